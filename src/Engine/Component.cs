@@ -1,0 +1,6 @@
+namespace Engine;
+
+/// <summary>A behaviour attached to a scene object.</summary>
+public abstract class Component
+{
+}
