@@ -1,0 +1,73 @@
+using Game.Table;
+
+namespace Game.Rules;
+
+/// <summary>
+/// Proposes the cards to hold after a deal: finds every hold pattern the five dealt cards contain and picks
+/// the one whose statistics in the selected way promise the highest average pay. The strategy therefore
+/// follows the paytable's figures; the code only recognises the patterns, with the same checks the paytable
+/// analysis uses.
+/// </summary>
+public sealed class AutoHold
+{
+    private float _highestAveragePay;
+    private HoldType _highestHoldType;
+    private CardRow? _handRow;
+    private readonly Evaluator _evaluator;
+    private List<Card>? _holdCards;
+
+    public AutoHold() => _evaluator = new Evaluator();
+
+    /// <summary>The pattern chosen by the last run.</summary>
+    public HoldType HighestHoldType => _highestHoldType;
+
+    /// <summary>The average pay of the pattern chosen by the last run; 0 when nothing qualified.</summary>
+    public float HighestAveragePay => _highestAveragePay;
+
+    /// <summary>
+    /// Marks the chosen cards of the row held and returns the chosen pattern. Cards not chosen are left as
+    /// they are; the caller starts from a freshly dealt row.
+    /// </summary>
+    public HoldType Evaluate(CardRow handRow, HoldScenarios scenarios)
+    {
+        ArgumentNullException.ThrowIfNull(handRow);
+        ArgumentNullException.ThrowIfNull(scenarios);
+        _holdCards = null;
+        _handRow = handRow;
+        _highestAveragePay = 0f;
+        _highestHoldType = HoldType.Toss;
+
+        _evaluator.Input = new HandInput([handRow]);
+        WinningHandType made = _evaluator.Evaluate().WinType;
+        Span<int> masks = stackalloc int[HoldPatterns.PatternCount];
+        HoldPatterns.Find(_handRow.CardIDs, made, masks);
+        HoldType chosen = HoldPatterns.Choose(HoldPatterns.Offered(masks), scenarios);
+
+        int mask = masks[(int)chosen];
+        bool tossChosen = chosen == HoldType.Toss && scenarios.toss.probability > 0f && scenarios.toss.averagePay > 0f;
+        if (mask == 0)
+        {
+            // Either the toss promised more than every pattern, or no pattern qualified: nothing is held.
+            _highestAveragePay = tossChosen ? scenarios.toss.averagePay : 0f;
+            return HoldType.Toss;
+        }
+
+        _highestHoldType = chosen;
+        _highestAveragePay = scenarios[chosen].averagePay;
+        _holdCards = [];
+        for (int slot = 0; slot < CardRow.HandSize; slot++)
+        {
+            if ((mask & (1 << slot)) != 0)
+            {
+                _holdCards.Add(_handRow.cards[slot]!);
+            }
+        }
+
+        foreach (Card card in _holdCards)
+        {
+            card.Held = true;
+        }
+
+        return chosen;
+    }
+}

@@ -1,0 +1,87 @@
+using Engine;
+using Game.Table;
+
+namespace Game.Rules;
+
+/// <summary>
+/// A diagnostic: when created, deals a fixed list of hands, one per hold pattern, into a row of cards on
+/// screen, runs the automatic hold over each with the first way of the selected paytable, and logs the
+/// expected and the chosen pattern with the five cards.
+/// </summary>
+public sealed class AutoHoldTest : Component
+{
+    /// <summary>The diagnostic hands: the pattern each is meant to show, and its five cards in slot order.</summary>
+    public static readonly IReadOnlyList<(HoldType Expected, CardID[] Cards)> Hands =
+    [
+        (HoldType.Toss, Row("2C 9S 7H 5D 3C")),
+        (HoldType.HighCard, Row("QC 8S 5H 2D 4C")),
+        (HoldType.HighCardSuited2, Row("KC 4S 5H 8D JC")),
+        (HoldType.HighCardUnsuited2, Row("KC QS 3H 5D 7C")),
+        (HoldType.TenFaceSuited, Row("TC 9S 6H 4D KC")),
+        (HoldType.Straight3, Row("AC AS AH AD 2C")),
+        (HoldType.StraightOff4, Row("AC AS AH AD 2C")),
+        (HoldType.OnePair, Row("3C 3S QH 7D 4C")),
+        (HoldType.RoyalFlush3, Row("AC KC QC 8D 7H")),
+        (HoldType.Flush4, Row("AC 3S 9C 7C 4C")),
+        (HoldType.JacksOrBetter, Row("JC JS 3H 8D 6C")),
+        (HoldType.TwoPair, Row("2C 2S 5H 5D KC")),
+        (HoldType.StraightFlush4, Row("AC 2C JH 3C 4C")),
+        (HoldType.Straight, Row("AC 2S 3H 4D 5C")),
+        (HoldType.ThreeOfAKind, Row("5C 5S 5H JD 2C")),
+        (HoldType.Flush, Row("AC 3C 5C 7C 9C")),
+        (HoldType.FullHouse, Row("4C 4S 4H 2D 2C")),
+        (HoldType.RoyalFlush4, Row("TC JC QC 2H AC")),
+        (HoldType.FourOfAKind, Row("AC AS AH AD 2C")),
+        (HoldType.StraightFlush, Row("2C 3C 4C 5C 6C")),
+        (HoldType.RoyalFlush, Row("TC JC QC KC AC")),
+    ];
+
+    public PaytableController? PaytableController { get; set; }
+
+    /// <summary>Five card components on screen that show each hand.</summary>
+    public CardRow? CardRow { get; set; }
+
+    protected override void Awake()
+    {
+        PaytableController paytable = PaytableController.Exists() ? PaytableController
+            : throw new InvalidOperationException("Check the Inspector for missing references.");
+        CardRow row = CardRow ?? throw new InvalidOperationException("Check the Inspector for missing references.");
+        HoldScenarios scenarios = paytable.SelectedPaytable.ways[0].scenarios;
+
+        foreach ((HoldType expected, CardID[] cards) in Hands)
+        {
+            for (int slot = 0; slot < Game.Rules.CardRow.HandSize; slot++)
+            {
+                row.cards[slot]!.ID = cards[slot];
+            }
+
+            HoldType result = new AutoHold().Evaluate(row, scenarios);
+            string identities = string.Concat(row.cards.Select(card => " " + card!.ID));
+            Log.Info(expected + "?  Result: " + result + identities);
+        }
+    }
+
+    // "TC" is the Ten of Clubs: value letter or digit, then the suit's initial.
+    private static CardID[] Row(string cards) => [.. cards.Split(' ').Select(Parse)];
+
+    private static CardID Parse(string card)
+    {
+        CardValue value = card[0] switch
+        {
+            'T' => CardValue.Ten,
+            'J' => CardValue.Jack,
+            'Q' => CardValue.Queen,
+            'K' => CardValue.King,
+            'A' => CardValue.Ace,
+            char digit => (CardValue)(digit - '0'),
+        };
+        CardSuit suit = card[1] switch
+        {
+            'C' => CardSuit.Clubs,
+            'H' => CardSuit.Hearts,
+            'D' => CardSuit.Diamonds,
+            _ => CardSuit.Spades,
+        };
+        return new CardID(suit, value);
+    }
+}

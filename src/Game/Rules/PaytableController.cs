@@ -1,0 +1,230 @@
+using Engine;
+using Engine.UI;
+
+namespace Game.Rules;
+
+/// <summary>
+/// Owns a table's paytables, the selected paytable and way and the current wager; shows the pay of every
+/// winning hand as reward lines in two columns, and prices finished hands.
+/// </summary>
+public sealed class PaytableController : Component
+{
+    /// <summary>Folder of the paytable configuration files.</summary>
+    public const string DirectoryPath = "Assets/App/Config/";
+
+    private int _wager = 1;
+    private Paytable[]? _paytables;
+    private int _selectedPaytableIndex;
+    private Way? _selectedWay;
+    private Paytable? _selectedPaytable;
+    private readonly Dictionary<WinningHandType, RewardItem> _rewardedHandObjs = [];
+
+    /// <summary>Template of one reward line; carries a <see cref="RewardItem"/>.</summary>
+    public ObjectTemplate? RewardItemPrefab { get; set; }
+
+    /// <summary>The columns that receive the reward lines; only the first two are filled.</summary>
+    public GridContainer[]? RewardContainers { get; set; }
+
+    public Paytable[]? Paytables => _paytables;
+
+    /// <summary>The selected paytable; the first one when none is selected yet.</summary>
+    public Paytable SelectedPaytable
+    {
+        get
+        {
+            if (_paytables is null || _paytables.Length == 0)
+            {
+                throw new InvalidOperationException("No paytables loaded.");
+            }
+
+            return _selectedPaytable ??= _paytables[0];
+        }
+    }
+
+    public Way? SelectedWay => _selectedWay;
+
+    /// <summary>The reward line shown for each paying hand type.</summary>
+    public IReadOnlyDictionary<WinningHandType, RewardItem> RewardItems => _rewardedHandObjs;
+
+    /// <summary>The wager pays are multiplied by (for wagers of 1 to 5); a change redraws the lines.</summary>
+    public int Wager
+    {
+        get => _wager;
+        set
+        {
+            if (value == _wager)
+            {
+                return;
+            }
+
+            _wager = value;
+            RefreshPaytable();
+        }
+    }
+
+    /// <summary>Reads the paytables from their JSON text and selects the first; the display is not redrawn.</summary>
+    public void ImportJSON(string json)
+    {
+        _paytables = PaytableJson.Read(json);
+        if (_paytables.Length == 0)
+        {
+            throw new InvalidOperationException("No valid paytables found in imported JSON.");
+        }
+
+        _selectedPaytable = _paytables[0];
+    }
+
+    public void SelectPaytable(int index)
+    {
+        if (_paytables is null || _paytables.Length == 0)
+        {
+            throw new InvalidOperationException("No paytables found.");
+        }
+
+        _selectedPaytableIndex = Math.Clamp(index, 0, _paytables.Length - 1);
+        _selectedPaytable = _paytables[_selectedPaytableIndex];
+        RefreshPaytable();
+    }
+
+    public void SelectWay(int value)
+    {
+        Way? way = null;
+        foreach (Way candidate in SelectedPaytable.ways ?? [])
+        {
+            if (candidate.id == value)
+            {
+                way = candidate;
+                break;
+            }
+        }
+
+        _selectedWay = way ?? throw new InvalidOperationException($"Unable to find way for matching value: {value}");
+        RefreshPaytable();
+    }
+
+    /// <summary>Rebuilds the reward lines for the selected way and the wager; this also undoes a win's emphasis.</summary>
+    public void RefreshPaytable()
+    {
+        if (RewardItemPrefab is null || RewardContainers is null)
+        {
+            throw new InvalidOperationException("Missing reference.");
+        }
+
+        foreach (GridContainer container in RewardContainers)
+        {
+            if (!container.Exists())
+            {
+                continue;
+            }
+
+            foreach (Transform child in container.Transform.Children.ToArray())
+            {
+                SceneObject.Destroy(child.SceneObject);
+            }
+        }
+
+        _rewardedHandObjs.Clear();
+        if (_selectedWay is null)
+        {
+            return;
+        }
+
+        int available = _selectedWay.payouts.NumAvailableHands;
+        int perContainer = (available % 2) + (available / 2);
+        int line = 0;
+        for (var type = WinningHandType.RoyalFlush; type >= WinningHandType.JacksOrBetter; type--)
+        {
+            int pay = _selectedWay.GetValue(type);
+            if (pay == 0)
+            {
+                continue;
+            }
+
+            GridContainer container = RewardContainers[line / perContainer];
+            line++;
+            SceneObject instance = RewardItemPrefab.Instantiate();
+            RewardItem? item = instance.GetComponent<RewardItem>();
+            if (item is null)
+            {
+                SceneObject.Destroy(instance);
+                continue;
+            }
+
+            item.Name = WinningHandTypeMethods.GetString(type);
+            item.Amount = pay;
+            if (_wager <= 5)
+            {
+                item.Amount = _wager * pay;
+            }
+
+            instance.Transform.SetParent(container.Transform, worldPositionStays: false);
+            instance.Transform.LocalScale = System.Numerics.Vector3.One;
+            _rewardedHandObjs[type] = item;
+        }
+    }
+
+    /// <summary>Evaluates and prices a hand, and emphasises the line of its type (fading every other line).</summary>
+    public HandResult CheckForWin(HandInput input)
+    {
+        if (_selectedWay is null)
+        {
+            throw new InvalidOperationException("Selected way is invalid.");
+        }
+
+        HandResult result = new Evaluator(input).Evaluate();
+        if (_selectedWay.HasWinningHand(result.WinType))
+        {
+            result.WinAmount = _selectedWay.GetValue(result.WinType);
+            if (_wager <= 5)
+            {
+                result.WinAmount = _selectedWay.GetValue(result.WinType) * _wager;
+            }
+        }
+        else
+        {
+            result.WinType = WinningHandType.None;
+        }
+
+        foreach ((WinningHandType type, RewardItem item) in _rewardedHandObjs)
+        {
+            if (type == result.WinType)
+            {
+                item.ScaleTween.Play(true, false);
+            }
+            else
+            {
+                item.AlphaTween.Play(true, false);
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>Forgets the paytables and removes the lines; the selected way and index stay.</summary>
+    public void Reset()
+    {
+        _paytables = null;
+        _selectedPaytable = null;
+        if (RewardContainers is not null)
+        {
+            foreach (GridContainer container in RewardContainers)
+            {
+                if (container.Exists())
+                {
+                    foreach (Transform child in container.Transform.Children.ToArray())
+                    {
+                        SceneObject.Destroy(child.SceneObject);
+                    }
+                }
+            }
+        }
+
+        _rewardedHandObjs.Clear();
+    }
+
+    protected override void Awake()
+    {
+        SelectPaytable(_selectedPaytableIndex);
+        SelectWay(1);
+    }
+}
