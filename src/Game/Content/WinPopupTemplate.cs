@@ -1,0 +1,146 @@
+using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Engine.Rendering;
+using Engine.UI;
+using Foundation.Framework;
+using Game.Table;
+
+namespace Game.Content;
+
+/// <summary>
+/// The win popup that ends every hand: over a dimmed table the paid cards fly in one after the other, spinning
+/// and swelling on the way, the hand's name and the win stand in large gold type over a burst of sparks, and a
+/// tap anywhere closes it once the cards have landed. A losing hand shows a calmer "TRY AGAIN".
+/// </summary>
+public static class WinPopupTemplate
+{
+    public const string Name = "Popup_Win";
+
+    /// <summary>Seconds of each card's flight: short, so five flights stay snappy.</summary>
+    public const float FlightDuration = 0.3f;
+
+    /// <summary>Where the paid cards land, centre of the middle card, in canvas units.</summary>
+    public static readonly Vector2 CardRowCenter = new(960f, 470f);
+
+    public const float CardSpacing = 230f;
+
+    public static readonly Color WinTitleColor = PopupFrame.Gold;
+
+    public static readonly Color LossTitleColor = Color.FromHex("#D5DEF2");
+
+    public static ObjectTemplate Create() => new(Name, Build);
+
+    public static SceneObject Build()
+    {
+        PopupFrame.Parts<WinPopup> frame = PopupFrame.Build<WinPopup>(Name, 0.62f);
+        SceneObject root = frame.Root;
+        WinPopup popup = frame.Popup;
+
+        // The copy of the table's cards sits here, dimmed too, under the flights.
+        SceneObject table = UiBuilder.Fill("Table", root.Transform);
+        table.Transform.SetSiblingIndex(1);
+        Image tableDim = UiBuilder.FillImage("TableDim", root.Transform, new Color(0f, 0.01f, 0.04f, 0f), raycastTarget: true);
+        tableDim.Transform.SetSiblingIndex(2);
+        PopupFrame.FadeWith(frame.Transition, tableDim, 0.45f);
+        popup.DealerContainer = table.Transform;
+
+        Transform content = frame.Content;
+        UiBuilder.Image("Banner", content, new Vector2(960f, 830f), new Vector2(1500f, 250f), new Color(0.02f, 0.05f, 0.2f, 0.78f));
+        UiBuilder.Image("BannerRimTop", content, new Vector2(960f, 955f), new Vector2(1500f, 5f), PopupFrame.GoldRim);
+        UiBuilder.Image("BannerRimBottom", content, new Vector2(960f, 705f), new Vector2(1500f, 5f), PopupFrame.GoldRim);
+
+        popup.ParticleSystem = BuildSparks(content);
+
+        Label title = UiBuilder.Label("Title", content, new Vector2(960f, 830f), new Vector2(1400f, 230f), "", 92f, WinTitleColor, font: UiBuilder.DisplayFont, shadow: true);
+        title.LineSpacing = 0.05f;
+        ScaleTween pulse = title.SceneObject.AddComponent<ScaleTween>();
+        pulse.Begin = Vector3.One;
+        pulse.End = new Vector3(1.18f, 1.18f, 1f);
+        pulse.Duration = 0.4f;
+        pulse.Curve = new EasingCurve(new EasingCurve.Key(0f, 0f, 0f, 4f), new EasingCurve.Key(0.35f, 1f), new EasingCurve.Key(1f, 0f));
+        popup.TitleLabel = title;
+        popup.WinTitleColor = WinTitleColor;
+        popup.LossTitleColor = LossTitleColor;
+
+        // Not under the content: the flights start over the table cards, which the transition's scale must not move.
+        SceneObject flights = UiBuilder.Fill("Flights", root.Transform);
+        var cardTweens = new PositionTween[5];
+        for (int i = 0; i < cardTweens.Length; i++)
+        {
+            cardTweens[i] = BuildFlight(flights.Transform, i);
+        }
+
+        popup.CardTweens = cardTweens;
+        popup.Duration = FlightDuration;
+
+        Image tapArea = UiBuilder.FillImage("TapToContinue", root.Transform, Color.Clear, raycastTarget: true);
+        Button dismiss = tapArea.SceneObject.AddComponent<Button>();
+        dismiss.Interactable = false;
+        dismiss.OnClick.AddListener(popup.Dismiss);
+        popup.DismissButton = dismiss;
+
+        popup.OpenClip = UiBuilder.Sound("Sounds/PopupOpen");
+        popup.FinishClip = UiBuilder.Sound("Sounds/Click");
+        popup.WinClips = Clips("Sounds/Win_1", "Sounds/Win_2", "Sounds/Win_3");
+        popup.FourOfAKindClips = Clips("Sounds/Win_Big_1", "Sounds/Win_Big_2", "Sounds/Win_Big_3");
+        popup.StraightFlushClips = Clips("Sounds/Win_Huge_1", "Sounds/Win_Huge_2");
+        popup.RoyalClips = Clips("Sounds/Win_Royal_1", "Sounds/Win_Royal_2");
+        return root;
+    }
+
+    private static PositionTween BuildFlight(Transform parent, int column)
+    {
+        Vector2 size = CardBuilder.TableCardSize;
+        Vector2 landing = CardRowCenter + new Vector2((column - 2) * CardSpacing, 0f);
+        SceneObject flight = UiBuilder.Rect("Flight" + column, parent, landing, size);
+
+        CardBuilder.Build("Card", flight.Transform, size / 2f, size, shown: true, highlighted: true);
+
+        PositionTween move = flight.AddComponent<PositionTween>();
+        move.End = new Vector3(landing, 0f);
+        move.Curve = EasingCurve.EaseOut();
+
+        // One full turn on the way, and a swell that lands at full size.
+        RotationTween spin = flight.AddComponent<RotationTween>();
+        spin.RotationModeZ = RotationTweenMode.Farthest;
+        spin.Begin = Vector3.Zero;
+        spin.End = Vector3.Zero;
+        spin.Curve = EasingCurve.EaseOut();
+
+        ScaleTween swell = flight.AddComponent<ScaleTween>();
+        swell.Begin = Vector3.One;
+        swell.End = new Vector3(1.3f, 1.3f, 1f);
+        swell.Curve = new EasingCurve(new EasingCurve.Key(0f, 0f, 0f, 3f), new EasingCurve.Key(0.45f, 1f), new EasingCurve.Key(1f, 0f));
+
+        move.TweenPlayed.AddListener(_ =>
+        {
+            spin.PlayForward(true);
+            swell.PlayForward(true);
+        });
+        return move;
+    }
+
+    private static ParticleEffect BuildSparks(Transform parent)
+    {
+        SceneObject emitter = UiBuilder.Rect("Sparks", parent, new Vector2(960f, 800f), new Vector2(10f, 10f));
+        ParticleEffect sparks = emitter.AddComponent<ParticleEffect>();
+        sparks.Sprite = UiBuilder.Sprite("Particles/Spark");
+        sparks.Burst = 140;
+        sparks.RatePerSecond = 45f;
+        sparks.Duration = 3f;
+        sparks.Lifetime = new Vector2(1.1f, 2.2f);
+        sparks.Speed = new Vector2(450f, 1150f);
+        sparks.AngleRange = new Vector2(15f, 165f);
+        sparks.Gravity = -950f;
+        sparks.StartSize = new Vector2(14f, 34f);
+        sparks.EndSizeFactor = 0.25f;
+        sparks.StartColor = Color.FromHex("#FFE38A");
+        sparks.EndColor = Color.FromHex("#FF9F1C").WithAlpha(0f);
+        sparks.EmitArea = new Vector2(1200f, 120f);
+        return sparks;
+    }
+
+    private static AudioClip[] Clips(params string[] paths)
+        => [.. paths.Select(UiBuilder.Sound).OfType<AudioClip>()];
+}
