@@ -23,6 +23,8 @@ public static class PaytableJson
     private static readonly JsonSerializerOptions WriteOptions = new()
     {
         IncludeFields = true,
+        // Computed members such as the count of paying hands are not part of the text form.
+        IgnoreReadOnlyProperties = true,
         WriteIndented = true,
         IndentSize = 2,
     };
