@@ -17,7 +17,7 @@ internal static class Program
 
         var output = args.Length > 0 ? args[0] : "src/Game/Assets";
         var sink = new AssetSink(output);
-        CardArt.Write(sink);
+        if (args.Length > 1) { LobbyArt.Write(sink); DecorArt.Write(sink); } else { CardArt.Write(sink); TableArt.Write(sink); }
         Console.WriteLine($"Wrote {sink.Written.Count} files under {sink.Root}");
         return 0;
     }

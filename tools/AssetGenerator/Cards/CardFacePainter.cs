@@ -35,7 +35,7 @@ internal static class CardFacePainter
             using var bloom = new SKPaint
             {
                 IsAntialias = true,
-                Shader = Draw.Radial(Width / 2f, Height * 0.45f, 230, [new SKColor(0x5A, 0x3C, 0xB0, 70), SKColors.Transparent]),
+                Shader = Draw.Radial(Width / 2f, Height * 0.45f, 230, [new SKColor(0x5A, 0x3C, 0xB0, 70), new SKColor(0x5A, 0x3C, 0xB0, 0)]),
             };
             canvas.DrawPath(outline, bloom);
         }
@@ -227,7 +227,7 @@ internal static class CardFacePainter
         }
 
         // A soft light from above reads as a lit, lacquered panel.
-        using (var sheen = new SKPaint { IsAntialias = true, Shader = Draw.Vertical(panel.Top, panel.MidY, new SKColor(255, 255, 255, 40), SKColors.Transparent) })
+        using (var sheen = new SKPaint { IsAntialias = true, Shader = Draw.Vertical(panel.Top, panel.MidY, new SKColor(255, 255, 255, 40), Draw.Faded(SKColors.White)) })
         {
             canvas.DrawRect(panel, sheen);
         }

@@ -5,6 +5,12 @@ namespace AssetGenerator.Imaging;
 /// <summary>Small drawing routines shared by the pictures.</summary>
 internal static class Draw
 {
+    /// <summary>Transparent black: gradients that fade out must end here, not in transparent white, or they turn grey.</summary>
+    public static readonly SKColor Clear = new(0, 0, 0, 0);
+
+    /// <summary>The colour itself with no opacity, for glows that fade without changing hue.</summary>
+    public static SKColor Faded(SKColor color) => color.WithAlpha(0);
+
     public static SKPaint Solid(SKColor color) => new() { IsAntialias = true, Color = color, Style = SKPaintStyle.Fill };
 
     public static SKPaint Line(SKColor color, float width) => new()
