@@ -1,0 +1,98 @@
+using Engine.Audio;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Plays clips through raylib's audio device. One-shot clips play on a pool of sound aliases so a clip can
+/// overlap itself; looping clips stream so they loop seamlessly. Open it with <see cref="TryOpen"/>.
+/// </summary>
+public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
+{
+    private readonly List<AudioClip> _clips = [];
+    private readonly List<StreamVoice> _streams = [];
+    private bool _disposed;
+
+    private RaylibAudioBackend()
+    {
+    }
+
+    public bool IsAudible => true;
+
+    /// <summary>Opens the playback device; null when there is none (the caller then plays silent).</summary>
+    public static RaylibAudioBackend? TryOpen()
+    {
+        // A missing device is an expected situation the caller reports once; raylib's own lines about it would only repeat that.
+        bool ready = RaylibLog.Muted(() =>
+        {
+            RL.InitAudioDevice();
+            return (bool)RL.IsAudioDeviceReady();
+        });
+        return ready ? new RaylibAudioBackend() : null;
+    }
+
+    public IAudioVoice Play(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        ClipSounds sounds = Load(clip);
+        if (!sounds.IsValid)
+        {
+            return new SilentAudioBackend().Play(clip, volume, pitch, loop);
+        }
+
+        if (loop)
+        {
+            var stream = new StreamVoice(sounds.OpenStream(), volume, pitch);
+            _streams.Add(stream);
+            return stream;
+        }
+
+        return new SoundVoice(sounds.Acquire(this), volume, pitch);
+    }
+
+    public void Update()
+    {
+        _streams.RemoveAll(stream => stream.IsStopped);
+        foreach (StreamVoice stream in _streams)
+        {
+            stream.Feed();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        foreach (StreamVoice stream in _streams)
+        {
+            stream.Stop();
+        }
+
+        foreach (AudioClip clip in _clips)
+        {
+            (clip.BackendHandle as ClipSounds)?.Unload();
+            clip.BackendHandle = null;
+        }
+
+        _streams.Clear();
+        _clips.Clear();
+        RL.CloseAudioDevice();
+    }
+
+    private ClipSounds Load(AudioClip clip)
+    {
+        if (clip.BackendHandle is ClipSounds sounds)
+        {
+            return sounds;
+        }
+
+        sounds = ClipSounds.Load(clip);
+        clip.BackendHandle = sounds;
+        _clips.Add(clip);
+        return sounds;
+    }
+}
