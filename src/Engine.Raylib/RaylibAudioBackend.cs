@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine.Audio;
 using RL = Raylib_cs.Raylib;
 
@@ -22,7 +24,8 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Opens the playback device; null when there is none (the caller then plays silent).</summary>
     public static RaylibAudioBackend? TryOpen()
     {
-        // A missing device is an expected situation the caller reports once; raylib's own lines about it would only repeat that.
+        // A missing device is an expected situation the caller reports once; raylib's and ALSA's own lines about it would only repeat that.
+        SilenceAlsaErrors();
         bool ready = RaylibLog.Muted(() =>
         {
             RL.InitAudioDevice();
@@ -81,6 +84,26 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         _streams.Clear();
         _clips.Clear();
         RL.CloseAudioDevice();
+    }
+
+    /// <summary>
+    /// ALSA prints every failed device probe straight to stderr (a screenful on a machine without a sound card);
+    /// raylib reports what matters itself, so ALSA's own error printer is replaced by one that prints nothing.
+    /// </summary>
+    private static unsafe void SilenceAlsaErrors()
+    {
+        // The library stays loaded on purpose: the handler must stay registered while the audio device uses ALSA.
+        if (OperatingSystem.IsLinux()
+            && NativeLibrary.TryLoad("libasound.so.2", out nint alsa)
+            && NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out nint setHandler))
+        {
+            ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void>, int>)setHandler)(&IgnoreAlsaError);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void IgnoreAlsaError(sbyte* file, int line, sbyte* function, int error, sbyte* format)
+    {
     }
 
     private ClipSounds Load(AudioClip clip)

@@ -51,17 +51,40 @@ public sealed class RaylibHost : IDisposable
                 : "No X11 display: DISPLAY is not set. The window needs X11; under Wayland it runs through XWayland.";
         }
 
-        foreach ((string library, string packages) in new[] { ("libX11.so.6", "libx11-6"), ("libGL.so.1", "libgl1 libglx-mesa0 libgl1-mesa-dri") })
+        if (!NativeLibrary.TryLoad("libGL.so.1", out nint gl))
         {
-            if (!NativeLibrary.TryLoad(library, out nint handle))
-            {
-                return $"Cannot open a window: the system library {library} is missing (Debian: apt-get install {packages}).";
-            }
-
-            NativeLibrary.Free(handle);
+            return "Cannot open a window: the system library libGL.so.1 is missing (Debian: apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri).";
         }
 
-        return null;
+        NativeLibrary.Free(gl);
+        if (!NativeLibrary.TryLoad("libX11.so.6", out nint x11))
+        {
+            return "Cannot open a window: the system library libX11.so.6 is missing (Debian: apt-get install libx11-6).";
+        }
+
+        try
+        {
+            return CanConnect(x11) ? null : $"Cannot connect to the X display '{Environment.GetEnvironmentVariable("DISPLAY")}': is the X server running, and may this user use it?";
+        }
+        finally
+        {
+            NativeLibrary.Free(x11);
+        }
+    }
+
+    /// <summary>Opens and closes a connection to the display, as the window would (a stale DISPLAY crashes raylib too).</summary>
+    private static unsafe bool CanConnect(nint x11)
+    {
+        var open = (delegate* unmanaged[Cdecl]<sbyte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+        var close = (delegate* unmanaged[Cdecl]<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+        nint display = open(null);
+        if (display == 0)
+        {
+            return false;
+        }
+
+        close(display);
+        return true;
     }
 
     /// <summary>The renderer the window draws with; set once the window is open.</summary>
