@@ -20,6 +20,27 @@ internal static class RealDisplay
         }
     }
 
+    /// <summary>Runs the game under its own Xvfb where xvfb-run is installed, else on the session's display.</summary>
+    public static GameProcess.Result RunGame(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?> environment)
+    {
+        if (XvfbRun is null)
+        {
+            return GameProcess.Run(arguments, environment);
+        }
+
+        // xvfb-run -a takes the first display number without a lock file; other Xvfb servers started at the
+        // same moment on this machine can race it for that number. Starting the search at a random number
+        // makes a clash unlikely, and a clash is retried once.
+        GameProcess.Result result = UnderXvfb();
+        return result.ExitCode == 2 && result.Error.Contains("X display", StringComparison.Ordinal) ? UnderXvfb() : result;
+
+        GameProcess.Result UnderXvfb() => GameProcess.Run(
+            arguments,
+            environment,
+            XvfbRun,
+            ["-a", "-n", Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1920x1080x24"]);
+    }
+
     private static string? FindOnPath(string tool)
     {
         if (!OperatingSystem.IsLinux())

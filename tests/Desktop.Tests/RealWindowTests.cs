@@ -27,9 +27,7 @@ public sealed class RealWindowTests : IDisposable
         };
         string[] arguments = ["--width", "960", "--height", "540", "--screenshot", shot, "--frames", "20", "--data-dir", data];
 
-        GameProcess.Result result = RealDisplay.XvfbRun is { } xvfbRun
-            ? GameProcess.Run(arguments, environment, xvfbRun, ["-a", "-s", "-screen 0 1920x1080x24"])
-            : GameProcess.Run(arguments, environment);
+        GameProcess.Result result = RealDisplay.RunGame(arguments, environment);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         PngImage png = PngImage.Read(shot);
