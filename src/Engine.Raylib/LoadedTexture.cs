@@ -43,7 +43,7 @@ internal sealed class LoadedTexture
         // Card art is drawn well below its pixel size: mipmaps keep it smooth instead of shimmering,
         // and clamping keeps the opposite edge from bleeding into a border under bilinear filtering.
         RL.GenTextureMipmaps(ref gpu);
-        RL.SetTextureFilter(gpu, TextureFilter.Trilinear);
+        RL.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         RL.SetTextureWrap(gpu, TextureWrap.Clamp);
         return new LoadedTexture(gpu);
     }
