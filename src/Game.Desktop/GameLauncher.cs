@@ -49,7 +49,9 @@ internal static class GameLauncher
         runtime.Settings = StoredSettings.Open(Path.Combine(dataDirectory, "settings.json"));
         runtime.Resources.AssetRoot = Path.Combine(AppContext.BaseDirectory, "Assets");
 
-        // The game's content plugs in here, replacing the demo: Game.Content.GameContent.Register(runtime);
+        // The game's content registers its scenes and templates here, in one line:
+        //     Game.Content.GameContent.Register(runtime);
+        // Once "Splash" is registered it is the first scene; the demo stays reachable with --scene Demo.
         DemoScene.Register(runtime);
 
         string scene = options.Scene ?? (runtime.Scenes.Contains(FirstGameScene) ? FirstGameScene : DemoScene.Name);
@@ -91,7 +93,15 @@ internal static class GameLauncher
         }
 
         int exitCode = host.Run(runtime);
-        runtime.Settings.Save();
+        try
+        {
+            runtime.Settings.Save();
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The settings could not be saved: {exception.Message}");
+        }
+
         Log.Info($"Video Poker closed (exit code {exitCode}).");
         return exitCode;
     }

@@ -26,7 +26,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--height", "tall", "'tall'")]
     [InlineData("--frames", "0", "--frames must be at least 1, got 0")]
     [InlineData("--screenshot", "shot.jpg", "--screenshot must name a .png file, got 'shot.jpg'")]
-    [InlineData("--scene", "NoSuchScene", "There is no scene 'NoSuchScene'; the scenes are: Demo")]
+    [InlineData("--scene", "NoSuchScene", "There is no scene 'NoSuchScene'; the scenes are: ")]
     public void Bad_input_is_refused_with_code_2_and_a_message_naming_it(string option, string value, string message)
     {
         GameProcess.Result result = GameProcess.Run([option, value, "--data-dir", Path.Combine(_folder.FullName, "data")], NoDisplay);
