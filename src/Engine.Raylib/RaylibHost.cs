@@ -289,14 +289,18 @@ public sealed class RaylibHost : IDisposable
 
     private bool WriteScreenshot(string path)
     {
-        Image image = RL.LoadImageFromTexture(_canvas.Texture);
-        RL.ImageFlipVertical(ref image);
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder is not null)
+        try
         {
-            Directory.CreateDirectory(folder);
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot could not be written to '{path}': {exception.Message}");
+            return false;
         }
 
+        Image image = RL.LoadImageFromTexture(_canvas.Texture);
+        RL.ImageFlipVertical(ref image);
         bool written = RL.ExportImage(image, path);
         RL.UnloadImage(image);
         if (written)
