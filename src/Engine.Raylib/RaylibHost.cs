@@ -47,7 +47,7 @@ public sealed class RaylibHost : IDisposable
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
-                ? "No display: DISPLAY is not set. Start the game from a desktop session, or on a machine without a screen under a virtual one (xvfb-run -a ...)."
+                ? "No display: DISPLAY is not set. Start the game on a desktop, or on a machine without a screen under a virtual one (xvfb-run -a ...)."
                 : "No X11 display: DISPLAY is not set. The window needs X11; under Wayland it runs through XWayland.";
         }
 

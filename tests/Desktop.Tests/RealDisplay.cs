@@ -20,7 +20,7 @@ internal static class RealDisplay
         }
     }
 
-    /// <summary>Runs the game under its own Xvfb where xvfb-run is installed, else on the session's display.</summary>
+    /// <summary>Runs the game under its own Xvfb where xvfb-run is installed, else on the desktop's display.</summary>
     public static GameProcess.Result RunGame(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?> environment)
     {
         if (XvfbRun is null)
