@@ -50,6 +50,8 @@ internal static class Scene
         => RegisterTemplate("Prefabs/" + PopupDirectory + "/" + name, () =>
         {
             var root = new SceneObject(name, rectTransform: true);
+            root.RectTransform!.AnchorMin = Vector2.Zero;
+            root.RectTransform.AnchorMax = Vector2.One;
             T popup = root.AddComponent<T>();
             popup.DismissalDelay = dismissalDelay;
             popup.OpenClip = openClip;
