@@ -27,7 +27,7 @@ internal static class Scene
         => RegisterTemplate(Services.PrefabPath, () =>
         {
             var registry = new SceneObject(Services.TagName, rectTransform: true);
-            registry.AddComponent(new Services());
+            Services.AddTo(registry);
             registry.AddComponent<Canvas>();
             registry.AddComponent<AudioService>().SourceObject = registry;
             PopupService popups = registry.AddComponent<PopupService>();

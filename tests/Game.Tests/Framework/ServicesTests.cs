@@ -52,7 +52,7 @@ public sealed class ServicesTests : IDisposable
         => Scene.RegisterTemplate(Services.PrefabPath, () =>
         {
             var registry = new SceneObject("FromTemplate");
-            registry.AddComponent(new Services());
+            Services.AddTo(registry);
             registry.AddComponent<First>();
             registry.AddComponent<Second>();
             registry.AddComponent<Third>();
@@ -166,7 +166,7 @@ public sealed class ServicesTests : IDisposable
                 runtime.Scenes.Register("Table", () =>
                 {
                     tagged = new SceneObject("Placed") { Tag = Services.TagName };
-                    tagged.AddComponent(new Services());
+                    Services.AddTo(tagged);
                 });
                 runtime.Scenes.LoadScene("Table");
                 break;
@@ -231,7 +231,7 @@ public sealed class ServicesTests : IDisposable
         runtime.Scenes.Register("Later", () =>
         {
             duplicate = new SceneObject("Duplicate") { Tag = Services.TagName };
-            duplicate.AddComponent(new Services());
+            Services.AddTo(duplicate);
             duplicate.AddComponent<First>();
         });
         Services live = Services.Instance;
