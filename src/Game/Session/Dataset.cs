@@ -27,7 +27,7 @@ public sealed class Dataset
     private bool _running;
     private bool _startPosted;
 
-    private List<Record>? _resolution;
+    private List<DatasetRecord>? _resolution;
 
     internal Dataset(
         string name,
@@ -71,13 +71,13 @@ public sealed class Dataset
     /// <summary>The stored value of <paramref name="key"/>, or null when it is not set.</summary>
     public string? Get(string key) => GetRecord(key)?.Value;
 
-    public Record? GetRecord(string key)
+    public DatasetRecord? GetRecord(string key)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
         return _store.GetRecord(Name, key);
     }
 
-    public IReadOnlyList<Record> GetAllRecords() => _store.GetRecords(Name);
+    public IReadOnlyList<DatasetRecord> GetAllRecords() => _store.GetRecords(Name);
 
     /// <summary>Stores the value on the device at once; the next synchronisation sends it.</summary>
     public void Put(string key, string value) => Write(key, value, isDefault: false);
@@ -114,7 +114,7 @@ public sealed class Dataset
     }
 
     /// <summary>Hands the records chosen for the conflicts to the running synchronisation.</summary>
-    public void Resolve(IReadOnlyList<Record> resolvedRecords)
+    public void Resolve(IReadOnlyList<DatasetRecord> resolvedRecords)
     {
         ArgumentNullException.ThrowIfNull(resolvedRecords);
         _resolution = [.. resolvedRecords];
@@ -130,7 +130,7 @@ public sealed class Dataset
         _store.InTransaction(() =>
         {
             long syncCount = _store.GetRecord(Name, key)?.SyncCount ?? 0;
-            _store.WriteRecord(Name, new Record(key, value, syncCount, now, now, IsModified: true) { IsDefault = isDefault });
+            _store.WriteRecord(Name, new DatasetRecord(key, value, syncCount, now, now, IsModified: true) { IsDefault = isDefault });
         });
     }
 
@@ -257,12 +257,12 @@ public sealed class Dataset
                     $"Datasets were merged into \"{Name}\" in the cloud and the merge was not accepted.");
             }
 
-            Dictionary<string, Record> snapshot = _store.GetRecords(Name).ToDictionary(r => r.Key, StringComparer.Ordinal);
-            var taken = new List<Record>();
+            Dictionary<string, DatasetRecord> snapshot = _store.GetRecords(Name).ToDictionary(r => r.Key, StringComparer.Ordinal);
+            var taken = new List<DatasetRecord>();
             var conflicts = new List<SyncConflict>();
-            foreach (Record remoteRecord in changes.Records)
+            foreach (DatasetRecord remoteRecord in changes.Records)
             {
-                snapshot.TryGetValue(remoteRecord.Key, out Record? local);
+                snapshot.TryGetValue(remoteRecord.Key, out DatasetRecord? local);
                 if (local is null || !local.IsModified || local.IsDefault || local.Value == remoteRecord.Value)
                 {
                     taken.Add(remoteRecord);
@@ -273,7 +273,7 @@ public sealed class Dataset
                 }
             }
 
-            var toPush = new List<Record>();
+            var toPush = new List<DatasetRecord>();
             toPush.AddRange(ResolveConflicts(conflicts, taken));
             var settled = new HashSet<string>(taken.Select(r => r.Key).Concat(conflicts.Select(c => c.Key)), StringComparer.Ordinal);
             toPush.AddRange(snapshot.Values.Where(r => r.IsModified && !settled.Contains(r.Key)));
@@ -300,9 +300,9 @@ public sealed class Dataset
     }
 
     /// <summary>The records that the conflict handler chose, each to be written over the cloud's version.</summary>
-    private List<Record> ResolveConflicts(List<SyncConflict> conflicts, List<Record> taken)
+    private List<DatasetRecord> ResolveConflicts(List<SyncConflict> conflicts, List<DatasetRecord> taken)
     {
-        var toPush = new List<Record>();
+        var toPush = new List<DatasetRecord>();
         if (conflicts.Count == 0)
         {
             return toPush;
@@ -310,7 +310,7 @@ public sealed class Dataset
 
         _resolution = null;
         bool accepted = OnSyncConflict?.Invoke(this, conflicts) == true;
-        List<Record>? resolution = _resolution;
+        List<DatasetRecord>? resolution = _resolution;
         _resolution = null;
         if (!accepted || resolution is null)
         {
@@ -319,7 +319,7 @@ public sealed class Dataset
 
         foreach (SyncConflict conflict in conflicts)
         {
-            Record chosen = resolution.LastOrDefault(r => r.Key == conflict.Key)
+            DatasetRecord chosen = resolution.LastOrDefault(r => r.Key == conflict.Key)
                             ?? throw new DatasetSyncException(
                                 $"The conflict on the key \"{conflict.Key}\" of the dataset \"{Name}\" was not resolved.");
             if (chosen.Value == conflict.RemoteRecord.Value)
@@ -344,7 +344,7 @@ public sealed class Dataset
     private void Rebase(string identityId) =>
         _store.InTransaction(() =>
         {
-            foreach (Record record in _store.GetRecords(Name))
+            foreach (DatasetRecord record in _store.GetRecords(Name))
             {
                 if (record.Value is null)
                 {
@@ -367,16 +367,16 @@ public sealed class Dataset
     private void Store(
         string identityId,
         long syncCount,
-        Dictionary<string, Record> snapshot,
-        List<Record> taken,
-        List<Record> sent,
-        IReadOnlyList<Record> stored) =>
+        Dictionary<string, DatasetRecord> snapshot,
+        List<DatasetRecord> taken,
+        List<DatasetRecord> sent,
+        IReadOnlyList<DatasetRecord> stored) =>
         _store.InTransaction(() =>
         {
-            foreach (Record remoteRecord in taken)
+            foreach (DatasetRecord remoteRecord in taken)
             {
-                snapshot.TryGetValue(remoteRecord.Key, out Record? before);
-                Record? now = _store.GetRecord(Name, remoteRecord.Key);
+                snapshot.TryGetValue(remoteRecord.Key, out DatasetRecord? before);
+                DatasetRecord? now = _store.GetRecord(Name, remoteRecord.Key);
                 if (now is not null && now.IsModified && now != before)
                 {
                     _store.WriteRecord(Name, now with { SyncCount = remoteRecord.SyncCount });
@@ -387,15 +387,15 @@ public sealed class Dataset
                 }
             }
 
-            foreach (Record storedRecord in stored)
+            foreach (DatasetRecord storedRecord in stored)
             {
                 if (!sent.Exists(r => r.Key == storedRecord.Key))
                 {
                     continue;
                 }
 
-                snapshot.TryGetValue(storedRecord.Key, out Record? before);
-                Record? now = _store.GetRecord(Name, storedRecord.Key);
+                snapshot.TryGetValue(storedRecord.Key, out DatasetRecord? before);
+                DatasetRecord? now = _store.GetRecord(Name, storedRecord.Key);
                 if (now is not null && now != before)
                 {
                     _store.WriteRecord(Name, now with { SyncCount = storedRecord.SyncCount, IsModified = true });

@@ -6,7 +6,7 @@ namespace Game.Session;
 /// <param name="IsDeleted">The dataset was deleted in the cloud after the device last saw it.</param>
 /// <param name="MergedDatasetNames">Datasets of other identities merged into this identity.</param>
 public sealed record DatasetChanges(
-    IReadOnlyList<Record> Records,
+    IReadOnlyList<DatasetRecord> Records,
     long SyncCount,
     bool IsDeleted,
     IReadOnlyList<string> MergedDatasetNames);

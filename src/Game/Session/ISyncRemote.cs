@@ -22,5 +22,5 @@ public interface ISyncRemote
     /// (0 for a key the cloud does not have); all or none are stored.
     /// </summary>
     Task<PushResult> PushAsync(
-        CloudIdentity identity, string datasetName, IReadOnlyList<Record> records, CancellationToken cancellationToken);
+        CloudIdentity identity, string datasetName, IReadOnlyList<DatasetRecord> records, CancellationToken cancellationToken);
 }

@@ -155,7 +155,7 @@ public sealed class LocalStore : IDisposable
             ("$id", identityId),
             ("$count", lastSyncCount));
 
-    internal Record? GetRecord(string dataset, string key)
+    internal DatasetRecord? GetRecord(string dataset, string key)
     {
         using SqliteCommand command = Command(
             $"SELECT {RecordColumns} FROM records WHERE dataset = $dataset AND key = $key",
@@ -165,12 +165,12 @@ public sealed class LocalStore : IDisposable
         return reader.Read() ? ReadRecord(reader) : null;
     }
 
-    internal List<Record> GetRecords(string dataset)
+    internal List<DatasetRecord> GetRecords(string dataset)
     {
         using SqliteCommand command = Command(
             $"SELECT {RecordColumns} FROM records WHERE dataset = $dataset ORDER BY key", ("$dataset", dataset));
         using SqliteDataReader reader = command.ExecuteReader();
-        var records = new List<Record>();
+        var records = new List<DatasetRecord>();
         while (reader.Read())
         {
             records.Add(ReadRecord(reader));
@@ -179,7 +179,7 @@ public sealed class LocalStore : IDisposable
         return records;
     }
 
-    internal void WriteRecord(string dataset, Record record) =>
+    internal void WriteRecord(string dataset, DatasetRecord record) =>
         Execute(
             """
             INSERT INTO records (dataset, key, value, sync_count, modified, is_default, last_modified, device_last_modified)
@@ -214,7 +214,7 @@ public sealed class LocalStore : IDisposable
     private const string RecordColumns =
         "key, value, sync_count, modified, is_default, last_modified, device_last_modified";
 
-    private static Record ReadRecord(SqliteDataReader reader) =>
+    private static DatasetRecord ReadRecord(SqliteDataReader reader) =>
         new(
             reader.GetString(0),
             reader.IsDBNull(1) ? null : reader.GetString(1),

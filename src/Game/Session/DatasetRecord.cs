@@ -5,7 +5,7 @@ namespace Game.Session;
 /// key. <see cref="SyncCount"/> is the cloud's version of the record that this value is based on;
 /// the cloud accepts a write only when it still holds that version.
 /// </summary>
-public sealed record Record(
+public sealed record DatasetRecord(
     string Key,
     string? Value,
     long SyncCount,
