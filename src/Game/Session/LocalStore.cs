@@ -282,14 +282,7 @@ public sealed class LocalStore : IDisposable
 
     private void Prepare()
     {
-        string? journal = ReadScalar("PRAGMA journal_mode = WAL") as string;
-        if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
-        {
-            throw new UnreadableStoreException($"the journal could not be switched to WAL, it is \"{journal}\"");
-        }
-
-        Execute("PRAGMA synchronous = FULL");
-
+        // Checked before anything is written, so that a file moved aside is exactly as it was found.
         string? check = ReadScalar("PRAGMA quick_check") as string;
         if (check != "ok")
         {
@@ -303,6 +296,13 @@ public sealed class LocalStore : IDisposable
                 $"it was written by a newer version of the game (format {version}, this one reads {SchemaVersion})");
         }
 
+        string? journal = ReadScalar("PRAGMA journal_mode = WAL") as string;
+        if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new IOException($"the journal could not be switched to WAL, it is \"{journal}\"");
+        }
+
+        Execute("PRAGMA synchronous = FULL");
         CreateSchema();
     }
 
