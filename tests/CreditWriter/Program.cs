@@ -1,0 +1,50 @@
+using Game.Session;
+
+namespace CreditWriter;
+
+/// <summary>
+/// Writes the balance over and over into the player record of a data folder, printing each value
+/// once it is committed, until it is killed. The crash-safety tests kill it at random moments.
+/// </summary>
+internal static class Program
+{
+    // Stops on its own if nobody kills it, so a failed test cannot leave it running.
+    private const int MaxWrites = 200_000;
+    private static readonly TimeSpan MaxRunTime = TimeSpan.FromSeconds(60);
+
+    private static int Main(string[] args)
+    {
+        if (args.Length != 1)
+        {
+            Console.Error.WriteLine("usage: CreditWriter DATA_FOLDER");
+            return 2;
+        }
+
+        var log = new ConsoleLog();
+        using LocalStore store = LocalStore.Open(args[0], log, TimeProvider.System);
+        var credentials = new CloudCredentials(store, null, null);
+        using var manager = new CloudSyncManager(store, credentials, null, new MainThreadQueue(), log, TimeProvider.System);
+        Dataset dataset = manager.OpenOrCreateDataset("playerInfo");
+
+        var started = TimeProvider.System.GetTimestamp();
+        for (int credits = 1; credits <= MaxWrites && TimeProvider.System.GetElapsedTime(started) < MaxRunTime; credits++)
+        {
+            dataset.Put("credits", credits.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Console.Out.WriteLine(credits);
+            Console.Out.Flush();
+        }
+
+        return 0;
+    }
+
+    private sealed class ConsoleLog : ICloudLog
+    {
+        public void Info(string message) => Console.Error.WriteLine(message);
+
+        public void Warning(string message) => Console.Error.WriteLine(message);
+
+        public void Error(string message) => Console.Error.WriteLine(message);
+
+        public void Exception(Exception exception) => Console.Error.WriteLine(exception);
+    }
+}
