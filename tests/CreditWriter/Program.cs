@@ -1,3 +1,4 @@
+using Engine;
 using Game.Session;
 
 namespace CreditWriter;
@@ -20,10 +21,10 @@ internal static class Program
             return 2;
         }
 
-        var log = new ConsoleLog();
-        using LocalStore store = LocalStore.Open(args[0], log, TimeProvider.System);
+        Log.AddSink((level, message) => Console.Error.WriteLine($"{level}: {message}"));
+        using LocalStore store = LocalStore.Open(args[0], TimeProvider.System);
         var credentials = new CloudCredentials(store, null, null);
-        using var manager = new CloudSyncManager(store, credentials, null, new MainThreadQueue(), log, TimeProvider.System);
+        using var manager = new CloudSyncManager(store, credentials, null, new MainThreadQueue(), TimeProvider.System);
         Dataset dataset = manager.OpenOrCreateDataset("playerInfo");
 
         var started = TimeProvider.System.GetTimestamp();
@@ -35,16 +36,5 @@ internal static class Program
         }
 
         return 0;
-    }
-
-    private sealed class ConsoleLog : ICloudLog
-    {
-        public void Info(string message) => Console.Error.WriteLine(message);
-
-        public void Warning(string message) => Console.Error.WriteLine(message);
-
-        public void Error(string message) => Console.Error.WriteLine(message);
-
-        public void Exception(Exception exception) => Console.Error.WriteLine(exception);
     }
 }

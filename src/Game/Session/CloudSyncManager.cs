@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Game.Session;
 
 /// <summary>
@@ -9,7 +11,7 @@ public sealed class CloudSyncManager : IDisposable
 {
     private readonly LocalStore _store;
     private readonly ISyncRemote? _remote;
-    private readonly IMainThreadDispatcher _dispatcher;
+    private readonly MainThreadQueue _mainThread;
     private readonly TimeProvider _time;
     private readonly CancellationTokenSource _shutdown = new();
     private readonly Dictionary<string, Dataset> _datasets = new(StringComparer.Ordinal);
@@ -18,14 +20,12 @@ public sealed class CloudSyncManager : IDisposable
         LocalStore store,
         CloudCredentials credentials,
         ISyncRemote? remote,
-        IMainThreadDispatcher dispatcher,
-        ICloudLog log,
+        MainThreadQueue mainThread,
         TimeProvider time)
     {
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(credentials);
-        ArgumentNullException.ThrowIfNull(dispatcher);
-        ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(mainThread);
         ArgumentNullException.ThrowIfNull(time);
         if (remote is not null && !credentials.IsConfigured)
         {
@@ -35,11 +35,11 @@ public sealed class CloudSyncManager : IDisposable
         _store = store;
         Credentials = credentials;
         _remote = remote;
-        _dispatcher = dispatcher;
+        _mainThread = mainThread;
         _time = time;
         if (remote is null)
         {
-            log.Info("Cloud sync is off (no identity pool is configured): the player's record is kept on this device only.");
+            Log.Info("Cloud sync is off (no identity pool is configured): the player's record is kept on this device only.");
         }
     }
 
@@ -55,7 +55,7 @@ public sealed class CloudSyncManager : IDisposable
         ObjectDisposedException.ThrowIf(_shutdown.IsCancellationRequested, this);
         if (!_datasets.TryGetValue(name, out Dataset? dataset))
         {
-            dataset = new Dataset(name, _store, Credentials, _remote, _dispatcher, _time, _shutdown.Token);
+            dataset = new Dataset(name, _store, Credentials, _remote, _mainThread, _time, _shutdown.Token);
             _datasets.Add(name, dataset);
         }
 

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Game.Session;
 
 /// <summary>
@@ -13,7 +15,7 @@ public sealed class Dataset
     private readonly LocalStore _store;
     private readonly CloudCredentials _credentials;
     private readonly ISyncRemote? _remote;
-    private readonly IMainThreadDispatcher _dispatcher;
+    private readonly MainThreadQueue _mainThread;
     private readonly DispatcherSynchronizationContext _context;
     private readonly TimeProvider _time;
     private readonly CancellationToken _cancellation;
@@ -34,7 +36,7 @@ public sealed class Dataset
         LocalStore store,
         CloudCredentials credentials,
         ISyncRemote? remote,
-        IMainThreadDispatcher dispatcher,
+        MainThreadQueue mainThread,
         TimeProvider time,
         CancellationToken cancellation)
     {
@@ -42,8 +44,8 @@ public sealed class Dataset
         _store = store;
         _credentials = credentials;
         _remote = remote;
-        _dispatcher = dispatcher;
-        _context = new DispatcherSynchronizationContext(dispatcher);
+        _mainThread = mainThread;
+        _context = new DispatcherSynchronizationContext(mainThread);
         _time = time;
         _cancellation = cancellation;
     }
@@ -98,7 +100,7 @@ public sealed class Dataset
     /// <summary>
     /// Asks for the record to be exchanged with the cloud and returns at once. Each request gets
     /// exactly one <see cref="OnSyncSuccess"/> or <see cref="OnSyncFailure"/>, raised on the main
-    /// thread in a later pump of the dispatcher. Requests made while one runs are served together
+    /// thread when the engine next runs its main-thread queue, never inside this call. Requests made while one runs are served together
     /// by the next. On a device with no cloud nothing is sent and nothing is raised: the values
     /// stay marked as changed and wait on the device.
     /// </summary>
@@ -142,7 +144,7 @@ public sealed class Dataset
         }
 
         _startPosted = true;
-        _dispatcher.Post(StartRun);
+        _mainThread.Post(StartRun);
     }
 
     private void StartRun()
@@ -177,9 +179,9 @@ public sealed class Dataset
             return;
         }
 
-        // Raised from a plain dispatcher action rather than from this method, so that an exception
+        // Raised from a plain main-thread action rather than from this method, so that an exception
         // thrown by a handler reaches the frame loop instead of vanishing into this task.
-        _dispatcher.Post(() => Report(served, failure));
+        _mainThread.Post(() => Report(served, failure));
     }
 
     private void Report(int served, Exception? failure)

@@ -1,19 +1,21 @@
+using Engine;
+
 namespace Game.Session;
 
 /// <summary>
 /// Lets a synchronisation be written as one async method: every await resumes on the main thread
-/// through the dispatcher, so the local store and the handlers are only touched from the frame loop.
+/// through the engine's main-thread queue, so the local store and the handlers are only touched from the frame loop.
 /// </summary>
 internal sealed class DispatcherSynchronizationContext : SynchronizationContext
 {
-    private readonly IMainThreadDispatcher _dispatcher;
+    private readonly MainThreadQueue _mainThread;
 
-    public DispatcherSynchronizationContext(IMainThreadDispatcher dispatcher)
+    public DispatcherSynchronizationContext(MainThreadQueue mainThread)
     {
-        _dispatcher = dispatcher;
+        _mainThread = mainThread;
     }
 
-    public override void Post(SendOrPostCallback d, object? state) => _dispatcher.Post(() => RunInside(d, state));
+    public override void Post(SendOrPostCallback d, object? state) => _mainThread.Post(() => RunInside(d, state));
 
     public override void Send(SendOrPostCallback d, object? state) =>
         throw new NotSupportedException("Waiting for the main thread would deadlock the frame loop.");

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine;
 using Microsoft.Data.Sqlite;
 
 namespace Game.Session;
@@ -37,10 +38,9 @@ public sealed class LocalStore : IDisposable
     /// file that cannot be opened at all is left alone and the store runs in memory for this run.
     /// Both cases are logged as errors.
     /// </summary>
-    public static LocalStore Open(string dataFolder, ICloudLog log, TimeProvider time)
+    public static LocalStore Open(string dataFolder, TimeProvider time)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
-        ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(time);
 
         string path = Path.GetFullPath(Path.Combine(dataFolder, FileName));
@@ -54,7 +54,7 @@ public sealed class LocalStore : IDisposable
             catch (UnreadableStoreException unreadable)
             {
                 string movedTo = MoveAside(path, time);
-                log.Error(
+                Log.Error(
                     $"The player data file \"{path}\" could not be read ({unreadable.Message}). "
                     + $"It was moved to \"{movedTo}\" and a new record was started.");
                 return OpenFile(path);
@@ -63,7 +63,7 @@ public sealed class LocalStore : IDisposable
         catch (Exception exception) when (exception is SqliteException or IOException or UnauthorizedAccessException
                                               or UnreadableStoreException)
         {
-            log.Error(
+            Log.Error(
                 $"The player data file \"{path}\" could not be opened ({exception.Message}). "
                 + "It was left as it is; this run keeps the record in memory only and will not save it.");
             return OpenInMemory();

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Game.Session;
 
 /// <summary>
@@ -10,12 +12,12 @@ public sealed class UnconfiguredLoginClient : ISocialLoginClient
         + "(\"" + DeploymentSettings.LoginAppIdMember + "\" in the settings file or "
         + DeploymentSettings.LoginAppIdVariable + ").";
 
-    private readonly IMainThreadDispatcher _dispatcher;
+    private readonly MainThreadQueue _mainThread;
 
-    public UnconfiguredLoginClient(IMainThreadDispatcher dispatcher)
+    public UnconfiguredLoginClient(MainThreadQueue mainThread)
     {
-        ArgumentNullException.ThrowIfNull(dispatcher);
-        _dispatcher = dispatcher;
+        ArgumentNullException.ThrowIfNull(mainThread);
+        _mainThread = mainThread;
     }
 
     public bool IsInitialized { get; private set; }
@@ -28,13 +30,13 @@ public sealed class UnconfiguredLoginClient : ISocialLoginClient
     {
         ArgumentNullException.ThrowIfNull(onInitComplete);
         IsInitialized = true;
-        _dispatcher.Post(onInitComplete);
+        _mainThread.Post(onInitComplete);
     }
 
     public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<LoginResult> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        _dispatcher.Post(() => callback(new LoginResult(NotConfiguredError)));
+        _mainThread.Post(() => callback(new LoginResult(NotConfiguredError)));
     }
 
     public void LogOut()
@@ -44,6 +46,6 @@ public sealed class UnconfiguredLoginClient : ISocialLoginClient
     public void GraphRequest(string path, Action<GraphResult> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        _dispatcher.Post(() => callback(new GraphResult($"Cannot request \"{path}\": {NotConfiguredError}")));
+        _mainThread.Post(() => callback(new GraphResult($"Cannot request \"{path}\": {NotConfiguredError}")));
     }
 }

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using Engine;
 using Game.Session;
+using Game.Tests.Framework;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Game.Tests.Session;
@@ -21,12 +23,12 @@ public sealed class CrashSafetyTests
 
             (int lastCommitted, string errors) = RunAndKill(folder.Path, killAfter);
 
-            var log = new RecordingLog();
-            using LocalStore store = LocalStore.Open(folder.Path, log, new FakeTimeProvider());
-            using var manager = new CloudSyncManager(store, new CloudCredentials(store, null, null), null, new MainThreadQueue(), log, TimeProvider.System);
+            using var log = new LogCapture();
+            using LocalStore store = LocalStore.Open(folder.Path, new FakeTimeProvider());
+            using var manager = new CloudSyncManager(store, new CloudCredentials(store, null, null), null, new MainThreadQueue(), TimeProvider.System);
             string? stored = manager.OpenOrCreateDataset("playerInfo").Get("credits");
 
-            Assert.DoesNotContain(log.Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
             Assert.NotNull(stored);
             int credits = int.Parse(stored, CultureInfo.InvariantCulture);
             Assert.True(

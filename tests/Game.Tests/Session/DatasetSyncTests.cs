@@ -1,3 +1,4 @@
+using Engine;
 using Game.Session;
 
 namespace Game.Tests.Session;
@@ -357,7 +358,7 @@ public sealed class DatasetSyncTests
         Assert.False(device.Manager.IsOnline);
         Assert.Empty(device.Outcomes);
         Assert.True(device.Dataset.GetRecord("credits")!.IsModified);
-        Assert.Contains(device.Log.Lines, l => l.StartsWith("info: Cloud sync is off", StringComparison.Ordinal));
+        Assert.Contains(device.Log.Lines, l => l.Level == LogLevel.Info && l.Message.StartsWith("Cloud sync is off", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -379,7 +380,7 @@ public sealed class DatasetSyncTests
         bool arrived = SpinWait.SpinUntil(
             () =>
             {
-                device.Queue.RunPending();
+                device.Queue.Pump();
                 return handlerThreads.Count > 0;
             },
             TimeSpan.FromSeconds(10));

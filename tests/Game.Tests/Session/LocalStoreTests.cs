@@ -1,13 +1,17 @@
+using Engine;
 using Game.Session;
+using Game.Tests.Framework;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Game.Tests.Session;
 
-public sealed class LocalStoreTests
+public sealed class LocalStoreTests : IDisposable
 {
     private readonly FakeTimeProvider _time = new(new DateTimeOffset(2025, 3, 4, 17, 5, 9, TimeSpan.Zero));
-    private readonly RecordingLog _log = new();
+    private readonly LogCapture _log = new();
+
+    public void Dispose() => _log.Dispose();
 
     [Fact]
     public void Values_survive_closing_and_reopening_the_same_data_folder()
@@ -30,7 +34,7 @@ public sealed class LocalStoreTests
     public void The_file_is_kept_in_write_ahead_log_mode()
     {
         using var folder = new TempFolder();
-        using (LocalStore.Open(folder.Path, _log, _time))
+        using (LocalStore.Open(folder.Path, _time))
         {
         }
 
@@ -80,18 +84,20 @@ public sealed class LocalStoreTests
         }
 
         original = File.ReadAllBytes(path);
+        _log.Clear();
 
-        using LocalStore store = LocalStore.Open(folder.Path, _log, _time);
+        using LocalStore store = LocalStore.Open(folder.Path, _time);
 
         string moved = Path.Combine(folder.Path, LocalStore.FileName + ".unreadable-20250304T170509Z");
         Assert.Equal(original, File.ReadAllBytes(moved));
-        string error = Assert.Single(_log.Lines);
-        Assert.StartsWith($"error: The player data file \"{path}\" could not be read (", error, StringComparison.Ordinal);
+        (LogLevel level, string error) = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Error, level);
+        Assert.StartsWith($"The player data file \"{path}\" could not be read (", error, StringComparison.Ordinal);
         Assert.Contains(reason, error, StringComparison.Ordinal);
         Assert.EndsWith($"It was moved to \"{moved}\" and a new record was started.", error, StringComparison.Ordinal);
         Assert.Equal(path, store.FilePath);
         var credentials = new CloudCredentials(store, null, null);
-        using var manager = new CloudSyncManager(store, credentials, null, new MainThreadQueue(), _log, _time);
+        using var manager = new CloudSyncManager(store, credentials, null, new MainThreadQueue(), _time);
         Assert.Null(manager.OpenOrCreateDataset("playerInfo").Get("credits"));
     }
 
@@ -101,10 +107,10 @@ public sealed class LocalStoreTests
         using var folder = new TempFolder();
         string path = Path.Combine(folder.Path, LocalStore.FileName);
         File.WriteAllText(path, "first damaged file");
-        LocalStore.Open(folder.Path, _log, _time).Dispose();
+        LocalStore.Open(folder.Path, _time).Dispose();
         File.WriteAllText(path, "second damaged file");
 
-        LocalStore.Open(folder.Path, _log, _time).Dispose();
+        LocalStore.Open(folder.Path, _time).Dispose();
 
         Assert.Equal("first damaged file", File.ReadAllText(path + ".unreadable-20250304T170509Z"));
         Assert.Equal("second damaged file", File.ReadAllText(path + ".unreadable-20250304T170509Z-2"));
@@ -118,12 +124,13 @@ public sealed class LocalStoreTests
         Directory.CreateDirectory(path);
         File.WriteAllText(Path.Combine(path, "keep.txt"), "untouched");
 
-        using LocalStore store = LocalStore.Open(folder.Path, _log, _time);
+        using LocalStore store = LocalStore.Open(folder.Path, _time);
 
         Assert.Null(store.FilePath);
         Assert.Equal("untouched", File.ReadAllText(Path.Combine(path, "keep.txt")));
-        string error = Assert.Single(_log.Lines);
-        Assert.StartsWith($"error: The player data file \"{path}\" could not be opened", error, StringComparison.Ordinal);
+        (LogLevel level, string error) = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Error, level);
+        Assert.StartsWith($"The player data file \"{path}\" could not be opened", error, StringComparison.Ordinal);
         Assert.EndsWith("this run keeps the record in memory only and will not save it.", error, StringComparison.Ordinal);
     }
 }

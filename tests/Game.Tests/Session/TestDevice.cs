@@ -1,4 +1,6 @@
+using Engine;
 using Game.Session;
+using Game.Tests.Framework;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Game.Tests.Session;
@@ -20,9 +22,9 @@ internal sealed class TestDevice : IDisposable
 
         DataFolder = dataFolder;
         Time = time ?? new FakeTimeProvider(new DateTimeOffset(2025, 3, 4, 17, 5, 9, TimeSpan.Zero));
-        Store = LocalStore.Open(dataFolder, Log, Time);
+        Store = LocalStore.Open(dataFolder, Time);
         Credentials = new CloudCredentials(Store, cloud is null ? null : PoolId, cloud is null ? null : "eu-west-1");
-        Manager = new CloudSyncManager(Store, Credentials, cloud, Queue, Log, Time);
+        Manager = new CloudSyncManager(Store, Credentials, cloud, Queue, Time);
         Dataset = Manager.OpenOrCreateDataset("playerInfo");
         Dataset.OnSyncSuccess += (_, _) => Outcomes.Add("success");
         Dataset.OnSyncFailure += (_, e) => Outcomes.Add("failure: " + e.Exception.Message);
@@ -32,7 +34,7 @@ internal sealed class TestDevice : IDisposable
 
     public FakeTimeProvider Time { get; }
 
-    public RecordingLog Log { get; } = new();
+    public LogCapture Log { get; } = new();
 
     public MainThreadQueue Queue { get; } = new();
 
@@ -46,13 +48,8 @@ internal sealed class TestDevice : IDisposable
 
     public List<string> Outcomes { get; } = [];
 
-    /// <summary>Pumps the main-thread queue until it is empty, as frames would.</summary>
-    public void Pump()
-    {
-        for (int frame = 0; frame < 100 && Queue.RunPending() > 0; frame++)
-        {
-        }
-    }
+    /// <summary>Runs the main-thread queue, as the next frame would.</summary>
+    public void Pump() => Queue.Pump();
 
     /// <summary>Asks for a synchronisation and runs it to its end; <see cref="Outcomes"/> then holds what it reported.</summary>
     public void Sync()
@@ -66,6 +63,7 @@ internal sealed class TestDevice : IDisposable
     {
         Manager.Dispose();
         Store.Dispose();
+        Log.Dispose();
         _ownFolder?.Dispose();
     }
 }

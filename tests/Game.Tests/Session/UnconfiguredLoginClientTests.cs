@@ -1,3 +1,4 @@
+using Engine;
 using Game.Session;
 
 namespace Game.Tests.Session;
@@ -15,7 +16,7 @@ public sealed class UnconfiguredLoginClientTests
         client.LogInWithReadPermissions(["email"], result => results.Add(result.Error));
 
         Assert.Empty(results);
-        queue.RunPending();
+        queue.Pump();
 
         Assert.Equal(["initialised", UnconfiguredLoginClient.NotConfiguredError], results);
         Assert.Contains("no login application id is configured", UnconfiguredLoginClient.NotConfiguredError, StringComparison.Ordinal);
