@@ -102,7 +102,7 @@ public sealed class CardSkinTests
         int listenersBefore = service.OnSkinChanged?.GetInvocationList().Length ?? 0;
 
         SceneObject.Destroy(card.SceneObject);
-        _runtime.Step(FrameTime);
+        _runtime.Step(FrameSeconds);
 
         Assert.Equal(listenersBefore - 1, service.OnSkinChanged?.GetInvocationList().Length ?? 0);
         service.ChangeSkin(1); // nothing left to redraw a destroyed card

@@ -95,13 +95,13 @@ public sealed class CardTests
         card.Shown = faceUp;
 
         // The first step of the flip runs in the frame of the change.
-        float firstStep = FrameTime / card.ScaleDuration;
+        float firstStep = FrameSeconds / card.ScaleDuration;
         float previousGap = MathF.Abs(card.Transform.LocalScale.X - 1f);
         Assert.InRange(previousGap, (1f - firstStep) * MathF.Abs(pop - 1f) - 1e-4f, MathF.Abs(pop - 1f));
-        int framesToSettle = (int)MathF.Ceiling((card.ScaleDuration / FrameTime) - 1e-3f) - 1;
+        int framesToSettle = (int)MathF.Ceiling((card.ScaleDuration / FrameSeconds) - 1e-3f) - 1;
         for (int frame = 1; frame <= framesToSettle; frame++)
         {
-            _runtime.Step(FrameTime);
+            _runtime.Step(FrameSeconds);
             float gap = MathF.Abs(card.Transform.LocalScale.X - 1f);
             Assert.True(gap < previousGap, "The card settles towards its size at every frame.");
             previousGap = gap;
@@ -149,12 +149,12 @@ public sealed class CardTests
 
         card.Held = false;
         Assert.False(mark.ActiveSelf);
-        _runtime.Step(FrameTime);
+        _runtime.Step(FrameSeconds);
         float partWay = card.Transform.LocalPosition.Y;
         Assert.InRange(partWay, rest + 1f, rest + 39f);
 
         card.Held = true;
-        _runtime.Step(FrameTime);
+        _runtime.Step(FrameSeconds);
         Assert.True(card.Transform.LocalPosition.Y > partWay, "The card turns back up from where it was.");
         Run(_runtime, 0.5f);
         Assert.Equal(rest + 40f, card.Transform.LocalPosition.Y, 3);
@@ -172,9 +172,9 @@ public sealed class CardTests
         Run(_runtime, 0.2f);
 
         _runtime.Input.PressPointer(new Vector2(510f, 480f));
-        _runtime.Step(FrameTime);
+        _runtime.Step(FrameSeconds);
         _runtime.Input.ReleasePointer(new Vector2(510f, 480f));
-        _runtime.Step(FrameTime);
+        _runtime.Step(FrameSeconds);
 
         Assert.Equal(clicks, raised);
     }
@@ -253,7 +253,7 @@ public sealed class CardTests
 
         Assert.Equal(stored, card.ScaleDuration);
         int frames = StepUntil(_runtime, () => card.Transform.LocalScale == Vector3.One);
-        Assert.Equal(Math.Max(0, (int)MathF.Ceiling((stored / FrameTime) - 1e-3f) - 1), frames);
+        Assert.Equal(Math.Max(0, (int)MathF.Ceiling((stored / FrameSeconds) - 1e-3f) - 1), frames);
     }
 
     private void InstallSkinsFresh(CardSkin skin)

@@ -39,7 +39,7 @@ public sealed class HistoryHandControllerTests
             _strip.PushLastHand();
         }
 
-        _runtime.Step(FrameTime);
+        _runtime.Step(FrameSeconds);
 
         int kept = Math.Min(hands, HistoryHandController.MaxHands);
         Assert.Equal(kept, _strip.Hands.Count);
@@ -79,7 +79,7 @@ public sealed class HistoryHandControllerTests
     {
         _strip.PrimeLastHand(Result(WinningHandType.FullHouse, 45, _table));
         _strip.PushLastHand();
-        _runtime.Step(FrameTime);
+        _runtime.Step(FrameSeconds);
 
         HistoryHandItem entry = _strip.Hands[0];
         Assert.Equal("WON\n$45", entry.ResultText!.Text);
@@ -119,7 +119,7 @@ public sealed class HistoryHandControllerTests
     {
         _strip.PrimeLastHand(Result(WinningHandType.Straight, 4, _table));
         _strip.PushLastHand();
-        _runtime.Step(FrameTime);
+        _runtime.Step(FrameSeconds);
         Label text = _strip.Hands[0].ResultText!;
         Assert.Equal(_skins.SelectedSkin!.clubSuit.color, text.Color);
 
@@ -138,7 +138,7 @@ public sealed class HistoryHandControllerTests
         _strip.HistoryHandItemPrefab = new ObjectTemplate("Bare", () => new SceneObject("Bare", rectTransform: true));
         Assert.Equal("No HistoryHandItem component attached to prefab.", Assert.Throws<InvalidOperationException>(() => _strip.PrimeLastHand(result)).Message);
 
-        _runtime.Step(FrameTime);
+        _runtime.Step(FrameSeconds);
         Assert.Equal(0, _strip.Transform.ChildCount);
     }
 }

@@ -14,7 +14,7 @@ namespace Game.Tests.Table;
 /// <summary>Small fixtures for the table's views: skins, cards, the popup stack, audio and results.</summary>
 internal static class TableTestKit
 {
-    public const float FrameTime = 0.05f;
+    public const float FrameSeconds = 0.05f;
 
     public static Sprite Picture(string name) => Sprite.FromTexture(Texture.FromPixels(name, 1, 1, [255, 255, 255, 255]));
 
@@ -163,10 +163,10 @@ internal static class TableTestKit
 
     public static void Run(EngineRuntime runtime, float seconds)
     {
-        int frames = (int)MathF.Round(seconds / FrameTime);
+        int frames = (int)MathF.Round(seconds / FrameSeconds);
         for (int i = 0; i < frames; i++)
         {
-            runtime.Step(FrameTime);
+            runtime.Step(FrameSeconds);
         }
     }
 
@@ -176,8 +176,8 @@ internal static class TableTestKit
         int frames = 0;
         while (!condition())
         {
-            Assert.True(frames * FrameTime < limitSeconds, "The awaited state never came.");
-            runtime.Step(FrameTime);
+            Assert.True(frames * FrameSeconds < limitSeconds, "The awaited state never came.");
+            runtime.Step(FrameSeconds);
             frames++;
         }
 
