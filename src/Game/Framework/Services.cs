@@ -28,6 +28,15 @@ public sealed class Services : Component
     {
     }
 
+    /// <summary>Puts the registry on an object; for the scene builders of the registry template and of scenes.</summary>
+    public static Services AddTo(SceneObject registryObject)
+    {
+        ArgumentNullException.ThrowIfNull(registryObject);
+        var registry = new Services();
+        registryObject.AddComponent(registry);
+        return registry;
+    }
+
     /// <summary>The registered instance; found or created on first use.</summary>
     public static Services Instance
     {
@@ -201,10 +210,7 @@ public sealed class Services : Component
     private static Services CreateBare()
     {
         Log.Info("Creating new Services GameObject.");
-        var registryObject = new SceneObject(TagName);
-        var created = new Services();
-        registryObject.AddComponent(created);
-        return created;
+        return AddTo(new SceneObject(TagName));
     }
 
     private static IEnumerator ProcessCleanup()
