@@ -71,8 +71,9 @@ public static class CardBuilder
 
     private static SceneObject BuildHeldBadge(Transform card, Vector2 size)
     {
-        Vector2 badgeSize = new(size.X * 0.78f, size.X * 0.78f * 72f / 200f);
-        Vector2 at = new(size.X / 2f, size.Y * 0.8f);
+        // Across the card's top edge: clear of the face and of the corner values.
+        Vector2 badgeSize = new(size.X * 0.68f, size.X * 0.68f * 72f / 200f);
+        Vector2 at = new(size.X / 2f, size.Y - (badgeSize.Y * 0.1f));
         Engine.Rendering.Sprite? badge = UiBuilder.Sprite(HeldBadgePath);
         SceneObject mark;
         if (badge is not null)
