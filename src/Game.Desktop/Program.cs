@@ -1,6 +1,57 @@
+using System.CommandLine;
+using Engine.Raylib;
+
 namespace Game.Desktop;
 
+/// <summary>The command line of the desktop game.</summary>
 internal static class Program
 {
-    private static int Main() => 0;
+    private static int Main(string[] args)
+    {
+        var width = new Option<int>("--width") { Description = "Window width in pixels.", HelpName = "PIXELS", DefaultValueFactory = _ => RaylibHostOptions.DefaultWidth };
+        var height = new Option<int>("--height") { Description = "Window height in pixels.", HelpName = "PIXELS", DefaultValueFactory = _ => RaylibHostOptions.DefaultHeight };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 toggles it)." };
+        var dataDir = new Option<string>("--data-dir")
+        {
+            Description = "Folder for settings, saved credits and logs.",
+            HelpName = "DIR",
+            DefaultValueFactory = _ => DesktopOptions.DefaultDataDirectory,
+        };
+        var scene = new Option<string?>("--scene") { Description = "Scene to open first (default: the splash; the demo scene until the game's scenes are in).", HelpName = "NAME" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Render --frames frames, write the 1920×1080 canvas to this PNG file and exit.", HelpName = "FILE" };
+        var frames = new Option<int>("--frames") { Description = $"Frames to render before the screenshot (default {DesktopOptions.DefaultScreenshotFrames}); without --screenshot, exit after that many frames.", HelpName = "N" };
+
+        // Further options (--autoplay N and the like) are declared here and passed on through DesktopOptions.
+        var root = new RootCommand("Video Poker: a video-poker game with three tables.")
+        {
+            width, height, fullscreen, dataDir, scene, screenshot, frames,
+        };
+        root.SetAction(parsed =>
+        {
+            var options = new DesktopOptions(
+                parsed.GetValue(width),
+                parsed.GetValue(height),
+                parsed.GetValue(fullscreen),
+                parsed.GetValue(dataDir)!,
+                parsed.GetValue(scene),
+                parsed.GetValue(screenshot),
+                parsed.GetResult(frames) is null ? null : parsed.GetValue(frames));
+            string[] problems = [.. options.Problems()];
+            return problems.Length > 0 ? UsageError(problems) : GameLauncher.Run(options);
+        });
+
+        ParseResult result = root.Parse(args);
+        return result.Errors.Count > 0 ? UsageError(result.Errors.Select(error => error.Message)) : result.Invoke();
+    }
+
+    private static int UsageError(IEnumerable<string> problems)
+    {
+        foreach (string problem in problems)
+        {
+            Console.Error.WriteLine($"error: {problem}");
+        }
+
+        Console.Error.WriteLine("Run with --help to see the options.");
+        return DesktopOptions.UsageError;
+    }
 }

@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Framework.Bench.TweenFrameBenchmark).Assembly).Run(args);

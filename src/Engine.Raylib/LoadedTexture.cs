@@ -1,0 +1,58 @@
+using Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>A texture uploaded to the GPU, kept in <see cref="Texture.BackendHandle"/>; invalid when its picture could not be read.</summary>
+internal sealed class LoadedTexture
+{
+    private LoadedTexture(Texture2D gpu) => Gpu = gpu;
+
+    public Texture2D Gpu { get; }
+
+    public bool IsValid => Gpu.Id != 0;
+
+    public static unsafe LoadedTexture Load(Texture texture)
+    {
+        Texture2D gpu = default;
+        if (texture.Pixels is { } pixels)
+        {
+            fixed (byte* data = pixels)
+            {
+                var image = new Image { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                gpu = RL.LoadTextureFromImage(image);
+            }
+        }
+        else if (texture.Path is { } path)
+        {
+            Image image = RL.LoadImage(path);
+            if (image.Data != null)
+            {
+                gpu = RL.LoadTextureFromImage(image);
+                RL.UnloadImage(image);
+            }
+        }
+
+        if (gpu.Id == 0)
+        {
+            Log.Error($"Texture '{texture.Name}' could not be loaded{(texture.Path is null ? "" : $" from '{texture.Path}'")}; it is not drawn.");
+            return new LoadedTexture(default);
+        }
+
+        // Card art is drawn well below its pixel size: mipmaps keep it smooth instead of shimmering,
+        // and clamping keeps the opposite edge from bleeding into a border under bilinear filtering.
+        RL.GenTextureMipmaps(ref gpu);
+        RL.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        RL.SetTextureWrap(gpu, TextureWrap.Clamp);
+        return new LoadedTexture(gpu);
+    }
+
+    public void Unload()
+    {
+        if (IsValid)
+        {
+            RL.UnloadTexture(Gpu);
+        }
+    }
+}

@@ -1,0 +1,333 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine.Audio;
+using Engine.Input;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The desktop window and its frame loop: reads the mouse and keyboard into the engine's input, steps the
+/// engine, draws it into a 1920 × 1080 canvas and shows the canvas letterboxed in a resizable window.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private const int TargetFps = 60;
+    private const int MinimumWidth = 480;
+    private const int MinimumHeight = 270;
+
+    private readonly RaylibHostOptions _options;
+    private readonly HashSet<string> _reportedFailures = [];
+    private RenderTexture2D _canvas;
+    private RaylibAudioBackend? _audio;
+    private RaylibRenderer? _renderer;
+    private bool _windowOpen;
+    private bool _closeRequested;
+    private int _exitCode;
+
+    public RaylibHost(RaylibHostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        _options = options;
+    }
+
+    /// <summary>
+    /// Why no window can be opened here, or null when one can. raylib does not fail gracefully without a
+    /// display (it crashes inside window creation), so the host asks this first.
+    /// </summary>
+    public static string? FindDisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return null;
+        }
+
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "No display: DISPLAY is not set. Start the game on a desktop, or on a machine without a screen under a virtual one (xvfb-run -a ...)."
+                : "No X11 display: DISPLAY is not set. The window needs X11; under Wayland it runs through XWayland.";
+        }
+
+        if (!NativeLibrary.TryLoad("libGL.so.1", out nint gl))
+        {
+            return "Cannot open a window: the system library libGL.so.1 is missing (Debian: apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri).";
+        }
+
+        NativeLibrary.Free(gl);
+        if (!NativeLibrary.TryLoad("libX11.so.6", out nint x11))
+        {
+            return "Cannot open a window: the system library libX11.so.6 is missing (Debian: apt-get install libx11-6).";
+        }
+
+        try
+        {
+            return CanConnect(x11) ? null : $"Cannot connect to the X display '{Environment.GetEnvironmentVariable("DISPLAY")}': is the X server running, and may this user use it?";
+        }
+        finally
+        {
+            NativeLibrary.Free(x11);
+        }
+    }
+
+    /// <summary>Opens and closes a connection to the display, as the window would (a stale DISPLAY crashes raylib too).</summary>
+    private static unsafe bool CanConnect(nint x11)
+    {
+        var open = (delegate* unmanaged[Cdecl]<sbyte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+        var close = (delegate* unmanaged[Cdecl]<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+        nint display = open(null);
+        if (display == 0)
+        {
+            return false;
+        }
+
+        close(display);
+        return true;
+    }
+
+    /// <summary>The renderer the window draws with; set once the window is open.</summary>
+    public RaylibRenderer Renderer => _renderer ?? throw new InvalidOperationException("The window is not open.");
+
+    /// <summary>raylib's audio device, or the silent backend where the machine has no playback device.</summary>
+    public IAudioBackend Audio { get; private set; } = new SilentAudioBackend();
+
+    /// <summary>
+    /// Opens the window, the canvas and the audio device, and installs the renderer's text metrics and the
+    /// audio backend into the runtime, so the first scene measures and plays with them.
+    /// </summary>
+    public bool TryOpen(EngineRuntime runtime, out string problem)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (_windowOpen)
+        {
+            throw new InvalidOperationException("The window is already open.");
+        }
+
+        if (FindDisplayProblem() is { } displayProblem)
+        {
+            problem = displayProblem;
+            return false;
+        }
+
+        var clock = Stopwatch.StartNew();
+        RaylibLog.Install();
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!RL.IsWindowReady())
+        {
+            problem = $"The window could not be opened on display '{Environment.GetEnvironmentVariable("DISPLAY")}'; the log has raylib's reason.";
+            return false;
+        }
+
+        _windowOpen = true;
+        RL.SetWindowMinSize(MinimumWidth, MinimumHeight);
+
+        // Escape belongs to the game (it closes popups), not to raylib's default "quit" key.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(TargetFps);
+        if (_options.Fullscreen)
+        {
+            RL.ToggleBorderlessWindowed();
+        }
+
+        _canvas = RL.LoadRenderTexture((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
+        RL.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
+        _renderer = new RaylibRenderer(_options.DefaultFontPath);
+
+        _audio = RaylibAudioBackend.TryOpen();
+        if (_audio is null)
+        {
+            Log.Warning("No audio playback device was found; the game runs without sound.");
+        }
+
+        Audio = (IAudioBackend?)_audio ?? new SilentAudioBackend();
+        runtime.Audio = Audio;
+        runtime.TextMeasurer = _renderer;
+        Log.Info($"Window {RL.GetScreenWidth()}×{RL.GetScreenHeight()} open in {clock.ElapsedMilliseconds} ms; audio {(_audio is null ? "silent" : "on")}.");
+        problem = "";
+        return true;
+    }
+
+    /// <summary>Ends the frame loop after the current frame, with the given exit code.</summary>
+    public void RequestClose(int exitCode = 0)
+    {
+        _closeRequested = true;
+        _exitCode = exitCode;
+    }
+
+    /// <summary>Runs frames until the window closes, a close is requested or the frame limit is reached; returns the exit code.</summary>
+    public int Run(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (!_windowOpen)
+        {
+            throw new InvalidOperationException("Open the window before running frames.");
+        }
+
+        long frames = 0;
+        double stepSeconds = 0, drawSeconds = 0;
+        var run = Stopwatch.StartNew();
+        while (!_closeRequested && !RL.WindowShouldClose())
+        {
+            ReadInput(runtime.Input);
+            float frameTime = _options.FixedFrameTime ?? Math.Clamp(RL.GetFrameTime(), 0f, _options.MaxFrameTime);
+
+            long started = Stopwatch.GetTimestamp();
+            Guard("frame", () => runtime.Step(frameTime));
+            Guard("audio", Audio.Update);
+            long stepped = Stopwatch.GetTimestamp();
+
+            RL.BeginDrawing();
+            DrawCanvas(runtime);
+            RL.ClearBackground(Raylib_cs.Color.Black);
+            Letterbox box = Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());
+            RL.DrawTexturePro(
+                _canvas.Texture,
+                new Rectangle(0, 0, Letterbox.CanvasWidth, -Letterbox.CanvasHeight), // render textures are stored upside down
+                new Rectangle(box.X, box.Y, box.Width, box.Height),
+                Vector2.Zero,
+                0f,
+                Raylib_cs.Color.White);
+            drawSeconds += Stopwatch.GetElapsedTime(stepped).TotalSeconds;
+            stepSeconds += Stopwatch.GetElapsedTime(started, stepped).TotalSeconds;
+
+            frames++;
+            bool last = _options.FrameLimit > 0 && frames >= _options.FrameLimit;
+            if (last && _options.ScreenshotPath is { } path)
+            {
+                _exitCode = WriteScreenshot(path) ? 0 : 1;
+            }
+
+            RL.EndDrawing();
+            if (frames == 1)
+            {
+                Log.Info($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start.");
+            }
+
+            if (last)
+            {
+                break;
+            }
+        }
+
+        if (frames > 0)
+        {
+            Log.Info($"{frames} frames in {run.Elapsed.TotalSeconds:F1} s ({frames / run.Elapsed.TotalSeconds:F0} fps); per frame: engine step {stepSeconds * 1000 / frames:F2} ms, drawing {drawSeconds * 1000 / frames:F2} ms.");
+        }
+
+        return _exitCode;
+    }
+
+    public void Dispose()
+    {
+        if (!_windowOpen)
+        {
+            return;
+        }
+
+        _windowOpen = false;
+        _renderer?.Dispose();
+        _audio?.Dispose();
+        RL.UnloadRenderTexture(_canvas);
+        RL.CloseWindow();
+    }
+
+    private void ReadInput(InputState input)
+    {
+        Letterbox box = Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());
+        Vector2 pointer = box.ToCanvas(RL.GetMousePosition());
+        if (RL.IsMouseButtonPressed(MouseButton.Left))
+        {
+            input.PressPointer(pointer);
+        }
+        else if (RL.IsMouseButtonReleased(MouseButton.Left))
+        {
+            input.ReleasePointer(pointer);
+        }
+        else
+        {
+            input.PointerPosition = pointer;
+        }
+
+        // The queue holds every key that went down since the last frame, even ones already released.
+        for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+        {
+            Key key = KeyMap.ToKey((KeyboardKey)code);
+            if (key == Key.F11)
+            {
+                RL.ToggleBorderlessWindowed();
+            }
+
+            if (key != Key.None)
+            {
+                input.PressKey(key);
+            }
+        }
+    }
+
+    private void DrawCanvas(EngineRuntime runtime)
+    {
+        RL.BeginTextureMode(_canvas);
+        RL.ClearBackground(RaylibRenderer.ToRaylib(_options.Backdrop));
+
+        // Alpha adds up to one over the opaque backdrop instead of being multiplied down, so the canvas stays
+        // opaque where translucent things (text edges, fades) were drawn.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
+
+        // Mirrored quads (a card flipped by a negative scale) wind the other way; nothing here must be culled.
+        Rlgl.DisableBackfaceCulling();
+        _renderer!.ResetClips();
+        Guard("drawing", () => runtime.Draw(_renderer));
+        _renderer.ResetClips();
+        Rlgl.EnableBackfaceCulling();
+        RL.EndBlendMode();
+        RL.EndTextureMode();
+    }
+
+    private bool WriteScreenshot(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot could not be written to '{path}': {exception.Message}");
+            return false;
+        }
+
+        Image image = RL.LoadImageFromTexture(_canvas.Texture);
+        RL.ImageFlipVertical(ref image);
+        bool written = RL.ExportImage(image, path);
+        RL.UnloadImage(image);
+        if (written)
+        {
+            Log.Info($"Screenshot written to '{path}'.");
+        }
+        else
+        {
+            Log.Error($"Screenshot could not be written to '{path}'.");
+        }
+
+        return written;
+    }
+
+    /// <summary>A failure in one frame is logged once and the game goes on; the same failure every frame would flood the log.</summary>
+    private void Guard(string what, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception exception)
+        {
+            if (_reportedFailures.Add(what + exception.GetType().FullName + exception.Message))
+            {
+                Log.Error($"Failure in the {what}, further ones like it are not logged: {exception}");
+            }
+        }
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.Input;
+
+/// <summary>
+/// Turns this frame's pointer state into events: press and release go to the topmost element under the
+/// pointer that handles them; a click is a press and a release on the same element without a drag; a drag
+/// starts once the pressed pointer moves past <see cref="DragThreshold"/> canvas units, and its end goes
+/// to the element where it started.
+/// </summary>
+internal sealed class PointerDispatcher(EngineRuntime runtime)
+{
+    public const float DragThreshold = 10f;
+
+    private Vector2 _pressPosition;
+    private Vector2 _lastPosition;
+    private SceneObject? _pressTarget;
+    private SceneObject? _clickTarget;
+    private SceneObject? _dragTarget;
+    private bool _pressed;
+    private bool _dragging;
+
+    public void Dispatch()
+    {
+        InputState input = runtime.Input;
+        Vector2 position = input.PointerPosition;
+
+        if (input.PointerPressedThisFrame)
+        {
+            _pressed = true;
+            _dragging = false;
+            _pressPosition = position;
+            _lastPosition = position;
+            _pressTarget = SceneRenderer.HitTest(runtime, position);
+            _clickTarget = FindHandler<IPointerClickHandler>(_pressTarget);
+            _dragTarget = FindHandler<IDragHandler>(_pressTarget) ?? FindHandler<IEndDragHandler>(_pressTarget) ?? FindHandler<IBeginDragHandler>(_pressTarget);
+            Send<IPointerDownHandler>(FindHandler<IPointerDownHandler>(_pressTarget), h => h.OnPointerDown(Event(position, Vector2.Zero)));
+        }
+
+        if (_pressed && position != _lastPosition)
+        {
+            Vector2 delta = position - _lastPosition;
+            if (!_dragging && Vector2.Distance(position, _pressPosition) > DragThreshold && _dragTarget.Exists())
+            {
+                _dragging = true;
+                Send<IBeginDragHandler>(_dragTarget, h => h.OnBeginDrag(Event(position, delta)));
+            }
+
+            if (_dragging)
+            {
+                Send<IDragHandler>(_dragTarget, h => h.OnDrag(Event(position, delta)));
+            }
+
+            _lastPosition = position;
+        }
+
+        if (input.PointerReleasedThisFrame && _pressed)
+        {
+            _pressed = false;
+            SceneObject? releaseTarget = SceneRenderer.HitTest(runtime, position);
+            Send<IPointerUpHandler>(FindHandler<IPointerUpHandler>(releaseTarget), h => h.OnPointerUp(Event(position, Vector2.Zero)));
+            if (_dragging)
+            {
+                Send<IEndDragHandler>(_dragTarget, h => h.OnEndDrag(Event(position, Vector2.Zero)));
+            }
+            else if (_clickTarget.Exists() && FindHandler<IPointerClickHandler>(releaseTarget) == _clickTarget)
+            {
+                Send<IPointerClickHandler>(_clickTarget, h => h.OnPointerClick(Event(position, Vector2.Zero)));
+            }
+
+            _dragging = false;
+            _pressTarget = null;
+            _clickTarget = null;
+            _dragTarget = null;
+        }
+    }
+
+    private PointerEvent Event(Vector2 position, Vector2 delta)
+        => new() { Position = position, PressPosition = _pressPosition, Delta = delta, PressTarget = _pressTarget };
+
+    /// <summary>The element itself or its nearest ancestor with an enabled handler of this kind.</summary>
+    private static SceneObject? FindHandler<T>(SceneObject? hit) where T : class
+    {
+        for (Transform? current = hit?.Transform; current is not null; current = current.Parent)
+        {
+            foreach (Component component in current.SceneObject.Components)
+            {
+                if (component is T && component.IsActiveAndEnabled)
+                {
+                    return current.SceneObject;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static void Send<T>(SceneObject? target, Action<T> send) where T : class
+    {
+        if (!target.Exists())
+        {
+            return;
+        }
+
+        foreach (Component component in target.Components.ToArray())
+        {
+            if (component is T handler && component.IsActiveAndEnabled)
+            {
+                try
+                {
+                    send(handler);
+                }
+                catch (Exception exception)
+                {
+                    Log.Exception(exception);
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,54 @@
+namespace Engine;
+
+/// <summary>Severity of a log line.</summary>
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>The engine's log: every line goes to the registered sinks (console, file, test capture).</summary>
+public static class Log
+{
+    private static readonly List<Action<LogLevel, string>> _sinks = [];
+    private static readonly object _gate = new();
+
+    public static void AddSink(Action<LogLevel, string> sink)
+    {
+        lock (_gate)
+        {
+            _sinks.Add(sink);
+        }
+    }
+
+    public static void RemoveSink(Action<LogLevel, string> sink)
+    {
+        lock (_gate)
+        {
+            _sinks.Remove(sink);
+        }
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Exception(Exception exception) => Write(LogLevel.Error, exception.ToString());
+
+    public static void Write(LogLevel level, string message)
+    {
+        Action<LogLevel, string>[] sinks;
+        lock (_gate)
+        {
+            sinks = [.. _sinks];
+        }
+
+        foreach (var sink in sinks)
+        {
+            sink(level, message);
+        }
+    }
+}

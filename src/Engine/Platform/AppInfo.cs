@@ -1,0 +1,50 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Engine.Platform;
+
+/// <summary>Facts about the running application and the one way it opens a web address.</summary>
+public class AppInfo
+{
+    public AppInfo()
+    {
+        Assembly? entry = Assembly.GetEntryAssembly();
+        Version = entry?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
+            ?? entry?.GetName().Version?.ToString(3)
+            ?? "1.0.0";
+        IsDebugBuild = entry?.GetCustomAttribute<DebuggableAttribute>()?.IsJITOptimizerDisabled ?? false;
+    }
+
+    public string Version { get; set; }
+
+    public bool IsDebugBuild { get; set; }
+
+    /// <summary>Opens an http or https address in the system browser; anything else is refused and logged.</summary>
+    public virtual bool OpenUrl(string address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warning($"Refused to open '{address}': only http and https addresses are opened.");
+            return false;
+        }
+
+        try
+        {
+            ProcessStartInfo start = OperatingSystem.IsWindows()
+                ? new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true }
+                : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+            if (!OperatingSystem.IsWindows())
+            {
+                start.ArgumentList.Add(uri.AbsoluteUri);
+            }
+
+            using Process? process = Process.Start(start);
+            return process is not null;
+        }
+        catch (Exception exception) when (exception is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Warning($"Could not open '{uri.AbsoluteUri}': {exception.Message}");
+            return false;
+        }
+    }
+}

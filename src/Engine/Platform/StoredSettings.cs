@@ -1,0 +1,86 @@
+using System.Text.Json;
+
+namespace Engine.Platform;
+
+/// <summary>
+/// The device's persistent key-value settings (integers and strings), saved atomically to a JSON file.
+/// A file that cannot be read is kept aside and the settings start from their defaults.
+/// </summary>
+public sealed class StoredSettings
+{
+    private readonly Dictionary<string, JsonElement> _values;
+    private readonly string? _path;
+
+    private StoredSettings(string? path, Dictionary<string, JsonElement> values)
+    {
+        _path = path;
+        _values = values;
+    }
+
+    public static StoredSettings InMemory() => new(null, []);
+
+    public static StoredSettings Open(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return new StoredSettings(path, []);
+        }
+
+        try
+        {
+            var values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(path))
+                ?? throw new JsonException("the file holds null");
+            return new StoredSettings(path, values);
+        }
+        catch (Exception exception) when (exception is JsonException or IOException or UnauthorizedAccessException)
+        {
+            string aside = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
+            try
+            {
+                File.Move(path, aside);
+            }
+            catch (IOException)
+            {
+                aside = path;
+            }
+
+            Log.Warning($"Settings file '{path}' could not be read ({exception.Message}); using defaults. The old file is kept as '{aside}'.");
+            return new StoredSettings(path, []);
+        }
+    }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0)
+        => _values.TryGetValue(key, out JsonElement value) && value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int number)
+            ? number
+            : defaultValue;
+
+    public void SetInt(string key, int value) => _values[key] = JsonSerializer.SerializeToElement(value);
+
+    public string GetString(string key, string defaultValue = "")
+        => _values.TryGetValue(key, out JsonElement value) && value.ValueKind == JsonValueKind.String ? value.GetString()! : defaultValue;
+
+    public void SetString(string key, string value) => _values[key] = JsonSerializer.SerializeToElement(value);
+
+    public void DeleteKey(string key) => _values.Remove(key);
+
+    /// <summary>Writes the file through a temporary file and a rename, so a crash never leaves half a file.</summary>
+    public void Save()
+    {
+        if (_path is null)
+        {
+            return;
+        }
+
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(_path));
+        if (folder is not null)
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        string temporary = _path + ".tmp";
+        File.WriteAllText(temporary, JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true }));
+        File.Move(temporary, _path, overwrite: true);
+    }
+}

@@ -1,0 +1,126 @@
+using Engine;
+using Engine.Platform;
+using Engine.Raylib;
+
+namespace Game.Desktop;
+
+/// <summary>Sets up the data folder, the log, the settings and the engine, then runs the window.</summary>
+internal static class GameLauncher
+{
+    private const int StartFailure = DesktopOptions.UsageError;
+    private const float ScreenshotFrameTime = 1f / 60f;
+    private const string FirstGameScene = "Splash";
+
+    public static int Run(DesktopOptions options)
+    {
+        string dataDirectory = Path.GetFullPath(options.DataDirectory);
+        LogFile logFile;
+        try
+        {
+            Directory.CreateDirectory(dataDirectory);
+            logFile = LogFile.Open(Path.Combine(dataDirectory, "logs"));
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"error: cannot use the data folder '{dataDirectory}': {exception.Message}");
+            return StartFailure;
+        }
+
+        using (logFile)
+        {
+            Log.AddSink(logFile.Write);
+            Log.AddSink(WriteToConsole);
+            try
+            {
+                return RunGame(options, dataDirectory, logFile);
+            }
+            finally
+            {
+                Log.RemoveSink(WriteToConsole);
+                Log.RemoveSink(logFile.Write);
+            }
+        }
+    }
+
+    private static int RunGame(DesktopOptions options, string dataDirectory, LogFile logFile)
+    {
+        EngineRuntime runtime = EngineRuntime.Reset();
+        Log.Info($"Video Poker {runtime.App.Version} starting; data in '{dataDirectory}', log in '{logFile.Path}'.");
+        runtime.Settings = StoredSettings.Open(Path.Combine(dataDirectory, "settings.json"));
+        runtime.Resources.AssetRoot = Path.Combine(AppContext.BaseDirectory, "Assets");
+
+        // The game's content registers its scenes and templates here, in one line:
+        //     Game.Content.GameContent.Register(runtime);
+        // Once "Splash" is registered it is the first scene; the demo stays reachable with --scene Demo.
+        DemoScene.Register(runtime);
+
+        string scene = options.Scene ?? (runtime.Scenes.Contains(FirstGameScene) ? FirstGameScene : DemoScene.Name);
+        if (!runtime.Scenes.Contains(scene))
+        {
+            return Fail($"There is no scene '{scene}'; the scenes are: {string.Join(", ", runtime.Scenes.SceneNames.Order(StringComparer.Ordinal))}.");
+        }
+
+        if (RaylibHost.FindDisplayProblem() is { } displayProblem)
+        {
+            return Fail(displayProblem);
+        }
+
+        var hostOptions = new RaylibHostOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Fullscreen = options.Fullscreen,
+            DefaultFontPath = Path.Combine(runtime.Resources.AssetRoot, "Fonts", "LiberationSans-Regular.ttf"),
+            FrameLimit = options.Frames ?? (options.ScreenshotPath is null ? 0 : DesktopOptions.DefaultScreenshotFrames),
+            ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),
+            FixedFrameTime = options.ScreenshotPath is null ? null : ScreenshotFrameTime,
+        };
+
+        using var host = new RaylibHost(hostOptions);
+        if (!host.TryOpen(runtime, out string problem))
+        {
+            return Fail(problem);
+        }
+
+        try
+        {
+            runtime.Scenes.LoadScene(scene);
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception);
+            return Fail($"The scene '{scene}' could not be built: {exception.Message}");
+        }
+
+        int exitCode = host.Run(runtime);
+        try
+        {
+            runtime.Settings.Save();
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The settings could not be saved: {exception.Message}");
+        }
+
+        Log.Info($"Video Poker closed (exit code {exitCode}).");
+        return exitCode;
+    }
+
+    private static int Fail(string message)
+    {
+        Log.Error(message);
+        return StartFailure;
+    }
+
+    private static void WriteToConsole(LogLevel level, string message)
+    {
+        if (level == LogLevel.Info)
+        {
+            Console.Out.WriteLine(LogFile.Line(level, message));
+        }
+        else
+        {
+            Console.Error.WriteLine(LogFile.Line(level, message));
+        }
+    }
+}

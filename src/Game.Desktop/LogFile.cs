@@ -1,0 +1,87 @@
+using System.Globalization;
+using Engine;
+
+namespace Game.Desktop;
+
+/// <summary>
+/// The log in the data folder: one file per run, the previous runs kept as game.1.log and game.2.log, and a
+/// cap on its size so a fault that logs every frame cannot fill the disk.
+/// </summary>
+internal sealed class LogFile : IDisposable
+{
+    public const long MaxBytes = 10 * 1024 * 1024;
+    private const int KeptRuns = 2;
+
+    private readonly object _gate = new();
+    private readonly StreamWriter _writer;
+    private long _written;
+    private bool _full;
+
+    private LogFile(string path, StreamWriter writer)
+    {
+        Path = path;
+        _writer = writer;
+    }
+
+    public string Path { get; }
+
+    /// <summary>Opens a fresh log in the folder, moving the older ones along.</summary>
+    public static LogFile Open(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        string path = System.IO.Path.Combine(folder, "game.log");
+        for (int run = KeptRuns; run >= 1; run--)
+        {
+            string older = run == 1 ? path : System.IO.Path.Combine(folder, $"game.{run - 1}.log");
+            if (File.Exists(older))
+            {
+                File.Move(older, System.IO.Path.Combine(folder, $"game.{run}.log"), overwrite: true);
+            }
+        }
+
+        var writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        return new LogFile(path, writer);
+    }
+
+    public static string Line(LogLevel level, string message)
+    {
+        string label = level switch
+        {
+            LogLevel.Warning => "WARN ",
+            LogLevel.Error => "ERROR",
+            _ => "INFO ",
+        };
+        return $"{DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} {label} {message}";
+    }
+
+    /// <summary>The log sink; raylib's audio thread may log too, hence the lock.</summary>
+    public void Write(LogLevel level, string message)
+    {
+        lock (_gate)
+        {
+            if (_full)
+            {
+                return;
+            }
+
+            string line = Line(level, message);
+            _written += line.Length + 1;
+            if (_written > MaxBytes)
+            {
+                _full = true;
+                line = Line(LogLevel.Warning, $"The log reached {MaxBytes / (1024 * 1024)} MB; nothing more is written to it in this run.");
+            }
+
+            _writer.WriteLine(line);
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _full = true;
+            _writer.Dispose();
+        }
+    }
+}

@@ -1,0 +1,8 @@
+using Engine;
+
+namespace Foundation.Framework;
+
+/// <summary>A scene event whose listeners receive a counter's new value as text.</summary>
+public class CounterStringEvent : SceneEvent<string>
+{
+}

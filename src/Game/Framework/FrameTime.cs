@@ -1,0 +1,15 @@
+using Engine;
+
+namespace Foundation.Framework;
+
+/// <summary>The frame time as the framework's own time-counting loops read it.</summary>
+internal static class FrameTime
+{
+    /// <summary>
+    /// Sums of single-precision frame times miss a target by a few units in the last place; within this
+    /// tolerance a time counts as reached, as the engine's own waits do, so ten 0.1 s frames make 1 s.
+    /// </summary>
+    public const float Tolerance = 1e-6f;
+
+    public static float Delta => EngineRuntime.Current.Clock.DeltaTime;
+}

@@ -1,0 +1,16 @@
+namespace Foundation.Framework;
+
+/// <summary>Tweens a whole number for listeners to read through <see cref="Tween{T}.Result"/> (a counting display).</summary>
+public class IntTween : Tween<int>
+{
+    /// <summary>A relative play counts on from the number last produced.</summary>
+    protected override void OnRelative() => _offset = _result;
+
+    protected override void OnUpdate(float factor)
+    {
+        int origin = Relative ? _offset : _begin;
+
+        // Truncated toward zero: 0 to 10 shows 9 until the very end.
+        _result = origin + (int)((_end - _begin) * factor);
+    }
+}

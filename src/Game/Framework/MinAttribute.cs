@@ -1,0 +1,10 @@
+namespace Foundation.Framework;
+
+/// <summary>The least value a numeric configuration field may take; read by configuration tooling, not by the game.</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class MinAttribute : Attribute
+{
+    public float minimum;
+
+    public MinAttribute(float minimum) => this.minimum = minimum;
+}

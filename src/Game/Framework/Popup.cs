@@ -1,0 +1,59 @@
+using Engine;
+using Engine.Audio;
+
+namespace Foundation.Framework;
+
+/// <summary>
+/// A dialog or full-screen overlay stacked by the <see cref="PopupService"/>. Its transition tween shows it
+/// when played forward and hides it when played in reverse.
+/// </summary>
+public class Popup : Component
+{
+    private float _dismissalDelay;
+    private AudioClip? _openClip;
+    private Tween? _transitionTween;
+
+    public delegate void VoidDelegate();
+
+    /// <summary>Raised once, when the popup is destroyed (popped, cleared or destroyed with its parent).</summary>
+    public event VoidDelegate? PopupClosed;
+
+    /// <summary>Extra wait after the closing transition before the popup is destroyed.</summary>
+    public float DismissalDelay
+    {
+        get => _dismissalDelay;
+        set => _dismissalDelay = value;
+    }
+
+    /// <summary>Played once when the popup is created.</summary>
+    public AudioClip? OpenClip
+    {
+        get => _openClip;
+        set => _openClip = value;
+    }
+
+    /// <summary>The show and hide animation; the first tween on the popup's object when none is configured.</summary>
+    public Tween? TransitionTween
+    {
+        get => _transitionTween;
+        set => _transitionTween = value;
+    }
+
+    /// <summary>Closes the top popup of the stack, whichever that is.</summary>
+    public void Dismiss() => Services.Get<PopupService>()?.PopPopup();
+
+    protected override void Awake()
+    {
+        if (_openClip is not null)
+        {
+            Services.Get<AudioService>()?.PlaySound(_openClip, false, 1f);
+        }
+
+        if (!_transitionTween.Exists())
+        {
+            _transitionTween = GetComponent<Tween>();
+        }
+    }
+
+    protected override void OnDestroy() => PopupClosed?.Invoke();
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Engine;
+
+namespace Foundation.Framework;
+
+/// <summary>
+/// Tweens a position: the target's world position in global space; in local space the anchored position
+/// of the tween's own rect transform when it has one, else the target's local position.
+/// </summary>
+public class PositionTween : Tween<Vector3>
+{
+    private CoordinateSpace _space = CoordinateSpace.Local;
+    private bool _attempt;
+    private RectTransform? _rectTransform;
+
+    public CoordinateSpace TransformSpace
+    {
+        get => _space;
+        set => _space = value;
+    }
+
+    /// <summary>Captures the position that this tween writes, so a relative play starts where the object is.</summary>
+    protected override void OnRelative()
+    {
+        if (_space == CoordinateSpace.Global)
+        {
+            _offset = TargetTransform.Position;
+            return;
+        }
+
+        RectTransform? rect = LocalRectTransform();
+        _offset = rect.Exists()
+            ? new Vector3(rect.AnchoredPosition, rect.LocalPosition.Z)
+            : TargetTransform.LocalPosition;
+    }
+
+    protected override void OnUpdate(float factor)
+    {
+        Vector3 origin = Relative ? _offset : _begin;
+        _result = origin + ((_end - _begin) * factor);
+        if (_space == CoordinateSpace.Global)
+        {
+            TargetTransform.Position = _result;
+            return;
+        }
+
+        RectTransform? rect = LocalRectTransform();
+        if (rect.Exists())
+        {
+            rect.AnchoredPosition = new Vector2(_result.X, _result.Y);
+        }
+        else
+        {
+            TargetTransform.LocalPosition = _result;
+        }
+    }
+
+    // Looked up once; a rect transform that appears later is not noticed.
+    private RectTransform? LocalRectTransform()
+    {
+        if (!_attempt)
+        {
+            _rectTransform = SceneObject.RectTransform;
+            _attempt = true;
+        }
+
+        return _rectTransform;
+    }
+}

@@ -1,0 +1,396 @@
+using System.Collections;
+using Engine;
+using Engine.Input;
+using Engine.Routines;
+
+namespace Foundation.Framework;
+
+/// <summary>
+/// The timing core of every animation: moves a normalised time from begin to end over a duration, shaped by
+/// an easing curve, once, looping or back and forth, after an optional delay. A bare tween changes no value
+/// but runs its timing and raises its events; the kinds derived from <see cref="Tween{T}"/> write values.
+/// </summary>
+public class Tween : Component, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
+{
+    private SetMode _setOnAwake = SetMode.None;
+    private bool _activateOnPress;
+    private bool _activateOnClick;
+    private bool _relative;
+    private bool _playForward = true;
+    private int _numIterations;
+    private float _duration = 1f;
+    private float _delay;
+    private TweenPlaybackState _state = TweenPlaybackState.Stopped;
+    private TweenLoopMode _loopMode = TweenLoopMode.Once;
+    private EasingCurve _animationCurve = EasingCurve.Linear();
+    private SceneObject? _target;
+    private readonly TweenEvent _onPlay = new();
+    private readonly TweenEvent _onFinish = new();
+    private readonly TweenEvent _onUpdate = new();
+    private readonly TweenEvent _onIterate = new();
+    private float _factor;
+    private float _currentTime;
+    private Routine? _processRoutine;
+
+    /// <summary>Which value a tween shows when it is created.</summary>
+    public enum SetMode
+    {
+        None = 0,
+        Begin = 1,
+        End = 2,
+    }
+
+    /// <summary>Iterations left in the current play.</summary>
+    public int Iterations { get; private set; }
+
+    /// <summary>Play forward on pointer press and in reverse on release.</summary>
+    public bool ActivateOnPress
+    {
+        get => _activateOnPress;
+        set => _activateOnPress = value;
+    }
+
+    /// <summary>Play forward from the start on pointer click.</summary>
+    public bool ActivateOnClick
+    {
+        get => _activateOnClick;
+        set => _activateOnClick = value;
+    }
+
+    /// <summary>Apply the change on top of the value captured when a play starts.</summary>
+    public bool Relative
+    {
+        get => _relative;
+        set => _relative = value;
+    }
+
+    public bool PlayingForward
+    {
+        get => _playForward;
+        set => _playForward = value;
+    }
+
+    /// <summary>Maps the factor to the eased value handed to the kind; required, linear by default.</summary>
+    public EasingCurve Curve
+    {
+        get => _animationCurve;
+        set => _animationCurve = value;
+    }
+
+    public TweenEvent TweenPlayed => _onPlay;
+
+    public TweenEvent TweenFinished => _onFinish;
+
+    public TweenEvent TweenUpdated => _onUpdate;
+
+    public TweenEvent TweenIterated => _onIterate;
+
+    /// <summary>The object whose value is tweened; the tween's own object unless set.</summary>
+    public SceneObject Target
+    {
+        get => _target ??= SceneObject;
+        set => _target = value;
+    }
+
+    public SetMode SetOnAwake
+    {
+        get => _setOnAwake;
+        set => _setOnAwake = value;
+    }
+
+    /// <summary>Playing while stepping; set to Playing in the scene configuration, the tween plays when created.</summary>
+    public TweenPlaybackState State
+    {
+        get => _state;
+        set
+        {
+            if (_state != value)
+            {
+                _state = value;
+            }
+        }
+    }
+
+    /// <summary>Iterations before a looping or ping-pong play finishes; 0 is endless.</summary>
+    public int NumIterations
+    {
+        get => _numIterations;
+        set => _numIterations = Math.Max(0, value);
+    }
+
+    /// <summary>Length of one pass in seconds; changing it keeps the factor.</summary>
+    public float Duration
+    {
+        get => _duration;
+        set
+        {
+            float duration = Math.Max(0f, value);
+            _currentTime = _factor * duration;
+            _duration = duration;
+        }
+    }
+
+    /// <summary>Seconds between a play request and the first step.</summary>
+    public float Delay
+    {
+        get => _delay;
+        set => _delay = Math.Max(0f, value);
+    }
+
+    /// <summary>Normalised time; setting it moves the time there and updates the value.</summary>
+    public float Factor
+    {
+        get => _factor;
+        set
+        {
+            float factor = Math.Clamp(value, 0f, 1f);
+            _currentTime = factor * _duration;
+            UpdateTween(factor);
+        }
+    }
+
+    public TweenLoopMode LoopMode
+    {
+        get => _loopMode;
+        set => _loopMode = value;
+    }
+
+    /// <summary>Starts or restarts a play; the handle ends when the play has finished.</summary>
+    public Routine Play(bool forward, bool reset)
+    {
+        if (_processRoutine is not null)
+        {
+            StopRoutine(_processRoutine);
+            _processRoutine = null;
+        }
+
+        OnRelative();
+        _playForward = forward;
+        if (reset)
+        {
+            _currentTime = forward ? 0f : _duration;
+            UpdateTween(forward ? 0f : 1f);
+        }
+
+        OnPlay();
+        Iterations = _numIterations;
+        _processRoutine = StartRoutine(Process());
+        return _processRoutine;
+    }
+
+    public Routine PlayForward(bool reset) => Play(true, reset);
+
+    public Routine PlayReverse(bool reset) => Play(false, reset);
+
+    /// <summary>The one-argument entry for scene events.</summary>
+    public void ExposedPlay(bool forward) => Play(forward, false);
+
+    /// <summary>One step of the timing by hand.</summary>
+    public void Increment() => PerformIncrement();
+
+    /// <summary>Moves the time by one frame in the current direction; true when the play has finished.</summary>
+    public bool PerformIncrement()
+    {
+        bool forward = _playForward;
+        float delta = FrameTime.Delta;
+        _currentTime += forward ? delta : -delta;
+        SnapToEnds();
+
+        bool finished = false;
+        switch (_loopMode)
+        {
+            case TweenLoopMode.Once:
+                _currentTime = Math.Clamp(_currentTime, 0f, _duration);
+                finished = forward ? _currentTime == _duration : _currentTime == 0f;
+                break;
+            case TweenLoopMode.Looping when forward:
+                if (_currentTime > _duration)
+                {
+                    finished = Iterate();
+                    _currentTime = finished ? _duration : _currentTime - _duration;
+                }
+
+                break;
+            case TweenLoopMode.Looping:
+                if (_currentTime < 0f)
+                {
+                    finished = Iterate();
+                    _currentTime = finished ? 0f : _currentTime + _duration;
+                }
+
+                break;
+            case TweenLoopMode.Pingpong when forward:
+                if (_currentTime >= _duration)
+                {
+                    finished = Iterate();
+                    _currentTime = finished ? _duration : _duration - (_currentTime - _duration);
+                    _playForward = false;
+                }
+
+                break;
+            case TweenLoopMode.Pingpong:
+                if (_currentTime <= 0f)
+                {
+                    finished = Iterate();
+                    _currentTime = finished ? 0f : -_currentTime;
+                    _playForward = true;
+                }
+
+                break;
+        }
+
+        UpdateTween(forward ? 1f : 0f);
+        return finished;
+    }
+
+    /// <summary>Shows the begin value; a running play keeps running.</summary>
+    public void ResetToBegin()
+    {
+        _currentTime = 0f;
+        UpdateTween(0f);
+    }
+
+    /// <summary>Shows the end value; a running play keeps running.</summary>
+    public void ResetToEnd()
+    {
+        _currentTime = _duration;
+        UpdateTween(1f);
+    }
+
+    /// <summary>Stops playing where it is, without hooks or events.</summary>
+    public void Stop()
+    {
+        if (_processRoutine is not null)
+        {
+            StopRoutine(_processRoutine);
+            _processRoutine = null;
+        }
+
+        _state = TweenPlaybackState.Stopped;
+    }
+
+    /// <summary>Exchanges the begin and end values (kinds with values only).</summary>
+    public virtual void Swap()
+    {
+    }
+
+    public virtual void OnPointerClick(PointerEvent pointer)
+    {
+        if (_activateOnClick)
+        {
+            Play(true, true);
+        }
+    }
+
+    public virtual void OnPointerDown(PointerEvent pointer)
+    {
+        if (_activateOnPress)
+        {
+            Play(true, false);
+        }
+    }
+
+    public virtual void OnPointerUp(PointerEvent pointer)
+    {
+        if (_activateOnPress)
+        {
+            Play(false, false);
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (_state == TweenPlaybackState.Playing)
+        {
+            Play(_playForward, false);
+        }
+    }
+
+    // Deactivating the object stops its routines, and with them the play.
+    protected override void OnDisable()
+    {
+        if (_processRoutine is { IsDone: true })
+        {
+            Stop();
+        }
+    }
+
+    protected override void OnDestroy() => Stop();
+
+    protected virtual void OnPlay()
+    {
+    }
+
+    protected virtual void OnFinish()
+    {
+    }
+
+    /// <summary>Kinds capture the present value of their target here when a play starts.</summary>
+    protected virtual void OnRelative()
+    {
+    }
+
+    /// <summary>Kinds turn the eased factor into their value and apply it here.</summary>
+    protected virtual void OnUpdate(float factor)
+    {
+    }
+
+    private IEnumerator Process()
+    {
+        // Counts the frame of the request as the first frame of the delay.
+        float waited = 0f;
+        while (waited < _delay - FrameTime.Tolerance)
+        {
+            waited += FrameTime.Delta;
+            yield return null;
+        }
+
+        _state = TweenPlaybackState.Playing;
+        _onPlay.Invoke(this);
+        while (true)
+        {
+            if (PerformIncrement())
+            {
+                _state = TweenPlaybackState.Stopped;
+                OnFinish();
+                _onFinish.Invoke(this);
+                yield break;
+            }
+
+            yield return null;
+        }
+    }
+
+    private bool Iterate()
+    {
+        bool finished = false;
+        if (_numIterations > 0)
+        {
+            Iterations--;
+            finished = Iterations <= 0;
+        }
+
+        _onIterate.Invoke(this);
+        return finished;
+    }
+
+    private void SnapToEnds()
+    {
+        if (MathF.Abs(_currentTime - _duration) <= FrameTime.Tolerance)
+        {
+            _currentTime = _duration;
+        }
+        else if (MathF.Abs(_currentTime) <= FrameTime.Tolerance)
+        {
+            _currentTime = 0f;
+        }
+    }
+
+    /// <param name="zeroLengthFactor">The factor a zero-length tween shows: it has no time between its ends.</param>
+    private void UpdateTween(float zeroLengthFactor)
+    {
+        _factor = _duration > 0f ? _currentTime / _duration : zeroLengthFactor;
+        OnUpdate(_animationCurve.Evaluate(_factor));
+        _onUpdate.Invoke(this);
+    }
+}

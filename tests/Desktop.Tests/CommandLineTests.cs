@@ -1,0 +1,48 @@
+namespace Desktop.Tests;
+
+/// <summary>The game's command line, run without a display so no window ever opens.</summary>
+public sealed class CommandLineTests : IDisposable
+{
+    private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("videopoker-cli-");
+
+    public void Dispose() => _folder.Delete(recursive: true);
+
+    [LinuxFact]
+    public void Without_a_display_the_game_exits_with_code_2_and_says_why_in_the_console_and_the_log()
+    {
+        string data = Path.Combine(_folder.FullName, "data");
+
+        GameProcess.Result result = GameProcess.Run(["--data-dir", data], NoDisplay);
+
+        Assert.True(result.ExitCode == 2, result.ToString());
+        Assert.Contains("No display: DISPLAY is not set", result.Error, StringComparison.Ordinal);
+        Assert.Contains("No display: DISPLAY is not set", File.ReadAllText(Path.Combine(data, "logs", "game.log")), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--width", "100", "--width must be between 480 and 16384, got 100")]
+    [InlineData("--height", "tall", "'tall'")]
+    [InlineData("--frames", "0", "--frames must be at least 1, got 0")]
+    [InlineData("--screenshot", "shot.jpg", "--screenshot must name a .png file, got 'shot.jpg'")]
+    [InlineData("--scene", "NoSuchScene", "There is no scene 'NoSuchScene'; the scenes are: ")]
+    public void Bad_input_is_refused_with_code_2_and_a_message_naming_it(string option, string value, string message)
+    {
+        GameProcess.Result result = GameProcess.Run([option, value, "--data-dir", Path.Combine(_folder.FullName, "data")], NoDisplay);
+
+        Assert.True(result.ExitCode == 2, result.ToString());
+        Assert.Contains(message, result.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_exits_0()
+    {
+        GameProcess.Result result = GameProcess.Run(["--help"], NoDisplay);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.All(
+            new[] { "--width", "--height", "--fullscreen", "--data-dir", "--scene", "--screenshot", "--frames" },
+            option => Assert.Contains(option, result.Output, StringComparison.Ordinal));
+    }
+}

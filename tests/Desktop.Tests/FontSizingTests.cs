@@ -1,0 +1,42 @@
+using Engine.Raylib;
+
+namespace Desktop.Tests;
+
+public sealed class FontSizingTests
+{
+    [Fact]
+    public void Text_from_16_to_256_units_is_drawn_from_a_few_atlases_never_scaled_up_nor_down_by_a_fifth()
+    {
+        var atlases = new HashSet<int>();
+        for (float size = FontSizing.SmallestAtlas; size <= FontSizing.LargestAtlas; size += 0.25f)
+        {
+            int atlas = FontSizing.AtlasSize(size);
+            atlases.Add(atlas);
+
+            // Rounding the atlas to whole pixels may leave it a fraction of a pixel below the text.
+            Assert.InRange(atlas, size - 0.5f, size * 1.2f);
+        }
+
+        // An animated scale must not rasterise a new atlas for every size it passes through.
+        Assert.InRange(atlases.Count, 2, 17);
+    }
+
+    [Theory]
+    [InlineData(0f, 16)]
+    [InlineData(8f, 16)]
+    [InlineData(float.NaN, 16)]
+    [InlineData(32f, 32)]
+    [InlineData(64f, 64)]
+    [InlineData(1000f, 256)]
+    public void Sizes_on_or_beyond_the_range_use_its_ends_or_the_exact_step(float size, int atlas)
+        => Assert.Equal(atlas, FontSizing.AtlasSize(size));
+
+    [Fact]
+    public void The_atlases_hold_printable_ascii_and_the_four_suits()
+    {
+        var codepoints = FontSizing.Codepoints.ToHashSet();
+
+        Assert.All(Enumerable.Range(0x20, 0x7F - 0x20), c => Assert.Contains(c, codepoints));
+        Assert.All("\u2660\u2665\u2666\u2663\u00D7\u2022\u20AC\u00A9\u2190\u2192", c => Assert.Contains(c, codepoints));
+    }
+}

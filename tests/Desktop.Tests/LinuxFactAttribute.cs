@@ -1,0 +1,13 @@
+namespace Desktop.Tests;
+
+/// <summary>A test of behaviour only Linux has (the X11 display check); skipped elsewhere.</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Skip = "The display check is made on Linux only.";
+        }
+    }
+}

@@ -1,0 +1,62 @@
+namespace Desktop.Tests;
+
+/// <summary>How a test gets a display for the real window.</summary>
+internal static class RealDisplay
+{
+    /// <summary>xvfb-run on the PATH, or null.</summary>
+    public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
+
+    /// <summary>Why no window can be opened here, or null when one can.</summary>
+    public static string? Unavailable
+    {
+        get
+        {
+            if (!OperatingSystem.IsLinux() || XvfbRun is not null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            {
+                return null;
+            }
+
+            return "No display and no xvfb-run here: install Xvfb (apt-get install xvfb xauth) to run the real-window test.";
+        }
+    }
+
+    /// <summary>Runs the game under its own Xvfb where xvfb-run is installed, else on the desktop's display.</summary>
+    public static GameProcess.Result RunGame(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?> environment)
+    {
+        if (XvfbRun is null)
+        {
+            return GameProcess.Run(arguments, environment);
+        }
+
+        // xvfb-run -a takes the first display number without a lock file; other Xvfb servers started at the
+        // same moment on this machine can race it for that number. Starting the search at a random number
+        // makes a clash unlikely, and a clash is retried once.
+        GameProcess.Result result = UnderXvfb();
+        return result.ExitCode == 2 && result.Error.Contains("X display", StringComparison.Ordinal) ? UnderXvfb() : result;
+
+        GameProcess.Result UnderXvfb() => GameProcess.Run(
+            arguments,
+            environment,
+            XvfbRun,
+            ["-a", "-n", Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1920x1080x24"]);
+    }
+
+    private static string? FindOnPath(string tool)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        foreach (string folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string candidate = Path.Combine(folder, tool);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+}

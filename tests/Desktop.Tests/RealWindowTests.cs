@@ -1,0 +1,60 @@
+namespace Desktop.Tests;
+
+/// <summary>The real game in a real window: what it draws reaches the screenshot.</summary>
+public sealed class RealWindowTests : IDisposable
+{
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("videopoker-window-");
+
+    public void Dispose() => _folder.Delete(recursive: true);
+
+    /// <summary>
+    /// The screenshot is the 1920 × 1080 canvas whatever the window's size (here a quarter of it), so the
+    /// picture is checked at the size the game lays out in.
+    /// </summary>
+    [RealWindowFact]
+    public void The_screenshot_is_the_whole_canvas_opaque_and_not_one_flat_colour()
+    {
+        string shot = Path.Combine(_folder.FullName, "shots", "window.png");
+        string data = Path.Combine(_folder.FullName, "data");
+
+        // An empty libasound makes raylib's audio fall back to its null device, so the sound path runs on a machine without a sound card.
+        string alsa = Directory.CreateDirectory(Path.Combine(_folder.FullName, "alsa")).FullName;
+        File.WriteAllBytes(Path.Combine(alsa, "libasound.so.2"), []);
+        var environment = new Dictionary<string, string?>
+        {
+            ["LP_NUM_THREADS"] = "4",
+            ["LD_LIBRARY_PATH"] = string.Join(':', new[] { alsa, Environment.GetEnvironmentVariable("LD_LIBRARY_PATH") }.Where(p => !string.IsNullOrEmpty(p))),
+        };
+        string[] arguments = ["--width", "960", "--height", "540", "--screenshot", shot, "--frames", "20", "--data-dir", data];
+
+        GameProcess.Result result = RealDisplay.RunGame(arguments, environment);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        PngImage png = PngImage.Read(shot);
+        Assert.Equal((1920, 1080), (png.Width, png.Height));
+
+        int seeThrough = Enumerable.Range(0, png.Width * png.Height).Count(i => png.Rgba[(i * 4) + 3] != 255);
+        Assert.True(seeThrough == 0, $"{seeThrough} pixels of the canvas are not opaque.");
+
+        var colours = new HashSet<uint>();
+        for (int y = 0; y < png.Height; y++)
+        {
+            for (int x = 0; x < png.Width; x++)
+            {
+                colours.Add(png.PixelAt(x, y));
+            }
+        }
+
+        if (colours.Count < 2)
+        {
+            Assert.Fail($"The screenshot is one flat colour (#{colours.Single():X8}).");
+        }
+
+        string log = File.ReadAllText(Path.Combine(data, "logs", "game.log"));
+        Assert.DoesNotContain(" ERROR ", log, StringComparison.Ordinal);
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.Contains("audio on", log, StringComparison.Ordinal);
+        }
+    }
+}
