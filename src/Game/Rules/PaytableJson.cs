@@ -23,6 +23,8 @@ public static class PaytableJson
     private static readonly JsonSerializerOptions WriteOptions = new()
     {
         IncludeFields = true,
+        // Computed members such as the count of paying hands are not part of the text form.
+        IgnoreReadOnlyProperties = true,
         WriteIndented = true,
         IndentSize = 2,
     };
@@ -90,7 +92,8 @@ public static class PaytableJson
                 throw new JsonException(where + ": \"scenarios\" is missing.");
             }
 
-            for (var type = HoldType.Toss; type <= HoldType.RoyalFlush; type++)
+            // Field order, royal flush first.
+            for (var type = HoldType.RoyalFlush; type >= HoldType.Toss; type--)
             {
                 string key = HoldScenarios.KeyOf(type);
                 if (scenarios[key] is not JsonObject)
