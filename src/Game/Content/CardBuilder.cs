@@ -49,23 +49,28 @@ public static class CardBuilder
         Label bottom = UiBuilder.Label("BottomValue", root.Transform, new Vector2(size.X * 0.8f, cornerSize.Y * 0.6f), cornerSize, "", fontSize, Color.Black, TextAlignment.MiddleCenter, UiBuilder.DisplayFont);
         bottom.Transform.LocalEulerAngles = new Vector3(0f, 0f, 180f);
 
-        Card card = root.AddComponent<Card>();
-        card.CardImage = face;
-        card.IconImage = icon;
-        card.TopNumberText = top;
-        card.BottomNumberText = bottom;
-        card.Shown = shown;
-        card.Highlighted = highlighted;
-
+        // The rise goes on before the card, which takes the position tween it finds when it is created.
+        SceneObject? heldMark = null;
         if (raise > 0f)
         {
-            card.HeldMark = BuildHeldBadge(root.Transform, size);
+            heldMark = BuildHeldBadge(root.Transform, size);
             PositionTween rise = root.AddComponent<PositionTween>();
             rise.Duration = HoldMoveDuration;
             rise.Curve = EasingCurve.EaseOut();
             rise.End = new Vector3(center.X, center.Y + raise, 0f);
         }
 
+        var card = new Card
+        {
+            CardImage = face,
+            IconImage = icon,
+            TopNumberText = top,
+            BottomNumberText = bottom,
+            HeldMark = heldMark,
+            Shown = shown,
+            Highlighted = highlighted,
+        };
+        root.AddComponent(card);
         return card;
     }
 
