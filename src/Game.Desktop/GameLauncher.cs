@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Platform;
 using Engine.Raylib;
+using Game.Session;
 
 namespace Game.Desktop;
 
@@ -49,12 +50,8 @@ internal static class GameLauncher
         runtime.Settings = StoredSettings.Open(Path.Combine(dataDirectory, "settings.json"));
         runtime.Resources.AssetRoot = Path.Combine(AppContext.BaseDirectory, "Assets");
 
-        // The player's record is kept in the data folder; the online services come from the deployment settings.
-        Game.Session.SessionSetup.Install(runtime, new Game.Session.SessionSetup
-        {
-            DataFolder = dataDirectory,
-            Deployment = Game.Session.DeploymentSettings.Load(Path.Combine(dataDirectory, "deployment.json")),
-        });
+        // The player's record lives in the data folder; online services come from the deployment settings.
+        SessionSetup.Install(runtime, SessionSetup.ForDesktop(dataDirectory, Path.Combine(AppContext.BaseDirectory, SessionSetup.DeploymentFileName)));
 
         // Once "Splash" is registered it is the first scene; the demo stays reachable with --scene Demo.
         Game.Content.GameContent.Register(runtime);
