@@ -74,6 +74,16 @@ internal sealed class CometTable : IDisposable
 
     public void Touch(Card card) => card.OnPointerClick(new PointerEvent());
 
+    /// <summary>A real touch: the pointer goes down and up over the object, one frame each.</summary>
+    public void Click(Component target)
+    {
+        var at = new System.Numerics.Vector2(target.Transform.Position.X, target.Transform.Position.Y);
+        Runtime.Input.PressPointer(at);
+        Step();
+        Runtime.Input.ReleasePointer(at);
+        Step();
+    }
+
     public void Key(Key key)
     {
         Runtime.Input.PressKey(key);

@@ -260,6 +260,34 @@ public sealed class DealerTests : IDisposable
         Assert.Equal("4D 6C 8H TS KD", _table.HandRow);
     }
 
+    [Fact]
+    public void ARefusedBetStartsNoDeal()
+    {
+        _table.Press(_table.MaxBet);
+        _table.Meters.NumCredits = _table.Dealer.WagerAmount - 1;
+
+        _table.Press(_table.Deal);
+        _table.Run(2f);
+
+        Assert.NotNull(_table.Popups.GetActivePopup());
+        Assert.True(_table.Deal.Interactable);
+        Assert.Equal(_table.Dealer.WagerAmount - 1, _table.Balance);
+        Assert.All(_table.Dealer.HandRow.cards, card => Assert.False(card!.Shown));
+        Assert.NotEqual("DEALING THE FIRST 5 CARDS", _table.Message.Text);
+    }
+
+    [Fact]
+    public void ARisingWagerWithoutItsClipStillFollowsTheBet()
+    {
+        _table.Dealer.BetUpClips = [];
+
+        _table.Press(_table.BetUp);
+
+        Assert.Contains(_table.LogLines, entry => entry.Level == LogLevel.Warning && entry.Line == "Not enough bet clips");
+        Assert.Equal(2, _table.Meters.BetAmount);
+        Assert.Equal(2, _table.Dealer.PaytableController!.Wager);
+    }
+
     private sealed class TestTransition : Popup, ISceneTransition
     {
         public string? Scene { get; private set; }

@@ -64,6 +64,26 @@ public sealed class CometDealerTests : IDisposable
     }
 
     [Fact]
+    public void TheTablesControlsAndCardsAnswerRealTouches()
+    {
+        for (int step = 0; step < 4; step++)
+        {
+            _table.Click(_table.BetUp);
+        }
+
+        _table.Click(Dealer.Cards[CardRow.HandSize + 2]);
+        _table.Click(Dealer.Cards[CardRow.HandSize + 7]);
+
+        Assert.Equal(7, Dealer.WagerAmount);
+        Assert.Equal(3, Dealer.WayAmount);
+
+        _table.Click(_table.Deal);
+        _table.RunUntil(() => _table.HoldsShown);
+        _table.Click(_table.Holds[4]);
+        Assert.True(Dealer.HandRow.cards[4]!.Held);
+    }
+
+    [Fact]
     public void BreakingTheFullHandBetTakesEveryExtraBetOff()
     {
         int locked = 0;
