@@ -185,7 +185,7 @@ public abstract class Dealer : Component
     }
 
     /// <summary>Bets every card position.</summary>
-    public void MaxBet()
+    public virtual void MaxBet()
     {
         foreach (Card card in Cards)
         {

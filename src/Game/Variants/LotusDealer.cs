@@ -1,0 +1,258 @@
+using System.Collections;
+using Engine;
+using Engine.Audio;
+using Engine.Routines;
+using Engine.UI;
+using Foundation.Framework;
+using Game.Rules;
+using Game.Table;
+
+namespace Game.Variants;
+
+/// <summary>
+/// The multi-hand table: one five-card hand is dealt and held as at every table, and every held card is also shown
+/// in its column of each extra hand. At the draw the hand row is completed from the table's deck, then each extra
+/// hand in turn completes itself from its own deck; every row is paid on its own and the total shows in one popup.
+/// </summary>
+public sealed class LotusDealer : Dealer
+{
+    /// <summary>The wait of each discarded and each drawn hand card at normal speed.</summary>
+    public const float DrawInterval = 0.75f;
+
+    private ObjectTemplate? _tryAgainPopupPrefab;
+    private ExtraHand[]? _extraHands;
+    private int _winAmount;
+    private readonly SceneEvent<HandResult> _onHandScored = new();
+    private Popup? _resultPopup;
+
+    /// <summary>The popup shown when the round won nothing in total.</summary>
+    public ObjectTemplate? TryAgainPopupPrefab
+    {
+        get => _tryAgainPopupPrefab;
+        set => _tryAgainPopupPrefab = value;
+    }
+
+    /// <summary>The extra hands in play order; at least one.</summary>
+    public ExtraHand[]? ExtraHands
+    {
+        get => _extraHands;
+        set => _extraHands = value;
+    }
+
+    /// <summary>The win of the hand row in the current round; 0 again at each reset.</summary>
+    public int WinAmount => _winAmount;
+
+    /// <summary>Fired with the hand row's result once it is drawn and paid, before the extra hands complete.</summary>
+    public SceneEvent<HandResult> OnHandScored => _onHandScored;
+
+    /// <summary>One more hand-row card bets, filling from the left.</summary>
+    public void IncrementMinBet()
+    {
+        Card[] hand = HandCards;
+        int position = Array.FindIndex(hand, card => !card.Betting);
+        if (position < 0)
+        {
+            return;
+        }
+
+        hand[position].Betting = true;
+        CheckWagerChanged();
+        SetInteractable(DecrementButton, true);
+        SetInteractable(IncrementButton, position < CardRow.HandSize - 1);
+    }
+
+    /// <summary>One hand-row card less bets, emptying from the right.</summary>
+    public void DecrementMinBet()
+    {
+        Card[] hand = HandCards;
+        int position = Array.FindLastIndex(hand, card => card.Betting);
+        if (position < 0)
+        {
+            return;
+        }
+
+        hand[position].Betting = false;
+        CheckWagerChanged();
+        SetInteractable(DecrementButton, position > 1);
+        SetInteractable(IncrementButton, true);
+    }
+
+    protected override void WillReset(int minBetAmount, int extraBetAmount)
+    {
+        SetInteractable(DecrementButton, minBetAmount > 1);
+        SetInteractable(IncrementButton, minBetAmount < CardRow.HandSize);
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        ExtraHand[] hands = RequiredHands();
+        ExtraHand? previous = null;
+        foreach (ExtraHand hand in hands)
+        {
+            // Hold toggle j drives column j of every extra hand with the hand card it holds at that moment.
+            ToggleButton[] toggles = HoldButtons ?? [];
+            for (int column = 0; column < toggles.Length && column < CardRow.HandSize; column++)
+            {
+                int index = column;
+                toggles[column].OnToggle.AddListener(state => hand.HoldCard(index, state, HandRow.CardIDs[index]));
+            }
+
+            previous?.OnFinish.AddListener(hand.DrawRemainingCards);
+            previous = hand;
+        }
+
+        previous!.OnFinish.AddListener(DisplayResultsPopup);
+        if (IncrementButton.Exists())
+        {
+            IncrementButton.OnClick.AddListener(IncrementMinBet);
+        }
+
+        if (DecrementButton.Exists())
+        {
+            DecrementButton.OnClick.AddListener(DecrementMinBet);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        // The popup stack outlives the table: its popup must not reset a table that is gone.
+        if (_resultPopup is not null)
+        {
+            _resultPopup.PopupClosed -= ResetRound;
+            _resultPopup.PopupClosed -= ShowGameOver;
+            if (_resultPopup is LotusWinPopup winPopup)
+            {
+                winPopup.AnimationFinished -= ShowGameOver;
+            }
+
+            _resultPopup = null;
+        }
+
+        base.OnDestroy();
+    }
+
+    /// <summary>Draws the hand row only, pays it, and hands the round on to the first extra hand.</summary>
+    protected override IEnumerator ProcessDrawCards()
+    {
+        var normalWait = new WaitForSeconds(DrawInterval);
+        var fastWait = new WaitForSeconds(FastInterval);
+        Card[] hand = HandCards;
+        foreach (Card card in hand)
+        {
+            if (!card.Held)
+            {
+                card.Shown = false;
+                PlaySound(FlipClip);
+                yield return FastDeal ? fastWait : normalWait;
+            }
+        }
+
+        foreach (Card card in hand)
+        {
+            if (!card.Held)
+            {
+                card.ID = CardDeck.DrawCard();
+                card.Shown = true;
+                PlaySound(FlipClip);
+                yield return FastDeal ? fastWait : normalWait;
+            }
+        }
+
+        PaytableController paytable = PaytableController.Exists() ? PaytableController : throw Missing("paytable controller");
+        HandResult result = paytable.CheckForWin(new HandInput(CardRows));
+        _winAmount = result.WinAmount;
+        Meters meters = DisplayMeters.Exists() ? DisplayMeters : throw Missing("meters");
+        meters.RollupWin(_winAmount);
+        _onHandScored.Invoke(result);
+        RequiredHands()[0].DrawRemainingCards();
+    }
+
+    private Card[] HandCards => [.. Cards.Take(CardRow.HandSize)];
+
+    private ExtraHand[] RequiredHands()
+        => _extraHands is { Length: > 0 } hands && hands.All(hand => hand.Exists())
+            ? hands
+            : throw Missing("extra hands (at least one)");
+
+    private void DisplayResultsPopup()
+    {
+        // Summed wide: however large the configured pays, the total cannot wrap round to a loss.
+        long total = _winAmount;
+        foreach (ExtraHand hand in RequiredHands())
+        {
+            total += hand.Result?.WinAmount ?? 0;
+        }
+
+        (DisplayMeters.Exists() ? DisplayMeters : throw Missing("meters")).RollupCredits();
+        if (total <= 0)
+        {
+            DisplayLossPopup();
+        }
+        else
+        {
+            DisplayWinPopup((int)Math.Min(int.MaxValue, total));
+        }
+    }
+
+    private void DisplayWinPopup(int amount)
+    {
+        LotusWinPopup popup = Popups.PushPopup<LotusWinPopup>(WinPopupPrefab, true)
+            ?? throw new InvalidOperationException("No WinPopup prefab assigned in the Inspector.");
+        popup.Amount = amount;
+        _resultPopup = popup;
+        popup.PopupClosed += ResetRound;
+        popup.AnimationFinished += ShowGameOver;
+    }
+
+    private void DisplayLossPopup()
+    {
+        Popup popup = Popups.PushPopup<Popup>(_tryAgainPopupPrefab, true)
+            ?? throw new InvalidOperationException("No WinPopup prefab assigned in the Inspector.");
+        _resultPopup = popup;
+        popup.PopupClosed += ResetRound;
+        popup.PopupClosed += ShowGameOver;
+    }
+
+    /// <summary>The close of the result popup: the table, then every extra hand, back to an empty round.</summary>
+    private void ResetRound()
+    {
+        _resultPopup = null;
+        Reset();
+        foreach (ExtraHand hand in RequiredHands())
+        {
+            hand.Reset();
+        }
+
+        _winAmount = 0;
+    }
+
+    private void ShowGameOver()
+    {
+        if (GameOverObj.Exists())
+        {
+            GameOverObj.SetActive(true);
+        }
+    }
+
+    private static PopupService Popups => Services.Get<PopupService>() ?? throw new InvalidOperationException("No PopupService service found.");
+
+    private static void SetInteractable(Button? button, bool interactable)
+    {
+        if (button.Exists())
+        {
+            button.Interactable = interactable;
+        }
+    }
+
+    private static void PlaySound(AudioClip? clip)
+    {
+        if (clip is not null)
+        {
+            Services.Get<AudioService>()?.PlaySound(clip, false, 1.0f);
+        }
+    }
+
+    private static InvalidOperationException Missing(string what)
+        => new($"Check the Inspector for missing references: the {what} is not set.");
+}

@@ -1,0 +1,86 @@
+using Engine;
+using Engine.UI;
+using Game.Rules;
+using Game.Table;
+
+namespace Game.Variants;
+
+/// <summary>
+/// The row-selection table: the bet is a number of whole rows counted from the hand row, each selected row betting
+/// all five of its cards. With k rows every column holds k betting cards, so the hand is paid over k to the fifth
+/// ways (1, 32, 243 and 1,024 for one to four rows). The step controls add or remove one row at a time.
+/// </summary>
+public sealed class OtterDealer : Dealer
+{
+    private int _numSelected = 1;
+
+    /// <summary>The selected rows, counted from the hand row; kept between 1 and the table's rows.</summary>
+    public int NumSelected
+    {
+        get => _numSelected;
+        set
+        {
+            _numSelected = Math.Max(1, Math.Min(value, CardRows.Length));
+            Refresh();
+        }
+    }
+
+    /// <summary>Bets and lights every card of the selected rows, dims the others, and follows with the wager and the steps.</summary>
+    public void Refresh()
+    {
+        CardRow[] rows = CardRows;
+        for (int row = 0; row < rows.Length; row++)
+        {
+            bool selected = row < _numSelected;
+            foreach (Card? card in rows[row].cards)
+            {
+                card!.Betting = selected;
+                card.Highlighted = selected;
+            }
+        }
+
+        CheckWagerChanged();
+        SetInteractable(DecrementButton, _numSelected > 1);
+        SetInteractable(IncrementButton, _numSelected < rows.Length);
+    }
+
+    /// <summary>
+    /// One row toward <paramref name="index"/> (0 is the hand row): a row already selected takes the last selected
+    /// row off, any other adds the next one.
+    /// </summary>
+    public void StepBetTowardRow(int index) => NumSelected = index < _numSelected ? _numSelected - 1 : _numSelected + 1;
+
+    /// <summary>The maximum bet selects every row, so the bet stays whole rows and survives the reset.</summary>
+    public override void MaxBet() => NumSelected = CardRows.Length;
+
+    protected override void WillReset(int minBetAmount, int extraBetAmount) => Refresh();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        foreach (Card? card in HandRow.cards)
+        {
+            card!.Betting = true;
+            card.Highlighted = true;
+        }
+
+        // The index is read at the click: the first always removes the last selected row, the second adds the next.
+        if (DecrementButton.Exists())
+        {
+            DecrementButton.OnClick.AddListener(() => StepBetTowardRow(_numSelected - 1));
+        }
+
+        if (IncrementButton.Exists())
+        {
+            IncrementButton.OnClick.AddListener(() => StepBetTowardRow(_numSelected + 1));
+        }
+    }
+
+    private static void SetInteractable(Button? button, bool interactable)
+    {
+        if (button.Exists())
+        {
+            button.Interactable = interactable;
+        }
+    }
+}
