@@ -1,0 +1,16 @@
+using Engine.UI;
+using Foundation.Framework;
+using Game.Table;
+
+namespace Game.Content;
+
+/// <summary>The controls every table shares: the meters, the bet steps, maximum bet, deal and draw, and the fast-deal and auto-hold switches.</summary>
+public sealed record TableControls(
+    Meters Meters,
+    Button BetDown,
+    Button BetUp,
+    Button MaxBet,
+    Button Deal,
+    Button Draw,
+    ToggleButton FastDeal,
+    ToggleButton AutoHold);
