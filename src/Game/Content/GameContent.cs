@@ -17,6 +17,8 @@ public static class GameContent
         runtime.Resources.Register(Services.PrefabPath, ServicesTemplate.Create());
         runtime.Resources.Register(RewardLineTemplate.Path, RewardLineTemplate.Create());
         runtime.Scenes.Register(CometPokerScene.Name, CometPokerScene.Build);
+        runtime.Scenes.Register(OtterPokerScene.Name, OtterPokerScene.Build);
+        runtime.Scenes.Register(LotusPokerScene.Name, LotusPokerScene.Build);
     }
 
     /// <summary>

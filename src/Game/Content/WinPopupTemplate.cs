@@ -131,7 +131,7 @@ public static class WinPopupTemplate
     }
 
     /// <summary>Slowly turning rays of light behind the title of a win.</summary>
-    private static SceneObject? BuildRays(Transform parent)
+    internal static SceneObject? BuildRays(Transform parent)
     {
         if (UiBuilder.Sprite("Ui/Overlays/WinRays") is not { } rays)
         {
@@ -149,7 +149,7 @@ public static class WinPopupTemplate
         return image.SceneObject;
     }
 
-    private static void BuildBanner(Transform parent)
+    internal static void BuildBanner(Transform parent)
     {
         Vector2 center = new(960f, 830f);
         if (UiBuilder.Sprite("Ui/Overlays/Ribbon") is { } ribbon)
@@ -163,7 +163,7 @@ public static class WinPopupTemplate
         UiBuilder.Image("BannerRimBottom", parent, center - new Vector2(0f, 125f), new Vector2(1500f, 5f), PopupFrame.GoldRim);
     }
 
-    private static ParticleEffect BuildSparks(Transform parent)
+    internal static ParticleEffect BuildSparks(Transform parent)
     {
         SceneObject emitter = UiBuilder.Rect("Sparks", parent, new Vector2(960f, 800f), new Vector2(10f, 10f));
         ParticleEffect sparks = emitter.AddComponent<ParticleEffect>();

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Foundation.Framework;
+using Game.Variants;
+
+namespace Game.Content;
+
+/// <summary>
+/// The result popup of the multi-hand table: over the dimmed table the round's total win counts up in large gold
+/// digits under a "TOTAL WIN" ribbon, with turning rays and a burst of sparks; a tap closes it once the count has
+/// ended, and it closes itself soon after.
+/// </summary>
+public static class LotusWinPopupTemplate
+{
+    public const string Name = "Popup_LotusWin";
+
+    public const string Title = "TOTAL WIN";
+
+    /// <summary>How far below the single-hand popup's title the ribbon and its decoration stand: the digits need the room.</summary>
+    public const float DecorationDrop = 150f;
+
+    public static ObjectTemplate Create() => new(Name, Build);
+
+    public static SceneObject Build()
+    {
+        PopupFrame.Parts<LotusWinPopup> frame = PopupFrame.Build<LotusWinPopup>(Name, 0.62f);
+        LotusWinPopup popup = frame.Popup;
+
+        // The rays, the ribbon and its title come in once the popup has opened.
+        SceneObject foreground = UiBuilder.Fill("Foreground", frame.Content);
+        foreground.RectTransform!.AnchoredPosition = new Vector2(0f, -DecorationDrop);
+        WinPopupTemplate.BuildRays(foreground.Transform);
+        WinPopupTemplate.BuildBanner(foreground.Transform);
+        UiBuilder.Label("Title", foreground.Transform, new Vector2(960f, 838f), new Vector2(1100f, 130f), Title, 88f, WinPopupTemplate.WinTitleColor, font: UiBuilder.DisplayFont, shadow: true);
+        foreground.SetActive(false);
+        popup.ForegroundObj = foreground;
+
+        SceneObject sparks = UiBuilder.Fill("Celebration", frame.Content);
+        sparks.RectTransform!.AnchoredPosition = new Vector2(0f, -DecorationDrop);
+        popup.ParticleSystem = WinPopupTemplate.BuildSparks(sparks.Transform);
+
+        Label amount = UiBuilder.Label("Amount", frame.Content, new Vector2(960f, 470f), new Vector2(1500f, 220f), "0", 190f, WinPopupTemplate.WinTitleColor, font: UiBuilder.DisplayFont, shadow: true);
+        amount.ShadowOffset = new Vector2(4f, -6f);
+        popup.RollupText = amount;
+
+        // A tap anywhere closes the popup once the count is over; its own pause then has nothing left to close.
+        Image tapArea = UiBuilder.FillImage("TapToContinue", frame.Root.Transform, Color.Clear, raycastTarget: true);
+        Button dismiss = tapArea.SceneObject.AddComponent<Button>();
+        dismiss.Interactable = false;
+        dismiss.OnClick.AddListener(() =>
+        {
+            popup.StopAllRoutines();
+            popup.Dismiss();
+        });
+        popup.DismissButton = dismiss;
+
+        popup.OpenClip = UiBuilder.Sound("Audio/WinMedium");
+        return frame.Root;
+    }
+}
