@@ -1,0 +1,151 @@
+using Engine;
+using Engine.Input;
+using Engine.UI;
+using Foundation.Framework;
+using Game.Content;
+using Game.Rules;
+using Game.Session;
+using Game.Table;
+using Game.Tests.Table;
+
+namespace Game.Tests.Variants;
+
+/// <summary>
+/// A table scene as the game builds it, loaded headless on a fresh runtime with the given paytables and played on a
+/// fixed frame time. Controls are pressed as a touch presses them; keys go through the input.
+/// </summary>
+internal sealed class TableScene<TDealer> where TDealer : Dealer
+{
+    /// <summary>A frame time that divides every wait of the round (1 s, 0.75 s, 0.2 s, 0.1 s) exactly.</summary>
+    public const float FrameTime = 0.05f;
+
+    public TableScene(string sceneName, string paytableJson)
+    {
+        Runtime = EngineRuntime.Reset();
+        GameContent.Register(Runtime);
+        Runtime.Resources.Register(PaytableConfig.Path, paytableJson);
+        Runtime.Scenes.LoadScene(sceneName);
+        Step();
+        Dealer = SceneObject.FindComponent<TDealer>() ?? throw new InvalidOperationException($"The scene has no {typeof(TDealer).Name}.");
+    }
+
+    public EngineRuntime Runtime { get; }
+
+    public TDealer Dealer { get; }
+
+    public Meters Meters => Dealer.DisplayMeters!;
+
+    public PopupService Popups => Services.Get<PopupService>()!;
+
+    public SyncClient Session => Services.Get<SyncClient>()!;
+
+    public Button Deal => Dealer.DealButton!;
+
+    public Button Draw => Dealer.DrawButton!;
+
+    public Button BetUp => Dealer.IncrementButton!;
+
+    public Button BetDown => Dealer.DecrementButton!;
+
+    public Button MaxBet => Dealer.MaxButton!;
+
+    public ToggleButton[] Holds => Dealer.HoldButtons!;
+
+    public bool HoldsShown => Holds.All(toggle => toggle.SceneObject.ActiveInHierarchy);
+
+    public bool GameOverShown => Dealer.GameOverObj!.ActiveInHierarchy;
+
+    /// <summary>Whether the table is idle and waiting for a bet.</summary>
+    public bool Idle => Deal.SceneObject.ActiveInHierarchy && Deal.Interactable && !Draw.SceneObject.ActiveInHierarchy && Popups.GetActivePopup() is null;
+
+    /// <summary>Presses a control between frames, as a touch does: only when it is shown and interactive.</summary>
+    public void Press(Button button)
+    {
+        if (button.IsActiveAndEnabled && button.Interactable)
+        {
+            button.OnClick.Invoke();
+        }
+    }
+
+    public void Key(Key key)
+    {
+        Runtime.Input.PressKey(key);
+        Step();
+    }
+
+    public void Step() => Runtime.Step(FrameTime);
+
+    public void Run(float seconds)
+    {
+        for (int frame = 0; frame < Frames(seconds); frame++)
+        {
+            Step();
+        }
+    }
+
+    /// <summary>Steps until the condition holds and returns the game seconds it took; fails past the limit.</summary>
+    public float RunUntil(Func<bool> condition, float limit = 60f)
+    {
+        int frames = 0;
+        while (!condition())
+        {
+            if (frames++ > Frames(limit))
+            {
+                throw new Xunit.Sdk.XunitException($"Still waiting after {limit} s of game time.");
+            }
+
+            Step();
+        }
+
+        return frames * FrameTime;
+    }
+
+    /// <summary>Puts the cards on top of <paramref name="deck"/>, the first to be drawn first.</summary>
+    public static void Stack(Deck deck, string cards)
+    {
+        CardID[] ids = TestCards.Ids(cards);
+        for (int position = 0; position < ids.Length; position++)
+        {
+            deck.MoveCardToPosition(ids[position], position);
+        }
+    }
+
+    /// <summary>Stacks the table's deck (the five dealt cards, then the replacements in position order), bets, deals and waits until the hand can be held.</summary>
+    public void DealHand(string cards = "")
+    {
+        Stack(Dealer.CardDeck, cards);
+        Press(Deal);
+        RunUntil(() => HoldsShown);
+    }
+
+    /// <summary>Holds or releases hand positions (0 to 4) through their toggles.</summary>
+    public void Hold(params int[] positions)
+    {
+        foreach (int position in positions)
+        {
+            Press(Holds[position].AttachedButton!);
+        }
+    }
+
+    /// <summary>One of the table's switches ("FastDeal", "AutoHold", "Sound").</summary>
+    public ToggleButton Switch(string name) => SceneObject.Find(name)?.GetComponent<ToggleButton>()
+        ?? throw new InvalidOperationException($"The table has no switch '{name}'.");
+
+    public static string Names(CardRow row) => string.Join(' ', row.cards.Select(card => Name(card!.ID)));
+
+    private static int Frames(float seconds) => (int)MathF.Ceiling((seconds / FrameTime) - 1e-3f);
+
+    private static string Name(CardID id)
+    {
+        string value = id.value switch
+        {
+            CardValue.Ten => "T",
+            CardValue.Jack => "J",
+            CardValue.Queen => "Q",
+            CardValue.King => "K",
+            CardValue.Ace => "A",
+            _ => ((int)id.value).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        };
+        return value + id.suit.ToString()[0];
+    }
+}
