@@ -6,8 +6,8 @@ namespace Engine.Input;
 /// <summary>
 /// Turns this frame's pointer state into events: press and release go to the topmost element under the
 /// pointer that handles them; a click is a press and a release on the same element without a drag; a drag
-/// starts once the pressed pointer moves past <see cref="DragThreshold"/> canvas units, and its end goes
-/// to the element where it started.
+/// starts once the pressed pointer moves past <see cref="DragThreshold"/> canvas units from where it was
+/// pressed, and its begin, moves and end go to the drag handler at the element where it started.
 /// </summary>
 internal sealed class PointerDispatcher(EngineRuntime runtime)
 {
@@ -41,7 +41,8 @@ internal sealed class PointerDispatcher(EngineRuntime runtime)
         if (_pressed && position != _lastPosition)
         {
             Vector2 delta = position - _lastPosition;
-            if (!_dragging && Vector2.Distance(position, _pressPosition) > DragThreshold && _dragTarget.Exists())
+            // Past the threshold the press is a drag, whether or not anything handles drags: it is no click any more.
+            if (!_dragging && Vector2.Distance(position, _pressPosition) > DragThreshold)
             {
                 _dragging = true;
                 Send<IBeginDragHandler>(_dragTarget, h => h.OnBeginDrag(Event(position, delta)));
