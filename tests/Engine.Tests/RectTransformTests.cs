@@ -37,7 +37,7 @@ public sealed class RectTransformTests
         child.AnchoredPosition = new Vector2(anchoredX, anchoredY);
         child.SizeDelta = new Vector2(sizeX, sizeY);
 
-        AssertRect(new RectF(x, y, width, height), WorldRect(child));
+        AssertRect(new RectF(x, y, width, height), Geometry.WorldRect(child));
         Assert.Equal(new Vector2(width, height), child.Size);
     }
 
@@ -55,12 +55,12 @@ public sealed class RectTransformTests
         child.OffsetMax = new Vector2(-7f, -8f);
 
         // The anchors span 20..180 × 20..80.
-        AssertRect(new RectF(25f, 26f, 148f, 46f), WorldRect(child));
+        AssertRect(new RectF(25f, 26f, 148f, 46f), Geometry.WorldRect(child));
         Assert.Equal(new Vector2(5f, 6f), child.OffsetMin);
         Assert.Equal(new Vector2(-7f, -8f), child.OffsetMax);
 
         child.OffsetMin = new Vector2(15f, 10f);
-        AssertRect(new RectF(35f, 30f, 138f, 42f), WorldRect(child));
+        AssertRect(new RectF(35f, 30f, 138f, 42f), Geometry.WorldRect(child));
         Assert.Equal(new Vector2(-7f, -8f), child.OffsetMax);
     }
 
@@ -69,12 +69,12 @@ public sealed class RectTransformTests
     {
         RectTransform child = Child();
         child.Stretch();
-        AssertRect(new RectF(0f, 0f, 200f, 100f), WorldRect(child));
+        AssertRect(new RectF(0f, 0f, 200f, 100f), Geometry.WorldRect(child));
 
         child.Size = new Vector2(150f, 50f);
 
         Assert.Equal(new Vector2(-50f, -50f), child.SizeDelta);
-        AssertRect(new RectF(25f, 25f, 150f, 50f), WorldRect(child));
+        AssertRect(new RectF(25f, 25f, 150f, 50f), Geometry.WorldRect(child));
     }
 
     [Fact]
@@ -99,7 +99,7 @@ public sealed class RectTransformTests
         _parent.SizeDelta = new Vector2(400f, 100f);
 
         // The parent grew about its pivot, so its right edge is now at 300.
-        AssertRect(new RectF(290f, 90f, 10f, 10f), WorldRect(child));
+        AssertRect(new RectF(290f, 90f, 10f, 10f), Geometry.WorldRect(child));
     }
 
     [Fact]
@@ -114,7 +114,7 @@ public sealed class RectTransformTests
 
         Assert.Equal(1920f, canvas.Width);
         Assert.Equal(1080f, canvas.Height);
-        AssertRect(new RectF(0f, 0f, 1920f, 1080f), WorldRect(panel));
+        AssertRect(new RectF(0f, 0f, 1920f, 1080f), Geometry.WorldRect(panel));
     }
 
     [Theory]
@@ -145,14 +145,6 @@ public sealed class RectTransformTests
         RectTransform child = new SceneObject("child", rectTransform: true).RectTransform!;
         child.SetParent(_parent, worldPositionStays: false);
         return child;
-    }
-
-    private static RectF WorldRect(RectTransform rect)
-    {
-        Vector3[] corners = rect.GetWorldCorners();
-        float minX = corners.Min(c => c.X);
-        float minY = corners.Min(c => c.Y);
-        return new RectF(minX, minY, corners.Max(c => c.X) - minX, corners.Max(c => c.Y) - minY);
     }
 
     private static void AssertRect(RectF expected, RectF actual)
