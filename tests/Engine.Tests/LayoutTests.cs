@@ -11,8 +11,7 @@ public sealed class LayoutTests
     public LayoutTests()
     {
         _runtime = EngineRuntime.Reset();
-        _canvas = new SceneObject("canvas", rectTransform: true);
-        _canvas.AddComponent<Canvas>();
+        _canvas = Ui.Canvas("canvas");
     }
 
     [Theory]

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Engine.Input;
-using Engine.UI;
 
 namespace Engine.Tests;
 
@@ -58,12 +57,7 @@ public sealed class LifecycleTests
     [Fact]
     public void OneFrameRunsInputThenStartsThenUpdatesThenRoutinesThenDestructions()
     {
-        var canvas = new SceneObject("canvas", rectTransform: true);
-        canvas.AddComponent<Canvas>();
-        var button = new SceneObject("button", rectTransform: true);
-        button.Transform.SetParent(canvas.Transform, worldPositionStays: false);
-        button.AddComponent<Image>();
-        Clickable clickable = button.AddComponent<Clickable>();
+        Clickable clickable = Ui.Image(Ui.Canvas("canvas"), "button", 900f, 500f, 100f, 100f).AddComponent<Clickable>();
         _runtime.Step(Frame);
         Journal.Clear();
 

@@ -13,7 +13,7 @@ public sealed class PointerTests
     {
         _runtime = EngineRuntime.Reset();
         Journal.Clear();
-        _canvas = Canvas("canvas", sortOrder: 0);
+        _canvas = Ui.Canvas("canvas");
     }
 
     public enum BlockerState
@@ -57,8 +57,8 @@ public sealed class PointerTests
     [InlineData(400f, 400f, null)]
     public void TheTopmostElementUnderThePointerGetsTheClick(float x, float y, string? expected)
     {
-        Element(_canvas, "bottom", 0f, 0f, 200f, 200f).AddComponent<Recorder>();
-        Element(_canvas, "top", 100f, 100f, 200f, 200f).AddComponent<Recorder>();
+        Ui.Image(_canvas, "bottom", 0f, 0f, 200f, 200f).AddComponent<Recorder>();
+        Ui.Image(_canvas, "top", 100f, 100f, 200f, 200f).AddComponent<Recorder>();
 
         Click(new Vector2(x, y));
 
@@ -72,8 +72,8 @@ public sealed class PointerTests
     [InlineData(-1, 0, "second")]
     public void ACanvasWithAHigherSortOrderIsOnTopWhateverItsCreationOrder(int firstOrder, int secondOrder, string expected)
     {
-        Element(Canvas("first canvas", firstOrder), "first", 0f, 0f, 1920f, 1080f).AddComponent<Recorder>();
-        Element(Canvas("second canvas", secondOrder), "second", 0f, 0f, 1920f, 1080f).AddComponent<Recorder>();
+        Ui.Image(Ui.Canvas("first canvas", firstOrder), "first", 0f, 0f, 1920f, 1080f).AddComponent<Recorder>();
+        Ui.Image(Ui.Canvas("second canvas", secondOrder), "second", 0f, 0f, 1920f, 1080f).AddComponent<Recorder>();
 
         Click(new Vector2(500f, 500f));
 
@@ -85,8 +85,8 @@ public sealed class PointerTests
     [InlineData(false, 0)]
     public void AButtonCallsItsListenersOnlyWhileInteractableAndBlocksWhatIsUnderItEitherWay(bool interactable, int expectedClicks)
     {
-        Element(_canvas, "under", 0f, 0f, 400f, 400f).AddComponent<Recorder>();
-        Button button = Element(_canvas, "button", 100f, 100f, 100f, 50f).AddComponent<Button>();
+        Ui.Image(_canvas, "under", 0f, 0f, 400f, 400f).AddComponent<Recorder>();
+        Button button = Ui.Image(_canvas, "button", 100f, 100f, 100f, 50f).AddComponent<Button>();
         button.Interactable = interactable;
         int clicks = 0;
         button.OnClick.AddListener(() => clicks++);
@@ -104,8 +104,8 @@ public sealed class PointerTests
     [InlineData(BlockerState.ObjectInactive, true)]
     public void AFullScreenImageBlocksWhatIsUnderItWhileItIsShownAndReceivesPointerInput(BlockerState state, bool underIsClicked)
     {
-        Element(_canvas, "under", 100f, 100f, 100f, 100f).AddComponent<Recorder>();
-        SceneObject blocker = Element(_canvas, "blocker", 0f, 0f, 1920f, 1080f);
+        Ui.Image(_canvas, "under", 100f, 100f, 100f, 100f).AddComponent<Recorder>();
+        SceneObject blocker = Ui.Image(_canvas, "blocker", 0f, 0f, 1920f, 1080f);
         Image image = blocker.GetComponent<Image>()!;
         switch (state)
         {
@@ -128,9 +128,9 @@ public sealed class PointerTests
     [Fact]
     public void AnElementWithoutAHandlerPassesTheEventToItsNearestAncestorThatHandlesIt()
     {
-        SceneObject card = Element(_canvas, "card", 0f, 0f, 300f, 300f);
+        SceneObject card = Ui.Image(_canvas, "card", 0f, 0f, 300f, 300f);
         card.AddComponent<Recorder>();
-        Element(card, "face", 0f, 0f, 100f, 100f);
+        Ui.Image(card, "face", 0f, 0f, 100f, 100f);
 
         Click(new Vector2(50f, 50f));
 
@@ -140,8 +140,8 @@ public sealed class PointerTests
     [Fact]
     public void PressAndReleaseOnDifferentElementsGoEachToItsElementAndMakeNoClick()
     {
-        Element(_canvas, "left", 0f, 0f, 100f, 100f).AddComponent<Recorder>();
-        Element(_canvas, "right", 105f, 0f, 100f, 100f).AddComponent<Recorder>();
+        Ui.Image(_canvas, "left", 0f, 0f, 100f, 100f).AddComponent<Recorder>();
+        Ui.Image(_canvas, "right", 105f, 0f, 100f, 100f).AddComponent<Recorder>();
 
         _runtime.Input.PressPointer(new Vector2(95f, 50f));
         _runtime.Step(0.25f);
@@ -158,7 +158,7 @@ public sealed class PointerTests
     [InlineData(60f, false)]
     public void APressIsAClickUntilThePointerMovesPastTheDragThreshold(float distance, bool clicked)
     {
-        SceneObject target = Element(_canvas, "target", 0f, 0f, 500f, 500f);
+        SceneObject target = Ui.Image(_canvas, "target", 0f, 0f, 500f, 500f);
         target.AddComponent<Recorder>();
         target.AddComponent<DragRecorder>();
 
@@ -179,9 +179,9 @@ public sealed class PointerTests
     [Fact]
     public void ADragEndsAtTheElementWhereItStartedWhereverThePointerIsReleased()
     {
-        SceneObject strip = Element(_canvas, "strip", 0f, 0f, 300f, 100f);
+        SceneObject strip = Ui.Image(_canvas, "strip", 0f, 0f, 300f, 100f);
         strip.AddComponent<DragRecorder>();
-        Element(_canvas, "elsewhere", 400f, 0f, 300f, 100f).AddComponent<Recorder>();
+        Ui.Image(_canvas, "elsewhere", 400f, 0f, 300f, 100f).AddComponent<Recorder>();
 
         _runtime.Input.PressPointer(new Vector2(50f, 50f));
         _runtime.Step(0.25f);
@@ -198,9 +198,9 @@ public sealed class PointerTests
     [Fact]
     public void ADragOverAButtonInsideAScrollingStripIsNoClick()
     {
-        SceneObject strip = Element(_canvas, "strip", 0f, 0f, 600f, 200f);
+        SceneObject strip = Ui.Image(_canvas, "strip", 0f, 0f, 600f, 200f);
         strip.AddComponent<DragRecorder>();
-        Button button = Element(strip, "table", 0f, 0f, 200f, 200f).AddComponent<Button>();
+        Button button = Ui.Image(strip, "table", 0f, 0f, 200f, 200f).AddComponent<Button>();
         int clicks = 0;
         button.OnClick.AddListener(() => clicks++);
 
@@ -218,7 +218,7 @@ public sealed class PointerTests
     [Fact]
     public void APressThatMovesPastTheThresholdIsNoClickEvenWithoutADragHandler()
     {
-        Element(_canvas, "target", 0f, 0f, 500f, 500f).AddComponent<Recorder>();
+        Ui.Image(_canvas, "target", 0f, 0f, 500f, 500f).AddComponent<Recorder>();
 
         _runtime.Input.PressPointer(new Vector2(100f, 100f));
         _runtime.Step(0.25f);
@@ -233,10 +233,10 @@ public sealed class PointerTests
     [InlineData(250f, false)]
     public void AChildOutsideItsClippingParentCannotBeHitThere(float x, bool hit)
     {
-        SceneObject viewport = Element(_canvas, "viewport", 0f, 0f, 200f, 100f);
+        SceneObject viewport = Ui.Image(_canvas, "viewport", 0f, 0f, 200f, 100f);
         viewport.GetComponent<Image>()!.RaycastTarget = false;
         viewport.AddComponent<RectClip>();
-        Element(viewport, "wide", 0f, 0f, 400f, 100f).AddComponent<Recorder>();
+        Ui.Image(viewport, "wide", 0f, 0f, 400f, 100f).AddComponent<Recorder>();
 
         Click(new Vector2(x, 50f));
 
@@ -246,8 +246,8 @@ public sealed class PointerTests
     [Fact]
     public void AShrunkToNothingElementIsNotHit()
     {
-        Element(_canvas, "under", 0f, 0f, 400f, 400f).AddComponent<Recorder>();
-        SceneObject card = Element(_canvas, "card", 100f, 100f, 100f, 100f);
+        Ui.Image(_canvas, "under", 0f, 0f, 400f, 400f).AddComponent<Recorder>();
+        SceneObject card = Ui.Image(_canvas, "card", 100f, 100f, 100f, 100f);
         card.AddComponent<Recorder>();
         card.Transform.LocalScale = Vector3.Zero;
 
@@ -276,25 +276,5 @@ public sealed class PointerTests
         _runtime.Input.PressPointer(position);
         _runtime.Input.ReleasePointer(position);
         _runtime.Step(0.25f);
-    }
-
-    private static SceneObject Canvas(string name, int sortOrder)
-    {
-        var canvas = new SceneObject(name, rectTransform: true);
-        canvas.AddComponent<Canvas>().SortOrder = sortOrder;
-        return canvas;
-    }
-
-    /// <summary>An image whose lower-left corner sits at (x, y) of its parent's lower-left corner.</summary>
-    private static SceneObject Element(SceneObject parent, string name, float x, float y, float width, float height)
-    {
-        var element = new SceneObject(name, rectTransform: true);
-        RectTransform rect = element.RectTransform!;
-        rect.SetParent(parent.Transform, worldPositionStays: false);
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
-        rect.AnchoredPosition = new Vector2(x, y);
-        rect.SizeDelta = new Vector2(width, height);
-        element.AddComponent<Image>();
-        return element;
     }
 }

@@ -14,8 +14,7 @@ public sealed class ScrollViewTests
     public ScrollViewTests()
     {
         _runtime = EngineRuntime.Reset();
-        _canvas = new SceneObject("canvas", rectTransform: true);
-        _canvas.AddComponent<Canvas>();
+        _canvas = Ui.Canvas("canvas");
     }
 
     [Theory]

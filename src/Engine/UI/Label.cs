@@ -6,6 +6,9 @@ namespace Engine.UI;
 /// <summary>A text label drawn in its rectangle; lines split at "\n".</summary>
 public sealed class Label : Graphic
 {
+    private string? _linesOf;
+    private string[] _lines = [];
+
     public Label() => RaycastTarget = false;
 
     public string Text { get; set; } = "";
@@ -43,7 +46,7 @@ public sealed class Label : Graphic
             return;
         }
 
-        string[] lines = Text.Split('\n');
+        string[] lines = Lines();
         float size = FontSize;
         IRenderer renderer = context.Renderer;
         if (ShrinkToFit)
@@ -89,5 +92,18 @@ public sealed class Label : Graphic
 
             renderer.DrawText(Font, line, canvas, drawnSize, Color);
         }
+    }
+
+    /// <summary>The text's lines, split again only when the text changes, so drawing a frame allocates nothing.</summary>
+    private string[] Lines()
+    {
+        string text = Text;
+        if (!ReferenceEquals(text, _linesOf))
+        {
+            _lines = text.Split('\n');
+            _linesOf = text;
+        }
+
+        return _lines;
     }
 }
