@@ -27,9 +27,7 @@ public sealed class Routine
     /// <summary>True once the routine ran to its end or was stopped.</summary>
     public bool IsDone { get; private set; }
 
-    internal bool IsWaitingOnRoutine => _wait is Routine;
-
-    /// <summary>Runs the routine up to its next wait. Returns false once it has ended.</summary>
+    /// <summary>Runs the routine up to its next wait, or to its end.</summary>
     internal void Step(EngineRuntime runtime)
     {
         while (!IsDone)
