@@ -26,7 +26,7 @@ public sealed class DrawingTests
         public void DrawQuad(Texture? texture, RectF source, ReadOnlySpan<Vector2> corners, Color color)
             => Calls.Add($"quad {corners[0].X},{corners[0].Y}");
 
-        public void DrawText(FontAsset? font, string text, Vector2 topLeft, float fontSize, Color color) => Calls.Add($"text {text}");
+        public void DrawText(FontAsset? font, string text, Vector2 topLeft, float fontSize, Color color) => Calls.Add($"text {text} {fontSize}");
 
         public void BeginClip(RectF rect) => Calls.Add($"clip {rect.X},{rect.Y} {rect.Width}x{rect.Height}");
 
@@ -43,7 +43,22 @@ public sealed class DrawingTests
         label.Text = "FOUR OF A KIND";
         _runtime.Draw(_renderer);
 
-        Assert.Equal(["text ROYAL", "text FLUSH", "text FOUR OF A KIND"], _renderer.Calls);
+        Assert.Equal(["text ROYAL 36", "text FLUSH 36", "text FOUR OF A KIND 36"], _renderer.Calls);
+    }
+
+    [Theory]
+    [InlineData(false, 36f)]
+    [InlineData(true, 20f)]
+    public void ALabelSetToShrinkDrawsItsWidestLineWithinItsWidth(bool shrinkToFit, float drawnSize)
+    {
+        // Each character is half the font size wide: "FULL HOUSE" at 36 is 180 wide, in a label 100 wide.
+        Label label = Ui.Element(_canvas, "label", 0f, 0f, 100f, 200f).AddComponent<Label>();
+        label.Text = "PAIR\nFULL HOUSE";
+        label.ShrinkToFit = shrinkToFit;
+
+        _runtime.Draw(_renderer);
+
+        Assert.Equal([$"text PAIR {drawnSize}", $"text FULL HOUSE {drawnSize}"], _renderer.Calls);
     }
 
     [Fact]

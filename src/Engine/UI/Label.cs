@@ -51,7 +51,13 @@ public sealed class Label : Graphic
         IRenderer renderer = context.Renderer;
         if (ShrinkToFit)
         {
-            float widest = lines.Max(line => renderer.MeasureText(Font, line, size).X);
+            // A loop, not a lambda: capturing the locals would allocate on every draw, shrinking or not.
+            float widest = 0f;
+            foreach (string line in lines)
+            {
+                widest = MathF.Max(widest, renderer.MeasureText(Font, line, size).X);
+            }
+
             if (widest > rect.Width && widest > 0)
             {
                 size *= rect.Width / widest;
