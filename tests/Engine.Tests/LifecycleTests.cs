@@ -26,6 +26,16 @@ public sealed class LifecycleTests
         }
     }
 
+    /// <summary>Hides its own object while it is being created.</summary>
+    private sealed class SelfHiding : Probe
+    {
+        protected internal override void Awake()
+        {
+            base.Awake();
+            SceneObject.SetActive(false);
+        }
+    }
+
     /// <summary>Clicks reach it as "name.Click".</summary>
     private sealed class Clickable : Probe, IPointerClickHandler
     {
@@ -170,6 +180,24 @@ public sealed class LifecycleTests
         parent.SetActive(true);
         _runtime.Step(Frame);
         Assert.Equal(["child.OnDisable", "child.OnEnable", "child.Start", "child.Update"], Journal.Take());
+    }
+
+    [Fact]
+    public void ComponentsAfterOneThatDeactivatesItsObjectInAwakeAreCreatedOnlyWhenTheObjectIsActiveAgain()
+    {
+        var template = new ObjectTemplate("hiding", () =>
+        {
+            var root = new SceneObject("a");
+            root.AddComponent<SelfHiding>();
+            root.AddComponent<Probe>();
+            return root;
+        });
+
+        SceneObject sceneObject = template.Instantiate();
+        Assert.Equal(["a.Awake"], Journal.Take());
+
+        sceneObject.SetActive(true);
+        Assert.Equal(["a.OnEnable", "a.Awake", "a.OnEnable"], Journal.Take());
     }
 
     [Fact]
