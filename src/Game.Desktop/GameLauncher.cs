@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Platform;
 using Engine.Raylib;
+using Game.Session;
 
 namespace Game.Desktop;
 
@@ -48,6 +49,9 @@ internal static class GameLauncher
         Log.Info($"Video Poker {runtime.App.Version} starting; data in '{dataDirectory}', log in '{logFile.Path}'.");
         runtime.Settings = StoredSettings.Open(Path.Combine(dataDirectory, "settings.json"));
         runtime.Resources.AssetRoot = Path.Combine(AppContext.BaseDirectory, "Assets");
+
+        // The player's record lives in the data folder; online services come from the deployment settings.
+        SessionSetup.Install(runtime, SessionSetup.ForDesktop(dataDirectory, Path.Combine(AppContext.BaseDirectory, SessionSetup.DeploymentFileName)));
 
         // The game's content registers its scenes and templates here, in one line:
         //     Game.Content.GameContent.Register(runtime);

@@ -10,6 +10,9 @@ namespace Game.Session;
 /// </summary>
 public sealed class SessionSetup
 {
+    /// <summary>The deployment settings file of a desktop install, beside the executable.</summary>
+    public const string DeploymentFileName = "deployment.json";
+
     private static readonly ConditionalWeakTable<EngineRuntime, SessionSetup> _installed = [];
 
     /// <summary>The player's data folder; null keeps the record in memory (nothing survives the run).</summary>
@@ -25,6 +28,28 @@ public sealed class SessionSetup
 
     /// <summary>The clock of the free-credit due time.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>
+    /// The setup of a desktop install: the record in <paramref name="dataFolder"/>, the online
+    /// services from <paramref name="deploymentSettingsFile"/> and the environment. Settings that do
+    /// not read are logged as an error and the game plays offline; the player's record is untouched.
+    /// </summary>
+    public static SessionSetup ForDesktop(string dataFolder, string deploymentSettingsFile)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
+        DeploymentSettings deployment;
+        try
+        {
+            deployment = DeploymentSettings.Load(deploymentSettingsFile);
+        }
+        catch (Exception exception) when (exception is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The deployment settings could not be read, so the game plays offline: {exception.Message}");
+            deployment = DeploymentSettings.None;
+        }
+
+        return new SessionSetup { DataFolder = dataFolder, Deployment = deployment };
+    }
 
     public static void Install(EngineRuntime runtime, SessionSetup setup)
     {
