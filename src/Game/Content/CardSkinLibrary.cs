@@ -1,0 +1,66 @@
+using Engine;
+using Engine.Rendering;
+using Game.Rules;
+using Game.Table;
+
+namespace Game.Content;
+
+/// <summary>
+/// The game's card skins, read from the pictures under "Cards/": per skin a back, a plain face, and a finished
+/// face for every card. The suit colours serve the plain face (icons and corner values) and the history strip.
+/// </summary>
+public static class CardSkinLibrary
+{
+    /// <summary>The folder names of the skins, in the order the skin button steps through them.</summary>
+    public static readonly string[] SkinNames = ["Classic", "RoyalBlue", "MidnightNeon"];
+
+    private const string SuitIconFolder = "Cards/Suits";
+
+    /// <summary>Loads every skin; pictures that are missing stay unset, so the cards fall back to their plain look.</summary>
+    public static CardSkin[] Load() => [.. SkinNames.Select(LoadSkin)];
+
+    public static CardSkin LoadSkin(string name)
+    {
+        (Color red, Color black) = Inks(name);
+        string folder = "Cards/" + name;
+        var skin = new CardSkin
+        {
+            name = name,
+            back = Sprite(folder + "/Back"),
+            front = Sprite(folder + "/Front"),
+            clubSuit = SuitLook(CardSuit.Clubs, black),
+            spadeSuit = SuitLook(CardSuit.Spades, black),
+            heartSuit = SuitLook(CardSuit.Hearts, red),
+            diamondSuit = SuitLook(CardSuit.Diamonds, red),
+            faces = new Sprite?[CardSkin.NumFaces],
+        };
+
+        for (int index = 0; index < CardID.Count; index++)
+        {
+            CardID card = CardID.FromIndex(index);
+            skin.faces[CardSkin.FaceIndex(card)] = Sprite($"{folder}/{card.suit}_{card.value}");
+        }
+
+        return skin;
+    }
+
+    /// <summary>
+    /// Red and dark inks of a skin. The dark ink also colours the history strip's text, which sits on a light
+    /// panel, so every skin keeps a dark ink there, the neon skin a deep violet.
+    /// </summary>
+    private static (Color Red, Color Black) Inks(string name) => name switch
+    {
+        "RoyalBlue" => (Color.FromHex("#D01030"), Color.FromHex("#0C142E")),
+        "MidnightNeon" => (Color.FromHex("#FF3F74"), Color.FromHex("#2B1F6B")),
+        _ => (Color.FromHex("#D1122B"), Color.FromHex("#141418")),
+    };
+
+    private static Suit SuitLook(CardSuit suit, Color ink) => new()
+    {
+        tint = Color.White,
+        color = ink,
+        icon = Sprite($"{SuitIconFolder}/{suit}"),
+    };
+
+    private static Sprite? Sprite(string path) => EngineRuntime.Current.Resources.Load<Sprite>(path);
+}

@@ -1,0 +1,21 @@
+using System.Globalization;
+using Engine;
+
+namespace Game.Content;
+
+/// <summary>The popup the meters show when the balance has run out; closing it refills the balance.</summary>
+public static class NoCreditsPopupTemplate
+{
+    public const string Name = "Popup_NoCredits";
+
+    /// <summary>The balance the meters give back when the popup closes.</summary>
+    public const int RefillAmount = 2000;
+
+    public static ObjectTemplate Create() => new(Name, Build);
+
+    public static SceneObject Build()
+    {
+        string amount = RefillAmount.ToString("#,##0", CultureInfo.CurrentCulture);
+        return NoticePopupBuilder.Build(Name, "OUT OF CREDITS", $"Here are {amount} free credits\nto keep the cards coming.", "COLLECT " + amount);
+    }
+}

@@ -1,0 +1,56 @@
+using Engine.Rendering;
+using Game.Rules;
+
+namespace Game.Table;
+
+/// <summary>
+/// One look of the deck: a face picture under the card's icon and value labels, a back picture, and the look of
+/// each suit. A skin may also carry a finished face picture for every card, which then replaces the plain face
+/// together with its icon and labels.
+/// </summary>
+[Serializable]
+public sealed class CardSkin
+{
+    /// <summary>Number of finished faces a skin with <see cref="faces"/> carries: one per card of the deck.</summary>
+    public const int NumFaces = 52;
+
+    /// <summary>A name to tell the skins apart in logs and menus.</summary>
+    public string name = "";
+
+    public Sprite? back;
+
+    public Sprite? front;
+
+    public Suit clubSuit = new();
+
+    public Suit spadeSuit = new();
+
+    public Suit heartSuit = new();
+
+    public Suit diamondSuit = new();
+
+    /// <summary>Optional finished faces indexed by <see cref="FaceIndex"/>; a missing entry falls back to <see cref="front"/>.</summary>
+    public Sprite?[]? faces;
+
+    /// <summary>The place of a card's finished face in <see cref="faces"/>: suits in order, values Two to Ace within each.</summary>
+    public static int FaceIndex(CardID card) => card.Index;
+
+    /// <summary>The suit record for a suit.</summary>
+    public Suit SuitOf(CardSuit suit) => suit switch
+    {
+        CardSuit.Clubs => clubSuit,
+        CardSuit.Hearts => heartSuit,
+        CardSuit.Diamonds => diamondSuit,
+        CardSuit.Spades => spadeSuit,
+        _ => throw new ArgumentOutOfRangeException(nameof(suit), suit, "A card's suit is one of the four."),
+    };
+
+    /// <summary>The finished face of a card, or null when this skin has none for it.</summary>
+    public Sprite? FaceFor(CardID card)
+    {
+        int index = FaceIndex(card);
+        return faces is not null && index >= 0 && index < faces.Length ? faces[index] : null;
+    }
+
+    public override string ToString() => name;
+}

@@ -1,0 +1,63 @@
+using Foundation.Framework;
+
+namespace Game.Table;
+
+/// <summary>
+/// Holds the card skins configured on the registry object, knows the default (the first) and the selected skin,
+/// and tells every card and history entry when the selection changes. The choice is not stored: every start of
+/// the game begins with the first skin.
+/// </summary>
+public sealed class CardSkinService : Service
+{
+    private const string NoSkinsMessage = "No card skins setup.";
+
+    /// <summary>The listeners called after the selected skin changed; cards and history entries add and remove themselves.</summary>
+    public SkinChanged? OnSkinChanged;
+
+    private CardSkin[]? _skins;
+    private CardSkin? _defaultSkin;
+    private CardSkin? _selectedSkin;
+
+    public delegate void SkinChanged();
+
+    /// <summary>The configured skins; at least one is required.</summary>
+    public CardSkin[]? Skins
+    {
+        get => _skins;
+        set => _skins = value;
+    }
+
+    public int NumSkins => _skins?.Length ?? 0;
+
+    public CardSkin? DefaultSkin => _defaultSkin;
+
+    public CardSkin? SelectedSkin => _selectedSkin;
+
+    /// <summary>Selects a skin and tells the listeners, also when it was already selected.</summary>
+    public void ChangeSkin(int index)
+    {
+        if (_skins is null || _skins.Length == 0)
+        {
+            throw new InvalidOperationException(NoSkinsMessage);
+        }
+
+        if (index < 0 || index >= _skins.Length)
+        {
+            throw new ArgumentException("Index out of range: " + index);
+        }
+
+        _selectedSkin = _skins[index];
+        OnSkinChanged?.Invoke();
+    }
+
+    protected override void OnInitialize()
+    {
+        if (_skins is null || _skins.Length == 0)
+        {
+            throw new InvalidOperationException(NoSkinsMessage);
+        }
+
+        _defaultSkin = _skins[0];
+        _selectedSkin = _skins[0];
+    }
+}

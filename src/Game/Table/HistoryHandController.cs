@@ -1,0 +1,97 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Table;
+
+/// <summary>
+/// The strip of the last hands beside the table, newest on the right. The round controller primes an entry as
+/// soon as a hand's result is known and pushes it when the table resets, so an entry shows only once its hand is over.
+/// </summary>
+public sealed class HistoryHandController : Component
+{
+    /// <summary>The most entries the strip keeps.</summary>
+    public const int MaxHands = 4;
+
+    private ObjectTemplate? _historyHandItemPrefab;
+    private HistoryHandItem? _lastHandItem;
+    private readonly List<HistoryHandItem> _hands = [];
+
+    /// <summary>Template of one entry; its root carries a <see cref="HistoryHandItem"/>.</summary>
+    public ObjectTemplate? HistoryHandItemPrefab
+    {
+        get => _historyHandItemPrefab;
+        set => _historyHandItemPrefab = value;
+    }
+
+    /// <summary>The shown entries, oldest first.</summary>
+    public IReadOnlyList<HistoryHandItem> Hands => _hands;
+
+    /// <summary>The entry primed for the hand in play, hidden until it is pushed.</summary>
+    public HistoryHandItem? LastHandItem => _lastHandItem;
+
+    /// <summary>Makes the hidden entry for a hand.</summary>
+    public void PrimeLastHand(Game.Rules.HandResult result)
+    {
+        SceneObject entry = _historyHandItemPrefab?.Instantiate(Transform)
+            ?? throw new InvalidOperationException("Unable to instantiate history hand item");
+        entry.Transform.LocalPosition = Vector3.Zero;
+        entry.Transform.LocalScale = Vector3.One;
+        entry.SetActive(false);
+
+        HistoryHandItem? item = entry.GetComponent<HistoryHandItem>();
+        if (item is null)
+        {
+            SceneObject.Destroy(entry);
+            throw new InvalidOperationException("No HistoryHandItem component attached to prefab.");
+        }
+
+        // An entry primed earlier and never pushed would stay hidden under the strip for good.
+        if (_lastHandItem.Exists())
+        {
+            SceneObject.Destroy(_lastHandItem.SceneObject);
+        }
+
+        _lastHandItem = item;
+        item.Result = result;
+    }
+
+    /// <summary>Shows the primed entry, drops the oldest beyond four, and lays the strip out evenly.</summary>
+    public void PushLastHand()
+    {
+        if (!_lastHandItem.Exists())
+        {
+            _lastHandItem = null;
+            return;
+        }
+
+        if (_hands.Count >= MaxHands)
+        {
+            HistoryHandItem oldest = _hands[0];
+            _hands.RemoveAt(0);
+            SceneObject.Destroy(oldest.SceneObject);
+        }
+
+        _hands.Add(_lastHandItem);
+        _lastHandItem.SceneObject.SetActive(true);
+        _lastHandItem = null;
+        Layout();
+    }
+
+    /// <summary>Entry i of n (from 1, oldest first) sits at i ÷ (n + 1) of the strip's width.</summary>
+    private void Layout()
+    {
+        int count = _hands.Count;
+        for (int i = 1; i <= count; i++)
+        {
+            if (_hands[i - 1].SceneObject.RectTransform is not { } rect)
+            {
+                continue;
+            }
+
+            float x = i / (float)(count + 1);
+            rect.AnchorMin = rect.AnchorMin with { X = x };
+            rect.AnchorMax = rect.AnchorMax with { X = x };
+            rect.AnchoredPosition = Vector2.Zero;
+        }
+    }
+}

@@ -1,0 +1,106 @@
+using System.Globalization;
+using Engine;
+using Engine.UI;
+using Foundation.Framework;
+using Game.Rules;
+
+namespace Game.Table;
+
+/// <summary>One entry of the hand history: the five cards of a paid combination and, for a paying hand, "WON" and the amount.</summary>
+public sealed class HistoryHandItem : Component
+{
+    private CardRow? _row;
+    private Image? _backPanel;
+    private Label? _resultText;
+    private HandResult? _result;
+    private CardSkinService? _skinService;
+
+    /// <summary>The entry's five cards; their face-up and highlight flags come from the template.</summary>
+    public CardRow? Row
+    {
+        get => _row;
+        set => _row = value;
+    }
+
+    /// <summary>Background shown behind a paying entry.</summary>
+    public Image? BackPanel
+    {
+        get => _backPanel;
+        set => _backPanel = value;
+    }
+
+    /// <summary>"WON", a line break, "$" and the amount, for a paying entry.</summary>
+    public Label? ResultText
+    {
+        get => _resultText;
+        set => _resultText = value;
+    }
+
+    /// <summary>The hand shown; setting it fills the entry.</summary>
+    public HandResult? Result
+    {
+        get => _result;
+        set
+        {
+            _result = value;
+            if (value is null)
+            {
+                return;
+            }
+
+            if (_backPanel.Exists() && _resultText.Exists())
+            {
+                if (value.WinType != WinningHandType.None)
+                {
+                    // Always in credits with a dollar sign, whatever the meters' unit mode.
+                    _resultText.Text = "WON\n$" + value.WinAmount.ToString(CultureInfo.InvariantCulture);
+                }
+                else
+                {
+                    _backPanel.Enabled = false;
+                }
+            }
+
+            if (_row is not null)
+            {
+                CardID[] ids = value.Combination.CardIDs;
+                for (int i = 0; i < CardRow.HandSize; i++)
+                {
+                    if (_row.cards[i].Exists())
+                    {
+                        _row.cards[i]!.ID = ids[i];
+                    }
+                }
+            }
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        _skinService = Services.Get<CardSkinService>();
+        if (_skinService.Exists())
+        {
+            _skinService.OnSkinChanged += ColorResultText;
+        }
+    }
+
+    protected override void Start() => ColorResultText();
+
+    protected override void OnDisable()
+    {
+        if (_skinService.Exists())
+        {
+            _skinService.OnSkinChanged -= ColorResultText;
+        }
+    }
+
+    /// <summary>The result text takes the club colour of the selected skin, so it reads well on every skin.</summary>
+    private void ColorResultText()
+    {
+        CardSkinService? service = _skinService.Exists() ? _skinService : Services.Get<CardSkinService>();
+        if (_resultText.Exists() && service?.SelectedSkin is { } skin)
+        {
+            _resultText.Color = skin.clubSuit.color;
+        }
+    }
+}

@@ -1,0 +1,96 @@
+using System.Collections;
+using Engine;
+using Engine.Routines;
+using Engine.UI;
+
+namespace Game.Table;
+
+/// <summary>
+/// The table's one-line message area. A new message types itself in one character at a time; it can also be
+/// set at once or finished early.
+/// </summary>
+public sealed class MessageBox : Component
+{
+    private float _scrollSpeed = 0.1f;
+    private string _text = "";
+    private Routine? _scrollRoutine;
+
+    // Built with the component so that a message set before creation already has its pause.
+    private WaitForSeconds _pause = new(0.1f);
+
+    /// <summary>Where the message is shown; without it only the text is kept.</summary>
+    public Label? MessageText { get; set; }
+
+    /// <summary>The pause after each typed character, in seconds (a delay, not a rate); never below 0.</summary>
+    public float ScrollSpeed
+    {
+        get => _scrollSpeed;
+        set
+        {
+            _scrollSpeed = MathF.Max(0f, value);
+            _pause = new WaitForSeconds(_scrollSpeed);
+        }
+    }
+
+    /// <summary>The current message; setting it clears the line and types the new message in.</summary>
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            _text = value ?? "";
+            if (!MessageText.Exists())
+            {
+                return;
+            }
+
+            MessageText.Text = "";
+            StopRoutine(_scrollRoutine);
+            _scrollRoutine = StartRoutine(ProcessScroll());
+        }
+    }
+
+    /// <summary>Types the message in, or with <paramref name="instant"/> writes it whole at once.</summary>
+    public void Set(string text, bool instant)
+    {
+        if (!instant)
+        {
+            Text = text;
+            return;
+        }
+
+        // A typing routine still running goes on from where it was, now with this message.
+        _text = text ?? "";
+        if (MessageText.Exists())
+        {
+            MessageText.Text = _text;
+        }
+    }
+
+    /// <summary>Stops the typing and shows the whole message.</summary>
+    public void Finish()
+    {
+        StopRoutine(_scrollRoutine);
+        _scrollRoutine = null;
+        if (MessageText.Exists())
+        {
+            MessageText.Text = _text;
+        }
+    }
+
+    protected override void Awake() => ScrollSpeed = _scrollSpeed;
+
+    private IEnumerator ProcessScroll()
+    {
+        // The message is read afresh at every step, so an instant set while typing carries on with the new text.
+        for (int shown = 1; shown <= _text.Length; shown++)
+        {
+            if (MessageText.Exists())
+            {
+                MessageText.Text = _text[..shown];
+            }
+
+            yield return _pause;
+        }
+    }
+}

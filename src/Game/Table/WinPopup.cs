@@ -1,0 +1,361 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Engine.Rendering;
+using Engine.Routines;
+using Engine.UI;
+using Foundation.Framework;
+using Game.Rules;
+
+namespace Game.Table;
+
+/// <summary>
+/// The popup that ends every hand of a single-hand table. For a win it titles the hand and the amount, plays a
+/// celebration and a sound chosen by the hand, and flies copies of the paid cards from their places on the table
+/// into the popup; for a loss it shows "TRY AGAIN". It then tells its owner the animation is over and closes.
+/// </summary>
+public sealed class WinPopup : Popup
+{
+    private const string LossTitle = "TRY AGAIN";
+    private const float WinPause = 2f;
+    private const float LossPause = 1f;
+
+    private float _startDelay = 0.2f;
+    private float _duration = 1f;
+    private Button? _dismissButton;
+    private AudioClip? _finishClip;
+    private Transform? _dealerContainer;
+    private Label? _titleLabel;
+    private ParticleEffect? _particleSystem;
+    private PositionTween[]? _cardTweens;
+    private AudioClip[]? _royalClips;
+    private AudioClip[]? _straightFlushClips;
+    private AudioClip[]? _fourOfAKindClips;
+    private AudioClip[]? _winClips;
+    private ScaleTween? _labelTween;
+    private readonly List<Card> _cards = [];
+    private Color? _winTitleColor;
+    private Color? _lossTitleColor;
+    private SceneObject? _winDecor;
+
+    /// <summary>Raised once the animation is over, before the pause that precedes the close.</summary>
+    public event VoidDelegate? AnimationFinished;
+
+    /// <summary>Extra wait after the popup's transition, and again after the card flights, in seconds.</summary>
+    public float StartDelay
+    {
+        get => _startDelay;
+        set => _startDelay = value;
+    }
+
+    /// <summary>
+    /// Seconds of each card's flight, never below 0; also how long the round controller waits before crediting
+    /// a win. Given to the card tweens and to the rotation and scale tweens beside them.
+    /// </summary>
+    public float Duration
+    {
+        get => _duration;
+        set
+        {
+            _duration = MathF.Max(0f, value);
+            if (_cardTweens is not { Length: >= 2 })
+            {
+                return;
+            }
+
+            foreach (PositionTween? tween in _cardTweens)
+            {
+                if (!tween.Exists())
+                {
+                    continue;
+                }
+
+                tween.Duration = _duration;
+                if (tween.GetComponent<RotationTween>() is { } rotation)
+                {
+                    rotation.Duration = _duration;
+                }
+
+                if (tween.GetComponent<ScaleTween>() is { } scale)
+                {
+                    scale.Duration = _duration;
+                }
+            }
+        }
+    }
+
+    /// <summary>The dismiss control, enabled once the cards have arrived; may be absent.</summary>
+    public Button? DismissButton
+    {
+        get => _dismissButton;
+        set => _dismissButton = value;
+    }
+
+    /// <summary>Played when the dismiss control is pressed.</summary>
+    public AudioClip? FinishClip
+    {
+        get => _finishClip;
+        set => _finishClip = value;
+    }
+
+    /// <summary>Parent of the copy of the table's card container that keeps the table in view behind the popup.</summary>
+    public Transform? DealerContainer
+    {
+        get => _dealerContainer;
+        set => _dealerContainer = value;
+    }
+
+    /// <summary>The title; the scale tween on it is the title's pulse.</summary>
+    public Label? TitleLabel
+    {
+        get => _titleLabel;
+        set => _titleLabel = value;
+    }
+
+    /// <summary>The celebration played for a win.</summary>
+    public ParticleEffect? ParticleSystem
+    {
+        get => _particleSystem;
+        set => _particleSystem = value;
+    }
+
+    /// <summary>One flight per popup card (five); each tween's object has the popup card as its first child.</summary>
+    public PositionTween[]? CardTweens
+    {
+        get => _cardTweens;
+        set => _cardTweens = value;
+    }
+
+    public AudioClip[]? RoyalClips
+    {
+        get => _royalClips;
+        set => _royalClips = value;
+    }
+
+    public AudioClip[]? StraightFlushClips
+    {
+        get => _straightFlushClips;
+        set => _straightFlushClips = value;
+    }
+
+    public AudioClip[]? FourOfAKindClips
+    {
+        get => _fourOfAKindClips;
+        set => _fourOfAKindClips = value;
+    }
+
+    /// <summary>Win sounds for every winning hand below four of a kind.</summary>
+    public AudioClip[]? WinClips
+    {
+        get => _winClips;
+        set => _winClips = value;
+    }
+
+    /// <summary>Colour of the title for a win; the label keeps its own when unset.</summary>
+    public Color? WinTitleColor
+    {
+        get => _winTitleColor;
+        set => _winTitleColor = value;
+    }
+
+    /// <summary>Colour of the calmer "TRY AGAIN" title; the label keeps its own when unset.</summary>
+    public Color? LossTitleColor
+    {
+        get => _lossTitleColor;
+        set => _lossTitleColor = value;
+    }
+
+    /// <summary>Shown only for a win (rays behind the title), so that "TRY AGAIN" stays calm; may be absent.</summary>
+    public SceneObject? WinDecor
+    {
+        get => _winDecor;
+        set => _winDecor = value;
+    }
+
+    /// <summary>The popup's cards, in the order of the card tweens.</summary>
+    public IReadOnlyList<Card> Cards => _cards;
+
+    /// <summary>The title's pulse, found on the title label when the popup is created.</summary>
+    public ScaleTween? LabelTween => _labelTween;
+
+    /// <summary>Fills the popup for the hand and starts the animation, at the end of which the popup closes itself.</summary>
+    public void Setup(SceneObject cardContainer, HandResult result)
+    {
+        ArgumentNullException.ThrowIfNull(cardContainer);
+        ArgumentNullException.ThrowIfNull(result);
+
+        bool won = result.WinType != WinningHandType.None;
+        if (_winDecor.Exists())
+        {
+            _winDecor.SetActive(won);
+        }
+
+        if (_titleLabel.Exists())
+        {
+            if (won)
+            {
+                _titleLabel.Text = WinningHandTypeMethods.GetString(result.WinType) + "\n" + result.WinAmount.ToString(CultureInfo.InvariantCulture);
+                ApplyTitleColor(_winTitleColor);
+                if (_particleSystem.Exists())
+                {
+                    _particleSystem.Play();
+                }
+
+                PlayWinSound(result.WinType);
+            }
+            else
+            {
+                _titleLabel.Text = LossTitle;
+                ApplyTitleColor(_lossTitleColor);
+            }
+        }
+
+        if (_cards.Count != CardRow.HandSize)
+        {
+            throw new InvalidOperationException("Invalid number of startPositions. Required length: " + _cards.Count);
+        }
+
+        for (int i = 0; i < CardRow.HandSize; i++)
+        {
+            Card tableCard = result.Combination.cards[i]
+                ?? throw new InvalidOperationException($"The paid combination has no card in column {i}.");
+            Card popupCard = _cards[i];
+            popupCard.ID = tableCard.ID;
+            popupCard.Highlighted = true;
+            popupCard.Shown = true;
+
+            // The flight starts exactly over the table card; its end, the card's place in the popup, is configured.
+            PositionTween flight = _cardTweens![i];
+            Transform flying = flight.Transform;
+            flying.Position = tableCard.Transform.Position;
+            flying.LocalRotation = Quaternion.Identity;
+            RectTransform? rect = flying as RectTransform;
+            flight.Begin = rect is not null ? new Vector3(rect.AnchoredPosition, rect.LocalPosition.Z) : flying.LocalPosition;
+        }
+
+        if (_dealerContainer.Exists())
+        {
+            // The table's cards stay in view behind the popup.
+            SceneObject copy = SceneObject.Instantiate(cardContainer, _dealerContainer);
+            copy.Transform.Position = cardContainer.Transform.Position;
+            copy.Transform.LocalScale = cardContainer.Transform.LocalScale;
+        }
+
+        StartRoutine(ProcessAnimation(result.WinType));
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Duration = _duration;
+
+        foreach (PositionTween? flight in _cardTweens ?? [])
+        {
+            if (!flight.Exists())
+            {
+                continue;
+            }
+
+            if (flight.Transform.ChildCount > 0 && flight.Transform.GetChild(0).SceneObject.GetComponent<Card>() is { } card)
+            {
+                _cards.Add(card);
+            }
+
+            flight.SceneObject.SetActive(false);
+        }
+
+        if (_titleLabel.Exists())
+        {
+            _labelTween = _titleLabel.GetComponent<ScaleTween>();
+        }
+
+        if (_dismissButton.Exists())
+        {
+            _dismissButton.OnClick.AddListener(OnDismissPressed);
+        }
+    }
+
+    private void OnDismissPressed()
+    {
+        // Stops the animation where it is; the close itself is the dismiss control's own binding.
+        StopAllRoutines();
+        if (_finishClip is not null)
+        {
+            Services.Get<AudioService>()?.PlaySound(_finishClip, false, 1f);
+        }
+    }
+
+    private void ApplyTitleColor(Color? color)
+    {
+        if (color is { } titleColor && _titleLabel.Exists())
+        {
+            _titleLabel.Color = titleColor;
+        }
+    }
+
+    private void PlayWinSound(WinningHandType type)
+    {
+        AudioClip[]? clips = type switch
+        {
+            WinningHandType.RoyalFlush => _royalClips,
+            WinningHandType.StraightFlush => _straightFlushClips,
+            WinningHandType.FourOfAKind => _fourOfAKindClips,
+            _ => _winClips,
+        };
+        if (clips is not { Length: > 0 })
+        {
+            Log.Warning($"No win sound for {type}");
+            return;
+        }
+
+        // The pick runs from 0 to count − 2: the last clip of a list of two or more is kept for other uses.
+        int index = EngineRuntime.Current.Random.Range(0, Math.Max(1, clips.Length - 1));
+        Services.Get<AudioService>()?.PlaySound(clips[index], false, 1f);
+    }
+
+    private IEnumerator ProcessAnimation(WinningHandType type)
+    {
+        bool won = type != WinningHandType.None;
+        float transition = TransitionTween.Exists() ? TransitionTween.Duration : 0f;
+        yield return new WaitForSeconds(transition + _startDelay);
+
+        if (won && _cardTweens is { Length: >= 2 })
+        {
+            foreach (PositionTween? flight in _cardTweens)
+            {
+                if (!flight.Exists())
+                {
+                    continue;
+                }
+
+                flight.SceneObject.SetActive(true);
+                yield return flight.PlayForward(true);
+            }
+
+            yield return new WaitForSeconds(_startDelay);
+        }
+
+        if (_labelTween.Exists() && _labelTween.SceneObject.ActiveInHierarchy)
+        {
+            _labelTween.PlayForward(false);
+        }
+
+        if (_dismissButton.Exists())
+        {
+            _dismissButton.Interactable = true;
+        }
+
+        yield return new WaitForSeconds(_labelTween.Exists() ? _labelTween.Duration : 0f);
+
+        if (_particleSystem.Exists())
+        {
+            _particleSystem.Stop();
+        }
+
+        AnimationFinished?.Invoke();
+        yield return new WaitForSeconds(won ? WinPause : LossPause);
+        Dismiss();
+    }
+}
