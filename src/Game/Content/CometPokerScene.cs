@@ -44,7 +44,7 @@ public static class CometPokerScene
 
         SceneObject gameOver = TableSceneBuilder.GameOver(root);
         MessageBox message = TableSceneBuilder.MessageLine(root);
-        HistoryHandController history = TableViewsBuilder.HistoryColumn(root, new Vector2(190f, 505f), 648f, 0.72f);
+        HistoryHandController history = TableSceneBuilder.History(root);
         TableControls controls = TableSceneBuilder.Controls(root);
 
         CometDealer dealer = TableSceneBuilder.Dealer<CometDealer>(root, new TableParts(paytable, dealerTween, handRow, holdButtons, message, history, gameOver, controls));

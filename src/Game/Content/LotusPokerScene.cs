@@ -63,7 +63,7 @@ public static class LotusPokerScene
 
         SceneObject gameOver = TableSceneBuilder.GameOver(root);
         MessageBox message = TableSceneBuilder.MessageLine(root);
-        HistoryHandController history = TableViewsBuilder.HistoryColumn(root, new Vector2(190f, 505f), 648f, 0.72f);
+        HistoryHandController history = TableSceneBuilder.History(root);
         TableControls controls = TableSceneBuilder.Controls(root);
 
         // Every hand is played for the bet: the meters debit the bet once per hand.

@@ -8,7 +8,7 @@ namespace Game.Content;
 
 /// <summary>
 /// The result popup of the multi-hand table: over the dimmed table the round's total win counts up in large gold
-/// digits under a "TOTAL WIN" ribbon, with turning rays and a burst of sparks; a tap closes it once the count has
+/// digits under a "TOTAL WIN" ribbon, with turning rays and a fountain of coins; a tap closes it once the count has
 /// ended, and it closes itself soon after.
 /// </summary>
 public static class LotusWinPopupTemplate
@@ -28,10 +28,8 @@ public static class LotusWinPopupTemplate
         LotusWinPopup popup = frame.Popup;
 
         // The rays, the ribbon and its title come in once the popup has opened.
-        SceneObject foreground = UiBuilder.Fill("Foreground", frame.Content);
+        SceneObject foreground = WinPopupTemplate.BuildWinDecor(frame.Content);
         foreground.RectTransform!.AnchoredPosition = new Vector2(0f, -DecorationDrop);
-        WinPopupTemplate.BuildRays(foreground.Transform);
-        WinPopupTemplate.BuildBanner(foreground.Transform);
         UiBuilder.Label("Title", foreground.Transform, new Vector2(960f, 838f), new Vector2(1100f, 130f), Title, 88f, WinPopupTemplate.WinTitleColor, font: UiBuilder.DisplayFont, shadow: true);
         foreground.SetActive(false);
         popup.ForegroundObj = foreground;

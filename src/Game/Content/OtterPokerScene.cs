@@ -62,7 +62,7 @@ public static class OtterPokerScene
 
         SceneObject gameOver = TableSceneBuilder.GameOver(root);
         MessageBox message = TableSceneBuilder.MessageLine(root);
-        HistoryHandController history = TableViewsBuilder.HistoryColumn(root, new Vector2(190f, 505f), 648f, 0.72f);
+        HistoryHandController history = TableSceneBuilder.History(root);
         TableControls controls = TableSceneBuilder.Controls(root);
 
         OtterDealer dealer = TableSceneBuilder.Dealer<OtterDealer>(root, new TableParts(paytable, dealerTween, handRow, holdButtons, message, history, gameOver, controls));

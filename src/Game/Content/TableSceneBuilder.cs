@@ -97,12 +97,16 @@ public static class TableSceneBuilder
             Card card = handRow.cards[index]!;
             Sprite? off = UiBuilder.Sprite(TableStyle.HoldPictures + "_Off");
             Sprite? on = UiBuilder.Sprite(TableStyle.HoldPictures + "_On");
-            Button button = UiBuilder.Button($"Hold{index + 1}", root, new Vector2(ColumnX[index], HoldToggleY), new Vector2(180f, 72f), "HOLD", off is null ? TableStyle.ButtonYellow : Color.White, off, 34f, TableStyle.PaytableBlue);
+
+            // The released picture is dark with gold type, the held one lit gold with dark type.
+            Color releasedText = off is null ? TableStyle.PaytableBlue : TableStyle.Gold;
+            Button button = UiBuilder.Button($"Hold{index + 1}", root, new Vector2(ColumnX[index], HoldToggleY), new Vector2(180f, 72f), "HOLD", off is null ? TableStyle.ButtonYellow : Color.White, off, 34f, releasedText);
             Image face = (Image)button.TargetGraphic!;
+            Label caption = UiBuilder.CaptionOf(button)!;
             ToggleButton toggle = button.SceneObject.AddComponent<ToggleButton>();
             toggle.DefaultLabelText = "HOLD";
             toggle.ToggledLabelText = "HELD";
-            toggle.ButtonLabel = UiBuilder.CaptionOf(button);
+            toggle.ButtonLabel = caption;
 
             // Toggle i carries its state to hand card i; a held toggle is lit.
             toggle.OnToggle.AddListener(held =>
@@ -115,6 +119,7 @@ public static class TableSceneBuilder
                 else
                 {
                     face.Sprite = held ? on : off;
+                    caption.Color = held ? TableStyle.PaytableBlue : releasedText;
                 }
             });
             button.SceneObject.SetActive(false);
@@ -137,6 +142,9 @@ public static class TableSceneBuilder
         message.MessageText = text;
         return message;
     }
+
+    /// <summary>The last-hands strip, a column along the left edge.</summary>
+    public static HistoryHandController History(Transform root) => TableViewsBuilder.HistoryColumn(root, new Vector2(180f, 497f), 700f, 0.8f);
 
     /// <summary>The game-over sign, where the hold toggles stand during a hand.</summary>
     public static SceneObject GameOver(Transform root)
