@@ -65,6 +65,7 @@ public sealed partial class DynamoDbSyncRemote : ISyncRemote, IDisposable
         _config = new AmazonDynamoDBConfig
         {
             MaxErrorRetry = 0,
+            MaxStaleConnectionRetries = 0,
             Timeout = options.Retry.AttemptTimeout,
         };
         if (options.RecordsEndpoint is null)

@@ -12,6 +12,6 @@ public enum Fault
     /// <summary>Answers HTTP 500.</summary>
     ServerError,
 
-    /// <summary>Closes the connection without an answer.</summary>
+    /// <summary>Breaks the connection off in the middle of the answer.</summary>
     DroppedConnection,
 }

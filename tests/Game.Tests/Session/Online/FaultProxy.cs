@@ -86,6 +86,11 @@ internal sealed class FaultProxy : IDisposable
                 await Task.Delay(TimeSpan.FromSeconds(5), stop);
                 return;
             case Fault.DroppedConnection:
+                // Promises more than it sends, then closes: the answer breaks off midway.
+                context.Response.StatusCode = 200;
+                context.Response.ContentLength64 = 1000;
+                await context.Response.OutputStream.WriteAsync("{\"Identi"u8.ToArray(), stop);
+                await context.Response.OutputStream.FlushAsync(stop);
                 context.Response.Abort();
                 return;
             case Fault.ServerError:
