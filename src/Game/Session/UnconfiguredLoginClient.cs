@@ -3,7 +3,8 @@ using Engine;
 namespace Game.Session;
 
 /// <summary>
-/// The login of a build with no login application id: it initialises, never logs in, and says why.
+/// The login of a build that cannot log in (no login application id is configured): it
+/// initialises, never logs in, and says why.
 /// </summary>
 public sealed class UnconfiguredLoginClient : ISocialLoginClient
 {
@@ -13,11 +14,16 @@ public sealed class UnconfiguredLoginClient : ISocialLoginClient
         + DeploymentSettings.LoginAppIdVariable + ").";
 
     private readonly MainThreadQueue _mainThread;
+    private readonly string _reason;
 
-    public UnconfiguredLoginClient(MainThreadQueue mainThread)
+    /// <param name="mainThread">Where the callbacks are posted.</param>
+    /// <param name="reason">Why logging in fails, as the login's error text.</param>
+    public UnconfiguredLoginClient(MainThreadQueue mainThread, string reason = NotConfiguredError)
     {
         ArgumentNullException.ThrowIfNull(mainThread);
+        ArgumentException.ThrowIfNullOrEmpty(reason);
         _mainThread = mainThread;
+        _reason = reason;
     }
 
     public bool IsInitialized { get; private set; }
@@ -36,7 +42,7 @@ public sealed class UnconfiguredLoginClient : ISocialLoginClient
     public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<LoginResult> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        _mainThread.Post(() => callback(new LoginResult(NotConfiguredError)));
+        _mainThread.Post(() => callback(new LoginResult(_reason)));
     }
 
     public void LogOut()
@@ -46,6 +52,6 @@ public sealed class UnconfiguredLoginClient : ISocialLoginClient
     public void GraphRequest(string path, Action<GraphResult> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        _mainThread.Post(() => callback(new GraphResult($"Cannot request \"{path}\": {NotConfiguredError}")));
+        _mainThread.Post(() => callback(new GraphResult($"Cannot request \"{path}\": {_reason}")));
     }
 }

@@ -1,5 +1,7 @@
 using System.Collections;
+using Engine;
 using Game.Session;
+using Game.Tests.Framework;
 
 namespace Game.Tests.Session;
 
@@ -87,5 +89,22 @@ public sealed class DeploymentSettingsTests
 
         Assert.DoesNotContain("secret-client-token", settings.ToString(), StringComparison.Ordinal);
         Assert.Contains("LoginClientToken = (set)", settings.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_desktop_install_with_unreadable_settings_logs_why_and_plays_offline()
+    {
+        using var folder = new TempFolder();
+        using var log = new LogCapture();
+        string file = Path.Combine(folder.Path, SessionSetup.DeploymentFileName);
+        File.WriteAllText(file, "{ \"identityPoolId\": \"not-a-pool\" }");
+
+        SessionSetup setup = SessionSetup.ForDesktop(folder.Path, file);
+
+        Assert.Equal(folder.Path, setup.DataFolder);
+        Assert.Equal(DeploymentSettings.None, setup.Deployment);
+        (LogLevel level, string message) = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Error, level);
+        Assert.StartsWith("The deployment settings could not be read, so the game plays offline: The identity pool id \"not-a-pool\"", message, StringComparison.Ordinal);
     }
 }

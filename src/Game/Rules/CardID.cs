@@ -1,0 +1,61 @@
+namespace Game.Rules;
+
+/// <summary>
+/// The identity of one card. Its ordering sorts the higher card first: by value from Ace down
+/// to Two, and on equal values Spades, Diamonds, Hearts, Clubs.
+/// </summary>
+public readonly struct CardID : IEquatable<CardID>, IComparable<CardID>
+{
+    /// <summary>Number of distinct cards, the size of a full deck.</summary>
+    public const int Count = 52;
+
+    public readonly CardSuit suit;
+    public readonly CardValue value;
+
+    public CardID(CardSuit suit, CardValue value)
+    {
+        this.suit = suit;
+        this.value = value;
+    }
+
+    /// <summary>
+    /// Dense number 0 to 51 in the deck's fill order (suits outer, values inner):
+    /// the Two of Clubs is 0, the Ace of Spades 51.
+    /// </summary>
+    public int Index => ((int)suit * 13) + ((int)value - 2);
+
+    /// <summary>The card whose <see cref="Index"/> is <paramref name="index"/>.</summary>
+    public static CardID FromIndex(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, Count);
+        return new CardID((CardSuit)(index / 13), (CardValue)((index % 13) + 2));
+    }
+
+    public int CompareTo(CardID other)
+    {
+        if (value != other.value)
+        {
+            return value > other.value ? -1 : 1;
+        }
+
+        if (suit == other.suit)
+        {
+            return 0;
+        }
+
+        return suit > other.suit ? -1 : 1;
+    }
+
+    public bool Equals(CardID other) => suit == other.suit && value == other.value;
+
+    public override bool Equals(object? obj) => obj is CardID other && Equals(other);
+
+    public override int GetHashCode() => (int)suit ^ (int)value;
+
+    public override string ToString() => "(" + suit + "  " + value + ")";
+
+    public static bool operator ==(CardID left, CardID right) => left.Equals(right);
+
+    public static bool operator !=(CardID left, CardID right) => !left.Equals(right);
+}

@@ -1,0 +1,19 @@
+namespace Game.Rules;
+
+/// <summary>The scored hand: its type, the combination that made it, and the pay the paytable set.</summary>
+public class HandResult
+{
+    public HandResult(WinningHandType type, CardRow combination)
+    {
+        WinType = type;
+        Combination = combination;
+    }
+
+    /// <summary>Pay in credits; 0 until the paytable prices the hand.</summary>
+    public int WinAmount { get; set; }
+
+    public WinningHandType WinType { get; set; }
+
+    /// <summary>The five cards that gave <see cref="WinType"/>; shares its card components with the table.</summary>
+    public CardRow Combination { get; }
+}

@@ -1,0 +1,110 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+
+namespace Game.Rules;
+
+/// <summary>
+/// The JSON text form of the paytables: an array of paytable objects whose keys are the record
+/// field names. A key left out keeps the field's default; a way without its pays or without all
+/// of its hold statistics is rejected here, naming the paytable and the way, rather than failing
+/// later in play.
+/// </summary>
+public static class PaytableJson
+{
+    private static readonly JsonSerializerOptions ReadOptions = new()
+    {
+        IncludeFields = true,
+        RespectNullableAnnotations = true,
+        // A misspelt key would otherwise fall back silently to a default pay or multiplier.
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    private static readonly JsonSerializerOptions WriteOptions = new()
+    {
+        IncludeFields = true,
+        // Computed members such as the count of paying hands are not part of the text form.
+        IgnoreReadOnlyProperties = true,
+        WriteIndented = true,
+        IndentSize = 2,
+    };
+
+    /// <summary>
+    /// Reads the paytables of <paramref name="json"/>; the literal <c>null</c> and an empty array give
+    /// an empty result. Text that is not JSON fails with the reader's <see cref="JsonException"/>;
+    /// a paytable without ways, or a way without "payouts" or any of the 21 "scenarios", fails
+    /// with a <see cref="JsonException"/> that names them.
+    /// </summary>
+    public static Paytable[] Read(string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        JsonNode? root = JsonNode.Parse(json);
+        if (root is null)
+        {
+            return [];
+        }
+
+        if (root is not JsonArray paytables)
+        {
+            throw new JsonException("The paytable configuration must be a JSON array of paytables.");
+        }
+
+        for (int i = 0; i < paytables.Count; i++)
+        {
+            CheckPaytable(paytables[i], i);
+        }
+
+        return paytables.Deserialize<Paytable[]>(ReadOptions) ?? [];
+    }
+
+    /// <summary>The JSON text of <paramref name="paytables"/>, indented by two spaces, ending with a line break.</summary>
+    public static string Write(IReadOnlyList<Paytable> paytables) =>
+        JsonSerializer.Serialize(paytables, WriteOptions) + "\n";
+
+    private static void CheckPaytable(JsonNode? node, int index)
+    {
+        if (node is not JsonObject paytable)
+        {
+            throw new JsonException("Paytable " + index + " is not a JSON object.");
+        }
+
+        string name = Describe(paytable, index);
+        if (paytable["ways"] is not JsonArray ways || ways.Count == 0)
+        {
+            throw new JsonException("Paytable " + name + " has no \"ways\".");
+        }
+
+        for (int j = 0; j < ways.Count; j++)
+        {
+            if (ways[j] is not JsonObject way)
+            {
+                throw new JsonException("Paytable " + name + ": way " + j + " is not a JSON object.");
+            }
+
+            string where = "Paytable " + name + ", way " + Describe(way, j);
+            if (way["payouts"] is not JsonObject)
+            {
+                throw new JsonException(where + ": \"payouts\" is missing.");
+            }
+
+            if (way["scenarios"] is not JsonObject scenarios)
+            {
+                throw new JsonException(where + ": \"scenarios\" is missing.");
+            }
+
+            // Field order, royal flush first.
+            for (var type = HoldType.RoyalFlush; type >= HoldType.Toss; type--)
+            {
+                string key = HoldScenarios.KeyOf(type);
+                if (scenarios[key] is not JsonObject)
+                {
+                    throw new JsonException(where + ": scenario \"" + key + "\" is missing.");
+                }
+            }
+        }
+    }
+
+    /// <summary>The record's "id" as written, else its position.</summary>
+    private static string Describe(JsonObject record, int index) =>
+        record["id"] is JsonValue id ? id.ToJsonString() : "#" + index;
+}

@@ -1,0 +1,55 @@
+using AssetGenerator.Audio;
+using SkiaSharp;
+
+namespace AssetGenerator;
+
+/// <summary>Writes generated files under one root folder and remembers what it wrote.</summary>
+internal sealed class AssetSink
+{
+    private readonly List<string> _written = [];
+    private readonly Lock _lock = new();
+
+    public AssetSink(string root)
+    {
+        Root = Path.GetFullPath(root);
+    }
+
+    public string Root { get; }
+
+    /// <summary>Paths relative to the root, with forward slashes, in the order they were written.</summary>
+    public IReadOnlyList<string> Written
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return [.. _written];
+            }
+        }
+    }
+
+    public void SavePng(string relativePath, SKBitmap bitmap)
+    {
+        using var pixmap = bitmap.PeekPixels();
+        // Maximum deflate level with every row filter: the pictures are written once and loaded often.
+        using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9))
+            ?? throw new InvalidOperationException($"PNG encoding failed for {relativePath}");
+        Write(relativePath, data.ToArray());
+    }
+
+    public void SaveWav(string relativePath, float[] samples)
+    {
+        Write(relativePath, WavWriter.Encode(samples, Synth.SampleRate));
+    }
+
+    private void Write(string relativePath, byte[] bytes)
+    {
+        var full = Path.Combine(Root, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, bytes);
+        lock (_lock)
+        {
+            _written.Add(relativePath.Replace('\\', '/'));
+        }
+    }
+}

@@ -1,0 +1,405 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Game.Rules;
+
+namespace PaytableAnalyzer;
+
+/// <summary>
+/// Exact analysis of a paytable over all 2,598,960 deals and their 32 holds. For one deal, the
+/// draws of every hold are counted by inclusion–exclusion over the held cards' supersets within
+/// the deal (a superset Möbius transform of the <see cref="SubsetCounts"/>), so each deal costs a
+/// few hundred additions. Deals are taken one per suit class, with the hold patterns checked on
+/// every member of the class, since some checks depend on suit numbers.
+/// </summary>
+public static class Analyzer
+{
+    /// <summary>Least common multiple of C(47, k) for k = 0 to 5: every hold's draws divide it.</summary>
+    public const long DrawWeight = 7_669_695;
+
+    private const int Holds = 32;
+    private const int Types = SubsetCounts.TypeCount;
+
+    /// <summary>
+    /// Picks among tied cards (the first in slot order, over every slot order) hold each of up to
+    /// 4 Tens times 4 faces, or 4 high cards; 12 makes every such average whole.
+    /// </summary>
+    private const int TieScale = 12;
+
+    private static readonly Lazy<SubsetCounts> SharedCounts = new(SubsetCounts.Build);
+    private static readonly Lazy<SuitClasses> SharedClasses = new(SuitClasses.Build);
+    private static readonly CardID[] Cards = Enumerable.Range(0, CardID.Count).Select(CardID.FromIndex).ToArray();
+
+    /// <summary>Weight of one draw of a hold of h cards: <see cref="DrawWeight"/> / C(47, 5 − h).</summary>
+    private static readonly long[] WeightPerDraw = Enumerable.Range(0, 6)
+        .Select(held => DrawWeight / Binomial.Choose(Binomial.Stub, Binomial.HandSize - held)).Select(w => (long)w).ToArray();
+
+    /// <summary>The paytable-independent tables, built on first use and kept for the process.</summary>
+    public static SubsetCounts Counts => SharedCounts.Value;
+
+    public static SuitClasses Classes => SharedClasses.Value;
+
+    public static PaytableAnalysis Analyze(Payouts payouts) => Analyze(payouts, Counts, Classes);
+
+    public static PaytableAnalysis Analyze(Payouts payouts, SubsetCounts counts, SuitClasses classes)
+    {
+        ArgumentNullException.ThrowIfNull(payouts);
+        ArgumentNullException.ThrowIfNull(counts);
+        ArgumentNullException.ThrowIfNull(classes);
+        int[] pays = PaysOf(payouts);
+        var totals = new Totals();
+        int chunk = Math.Max(64, classes.Count / (Environment.ProcessorCount * 16));
+        Parallel.ForEach(
+            Partitioner.Create(0, classes.Count, chunk),
+            () => new Totals(),
+            (range, _, local) =>
+            {
+                for (int c = range.Item1; c < range.Item2; c++)
+                {
+                    AnalyzeClass(c, pays, counts, classes, local);
+                }
+
+                return local;
+            },
+            local =>
+            {
+                lock (totals)
+                {
+                    totals.Add(local);
+                }
+            });
+        return Summarize(totals);
+    }
+
+    /// <summary>
+    /// For each hold of <paramref name="deal"/> (bit i of the index holds card i) and each hand type,
+    /// the number of draws from the other 47 cards that end in that type: entry [hold * 10 + type].
+    /// </summary>
+    public static int[] CountDraws(ReadOnlySpan<CardID> deal, SubsetCounts counts)
+    {
+        ArgumentNullException.ThrowIfNull(counts);
+        if (deal.Length != Binomial.HandSize)
+        {
+            throw new ArgumentException("A deal has five cards.", nameof(deal));
+        }
+
+        Span<int> order = stackalloc int[Binomial.HandSize];
+        Span<int> sorted = stackalloc int[Binomial.HandSize];
+        for (int i = 0; i < order.Length; i++)
+        {
+            order[i] = i;
+        }
+
+        int[] indexes = new int[Binomial.HandSize];
+        for (int i = 0; i < deal.Length; i++)
+        {
+            indexes[i] = deal[i].Index;
+        }
+
+        order.Sort((a, b) => indexes[a].CompareTo(indexes[b]));
+        for (int i = 0; i < order.Length; i++)
+        {
+            sorted[i] = indexes[order[i]];
+            if (i > 0 && sorted[i] == sorted[i - 1])
+            {
+                throw new ArgumentException("A deal has five different cards.", nameof(deal));
+            }
+        }
+
+        Span<int> bySortedHold = stackalloc int[Holds * Types];
+        CountDraws(sorted, counts, bySortedHold);
+        int[] result = new int[Holds * Types];
+        for (int hold = 0; hold < Holds; hold++)
+        {
+            int sortedHold = 0;
+            for (int i = 0; i < order.Length; i++)
+            {
+                if ((hold & (1 << order[i])) != 0)
+                {
+                    sortedHold |= 1 << i;
+                }
+            }
+
+            bySortedHold.Slice(sortedHold * Types, Types).CopyTo(result.AsSpan(hold * Types, Types));
+        }
+
+        return result;
+    }
+
+    /// <summary>The exact expected pay per credit of keeping the cards of <paramref name="hold"/> and drawing the rest.</summary>
+    public static Fraction HoldValue(ReadOnlySpan<CardID> deal, int hold, Payouts payouts)
+    {
+        ArgumentNullException.ThrowIfNull(payouts);
+        int[] draws = CountDraws(deal, Counts);
+        int[] pays = PaysOf(payouts);
+        long total = 0;
+        for (int t = 0; t < Types; t++)
+        {
+            total += (long)pays[t] * draws[(hold * Types) + t];
+        }
+
+        int held = BitOperations.PopCount((uint)hold);
+        return new Fraction(total, Binomial.Choose(Binomial.Stub, Binomial.HandSize - held));
+    }
+
+    private static int[] PaysOf(Payouts payouts)
+    {
+        int[] pays = new int[Types];
+        for (int t = 0; t < Types; t++)
+        {
+            pays[t] = payouts[(WinningHandType)t];
+        }
+
+        return pays;
+    }
+
+    /// <summary>Draw counts per hold and type for ascending cards <paramref name="sorted"/>.</summary>
+    private static void CountDraws(ReadOnlySpan<int> sorted, SubsetCounts counts, Span<int> draws)
+    {
+        Span<int> rank = stackalloc int[Holds];
+        rank[0] = 0;
+        for (int hold = 1; hold < Holds; hold++)
+        {
+            int top = 31 - BitOperations.LeadingZeroCount((uint)hold);
+            rank[hold] = rank[hold & ~(1 << top)] + Binomial.Choose(sorted[top], BitOperations.PopCount((uint)hold));
+        }
+
+        // Hands that contain each subset of the deal...
+        for (int hold = 0; hold < Holds; hold++)
+        {
+            int size = BitOperations.PopCount((uint)hold);
+            Span<int> row = draws.Slice(hold * Types, Types);
+            if (size == Binomial.HandSize)
+            {
+                row.Clear();
+                row[counts.HandTypes[rank[hold]]] = 1;
+            }
+            else
+            {
+                counts.CountsOfSize(size).AsSpan(rank[hold] * Types, Types).CopyTo(row);
+            }
+        }
+
+        // ...less those that also contain a discarded card: what is left avoids every discard.
+        for (int bit = 1; bit < Holds; bit <<= 1)
+        {
+            for (int hold = 0; hold < Holds; hold++)
+            {
+                if ((hold & bit) != 0)
+                {
+                    continue;
+                }
+
+                Span<int> row = draws.Slice(hold * Types, Types);
+                ReadOnlySpan<int> with = draws.Slice((hold | bit) * Types, Types);
+                for (int t = 0; t < Types; t++)
+                {
+                    row[t] -= with[t];
+                }
+            }
+        }
+    }
+
+    private static void AnalyzeClass(int classIndex, int[] pays, SubsetCounts counts, SuitClasses classes, Totals totals)
+    {
+        ReadOnlySpan<int> sorted = classes.Cards.AsSpan(classIndex * Binomial.HandSize, Binomial.HandSize);
+        Span<int> draws = stackalloc int[Holds * Types];
+        CountDraws(sorted, counts, draws);
+
+        // The expected pay of every hold, in units of 1 / DrawWeight.
+        Span<long> value = stackalloc long[Holds];
+        int best = 0;
+        for (int hold = 0; hold < Holds; hold++)
+        {
+            ReadOnlySpan<int> row = draws.Slice(hold * Types, Types);
+            long pay = 0;
+            for (int t = 0; t < Types; t++)
+            {
+                pay += (long)pays[t] * row[t];
+            }
+
+            value[hold] = pay * WeightPerDraw[BitOperations.PopCount((uint)hold)];
+            if (value[hold] > value[best])
+            {
+                best = hold;
+            }
+        }
+
+        long weight = classes.Weight(classIndex);
+        totals.Optimal += weight * value[best];
+        long bestWeight = weight * WeightPerDraw[BitOperations.PopCount((uint)best)];
+        for (int t = 0; t < Types; t++)
+        {
+            totals.FinalHands[t] += bestWeight * draws[(best * Types) + t];
+        }
+
+        var madeHand = (WinningHandType)counts.HandTypes[Binomial.Rank(sorted)];
+        Span<CardID> member = stackalloc CardID[Binomial.HandSize];
+        Span<int> masks = stackalloc int[HoldPatterns.PatternCount];
+        Span<long> patternValue = stackalloc long[HoldPatterns.PatternCount];
+        int start = classes.RenamingStarts[classIndex];
+        int end = classes.RenamingStarts[classIndex + 1];
+        for (int m = start; m < end; m++)
+        {
+            int renaming = classes.RenamingIndexes[m];
+            for (int i = 0; i < member.Length; i++)
+            {
+                member[i] = Cards[SuitClasses.Rename(sorted[i], renaming)];
+            }
+
+            // The member's cards stand in the representative's positions, so hold masks carry over.
+            HoldPatterns.Find(member, madeHand, masks);
+            int offered = HoldPatterns.Offered(masks) | (1 << (int)HoldType.Toss);
+            for (int type = 0; type < HoldPatterns.PatternCount; type++)
+            {
+                patternValue[type] = masks[type] == 0 ? 0 : TieScale * value[masks[type]];
+            }
+
+            patternValue[(int)HoldType.Toss] = TieScale * value[0];
+            if (masks[(int)HoldType.HighCard] != 0)
+            {
+                patternValue[(int)HoldType.HighCard] = AverageOverChoices(HoldPatterns.HighCardChoices(member), 0, value);
+            }
+
+            if (masks[(int)HoldType.TenFaceSuited] != 0)
+            {
+                (int tens, int faces) = HoldPatterns.TenFaceChoices(member);
+                patternValue[(int)HoldType.TenFaceSuited] = AverageOverChoices(tens, faces, value);
+            }
+
+            totals.AddDeal(offered, patternValue);
+        }
+    }
+
+    /// <summary>
+    /// The mean value, times <see cref="TieScale"/>, of holding one card of <paramref name="first"/>
+    /// (and one of <paramref name="second"/>, unless it is 0): every slot order is equally likely,
+    /// so each pick is.
+    /// </summary>
+    private static long AverageOverChoices(int first, int second, ReadOnlySpan<long> value)
+    {
+        long sum = 0;
+        int picks = 0;
+        for (int a = first; a != 0; a &= a - 1)
+        {
+            int cardA = a & -a;
+            if (second == 0)
+            {
+                sum += value[cardA];
+                picks++;
+                continue;
+            }
+
+            for (int b = second; b != 0; b &= b - 1)
+            {
+                sum += value[cardA | (b & -b)];
+                picks++;
+            }
+        }
+
+        if (TieScale % picks != 0)
+        {
+            throw new InvalidOperationException("A choice among " + picks + " tied holds cannot be averaged exactly.");
+        }
+
+        return sum * (TieScale / picks);
+    }
+
+    private static PaytableAnalysis Summarize(Totals totals)
+    {
+        const long deals = PaytableAnalysis.Deals;
+        var patterns = new PatternStatistic[HoldPatterns.PatternCount];
+        var scenarios = new HoldScenarios();
+        for (int type = 0; type < patterns.Length; type++)
+        {
+            long offering = totals.Offers[type];
+            Fraction probability = new(offering, deals);
+            Fraction average = offering == 0 ? new Fraction(0, 1) : new Fraction(totals.PaySums[type], (BigInteger)offering * TieScale * DrawWeight);
+            patterns[type] = new PatternStatistic(offering, probability, average);
+            scenarios[(HoldType)type] = new HoldScenario
+            {
+                averagePay = (float)average.ToDouble(),
+                probability = (float)probability.ToDouble(),
+            };
+        }
+
+        // The automatic hold's choice depends only on which patterns a deal offers.
+        BigInteger autoHold = 0;
+        long[] choices = new long[HoldPatterns.PatternCount];
+        foreach ((int offered, long[] sums) in totals.ByOffer)
+        {
+            HoldType chosen = HoldPatterns.Choose(offered, scenarios);
+            autoHold += sums[(int)chosen];
+            choices[(int)chosen] += sums[HoldPatterns.PatternCount];
+        }
+
+        return new PaytableAnalysis(
+            new Fraction(totals.Optimal, (BigInteger)deals * DrawWeight),
+            totals.FinalHands,
+            patterns,
+            scenarios,
+            new Fraction(autoHold, (BigInteger)deals * TieScale * DrawWeight),
+            choices);
+    }
+
+    /// <summary>Sums over the deals of one worker, then of all.</summary>
+    private sealed class Totals
+    {
+        public long Optimal;
+        public readonly long[] FinalHands = new long[Types];
+        public readonly long[] Offers = new long[HoldPatterns.PatternCount];
+        public readonly long[] PaySums = new long[HoldPatterns.PatternCount];
+
+        /// <summary>Per set of offered patterns: the value of each pattern summed over those deals, then the number of deals.</summary>
+        public readonly Dictionary<int, long[]> ByOffer = [];
+
+        public void AddDeal(int offered, ReadOnlySpan<long> patternValue)
+        {
+            if (!ByOffer.TryGetValue(offered, out long[]? sums))
+            {
+                sums = new long[HoldPatterns.PatternCount + 1];
+                ByOffer.Add(offered, sums);
+            }
+
+            for (int type = 0; type < HoldPatterns.PatternCount; type++)
+            {
+                if ((offered & (1 << type)) != 0)
+                {
+                    Offers[type]++;
+                    PaySums[type] += patternValue[type];
+                    sums[type] += patternValue[type];
+                }
+            }
+
+            sums[HoldPatterns.PatternCount]++;
+        }
+
+        public void Add(Totals other)
+        {
+            Optimal += other.Optimal;
+            for (int t = 0; t < Types; t++)
+            {
+                FinalHands[t] += other.FinalHands[t];
+            }
+
+            for (int type = 0; type < HoldPatterns.PatternCount; type++)
+            {
+                Offers[type] += other.Offers[type];
+                PaySums[type] += other.PaySums[type];
+            }
+
+            foreach ((int offered, long[] sums) in other.ByOffer)
+            {
+                if (!ByOffer.TryGetValue(offered, out long[]? mine))
+                {
+                    ByOffer.Add(offered, (long[])sums.Clone());
+                    continue;
+                }
+
+                for (int i = 0; i < sums.Length; i++)
+                {
+                    mine[i] += sums[i];
+                }
+            }
+        }
+    }
+}
