@@ -9,6 +9,11 @@ namespace Game.Session.Online;
 /// </summary>
 public sealed class OnlineServices : IDisposable
 {
+    public const string NoClientTokenError =
+        "Facebook login is not available in this build: no login client token is configured "
+        + "(\"" + DeploymentSettings.LoginClientTokenMember + "\" in the settings file or "
+        + DeploymentSettings.LoginClientTokenVariable + ").";
+
     private readonly HttpClient? _http;
     private readonly DynamoDbSyncRemote? _remote;
 
@@ -78,7 +83,9 @@ public sealed class OnlineServices : IDisposable
                 http!,
                 mainThread,
                 time)
-            : new UnconfiguredLoginClient(mainThread);
+            : settings.LoginAppId is null
+                ? new UnconfiguredLoginClient(mainThread)
+                : new UnconfiguredLoginClient(mainThread, NoClientTokenError);
         return new OnlineServices(http, remote, loginClient);
     }
 
