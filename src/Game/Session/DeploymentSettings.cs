@@ -7,8 +7,8 @@ namespace Game.Session;
 /// <summary>
 /// The online services this build talks to. Supplied by whoever deploys the game, never built in:
 /// read from the desktop host's settings file, each value overridable by an environment variable.
-/// With no identity pool or no records table the game plays offline as a guest; with no login application id the
-/// social login reports that it is unavailable.
+/// With no identity pool or no records table the game plays offline as a guest; with no login
+/// application id or client token the social login reports that it is unavailable.
 /// </summary>
 public sealed partial record DeploymentSettings
 {

@@ -146,8 +146,9 @@ public sealed partial class FacebookDeviceLoginClient : ISocialLoginClient
             // Cancelled or replaced: the one who cancelled reports it.
             return;
         }
-        catch (Exception exception) when (exception is CloudServiceException or LoginFailedException)
+        catch (Exception exception)
         {
+            // Whatever went wrong, the login ends with its callback.
             result = new LoginResult(exception.Message);
         }
 
@@ -260,7 +261,7 @@ public sealed partial class FacebookDeviceLoginClient : ISocialLoginClient
                 result = new GraphResult(string.Empty, RawResult: answer.RootElement.GetRawText());
             }
         }
-        catch (Exception exception) when (exception is CloudServiceException or LoginFailedException)
+        catch (Exception exception)
         {
             result = new GraphResult($"Cannot request \"{path}\": {exception.Message}");
         }

@@ -75,6 +75,28 @@ public sealed class FaultTests : IAsyncLifetime, IDisposable
         Assert.Equal("1400", await _table.ValueAsync(device.IdentityId!, "credits"));
     }
 
+    [MotoFact]
+    public void After_a_restart_the_device_goes_on_under_its_cached_identity()
+    {
+        using var folder = new TempFolder();
+        string identity;
+        using (OnlineDevice before = Device(Through.Proxy, folder.Path))
+        {
+            before.Dataset.Put("credits", "1700");
+            Assert.Equal("success", before.Sync());
+            identity = before.IdentityId!;
+        }
+
+        OnlineDevice after = Device(Through.Proxy, folder.Path);
+        after.Dataset.Put("credits", "1600");
+        Assert.Equal("success", after.Sync());
+
+        Assert.Equal(identity, after.IdentityId);
+        Assert.Equal(1, _proxy.Count(GetId));
+        Assert.Equal(2, _proxy.Count("AWSCognitoIdentityService.GetCredentialsForIdentity"));
+        Assert.Equal(2L, after.Dataset.GetRecord("credits")!.SyncCount);
+    }
+
     [MotoTheory]
     [InlineData(Fault.Timeout, GetId)]
     [InlineData(Fault.Throttling, GetId)]
@@ -166,7 +188,7 @@ public sealed class FaultTests : IAsyncLifetime, IDisposable
         ClosedRecordsPort,
     }
 
-    private OnlineDevice Device(Through route)
+    private OnlineDevice Device(Through route, string? dataFolder = null)
     {
         var closed = new Uri($"http://127.0.0.1:{MotoServer.FreePort()}/");
         var device = new OnlineDevice(
@@ -179,7 +201,8 @@ public sealed class FaultTests : IAsyncLifetime, IDisposable
                 RecordsEndpoint = route == Through.ClosedRecordsPort ? closed : _proxy.Address,
                 Retry = Quick,
             },
-            _http);
+            _http,
+            dataFolder: dataFolder);
         _owned.Add(device);
         return device;
     }

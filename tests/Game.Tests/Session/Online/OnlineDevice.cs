@@ -13,11 +13,20 @@ internal sealed class OnlineDevice : IDisposable
 {
     private static readonly TimeSpan LongestSync = TimeSpan.FromSeconds(60);
 
-    private readonly TempFolder _folder = new();
+    private readonly TempFolder? _ownFolder;
 
-    public OnlineDevice(string poolId, CloudRemoteOptions options, HttpClient http, TimeProvider? remoteTime = null)
+    /// <param name="dataFolder">The data folder of an earlier run; a new one by default.</param>
+    public OnlineDevice(
+        string poolId, CloudRemoteOptions options, HttpClient http, TimeProvider? remoteTime = null, string? dataFolder = null)
     {
-        Store = LocalStore.Open(_folder.Path, TimeProvider.System);
+        if (dataFolder is null)
+        {
+            _ownFolder = new TempFolder();
+            dataFolder = _ownFolder.Path;
+        }
+
+        DataFolder = dataFolder;
+        Store = LocalStore.Open(dataFolder, TimeProvider.System);
         Credentials = new CloudCredentials(Store, poolId, options.Region);
         Remote = new DynamoDbSyncRemote(options, http, remoteTime);
         Manager = new CloudSyncManager(Store, Credentials, Remote, Queue, TimeProvider.System);
@@ -41,6 +50,8 @@ internal sealed class OnlineDevice : IDisposable
             return true;
         };
     }
+
+    public string DataFolder { get; }
 
     public MainThreadQueue Queue { get; } = new();
 
@@ -88,6 +99,6 @@ internal sealed class OnlineDevice : IDisposable
         Manager.Dispose();
         Remote.Dispose();
         Store.Dispose();
-        _folder.Dispose();
+        _ownFolder?.Dispose();
     }
 }
