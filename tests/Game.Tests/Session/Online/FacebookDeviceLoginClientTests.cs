@@ -35,7 +35,9 @@ public sealed class FacebookDeviceLoginClientTests : IDisposable
     {
         int mainThread = Environment.CurrentManagedThreadId;
         var callbackThreads = new List<int>();
-        _client.LoginPromptIssued += _ => callbackThreads.Add(Environment.CurrentManagedThreadId);
+        // Through the interface, as the game holds the client.
+        ISocialLoginClient login = _client;
+        login.LoginPromptIssued += _ => callbackThreads.Add(Environment.CurrentManagedThreadId);
 
         _client.LogInWithReadPermissions(["email"], result =>
         {
@@ -53,7 +55,7 @@ public sealed class FacebookDeviceLoginClientTests : IDisposable
         Assert.Equal("10001", _client.CurrentAccessToken!.UserId);
         string token = Assert.Single(_provider.IssuedTokens);
         Assert.Equal(token, _client.CurrentAccessToken.TokenString);
-        Assert.All(callbackThreads, id => Assert.Equal(mainThread, id));
+        Assert.Equal([mainThread, mainThread], callbackThreads);
 
         // The app's client token travels in the request bodies only, with the permission asked for.
         var started = _provider.Requests.First(r => r.PathAndQuery == "/device/login");
