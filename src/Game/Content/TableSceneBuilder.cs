@@ -40,7 +40,7 @@ public static class TableSceneBuilder
         var columns = new GridContainer[2];
         for (int column = 0; column < columns.Length; column++)
         {
-            SceneObject cell = UiBuilder.Rect($"RewardColumn{column + 1}", panel.Transform, new Vector2(356f + (column * 660f), 110f), new Vector2(RewardLineTemplate.Size.X, RewardLineTemplate.Size.Y * 5f));
+            SceneObject cell = UiBuilder.Rect($"RewardColumn{column + 1}", panel.Transform, new Vector2(356f + (column * 660f), 114f), new Vector2(RewardLineTemplate.Size.X, RewardLineTemplate.Size.Y * 5f));
             GridContainer grid = cell.AddComponent<GridContainer>();
             grid.Columns = 1;
             grid.CellSize = RewardLineTemplate.Size;
