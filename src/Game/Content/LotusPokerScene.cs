@@ -133,9 +133,12 @@ public static class LotusPokerScene
         Sprite? frame = UiBuilder.SlicedSprite(GlowFramePath, 64f);
         Image glow = UiBuilder.Image("WinGlow", parent, new Vector2((left + right) / 2f, y), size, frame is null ? TableStyle.Gold.WithAlpha(0.35f) : Color.White, frame);
 
-        var at = new Vector2(size.X / 2f, (size.Y / 2f) - (cardSize.Y * 0.28f));
-        Label banner = UiBuilder.Label("WinBanner", glow.Transform, at, new Vector2(720f, 48f), "", 34f, TableStyle.Gold, font: UiBuilder.DisplayFont, shadow: true);
-        banner.ShadowColor = new Color(0f, 0f, 0f, 0.9f);
+        // A dark plate under the banner keeps the gold type readable over the card faces.
+        var at = new Vector2(size.X / 2f, (size.Y / 2f) - (cardSize.Y * 0.22f));
+        var plate = new Vector2(640f, 60f);
+        Sprite? platePicture = UiBuilder.SlicedSprite(TableStyle.MessagePanelPath, 28f);
+        UiBuilder.Image("WinPlate", glow.Transform, at, plate, platePicture is null ? new Color(0.02f, 0.03f, 0.1f, 0.85f) : Color.White, platePicture);
+        Label banner = UiBuilder.Label("WinBanner", glow.Transform, at, plate - new Vector2(40f, 8f), "", 36f, TableStyle.Gold, font: UiBuilder.DisplayFont, shadow: true);
         glow.SceneObject.SetActive(false);
         return (glow, banner);
     }

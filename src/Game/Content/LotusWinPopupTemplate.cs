@@ -27,16 +27,17 @@ public static class LotusWinPopupTemplate
         PopupFrame.Parts<LotusWinPopup> frame = PopupFrame.Build<LotusWinPopup>(Name, 0.62f);
         LotusWinPopup popup = frame.Popup;
 
+        // The coins fly behind the ribbon and the digits, so the count stays readable.
+        SceneObject sparks = UiBuilder.Fill("Celebration", frame.Content);
+        sparks.RectTransform!.AnchoredPosition = new Vector2(0f, -DecorationDrop);
+        popup.ParticleSystem = WinPopupTemplate.BuildSparks(sparks.Transform);
+
         // The rays, the ribbon and its title come in once the popup has opened.
         SceneObject foreground = WinPopupTemplate.BuildWinDecor(frame.Content);
         foreground.RectTransform!.AnchoredPosition = new Vector2(0f, -DecorationDrop);
         UiBuilder.Label("Title", foreground.Transform, new Vector2(960f, 838f), new Vector2(1100f, 130f), Title, 88f, WinPopupTemplate.WinTitleColor, font: UiBuilder.DisplayFont, shadow: true);
         foreground.SetActive(false);
         popup.ForegroundObj = foreground;
-
-        SceneObject sparks = UiBuilder.Fill("Celebration", frame.Content);
-        sparks.RectTransform!.AnchoredPosition = new Vector2(0f, -DecorationDrop);
-        popup.ParticleSystem = WinPopupTemplate.BuildSparks(sparks.Transform);
 
         Label amount = UiBuilder.Label("Amount", frame.Content, new Vector2(960f, 470f), new Vector2(1500f, 220f), "0", 190f, WinPopupTemplate.WinTitleColor, font: UiBuilder.DisplayFont, shadow: true);
         amount.ShadowOffset = new Vector2(4f, -6f);
