@@ -1,0 +1,153 @@
+using System.Buffers.Binary;
+using SkiaSharp;
+
+namespace AssetGenerator.Tests;
+
+public class GeneratorTests : IClassFixture<GeneratedAssets>
+{
+    private static readonly string[] _skins = ["Classic", "RoyalBlue", "MidnightNeon"];
+    private static readonly string[] _suits = ["Clubs", "Hearts", "Diamonds", "Spades"];
+    private static readonly string[] _values = ["Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine", "Ten", "Jack", "Queen", "King", "Ace"];
+
+    private readonly GeneratedAssets _assets;
+
+    public GeneratorTests(GeneratedAssets assets)
+    {
+        _assets = assets;
+    }
+
+    public static TheoryData<string> Skins => new(_skins);
+
+    [Theory]
+    [MemberData(nameof(Skins))]
+    public void Every_skin_has_52_faces_a_back_and_its_suit_icons_at_card_size(string skin)
+    {
+        var cards = _suits.SelectMany(s => _values.Select(v => $"Cards/{skin}/{s}_{v}.png")).Append($"Cards/{skin}/Back.png").Append($"Cards/{skin}/Front.png");
+        foreach (var card in cards)
+        {
+            Assert.Contains(card, _assets.Written);
+            var (width, height) = PngSize(card);
+            Assert.Equal((300, 420), (width, height));
+        }
+
+        foreach (var suit in _suits)
+        {
+            Assert.Contains($"Cards/{skin}/Suits/{suit}.png", _assets.Written);
+        }
+    }
+
+    [Theory]
+    [InlineData("Backgrounds/Table_Green.png", 1920, 1080)]
+    [InlineData("Backgrounds/Table_Blue.png", 1920, 1080)]
+    [InlineData("Backgrounds/Table_Purple.png", 1920, 1080)]
+    [InlineData("Backgrounds/Lobby.png", 1920, 1080)]
+    [InlineData("Lobby/Table_ExtraBet.png", 480, 640)]
+    [InlineData("Lobby/Table_RowSelect.png", 480, 640)]
+    [InlineData("Lobby/Table_MultiHand.png", 480, 640)]
+    [InlineData("Lobby/Table_Locked.png", 480, 640)]
+    [InlineData("Ui/Transition/LeftTop.png", 960, 540)]
+    [InlineData("Ui/Transition/RightBottom.png", 960, 540)]
+    [InlineData("Cards/Overlays/Held.png", 200, 72)]
+    [InlineData("Logo/Title.png", 1400, 720)]
+    public void Fixed_size_pictures_have_the_size_the_scenes_lay_out(string path, int width, int height)
+    {
+        Assert.Equal((width, height), PngSize(path));
+    }
+
+    [Fact]
+    public void Every_control_exists_in_every_look()
+    {
+        var controls = new[] { "Deal", "MaxBet", "BetMinus", "BetPlus", "Back", "Login" };
+        foreach (var control in controls)
+        {
+            foreach (var state in new[] { "Normal", "Pressed", "Disabled" })
+            {
+                Assert.Contains($"Ui/Buttons/{control}_{state}.png", _assets.Written);
+            }
+        }
+
+        foreach (var toggle in new[] { "FastDeal", "AutoHold", "Skin", "Sound", "Music", "Help" })
+        {
+            foreach (var state in new[] { "Off", "On", "Pressed", "Disabled" })
+            {
+                Assert.Contains($"Ui/Toggles/{toggle}_{state}.png", _assets.Written);
+            }
+        }
+    }
+
+    [Fact]
+    public void Bet_clips_cover_the_largest_wager_and_highlights_every_column()
+    {
+        for (var i = 1; i <= 25; i++)
+        {
+            Assert.Contains($"Audio/Bet{i}.wav", _assets.Written);
+        }
+
+        for (var i = 1; i <= 5; i++)
+        {
+            Assert.Contains($"Audio/Highlight{i}.wav", _assets.Written);
+        }
+    }
+
+    [Fact]
+    public void Every_sound_is_16_bit_mono_44100_and_never_reaches_full_scale()
+    {
+        var sounds = _assets.Written.Where(p => p.EndsWith(".wav", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(sounds);
+        foreach (var sound in sounds)
+        {
+            var samples = ReadWav(sound);
+            Assert.NotEmpty(samples);
+            var peak = samples.Max(s => Math.Abs((int)s));
+            Assert.True(peak > 0, $"{sound} is silent");
+            Assert.True(peak < short.MaxValue, $"{sound} clips");
+        }
+    }
+
+    [Theory]
+    [InlineData("Audio/Music.wav")]
+    [InlineData("Audio/CoinLoop.wav")]
+    public void Loops_join_without_a_jump_at_the_seam(string path)
+    {
+        var samples = ReadWav(path);
+        var meanStep = Enumerable.Range(1, samples.Length - 1).Average(i => Math.Abs(samples[i] - samples[i - 1]));
+        var seam = Math.Abs(samples[0] - samples[^1]);
+
+        Assert.True(seam <= 8 * meanStep + 2, $"{path}: seam step {seam}, mean step {meanStep:0.0}");
+    }
+
+    [Fact]
+    public void Music_loop_is_between_20_and_40_seconds()
+    {
+        var seconds = ReadWav("Audio/Music.wav").Length / 44100.0;
+
+        Assert.InRange(seconds, 20, 40);
+    }
+
+    private (int Width, int Height) PngSize(string relative)
+    {
+        using var codec = SKCodec.Create(_assets.PathOf(relative));
+        Assert.NotNull(codec);
+        Assert.Equal(SKEncodedImageFormat.Png, codec.EncodedFormat);
+        return (codec.Info.Width, codec.Info.Height);
+    }
+
+    private short[] ReadWav(string relative)
+    {
+        var bytes = File.ReadAllBytes(_assets.PathOf(relative));
+        var span = bytes.AsSpan();
+        Assert.Equal(1, BinaryPrimitives.ReadInt16LittleEndian(span[20..]));
+        Assert.Equal(1, BinaryPrimitives.ReadInt16LittleEndian(span[22..]));
+        Assert.Equal(44100, BinaryPrimitives.ReadInt32LittleEndian(span[24..]));
+        Assert.Equal(16, BinaryPrimitives.ReadInt16LittleEndian(span[34..]));
+        var dataSize = BinaryPrimitives.ReadInt32LittleEndian(span[40..]);
+        Assert.Equal(bytes.Length - 44, dataSize);
+        var samples = new short[dataSize / 2];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            samples[i] = BinaryPrimitives.ReadInt16LittleEndian(span[(44 + i * 2)..]);
+        }
+
+        return samples;
+    }
+}
