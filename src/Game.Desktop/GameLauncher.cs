@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Platform;
 using Engine.Raylib;
+using Game.Session;
 
 namespace Game.Desktop;
 
@@ -49,9 +50,11 @@ internal static class GameLauncher
         runtime.Settings = StoredSettings.Open(Path.Combine(dataDirectory, "settings.json"));
         runtime.Resources.AssetRoot = Path.Combine(AppContext.BaseDirectory, "Assets");
 
-        // The game's content registers its scenes and templates here, in one line:
-        //     Game.Content.GameContent.Register(runtime);
+        // The player's record lives in the data folder; online services come from the deployment settings.
+        SessionSetup.Install(runtime, SessionSetup.ForDesktop(dataDirectory, Path.Combine(AppContext.BaseDirectory, SessionSetup.DeploymentFileName)));
+
         // Once "Splash" is registered it is the first scene; the demo stays reachable with --scene Demo.
+        Game.Content.GameContent.Register(runtime);
         DemoScene.Register(runtime);
 
         string scene = options.Scene ?? (runtime.Scenes.Contains(FirstGameScene) ? FirstGameScene : DemoScene.Name);
@@ -93,6 +96,9 @@ internal static class GameLauncher
         }
 
         int exitCode = host.Run(runtime);
+
+        // A win still on its way to the balance when the window closes is credited before the program ends.
+        Game.Content.GameContent.SettleBeforeExit(runtime);
         try
         {
             runtime.Settings.Save();

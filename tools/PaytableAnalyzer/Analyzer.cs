@@ -296,6 +296,11 @@ public static class Analyzer
             }
         }
 
+        if (TieScale % picks != 0)
+        {
+            throw new InvalidOperationException("A choice among " + picks + " tied holds cannot be averaged exactly.");
+        }
+
         return sum * (TieScale / picks);
     }
 

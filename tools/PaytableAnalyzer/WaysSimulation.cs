@@ -11,6 +11,9 @@ namespace PaytableAnalyzer;
 /// </summary>
 public static class WaysSimulation
 {
+    /// <summary>Extra rows a table can have: the row-selection table's three above its hand row.</summary>
+    public const int MaxExtrasPerColumn = 3;
+
     private const int ChunkHands = 1 << 14;
 
     private static readonly CardID[] Cards = Enumerable.Range(0, CardID.Count).Select(CardID.FromIndex).ToArray();
@@ -26,9 +29,9 @@ public static class WaysSimulation
         ArgumentNullException.ThrowIfNull(payouts);
         ArgumentNullException.ThrowIfNull(scenarios);
         ArgumentNullException.ThrowIfNull(extrasPerColumn);
-        if (extrasPerColumn.Count != CardRow.HandSize || extrasPerColumn.Any(e => e < 0) || extrasPerColumn.Sum() > CardID.Count - 10)
+        if (extrasPerColumn.Count != CardRow.HandSize || extrasPerColumn.Any(e => e is < 0 or > MaxExtrasPerColumn))
         {
-            throw new ArgumentException("Five columns of extra cards are needed, within the deck.", nameof(extrasPerColumn));
+            throw new ArgumentException("Five columns of 0 to " + MaxExtrasPerColumn + " extra cards are needed.", nameof(extrasPerColumn));
         }
 
         int[] extras = extrasPerColumn.ToArray();
@@ -90,13 +93,13 @@ public static class WaysSimulation
         }
 
         // Column c offers the hand card first, then its extra cards.
-        Span<CardID> options = stackalloc CardID[CardRow.HandSize * 4];
+        Span<CardID> options = stackalloc CardID[CardRow.HandSize * (MaxExtrasPerColumn + 1)];
         for (int column = 0; column < CardRow.HandSize; column++)
         {
-            options[column * 4] = hand[column];
+            options[column * (MaxExtrasPerColumn + 1)] = hand[column];
             for (int e = 1; e <= extras[column]; e++)
             {
-                options[(column * 4) + e] = Cards[Draw(deck, ref next, random)];
+                options[(column * (MaxExtrasPerColumn + 1)) + e] = Cards[Draw(deck, ref next, random)];
             }
         }
 
@@ -107,7 +110,7 @@ public static class WaysSimulation
         {
             for (int column = 0; column < CardRow.HandSize; column++)
             {
-                combo[column] = options[(column * 4) + choice[column]];
+                combo[column] = options[(column * (MaxExtrasPerColumn + 1)) + choice[column]];
             }
 
             WinningHandType type = HandClassifier.Classify(combo);

@@ -49,30 +49,36 @@ public static class CardBuilder
         Label bottom = UiBuilder.Label("BottomValue", root.Transform, new Vector2(size.X * 0.8f, cornerSize.Y * 0.6f), cornerSize, "", fontSize, Color.Black, TextAlignment.MiddleCenter, UiBuilder.DisplayFont);
         bottom.Transform.LocalEulerAngles = new Vector3(0f, 0f, 180f);
 
-        Card card = root.AddComponent<Card>();
-        card.CardImage = face;
-        card.IconImage = icon;
-        card.TopNumberText = top;
-        card.BottomNumberText = bottom;
-        card.Shown = shown;
-        card.Highlighted = highlighted;
-
+        // The rise goes on before the card, which takes the position tween it finds when it is created.
+        SceneObject? heldMark = null;
         if (raise > 0f)
         {
-            card.HeldMark = BuildHeldBadge(root.Transform, size);
+            heldMark = BuildHeldBadge(root.Transform, size);
             PositionTween rise = root.AddComponent<PositionTween>();
             rise.Duration = HoldMoveDuration;
             rise.Curve = EasingCurve.EaseOut();
             rise.End = new Vector3(center.X, center.Y + raise, 0f);
         }
 
+        var card = new Card
+        {
+            CardImage = face,
+            IconImage = icon,
+            TopNumberText = top,
+            BottomNumberText = bottom,
+            HeldMark = heldMark,
+            Shown = shown,
+            Highlighted = highlighted,
+        };
+        root.AddComponent(card);
         return card;
     }
 
     private static SceneObject BuildHeldBadge(Transform card, Vector2 size)
     {
-        Vector2 badgeSize = new(size.X * 0.78f, size.X * 0.78f * 72f / 200f);
-        Vector2 at = new(size.X / 2f, size.Y * 0.8f);
+        // Across the card's top edge: clear of the face and of the corner values.
+        Vector2 badgeSize = new(size.X * 0.68f, size.X * 0.68f * 72f / 200f);
+        Vector2 at = new(size.X / 2f, size.Y - (badgeSize.Y * 0.1f));
         Engine.Rendering.Sprite? badge = UiBuilder.Sprite(HeldBadgePath);
         SceneObject mark;
         if (badge is not null)

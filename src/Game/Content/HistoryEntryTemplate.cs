@@ -31,8 +31,8 @@ public static class HistoryEntryTemplate
         rect.SizeDelta = EntrySize;
 
         // The result text takes the skin's dark ink, so the panel is light.
-        Image panel = UiBuilder.Image("BackPanel", root.Transform, EntrySize / 2f, EntrySize, Color.FromHex("#F4EBD2"));
-        UiBuilder.Image("Rim", panel.Transform, new Vector2(EntrySize.X / 2f, 2f), new Vector2(EntrySize.X, 4f), Color.FromHex("#C9962B"));
+        Engine.Rendering.Sprite? paper = UiBuilder.SlicedSprite("Ui/Panels/Tooltip", 28f);
+        Image panel = UiBuilder.Image("BackPanel", root.Transform, EntrySize / 2f, EntrySize, paper is null ? Color.FromHex("#F4EBD2") : Color.White, paper);
 
         var row = new CardRow();
         float left = (EntrySize.X - (MiniCardSize.X + (CardStep * 4f))) / 2f;

@@ -53,9 +53,14 @@ internal static class PopupFrame
         transition.TweenPlayed.AddListener(played => fade.Play(played.PlayingForward, false));
     }
 
-    /// <summary>A panel with a gold rim: the rim image with the deep-blue panel inside it.</summary>
+    /// <summary>A deep-blue panel with a gold rim: the ornate panel picture, or without it a rim image with the panel inside.</summary>
     public static Image Panel(string name, Transform parent, Vector2 center, Vector2 size)
     {
+        if (UiBuilder.SlicedSprite("Ui/Panels/Popup", 64f) is { } picture)
+        {
+            return UiBuilder.Image(name, parent, center, size, Color.White, picture);
+        }
+
         Image rim = UiBuilder.Image(name, parent, center, size, GoldRim);
         UiBuilder.Image("Inner", rim.Transform, size / 2f, size - new Vector2(10f, 10f), DeepBlue);
         return rim;

@@ -5,9 +5,6 @@ namespace Game.Content;
 /// <summary>The app shell's scenes and popup templates: the splash, the lobby, the title, the transitions and the coming-soon notice.</summary>
 public static class ShellContent
 {
-    /// <summary>Directory of the popup templates under "Prefabs/", as the popup service is configured.</summary>
-    public const string PopupDirectory = "Popups";
-
     public static void Register(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -20,5 +17,5 @@ public static class ShellContent
     }
 
     private static void RegisterPopup(EngineRuntime runtime, ObjectTemplate template)
-        => runtime.Resources.Register("Prefabs/" + PopupDirectory + "/" + template.Name, template);
+        => runtime.Resources.Register("Prefabs/" + ServicesTemplate.PopupDirectory + "/" + template.Name, template);
 }

@@ -14,10 +14,10 @@ namespace Game.Content;
 public static class UiBuilder
 {
     /// <summary>The display font for titles and numbers.</summary>
-    public const string DisplayFontPath = "Fonts/Display";
+    public const string DisplayFontPath = "Fonts/NotoSerifDisplay-Bold";
 
     /// <summary>The text font for everything else.</summary>
-    public const string TextFontPath = "Fonts/Text";
+    public const string TextFontPath = "Fonts/Lato-Bold";
 
     /// <summary>A root object covering the 1920 × 1080 canvas; roots with a higher sort order draw on top.</summary>
     public static SceneObject Canvas(string name, int sortOrder = 0)
@@ -148,6 +148,36 @@ public static class UiBuilder
         button.TargetGraphic = background;
         Label label = Label("Label", background.Transform, size / 2f, size - new Vector2(24f, 12f), caption, fontSize, captionColor ?? Color.White, font: DisplayFont, shadow: true);
         label.RaycastTarget = false;
+        return button;
+    }
+
+    /// <summary>
+    /// A push button dressed with the pictures "<paramref name="pictures"/>_Normal", "_Pressed" and "_Disabled"
+    /// from the assets; without them it falls back to a plain button of <paramref name="color"/>.
+    /// </summary>
+    public static Button PictureButton(
+        string name,
+        Transform parent,
+        Vector2 center,
+        Vector2 size,
+        string caption,
+        string pictures,
+        Color color,
+        float fontSize = 34f,
+        Color? captionColor = null)
+    {
+        Sprite? normal = Sprite(pictures + "_Normal");
+        Button button = Button(name, parent, center, size, caption, normal is null ? color : Color.White, normal, fontSize, captionColor);
+        if (normal is not null)
+        {
+            ButtonSprites looks = button.SceneObject.AddComponent<ButtonSprites>();
+            looks.Button = button;
+            looks.Image = (Image)button.TargetGraphic!;
+            looks.Normal = normal;
+            looks.Pressed = Sprite(pictures + "_Pressed");
+            looks.Disabled = Sprite(pictures + "_Disabled");
+        }
+
         return button;
     }
 

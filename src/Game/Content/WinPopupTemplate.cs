@@ -20,18 +20,29 @@ public static class WinPopupTemplate
     /// <summary>Seconds of each card's flight: short, so five flights stay snappy.</summary>
     public const float FlightDuration = 0.3f;
 
-    /// <summary>Where the paid cards land, centre of the middle card, in canvas units.</summary>
-    public static readonly Vector2 CardRowCenter = new(960f, 470f);
+    /// <summary>Where the paid cards land by default, centre of the middle card, in canvas units.</summary>
+    public static readonly Vector2 DefaultCardRowCenter = new(960f, 500f);
 
-    public const float CardSpacing = 230f;
+    /// <summary>Distance between the landed cards' centres; with their landing size they cover a table row of 200-unit cards.</summary>
+    public const float CardSpacing = 250f;
+
+    /// <summary>The landed cards stand a little larger than the table's.</summary>
+    public const float LandedScale = 1.12f;
 
     public static readonly Color WinTitleColor = PopupFrame.Gold;
 
     public static readonly Color LossTitleColor = Color.FromHex("#D5DEF2");
 
-    public static ObjectTemplate Create() => new(Name, Build);
+    /// <summary>The template; the paid cards land in a row centred at <paramref name="cardRowCenter"/> (canvas units).</summary>
+    public static ObjectTemplate Create(Vector2? cardRowCenter = null)
+    {
+        Vector2 center = cardRowCenter ?? DefaultCardRowCenter;
+        return new ObjectTemplate(Name, () => Build(center));
+    }
 
-    public static SceneObject Build()
+    public static SceneObject Build() => Build(DefaultCardRowCenter);
+
+    public static SceneObject Build(Vector2 cardRowCenter)
     {
         PopupFrame.Parts<WinPopup> frame = PopupFrame.Build<WinPopup>(Name, 0.62f);
         SceneObject root = frame.Root;
@@ -46,10 +57,8 @@ public static class WinPopupTemplate
         popup.DealerContainer = table.Transform;
 
         Transform content = frame.Content;
-        UiBuilder.Image("Banner", content, new Vector2(960f, 830f), new Vector2(1500f, 250f), new Color(0.02f, 0.05f, 0.2f, 0.78f));
-        UiBuilder.Image("BannerRimTop", content, new Vector2(960f, 955f), new Vector2(1500f, 5f), PopupFrame.GoldRim);
-        UiBuilder.Image("BannerRimBottom", content, new Vector2(960f, 705f), new Vector2(1500f, 5f), PopupFrame.GoldRim);
-
+        popup.WinDecor = BuildRays(content);
+        BuildBanner(content);
         popup.ParticleSystem = BuildSparks(content);
 
         Label title = UiBuilder.Label("Title", content, new Vector2(960f, 830f), new Vector2(1400f, 230f), "", 92f, WinTitleColor, font: UiBuilder.DisplayFont, shadow: true);
@@ -68,7 +77,7 @@ public static class WinPopupTemplate
         var cardTweens = new PositionTween[5];
         for (int i = 0; i < cardTweens.Length; i++)
         {
-            cardTweens[i] = BuildFlight(flights.Transform, i);
+            cardTweens[i] = BuildFlight(flights.Transform, cardRowCenter, i);
         }
 
         popup.CardTweens = cardTweens;
@@ -89,10 +98,10 @@ public static class WinPopupTemplate
         return root;
     }
 
-    private static PositionTween BuildFlight(Transform parent, int column)
+    private static PositionTween BuildFlight(Transform parent, Vector2 rowCenter, int column)
     {
         Vector2 size = CardBuilder.TableCardSize;
-        Vector2 landing = CardRowCenter + new Vector2((column - 2) * CardSpacing, 0f);
+        Vector2 landing = rowCenter + new Vector2((column - 2) * CardSpacing, 0f);
         SceneObject flight = UiBuilder.Rect("Flight" + column, parent, landing, size);
 
         CardBuilder.Build("Card", flight.Transform, size / 2f, size, shown: true, highlighted: true);
@@ -101,7 +110,7 @@ public static class WinPopupTemplate
         move.End = new Vector3(landing, 0f);
         move.Curve = EasingCurve.EaseOut();
 
-        // One full turn on the way, and a swell that lands at full size.
+        // One full turn on the way, and a swell that overshoots and lands a little larger than the table's cards.
         RotationTween spin = flight.AddComponent<RotationTween>();
         spin.RotationModeZ = RotationTweenMode.Farthest;
         spin.Begin = Vector3.Zero;
@@ -110,8 +119,8 @@ public static class WinPopupTemplate
 
         ScaleTween swell = flight.AddComponent<ScaleTween>();
         swell.Begin = Vector3.One;
-        swell.End = new Vector3(1.3f, 1.3f, 1f);
-        swell.Curve = new EasingCurve(new EasingCurve.Key(0f, 0f, 0f, 3f), new EasingCurve.Key(0.45f, 1f), new EasingCurve.Key(1f, 0f));
+        swell.End = new Vector3(LandedScale, LandedScale, 1f);
+        swell.Curve = new EasingCurve(new EasingCurve.Key(0f, 0f, 0f, 3f), new EasingCurve.Key(0.5f, 2.2f), new EasingCurve.Key(1f, 1f));
 
         move.TweenPlayed.AddListener(_ =>
         {
@@ -119,6 +128,39 @@ public static class WinPopupTemplate
             swell.PlayForward(true);
         });
         return move;
+    }
+
+    /// <summary>Slowly turning rays of light behind the title of a win.</summary>
+    private static SceneObject? BuildRays(Transform parent)
+    {
+        if (UiBuilder.Sprite("Ui/Overlays/WinRays") is not { } rays)
+        {
+            return null;
+        }
+
+        Image image = UiBuilder.Image("Rays", parent, new Vector2(960f, 800f), new Vector2(1150f, 1150f), new Color(1f, 0.9f, 0.55f, 0.55f), rays);
+        RotationTween turn = image.SceneObject.AddComponent<RotationTween>();
+        turn.RotationModeZ = RotationTweenMode.Farthest;
+        turn.Begin = Vector3.Zero;
+        turn.End = Vector3.Zero;
+        turn.Duration = 14f;
+        turn.LoopMode = TweenLoopMode.Looping;
+        turn.State = TweenPlaybackState.Playing;
+        return image.SceneObject;
+    }
+
+    private static void BuildBanner(Transform parent)
+    {
+        Vector2 center = new(960f, 830f);
+        if (UiBuilder.Sprite("Ui/Overlays/Ribbon") is { } ribbon)
+        {
+            UiBuilder.Image("Banner", parent, center, new Vector2(1450f, 275f), Color.White, ribbon);
+            return;
+        }
+
+        UiBuilder.Image("Banner", parent, center, new Vector2(1500f, 250f), new Color(0.02f, 0.05f, 0.2f, 0.78f));
+        UiBuilder.Image("BannerRimTop", parent, center + new Vector2(0f, 125f), new Vector2(1500f, 5f), PopupFrame.GoldRim);
+        UiBuilder.Image("BannerRimBottom", parent, center - new Vector2(0f, 125f), new Vector2(1500f, 5f), PopupFrame.GoldRim);
     }
 
     private static ParticleEffect BuildSparks(Transform parent)

@@ -92,7 +92,8 @@ public static class PaytableJson
                 throw new JsonException(where + ": \"scenarios\" is missing.");
             }
 
-            for (var type = HoldType.Toss; type <= HoldType.RoyalFlush; type++)
+            // Field order, royal flush first.
+            for (var type = HoldType.RoyalFlush; type >= HoldType.Toss; type--)
             {
                 string key = HoldScenarios.KeyOf(type);
                 if (scenarios[key] is not JsonObject)

@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Engine.Routines;
 using Foundation.Framework;
+using Game.Table;
 
 namespace Game.Shell;
 
@@ -10,7 +11,7 @@ namespace Game.Shell;
 /// dismisses itself, uncovering the new scene. It lives on the popup stack of the registry object, so it
 /// outlives the scene it covers.
 /// </summary>
-public class TransitionPopup : Popup
+public class TransitionPopup : Popup, ISceneTransition
 {
     /// <summary>The scene to load; set by whoever pushes the popup, right after the push.</summary>
     public string sceneName = "";
@@ -26,6 +27,12 @@ public class TransitionPopup : Popup
                 TransitionTween.Duration = value;
             }
         }
+    }
+
+    /// <summary>What a table sets when it pushes the popup to take the player back to the lobby.</summary>
+    string ISceneTransition.SceneName
+    {
+        set => sceneName = value;
     }
 
     /// <summary>Called once the popup has fully covered the old scene, just before the load starts.</summary>

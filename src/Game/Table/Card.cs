@@ -311,6 +311,9 @@ public class Card : Component, IPointerClickHandler
         {
             _skinService.OnSkinChanged += Refresh;
         }
+
+        // The skin may have changed while the card was out of view.
+        RefreshIfCreated();
     }
 
     protected override void Start()

@@ -38,6 +38,7 @@ public sealed class WinPopup : Popup
     private readonly List<Card> _cards = [];
     private Color? _winTitleColor;
     private Color? _lossTitleColor;
+    private SceneObject? _winDecor;
 
     /// <summary>Raised once the animation is over, before the pause that precedes the close.</summary>
     public event VoidDelegate? AnimationFinished;
@@ -166,6 +167,13 @@ public sealed class WinPopup : Popup
         set => _lossTitleColor = value;
     }
 
+    /// <summary>Shown only for a win (rays behind the title), so that "TRY AGAIN" stays calm; may be absent.</summary>
+    public SceneObject? WinDecor
+    {
+        get => _winDecor;
+        set => _winDecor = value;
+    }
+
     /// <summary>The popup's cards, in the order of the card tweens.</summary>
     public IReadOnlyList<Card> Cards => _cards;
 
@@ -179,6 +187,11 @@ public sealed class WinPopup : Popup
         ArgumentNullException.ThrowIfNull(result);
 
         bool won = result.WinType != WinningHandType.None;
+        if (_winDecor.Exists())
+        {
+            _winDecor.SetActive(won);
+        }
+
         if (_titleLabel.Exists())
         {
             if (won)

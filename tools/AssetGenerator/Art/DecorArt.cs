@@ -89,13 +89,13 @@ internal static class DecorArt
             for (var i = 0; i < 2; i++)
             {
                 using var ring = Draw.Line(new SKColor(255, 255, 255, (byte)(210 - i * 90)), 4 - i * 1.5f);
-                c.DrawCircle(100, 66, 24 + i * 18, ring);
+                c.DrawCircle(100, 72, 24 + i * 18, ring);
             }
         }
 
         c.Save();
         c.Translate(0, 40 + press);
-        c.RotateDegrees(press * 0.4f, 100, 200);
+        c.RotateDegrees(press * 0.4f, 100, 22);
         using var builder = new SKPathBuilder();
         builder.AddRoundRect(new SKRect(84, 22, 116, 140), 16, 16);
         builder.AddRoundRect(new SKRect(114, 96, 144, 160), 15, 15);

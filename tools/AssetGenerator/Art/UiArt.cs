@@ -91,8 +91,9 @@ internal static class UiArt
         {
             var bar = new SKRect(8, 6, 712, 50);
             using var path = Draw.RoundRect(bar, 22);
-            Draw.Glow(c, path, 8, Draw.WithAlpha(Gold.Mid, 0.6f));
-            using var fill = new SKPaint { IsAntialias = true, Shader = Draw.Vertical(bar.Top, bar.Bottom, new SKColor(0xFF, 0xE2, 0x7A, 150), new SKColor(0xE0, 0x9A, 0x10, 110)) };
+            // Crimson under gold type: the classic lit pay line, and the gold text keeps its contrast.
+            Draw.Glow(c, path, 8, Draw.WithAlpha(Gold.Mid, 0.55f));
+            using var fill = new SKPaint { IsAntialias = true, Shader = Draw.Vertical(bar.Top, bar.Bottom, new SKColor(0xE8, 0x2A, 0x3E, 235), new SKColor(0xA0, 0x0A, 0x1E, 235), new SKColor(0x6A, 0x04, 0x12, 235)) };
             c.DrawPath(path, fill);
             using var rim = Draw.Line(Draw.WithAlpha(Gold.Light, 0.95f), 2f);
             c.DrawPath(path, rim);

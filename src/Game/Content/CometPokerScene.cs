@@ -1,0 +1,284 @@
+using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Engine.Rendering;
+using Engine.UI;
+using Foundation.Framework;
+using Game.Rules;
+using Game.Table;
+using Game.Variants;
+
+namespace Game.Content;
+
+/// <summary>
+/// The extra-bet table "CometPoker": the paytable in two columns across the top, the hand row of five large
+/// cards with two smaller extra rows above it, the hold toggles and the message line beneath, the history
+/// strip on the left, the table's switches on the right, and along the bottom the meters and the bet, deal
+/// and draw controls. The builder binds what the round is left to configuration: the deal control to the
+/// meters' bet, the accepted bet to the deal, hold toggle i to hand card i, the draw control to the draw.
+/// </summary>
+public static class CometPokerScene
+{
+    public const string Name = "CometPoker";
+
+    public const int ExtraRowCount = 2;
+
+    public static readonly Vector2 HandCardSize = new(190f, 266f);
+    public static readonly Vector2 ExtraCardSize = new(92f, 129f);
+
+    /// <summary>The column centres shared by every row, so a column's cards combine with each other.</summary>
+    public static readonly float[] ColumnX = [480f, 720f, 960f, 1200f, 1440f];
+
+    public const float HandRowY = 405f;
+    public static readonly float[] ExtraRowY = [638f, 778f];
+    public const float HoldToggleY = 228f;
+    public const float MessageY = 160f;
+
+    /// <summary>How far a held card rises.</summary>
+    public const float HeldRise = 26f;
+
+    public static void Build()
+    {
+        SceneObject canvas = UiBuilder.Canvas("Table");
+        Transform root = canvas.Transform;
+        UiBuilder.FillImage("Felt", root, TableStyle.Felt, UiBuilder.Sprite(TableStyle.FeltSpritePath));
+
+        PaytableController paytable = BuildPaytable(root);
+
+        // The card container holds the card rows only: the win popup copies it to keep the cards in view.
+        SceneObject container = UiBuilder.Fill("Cards", root);
+        ScaleTween dealerTween = container.AddComponent<ScaleTween>();
+        dealerTween.Begin = Vector3.One;
+        dealerTween.End = new Vector3(1.03f, 1.03f, 1f);
+        dealerTween.Duration = 0.15f;
+        dealerTween.LoopMode = TweenLoopMode.Pingpong;
+        dealerTween.NumIterations = 2;
+        dealerTween.Curve = EasingCurve.EaseInOut();
+
+        var extraRows = new CardRow[ExtraRowCount];
+        for (int row = ExtraRowCount - 1; row >= 0; row--)
+        {
+            extraRows[row] = BuildRow(container.Transform, $"ExtraRow{row + 1}", ExtraRowY[row], ExtraCardSize, betting: false, rise: 0f);
+        }
+
+        CardRow handRow = BuildRow(container.Transform, "HandRow", HandRowY, HandCardSize, betting: true, rise: HeldRise);
+        ToggleButton[] holdButtons = BuildHoldButtons(root, handRow);
+
+        SceneObject gameOver = BuildGameOver(root);
+        MessageBox message = BuildMessageLine(root);
+        HistoryHandController history = TableViewsBuilder.HistoryColumn(root, new Vector2(190f, 505f), 648f, 0.72f);
+
+        BottomBand band = BuildBottomBand(root);
+        SideSwitches switches = BuildSideSwitches(root);
+
+        SceneObject dealerObject = new("Dealer");
+        dealerObject.Transform.SetParent(root, worldPositionStays: false);
+        CometDealer dealer = dealerObject.AddComponent<CometDealer>();
+        dealer.HandRow = handRow;
+        dealer.ExtraRows = extraRows;
+        dealer.HoldButtons = holdButtons;
+        dealer.PaytableController = paytable;
+        dealer.DisplayMeters = band.Meters;
+        dealer.Message = message;
+        dealer.HistoryHandController = history;
+        dealer.DealerTween = dealerTween;
+        dealer.GameOverObj = gameOver;
+        dealer.DealButton = band.Deal;
+        dealer.DrawButton = band.Draw;
+        dealer.MaxButton = band.MaxBet;
+        dealer.IncrementButton = band.BetUp;
+        dealer.DecrementButton = band.BetDown;
+        dealer.WinPopupPrefab = TableViewsBuilder.WinPopup(new Vector2(960f, HandRowY + 60f));
+        dealer.FlipClip = TableSounds.Flip;
+        dealer.BetDownClip = TableSounds.BetDown;
+        dealer.BetUpClips = TableSounds.BetUp(handRow.cards.Length * (ExtraRowCount + 1));
+        dealer.HighlightClips = TableSounds.Highlights;
+
+        // The round's bindings: the deal control bets, an accepted bet deals, the draw control draws.
+        band.Deal.OnClick.AddListener(band.Meters.ApplyBet);
+        band.Meters.OnApplyBet.AddListener(dealer.DealHand);
+        band.Draw.OnClick.AddListener(dealer.DrawCards);
+        band.MaxBet.OnClick.AddListener(dealer.MaxBet);
+        switches.FastDeal.OnToggle.AddListener(on => dealer.FastDeal = on);
+        switches.AutoHold.OnToggle.AddListener(on => dealer.UseAutoHold = on);
+
+        TableKeyboard keyboard = dealerObject.AddComponent<TableKeyboard>();
+        keyboard.DealButton = band.Deal;
+        keyboard.DrawButton = band.Draw;
+        keyboard.MaxBetButton = band.MaxBet;
+        keyboard.IncrementButton = band.BetUp;
+        keyboard.DecrementButton = band.BetDown;
+        keyboard.HoldButtons = holdButtons;
+
+        // The table opens on a bet of one credit: the extra rows are locked and say so.
+        message.Text = CometDealer.UnlockMessage;
+        band.BetDown.Interactable = false;
+        band.Draw.SceneObject.SetActive(false);
+    }
+
+    private static PaytableController BuildPaytable(Transform root)
+    {
+        Sprite? picture = UiBuilder.SlicedSprite(TableStyle.PaytablePanelPath, 44f);
+        Image panel = UiBuilder.Image("Paytable", root, new Vector2(960f, 963f), new Vector2(1372f, 226f), picture is null ? TableStyle.PaytableBlue : Color.White, picture);
+        var columns = new GridContainer[2];
+        for (int column = 0; column < columns.Length; column++)
+        {
+            SceneObject cell = UiBuilder.Rect($"RewardColumn{column + 1}", panel.Transform, new Vector2(356f + (column * 660f), 110f), new Vector2(RewardLineTemplate.Size.X, RewardLineTemplate.Size.Y * 5f));
+            GridContainer grid = cell.AddComponent<GridContainer>();
+            grid.Columns = 1;
+            grid.CellSize = RewardLineTemplate.Size;
+            grid.Spacing = new Vector2(0f, 0f);
+            grid.Padding = new Vector2(0f, 0f);
+            columns[column] = grid;
+        }
+
+        // A thin gold rule between the two columns, as on the machines.
+        UiBuilder.Image("Divider", panel.Transform, new Vector2(686f, 113f), new Vector2(3f, 172f), TableStyle.GoldDeep);
+
+        PaytableController paytable = panel.SceneObject.AddComponent<PaytableController>();
+        paytable.RewardItemPrefab = RewardLineTemplate.Create();
+        paytable.RewardContainers = columns;
+        paytable.ImportJSON(PaytableConfig.Text);
+        return paytable;
+    }
+
+    private static CardRow BuildRow(Transform container, string name, float y, Vector2 cardSize, bool betting, float rise)
+    {
+        var row = new CardRow();
+        for (int column = 0; column < CardRow.HandSize; column++)
+        {
+            row.cards[column] = TableViewsBuilder.TableCard(container, $"{name}Card{column + 1}", new Vector2(ColumnX[column], y), cardSize, betting && column == 0, rise);
+        }
+
+        return row;
+    }
+
+    private static ToggleButton[] BuildHoldButtons(Transform root, CardRow handRow)
+    {
+        var toggles = new ToggleButton[CardRow.HandSize];
+        for (int index = 0; index < toggles.Length; index++)
+        {
+            Card card = handRow.cards[index]!;
+            Sprite? off = UiBuilder.Sprite(TableStyle.HoldPictures + "_Off");
+            Sprite? on = UiBuilder.Sprite(TableStyle.HoldPictures + "_On");
+            Button button = UiBuilder.Button($"Hold{index + 1}", root, new Vector2(ColumnX[index], HoldToggleY), new Vector2(180f, 72f), "HOLD", off is null ? TableStyle.ButtonYellow : Color.White, off, 34f, TableStyle.PaytableBlue);
+            Image face = (Image)button.TargetGraphic!;
+            ToggleButton toggle = button.SceneObject.AddComponent<ToggleButton>();
+            toggle.DefaultLabelText = "HOLD";
+            toggle.ToggledLabelText = "HELD";
+            toggle.ButtonLabel = UiBuilder.CaptionOf(button);
+
+            // Toggle i carries its state to hand card i; a held toggle is lit.
+            toggle.OnToggle.AddListener(held =>
+            {
+                card.Held = held;
+                if (off is null)
+                {
+                    face.Color = held ? TableStyle.Gold : TableStyle.ButtonYellow;
+                }
+                else
+                {
+                    face.Sprite = held ? on : off;
+                }
+            });
+            button.SceneObject.SetActive(false);
+            toggles[index] = toggle;
+        }
+
+        return toggles;
+    }
+
+    private static MessageBox BuildMessageLine(Transform root)
+    {
+        if (UiBuilder.SlicedSprite(TableStyle.MessagePanelPath, 40f) is { } picture)
+        {
+            UiBuilder.Image("MessagePanel", root, new Vector2(960f, MessageY), new Vector2(1100f, 54f), Color.White, picture);
+        }
+
+        Label text = UiBuilder.Label("MessageText", root, new Vector2(960f, MessageY), new Vector2(1060f, 50f), "", 36f, Color.White, font: UiBuilder.TextFont, shadow: true);
+        text.ShrinkToFit = false;
+        MessageBox message = text.SceneObject.AddComponent<MessageBox>();
+        message.MessageText = text;
+        return message;
+    }
+
+    private static BottomBand BuildBottomBand(Transform root)
+    {
+        Image band = UiBuilder.Image("BottomBand", root, new Vector2(960f, 64f), new Vector2(1920f, 128f), new Color(0f, 0f, 0f, 0.45f));
+        Meters meters = TableViewsBuilder.MetersPanel(band.Transform, root, new Vector2(470f, 64f), new Vector2(900f, 120f));
+
+        // The bet steps are round pictures with their sign drawn in; without the pictures they read "BET -" and "BET +".
+        bool pictures = UiBuilder.Sprite(TableStyle.BetDownPictures + "_Normal") is not null;
+        Button betDown = UiBuilder.PictureButton("BetDown", band.Transform, new Vector2(1010f, 64f), new Vector2(110f, 110f), pictures ? "" : "BET -", TableStyle.BetDownPictures, TableStyle.ButtonBlue);
+        UiBuilder.Label("BetCaption", band.Transform, new Vector2(1080f, 64f), new Vector2(40f, 40f), "BET", 24f, TableStyle.TextDim, font: UiBuilder.TextFont).SceneObject.SetActive(pictures);
+        Button betUp = UiBuilder.PictureButton("BetUp", band.Transform, new Vector2(1150f, 64f), new Vector2(110f, 110f), pictures ? "" : "BET +", TableStyle.BetUpPictures, TableStyle.ButtonBlue);
+        Button maxBet = UiBuilder.PictureButton("MaxBet", band.Transform, new Vector2(1350f, 64f), new Vector2(250f, 107f), "MAX BET", TableStyle.MaxBetPictures, TableStyle.ButtonRed, 38f);
+        Button deal = UiBuilder.PictureButton("Deal", band.Transform, new Vector2(1690f, 64f), new Vector2(340f, 134f), "DEAL", TableStyle.DealPictures, TableStyle.ButtonGreen, 56f);
+        Button draw = UiBuilder.PictureButton("Draw", band.Transform, new Vector2(1690f, 64f), new Vector2(340f, 134f), "DRAW", TableStyle.DealPictures, TableStyle.ButtonGreen, 56f);
+        foreach (Button button in new[] { betDown, betUp, maxBet, deal, draw })
+        {
+            button.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click;
+        }
+
+        return new BottomBand(meters, betDown, betUp, maxBet, deal, draw);
+    }
+
+    private static SideSwitches BuildSideSwitches(Transform root)
+    {
+        ToggleButton fastDeal = Switch(root, "FastDeal", new Vector2(1680f, 700f), "FAST DEAL", "FastDeal_On", "FastDeal_Off");
+        ToggleButton autoHold = Switch(root, "AutoHold", new Vector2(1830f, 700f), "AUTO HOLD", "AutoHold_On", "AutoHold_Off");
+
+        // The sound switch is on while the sound is muted.
+        ToggleButton sound = Switch(root, "Sound", new Vector2(1680f, 520f), "SOUND", "Sound_Off", "Sound_On");
+        sound.SceneObject.AddComponent<SoundToggle>().Toggle = sound;
+
+        Button skin = IconButton(root, "Skin", new Vector2(1830f, 520f), "CARD SKIN", "Skin_Off");
+        TableViewsBuilder.MakeSkinButton(skin);
+        return new SideSwitches(fastDeal, autoHold);
+    }
+
+    /// <summary>A round switch with its caption beneath; its picture shows its state.</summary>
+    private static ToggleButton Switch(Transform root, string name, Vector2 center, string caption, string onPicture, string offPicture)
+    {
+        Button button = IconButton(root, name, center, caption, offPicture);
+        Image face = (Image)button.TargetGraphic!;
+        Sprite? on = UiBuilder.Sprite(TableStyle.TogglePictures + onPicture);
+        Sprite? off = face.Sprite;
+        ToggleButton toggle = button.SceneObject.AddComponent<ToggleButton>();
+        toggle.OnToggle.AddListener(state =>
+        {
+            if (off is null)
+            {
+                face.Color = state ? TableStyle.ButtonBlue : TableStyle.ButtonGrey;
+            }
+            else
+            {
+                face.Sprite = state ? on : off;
+            }
+        });
+        return toggle;
+    }
+
+    private static Button IconButton(Transform root, string name, Vector2 center, string caption, string picture)
+    {
+        Sprite? sprite = UiBuilder.Sprite(TableStyle.TogglePictures + picture);
+        Button button = UiBuilder.Button(name, root, center, new Vector2(112f, 112f), sprite is null ? caption : "", sprite is null ? TableStyle.ButtonGrey : Color.White, sprite, 22f);
+        UiBuilder.Label("Caption", button.Transform, new Vector2(56f, -28f), new Vector2(170f, 32f), caption, 24f, Color.White, font: UiBuilder.TextFont, shadow: true);
+        return button;
+    }
+
+    private static SceneObject BuildGameOver(Transform root)
+    {
+        var center = new Vector2(960f, HoldToggleY);
+        if (UiBuilder.Sprite(TableStyle.GameOverPath) is { } picture)
+        {
+            return UiBuilder.Image("GameOver", root, center, new Vector2(330f, 77f), Color.White, picture).SceneObject;
+        }
+
+        return UiBuilder.Label("GameOver", root, center, new Vector2(900f, 56f), "GAME OVER", 40f, TableStyle.Gold, font: UiBuilder.DisplayFont, shadow: true).SceneObject;
+    }
+
+    private sealed record BottomBand(Meters Meters, Button BetDown, Button BetUp, Button MaxBet, Button Deal, Button Draw);
+
+    private sealed record SideSwitches(ToggleButton FastDeal, ToggleButton AutoHold);
+}

@@ -1,0 +1,37 @@
+using Engine;
+using Foundation.Framework;
+using Game.Table;
+
+namespace Game.Content;
+
+/// <summary>
+/// The game's scene configuration: registers every scene builder and object template with the runtime, and
+/// settles what must not be lost when the program ends.
+/// </summary>
+public static class GameContent
+{
+    /// <summary>Registers the scenes and templates; call once per runtime before the first scene is loaded.</summary>
+    public static void Register(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.Resources.Register(Services.PrefabPath, ServicesTemplate.Create());
+        runtime.Resources.Register(RewardLineTemplate.Path, RewardLineTemplate.Create());
+        runtime.Scenes.Register(CometPokerScene.Name, CometPokerScene.Build);
+        ShellContent.Register(runtime);
+    }
+
+    /// <summary>
+    /// Credits every win still on its way to the balance (a payout waiting on the win popup, a roll-up in
+    /// progress). The host calls it when the window closes, before the runtime goes away.
+    /// </summary>
+    public static void SettleBeforeExit(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        foreach (Dealer dealer in SceneObject.FindComponents<Dealer>())
+        {
+            dealer.SettleWin();
+        }
+
+        Meters.FinishAllRollups();
+    }
+}

@@ -1,0 +1,13 @@
+using Engine;
+
+namespace Game.Content;
+
+/// <summary>The paytable configuration shipped under "Assets/App/Config/", read as text through the resource store.</summary>
+public static class PaytableConfig
+{
+    /// <summary>The resource path of the paytables, relative to the asset folder.</summary>
+    public const string Path = "App/Config/Paytables";
+
+    public static string Text => EngineRuntime.Current.Resources.Load<string>(Path)
+        ?? throw new InvalidOperationException($"The paytable configuration '{Path}.json' is missing from the assets.");
+}

@@ -1,0 +1,19 @@
+namespace Game.Session;
+
+/// <summary>A synchronisation that ended without storing anything, and why.</summary>
+public sealed class DatasetSyncException : Exception
+{
+    public DatasetSyncException()
+    {
+    }
+
+    public DatasetSyncException(string message)
+        : base(message)
+    {
+    }
+
+    public DatasetSyncException(string message, Exception innerException)
+        : base(message, innerException)
+    {
+    }
+}

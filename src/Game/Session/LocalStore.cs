@@ -1,0 +1,386 @@
+using System.Globalization;
+using Engine;
+using Microsoft.Data.Sqlite;
+
+namespace Game.Session;
+
+/// <summary>
+/// The device's copy of the player's datasets and cached identity, in one SQLite file of the data
+/// folder. WAL journal with full synchronous commits and one transaction per change: a crash or a
+/// power cut at any moment leaves either the old or the new value of a change, never a mix.
+/// Used from the main thread only.
+/// </summary>
+public sealed class LocalStore : IDisposable
+{
+    public const string FileName = "cloud.db";
+
+    private const int SchemaVersion = 1;
+
+    // Primary result codes of SQLite that mean the file is not a readable database of ours.
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    private readonly SqliteConnection _connection;
+    private SqliteTransaction? _transaction;
+
+    private LocalStore(SqliteConnection connection, string? filePath)
+    {
+        _connection = connection;
+        FilePath = filePath;
+    }
+
+    /// <summary>The database file, or null when the record is kept in memory only.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>
+    /// Opens or creates the store in <paramref name="dataFolder"/>. A file that is not a readable
+    /// database is moved aside (kept for inspection, never overwritten) and a new one is started; a
+    /// file that cannot be opened at all is left alone and the store runs in memory for this run.
+    /// Both cases are logged as errors.
+    /// </summary>
+    public static LocalStore Open(string dataFolder, TimeProvider time)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
+        ArgumentNullException.ThrowIfNull(time);
+
+        string path = Path.GetFullPath(Path.Combine(dataFolder, FileName));
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+            try
+            {
+                return OpenFile(path);
+            }
+            catch (UnreadableStoreException unreadable)
+            {
+                string movedTo = MoveAside(path, time);
+                Log.Error(
+                    $"The player data file \"{path}\" could not be read ({unreadable.Message}). "
+                    + $"It was moved to \"{movedTo}\" and a new record was started.");
+                return OpenFile(path);
+            }
+        }
+        catch (Exception exception) when (exception is SqliteException or IOException or UnauthorizedAccessException
+                                              or UnreadableStoreException)
+        {
+            Log.Error(
+                $"The player data file \"{path}\" could not be opened ({exception.Message}). "
+                + "It was left as it is; this run keeps the record in memory only and will not save it.");
+            return OpenInMemory();
+        }
+    }
+
+    /// <summary>A store that lives only as long as this object: nothing reaches the disk.</summary>
+    public static LocalStore OpenInMemory()
+    {
+        var connection = new SqliteConnection("Data Source=:memory:");
+        connection.Open();
+        var store = new LocalStore(connection, null);
+        store.CreateSchema();
+        return store;
+    }
+
+    public void Dispose()
+    {
+        _transaction?.Dispose();
+        _connection.Dispose();
+    }
+
+    /// <summary>
+    /// Runs <paramref name="change"/> as one transaction: all its writes are stored, or, when it
+    /// throws, none. Nested calls join the outer transaction.
+    /// </summary>
+    internal void InTransaction(Action change)
+    {
+        if (_transaction is not null)
+        {
+            change();
+            return;
+        }
+
+        _transaction = _connection.BeginTransaction();
+        try
+        {
+            change();
+            _transaction.Commit();
+        }
+        finally
+        {
+            _transaction.Dispose();
+            _transaction = null;
+        }
+    }
+
+    internal string? GetIdentityId(string identityPoolId) =>
+        ReadScalar("SELECT identity_id FROM identities WHERE identity_pool_id = $pool", ("$pool", identityPoolId))
+            as string;
+
+    internal void SetIdentityId(string identityPoolId, string? identityId)
+    {
+        if (identityId is null)
+        {
+            Execute("DELETE FROM identities WHERE identity_pool_id = $pool", ("$pool", identityPoolId));
+            return;
+        }
+
+        Execute(
+            """
+            INSERT INTO identities (identity_pool_id, identity_id) VALUES ($pool, $id)
+            ON CONFLICT (identity_pool_id) DO UPDATE SET identity_id = excluded.identity_id
+            """,
+            ("$pool", identityPoolId),
+            ("$id", identityId));
+    }
+
+    internal (string? IdentityId, long LastSyncCount) GetDatasetState(string dataset)
+    {
+        using SqliteCommand command = Command(
+            "SELECT identity_id, last_sync_count FROM datasets WHERE name = $name", ("$name", dataset));
+        using SqliteDataReader reader = command.ExecuteReader();
+        if (!reader.Read())
+        {
+            return (null, 0);
+        }
+
+        return (reader.IsDBNull(0) ? null : reader.GetString(0), reader.GetInt64(1));
+    }
+
+    internal void SetDatasetState(string dataset, string? identityId, long lastSyncCount) =>
+        Execute(
+            """
+            INSERT INTO datasets (name, identity_id, last_sync_count) VALUES ($name, $id, $count)
+            ON CONFLICT (name) DO UPDATE SET identity_id = excluded.identity_id, last_sync_count = excluded.last_sync_count
+            """,
+            ("$name", dataset),
+            ("$id", identityId),
+            ("$count", lastSyncCount));
+
+    internal DatasetRecord? GetRecord(string dataset, string key)
+    {
+        using SqliteCommand command = Command(
+            $"SELECT {RecordColumns} FROM records WHERE dataset = $dataset AND key = $key",
+            ("$dataset", dataset),
+            ("$key", key));
+        using SqliteDataReader reader = command.ExecuteReader();
+        return reader.Read() ? ReadRecord(reader) : null;
+    }
+
+    internal List<DatasetRecord> GetRecords(string dataset)
+    {
+        using SqliteCommand command = Command(
+            $"SELECT {RecordColumns} FROM records WHERE dataset = $dataset ORDER BY key", ("$dataset", dataset));
+        using SqliteDataReader reader = command.ExecuteReader();
+        var records = new List<DatasetRecord>();
+        while (reader.Read())
+        {
+            records.Add(ReadRecord(reader));
+        }
+
+        return records;
+    }
+
+    internal void WriteRecord(string dataset, DatasetRecord record) =>
+        Execute(
+            """
+            INSERT INTO records (dataset, key, value, sync_count, modified, is_default, last_modified, device_last_modified)
+            VALUES ($dataset, $key, $value, $syncCount, $modified, $isDefault, $lastModified, $deviceLastModified)
+            ON CONFLICT (dataset, key) DO UPDATE SET
+                value = excluded.value,
+                sync_count = excluded.sync_count,
+                modified = excluded.modified,
+                is_default = excluded.is_default,
+                last_modified = excluded.last_modified,
+                device_last_modified = excluded.device_last_modified
+            """,
+            ("$dataset", dataset),
+            ("$key", record.Key),
+            ("$value", record.Value),
+            ("$syncCount", record.SyncCount),
+            ("$modified", record.IsModified),
+            ("$isDefault", record.IsDefault),
+            ("$lastModified", record.LastModified.ToUnixTimeMilliseconds()),
+            ("$deviceLastModified", record.DeviceLastModified.ToUnixTimeMilliseconds()));
+
+    internal void DeleteRecord(string dataset, string key) =>
+        Execute("DELETE FROM records WHERE dataset = $dataset AND key = $key", ("$dataset", dataset), ("$key", key));
+
+    internal void DeleteDataset(string dataset) =>
+        InTransaction(() =>
+        {
+            Execute("DELETE FROM records WHERE dataset = $dataset", ("$dataset", dataset));
+            Execute("DELETE FROM datasets WHERE name = $dataset", ("$dataset", dataset));
+        });
+
+    private const string RecordColumns =
+        "key, value, sync_count, modified, is_default, last_modified, device_last_modified";
+
+    private static DatasetRecord ReadRecord(SqliteDataReader reader) =>
+        new(
+            reader.GetString(0),
+            reader.IsDBNull(1) ? null : reader.GetString(1),
+            reader.GetInt64(2),
+            DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(5)),
+            DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(6)),
+            reader.GetBoolean(3))
+        {
+            IsDefault = reader.GetBoolean(4),
+        };
+
+    private static LocalStore OpenFile(string path)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+
+            // A pooled connection would keep the file open after Dispose, and a file that turned
+            // out unreadable must be closed before it can be moved aside.
+            Pooling = false,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            var store = new LocalStore(connection, path);
+            store.Prepare();
+            return store;
+        }
+        catch (SqliteException exception) when ((exception.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase)
+        {
+            connection.Dispose();
+            throw new UnreadableStoreException(exception.Message, exception);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private static string MoveAside(string path, TimeProvider time)
+    {
+        string stamp = time.GetUtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string target = $"{path}.unreadable-{stamp}";
+        for (int n = 2; File.Exists(target); n++)
+        {
+            target = $"{path}.unreadable-{stamp}-{n}";
+        }
+
+        File.Move(path, target);
+
+        // The journal files belong to the moved database; left in place they would be applied to
+        // the new one.
+        foreach (string suffix in new[] { "-wal", "-shm" })
+        {
+            if (File.Exists(path + suffix))
+            {
+                File.Move(path + suffix, target + suffix);
+            }
+        }
+
+        return target;
+    }
+
+    private void Prepare()
+    {
+        // Checked before anything is written, so that a file moved aside is exactly as it was found.
+        string? check = ReadScalar("PRAGMA quick_check") as string;
+        if (check != "ok")
+        {
+            throw new UnreadableStoreException($"the integrity check reported \"{check}\"");
+        }
+
+        long version = (long)(ReadScalar("PRAGMA user_version") ?? 0L);
+        if (version > SchemaVersion)
+        {
+            throw new UnreadableStoreException(
+                $"it was written by a newer version of the game (format {version}, this one reads {SchemaVersion})");
+        }
+
+        string? journal = ReadScalar("PRAGMA journal_mode = WAL") as string;
+        if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new IOException($"the journal could not be switched to WAL, it is \"{journal}\"");
+        }
+
+        Execute("PRAGMA synchronous = FULL");
+        CreateSchema();
+    }
+
+    private void CreateSchema() =>
+        InTransaction(() =>
+        {
+            Execute(
+                """
+                CREATE TABLE IF NOT EXISTS identities (
+                    identity_pool_id TEXT PRIMARY KEY,
+                    identity_id TEXT NOT NULL)
+                """);
+            Execute(
+                """
+                CREATE TABLE IF NOT EXISTS datasets (
+                    name TEXT PRIMARY KEY,
+                    identity_id TEXT,
+                    last_sync_count INTEGER NOT NULL)
+                """);
+            Execute(
+                """
+                CREATE TABLE IF NOT EXISTS records (
+                    dataset TEXT NOT NULL,
+                    key TEXT NOT NULL,
+                    value TEXT,
+                    sync_count INTEGER NOT NULL,
+                    modified INTEGER NOT NULL,
+                    is_default INTEGER NOT NULL,
+                    last_modified INTEGER NOT NULL,
+                    device_last_modified INTEGER NOT NULL,
+                    PRIMARY KEY (dataset, key))
+                """);
+            Execute($"PRAGMA user_version = {SchemaVersion}");
+        });
+
+    private SqliteCommand Command(string sql, params (string Name, object? Value)[] parameters)
+    {
+        SqliteCommand command = _connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = _transaction;
+        foreach ((string name, object? value) in parameters)
+        {
+            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        }
+
+        return command;
+    }
+
+    private void Execute(string sql, params (string Name, object? Value)[] parameters)
+    {
+        if (_transaction is null && !sql.StartsWith("PRAGMA", StringComparison.Ordinal))
+        {
+            InTransaction(() => Execute(sql, parameters));
+            return;
+        }
+
+        using SqliteCommand command = Command(sql, parameters);
+        command.ExecuteNonQuery();
+    }
+
+    private object? ReadScalar(string sql, params (string Name, object? Value)[] parameters)
+    {
+        using SqliteCommand command = Command(sql, parameters);
+        object? result = command.ExecuteScalar();
+        return result is DBNull ? null : result;
+    }
+
+    /// <summary>The file exists but cannot be read as this game's database.</summary>
+    private sealed class UnreadableStoreException : Exception
+    {
+        public UnreadableStoreException(string message)
+            : base(message)
+        {
+        }
+
+        public UnreadableStoreException(string message, Exception innerException)
+            : base(message, innerException)
+        {
+        }
+    }
+}

@@ -1,0 +1,67 @@
+using System.Runtime.CompilerServices;
+using Engine;
+
+namespace Game.Session;
+
+/// <summary>
+/// What the host gives the player session: where the record is kept, which online services to use
+/// and the clock. Installed for one engine runtime before the first scene, so each runtime (and each
+/// test) has its own.
+/// </summary>
+public sealed class SessionSetup
+{
+    /// <summary>The deployment settings file of a desktop install, beside the executable.</summary>
+    public const string DeploymentFileName = "deployment.json";
+
+    private static readonly ConditionalWeakTable<EngineRuntime, SessionSetup> _installed = [];
+
+    /// <summary>The player's data folder; null keeps the record in memory (nothing survives the run).</summary>
+    public string? DataFolder { get; init; }
+
+    public DeploymentSettings Deployment { get; init; } = DeploymentSettings.None;
+
+    /// <summary>The cloud side of the record; used only when an identity pool is configured.</summary>
+    public ISyncRemote? Remote { get; init; }
+
+    /// <summary>The social login; used only when a login application id is configured.</summary>
+    public ISocialLoginClient? LoginClient { get; init; }
+
+    /// <summary>The clock of the free-credit due time.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>
+    /// The setup of a desktop install: the record in <paramref name="dataFolder"/>, the online
+    /// services from <paramref name="deploymentSettingsFile"/> and the environment. Settings that do
+    /// not read are logged as an error and the game plays offline; the player's record is untouched.
+    /// </summary>
+    public static SessionSetup ForDesktop(string dataFolder, string deploymentSettingsFile)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
+        DeploymentSettings deployment;
+        try
+        {
+            deployment = DeploymentSettings.Load(deploymentSettingsFile);
+        }
+        catch (Exception exception) when (exception is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The deployment settings could not be read, so the game plays offline: {exception.Message}");
+            deployment = DeploymentSettings.None;
+        }
+
+        return new SessionSetup { DataFolder = dataFolder, Deployment = deployment };
+    }
+
+    public static void Install(EngineRuntime runtime, SessionSetup setup)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(setup);
+        _installed.AddOrUpdate(runtime, setup);
+    }
+
+    /// <summary>The setup installed for <paramref name="runtime"/>; without one, an offline record in memory.</summary>
+    public static SessionSetup For(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return _installed.TryGetValue(runtime, out SessionSetup? setup) ? setup : new SessionSetup();
+    }
+}

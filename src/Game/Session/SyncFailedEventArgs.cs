@@ -1,0 +1,11 @@
+namespace Game.Session;
+
+public sealed class SyncFailedEventArgs : EventArgs
+{
+    public SyncFailedEventArgs(Exception exception)
+    {
+        Exception = exception;
+    }
+
+    public Exception Exception { get; }
+}

@@ -1,0 +1,463 @@
+using System.Collections;
+using Engine;
+using Engine.Platform;
+using Engine.Routines;
+using Engine.UI;
+using Foundation.Framework;
+using Game.Session;
+
+namespace Game.Table;
+
+/// <summary>
+/// The table's money: the bet (hand bet, extra bet and total), the win of the current hand, the balance and the
+/// game's version. It is the one place where a bet is debited and a win credited; every change of the balance goes
+/// through <see cref="NumCredits"/> into the player's session. Values show as credits or as money.
+/// </summary>
+/// <remarks>
+/// A win is credited to the session exactly once: when its roll-up has counted to the end, or at once when the
+/// roll-up is cut short (a bet applied meanwhile, the meters leaving the scene, or <see cref="FinishRollup"/>).
+/// </remarks>
+public sealed class Meters : Component
+{
+    /// <summary>Wagers up to this many bet units are the hand bet; the rest is the extra bet.</summary>
+    public const int HandBetUnits = 5;
+
+    private int _multiplier = 1;
+    private float _rollDuration = 2f;
+    private Label? _minBetText;
+    private Label? _extraBetText;
+    private Label? _totalBetText;
+    private Label? _winText;
+    private Label? _creditsText;
+    private Label? _versionText;
+    private ObjectTemplate? _noCreditsPopupPrefab;
+    private ObjectTemplate? _notEnoughCreditsPopupPrefab;
+    private readonly CreditsEvent _onCreditsChanged = new();
+    private readonly SceneEvent _onApplyBet = new();
+    private readonly SceneEvent _onRejectBet = new();
+    private bool _displayAsCredits = true;
+    private int _denomAmount = 1;
+    private int _betAmount;
+    private IntTween? _winTween;
+    private SyncClient? _sessionService;
+
+    // The win of the current hand, as the win meter shows it.
+    private int _win;
+
+    // Won but not yet rolling: added by RollupWin, taken over by the next roll-up.
+    private int _unrolledWin;
+
+    // The amount of the roll-up that is counting now; credited when it ends, or at once when it is cut short.
+    private int _rollingWin;
+    private Routine? _rollupRoutine;
+
+    /// <summary>Credits per bet unit: the total bet is this times <see cref="BetAmount"/>.</summary>
+    public int Multiplier
+    {
+        get => _multiplier;
+        set
+        {
+            _multiplier = value;
+            RefreshBetLabels();
+        }
+    }
+
+    /// <summary>Seconds the balance takes to count a win in; never below 0.</summary>
+    public float RollDuration
+    {
+        get => _rollDuration;
+        set
+        {
+            _rollDuration = MathF.Max(0f, value);
+            if (_winTween.Exists())
+            {
+                _winTween.Duration = _rollDuration;
+            }
+        }
+    }
+
+    /// <summary>Shows the hand bet; may be absent.</summary>
+    public Label? MinBetText
+    {
+        get => _minBetText;
+        set => _minBetText = value;
+    }
+
+    /// <summary>Shows the extra bet; may be absent.</summary>
+    public Label? ExtraBetText
+    {
+        get => _extraBetText;
+        set => _extraBetText = value;
+    }
+
+    /// <summary>Shows the total bet; may be absent.</summary>
+    public Label? TotalBetText
+    {
+        get => _totalBetText;
+        set => _totalBetText = value;
+    }
+
+    /// <summary>Shows the win of the current hand; may be absent.</summary>
+    public Label? WinText
+    {
+        get => _winText;
+        set => _winText = value;
+    }
+
+    /// <summary>Shows the balance, counting during a roll-up; required.</summary>
+    public Label? CreditsText
+    {
+        get => _creditsText;
+        set => _creditsText = value;
+    }
+
+    /// <summary>Shows "v" and the game's version; may be absent.</summary>
+    public Label? VersionText
+    {
+        get => _versionText;
+        set => _versionText = value;
+    }
+
+    /// <summary>The popup offered when the balance is exactly 0 at the credit check; closing it refills the balance.</summary>
+    public ObjectTemplate? NoCreditsPopupPrefab
+    {
+        get => _noCreditsPopupPrefab;
+        set => _noCreditsPopupPrefab = value;
+    }
+
+    /// <summary>The popup shown when a bet exceeds the balance (and for a negative balance at the credit check).</summary>
+    public ObjectTemplate? NotEnoughCreditsPopupPrefab
+    {
+        get => _notEnoughCreditsPopupPrefab;
+        set => _notEnoughCreditsPopupPrefab = value;
+    }
+
+    /// <summary>Raised with the session balance every time the balance label is refreshed.</summary>
+    public CreditsEvent OnCreditsChanged => _onCreditsChanged;
+
+    /// <summary>Raised when a bet is accepted, before it is debited; the table starts the deal from here.</summary>
+    public SceneEvent OnApplyBet => _onApplyBet;
+
+    /// <summary>Raised when the not-enough-credits popup of a refused bet closes.</summary>
+    public SceneEvent OnRejectBet => _onRejectBet;
+
+    /// <summary>Credits (true) or money, credits times <see cref="DenomAmount"/> (false).</summary>
+    public bool DisplayAsCredits
+    {
+        get => _displayAsCredits;
+        set => _displayAsCredits = value;
+    }
+
+    /// <summary>The money value of one credit in money mode.</summary>
+    public int DenomAmount
+    {
+        get => _denomAmount;
+        set => _denomAmount = value;
+    }
+
+    /// <summary>The wager in bet units (the number of betting card positions); setting it redraws the bet labels.</summary>
+    public int BetAmount
+    {
+        get => _betAmount;
+        set
+        {
+            _betAmount = value;
+            RefreshBetLabels();
+        }
+    }
+
+    public int TotalBetAmount => _multiplier * _betAmount;
+
+    public int HandBetAmount => Math.Min(_betAmount, HandBetUnits);
+
+    public int ExtraBetAmount => Math.Max(0, _betAmount - HandBetUnits);
+
+    /// <summary>The number pattern of the current unit mode.</summary>
+    public string Format => _displayAsCredits ? NumberText.Credits : NumberText.Money;
+
+    /// <summary>The win of the current hand, as the win meter shows it.</summary>
+    public int Win => _win;
+
+    /// <summary>Won credits that have not reached the session yet: rolling, or waiting for their roll-up.</summary>
+    public int PendingWin => _rollingWin + _unrolledWin;
+
+    /// <summary>Whether the balance is counting a win in.</summary>
+    public bool IsRollingUp => _rollupRoutine is { IsDone: false };
+
+    /// <summary>The session balance; setting it credits or debits the difference and redraws the balance.</summary>
+    public int NumCredits
+    {
+        get => Session.NumCredits;
+        set
+        {
+            int balance = Session.NumCredits;
+            if (value == balance)
+            {
+                return;
+            }
+
+            if (value > balance)
+            {
+                Session.Credit((uint)((long)value - balance));
+            }
+            else if (!Session.Debit((uint)((long)balance - value)))
+            {
+                return;
+            }
+
+            RefreshCreditsLabel();
+        }
+    }
+
+    private SyncClient Session
+    {
+        get
+        {
+            if (!_sessionService.Exists())
+            {
+                _sessionService = Services.Get<SyncClient>() ?? throw new InvalidOperationException("No Session service found.");
+            }
+
+            return _sessionService;
+        }
+    }
+
+    /// <summary>Settles the roll-ups of every meters in the scenes; the host calls it before the game closes.</summary>
+    public static void FinishAllRollups()
+    {
+        foreach (Meters meters in SceneObject.FindComponents<Meters>())
+        {
+            meters.FinishRollup();
+        }
+    }
+
+    /// <summary>The text of a value in the current unit mode.</summary>
+    public string GetFormattedText(int value) => NumberText.Format(GetUnitValue(value), Format);
+
+    /// <summary>The value itself in credits mode, times the denomination in money mode.</summary>
+    public long GetUnitValue(int value) => _displayAsCredits ? value : (long)value * _denomAmount;
+
+    /// <summary>Switches between credits and money; the win label keeps its text until it is next written.</summary>
+    public void ToggleUnits()
+    {
+        _displayAsCredits = !_displayAsCredits;
+        RefreshBetLabels();
+        if (_creditsText.Exists())
+        {
+            _creditsText.Text = GetFormattedText(NumCredits);
+        }
+    }
+
+    /// <summary>Debits the total bet from the balance, or refuses it with the not-enough-credits popup.</summary>
+    public void ApplyBet()
+    {
+        // A win still counting in reaches the balance before the bet is weighed against it.
+        FinishRollup();
+
+        int total = TotalBetAmount;
+        if (NumCredits < total)
+        {
+            Popup? refusal = PushPopup(_notEnoughCreditsPopupPrefab);
+            if (refusal is not null)
+            {
+                refusal.PopupClosed += _onRejectBet.Invoke;
+            }
+
+            return;
+        }
+
+        _onApplyBet.Invoke();
+        StopAllRoutines();
+        NumCredits -= total;
+        ResetWin();
+    }
+
+    /// <summary>Sets the win of the current hand to 0; a roll-up still counting is settled first.</summary>
+    public void ResetWin()
+    {
+        FinishRollup();
+        _win = 0;
+        if (_winTween.Exists())
+        {
+            _winTween.End = 0;
+            _winTween.Begin = 0;
+            _winTween.ResetToBegin();
+        }
+
+        WriteWin();
+    }
+
+    /// <summary>Adds to the win of the current hand; the next <see cref="RollupCredits"/> counts it into the balance.</summary>
+    public void RollupWin(int amount)
+    {
+        if (amount < 0)
+        {
+            throw new ArgumentException("Win amount can't be negative.");
+        }
+
+        _win += amount;
+        _unrolledWin += amount;
+        WriteWin();
+    }
+
+    /// <summary>Counts the win into the balance over the roll duration and credits the session when the count ends.</summary>
+    public void RollupCredits()
+    {
+        // A roll-up still counting is credited now, so the new one starts from the true balance.
+        SettleRunningRollup();
+        int amount = _unrolledWin;
+        _unrolledWin = 0;
+        _rollingWin = amount;
+        _rollupRoutine = StartRoutine(ProcessRollup(amount));
+    }
+
+    /// <summary>
+    /// Credits at once every win that has not reached the session: a roll-up still counting stops at its final
+    /// value, and a win not yet rolled is credited too. Nothing happens when nothing is pending. The round
+    /// controller, a bet and the host (before the game closes) call it; each win is credited exactly once.
+    /// </summary>
+    public void FinishRollup()
+    {
+        SettleRunningRollup();
+        int unrolled = _unrolledWin;
+        _unrolledWin = 0;
+        if (unrolled > 0)
+        {
+            Credit(unrolled);
+        }
+    }
+
+    /// <summary>Offers a refill when the balance has run out: to 2000 credits once the popup closes.</summary>
+    public void CheckForCredits()
+    {
+        int balance = NumCredits;
+
+        // Credits on their way to the balance count: a table that is still counting a win in is not out of credits.
+        if ((long)balance + PendingWin >= Session.ThresholdCreditAmount())
+        {
+            return;
+        }
+
+        Popup? offer = PushPopup(balance == 0 ? _noCreditsPopupPrefab : _notEnoughCreditsPopupPrefab);
+        if (offer is not null)
+        {
+            offer.PopupClosed += Refill;
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (_versionText.Exists())
+        {
+            _versionText.Text = "v" + EngineRuntime.Current.App.Version;
+        }
+
+        _winTween = GetComponent<IntTween>() ?? AddComponent<IntTween>();
+        _winTween.Duration = MathF.Max(0f, _rollDuration);
+    }
+
+    protected override void Start() => RefreshCreditsLabel();
+
+    // Leaving the scene, or being hidden, stops the roll-up; the win it was counting must still arrive.
+    protected override void OnDisable() => FinishRollup();
+
+    private void Refill() => NumCredits = Session.ResetCreditAmount();
+
+    private void Credit(int amount)
+    {
+        long target = (long)Session.NumCredits + amount;
+        NumCredits = (int)Math.Min(int.MaxValue, target);
+    }
+
+    private IEnumerator ProcessRollup(int amount)
+    {
+        IntTween counter = _winTween!;
+        int balance = NumCredits;
+        counter.Begin = balance;
+        counter.End = (int)Math.Min(int.MaxValue, (long)balance + amount);
+        counter.PlayForward(true);
+        while (counter.State == TweenPlaybackState.Playing)
+        {
+            if (_creditsText.Exists())
+            {
+                _creditsText.Text = GetFormattedText(counter.Result);
+            }
+
+            yield return null;
+        }
+
+        // Credited by the amount rather than to the end value, so credits that arrived meanwhile stay.
+        _rollupRoutine = null;
+        _rollingWin = 0;
+        if (amount > 0)
+        {
+            Credit(amount);
+        }
+    }
+
+    /// <summary>Stops a roll-up that is still counting and credits its amount at once.</summary>
+    private void SettleRunningRollup()
+    {
+        bool wasRolling = IsRollingUp;
+        if (_rollupRoutine is not null)
+        {
+            StopRoutine(_rollupRoutine);
+            _rollupRoutine = null;
+        }
+
+        if (wasRolling && _winTween.Exists())
+        {
+            _winTween.Stop();
+        }
+
+        int rolling = _rollingWin;
+        _rollingWin = 0;
+        if (rolling > 0)
+        {
+            Credit(rolling);
+        }
+        else if (wasRolling)
+        {
+            RefreshCreditsLabel();
+        }
+    }
+
+    private Popup? PushPopup(ObjectTemplate? template)
+        => template is null ? null : Services.Get<PopupService>()?.PushPopup<Popup>(template, true);
+
+    private void RefreshCreditsLabel()
+    {
+        int balance = Session.NumCredits;
+        _onCreditsChanged.Invoke(balance);
+        if (_creditsText.Exists())
+        {
+            _creditsText.Text = GetFormattedText(balance);
+        }
+    }
+
+    private void RefreshBetLabels()
+    {
+        if (_minBetText.Exists())
+        {
+            _minBetText.Text = GetFormattedText(HandBetAmount);
+        }
+
+        if (_extraBetText.Exists())
+        {
+            _extraBetText.Text = GetFormattedText(ExtraBetAmount);
+        }
+
+        if (_totalBetText.Exists())
+        {
+            _totalBetText.Text = GetFormattedText(TotalBetAmount);
+        }
+    }
+
+    private void WriteWin()
+    {
+        if (_winText.Exists())
+        {
+            _winText.Text = GetFormattedText(_win);
+        }
+    }
+}

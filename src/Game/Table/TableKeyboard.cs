@@ -1,0 +1,89 @@
+using Engine;
+using Engine.Input;
+using Engine.UI;
+using Foundation.Framework;
+
+namespace Game.Table;
+
+/// <summary>
+/// Keyboard play at a table: 1 to 5 hold or release the hand cards, Space or Enter deals or draws, M bets the
+/// maximum, Up and Down step the bet. Every key presses the control it stands for, so a key does exactly what
+/// a touch would and nothing a touch could not: hidden or inactive controls ignore their keys, and while a
+/// popup is open the table takes no keys (Escape is the round controller's own).
+/// </summary>
+public sealed class TableKeyboard : Component
+{
+    private static readonly Key[] _holdKeys = [Key.D1, Key.D2, Key.D3, Key.D4, Key.D5];
+
+    public Button? DealButton { get; set; }
+
+    public Button? DrawButton { get; set; }
+
+    public Button? MaxBetButton { get; set; }
+
+    public Button? IncrementButton { get; set; }
+
+    public Button? DecrementButton { get; set; }
+
+    /// <summary>The hold toggles, one per hand card in the same order.</summary>
+    public ToggleButton[]? HoldButtons { get; set; }
+
+    protected override void Update()
+    {
+        if (Services.Get<PopupService>()?.GetActivePopup() is not null)
+        {
+            return;
+        }
+
+        if (Keyboard.GetKeyDown(Key.Space) || Keyboard.GetKeyDown(Key.Enter))
+        {
+            // The deal and the draw control share one place; only one of them is shown at a time.
+            if (!Press(DealButton))
+            {
+                Press(DrawButton);
+            }
+        }
+
+        if (Keyboard.GetKeyDown(Key.M))
+        {
+            Press(MaxBetButton);
+        }
+
+        if (Keyboard.GetKeyDown(Key.Up))
+        {
+            Press(IncrementButton);
+        }
+
+        if (Keyboard.GetKeyDown(Key.Down))
+        {
+            Press(DecrementButton);
+        }
+
+        if (HoldButtons is null)
+        {
+            return;
+        }
+
+        for (int index = 0; index < _holdKeys.Length && index < HoldButtons.Length; index++)
+        {
+            ToggleButton toggle = HoldButtons[index];
+            if (Keyboard.GetKeyDown(_holdKeys[index]) && toggle.Exists())
+            {
+                Press(toggle.AttachedButton);
+            }
+        }
+    }
+
+    private static bool Press(Button? button)
+    {
+        if (!Usable(button))
+        {
+            return false;
+        }
+
+        button!.OnClick.Invoke();
+        return true;
+    }
+
+    private static bool Usable(Button? button) => button.Exists() && button.IsActiveAndEnabled && button.Interactable;
+}

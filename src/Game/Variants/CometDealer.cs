@@ -1,0 +1,133 @@
+using Engine;
+using Game.Rules;
+using Game.Table;
+
+namespace Game.Variants;
+
+/// <summary>
+/// The extra-bet table: the hand bet is stepped from one to five credits; once all five hand cards bet, the
+/// extra rows unlock and each touched extra card adds a bet and widens the hand into more paid combinations.
+/// Stepping back below five locks the extra rows again and takes every extra bet off.
+/// </summary>
+public sealed class CometDealer : Dealer
+{
+    public const string ExtraBetMessage = "TOUCH FOR EXTRA BET";
+
+    public const string UnlockMessage = "BET 5 TO UNLOCK EXTRA BETS";
+
+    /// <summary>Fired when a step up completes the hand bet and unlocks the extra rows.</summary>
+    public SceneEvent OnEnableExtraCards { get; } = new();
+
+    /// <summary>Fired when a step down breaks the full hand bet and locks the extra rows.</summary>
+    public SceneEvent OnDisableExtraCards { get; } = new();
+
+    /// <summary>Makes the extra-row cards touchable exactly while the whole hand bets.</summary>
+    public void RefreshExtraBets()
+    {
+        bool unlocked = WagerAmount > 4;
+        Card[] cards = Cards;
+        for (int position = CardRow.HandSize; position < cards.Length; position++)
+        {
+            cards[position].Clickable = unlocked;
+            if (!unlocked)
+            {
+                cards[position].Highlighted = false;
+            }
+        }
+    }
+
+    /// <summary>One more hand card bets.</summary>
+    public void IncrementMinBet()
+    {
+        Card[] cards = Cards;
+        int position = Array.FindIndex(cards, 0, CardRow.HandSize, card => !card.Betting);
+        if (position < 0)
+        {
+            return;
+        }
+
+        cards[position].Betting = true;
+        CheckWagerChanged();
+        SetInteractable(DecrementButton, true);
+        SetInteractable(IncrementButton, position < CardRow.HandSize - 1);
+        if (position == CardRow.HandSize - 1)
+        {
+            Required(Message).Text = ExtraBetMessage;
+            RefreshExtraBets();
+            OnEnableExtraCards.Invoke();
+        }
+    }
+
+    /// <summary>One hand card less bets; breaking the full hand bet also takes every extra bet off.</summary>
+    public void DecrementMinBet()
+    {
+        Card[] cards = Cards;
+        int position = Array.FindLastIndex(cards, CardRow.HandSize - 1, CardRow.HandSize, card => card.Betting);
+        if (position < 0)
+        {
+            return;
+        }
+
+        cards[position].Betting = false;
+        bool locking = position == CardRow.HandSize - 1;
+        if (locking)
+        {
+            for (int extra = CardRow.HandSize; extra < cards.Length; extra++)
+            {
+                cards[extra].Betting = false;
+            }
+        }
+
+        CheckWagerChanged();
+        SetInteractable(DecrementButton, position > 1);
+        SetInteractable(IncrementButton, true);
+        if (locking)
+        {
+            Required(Message).Text = UnlockMessage;
+            RefreshExtraBets();
+            OnDisableExtraCards.Invoke();
+        }
+    }
+
+    protected override void WagerChanged() => RefreshExtraBets();
+
+    protected override void WillReset(int minBetAmount, int extraBetAmount)
+    {
+        MessageBox message = Required(Message);
+        string text = minBetAmount == CardRow.HandSize ? ExtraBetMessage : UnlockMessage;
+        if (extraBetAmount == Cards.Length - CardRow.HandSize)
+        {
+            text = "";
+        }
+
+        message.Text = text;
+        RefreshExtraBets();
+        SetInteractable(DecrementButton, minBetAmount > 1);
+        SetInteractable(IncrementButton, minBetAmount < CardRow.HandSize);
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (IncrementButton.Exists())
+        {
+            IncrementButton.OnClick.AddListener(IncrementMinBet);
+        }
+
+        if (DecrementButton.Exists())
+        {
+            DecrementButton.OnClick.AddListener(DecrementMinBet);
+        }
+    }
+
+    private static void SetInteractable(Engine.UI.Button? button, bool interactable)
+    {
+        if (button.Exists())
+        {
+            button.Interactable = interactable;
+        }
+    }
+
+    private static MessageBox Required(MessageBox? message)
+        => message.Exists() ? message : throw new InvalidOperationException("Check the Inspector for missing references: the message box is not set.");
+}

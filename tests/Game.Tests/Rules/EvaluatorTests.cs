@@ -1,0 +1,280 @@
+using Game.Rules;
+using Game.Table;
+
+namespace Game.Tests.Rules;
+
+public class EvaluatorTests
+{
+    [Theory]
+    [InlineData("10♣ J♣ Q♣ K♣ A♣", WinningHandType.RoyalFlush)]
+    [InlineData("A♣ K♣ 10♣ Q♣ J♣", WinningHandType.RoyalFlush)]
+    [InlineData("9♣ 10♣ J♣ Q♣ K♣", WinningHandType.StraightFlush)]
+    [InlineData("A♦ 2♦ 3♦ 4♦ 5♦", WinningHandType.StraightFlush)]
+    [InlineData("A♣ 2♠ 3♥ 4♦ 5♣", WinningHandType.Straight)]
+    [InlineData("10♠ J♥ Q♦ K♣ A♠", WinningHandType.Straight)]
+    [InlineData("J♠ Q♥ K♦ A♣ 2♠", WinningHandType.None)]
+    [InlineData("4♣ 4♠ 4♥ 2♦ 2♣", WinningHandType.FullHouse)]
+    [InlineData("5♣ 5♠ 5♥ J♦ 2♣", WinningHandType.ThreeOfAKind)]
+    [InlineData("2♣ 2♠ 5♥ 5♦ K♣", WinningHandType.TwoPair)]
+    [InlineData("J♣ J♠ 3♥ 8♦ 6♣", WinningHandType.JacksOrBetter)]
+    [InlineData("10♣ 10♠ 3♥ 8♦ 6♣", WinningHandType.None)]
+    [InlineData("A♣ A♠ A♥ A♦ 2♣", WinningHandType.FourOfAKind)]
+    [InlineData("A♣ 3♣ 5♣ 7♣ 9♣", WinningHandType.Flush)]
+    [InlineData("A♣ A♠ 3♥ 4♦ 5♣", WinningHandType.JacksOrBetter)]
+    public void ClassifiesOneRow(string hand, WinningHandType expected)
+    {
+        var evaluator = new Evaluator(new HandInput([CardText.Row(hand)]));
+
+        HandResult result = evaluator.Evaluate();
+
+        Assert.Equal(expected, result.WinType);
+        Assert.Equal(0, result.WinAmount);
+        Assert.Same(result, evaluator.Result);
+        Assert.Equal(expected, HandClassifier.Classify(CardText.Parse(hand)));
+    }
+
+    [Theory]
+    [InlineData("K♣ K♠ 4♦ 3♥ 2♣", "J♣ J♠ A♦ 3♥ 2♣", 1)]
+    [InlineData("J♣ J♠ A♦ 3♥ 2♣", "K♣ K♠ 4♦ 3♥ 2♣", 0)]
+    [InlineData("9♣ 7♠ 5♦ 3♥ 2♣", "9♠ 7♣ 5♦ 3♥ 2♣", 1)]
+    [InlineData("9♠ 7♣ 5♦ 3♥ 2♣", "9♦ 7♠ 5♦ 3♥ 2♣", 0)]
+    [InlineData("9♦ 7♠ 5♦ 3♥ 2♣", "9♦ 7♠ 5♦ 3♥ 2♣", 0)]
+    public void TiesGoToTheHigherCardsThenTheHigherSuit(string first, string second, int expectedIndex)
+    {
+        HandInput input = Columns(first, second);
+
+        HandResult result = new Evaluator(input).Evaluate();
+
+        Assert.Same(input.Combinations[expectedIndex], result.Combination);
+    }
+
+    [Fact]
+    public void HigherTypeBeatsHigherCards()
+    {
+        HandInput input = Columns("A♣ K♠ Q♦ 9♥ 2♣", "4♣ 4♠ 3♦ 3♥ 2♠");
+
+        HandResult result = new Evaluator(input).Evaluate();
+
+        Assert.Equal(WinningHandType.TwoPair, result.WinType);
+        Assert.Same(input.Combinations[1], result.Combination);
+    }
+
+    [Fact]
+    public void ALosingHandReturnsItsHighestCombination()
+    {
+        HandInput input = Columns("9♣ 7♠ 5♦ 3♥ 2♣", "K♣ 7♠ 5♦ 3♥ 2♣", "Q♣ 8♠ 5♦ 3♥ 2♣");
+
+        HandResult result = new Evaluator(input).Evaluate();
+
+        Assert.Equal(WinningHandType.None, result.WinType);
+        Assert.Same(input.Combinations[1], result.Combination);
+    }
+
+    [Fact]
+    public void CombinationsVaryTheLastColumnFastest()
+    {
+        CardRow hand = CardText.Row("2♣ 3♣ 4♣ 5♣ 6♣");
+        CardRow extra = CardText.Row("2♦ 3♦ 4♦ 5♦ 6♦");
+
+        var input = new HandInput([hand, extra]);
+
+        Assert.Equal(32, input.Combinations.Count);
+        Assert.Equal(hand.cards, input.Combinations[0].cards);
+        Assert.Equal([hand.cards[0], hand.cards[1], hand.cards[2], hand.cards[3], extra.cards[4]], input.Combinations[1].cards);
+        Assert.Equal([extra.cards[0], hand.cards[1], hand.cards[2], hand.cards[3], hand.cards[4]], input.Combinations[16].cards);
+        Assert.Equal(extra.cards, input.Combinations[31].cards);
+        Assert.Equal(32, input.Combinations.Distinct().Count());
+    }
+
+    [Fact]
+    public void HeldExtraCardsAndDiscardedCardsAreLeftOut()
+    {
+        CardRow hand = CardText.Row("2♣ 3♣ 4♣ 5♣ 6♣");
+        CardRow extra = CardText.Row("2♦ 3♦ 4♦ 5♦ 6♦");
+        CardRow third = CardText.Row("2♥ 3♥ 4♥ 5♥ 6♥");
+        extra.cards[1]!.Held = true;
+        hand.cards[2]!.Held = true;
+        extra.cards[3]!.Discard();
+        third.cards[3]!.Discard();
+
+        var input = new HandInput([hand, extra, third]);
+
+        // Columns offer 3, 2, 3, 1 and 3 cards: the held hand card still counts, the held extra card does not.
+        Assert.Equal(3 * 2 * 3 * 1 * 3, input.Combinations.Count);
+        Assert.DoesNotContain(input.Combinations, c => c.cards[1] == extra.cards[1]);
+        Assert.All(input.Combinations, c => Assert.Same(hand.cards[3], c.cards[3]));
+    }
+
+    [Fact]
+    public void OneRowGivesOneCopiedCombinationAndCountsTheHandBet()
+    {
+        CardRow hand = CardText.Row("2♣ 9♠ 7♥ 5♦ 3♣");
+        hand.cards[0]!.Betting = true;
+        hand.cards[3]!.Betting = true;
+
+        var input = new HandInput([hand]);
+
+        CardRow combination = Assert.Single(input.Combinations);
+        Assert.NotSame(hand, combination);
+        Assert.Equal(hand.cards, combination.cards);
+        Assert.Equal(2, input.HandBet);
+    }
+
+    [Fact]
+    public void RowsWithoutFiveCardsAreRefused()
+    {
+        CardRow row = CardText.Row("2♣ 9♠ 7♥ 5♦ 3♣");
+        row.cards[4] = null;
+
+        Assert.Throws<ArgumentException>(() => new HandInput([row]));
+        Assert.Throws<ArgumentException>(() => new HandInput([]));
+    }
+
+    [Fact]
+    public void ResetForgetsInputAndResult()
+    {
+        var evaluator = new Evaluator(new HandInput([CardText.Row("2♣ 9♠ 7♥ 5♦ 3♣")]));
+        evaluator.Evaluate();
+
+        evaluator.Reset();
+
+        Assert.Null(evaluator.Input);
+        Assert.Null(evaluator.Result);
+        Assert.Throws<InvalidOperationException>(() => evaluator.Evaluate());
+    }
+
+    [Theory]
+    [InlineData("4♣ 4♠ 4♥ 2♦ 2♣", 3, 1, 2, 2, 4)]
+    [InlineData("2♣ 2♠ 5♥ 5♦ K♣", 2, 2, 2, 2, 13)]
+    [InlineData("A♣ 3♣ 5♣ 7♣ 9♣", 1, 0, 5, 3, 14)]
+    public void CountingChecks(string hand, int mode, int pairs, int clubs, int lowest, int highest)
+    {
+        var evaluator = new Evaluator();
+        CardRow row = CardText.Row(hand);
+
+        Assert.Equal(mode, evaluator.FindMode(row));
+        Assert.Equal(pairs, evaluator.FindPairCount(row));
+        Assert.Equal(clubs, evaluator.FindSuitCount(row, CardSuit.Clubs));
+        Assert.Equal((CardValue)lowest, evaluator.LowestValue(row));
+        Assert.Equal((CardValue)highest, evaluator.HighestValue(row));
+        Assert.Equal(row.CardIDs.Count(c => c.value == CardValue.Five), evaluator.FindValueCount(row, CardValue.Five));
+    }
+
+    [Theory]
+    [InlineData(WinningHandType.None, "None")]
+    [InlineData(WinningHandType.TwoPair, "Two Pair")]
+    [InlineData(WinningHandType.FourOfAKind, "Four Of A Kind")]
+    [InlineData(WinningHandType.JacksOrBetter, "Jacks Or Better")]
+    [InlineData(WinningHandType.RoyalFlush, "Royal Flush")]
+    public void DisplayTextSpacesTheName(WinningHandType type, string expected)
+    {
+        Assert.Equal(expected, WinningHandTypeMethods.GetString(type));
+    }
+
+    [Fact]
+    public void EveryHandIsClassifiedAsTheKnownCountsSay()
+    {
+        var counts = new int[10];
+        var hand = new CardID[5];
+        var cards = Enumerable.Range(0, 52).Select(CardID.FromIndex).ToArray();
+        for (int a = 0; a < 52; a++)
+        {
+            for (int b = a + 1; b < 52; b++)
+            {
+                for (int c = b + 1; c < 52; c++)
+                {
+                    for (int d = c + 1; d < 52; d++)
+                    {
+                        for (int e = d + 1; e < 52; e++)
+                        {
+                            hand[0] = cards[a];
+                            hand[1] = cards[b];
+                            hand[2] = cards[c];
+                            hand[3] = cards[d];
+                            hand[4] = cards[e];
+                            counts[(int)HandClassifier.Classify(hand)]++;
+                        }
+                    }
+                }
+            }
+        }
+
+        int[] paying = [337_920, 123_552, 54_912, 10_200, 5_108, 3_744, 624, 36, 4];
+        Assert.Equal(paying, counts[1..]);
+        Assert.Equal(2_598_960 - paying.Sum(), counts[0]);
+    }
+
+    [Fact]
+    public void ChecksAgreeWithTheClassificationOnEveryHand()
+    {
+        // The single-pass classification must follow the published checks' rule order exactly.
+        var evaluator = new Evaluator();
+        var cards = Enumerable.Range(0, 52).Select(CardID.FromIndex).ToArray();
+        var random = new Random(5);
+        for (int i = 0; i < 20_000; i++)
+        {
+            CardRow row = Row(cards.OrderBy(_ => random.Next()).Take(5).ToArray());
+            Assert.Equal(ByTheChecks(evaluator, row), HandClassifier.Classify(row.CardIDs));
+        }
+    }
+
+    private static WinningHandType ByTheChecks(Evaluator e, CardRow combo)
+    {
+        if (e.CheckFlush(combo))
+        {
+            if (e.CheckStraight(combo))
+            {
+                return e.LowestValue(combo) == CardValue.Ten ? WinningHandType.RoyalFlush : WinningHandType.StraightFlush;
+            }
+
+            return WinningHandType.Flush;
+        }
+
+        if (e.FindMode(combo) == 4)
+        {
+            return WinningHandType.FourOfAKind;
+        }
+
+        if (e.CheckFullHouse(combo))
+        {
+            return WinningHandType.FullHouse;
+        }
+
+        if (e.CheckStraight(combo))
+        {
+            return WinningHandType.Straight;
+        }
+
+        if (e.FindMode(combo) == 3)
+        {
+            return WinningHandType.ThreeOfAKind;
+        }
+
+        if (e.CheckTwoPair(combo))
+        {
+            return WinningHandType.TwoPair;
+        }
+
+        return e.CheckJacksOrBetter(combo) ? WinningHandType.JacksOrBetter : WinningHandType.None;
+    }
+
+    private static CardRow Row(CardID[] ids)
+    {
+        var row = new CardRow();
+        for (int i = 0; i < ids.Length; i++)
+        {
+            row.cards[i] = new Card { ID = ids[i] };
+        }
+
+        return row;
+    }
+
+    /// <summary>An input whose combinations are exactly the given hands, in order.</summary>
+    private static HandInput Columns(params string[] hands)
+    {
+        var input = new HandInput([CardText.Row(hands[0])]);
+        input.Combinations.Clear();
+        input.Combinations.AddRange(hands.Select(CardText.Row));
+        return input;
+    }
+}

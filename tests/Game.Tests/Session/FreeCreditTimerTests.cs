@@ -1,0 +1,203 @@
+using Engine;
+using Game.Session;
+
+namespace Game.Tests.Session;
+
+public sealed class FreeCreditTimerTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private SessionWorld? _world;
+
+    public void Dispose()
+    {
+        _world?.Dispose();
+        _folder.Dispose();
+    }
+
+    [Theory]
+    [InlineData(0, "01:00")]
+    [InlineData(250, "00:59")]
+    public void A_first_start_stores_2000_credits_and_a_due_time_a_minute_ahead_and_counts_down(int startMilliseconds, string firstLabel)
+    {
+        SessionWorld world = StartWorld(SessionWorld.Start.AddMilliseconds(startMilliseconds));
+
+        Assert.Equal(2000, world.Session.NumCredits);
+        Assert.Equal("2000", world.Record.Get("credits"));
+        Assert.Equal(DueTimeText.ToText(world.Now.AddMinutes(1)), world.Record.Get("nextTime"));
+        Assert.Equal("2025-03-04T17:06:09+02:00", world.Record.Get("nextTime"));
+        Assert.Equal("2000", world.CreditsLabel.Text);
+        Assert.True(world.Session.IsCountdownRunning);
+        Assert.True(world.TimerLabel.Enabled);
+        Assert.Equal(firstLabel, world.TimerLabel.Text);
+    }
+
+    [Fact]
+    public void A_finished_minute_adds_100_credits_and_starts_the_next_one()
+    {
+        SessionWorld world = StartWorld();
+
+        world.Play(59);
+        Assert.Equal(2000, world.Session.NumCredits);
+        Assert.Equal("00:01", world.TimerLabel.Text);
+
+        world.Play(1);
+
+        Assert.Equal(2100, world.Session.NumCredits);
+        Assert.Equal("2100", world.Record.Get("credits"));
+        Assert.Equal("2100", world.CreditsLabel.Text);
+        Assert.True(world.Session.IsCountdownRunning);
+        Assert.Contains("Credit Add Amount: 100", world.InfoLines);
+    }
+
+    [Theory]
+    [InlineData(4799, 4899, true)]
+    [InlineData(4800, 4900, false)]
+    [InlineData(4900, 5000, false)]
+    [InlineData(4950, 4950, false)]
+    public void A_finished_minute_grants_only_up_to_5000_and_goes_on_only_below_4900(int balance, int after, bool goesOn)
+    {
+        SessionWorld world = StartWorld();
+        world.Session.SetCredit((uint)balance);
+
+        world.Play(60);
+
+        Assert.Equal(after, world.Session.NumCredits);
+        Assert.Equal(goesOn, world.Session.IsCountdownRunning);
+        Assert.Equal(goesOn, world.TimerLabel.Enabled);
+    }
+
+    [Theory]
+    [InlineData(-5, 4899, 60, true)]
+    [InlineData(-5, 4900, 0, false)]
+    [InlineData(30, 9000, 60, true)]
+    [InlineData(90, 2000, 60, true)]
+    [InlineData(180, 2000, 60, true)]
+    public void A_start_up_runs_the_timer_by_the_stored_due_time_and_balance(
+        int dueInSeconds, int balance, int countdown, bool shown)
+    {
+        string due = DueTimeText.ToText(SessionWorld.Start.AddSeconds(dueInSeconds));
+        SessionWorld.Seed(_folder.Path, ("credits", $"{balance}"), ("nextTime", due));
+
+        SessionWorld world = StartWorld();
+
+        Assert.Equal(balance, world.Session.NumCredits);
+        Assert.Equal(shown, world.TimerLabel.Enabled);
+        Assert.Equal(countdown > 0, world.Session.IsCountdownRunning);
+        Assert.Equal(countdown > 0, world.InfoLines.Contains($"start timer seconds: {countdown}"));
+        string expectedDue = dueInSeconds is < 0 or >= 60 && countdown > 0
+            ? DueTimeText.ToText(world.Now.AddMinutes(1))
+            : due;
+        Assert.Equal(expectedDue, world.Record.Get("nextTime"));
+    }
+
+    [Fact]
+    public void A_high_balance_at_start_up_with_a_due_time_ahead_counts_down_but_grants_nothing()
+    {
+        SessionWorld.Seed(_folder.Path, ("credits", "9000"), ("nextTime", DueTimeText.ToText(SessionWorld.Start.AddSeconds(30))));
+        SessionWorld world = StartWorld();
+
+        world.Play(60);
+
+        Assert.Equal(9000, world.Session.NumCredits);
+        Assert.False(world.Session.IsCountdownRunning);
+        Assert.False(world.TimerLabel.Enabled);
+    }
+
+    [Fact]
+    public void A_due_time_more_than_a_minute_ahead_starts_a_fresh_minute_instead_of_granting_at_once()
+    {
+        SessionWorld.Seed(_folder.Path, ("credits", "2000"), ("nextTime", DueTimeText.ToText(SessionWorld.Start.AddSeconds(90))));
+
+        SessionWorld world = StartWorld();
+
+        Assert.Equal(2000, world.Session.NumCredits);
+        Assert.Equal("01:00", world.TimerLabel.Text);
+        world.Play(60);
+        Assert.Equal(2100, world.Session.NumCredits);
+    }
+
+    [Theory]
+    [InlineData(2409u, 10u, true, true)]
+    [InlineData(2410u, 10u, true, false)]
+    [InlineData(5u, 10u, false, true)]
+    [InlineData(2405u, 10u, false, false)]
+    public void A_debit_that_leaves_less_than_2400_starts_the_timer(uint balance, uint amount, bool taken, bool starts)
+    {
+        SessionWorld.Seed(_folder.Path, ("credits", "4950"), ("nextTime", DueTimeText.ToText(SessionWorld.Start.AddSeconds(-5))));
+        SessionWorld world = StartWorld();
+        Assert.False(world.Session.IsCountdownRunning);
+        world.Session.SetCredit(balance);
+        if (!taken)
+        {
+            amount = balance + 1;
+        }
+
+        Assert.Equal(taken, world.Session.Debit(amount));
+
+        Assert.Equal(starts, world.Session.IsCountdownRunning);
+        Assert.Equal(starts, world.TimerLabel.Enabled);
+    }
+
+    [Fact]
+    public void Starting_the_timer_while_a_countdown_runs_shows_it_and_changes_nothing_else()
+    {
+        SessionWorld world = StartWorld();
+        world.Play(20);
+        int routines = world.Runtime.RoutineCount;
+        world.TimerLabel.Enabled = false;
+        world.Log.Clear();
+
+        world.Session.StartTimer(60);
+
+        Assert.Equal(["start timer seconds: 60", "Show Timer: True"], world.InfoLines);
+        Assert.True(world.TimerLabel.Enabled);
+        Assert.Equal(routines, world.Runtime.RoutineCount);
+        world.Play(40);
+        Assert.Equal(2100, world.Session.NumCredits);
+    }
+
+    [Theory]
+    [InlineData(65, "01:05")]
+    [InlineData(60, "01:00")]
+    [InlineData(59, "00:59")]
+    [InlineData(9, "00:09")]
+    [InlineData(0, "00:00")]
+    public void The_time_left_pads_minutes_and_seconds_to_two_digits(int secondsLeft, string text)
+    {
+        SessionWorld world = StartWorld();
+        world.Record.Put("nextTime", DueTimeText.ToText(world.Now.AddSeconds(secondsLeft)));
+
+        Assert.Equal(text, world.Session.GameTime());
+    }
+
+    [Fact]
+    public void A_passed_due_time_is_moved_a_minute_ahead_when_the_time_left_is_read()
+    {
+        SessionWorld world = StartWorld();
+        world.Record.Put("nextTime", DueTimeText.ToText(world.Now.AddSeconds(-30)));
+
+        Assert.Equal("01:00", world.Session.GameTime());
+        Assert.Equal(DueTimeText.ToText(world.Now.AddMinutes(1)), world.Record.Get("nextTime"));
+    }
+
+    [Fact]
+    public void A_due_time_that_does_not_read_counts_as_due_now_and_is_written_afresh()
+    {
+        SessionWorld.Seed(_folder.Path, ("credits", "2000"), ("nextTime", "3/4/2025 5:06:09 PM"));
+
+        SessionWorld world = StartWorld();
+
+        Assert.True(world.Session.IsCountdownRunning);
+        Assert.Equal(DueTimeText.ToText(world.Now.AddMinutes(1)), world.Record.Get("nextTime"));
+        Assert.Contains(
+            world.Log.Lines,
+            l => l.Level == LogLevel.Warning && l.Message.Contains("\"3/4/2025 5:06:09 PM\" is not a time this game wrote", StringComparison.Ordinal));
+    }
+
+    private SessionWorld StartWorld(DateTimeOffset? start = null)
+    {
+        _world = new SessionWorld(_folder.Path, start: start);
+        _ = _world.Session;
+        return _world;
+    }
+}

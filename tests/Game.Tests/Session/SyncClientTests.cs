@@ -1,0 +1,318 @@
+using Engine;
+using Foundation.Framework;
+using Game.Session;
+
+namespace Game.Tests.Session;
+
+public sealed class SyncClientTests : IDisposable
+{
+    private const string Provider = "graph.facebook.com";
+
+    private readonly TempFolder _folder = new();
+    private readonly List<SessionWorld> _worlds = [];
+
+    public void Dispose()
+    {
+        foreach (SessionWorld world in _worlds)
+        {
+            world.Dispose();
+        }
+
+        _folder.Dispose();
+    }
+
+    [Fact]
+    public void The_balance_survives_closing_and_reopening_the_game()
+    {
+        SessionWorld first = Open();
+        Assert.True(first.Session.Debit(150));
+        first.Session.Credit(40);
+        first.Dispose();
+        _worlds.Remove(first);
+
+        SessionWorld again = Open();
+
+        Assert.Equal(1890, again.Session.NumCredits);
+        Assert.Equal("1890", again.CreditsLabel.Text);
+    }
+
+    [Fact]
+    public void The_meters_get_a_working_session_from_a_registry_that_had_none()
+    {
+        EngineRuntime runtime = EngineRuntime.Reset();
+        SessionSetup.Install(runtime, new SessionSetup { DataFolder = _folder.Path });
+
+        SyncClient session = Services.Get<SyncClient>()!;
+
+        Assert.True(session.Debit(25));
+        Assert.Equal(1975, session.NumCredits);
+        Assert.Equal("1975", session.PlayerInfo!.Get("credits"));
+        SceneObject.Destroy(Services.Instance.SceneObject);
+        runtime.Step(0f);
+    }
+
+    [Theory]
+    [InlineData("SetCredit", 750u, "Set Credit Amount: 750", 750)]
+    [InlineData("Credit", 750u, "Credit Add Amount: 750", 2750)]
+    [InlineData("Debit", 750u, "Credit Subtract Amount: 750", 1250)]
+    public void Each_credit_operation_logs_stores_and_asks_for_a_sync(string operation, uint amount, string firstLine, int balance)
+    {
+        var cloud = new FakeCloud();
+        SessionWorld world = Open(cloud);
+        world.Play(1);
+        world.Log.Clear();
+
+        _ = operation switch
+        {
+            "SetCredit" => Run(() => world.Session.SetCredit(amount)),
+            "Credit" => Run(() => world.Session.Credit(amount)),
+            _ => world.Session.Debit(amount),
+        };
+
+        Assert.Equal([firstLine, $"--success, {balance}"], world.InfoLines.Take(2));
+        Assert.Equal($"{balance}", world.Record.Get("credits"));
+        Assert.Equal($"{balance}", world.CreditsLabel.Text);
+        world.Play(1);
+        Assert.Equal($"{balance}", cloud.ValueOf(world.Session.Credentials!.IdentityId!, "playerInfo", "credits"));
+    }
+
+    [Fact]
+    public void A_refused_debit_stores_nothing()
+    {
+        SessionWorld world = Open();
+        world.Log.Clear();
+
+        Assert.False(world.Session.Debit(2001));
+
+        Assert.Equal("2000", world.Record.Get("credits"));
+        Assert.DoesNotContain(world.InfoLines, l => l.StartsWith("--success", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("12abc")]
+    [InlineData("99999999999")]
+    public void A_stored_balance_that_is_not_a_whole_number_is_reset_to_2000_with_a_warning(string stored)
+    {
+        SessionWorld.Seed(_folder.Path, ("credits", stored));
+
+        SessionWorld world = Open();
+
+        Assert.Equal(2000, world.Session.NumCredits);
+        Assert.Equal("2000", world.Record.Get("credits"));
+        Assert.Contains(
+            world.Log.Lines,
+            l => l.Level == LogLevel.Warning && l.Message == $"The stored balance \"{stored}\" is not a whole number; the balance is reset to 2000.");
+    }
+
+    [Fact]
+    public void An_account_owned_record_does_not_synchronise_while_logged_out()
+    {
+        var cloud = new FakeCloud();
+        SessionWorld.Seed(_folder.Path, ("credits", "3000"), ("FacebookId", "A"));
+        SessionWorld world = Open(cloud);
+        world.Play(1);
+        int calls = cloud.Calls.Count;
+
+        world.Session.Synchronize();
+        world.Play(1);
+
+        Assert.Contains("Must be logged in to synchronize data", world.InfoLines);
+        Assert.False(world.Session.IsSyncPending);
+        Assert.Equal(calls, cloud.Calls.Count);
+    }
+
+    [Fact]
+    public void A_guest_record_always_synchronises()
+    {
+        var cloud = new FakeCloud();
+        SessionWorld world = Open(cloud);
+        world.Play(1);
+
+        world.Session.Synchronize();
+        Assert.True(world.Session.IsSyncPending);
+        world.Play(1);
+
+        Assert.False(world.Session.IsSyncPending);
+        Assert.DoesNotContain("Must be logged in to synchronize data", world.InfoLines);
+    }
+
+    [Fact]
+    public void A_login_by_the_account_that_owns_the_record_keeps_the_record_and_balance()
+    {
+        var cloud = new FakeCloud();
+        SessionWorld.Seed(_folder.Path, ("credits", "3300"), ("FacebookId", "A"));
+        SessionWorld world = Open(cloud);
+
+        LogInAs(world, "token-a", "A");
+        world.Play(1);
+
+        Assert.Equal(3300, world.Session.NumCredits);
+        Assert.Equal("A", world.Record.Get("FacebookId"));
+        Assert.DoesNotContain("New user detected", world.InfoLines);
+        Assert.Equal(cloud.AccountIdentity("token-a"), world.Session.Credentials!.IdentityId);
+        Assert.Equal("3300", cloud.ValueOf(cloud.AccountIdentity("token-a"), "playerInfo", "credits"));
+    }
+
+    [Fact]
+    public void A_guests_first_login_makes_the_guest_record_the_accounts()
+    {
+        var cloud = new FakeCloud();
+        SessionWorld world = Open(cloud);
+        world.Session.SetCredit(2600);
+        world.Play(1);
+
+        LogInAs(world, "token-a", "A");
+        world.Play(1);
+
+        string account = cloud.AccountIdentity("token-a");
+        Assert.Equal(2600, world.Session.NumCredits);
+        Assert.Equal("2600", cloud.ValueOf(account, "playerInfo", "credits"));
+        Assert.Equal("A", cloud.ValueOf(account, "playerInfo", "FacebookId"));
+    }
+
+    [Fact]
+    public void A_login_by_another_account_starts_a_fresh_record_and_writes_its_id_after_the_first_sync()
+    {
+        var cloud = new FakeCloud();
+        SessionWorld.Seed(_folder.Path, ("credits", "3300"), ("FacebookId", "A"));
+        SessionWorld world = Open(cloud);
+        world.Play(1);
+
+        LogInAs(world, "token-b", "B");
+
+        Assert.Contains("New user detected", world.InfoLines);
+        Assert.Equal(2000, world.Session.NumCredits);
+        Assert.Equal("2000", world.CreditsLabel.Text);
+        Assert.Null(world.Record.Get("FacebookId"));
+        Assert.True(world.Session.IsSyncPending);
+
+        world.Play(2);
+
+        Assert.False(world.Session.IsSyncPending);
+        Assert.Equal("B", world.Record.Get("FacebookId"));
+        Assert.Equal(cloud.AccountIdentity("token-b"), world.Session.Credentials!.IdentityId);
+        world.Session.Synchronize();
+        world.Play(1);
+        Assert.Equal("B", cloud.ValueOf(cloud.AccountIdentity("token-b"), "playerInfo", "FacebookId"));
+    }
+
+    [Fact]
+    public void Another_accounts_balance_in_the_cloud_is_kept_when_it_logs_in_on_this_device()
+    {
+        var cloud = new FakeCloud();
+        string accountB = cloud.AccountIdentity("token-b");
+        cloud.WriteFromElsewhere(accountB, "playerInfo", "credits", "7000");
+        cloud.WriteFromElsewhere(accountB, "playerInfo", "FacebookId", "B");
+        SessionWorld.Seed(_folder.Path, ("credits", "3300"), ("FacebookId", "A"));
+        SessionWorld world = Open(cloud);
+        world.Play(1);
+
+        LogInAs(world, "token-b", "B");
+        world.Play(2);
+
+        Assert.Equal(7000, world.Session.NumCredits);
+        Assert.Equal("7000", world.CreditsLabel.Text);
+        Assert.Equal("7000", cloud.ValueOf(accountB, "playerInfo", "credits"));
+    }
+
+    [Fact]
+    public void A_conflict_is_resolved_with_the_devices_values()
+    {
+        var cloud = new FakeCloud();
+        SessionWorld world = Open(cloud);
+        world.Play(1);
+        string identity = world.Session.Credentials!.IdentityId!;
+        cloud.WriteFromElsewhere(identity, "playerInfo", "credits", "4000");
+
+        world.Session.Debit(100);
+        world.Play(1);
+
+        Assert.Contains("OnSyncConflict", world.InfoLines);
+        Assert.Equal(1900, world.Session.NumCredits);
+        Assert.Equal("1900", cloud.ValueOf(identity, "playerInfo", "credits"));
+    }
+
+    [Fact]
+    public void A_failed_sync_is_logged_and_leaves_the_record_and_the_pending_flag_as_they_were()
+    {
+        var cloud = new FakeCloud();
+        SessionWorld world = Open(cloud);
+        world.Play(1);
+        cloud.BeforeCall = _ => throw new HttpRequestException("The network is unreachable.");
+        world.Session.Debit(300);
+        world.Session.Synchronize();
+        IReadOnlyList<DatasetRecord> before = world.Record.GetAllRecords();
+        world.Log.Clear();
+
+        world.Play(1);
+
+        Assert.Equal(
+            [(LogLevel.Info, "Sync failed for dataset : playerInfo"), (LogLevel.Info, "Sync failed for dataset : playerInfo")],
+            world.Log.Lines.Where(l => l.Message.StartsWith("Sync failed", StringComparison.Ordinal)));
+        Assert.Contains(world.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("The network is unreachable.", StringComparison.Ordinal));
+        Assert.Equal(before, world.Record.GetAllRecords());
+        Assert.Equal(1700, world.Session.NumCredits);
+        Assert.True(world.Session.IsSyncPending);
+
+        cloud.BeforeCall = null;
+        world.Session.Synchronize();
+        world.Play(1);
+        Assert.False(world.Session.IsSyncPending);
+        Assert.Equal("1700", cloud.ValueOf(world.Session.Credentials!.IdentityId!, "playerInfo", "credits"));
+    }
+
+    [Fact]
+    public void A_dataset_deleted_in_the_cloud_and_merged_datasets_are_accepted_with_their_log_lines()
+    {
+        var cloud = new FakeCloud();
+        SessionWorld world = Open(cloud);
+        world.Session.SetCredit(3000);
+        world.Play(1);
+        string identity = world.Session.Credentials!.IdentityId!;
+
+        cloud.MergeInto(identity, "playerInfo", "playerInfo.merged");
+        world.Session.Synchronize();
+        world.Play(1);
+        cloud.DeleteDataset(identity, "playerInfo");
+        world.Session.Synchronize();
+        world.Play(1);
+
+        Assert.Contains("playerInfo Dataset needs merge", world.InfoLines);
+        Assert.Contains("playerInfo Dataset has been deleted", world.InfoLines);
+        Assert.Equal(2000, world.Session.NumCredits);
+    }
+
+    [Fact]
+    public void Offline_play_asks_the_cloud_nothing_and_keeps_every_change_on_the_device()
+    {
+        SessionWorld world = Open();
+        world.Session.Debit(500);
+
+        world.Play(1);
+
+        Assert.Contains(world.Log.Lines, l => l.Message.StartsWith("Cloud sync is off", StringComparison.Ordinal));
+        Assert.DoesNotContain(world.Log.Lines, l => l.Message.StartsWith("Sync failed", StringComparison.Ordinal));
+        Assert.True(world.Record.GetRecord("credits")!.IsModified);
+    }
+
+    /// <summary>What the social login does once an account has signed in.</summary>
+    private static void LogInAs(SessionWorld world, string token, string id)
+    {
+        world.Facebook.isLoggedIn = true;
+        world.Session.FBHasLoggedIn(token, id, Provider);
+    }
+
+    private static bool Run(Action action)
+    {
+        action();
+        return true;
+    }
+
+    private SessionWorld Open(FakeCloud? cloud = null)
+    {
+        var world = new SessionWorld(_folder.Path, cloud);
+        _worlds.Add(world);
+        _ = world.Session;
+        return world;
+    }
+}

@@ -1,0 +1,320 @@
+using System.Globalization;
+using Engine;
+using Engine.UI;
+using Foundation.Framework;
+using Game.Content;
+using Game.Session;
+using Game.Table;
+using static Game.Tests.Table.TableTestKit;
+
+namespace Game.Tests.Table;
+
+public sealed class MetersTests : IDisposable
+{
+    private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
+    private readonly EngineRuntime _runtime = EngineRuntime.Reset();
+    private readonly PopupService _popups;
+    private readonly SyncClient _session;
+    private readonly Meters _meters;
+    private readonly Label _hand = new();
+    private readonly Label _extra = new();
+    private readonly Label _total = new();
+    private readonly Label _win = new();
+    private readonly Label _credits = new();
+    private readonly Label _version = new();
+    private readonly List<int> _creditsChanged = [];
+
+    public MetersTests()
+    {
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+        _popups = InstallPopups();
+        _session = InstallSession(1000);
+        var labels = new SceneObject("Labels", rectTransform: true);
+        foreach (Label label in new[] { _hand, _extra, _total, _win, _credits, _version })
+        {
+            labels.AddComponent(label);
+        }
+
+        var meters = new SceneObject("Meters");
+        meters.AddComponent<IntTween>();
+        _meters = new Meters
+        {
+            MinBetText = _hand,
+            ExtraBetText = _extra,
+            TotalBetText = _total,
+            WinText = _win,
+            CreditsText = _credits,
+            VersionText = _version,
+            NoCreditsPopupPrefab = NoCreditsPopupTemplate.Create(),
+            NotEnoughCreditsPopupPrefab = NotEnoughCreditsPopupTemplate.Create(),
+        };
+        meters.AddComponent(_meters);
+        _meters.OnCreditsChanged.AddListener(_creditsChanged.Add);
+        _runtime.Step(FrameSeconds);
+    }
+
+    public void Dispose() => CultureInfo.CurrentCulture = _culture;
+
+    [Theory]
+    [InlineData(7, 1, "5", "2", "7")]
+    [InlineData(3, 1, "3", "0", "3")]
+    [InlineData(15, 2, "5", "10", "30")]
+    public void TheBetSplitsIntoHandBetExtraBetAndTotal(int bet, int multiplier, string hand, string extra, string total)
+    {
+        _meters.Multiplier = multiplier;
+
+        _meters.BetAmount = bet;
+
+        Assert.Equal((hand, extra, total), (_hand.Text, _extra.Text, _total.Text));
+        Assert.Equal(multiplier * bet, _meters.TotalBetAmount);
+    }
+
+    [Fact]
+    public void TheBalanceShowsAsCreditsOrAsMoneyAndTogglingLeavesTheWinAlone()
+    {
+        _meters.NumCredits = 2500;
+        _meters.DenomAmount = 5;
+        _meters.BetAmount = 3;
+        _meters.RollupWin(40);
+        Assert.Equal("2,500", _credits.Text);
+
+        _meters.ToggleUnits();
+
+        Assert.Equal("$12,500", _credits.Text);
+        Assert.Equal("$15", _total.Text);
+        Assert.Equal("40", _win.Text);
+        Assert.Equal("$#,##0", _meters.Format);
+    }
+
+    [Fact]
+    public void TheVersionLabelShowsTheGamesVersion()
+        => Assert.Equal("v" + _runtime.App.Version, _version.Text);
+
+    [Fact]
+    public void WinsAddUpAndTheBalanceCountsThemInBeforeTheSessionIsCreditedOnce()
+    {
+        _meters.RollupWin(10);
+        _meters.RollupWin(15);
+        Assert.Equal("25", _win.Text);
+
+        _meters.RollupCredits();
+
+        var shown = new List<int>();
+        int frames = 0;
+        while (_meters.IsRollingUp)
+        {
+            Assert.Equal(1000, _session.NumCredits);
+            shown.Add(int.Parse(_credits.Text, NumberStyles.AllowThousands, CultureInfo.CurrentCulture));
+            _runtime.Step(FrameSeconds);
+            frames++;
+        }
+
+        Assert.Equal(1025, _session.NumCredits);
+        Assert.Equal("1,025", _credits.Text);
+        Assert.Equal(shown.Order(), shown);
+        Assert.InRange(frames, (int)(_meters.RollDuration / FrameSeconds) - 1, (int)(_meters.RollDuration / FrameSeconds) + 1);
+        Run(_runtime, 1f);
+        Assert.Equal(1025, _session.NumCredits);
+        Assert.Equal([1025], _creditsChanged.TakeLast(1));
+    }
+
+    [Fact]
+    public void ANegativeWinIsRefused()
+    {
+        _meters.RollupWin(5);
+
+        var error = Assert.Throws<ArgumentException>(() => _meters.RollupWin(-1));
+
+        Assert.Equal("Win amount can't be negative.", error.Message);
+        Assert.Equal(5, _meters.Win);
+    }
+
+    [Theory]
+    [InlineData(1000, 1000)]
+    [InlineData(999, 1000)]
+    public void ABetIsDebitedOnlyWhenTheBalanceCoversIt(int balance, int bet)
+    {
+        _meters.NumCredits = balance;
+        _meters.BetAmount = bet;
+        int applied = 0;
+        int rejected = 0;
+        _meters.OnApplyBet.AddListener(() => applied++);
+        _meters.OnRejectBet.AddListener(() => rejected++);
+
+        _meters.ApplyBet();
+
+        bool covered = balance >= bet;
+        Assert.Equal(covered ? balance - bet : balance, _session.NumCredits);
+        Assert.Equal(covered ? 1 : 0, applied);
+        Assert.Equal(covered ? 0 : 1, _popups.QueueSize);
+        if (!covered)
+        {
+            Assert.Equal(NotEnoughCreditsPopupTemplate.Name, _popups.GetActivePopup()!.Name);
+            Assert.Equal(0, rejected);
+            ClosePopup();
+            Assert.Equal(1, rejected);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, NoCreditsPopupTemplate.Name)]
+    [InlineData(-5, NotEnoughCreditsPopupTemplate.Name)]
+    public void AnExhaustedBalanceOffersARefillToTwoThousand(int balance, string popup)
+    {
+        SetSessionBalance(balance);
+
+        _meters.CheckForCredits();
+
+        Assert.Equal(popup, _popups.GetActivePopup()!.Name);
+        ClosePopup();
+        Assert.Equal(_session.ResetCreditAmount(), _session.NumCredits);
+        Assert.Equal("2,000", _credits.Text);
+    }
+
+    [Fact]
+    public void ABalanceOfOneOrAWinStillCountingInIsNotExhausted()
+    {
+        SetSessionBalance(1);
+        _meters.CheckForCredits();
+        Assert.Equal(0, _popups.QueueSize);
+
+        SetSessionBalance(0);
+        _meters.RollupWin(8);
+        _meters.RollupCredits();
+        _meters.CheckForCredits();
+        Assert.Equal(0, _popups.QueueSize);
+    }
+
+    [Fact]
+    public void SettingTheBalanceToItselfChangesAndRaisesNothing()
+    {
+        _creditsChanged.Clear();
+
+        _meters.NumCredits = _session.NumCredits;
+
+        Assert.Empty(_creditsChanged);
+    }
+
+    /// <summary>Every way a roll-up can be cut short, and what the session must hold afterwards.</summary>
+    public enum Interruption
+    {
+        BetApplied,
+        SecondRollup,
+        FinishedByTheHost,
+        FinishedForAllMeters,
+        MetersHidden,
+        MetersDestroyed,
+        WinReset,
+    }
+
+    [Theory]
+    [InlineData(Interruption.BetApplied)]
+    [InlineData(Interruption.SecondRollup)]
+    [InlineData(Interruption.FinishedByTheHost)]
+    [InlineData(Interruption.FinishedForAllMeters)]
+    [InlineData(Interruption.MetersHidden)]
+    [InlineData(Interruption.MetersDestroyed)]
+    [InlineData(Interruption.WinReset)]
+    public void AWinIsCreditedExactlyOnceHoweverItsRollupIsCutShort(Interruption interruption)
+    {
+        const int win = 250;
+        const int bet = 5;
+        _meters.BetAmount = bet;
+        _meters.RollupWin(win);
+        _meters.RollupCredits();
+        Run(_runtime, _meters.RollDuration / 2f);
+        Assert.Equal(1000, _session.NumCredits);
+
+        int expected = 1000 + win;
+        switch (interruption)
+        {
+            case Interruption.BetApplied:
+                _meters.ApplyBet();
+                expected -= bet;
+                break;
+            case Interruption.SecondRollup:
+                _meters.RollupWin(30);
+                _meters.RollupCredits();
+                expected += 30;
+                break;
+            case Interruption.FinishedByTheHost:
+                _meters.FinishRollup();
+                _meters.FinishRollup();
+                break;
+            case Interruption.FinishedForAllMeters:
+                Meters.FinishAllRollups();
+                break;
+            case Interruption.MetersHidden:
+                _meters.SceneObject.SetActive(false);
+                break;
+            case Interruption.MetersDestroyed:
+                SceneObject.Destroy(_meters.SceneObject);
+                _runtime.Step(FrameSeconds);
+                break;
+            case Interruption.WinReset:
+                _meters.ResetWin();
+                break;
+        }
+
+        Run(_runtime, _meters.RollDuration * 2f);
+        Assert.Equal(expected, _session.NumCredits);
+        Assert.Equal(0, _meters.PendingWin);
+    }
+
+    [Fact]
+    public void CreditsThatArriveDuringARollupAreKept()
+    {
+        _meters.RollupWin(40);
+        _meters.RollupCredits();
+        Run(_runtime, _meters.RollDuration / 2f);
+
+        _session.Credit(100); // the free-credit timer pays out meanwhile
+        Run(_runtime, _meters.RollDuration);
+
+        Assert.Equal(1140, _session.NumCredits);
+        Assert.Equal("1,140", _credits.Text);
+    }
+
+    [Fact]
+    public void ANegativeRollDurationCountsTheWinInAtOnce()
+    {
+        _meters.RollDuration = -1f;
+        _meters.RollupWin(12);
+
+        _meters.RollupCredits();
+
+        Assert.Equal(0f, _meters.RollDuration);
+        Assert.Equal(1012, _session.NumCredits);
+        Assert.False(_meters.IsRollingUp);
+    }
+
+    /// <summary>The player's session with an offline record kept in memory.</summary>
+    private static SyncClient InstallSession(int balance)
+    {
+        SyncClient session = Services.Get<SyncClient>()!;
+        session.Initialize();
+        session.SetCredit((uint)balance);
+        return session;
+    }
+
+    private void SetSessionBalance(int balance)
+    {
+        if (balance >= 0)
+        {
+            _session.SetCredit((uint)balance);
+            return;
+        }
+
+        _session.SetCredit(0);
+        typeof(SessionService).GetField("_numCredits", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(_session, balance);
+    }
+
+    private void ClosePopup()
+    {
+        bool closed = false;
+        _popups.GetActivePopup()!.PopupClosed += () => closed = true;
+        Run(_runtime, 0.5f);
+        _popups.PopPopup();
+        StepUntil(_runtime, () => closed);
+    }
+}

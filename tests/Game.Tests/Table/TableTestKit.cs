@@ -1,0 +1,201 @@
+using System.Numerics;
+using System.Text;
+using Engine;
+using Engine.Audio;
+using Engine.Rendering;
+using Engine.UI;
+using Foundation.Framework;
+using Game.Content;
+using Game.Rules;
+using Game.Table;
+
+namespace Game.Tests.Table;
+
+/// <summary>Small fixtures for the table's views: skins, cards, the popup stack, audio and results.</summary>
+internal static class TableTestKit
+{
+    public const float FrameSeconds = 0.05f;
+
+    public static Sprite Picture(string name) => Sprite.FromTexture(Texture.FromPixels(name, 1, 1, [255, 255, 255, 255]));
+
+    /// <summary>A skin whose pictures and colours are its own, so a test can tell which skin a card draws with.</summary>
+    public static CardSkin Skin(string name, bool finishedFaces = false)
+    {
+        Suit SuitLook(string suit, Color tint, Color color) => new() { tint = tint, color = color, icon = Picture($"{name}/{suit}") };
+        var skin = new CardSkin
+        {
+            name = name,
+            back = Picture(name + "/Back"),
+            front = Picture(name + "/Front"),
+            clubSuit = SuitLook("Clubs", new Color(0.9f, 0.8f, 0.7f), new Color(0.2f, 0.4f, 0.6f)),
+            heartSuit = SuitLook("Hearts", new Color(1f, 0.9f, 0.9f), new Color(0.8f, 0.1f, 0.2f)),
+            diamondSuit = SuitLook("Diamonds", new Color(0.95f, 0.95f, 1f), new Color(0.9f, 0.3f, 0.1f)),
+            spadeSuit = SuitLook("Spades", new Color(0.8f, 0.8f, 0.8f), new Color(0.1f, 0.1f, 0.3f)),
+        };
+        if (finishedFaces)
+        {
+            skin.faces = [.. Enumerable.Range(0, CardSkin.NumFaces).Select(i => (Sprite?)Picture($"{name}/Face{i}"))];
+        }
+
+        return skin;
+    }
+
+    public static CardSkinService InstallSkins(params CardSkin[] skins)
+    {
+        CardSkinService service = Services.Get<CardSkinService>()!;
+        service.Skins = skins;
+        service.Initialize();
+        return service;
+    }
+
+    /// <summary>The popup stack with its blockers and a full-screen spawn layer.</summary>
+    public static PopupService InstallPopups()
+    {
+        PopupService popups = Services.Get<PopupService>()!;
+        SceneObject layer = UiBuilder.Canvas("Popups", 10);
+        popups.MainBlocker = Blocker("MainBlocker");
+        popups.PopupBlocker = Blocker("PopupBlocker");
+        popups.PopupSpawn = layer.Transform;
+        popups.Initialize();
+        return popups;
+    }
+
+    public static AudioService InstallAudio()
+    {
+        AudioService audio = Services.Get<AudioService>()!;
+        audio.SourceObject = new SceneObject("Audio");
+        audio.Initialize();
+        return audio;
+    }
+
+    /// <summary>A silent clip of the given length.</summary>
+    public static AudioClip Clip(string name, float seconds = 0.5f)
+    {
+        const int sampleRate = 8000;
+        int dataBytes = (int)(seconds * sampleRate) * 2;
+        using var stream = new MemoryStream();
+        using (var writer = new BinaryWriter(stream, Encoding.ASCII, leaveOpen: true))
+        {
+            writer.Write("RIFF"u8);
+            writer.Write(36 + dataBytes);
+            writer.Write("WAVEfmt "u8);
+            writer.Write(16);
+            writer.Write((short)1);
+            writer.Write((short)1);
+            writer.Write(sampleRate);
+            writer.Write(sampleRate * 2);
+            writer.Write((short)2);
+            writer.Write((short)16);
+            writer.Write("data"u8);
+            writer.Write(dataBytes);
+            writer.Write(new byte[dataBytes]);
+        }
+
+        return AudioClip.FromWav(name, stream.ToArray());
+    }
+
+    /// <summary>A card with a picture, an icon, both corner values, and a rise of 40 units in 0.3 s when held.</summary>
+    public static Card PlainCard(Vector2 position, float raise = 40f)
+    {
+        var root = new SceneObject("Card", rectTransform: true);
+        root.Transform.LocalPosition = new Vector3(position, 0f);
+        Image face = Child<Image>(root, "Face", new Vector2(200f, 280f));
+        face.RaycastTarget = true;
+        Image icon = Child<Image>(root, "Icon", new Vector2(80f, 80f));
+        Label top = Child<Label>(root, "Top", new Vector2(60f, 40f));
+        Label bottom = Child<Label>(root, "Bottom", new Vector2(60f, 40f));
+
+        var card = new Card { CardImage = face, IconImage = icon, TopNumberText = top, BottomNumberText = bottom };
+        if (raise > 0f)
+        {
+            PositionTween rise = root.AddComponent<PositionTween>();
+            rise.Duration = 0.3f;
+            rise.End = new Vector3(position.X, position.Y + raise, 0f);
+        }
+
+        root.AddComponent(card);
+        return card;
+    }
+
+    /// <summary>Five table cards in a row, as a hand row and its container.</summary>
+    public static (SceneObject Container, CardRow Row) TableRow(params CardID[] ids)
+    {
+        SceneObject canvas = UiBuilder.Canvas("Table");
+        SceneObject container = UiBuilder.Rect("Cards", canvas.Transform, new Vector2(960f, 560f), new Vector2(1200f, 320f));
+        var row = new CardRow();
+        for (int i = 0; i < CardRow.HandSize; i++)
+        {
+            Card card = CardBuilder.Build("Card" + i, container.Transform, new Vector2(120f + (i * 240f), 160f), CardBuilder.TableCardSize, raise: 40f);
+            card.ID = ids[i];
+            card.Shown = true;
+            row.cards[i] = card;
+        }
+
+        return (container, row);
+    }
+
+    public static CardID[] Hand(string text) => [.. text.Split(' ').Select(Parse)];
+
+    /// <summary>"QH" is the Queen of Hearts, "TC" the Ten of Clubs.</summary>
+    public static CardID Parse(string card)
+    {
+        CardValue value = card[0] switch
+        {
+            'A' => CardValue.Ace,
+            'K' => CardValue.King,
+            'Q' => CardValue.Queen,
+            'J' => CardValue.Jack,
+            'T' => CardValue.Ten,
+            char digit => (CardValue)(digit - '0'),
+        };
+        CardSuit suit = card[1] switch
+        {
+            'C' => CardSuit.Clubs,
+            'H' => CardSuit.Hearts,
+            'D' => CardSuit.Diamonds,
+            _ => CardSuit.Spades,
+        };
+        return new CardID(suit, value);
+    }
+
+    public static HandResult Result(WinningHandType type, int amount, CardRow combination)
+        => new(type, combination) { WinAmount = amount };
+
+    public static void Run(EngineRuntime runtime, float seconds)
+    {
+        int frames = (int)MathF.Round(seconds / FrameSeconds);
+        for (int i = 0; i < frames; i++)
+        {
+            runtime.Step(FrameSeconds);
+        }
+    }
+
+    /// <summary>Steps until the condition holds; fails past the limit so a broken wait cannot hang a test.</summary>
+    public static int StepUntil(EngineRuntime runtime, Func<bool> condition, float limitSeconds = 30f)
+    {
+        int frames = 0;
+        while (!condition())
+        {
+            Assert.True(frames * FrameSeconds < limitSeconds, "The awaited state never came.");
+            runtime.Step(FrameSeconds);
+            frames++;
+        }
+
+        return frames;
+    }
+
+    private static Blocker Blocker(string name)
+    {
+        var sceneObject = new SceneObject(name, rectTransform: true);
+        sceneObject.AddComponent<Image>();
+        return sceneObject.AddComponent<Blocker>();
+    }
+
+    private static T Child<T>(SceneObject parent, string name, Vector2 size) where T : Component, new()
+    {
+        var child = new SceneObject(name, rectTransform: true);
+        child.RectTransform!.SetParent(parent.Transform, worldPositionStays: false);
+        child.RectTransform.SizeDelta = size;
+        return child.AddComponent<T>();
+    }
+}

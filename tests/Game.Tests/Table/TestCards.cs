@@ -1,0 +1,51 @@
+using Engine;
+using Game.Rules;
+using Game.Table;
+
+namespace Game.Tests.Table;
+
+/// <summary>Cards and rows for tests, written as "TC JC QC KC AC" (value, then the suit's initial; T is the Ten).</summary>
+internal static class TestCards
+{
+    public static CardID Id(string card)
+    {
+        CardValue value = card[0] switch
+        {
+            'T' => CardValue.Ten,
+            'J' => CardValue.Jack,
+            'Q' => CardValue.Queen,
+            'K' => CardValue.King,
+            'A' => CardValue.Ace,
+            char digit => (CardValue)(digit - '0'),
+        };
+        CardSuit suit = card[1] switch
+        {
+            'C' => CardSuit.Clubs,
+            'H' => CardSuit.Hearts,
+            'D' => CardSuit.Diamonds,
+            'S' => CardSuit.Spades,
+            _ => throw new ArgumentException($"'{card}' has no suit.", nameof(card)),
+        };
+        return new CardID(suit, value);
+    }
+
+    public static CardID[] Ids(string cards) => [.. cards.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Id)];
+
+    /// <summary>A row of five new card components showing the given cards.</summary>
+    public static CardRow Row(string cards)
+    {
+        var row = new CardRow();
+        CardID[] ids = Ids(cards);
+        for (int slot = 0; slot < CardRow.HandSize; slot++)
+        {
+            Card card = new SceneObject($"Card{slot + 1}", rectTransform: true).AddComponent<Card>();
+            card.ID = ids[slot];
+            row.cards[slot] = card;
+        }
+
+        return row;
+    }
+
+    /// <summary>The slots of the row whose cards are held, as a string of 0s and 1s ("11000").</summary>
+    public static string HeldPattern(CardRow row) => string.Concat(row.cards.Select(card => card!.Held ? '1' : '0'));
+}
