@@ -178,9 +178,9 @@ public static class LobbyScene
 
         UiBuilder.Label("Name_Player", inside, new Vector2(378f, 140f), new Vector2(360f, 46f), FacebookClient.GuestName, 38f, Color.White, TextAlignment.MiddleLeft, UiBuilder.DisplayFont, shadow: true);
         UiBuilder.Image("CoinIcon", inside, new Vector2(220f, 88f), new Vector2(44f, 44f), Color.White, UiBuilder.Sprite(ShellArt.CoinIcon));
-        UiBuilder.Label("Credits_Player", inside, new Vector2(398f, 88f), new Vector2(320f, 44f), "", 38f, ShellArt.Gold, TextAlignment.MiddleLeft, UiBuilder.DisplayFont, shadow: true);
+        UiBuilder.Label("Credits_Player", inside, new Vector2(420f, 88f), new Vector2(320f, 44f), "", 38f, ShellArt.Gold, TextAlignment.MiddleLeft, UiBuilder.DisplayFont, shadow: true);
         UiBuilder.Image("TimerIcon", inside, new Vector2(220f, 38f), new Vector2(40f, 40f), Color.White, UiBuilder.Sprite(ShellArt.TimerIcon));
-        UiBuilder.Label("Game_Timer", inside, new Vector2(398f, 38f), new Vector2(320f, 40f), "", 30f, ShellArt.Cream, TextAlignment.MiddleLeft);
+        UiBuilder.Label("Game_Timer", inside, new Vector2(420f, 38f), new Vector2(320f, 40f), "", 30f, ShellArt.Cream, TextAlignment.MiddleLeft);
 
         panel.SceneObject.AddComponent<InfoUI>();
 
@@ -272,7 +272,7 @@ public static class LobbyScene
     private static void BuildRulesLink(Transform root)
     {
         Sprite? sprite = UiBuilder.Sprite(ShellArt.LinkButton);
-        Button button = UiBuilder.Button("Rules", root, new Vector2(1800f, 55f), new Vector2(208f, 80f), "RULES", sprite is null ? Color.FromHex("#C8961E") : Color.White, sprite, 30f);
+        Button button = UiBuilder.Button("Rules", root, new Vector2(1800f, 55f), new Vector2(208f, 80f), "RULES", sprite is null ? Color.FromHex("#C8961E") : Color.White, sprite, 30f, Color.FromHex("#3A1F00"));
         URLButton link = button.SceneObject.AddComponent<URLButton>();
         link.url = "https://en.wikipedia.org/wiki/Video_poker";
         link.ClickClip = UiBuilder.Sound(ShellArt.Click);

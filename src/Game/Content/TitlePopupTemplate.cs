@@ -14,8 +14,8 @@ namespace Game.Content;
 public static class TitlePopupTemplate
 {
     public const string Name = "Popup_Title";
-    public const float FadeDuration = 0.25f;
-    public const float HoldAfterLoad = 0.4f;
+    public const float FadeDuration = 0.2f;
+    public const float HoldAfterLoad = 0.3f;
 
     public static ObjectTemplate Create() => new(Name, Build);
 
@@ -31,7 +31,7 @@ public static class TitlePopupTemplate
         Vector2 center = new(Canvas.ReferenceWidth / 2f, 600f);
         Image title = UiBuilder.Image("Title", felt.Transform, center, new Vector2(1260f, 648f), Color.White, UiBuilder.Sprite(ShellArt.Title));
         title.PreserveAspect = true;
-        UiBuilder.Label("Tagline", felt.Transform, new Vector2(Canvas.ReferenceWidth / 2f, 190f), new Vector2(1200f, 60f), "THREE TABLES  ·  ONE ROYAL FLUSH", 40f, ShellArt.Cream, font: UiBuilder.DisplayFont, shadow: true);
+        UiBuilder.Label("Tagline", felt.Transform, new Vector2(Canvas.ReferenceWidth / 2f, 95f), new Vector2(1200f, 60f), "THREE TABLES  ·  ONE ROYAL FLUSH", 40f, ShellArt.Gold, font: UiBuilder.DisplayFont, shadow: true);
         return felt;
     }
 

@@ -17,6 +17,7 @@ public sealed class AutoDismiss : Component, IPointerClickHandler
     private Popup? _popup;
     private Tween? _fade;
     private bool _dismissed;
+    private string _sceneAtCreation = "";
 
     /// <summary>Seconds the popup stays once the scene under it is loaded.</summary>
     public float Delay
@@ -34,15 +35,19 @@ public sealed class AutoDismiss : Component, IPointerClickHandler
 
     public void OnPointerClick(PointerEvent pointer) => StartRoutine(ProcessClose());
 
-    protected override void Awake() => _popup = GetComponentInParent<Popup>();
+    protected override void Awake()
+    {
+        _popup = GetComponentInParent<Popup>();
+
+        // The popup is created in the frame its scene load is asked for; the load is done by its first frame.
+        _sceneAtCreation = EngineRuntime.Current.Scenes.ActiveSceneName;
+    }
 
     protected override void Start() => StartRoutine(ProcessDismiss());
 
     private IEnumerator ProcessDismiss()
     {
-        // The popup is pushed in the frame its scene load is asked for; the load ends a frame later.
-        string sceneAtPush = EngineRuntime.Current.Scenes.ActiveSceneName;
-        while (EngineRuntime.Current.Scenes.ActiveSceneName == sceneAtPush)
+        while (EngineRuntime.Current.Scenes.ActiveSceneName == _sceneAtCreation)
         {
             yield return null;
         }
