@@ -71,7 +71,7 @@ internal static class GameLauncher
         }
 
         runtime.Clock.TimeScale = options.TimeScale;
-        StartupProbe.Install(runtime);
+        GameTrace.Install(runtime);
         if (options.Headless)
         {
             return RunHeadless(runtime, scene, options.Autoplay!.Value);

@@ -104,6 +104,12 @@ public static class LobbyScene
         select.TitleText = title;
         select.DescriptionText = description;
 
+        // A drag of the strip, released, glides on to the nearest table.
+        foreach (GameItem item in content.GetComponentsInChildren<GameItem>())
+        {
+            item.OnDragEnd.AddListener(select.FocusOnNearestItem);
+        }
+
         // Where the focused table sits once the strip has glided to it: the hint taps there.
         focusedSpot = UiBuilder.Rect("FocusedSpot", root, StripCenter - new Vector2(0f, 120f), Vector2.One).Transform;
         return select;
