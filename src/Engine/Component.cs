@@ -12,6 +12,7 @@ public abstract class Component
 {
     private List<Routine> _routines = [];
     private bool _enabled = true;
+    private bool _stoppingAll;
     private SceneObject? _sceneObject;
 
     /// <summary>The scene object this component sits on.</summary>
@@ -28,6 +29,12 @@ public abstract class Component
     internal bool EnableCalled { get; set; }
 
     internal bool Started { get; set; }
+
+    /// <summary>In the runtime's component list (until destroyed and swept).</summary>
+    internal bool Registered { get; set; }
+
+    /// <summary>Whether a routine of this component may resume now (and not, say, while all its routines are being stopped).</summary>
+    internal bool CanRunRoutines => !_stoppingAll && !IsDestroyed && _sceneObject is { IsDestroyed: false, IsPrototype: false, ActiveInHierarchy: true };
 
     /// <summary>Whether the component takes part in the frame; turning it off runs <see cref="OnDisable"/>.</summary>
     public bool Enabled
@@ -57,10 +64,18 @@ public abstract class Component
     {
         _sceneObject = copyOwner;
         _routines = [];
+        _stoppingAll = false;
         IsDestroyed = false;
         Awoken = false;
         EnableCalled = false;
         Started = false;
+        Registered = false;
+        ResetCopiedState();
+    }
+
+    /// <summary>Clears what a copy must not share with its original (a playing voice, a drag in progress).</summary>
+    internal virtual void ResetCopiedState()
+    {
     }
 
     protected internal virtual void Awake()
@@ -105,22 +120,22 @@ public abstract class Component
 
     /// <summary>
     /// Starts a frame routine owned by this component. It runs at once up to its first wait.
-    /// On an inactive object nothing runs and the handle is already done.
+    /// On an inactive, destroyed or prototype object nothing runs and the handle is already done.
     /// </summary>
     public Routine StartRoutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
         EngineRuntime runtime = SceneObject.Runtime;
         var handle = new Routine(this, routine);
-        if (!SceneObject.ActiveInHierarchy || IsDestroyed)
+        if (!SceneObject.ActiveInHierarchy || IsDestroyed || SceneObject.IsDestroyed || SceneObject.IsPrototype)
         {
-            Log.Warning($"Routine not started: '{Name}' is inactive or destroyed.");
-            handle.Stop(runtime);
+            Log.Warning($"Routine not started: '{Name}' is inactive, destroyed or a template's prototype.");
+            handle.MarkNotStarted();
             return handle;
         }
 
         _routines.Add(handle);
-        runtime.Routines.Add(handle);
+        runtime.RoutineStarted(handle);
         handle.Step(runtime);
         return handle;
     }
@@ -141,9 +156,18 @@ public abstract class Component
             return;
         }
 
-        foreach (Routine routine in _routines.ToArray())
+        // While they stop, none of them resumes because another one of them ended.
+        _stoppingAll = true;
+        try
         {
-            routine.Stop(SceneObject.Runtime);
+            foreach (Routine routine in _routines.ToArray())
+            {
+                routine.Stop(SceneObject.Runtime);
+            }
+        }
+        finally
+        {
+            _stoppingAll = false;
         }
     }
 

@@ -8,18 +8,15 @@ public sealed class EasingCurve
 {
     private readonly Key[] _keys;
 
+    /// <summary>A curve through the keys, in time order; without keys, the linear curve from (0, 0) to (1, 1).</summary>
     public EasingCurve(params Key[] keys)
     {
-        if (keys.Length == 0)
-        {
-            throw new ArgumentException("An easing curve needs at least one key.", nameof(keys));
-        }
-
-        _keys = [.. keys.OrderBy(k => k.Time)];
+        ArgumentNullException.ThrowIfNull(keys);
+        _keys = keys.Length == 0 ? LinearKeys() : [.. keys.OrderBy(k => k.Time)];
     }
 
     /// <summary>From (0, 0) to (1, 1) in a straight line.</summary>
-    public static EasingCurve Linear() => new(new Key(0f, 0f, 1f, 1f), new Key(1f, 1f, 1f, 1f));
+    public static EasingCurve Linear() => new(LinearKeys());
 
     /// <summary>Starts and ends with zero slope.</summary>
     public static EasingCurve EaseInOut() => new(new Key(0f, 0f, 0f, 0f), new Key(1f, 1f, 0f, 0f));
@@ -71,6 +68,8 @@ public sealed class EasingCurve
         float h11 = t3 - t2;
         return (h00 * a.Value) + (h10 * span * a.OutSlope) + (h01 * b.Value) + (h11 * span * b.InSlope);
     }
+
+    private static Key[] LinearKeys() => [new Key(0f, 0f, 1f, 1f), new Key(1f, 1f, 1f, 1f)];
 
     /// <summary>One key of a curve.</summary>
     public readonly record struct Key(float Time, float Value, float InSlope = 0f, float OutSlope = 0f);

@@ -15,12 +15,21 @@ public sealed class EngineRuntime
 {
     private static EngineRuntime? _current;
 
+    private static readonly Predicate<Component> _isRetired = component => !component.Registered;
+    private static readonly Predicate<Routine> _isDone = routine => routine.IsDone;
+
     private readonly List<SceneObject> _roots = [];
     private readonly List<Component> _components = [];
-    private readonly List<Component> _pendingStart = [];
     private readonly List<SceneObject> _pendingDestroyObjects = [];
     private readonly List<Component> _pendingDestroyComponents = [];
     private readonly List<SceneObject> _builtObjects = [];
+
+    // Two lists swapped each frame, so a component queued during a Start waits for the next frame without a copy.
+    private List<Component> _pendingStart = [];
+    private List<Component> _starting = [];
+    private int _retiredComponents;
+    private int _endedRoutines;
+    private int _liveRoutines;
     private int _buildDepth;
     private int _prototypeDepth;
 
@@ -62,13 +71,23 @@ public sealed class EngineRuntime
 
     internal PointerDispatcher Pointer { get; }
 
+    /// <summary>Every routine started and not yet swept; ended ones leave the list after the routine step.</summary>
     internal List<Routine> Routines { get; } = [];
 
     internal bool BuildingPrototype => _prototypeDepth > 0;
 
+    /// <summary>Buffers the renderer sorts the roots into, kept so that drawing a frame allocates nothing.</summary>
+    internal List<SceneObject> DrawOrder { get; } = [];
+
+    internal List<SceneObject> HitOrder { get; } = [];
+
+    /// <summary>The volume of the scene's ears; every audio source is scaled by it.</summary>
+    internal float ListenerVolume { get; set; } = 1f;
+
     public IReadOnlyList<SceneObject> Roots => _roots;
 
-    public int RoutineCount => Routines.Count;
+    /// <summary>The number of routines running (started, not yet ended or stopped).</summary>
+    public int RoutineCount => _liveRoutines;
 
     /// <summary>
     /// Runs one frame: advance the clock; run posted work and pending scene loads; dispatch input;
@@ -82,29 +101,10 @@ public sealed class EngineRuntime
         Scenes.RunPendingLoads();
         Pointer.Dispatch();
         RunStarts();
-
-        Component[] components = [.. _components];
-        foreach (Component component in components)
-        {
-            if (component.Started && component.IsActiveAndEnabled)
-            {
-                Guard(component.Update);
-            }
-        }
-
-        foreach (Component component in components)
-        {
-            if (component.Started && component.IsActiveAndEnabled)
-            {
-                Guard(component.LateUpdate);
-            }
-        }
-
-        foreach (Routine routine in Routines.ToArray())
-        {
-            routine.Tick(this);
-        }
-
+        SweepRetiredComponents();
+        RunUpdates(late: false);
+        RunUpdates(late: true);
+        TickRoutines();
         FinishDestructions();
         Input.EndFrame();
     }
@@ -172,24 +172,26 @@ public sealed class EngineRuntime
         _roots.Add(sceneObject);
         if (_buildDepth > 0)
         {
+            // Made by a builder: it wakes, with everything else the builder made, when the build ends.
+            sceneObject.AwaitingWake = true;
             _builtObjects.Add(sceneObject);
         }
     }
 
     internal void RegisterComponent(Component component)
     {
-        if (component.SceneObject.IsPrototype)
+        SceneObject owner = component.SceneObject;
+        if (owner.IsPrototype)
         {
             return;
         }
 
+        component.Registered = true;
         _components.Add(component);
-        if (_buildDepth > 0 || !component.SceneObject.ActiveInHierarchy)
+        if (!UnderConstruction(owner) && owner.ActiveInHierarchy)
         {
-            return;
+            Wake(component);
         }
-
-        Wake(component);
     }
 
     internal void AddRoot(SceneObject sceneObject)
@@ -214,7 +216,7 @@ public sealed class EngineRuntime
 
     internal void ActiveChanged(SceneObject sceneObject, bool wasActive)
     {
-        if (sceneObject.IsPrototype || _buildDepth > 0 || sceneObject.IsDestroyed)
+        if (sceneObject.IsPrototype || sceneObject.IsDestroyed || UnderConstruction(sceneObject))
         {
             return;
         }
@@ -232,7 +234,8 @@ public sealed class EngineRuntime
 
     internal void EnabledChanged(Component component)
     {
-        if (component.SceneObject.IsPrototype || _buildDepth > 0 || component.IsDestroyed || !component.SceneObject.ActiveInHierarchy)
+        SceneObject owner = component.SceneObject;
+        if (owner.IsPrototype || component.IsDestroyed || UnderConstruction(owner) || !owner.ActiveInHierarchy)
         {
             return;
         }
@@ -246,14 +249,14 @@ public sealed class EngineRuntime
             else if (!component.EnableCalled)
             {
                 component.EnableCalled = true;
-                component.OnEnable();
+                Guard(component, Reaction.OnEnable);
                 QueueStart(component);
             }
         }
         else if (component.EnableCalled)
         {
             component.EnableCalled = false;
-            component.OnDisable();
+            Guard(component, Reaction.OnDisable);
         }
     }
 
@@ -264,7 +267,15 @@ public sealed class EngineRuntime
             return;
         }
 
-        MarkDestroyed(sceneObject);
+        // Mark the whole hierarchy absent before any routine stops, so a routine elsewhere in it that
+        // waited on a stopped one does not resume on a destroyed object.
+        var marked = new List<Component>();
+        MarkDestroyed(sceneObject, marked);
+        foreach (Component component in marked)
+        {
+            component.StopAllRoutines();
+        }
+
         _pendingDestroyObjects.Add(sceneObject);
     }
 
@@ -278,6 +289,19 @@ public sealed class EngineRuntime
         component.IsDestroyed = true;
         component.StopAllRoutines();
         _pendingDestroyComponents.Add(component);
+    }
+
+    internal void RoutineStarted(Routine routine)
+    {
+        Routines.Add(routine);
+        _liveRoutines++;
+    }
+
+    /// <summary>An ended routine stays in the list (so the routine step can walk it by index) until the next sweep.</summary>
+    internal void RoutineEnded()
+    {
+        _liveRoutines--;
+        _endedRoutines++;
     }
 
     /// <summary>Destroys at once everything that does not survive scene loads (the first step of a load).</summary>
@@ -331,6 +355,20 @@ public sealed class EngineRuntime
             return copy;
         });
 
+    /// <summary>Whether the object, or an object above it, was made by a build that has not ended yet.</summary>
+    private static bool UnderConstruction(SceneObject sceneObject)
+    {
+        for (Transform? current = sceneObject.Transform; current is not null; current = current.Parent)
+        {
+            if (current.SceneObject.AwaitingWake)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private static SceneObject? FindIn(SceneObject sceneObject, Func<SceneObject, bool> match)
     {
         if (sceneObject.IsDestroyed || !sceneObject.ActiveSelf)
@@ -359,6 +397,11 @@ public sealed class EngineRuntime
     {
         SceneObject[] built = [.. _builtObjects];
         _builtObjects.Clear();
+        foreach (SceneObject sceneObject in built)
+        {
+            sceneObject.AwaitingWake = false;
+        }
+
         var set = new HashSet<SceneObject>(built);
         foreach (SceneObject sceneObject in built)
         {
@@ -373,11 +416,11 @@ public sealed class EngineRuntime
     private void Wake(Component component)
     {
         component.Awoken = true;
-        Guard(component.Awake);
+        Guard(component, Reaction.Awake);
         if (!component.IsDestroyed && component.Enabled && component.SceneObject.ActiveInHierarchy && !component.EnableCalled)
         {
             component.EnableCalled = true;
-            Guard(component.OnEnable);
+            Guard(component, Reaction.OnEnable);
         }
 
         QueueStart(component);
@@ -393,13 +436,19 @@ public sealed class EngineRuntime
 
     private void ActivateHierarchy(SceneObject sceneObject)
     {
-        if (sceneObject.IsDestroyed || !sceneObject.ActiveInHierarchy)
+        if (sceneObject.IsDestroyed || sceneObject.AwaitingWake || !sceneObject.ActiveInHierarchy)
         {
             return;
         }
 
         foreach (Component component in sceneObject.Components.ToArray())
         {
+            // A reaction may have deactivated or destroyed the object: the rest wake when it is active again.
+            if (sceneObject.IsDestroyed || !sceneObject.ActiveInHierarchy)
+            {
+                return;
+            }
+
             if (component.IsDestroyed)
             {
                 continue;
@@ -412,7 +461,7 @@ public sealed class EngineRuntime
             else if (component.Enabled && !component.EnableCalled)
             {
                 component.EnableCalled = true;
-                Guard(component.OnEnable);
+                Guard(component, Reaction.OnEnable);
                 QueueStart(component);
             }
         }
@@ -431,7 +480,7 @@ public sealed class EngineRuntime
             if (component.EnableCalled)
             {
                 component.EnableCalled = false;
-                Guard(component.OnDisable);
+                Guard(component, Reaction.OnDisable);
             }
         }
 
@@ -444,18 +493,18 @@ public sealed class EngineRuntime
         }
     }
 
-    private static void MarkDestroyed(SceneObject sceneObject)
+    private static void MarkDestroyed(SceneObject sceneObject, List<Component> marked)
     {
         sceneObject.IsDestroyed = true;
         foreach (Component component in sceneObject.Components)
         {
             component.IsDestroyed = true;
-            component.StopAllRoutines();
+            marked.Add(component);
         }
 
         foreach (Transform child in sceneObject.Transform.Children)
         {
-            MarkDestroyed(child.SceneObject);
+            MarkDestroyed(child.SceneObject, marked);
         }
     }
 
@@ -466,15 +515,76 @@ public sealed class EngineRuntime
             return;
         }
 
-        Component[] pending = [.. _pendingStart];
-        _pendingStart.Clear();
-        foreach (Component component in pending)
+        (_pendingStart, _starting) = (_starting, _pendingStart);
+        foreach (Component component in _starting)
         {
             if (!component.Started && component.IsActiveAndEnabled)
             {
                 component.Started = true;
-                Guard(component.Start);
+                Guard(component, Reaction.Start);
             }
+        }
+
+        _starting.Clear();
+    }
+
+    /// <summary>
+    /// Walks the components by index: one added meanwhile sits past the end (it has not started, so it would
+    /// not update anyway) and a retired one stays in place until the next sweep, so nothing is copied.
+    /// </summary>
+    private void RunUpdates(bool late)
+    {
+        List<Component> components = _components;
+        int count = components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Component component = components[i];
+            if (!component.Started || !component.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                if (late)
+                {
+                    component.LateUpdate();
+                }
+                else
+                {
+                    component.Update();
+                }
+            }
+            catch (Exception exception)
+            {
+                // A failing reaction stops there; the rest of the frame goes on.
+                Log.Exception(exception);
+            }
+        }
+    }
+
+    private void TickRoutines()
+    {
+        List<Routine> routines = Routines;
+        int count = routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            routines[i].Tick(this);
+        }
+
+        if (_endedRoutines > 0)
+        {
+            routines.RemoveAll(_isDone);
+            _endedRoutines = 0;
+        }
+    }
+
+    private void SweepRetiredComponents()
+    {
+        if (_retiredComponents > 0)
+        {
+            _components.RemoveAll(_isRetired);
+            _retiredComponents = 0;
         }
     }
 
@@ -520,28 +630,59 @@ public sealed class EngineRuntime
         if (component.EnableCalled)
         {
             component.EnableCalled = false;
-            Guard(component.OnDisable);
+            Guard(component, Reaction.OnDisable);
         }
 
         if (component.Awoken)
         {
             component.Awoken = false;
-            Guard(component.OnDestroy);
+            Guard(component, Reaction.OnDestroy);
         }
 
-        _components.Remove(component);
+        if (component.Registered)
+        {
+            // Swept from the list before the next update step, so an update walk in progress is not disturbed.
+            component.Registered = false;
+            _retiredComponents++;
+        }
     }
 
-    private static void Guard(Action reaction)
+    private static void Guard(Component component, Reaction reaction)
     {
         try
         {
-            reaction();
+            switch (reaction)
+            {
+                case Reaction.Awake:
+                    component.Awake();
+                    break;
+                case Reaction.OnEnable:
+                    component.OnEnable();
+                    break;
+                case Reaction.Start:
+                    component.Start();
+                    break;
+                case Reaction.OnDisable:
+                    component.OnDisable();
+                    break;
+                case Reaction.OnDestroy:
+                    component.OnDestroy();
+                    break;
+            }
         }
         catch (Exception exception)
         {
             // A failing reaction stops there; the rest of the frame goes on.
             Log.Exception(exception);
         }
+    }
+
+    private enum Reaction
+    {
+        Awake,
+        OnEnable,
+        Start,
+        OnDisable,
+        OnDestroy,
     }
 }

@@ -8,6 +8,9 @@ internal static class EulerMath
     private const float Deg = 180f / MathF.PI;
     private const float Rad = MathF.PI / 180f;
 
+    // Below this cos x the matrix entries that give y and z separately are rounding noise.
+    private const float GimbalLockCosine = 1e-4f;
+
     public static Quaternion FromEuler(Vector3 degrees)
     {
         Quaternion x = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * Rad);
@@ -20,21 +23,23 @@ internal static class EulerMath
 
     public static Vector3 ToEuler(Quaternion q)
     {
-        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(q);
+        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(Quaternion.Normalize(q));
 
-        // Row-vector convention: m = Rz * Rx * Ry. Element M32 is -sin(x).
-        float sinX = Math.Clamp(-m.M32, -1f, 1f);
-        float x = MathF.Asin(sinX);
+        // Row-vector convention: m = Rz * Rx * Ry, so M32 = -sin x, (M31, M33) = cos x (sin y, cos y) and
+        // (M12, M22) = cos x (sin z, cos z). Reading x with Atan2 instead of Asin keeps it exact near ±90°,
+        // where Asin of a value close to 1 loses most of its digits.
+        float cosX = MathF.Sqrt((m.M31 * m.M31) + (m.M33 * m.M33));
+        float x = MathF.Atan2(-m.M32, cosX);
         float y;
         float z;
-        if (MathF.Abs(sinX) < 0.9999f)
+        if (cosX > GimbalLockCosine)
         {
             y = MathF.Atan2(m.M31, m.M33);
             z = MathF.Atan2(m.M12, m.M22);
         }
         else
         {
-            // Gimbal lock: fold the rotation into y.
+            // Gimbal lock: y and z turn about the same axis; fold the rotation into y.
             y = MathF.Atan2(-m.M13, m.M11);
             z = 0f;
         }

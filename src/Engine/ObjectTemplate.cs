@@ -17,8 +17,23 @@ public sealed class ObjectTemplate
 
     public string Name { get; }
 
-    /// <summary>An inert copy of the template that can be asked for its components; it never wakes or draws.</summary>
-    public SceneObject Prototype => _prototype ??= EngineRuntime.Current.BuildPrototype(_build);
+    /// <summary>
+    /// An inert hierarchy made by the template that can be asked for its components: it is in no scene, never
+    /// wakes, updates, runs routines, draws or takes pointer input. Made once per runtime.
+    /// </summary>
+    public SceneObject Prototype
+    {
+        get
+        {
+            EngineRuntime runtime = EngineRuntime.Current;
+            if (_prototype is null || _prototype.Runtime != runtime)
+            {
+                _prototype = runtime.BuildPrototype(_build);
+            }
+
+            return _prototype;
+        }
+    }
 
     /// <summary>Makes the hierarchy, places it under the parent (keeping its local placement), and wakes it.</summary>
     public SceneObject Instantiate(Transform? parent = null)

@@ -8,6 +8,8 @@ namespace Engine;
 /// </summary>
 public class RectTransform : Transform
 {
+    private float _z;
+
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
 
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
@@ -19,9 +21,14 @@ public class RectTransform : Transform
     /// <summary>The size beyond the span of the anchors; with equal anchors, the size itself.</summary>
     public Vector2 SizeDelta { get; set; } = new(100f, 100f);
 
-    private float _z;
-
     private RectTransform? ParentRect => Parent as RectTransform;
+
+    /// <summary>The depth of the local position, kept apart from the anchored layout.</summary>
+    internal float LocalZ
+    {
+        get => _z;
+        set => _z = value;
+    }
 
     /// <summary>The local position follows from the anchors and the anchored position inside a rect parent.</summary>
     public override Vector3 LocalPosition
@@ -114,10 +121,7 @@ public class RectTransform : Transform
 
     /// <summary>Whether a world point falls inside the rectangle.</summary>
     public bool ContainsWorldPoint(Vector2 world)
-    {
-        Vector3 local = InverseTransformPoint(new Vector3(world, 0));
-        return Rect.Contains(new Vector2(local.X, local.Y));
-    }
+        => TryInverseTransformPoint(new Vector3(world, 0), out Vector3 local) && Rect.Contains(new Vector2(local.X, local.Y));
 
     private Vector2 AnchorReference()
     {

@@ -21,8 +21,4 @@ public class SceneEvent
             listener();
         }
     }
-
-    internal IReadOnlyList<Delegate> Listeners => _listeners;
-
-    internal void AddRaw(Delegate listener) => _listeners.Add((Action)listener);
 }

@@ -20,8 +20,4 @@ public class SceneEvent<T>
             listener(argument);
         }
     }
-
-    internal IReadOnlyList<Delegate> Listeners => _listeners;
-
-    internal void AddRaw(Delegate listener) => _listeners.Add((Action<T>)listener);
 }

@@ -41,6 +41,9 @@ public sealed class SceneObject
 
     public bool SurvivesSceneLoads { get; internal set; }
 
+    /// <summary>Made by a build that has not ended: its components wake together when the build ends.</summary>
+    internal bool AwaitingWake { get; set; }
+
     public IReadOnlyList<Component> Components => _components;
 
     public bool ActiveSelf => _activeSelf;
@@ -211,7 +214,13 @@ public sealed class SceneObject
 
     /// <summary>Copies a live object and its hierarchy; references inside the copy point into the copy.</summary>
     public static SceneObject Instantiate(SceneObject original, Transform? parent = null, bool worldPositionStays = false)
-        => original.Runtime.Copy(original, parent, worldPositionStays);
+    {
+        ArgumentNullException.ThrowIfNull(original);
+
+        // A template's prototype may outlive the runtime it was made in; its copies join the current one.
+        EngineRuntime runtime = original.IsPrototype ? EngineRuntime.Current : original.Runtime;
+        return runtime.Copy(original, parent, worldPositionStays);
+    }
 
     internal void RemoveComponent(Component component) => _components.Remove(component);
 

@@ -76,6 +76,19 @@ public class Transform : Component
 
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
 
+    /// <summary>Maps a world point into local coordinates; false when the transform is flattened (a zero scale) and has no inverse.</summary>
+    internal bool TryInverseTransformPoint(Vector3 world, out Vector3 local)
+    {
+        if (!Matrix4x4.Invert(LocalToWorld, out Matrix4x4 inverse))
+        {
+            local = default;
+            return false;
+        }
+
+        local = Vector3.Transform(world, inverse);
+        return true;
+    }
+
     /// <summary>Moves this transform under a new parent (null: a root), keeping its world placement unless asked not to.</summary>
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
@@ -151,10 +164,23 @@ public class Transform : Component
         Transform? current = this;
         foreach (string part in path.Split('/'))
         {
-            current = current?._children.FirstOrDefault(child => child.SceneObject.Name == part);
+            current = current?.FindChild(part);
         }
 
         return current;
+    }
+
+    private Transform? FindChild(string name)
+    {
+        foreach (Transform child in _children)
+        {
+            if (child.SceneObject.Name == name)
+            {
+                return child;
+            }
+        }
+
+        return null;
     }
 
     internal void DetachForDestroy()

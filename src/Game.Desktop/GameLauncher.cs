@@ -58,7 +58,7 @@ internal static class GameLauncher
         runtime.Resources.AssetRoot = Path.Combine(AppContext.BaseDirectory, "Assets");
 
         // The player's record lives in the data folder; online services come from the deployment settings.
-        SessionSetup.Install(runtime, SessionSetup.ForDesktop(dataDirectory, Path.Combine(AppContext.BaseDirectory, SessionSetup.DeploymentFileName)));
+        SessionSetup.Install(runtime, SessionSetup.ForDesktop(dataDirectory, Path.Combine(AppContext.BaseDirectory, SessionSetup.DeploymentFileName), runtime.MainThread));
 
         // Once "Splash" is registered it is the first scene; the demo stays reachable with --scene Demo.
         Game.Content.GameContent.Register(runtime);

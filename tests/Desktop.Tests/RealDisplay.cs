@@ -30,9 +30,18 @@ internal static class RealDisplay
 
         // xvfb-run -a takes the first display number without a lock file; other Xvfb servers started at the
         // same moment on this machine can race it for that number. Starting the search at a random number
-        // makes a clash unlikely, and a clash is retried once.
+        // makes a clash unlikely, and a clash (the server gone before the window could open) is retried.
         GameProcess.Result result = UnderXvfb();
-        return result.ExitCode == 2 && result.Error.Contains("X display", StringComparison.Ordinal) ? UnderXvfb() : result;
+        for (int attempt = 1; attempt < 3 && LostTheDisplay(result); attempt++)
+        {
+            result = UnderXvfb();
+        }
+
+        return result;
+
+        static bool LostTheDisplay(GameProcess.Result run)
+            => (run.ExitCode == 2 && run.Error.Contains("X display", StringComparison.Ordinal))
+                || run.Error.Contains("Failed to open display", StringComparison.Ordinal);
 
         GameProcess.Result UnderXvfb() => GameProcess.Run(
             arguments,

@@ -6,8 +6,8 @@ namespace Engine.Input;
 /// <summary>
 /// Turns this frame's pointer state into events: press and release go to the topmost element under the
 /// pointer that handles them; a click is a press and a release on the same element without a drag; a drag
-/// starts once the pressed pointer moves past <see cref="DragThreshold"/> canvas units, and its end goes
-/// to the element where it started.
+/// starts once the pressed pointer moves past <see cref="DragThreshold"/> canvas units from where it was
+/// pressed, and its begin, moves and end go to the drag handler at the element where it started.
 /// </summary>
 internal sealed class PointerDispatcher(EngineRuntime runtime)
 {
@@ -35,21 +35,22 @@ internal sealed class PointerDispatcher(EngineRuntime runtime)
             _pressTarget = SceneRenderer.HitTest(runtime, position);
             _clickTarget = FindHandler<IPointerClickHandler>(_pressTarget);
             _dragTarget = FindHandler<IDragHandler>(_pressTarget) ?? FindHandler<IEndDragHandler>(_pressTarget) ?? FindHandler<IBeginDragHandler>(_pressTarget);
-            Send<IPointerDownHandler>(FindHandler<IPointerDownHandler>(_pressTarget), h => h.OnPointerDown(Event(position, Vector2.Zero)));
+            Send<IPointerDownHandler>(FindHandler<IPointerDownHandler>(_pressTarget), position, Vector2.Zero, static (h, e) => h.OnPointerDown(e));
         }
 
         if (_pressed && position != _lastPosition)
         {
             Vector2 delta = position - _lastPosition;
-            if (!_dragging && Vector2.Distance(position, _pressPosition) > DragThreshold && _dragTarget.Exists())
+            // Past the threshold the press is a drag, whether or not anything handles drags: it is no click any more.
+            if (!_dragging && Vector2.Distance(position, _pressPosition) > DragThreshold)
             {
                 _dragging = true;
-                Send<IBeginDragHandler>(_dragTarget, h => h.OnBeginDrag(Event(position, delta)));
+                Send<IBeginDragHandler>(_dragTarget, position, delta, static (h, e) => h.OnBeginDrag(e));
             }
 
             if (_dragging)
             {
-                Send<IDragHandler>(_dragTarget, h => h.OnDrag(Event(position, delta)));
+                Send<IDragHandler>(_dragTarget, position, delta, static (h, e) => h.OnDrag(e));
             }
 
             _lastPosition = position;
@@ -59,14 +60,14 @@ internal sealed class PointerDispatcher(EngineRuntime runtime)
         {
             _pressed = false;
             SceneObject? releaseTarget = SceneRenderer.HitTest(runtime, position);
-            Send<IPointerUpHandler>(FindHandler<IPointerUpHandler>(releaseTarget), h => h.OnPointerUp(Event(position, Vector2.Zero)));
+            Send<IPointerUpHandler>(FindHandler<IPointerUpHandler>(releaseTarget), position, Vector2.Zero, static (h, e) => h.OnPointerUp(e));
             if (_dragging)
             {
-                Send<IEndDragHandler>(_dragTarget, h => h.OnEndDrag(Event(position, Vector2.Zero)));
+                Send<IEndDragHandler>(_dragTarget, position, Vector2.Zero, static (h, e) => h.OnEndDrag(e));
             }
             else if (_clickTarget.Exists() && FindHandler<IPointerClickHandler>(releaseTarget) == _clickTarget)
             {
-                Send<IPointerClickHandler>(_clickTarget, h => h.OnPointerClick(Event(position, Vector2.Zero)));
+                Send<IPointerClickHandler>(_clickTarget, position, Vector2.Zero, static (h, e) => h.OnPointerClick(e));
             }
 
             _dragging = false;
@@ -96,20 +97,22 @@ internal sealed class PointerDispatcher(EngineRuntime runtime)
         return null;
     }
 
-    private static void Send<T>(SceneObject? target, Action<T> send) where T : class
+    /// <summary>Sends the event to every enabled handler of this kind on the target; the handlers are static so a frame without events allocates nothing.</summary>
+    private void Send<T>(SceneObject? target, Vector2 position, Vector2 delta, Action<T, PointerEvent> send) where T : class
     {
         if (!target.Exists())
         {
             return;
         }
 
+        PointerEvent pointer = Event(position, delta);
         foreach (Component component in target.Components.ToArray())
         {
             if (component is T handler && component.IsActiveAndEnabled)
             {
                 try
                 {
-                    send(handler);
+                    send(handler, pointer);
                 }
                 catch (Exception exception)
                 {

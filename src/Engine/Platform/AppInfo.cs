@@ -28,14 +28,21 @@ public class AppInfo
             return false;
         }
 
+        return Launch(uri);
+    }
+
+    /// <summary>Hands an accepted web address to the system's browser; a test or a host without one overrides it.</summary>
+    protected virtual bool Launch(Uri address)
+    {
+        ArgumentNullException.ThrowIfNull(address);
         try
         {
             ProcessStartInfo start = OperatingSystem.IsWindows()
-                ? new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true }
+                ? new ProcessStartInfo(address.AbsoluteUri) { UseShellExecute = true }
                 : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
             if (!OperatingSystem.IsWindows())
             {
-                start.ArgumentList.Add(uri.AbsoluteUri);
+                start.ArgumentList.Add(address.AbsoluteUri);
             }
 
             using Process? process = Process.Start(start);
@@ -43,7 +50,7 @@ public class AppInfo
         }
         catch (Exception exception) when (exception is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            Log.Warning($"Could not open '{uri.AbsoluteUri}': {exception.Message}");
+            Log.Warning($"Could not open '{address.AbsoluteUri}': {exception.Message}");
             return false;
         }
     }

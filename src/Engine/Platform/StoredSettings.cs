@@ -34,19 +34,43 @@ public sealed class StoredSettings
         }
         catch (Exception exception) when (exception is JsonException or IOException or UnauthorizedAccessException)
         {
-            string aside = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            try
-            {
-                File.Move(path, aside);
-            }
-            catch (IOException)
-            {
-                aside = path;
-            }
+            string aside = KeepAside(path);
 
             Log.Warning($"Settings file '{path}' could not be read ({exception.Message}); using defaults. The old file is kept as '{aside}'.");
             return new StoredSettings(path, []);
         }
+    }
+
+    /// <summary>
+    /// Moves an unreadable file to a name of its own, never over an earlier one, so that a later save
+    /// cannot overwrite what it held; if it cannot be moved it is copied.
+    /// </summary>
+    private static string KeepAside(string path)
+    {
+        string stem = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        string aside = stem;
+        for (int attempt = 2; File.Exists(aside); attempt++)
+        {
+            aside = $"{stem}-{attempt}";
+        }
+
+        try
+        {
+            File.Move(path, aside);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                File.Copy(path, aside);
+            }
+            catch (Exception copyException) when (copyException is IOException or UnauthorizedAccessException)
+            {
+                return path;
+            }
+        }
+
+        return aside;
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);

@@ -16,9 +16,10 @@ internal static class SceneRenderer
     public static void Draw(EngineRuntime runtime, IRenderer renderer)
     {
         var context = new DrawContext(renderer, CanvasHeight);
-        foreach (SceneObject root in OrderedRoots(runtime))
+        List<SceneObject> roots = OrderRoots(runtime, runtime.DrawOrder);
+        for (int i = 0; i < roots.Count; i++)
         {
-            DrawObject(root, context);
+            DrawObject(roots[i], context);
         }
     }
 
@@ -26,20 +27,38 @@ internal static class SceneRenderer
     public static SceneObject? HitTest(EngineRuntime runtime, Vector2 world)
     {
         SceneObject? hit = null;
-        foreach (SceneObject root in OrderedRoots(runtime))
+        List<SceneObject> roots = OrderRoots(runtime, runtime.HitOrder);
+        for (int i = 0; i < roots.Count; i++)
         {
-            HitObject(root, world, null, ref hit);
+            HitObject(roots[i], world, null, ref hit);
         }
 
         return hit;
     }
 
-    private static IEnumerable<SceneObject> OrderedRoots(EngineRuntime runtime)
-        => runtime.Roots.ToArray()
-            .Select((root, index) => (root, index, order: root.GetComponent<Canvas>()?.SortOrder ?? 0))
-            .OrderBy(entry => entry.order)
-            .ThenBy(entry => entry.index)
-            .Select(entry => entry.root);
+    /// <summary>Fills the buffer with the roots in canvas sort order, creation order among equals (a stable insertion sort: roots are few and mostly in order).</summary>
+    private static List<SceneObject> OrderRoots(EngineRuntime runtime, List<SceneObject> ordered)
+    {
+        ordered.Clear();
+        ordered.AddRange(runtime.Roots);
+        for (int i = 1; i < ordered.Count; i++)
+        {
+            SceneObject root = ordered[i];
+            int order = SortOrder(root);
+            int j = i - 1;
+            while (j >= 0 && SortOrder(ordered[j]) > order)
+            {
+                ordered[j + 1] = ordered[j];
+                j--;
+            }
+
+            ordered[j + 1] = root;
+        }
+
+        return ordered;
+    }
+
+    private static int SortOrder(SceneObject root) => root.GetComponent<Canvas>()?.SortOrder ?? 0;
 
     private static void DrawObject(SceneObject sceneObject, DrawContext context)
     {
@@ -49,8 +68,10 @@ internal static class SceneRenderer
         }
 
         RectF? clip = null;
-        foreach (Component component in sceneObject.Components)
+        IReadOnlyList<Component> components = sceneObject.Components;
+        for (int c = 0; c < components.Count; c++)
         {
+            Component component = components[c];
             if (!component.Enabled || component.IsDestroyed)
             {
                 continue;
@@ -72,9 +93,10 @@ internal static class SceneRenderer
             context.Renderer.BeginClip(context.ToCanvas(clipRect));
         }
 
-        foreach (Transform child in sceneObject.Transform.Children.ToArray())
+        IReadOnlyList<Transform> children = sceneObject.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            DrawObject(child.SceneObject, context);
+            DrawObject(children[i].SceneObject, context);
         }
 
         if (clip is not null)
@@ -91,8 +113,10 @@ internal static class SceneRenderer
         }
 
         RectF? childClip = clip;
-        foreach (Component component in sceneObject.Components)
+        IReadOnlyList<Component> components = sceneObject.Components;
+        for (int c = 0; c < components.Count; c++)
         {
+            Component component = components[c];
             if (!component.Enabled || component.IsDestroyed)
             {
                 continue;
@@ -111,9 +135,10 @@ internal static class SceneRenderer
             }
         }
 
-        foreach (Transform child in sceneObject.Transform.Children)
+        IReadOnlyList<Transform> children = sceneObject.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            HitObject(child.SceneObject, world, childClip, ref hit);
+            HitObject(children[i].SceneObject, world, childClip, ref hit);
         }
     }
 }

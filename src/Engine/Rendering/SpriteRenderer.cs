@@ -19,10 +19,7 @@ public sealed class SpriteRenderer : Component, IDrawable, IPointerTarget
         : new RectF(-Sprite.Pivot.X * Sprite.Size.X, -(1f - Sprite.Pivot.Y) * Sprite.Size.Y, Sprite.Size.X, Sprite.Size.Y);
 
     public bool HitTest(Vector2 world)
-    {
-        Vector3 local = Transform.InverseTransformPoint(new Vector3(world, 0));
-        return LocalRect.Contains(new Vector2(local.X, local.Y));
-    }
+        => Transform.TryInverseTransformPoint(new Vector3(world, 0), out Vector3 local) && LocalRect.Contains(new Vector2(local.X, local.Y));
 
     public void Draw(DrawContext context)
     {

@@ -27,9 +27,7 @@ public sealed class Routine
     /// <summary>True once the routine ran to its end or was stopped.</summary>
     public bool IsDone { get; private set; }
 
-    internal bool IsWaitingOnRoutine => _wait is Routine;
-
-    /// <summary>Runs the routine up to its next wait. Returns false once it has ended.</summary>
+    /// <summary>Runs the routine up to its next wait, or to its end.</summary>
     internal void Step(EngineRuntime runtime)
     {
         while (!IsDone)
@@ -118,6 +116,13 @@ public sealed class Routine
         }
     }
 
+    /// <summary>A routine refused at its start: done at once, never counted as running.</summary>
+    internal void MarkNotStarted()
+    {
+        IsDone = true;
+        _stack.Clear();
+    }
+
     private void Finish(EngineRuntime runtime)
     {
         IsDone = true;
@@ -128,18 +133,28 @@ public sealed class Routine
         }
 
         _wait = null;
-        runtime.Routines.Remove(this);
+        runtime.RoutineEnded();
         Owner.ForgetRoutine(this);
         if (_waiters is { Count: > 0 } waiters)
         {
             _waiters = null;
             foreach (Routine waiter in waiters)
             {
-                if (!waiter.IsDone)
+                if (waiter.IsDone)
                 {
-                    // A routine waiting on this one resumes as soon as this one ends or is stopped.
-                    waiter._wait = null;
+                    continue;
+                }
+
+                // A routine waiting on this one resumes as soon as this one ends or is stopped, unless its own
+                // component is going away (deactivated, destroyed, or stopping all its routines): then it ends too.
+                waiter._wait = null;
+                if (waiter.Owner.CanRunRoutines)
+                {
                     waiter.Step(runtime);
+                }
+                else
+                {
+                    waiter.Finish(runtime);
                 }
             }
         }

@@ -60,5 +60,7 @@ public sealed class Button : Component, IPointerClickHandler, IPointerDownHandle
         }
     }
 
+    internal override void ResetCopiedState() => _pressed = false;
+
     private static Color Tinted(Color color, Color tint) => color * tint;
 }

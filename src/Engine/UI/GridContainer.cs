@@ -27,8 +27,10 @@ public sealed class GridContainer : Component, Engine.Rendering.IDrawable
 
         int columns = Columns > 0 ? Columns : Math.Max(1, (int)((rect.Size.X - Padding.X + Spacing.X) / (CellSize.X + Spacing.X)));
         int index = 0;
-        foreach (Transform child in rect.Children)
+        IReadOnlyList<Transform> children = rect.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            Transform child = children[i];
             if (child is not RectTransform cell || child.SceneObject.IsDestroyed || !child.SceneObject.ActiveSelf)
             {
                 continue;

@@ -6,6 +6,9 @@ namespace Engine.UI;
 /// <summary>A text label drawn in its rectangle; lines split at "\n".</summary>
 public sealed class Label : Graphic
 {
+    private string? _linesOf;
+    private string[] _lines = [];
+
     public Label() => RaycastTarget = false;
 
     public string Text { get; set; } = "";
@@ -43,12 +46,18 @@ public sealed class Label : Graphic
             return;
         }
 
-        string[] lines = Text.Split('\n');
+        string[] lines = Lines();
         float size = FontSize;
         IRenderer renderer = context.Renderer;
         if (ShrinkToFit)
         {
-            float widest = lines.Max(line => renderer.MeasureText(Font, line, size).X);
+            // A loop, not a lambda: capturing the locals would allocate on every draw, shrinking or not.
+            float widest = 0f;
+            foreach (string line in lines)
+            {
+                widest = MathF.Max(widest, renderer.MeasureText(Font, line, size).X);
+            }
+
             if (widest > rect.Width && widest > 0)
             {
                 size *= rect.Width / widest;
@@ -89,5 +98,18 @@ public sealed class Label : Graphic
 
             renderer.DrawText(Font, line, canvas, drawnSize, Color);
         }
+    }
+
+    /// <summary>The text's lines, split again only when the text changes, so drawing a frame allocates nothing.</summary>
+    private string[] Lines()
+    {
+        string text = Text;
+        if (!ReferenceEquals(text, _linesOf))
+        {
+            _lines = text.Split('\n');
+            _linesOf = text;
+        }
+
+        return _lines;
     }
 }

@@ -6,12 +6,13 @@ namespace Engine.UI;
 /// <summary>
 /// A horizontal strip: its content slides inside the viewport (this object's rectangle, clipped), follows
 /// drags, and glides on with inertia after a release. The horizontal position runs from 0 (content's left
-/// edge at the viewport's left) to 1 (right edges aligned).
+/// edge at the viewport's left) to 1 (right edges aligned). The content may sit anywhere below the viewport.
 /// </summary>
 public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     private bool _dragging;
     private float _velocity;
+    private float _draggedThisFrame;
 
     public RectTransform? Content { get; set; }
 
@@ -20,26 +21,25 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
     /// <summary>The share of the speed kept after one second of gliding.</summary>
     public float DecelerationRate { get; set; } = 0.135f;
 
+    /// <summary>The glide speed in horizontal positions per second.</summary>
     public float Velocity => _velocity;
 
     public bool IsDragging => _dragging;
 
     private RectTransform Viewport => (RectTransform)Transform;
 
-    /// <summary>How far the content can move: its width beyond the viewport's.</summary>
-    private float Travel => Content is null ? 0f : MathF.Max(0f, (Content.Size.X * Content.LocalScale.X) - Viewport.Size.X);
-
     public float HorizontalPosition
     {
         get
         {
-            if (Content is null || Travel <= 0f)
+            if (Content is null)
             {
                 return 0f;
             }
 
-            float contentLeft = Content.LocalPosition.X + (Content.Rect.X * Content.LocalScale.X);
-            return (Viewport.Rect.X - contentLeft) / Travel;
+            (float left, float right) = ContentEdges(Content);
+            float travel = Travel(left, right);
+            return travel <= 0f ? 0f : (Viewport.Rect.X - left) / travel;
         }
 
         set
@@ -49,9 +49,9 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
                 return;
             }
 
-            float contentLeft = Viewport.Rect.X - (value * Travel);
-            Vector3 local = Content.LocalPosition;
-            Content.LocalPosition = local with { X = contentLeft - (Content.Rect.X * Content.LocalScale.X) };
+            (float left, float right) = ContentEdges(Content);
+            float wantedLeft = Viewport.Rect.X - (value * MathF.Max(0f, Travel(left, right)));
+            MoveContent(Content, wantedLeft - left);
         }
     }
 
@@ -67,22 +67,29 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
     {
         _dragging = true;
         _velocity = 0f;
+        _draggedThisFrame = 0f;
     }
 
     public void OnDrag(PointerEvent pointer)
     {
-        if (Content is null || Travel <= 0f)
+        if (Content is null)
         {
             return;
         }
 
-        float delta = -pointer.Delta.X / Travel;
-        HorizontalPosition = Math.Clamp(HorizontalPosition + delta, 0f, 1f);
-        float dt = EngineRuntime.Current.Clock.DeltaTime;
-        if (dt > 0f)
+        (float left, float right) = ContentEdges(Content);
+        float travel = Travel(left, right);
+        if (travel <= 0f)
         {
-            _velocity = float.Lerp(_velocity, delta / dt, 0.5f);
+            return;
         }
+
+        // The pointer moves in canvas units; the viewport's own units differ by its scale.
+        float scale = Viewport.LossyScale.X;
+        float delta = scale == 0f ? 0f : -pointer.Delta.X / scale / travel;
+        float before = HorizontalPosition;
+        HorizontalPosition = Math.Clamp(before + delta, 0f, 1f);
+        _draggedThisFrame += HorizontalPosition - before;
     }
 
     public void OnEndDrag(PointerEvent pointer) => _dragging = false;
@@ -92,17 +99,30 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
 
     protected internal override void LateUpdate()
     {
-        if (_dragging || !Inertia || _velocity == 0f)
+        float dt = EngineRuntime.Current.Clock.DeltaTime;
+        if (_dragging)
         {
-            if (!Inertia)
+            // The speed follows the drag, smoothed over frames; holding still while pressed brings it to rest.
+            if (dt > 0f)
             {
-                _velocity = 0f;
+                _velocity = float.Lerp(_velocity, _draggedThisFrame / dt, 0.5f);
             }
 
+            _draggedThisFrame = 0f;
             return;
         }
 
-        float dt = EngineRuntime.Current.Clock.DeltaTime;
+        if (!Inertia)
+        {
+            _velocity = 0f;
+            return;
+        }
+
+        if (_velocity == 0f)
+        {
+            return;
+        }
+
         float position = HorizontalPosition + (_velocity * dt);
         if (position is < 0f or > 1f)
         {
@@ -116,5 +136,32 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         {
             _velocity = 0f;
         }
+    }
+
+    internal override void ResetCopiedState()
+    {
+        _dragging = false;
+        _velocity = 0f;
+        _draggedThisFrame = 0f;
+    }
+
+    /// <summary>How far the content can move: its width beyond the viewport's.</summary>
+    private float Travel(float left, float right) => right - left - Viewport.Size.X;
+
+    /// <summary>The content's left and right edges in the viewport's local units.</summary>
+    private (float Left, float Right) ContentEdges(RectTransform content)
+    {
+        Matrix4x4 toViewport = content.LocalToWorld * Viewport.WorldToLocal;
+        RectF rect = content.Rect;
+        float a = Vector3.Transform(new Vector3(rect.X, rect.Y, 0f), toViewport).X;
+        float b = Vector3.Transform(new Vector3(rect.XMax, rect.Y, 0f), toViewport).X;
+        return (MathF.Min(a, b), MathF.Max(a, b));
+    }
+
+    /// <summary>Slides the content sideways by a distance in the viewport's local units.</summary>
+    private void MoveContent(RectTransform content, float distance)
+    {
+        Vector3 world = Vector3.TransformNormal(new Vector3(distance, 0f, 0f), Viewport.LocalToWorld);
+        content.Position += world;
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Audio;
 using Engine.Rendering;
 using Engine.UI;
 using Foundation.Framework;
@@ -66,7 +65,7 @@ public static class CometPokerScene
 
         SceneObject gameOver = BuildGameOver(root);
         MessageBox message = BuildMessageLine(root);
-        HistoryHandController history = TableViewsBuilder.HistoryColumn(root, new Vector2(190f, 505f), 648f, 0.72f);
+        HistoryHandController history = TableViewsBuilder.HistoryColumn(root, new Vector2(180f, 497f), 700f, 0.8f);
 
         BottomBand band = BuildBottomBand(root);
         SideSwitches switches = BuildSideSwitches(root);
@@ -123,7 +122,7 @@ public static class CometPokerScene
         var columns = new GridContainer[2];
         for (int column = 0; column < columns.Length; column++)
         {
-            SceneObject cell = UiBuilder.Rect($"RewardColumn{column + 1}", panel.Transform, new Vector2(356f + (column * 660f), 110f), new Vector2(RewardLineTemplate.Size.X, RewardLineTemplate.Size.Y * 5f));
+            SceneObject cell = UiBuilder.Rect($"RewardColumn{column + 1}", panel.Transform, new Vector2(356f + (column * 660f), 114f), new Vector2(RewardLineTemplate.Size.X, RewardLineTemplate.Size.Y * 5f));
             GridContainer grid = cell.AddComponent<GridContainer>();
             grid.Columns = 1;
             grid.CellSize = RewardLineTemplate.Size;
@@ -161,12 +160,15 @@ public static class CometPokerScene
             Card card = handRow.cards[index]!;
             Sprite? off = UiBuilder.Sprite(TableStyle.HoldPictures + "_Off");
             Sprite? on = UiBuilder.Sprite(TableStyle.HoldPictures + "_On");
-            Button button = UiBuilder.Button($"Hold{index + 1}", root, new Vector2(ColumnX[index], HoldToggleY), new Vector2(180f, 72f), "HOLD", off is null ? TableStyle.ButtonYellow : Color.White, off, 34f, TableStyle.PaytableBlue);
+            // The released picture is dark with gold type, the held one lit gold with dark type.
+            Color releasedText = off is null ? TableStyle.PaytableBlue : TableStyle.Gold;
+            Button button = UiBuilder.Button($"Hold{index + 1}", root, new Vector2(ColumnX[index], HoldToggleY), new Vector2(180f, 72f), "HOLD", off is null ? TableStyle.ButtonYellow : Color.White, off, 34f, releasedText);
             Image face = (Image)button.TargetGraphic!;
+            Label caption = UiBuilder.CaptionOf(button)!;
             ToggleButton toggle = button.SceneObject.AddComponent<ToggleButton>();
             toggle.DefaultLabelText = "HOLD";
             toggle.ToggledLabelText = "HELD";
-            toggle.ButtonLabel = UiBuilder.CaptionOf(button);
+            toggle.ButtonLabel = caption;
 
             // Toggle i carries its state to hand card i; a held toggle is lit.
             toggle.OnToggle.AddListener(held =>
@@ -179,6 +181,7 @@ public static class CometPokerScene
                 else
                 {
                     face.Sprite = held ? on : off;
+                    caption.Color = held ? TableStyle.PaytableBlue : releasedText;
                 }
             });
             button.SceneObject.SetActive(false);

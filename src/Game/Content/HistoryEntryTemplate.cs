@@ -31,7 +31,7 @@ public static class HistoryEntryTemplate
         rect.SizeDelta = EntrySize;
 
         // The result text takes the skin's dark ink, so the panel is light.
-        Engine.Rendering.Sprite? paper = UiBuilder.SlicedSprite("Ui/Panels/Tooltip", 28f);
+        Engine.Rendering.Sprite? paper = UiBuilder.SlicedSprite("Ui/Panels/Tooltip", 36f);
         Image panel = UiBuilder.Image("BackPanel", root.Transform, EntrySize / 2f, EntrySize, paper is null ? Color.FromHex("#F4EBD2") : Color.White, paper);
 
         var row = new CardRow();

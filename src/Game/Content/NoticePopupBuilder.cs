@@ -20,8 +20,10 @@ internal static class NoticePopupBuilder
         UiBuilder.Label("Title", inside, new Vector2(PanelSize.X / 2f, 450f), new Vector2(900f, 110f), title, 72f, PopupFrame.Gold, font: UiBuilder.DisplayFont, shadow: true);
         UiBuilder.Label("Message", inside, new Vector2(PanelSize.X / 2f, 300f), new Vector2(860f, 150f), message, 38f, Color.White);
 
-        Button button = UiBuilder.Button("Button", inside, new Vector2(PanelSize.X / 2f, 110f), new Vector2(420f, 110f), buttonCaption, PopupFrame.GoldRim, fontSize: 40f);
+        Engine.Rendering.Sprite? pill = UiBuilder.SlicedSprite("Ui/Buttons/Pill_Amber_Normal", 45f);
+        Button button = UiBuilder.Button("Button", inside, new Vector2(PanelSize.X / 2f, 110f), new Vector2(440f, 116f), buttonCaption, pill is null ? PopupFrame.GoldRim : Color.White, pill, fontSize: 40f);
         Popup popup = frame.Popup;
+        popup.OpenClip = UiBuilder.Sound("Audio/PopupOpen");
         button.OnClick.AddListener(popup.Dismiss);
         return frame.Root;
     }

@@ -56,7 +56,7 @@ internal static class PopupFrame
     /// <summary>A deep-blue panel with a gold rim: the ornate panel picture, or without it a rim image with the panel inside.</summary>
     public static Image Panel(string name, Transform parent, Vector2 center, Vector2 size)
     {
-        if (UiBuilder.SlicedSprite("Ui/Panels/Popup", 64f) is { } picture)
+        if (UiBuilder.SlicedSprite("Ui/Panels/Popup", 72f) is { } picture)
         {
             return UiBuilder.Image(name, parent, center, size, Color.White, picture);
         }

@@ -15,7 +15,7 @@ public static class RewardLineTemplate
 {
     public const string Path = "Prefabs/Table/RewardLine";
 
-    public static readonly Vector2 Size = new(600f, 36f);
+    public static readonly Vector2 Size = new(600f, 34f);
 
     public static readonly Color Gold = Color.FromHex("#FFD54A");
 
@@ -28,11 +28,11 @@ public static class RewardLineTemplate
         var amountCenter = new Vector2(Size.X * 0.84f, Size.Y / 2f);
         var nameSize = new Vector2(Size.X * 0.68f, Size.Y);
         var amountSize = new Vector2(Size.X * 0.28f, Size.Y);
-        const float fontSize = 30f;
+        const float fontSize = 28f;
 
         // The name's shadow copy would carry the unchanged (mixed-case) text under the upper-case name, so
         // both labels draw their own drop shadow instead and the shadow labels stay unset.
-        Label name = UiBuilder.Label("Name", line.Transform, nameCenter, nameSize, "", fontSize, Gold, TextAlignment.MiddleLeft, UiBuilder.DisplayFont, shadow: true);
+        Label name = UiBuilder.Label("Name", line.Transform, nameCenter, nameSize, "", fontSize, Gold, TextAlignment.MiddleLeft, UiBuilder.TextFont, shadow: true);
         Label amount = UiBuilder.Label("Amount", line.Transform, amountCenter, amountSize, "", fontSize, Gold, TextAlignment.MiddleRight, UiBuilder.DisplayFont, shadow: true);
         Image veil = UiBuilder.FillImage("Veil", line.Transform, new Color(0.02f, 0.04f, 0.16f, 0f));
 

@@ -10,7 +10,7 @@ namespace Game.Content;
 
 /// <summary>
 /// The win popup that ends every hand: over a dimmed table the paid cards fly in one after the other, spinning
-/// and swelling on the way, the hand's name and the win stand in large gold type over a burst of sparks, and a
+/// and swelling on the way, the hand's name and the win stand in large gold type under a fountain of coins, and a
 /// tap anywhere closes it once the cards have landed. A losing hand shows a calmer "TRY AGAIN".
 /// </summary>
 public static class WinPopupTemplate
@@ -57,12 +57,12 @@ public static class WinPopupTemplate
         popup.DealerContainer = table.Transform;
 
         Transform content = frame.Content;
-        popup.WinDecor = BuildRays(content);
-        BuildBanner(content);
+        BuildCalmBand(content);
+        popup.WinDecor = BuildWinDecor(content);
         popup.ParticleSystem = BuildSparks(content);
 
-        Label title = UiBuilder.Label("Title", content, new Vector2(960f, 830f), new Vector2(1400f, 230f), "", 92f, WinTitleColor, font: UiBuilder.DisplayFont, shadow: true);
-        title.LineSpacing = 0.05f;
+        Label title = UiBuilder.Label("Title", content, new Vector2(960f, 838f), new Vector2(1100f, 200f), "", 80f, WinTitleColor, font: UiBuilder.DisplayFont, shadow: true);
+        title.LineSpacing = 0f;
         ScaleTween pulse = title.SceneObject.AddComponent<ScaleTween>();
         pulse.Begin = Vector3.One;
         pulse.End = new Vector3(1.18f, 1.18f, 1f);
@@ -89,12 +89,13 @@ public static class WinPopupTemplate
         dismiss.OnClick.AddListener(popup.Dismiss);
         popup.DismissButton = dismiss;
 
-        popup.OpenClip = UiBuilder.Sound("Sounds/PopupOpen");
-        popup.FinishClip = UiBuilder.Sound("Sounds/Click");
-        popup.WinClips = Clips("Sounds/Win_1", "Sounds/Win_2", "Sounds/Win_3");
-        popup.FourOfAKindClips = Clips("Sounds/Win_Big_1", "Sounds/Win_Big_2", "Sounds/Win_Big_3");
-        popup.StraightFlushClips = Clips("Sounds/Win_Huge_1", "Sounds/Win_Huge_2");
-        popup.RoyalClips = Clips("Sounds/Win_Royal_1", "Sounds/Win_Royal_2");
+        // One chime per group of hands, growing with the hand: a list of one always plays its clip.
+        popup.OpenClip = UiBuilder.Sound("Audio/PopupOpen");
+        popup.FinishClip = UiBuilder.Sound("Audio/Click");
+        popup.WinClips = Clips("Audio/WinSmall");
+        popup.FourOfAKindClips = Clips("Audio/WinMedium");
+        popup.StraightFlushClips = Clips("Audio/WinBig");
+        popup.RoyalClips = Clips("Audio/WinJackpot");
         return root;
     }
 
@@ -130,57 +131,66 @@ public static class WinPopupTemplate
         return move;
     }
 
-    /// <summary>Slowly turning rays of light behind the title of a win.</summary>
-    private static SceneObject? BuildRays(Transform parent)
-    {
-        if (UiBuilder.Sprite("Ui/Overlays/WinRays") is not { } rays)
-        {
-            return null;
-        }
-
-        Image image = UiBuilder.Image("Rays", parent, new Vector2(960f, 800f), new Vector2(1150f, 1150f), new Color(1f, 0.9f, 0.55f, 0.55f), rays);
-        RotationTween turn = image.SceneObject.AddComponent<RotationTween>();
-        turn.RotationModeZ = RotationTweenMode.Farthest;
-        turn.Begin = Vector3.Zero;
-        turn.End = Vector3.Zero;
-        turn.Duration = 14f;
-        turn.LoopMode = TweenLoopMode.Looping;
-        turn.State = TweenPlaybackState.Playing;
-        return image.SceneObject;
-    }
-
-    private static void BuildBanner(Transform parent)
+    /// <summary>The dark band behind the title; for a win the ribbon covers it.</summary>
+    private static void BuildCalmBand(Transform parent)
     {
         Vector2 center = new(960f, 830f);
-        if (UiBuilder.Sprite("Ui/Overlays/Ribbon") is { } ribbon)
+        Vector2 size = new(1100f, 150f);
+        if (UiBuilder.SlicedSprite("Ui/Panels/Message", 44f) is { } band)
         {
-            UiBuilder.Image("Banner", parent, center, new Vector2(1450f, 275f), Color.White, ribbon);
+            UiBuilder.Image("Band", parent, center, size, Color.White, band);
             return;
         }
 
-        UiBuilder.Image("Banner", parent, center, new Vector2(1500f, 250f), new Color(0.02f, 0.05f, 0.2f, 0.78f));
-        UiBuilder.Image("BannerRimTop", parent, center + new Vector2(0f, 125f), new Vector2(1500f, 5f), PopupFrame.GoldRim);
-        UiBuilder.Image("BannerRimBottom", parent, center - new Vector2(0f, 125f), new Vector2(1500f, 5f), PopupFrame.GoldRim);
+        UiBuilder.Image("Band", parent, center, size, new Color(0.02f, 0.05f, 0.2f, 0.8f));
+        UiBuilder.Image("BandRimTop", parent, center + new Vector2(0f, size.Y / 2f), new Vector2(size.X, 5f), PopupFrame.GoldRim);
+        UiBuilder.Image("BandRimBottom", parent, center - new Vector2(0f, size.Y / 2f), new Vector2(size.X, 5f), PopupFrame.GoldRim);
     }
 
+    /// <summary>What only a win shows: slowly turning rays of light and the red ribbon behind the title.</summary>
+    private static SceneObject BuildWinDecor(Transform parent)
+    {
+        SceneObject decor = UiBuilder.Fill("WinDecor", parent);
+        if (UiBuilder.Sprite("Ui/Overlays/WinRays") is { } rays)
+        {
+            Image image = UiBuilder.Image("Rays", decor.Transform, new Vector2(960f, 800f), new Vector2(1150f, 1150f), new Color(1f, 0.9f, 0.55f, 0.55f), rays);
+            RotationTween turn = image.SceneObject.AddComponent<RotationTween>();
+            turn.RotationModeZ = RotationTweenMode.Farthest;
+            turn.Begin = Vector3.Zero;
+            turn.End = Vector3.Zero;
+            turn.Duration = 14f;
+            turn.LoopMode = TweenLoopMode.Looping;
+            turn.State = TweenPlaybackState.Playing;
+        }
+
+        if (UiBuilder.Sprite("Ui/Overlays/Ribbon") is { } ribbon)
+        {
+            UiBuilder.Image("Ribbon", decor.Transform, new Vector2(960f, 830f), new Vector2(1450f, 275f), Color.White, ribbon);
+        }
+
+        return decor;
+    }
+
+    /// <summary>A fountain of gold coins over the title.</summary>
     private static ParticleEffect BuildSparks(Transform parent)
     {
-        SceneObject emitter = UiBuilder.Rect("Sparks", parent, new Vector2(960f, 800f), new Vector2(10f, 10f));
-        ParticleEffect sparks = emitter.AddComponent<ParticleEffect>();
-        sparks.Sprite = UiBuilder.Sprite("Particles/Spark");
-        sparks.Burst = 140;
-        sparks.RatePerSecond = 45f;
-        sparks.Duration = 3f;
-        sparks.Lifetime = new Vector2(1.1f, 2.2f);
-        sparks.Speed = new Vector2(450f, 1150f);
-        sparks.AngleRange = new Vector2(15f, 165f);
-        sparks.Gravity = -950f;
-        sparks.StartSize = new Vector2(14f, 34f);
-        sparks.EndSizeFactor = 0.25f;
-        sparks.StartColor = Color.FromHex("#FFE38A");
-        sparks.EndColor = Color.FromHex("#FF9F1C").WithAlpha(0f);
-        sparks.EmitArea = new Vector2(1200f, 120f);
-        return sparks;
+        SceneObject emitter = UiBuilder.Rect("Coins", parent, new Vector2(960f, 780f), new Vector2(10f, 10f));
+        ParticleEffect coins = emitter.AddComponent<ParticleEffect>();
+        coins.Sprite = UiBuilder.Sprite("Particles/Coin") ?? UiBuilder.Sprite("Particles/Spark");
+        coins.Burst = 90;
+        coins.RatePerSecond = 30f;
+        coins.Duration = 3f;
+        coins.Lifetime = new Vector2(1.2f, 2.2f);
+        coins.Speed = new Vector2(500f, 1150f);
+        coins.AngleRange = new Vector2(20f, 160f);
+        coins.Gravity = -1400f;
+        coins.StartSize = new Vector2(40f, 70f);
+        coins.EndSizeFactor = 0.85f;
+        coins.StartColor = Color.White;
+        coins.EndColor = Color.White.WithAlpha(0f);
+        coins.SpinDegreesPerSecond = 240f;
+        coins.EmitArea = new Vector2(1100f, 80f);
+        return coins;
     }
 
     private static AudioClip[] Clips(params string[] paths)

@@ -7,8 +7,8 @@ namespace Game.Session;
 /// <summary>
 /// The online services this build talks to. Supplied by whoever deploys the game, never built in:
 /// read from the desktop host's settings file, each value overridable by an environment variable.
-/// With no identity pool the game plays offline as a guest; with no login application id the
-/// social login reports that it is unavailable.
+/// With no identity pool or no records table the game plays offline as a guest; with no login
+/// application id or client token the social login reports that it is unavailable.
 /// </summary>
 public sealed partial record DeploymentSettings
 {
@@ -17,12 +17,20 @@ public sealed partial record DeploymentSettings
     public const string LoginAppIdVariable = "VIDEOPOKER_LOGIN_APP_ID";
     public const string LoginClientTokenVariable = "VIDEOPOKER_LOGIN_CLIENT_TOKEN";
     public const string LoginProviderKeyVariable = "VIDEOPOKER_LOGIN_PROVIDER_KEY";
+    public const string RecordsTableVariable = "VIDEOPOKER_RECORDS_TABLE";
+    public const string IdentityEndpointVariable = "VIDEOPOKER_IDENTITY_ENDPOINT";
+    public const string RecordsEndpointVariable = "VIDEOPOKER_RECORDS_ENDPOINT";
+    public const string LoginEndpointVariable = "VIDEOPOKER_LOGIN_ENDPOINT";
 
     public const string IdentityPoolIdMember = "identityPoolId";
     public const string IdentityRegionMember = "identityRegion";
     public const string LoginAppIdMember = "loginAppId";
     public const string LoginClientTokenMember = "loginClientToken";
     public const string LoginProviderKeyMember = "loginProviderKey";
+    public const string RecordsTableMember = "recordsTable";
+    public const string IdentityEndpointMember = "identityEndpoint";
+    public const string RecordsEndpointMember = "recordsEndpoint";
+    public const string LoginEndpointMember = "loginEndpoint";
 
     /// <summary>The identity service's documented key for Facebook logins.</summary>
     public const string FacebookProviderKey = "graph.facebook.com";
@@ -44,6 +52,18 @@ public sealed partial record DeploymentSettings
 
     /// <summary>The key under which the identity pool knows the login provider.</summary>
     public string LoginProviderKey { get; init; } = FacebookProviderKey;
+
+    /// <summary>The table that holds the players' records; with no table the game plays offline.</summary>
+    public string? RecordsTable { get; init; }
+
+    /// <summary>The identity service's address; null for the pool region's public one.</summary>
+    public Uri? IdentityEndpoint { get; init; }
+
+    /// <summary>The records service's address; null for the pool region's public one.</summary>
+    public Uri? RecordsEndpoint { get; init; }
+
+    /// <summary>The login provider's address (device login and Graph API); null for the public one.</summary>
+    public Uri? LoginEndpoint { get; init; }
 
     /// <summary>
     /// Reads the settings from <paramref name="settingsFile"/> (absent file: no settings) and then
@@ -93,6 +113,35 @@ public sealed partial record DeploymentSettings
             region = poolRegion;
         }
 
+        string? table = Value(RecordsTableMember);
+        if (table is not null && !TableNamePattern().IsMatch(table))
+        {
+            throw new InvalidDataException(
+                $"The records table name \"{table}\" from {Source(RecordsTableMember)} is not a table name "
+                + "(3 to 255 letters, digits, '_', '-' or '.').");
+        }
+
+        Uri? Endpoint(string member)
+        {
+            string? text = Value(member);
+            if (text is null)
+            {
+                return null;
+            }
+
+            // Tokens and credentials travel to these addresses: plain HTTP only to this machine.
+            if (!Uri.TryCreate(text, UriKind.Absolute, out Uri? uri)
+                || !(uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback))
+                || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment))
+            {
+                throw new InvalidDataException(
+                    $"The address \"{text}\" from {Source(member)} is not an https address "
+                    + "(plain http is accepted for this machine only).");
+            }
+
+            return uri.AbsolutePath.EndsWith('/') ? uri : new Uri(uri.AbsoluteUri + "/");
+        }
+
         return new DeploymentSettings
         {
             IdentityPoolId = poolId,
@@ -100,6 +149,10 @@ public sealed partial record DeploymentSettings
             LoginAppId = Value(LoginAppIdMember),
             LoginClientToken = Value(LoginClientTokenMember),
             LoginProviderKey = Value(LoginProviderKeyMember) ?? FacebookProviderKey,
+            RecordsTable = table,
+            IdentityEndpoint = Endpoint(IdentityEndpointMember),
+            RecordsEndpoint = Endpoint(RecordsEndpointMember),
+            LoginEndpoint = Endpoint(LoginEndpointMember),
         };
     }
 
@@ -107,7 +160,9 @@ public sealed partial record DeploymentSettings
     public override string ToString() =>
         $"DeploymentSettings {{ IdentityPoolId = {IdentityPoolId ?? "(none)"}, IdentityRegion = {IdentityRegion ?? "(none)"}, "
         + $"LoginAppId = {LoginAppId ?? "(none)"}, LoginClientToken = {(LoginClientToken is null ? "(none)" : "(set)")}, "
-        + $"LoginProviderKey = {LoginProviderKey} }}";
+        + $"LoginProviderKey = {LoginProviderKey}, RecordsTable = {RecordsTable ?? "(none)"}, "
+        + $"IdentityEndpoint = {IdentityEndpoint?.ToString() ?? "(default)"}, RecordsEndpoint = {RecordsEndpoint?.ToString() ?? "(default)"}, "
+        + $"LoginEndpoint = {LoginEndpoint?.ToString() ?? "(default)"} }}";
 
     private static readonly (string Member, string Variable)[] Members =
     [
@@ -116,6 +171,10 @@ public sealed partial record DeploymentSettings
         (LoginAppIdMember, LoginAppIdVariable),
         (LoginClientTokenMember, LoginClientTokenVariable),
         (LoginProviderKeyMember, LoginProviderKeyVariable),
+        (RecordsTableMember, RecordsTableVariable),
+        (IdentityEndpointMember, IdentityEndpointVariable),
+        (RecordsEndpointMember, RecordsEndpointVariable),
+        (LoginEndpointMember, LoginEndpointVariable),
     ];
 
     private static void ReadFile(string settingsFile, Dictionary<string, (string Value, string Source)> values)
@@ -167,4 +226,7 @@ public sealed partial record DeploymentSettings
 
     [GeneratedRegex(@"^(?<region>[a-z]{2}(-[a-z]+)+-\d+):(?<guid>[0-9a-fA-F-]{36})$")]
     private static partial Regex PoolIdPattern();
+
+    [GeneratedRegex(@"^[A-Za-z0-9_.-]{3,255}$")]
+    private static partial Regex TableNamePattern();
 }

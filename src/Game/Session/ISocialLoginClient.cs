@@ -21,4 +21,20 @@ public interface ISocialLoginClient
 
     /// <summary>A GET of <paramref name="path"/> on the Graph API as the logged-in account.</summary>
     void GraphRequest(string path, Action<GraphResult> callback);
+
+    /// <summary>
+    /// Raised on the main thread when a login waits for the player to confirm it on another
+    /// device (a desktop has no login window of its own): show the code and the address until the
+    /// login's callback runs. Clients that log in otherwise never raise it.
+    /// </summary>
+    event Action<LoginPrompt>? LoginPromptIssued
+    {
+        add { }
+        remove { }
+    }
+
+    /// <summary>Stops the login under way, if any; its callback reports it cancelled.</summary>
+    void CancelLogin()
+    {
+    }
 }

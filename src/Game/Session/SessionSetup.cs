@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Engine;
+using Game.Session.Online;
 
 namespace Game.Session;
 
@@ -33,8 +34,10 @@ public sealed class SessionSetup
     /// The setup of a desktop install: the record in <paramref name="dataFolder"/>, the online
     /// services from <paramref name="deploymentSettingsFile"/> and the environment. Settings that do
     /// not read are logged as an error and the game plays offline; the player's record is untouched.
+    /// With <paramref name="mainThread"/> (the runtime's queue) the online services that the settings
+    /// name are made too.
     /// </summary>
-    public static SessionSetup ForDesktop(string dataFolder, string deploymentSettingsFile)
+    public static SessionSetup ForDesktop(string dataFolder, string deploymentSettingsFile, MainThreadQueue? mainThread = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
         DeploymentSettings deployment;
@@ -48,7 +51,14 @@ public sealed class SessionSetup
             deployment = DeploymentSettings.None;
         }
 
-        return new SessionSetup { DataFolder = dataFolder, Deployment = deployment };
+        if (mainThread is null)
+        {
+            return new SessionSetup { DataFolder = dataFolder, Deployment = deployment };
+        }
+
+        // Kept for the whole run, as the session services are.
+        OnlineServices online = OnlineServices.Create(deployment, mainThread);
+        return new SessionSetup { DataFolder = dataFolder, Deployment = deployment, Remote = online.Remote, LoginClient = online.LoginClient };
     }
 
     public static void Install(EngineRuntime runtime, SessionSetup setup)

@@ -247,7 +247,7 @@ public sealed class SyncClientTests : IDisposable
         world.Play(1);
 
         Assert.Equal(
-            [(LogLevel.Info, "Sync failed for dataset : playerInfo"), (LogLevel.Info, "Sync failed for dataset : playerInfo")],
+            [new LogLine(LogLevel.Info, "Sync failed for dataset : playerInfo"), new LogLine(LogLevel.Info, "Sync failed for dataset : playerInfo")],
             world.Log.Lines.Where(l => l.Message.StartsWith("Sync failed", StringComparison.Ordinal)));
         Assert.Contains(world.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("The network is unreachable.", StringComparison.Ordinal));
         Assert.Equal(before, world.Record.GetAllRecords());

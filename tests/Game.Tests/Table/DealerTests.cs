@@ -288,6 +288,24 @@ public sealed class DealerTests : IDisposable
         Assert.Equal(2, _table.Dealer.PaytableController!.Wager);
     }
 
+    [Fact]
+    public void TheHistoryStacksItsEntriesUprightWithTheNewestOnTop()
+    {
+        _table.Switch("FastDeal").State = true;
+        for (int hand = 0; hand < 3; hand++)
+        {
+            _table.DealHand();
+            _table.Press(_table.Draw);
+            _table.RunUntil(() => _table.Idle);
+        }
+
+        HistoryHandItem[] entries = [.. _table.Dealer.HistoryHandController!.Hands];
+        Assert.Equal(3, entries.Length);
+        float[] heights = [.. entries.Select(entry => entry.Transform.Position.Y)];
+        Assert.True(heights[0] < heights[1] && heights[1] < heights[2], string.Join(", ", heights));
+        Assert.All(entries, entry => Assert.Equal(0f, entry.Transform.EulerAngles.Z, 2));
+    }
+
     private sealed class TestTransition : Popup, ISceneTransition
     {
         public string? Scene { get; private set; }

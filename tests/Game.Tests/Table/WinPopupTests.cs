@@ -35,6 +35,7 @@ public sealed class WinPopupTests
         Assert.Equal(title, popup.TitleLabel!.Text);
         Assert.Equal(WinPopupTemplate.WinTitleColor, popup.TitleLabel.Color);
         Assert.True(popup.ParticleSystem!.IsPlaying);
+        Assert.True(popup.WinDecor!.ActiveSelf);
         Assert.NotNull(_audio.FindSource(chime));
     }
 
@@ -54,6 +55,7 @@ public sealed class WinPopupTests
         Assert.Equal("TRY AGAIN", popup.TitleLabel!.Text);
         Assert.Equal(WinPopupTemplate.LossTitleColor, popup.TitleLabel.Color);
         Assert.False(popup.ParticleSystem!.IsPlaying);
+        Assert.False(popup.WinDecor!.ActiveSelf);
         Assert.Null(_audio.FindSource(chime));
         StepWatching(_runtime, () => closed >= 0, () => Assert.All(popup.CardTweens!, flight => Assert.False(flight.SceneObject.ActiveSelf)));
 

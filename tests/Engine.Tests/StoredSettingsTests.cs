@@ -1,0 +1,106 @@
+using Engine.Platform;
+
+namespace Engine.Tests;
+
+public sealed class StoredSettingsTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "engine-settings-" + Guid.NewGuid().ToString("N"));
+
+    public StoredSettingsTests() => Directory.CreateDirectory(_folder);
+
+    private string SettingsPath => Path.Combine(_folder, "settings.json");
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void SavedValuesReadBackFromTheFileAndMissingOnesGiveTheirDefaults()
+    {
+        StoredSettings settings = StoredSettings.Open(SettingsPath);
+        settings.SetInt("MuteSound", 1);
+        settings.SetInt("MuteMusic", 0);
+        settings.SetString("Name", "Guest");
+        settings.Save();
+
+        StoredSettings reopened = StoredSettings.Open(SettingsPath);
+
+        Assert.Equal(1, reopened.GetInt("MuteSound"));
+        Assert.Equal(0, reopened.GetInt("MuteMusic", 7));
+        Assert.Equal("Guest", reopened.GetString("Name"));
+        Assert.Equal(5, reopened.GetInt("Missing", 5));
+        Assert.Equal(5, reopened.GetInt("Name", 5));
+        Assert.Equal(["settings.json"], Directory.GetFiles(_folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void SavingCreatesTheFolderAndReplacesTheFileWhole()
+    {
+        string nested = Path.Combine(_folder, "VideoPoker", "settings.json");
+        StoredSettings settings = StoredSettings.Open(nested);
+        settings.SetInt("MuteSound", 1);
+        settings.Save();
+        settings.DeleteKey("MuteSound");
+        settings.SetInt("MuteMusic", 1);
+        settings.Save();
+
+        StoredSettings reopened = StoredSettings.Open(nested);
+
+        Assert.False(reopened.HasKey("MuteSound"));
+        Assert.Equal(1, reopened.GetInt("MuteMusic"));
+    }
+
+    [Theory]
+    [InlineData("{\"MuteSound\": 1,")]
+    [InlineData("")]
+    [InlineData("[1, 2]")]
+    [InlineData("null")]
+    [InlineData("\u0000\u0001binary")]
+    public void AnUnreadableFileIsReportedKeptAsideAndTheSettingsStartFromTheirDefaults(string content)
+    {
+        string other = Path.Combine(_folder, "player.db");
+        File.WriteAllText(other, "the player's data");
+        File.WriteAllText(SettingsPath, content);
+        using var log = new LogCapture();
+
+        StoredSettings settings = StoredSettings.Open(SettingsPath);
+
+        Assert.Equal(0, settings.GetInt("MuteSound"));
+        Assert.Equal(1, settings.GetInt("MuteMusic", 1));
+        string warning = Assert.Single(log.Warnings);
+        Assert.Contains(SettingsPath, warning, StringComparison.Ordinal);
+        string aside = Assert.Single(Directory.GetFiles(_folder, "settings.json.unreadable-*"));
+        Assert.Contains(aside, warning, StringComparison.Ordinal);
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Equal("the player's data", File.ReadAllText(other));
+
+        settings.SetInt("MuteSound", 1);
+        settings.Save();
+        Assert.Equal(1, StoredSettings.Open(SettingsPath).GetInt("MuteSound"));
+        Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void ASecondUnreadableFileIsKeptBesideTheFirstNotOverIt()
+    {
+        File.WriteAllText(SettingsPath, "first broken");
+        StoredSettings.Open(SettingsPath);
+        File.WriteAllText(SettingsPath, "second broken");
+        StoredSettings.Open(SettingsPath);
+
+        string[] kept = [.. Directory.GetFiles(_folder, "settings.json.unreadable-*").Select(File.ReadAllText).Order(StringComparer.Ordinal)];
+
+        Assert.Equal(["first broken", "second broken"], kept);
+    }
+
+    [Fact]
+    public void AValueOfTheWrongKindGivesTheDefaultWithoutLosingTheOthers()
+    {
+        File.WriteAllText(SettingsPath, "{\"MuteSound\": \"yes\", \"MuteMusic\": 1, \"Volume\": 0.5}");
+
+        StoredSettings settings = StoredSettings.Open(SettingsPath);
+
+        Assert.Equal(0, settings.GetInt("MuteSound"));
+        Assert.Equal(1, settings.GetInt("MuteMusic"));
+        Assert.Equal(3, settings.GetInt("Volume", 3));
+        Assert.Equal("yes", settings.GetString("MuteSound"));
+    }
+}

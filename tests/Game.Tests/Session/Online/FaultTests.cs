@@ -1,0 +1,209 @@
+using Game.Session;
+using Game.Session.Online;
+
+namespace Game.Tests.Session.Online;
+
+/// <summary>
+/// A guest's synchronisation with moto_server's identity and records services, through a proxy
+/// that makes requests meet timeouts, throttling, server errors and dropped connections.
+/// </summary>
+[Collection(MotoCollection.Name)]
+public sealed class FaultTests : IAsyncLifetime, IDisposable
+{
+    private const string GetId = "AWSCognitoIdentityService.GetId";
+    private const string Query = "DynamoDB_20120810.Query";
+    private const string Write = "DynamoDB_20120810.TransactWriteItems";
+
+    private static readonly RetryPolicy Quick = new()
+    {
+        MaxAttempts = 3,
+        FirstDelay = TimeSpan.FromMilliseconds(10),
+        MaxDelay = TimeSpan.FromMilliseconds(40),
+        AttemptTimeout = TimeSpan.FromSeconds(1),
+    };
+
+    private readonly MotoServer _moto;
+    private readonly HttpClient _http = new();
+    private readonly List<IDisposable> _owned = [];
+    private FaultProxy _proxy = null!;
+    private CloudTable _table = null!;
+    private string _poolId = null!;
+
+    public FaultTests(MotoServer moto)
+    {
+        _moto = moto;
+    }
+
+    public async Task InitializeAsync()
+    {
+        if (MotoServer.IsInstalled)
+        {
+            _proxy = new FaultProxy(_moto.Endpoint);
+            _table = new CloudTable(_moto, await _moto.CreateTableAsync());
+            _poolId = await _moto.CreateIdentityPoolAsync();
+        }
+    }
+
+    public Task DisposeAsync() => Task.CompletedTask;
+
+    public void Dispose()
+    {
+        foreach (IDisposable owned in _owned)
+        {
+            owned.Dispose();
+        }
+
+        _proxy?.Dispose();
+        _table?.Dispose();
+        _http.Dispose();
+    }
+
+    [MotoFact]
+    public async Task A_guest_gets_an_identity_and_keys_from_the_pool_once_and_its_record_reaches_the_table()
+    {
+        OnlineDevice device = Device(Through.Proxy);
+        device.Dataset.Put("credits", "1500");
+        Assert.Equal("success", device.Sync());
+        device.Dataset.Put("credits", "1400");
+        Assert.Equal("success", device.Sync());
+
+        Assert.Equal(1, _proxy.Count(GetId));
+        Assert.Equal(1, _proxy.Count("AWSCognitoIdentityService.GetCredentialsForIdentity"));
+        Assert.StartsWith(_poolId.Split(':')[0] + ":", device.IdentityId, StringComparison.Ordinal);
+        DatasetRecord credits = device.Dataset.GetRecord("credits")!;
+        Assert.Equal(("1400", 2L, false), (credits.Value, credits.SyncCount, credits.IsModified));
+        Assert.Equal("1400", await _table.ValueAsync(device.IdentityId!, "credits"));
+    }
+
+    [MotoFact]
+    public void After_a_restart_the_device_goes_on_under_its_cached_identity()
+    {
+        using var folder = new TempFolder();
+        string identity;
+        using (OnlineDevice before = Device(Through.Proxy, folder.Path))
+        {
+            before.Dataset.Put("credits", "1700");
+            Assert.Equal("success", before.Sync());
+            identity = before.IdentityId!;
+        }
+
+        OnlineDevice after = Device(Through.Proxy, folder.Path);
+        after.Dataset.Put("credits", "1600");
+        Assert.Equal("success", after.Sync());
+
+        Assert.Equal(identity, after.IdentityId);
+        Assert.Equal(1, _proxy.Count(GetId));
+        Assert.Equal(2, _proxy.Count("AWSCognitoIdentityService.GetCredentialsForIdentity"));
+        Assert.Equal(2L, after.Dataset.GetRecord("credits")!.SyncCount);
+    }
+
+    [MotoTheory]
+    [InlineData(Fault.Timeout, GetId)]
+    [InlineData(Fault.Throttling, GetId)]
+    [InlineData(Fault.ServerError, GetId)]
+    [InlineData(Fault.DroppedConnection, GetId)]
+    [InlineData(Fault.Timeout, Query)]
+    [InlineData(Fault.Throttling, Query)]
+    [InlineData(Fault.ServerError, Query)]
+    [InlineData(Fault.DroppedConnection, Query)]
+    [InlineData(Fault.Timeout, Write)]
+    [InlineData(Fault.Throttling, Write)]
+    [InlineData(Fault.ServerError, Write)]
+    [InlineData(Fault.DroppedConnection, Write)]
+    public async Task A_fault_that_persists_fails_the_sync_after_bounded_retries_and_changes_nothing(Fault fault, string operation)
+    {
+        OnlineDevice device = Device(Through.Proxy);
+        device.Dataset.Put("credits", "2000");
+        Assert.Equal("success", device.Sync());
+        if (operation == GetId)
+        {
+            // A device whose identity is still to be found.
+            device = Device(Through.Proxy);
+            device.Dataset.Put("credits", "2000");
+        }
+
+        device.Dataset.Put("credits", "1950");
+        DatasetRecord[] before = [.. device.Dataset.GetAllRecords()];
+        Dictionary<string, Dictionary<string, string?>>? cloudBefore =
+            device.IdentityId is { } known ? await _table.ItemsAsync(known) : null;
+        int seenBefore = _proxy.Count(operation);
+        _proxy.Fail(fault, operation);
+
+        string outcome = device.Sync();
+
+        Assert.StartsWith("failure: ", outcome, StringComparison.Ordinal);
+        Assert.Contains(operation == GetId ? "The identity service (GetId)" : $"The records service ({operation.Split('.')[1]})", outcome, StringComparison.Ordinal);
+        Assert.Contains("failed 3 times in a row", outcome, StringComparison.Ordinal);
+        Assert.Equal(Quick.MaxAttempts, _proxy.Count(operation) - seenBefore);
+        Assert.Equal(before, device.Dataset.GetAllRecords());
+        if (cloudBefore is not null)
+        {
+            Assert.Equal(cloudBefore, await _table.ItemsAsync(device.IdentityId!));
+        }
+
+        _proxy.Heal();
+        Assert.Equal("success", device.Sync());
+        Assert.Equal("1950", await _table.ValueAsync(device.IdentityId!, "credits"));
+    }
+
+    [MotoTheory]
+    [InlineData(Fault.Timeout, GetId)]
+    [InlineData(Fault.Throttling, GetId)]
+    [InlineData(Fault.ServerError, Query)]
+    [InlineData(Fault.DroppedConnection, Query)]
+    [InlineData(Fault.Throttling, Write)]
+    [InlineData(Fault.Timeout, Write)]
+    public async Task A_passing_fault_is_retried_and_the_sync_goes_through(Fault fault, string operation)
+    {
+        OnlineDevice device = Device(Through.Proxy);
+        device.Dataset.Put("credits", "2000");
+        _proxy.Fail(fault, operation, times: 1);
+
+        Assert.Equal("success", device.Sync());
+
+        Assert.Equal(2, _proxy.Count(operation));
+        Assert.Equal("2000", await _table.ValueAsync(device.IdentityId!, "credits"));
+    }
+
+    [MotoTheory]
+    [InlineData(Through.ClosedIdentityPort, "The identity service (GetId)")]
+    [InlineData(Through.ClosedRecordsPort, "The records service (Query)")]
+    public void A_refused_connection_fails_the_sync_and_leaves_the_record_as_it_was(Through route, string service)
+    {
+        OnlineDevice device = Device(route);
+        device.Dataset.Put("credits", "2000");
+        DatasetRecord[] before = [.. device.Dataset.GetAllRecords()];
+
+        string outcome = device.Sync();
+
+        Assert.StartsWith("failure: " + service + " failed 3 times in a row", outcome, StringComparison.Ordinal);
+        Assert.Equal(before, device.Dataset.GetAllRecords());
+        Assert.True(device.Dataset.GetRecord("credits")!.IsModified);
+    }
+
+    public enum Through
+    {
+        Proxy,
+        ClosedIdentityPort,
+        ClosedRecordsPort,
+    }
+
+    private OnlineDevice Device(Through route, string? dataFolder = null)
+    {
+        var closed = new Uri($"http://127.0.0.1:{MotoServer.FreePort()}/");
+        var device = new OnlineDevice(
+            _poolId,
+            new CloudRemoteOptions
+            {
+                Region = MotoServer.Region,
+                TableName = _table.Name,
+                IdentityEndpoint = route == Through.ClosedIdentityPort ? closed : _proxy.Address,
+                RecordsEndpoint = route == Through.ClosedRecordsPort ? closed : _proxy.Address,
+                Retry = Quick,
+            },
+            _http,
+            dataFolder: dataFolder);
+        _owned.Add(device);
+        return device;
+    }
+}
