@@ -13,7 +13,7 @@ public sealed class AutoPlayerTests : IDisposable
     private const float Frame = 0.05f;
     private const int MaxBet = 15;
     private readonly EngineRuntime _runtime;
-    private readonly Framework.LogCapture _log = new();
+    private readonly LogCapture _log = new();
 
     public AutoPlayerTests()
     {

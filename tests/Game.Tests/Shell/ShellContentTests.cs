@@ -17,7 +17,7 @@ public sealed class ShellContentTests : IDisposable
 {
     private const float Frame = 0.05f;
     private readonly EngineRuntime _runtime;
-    private readonly Framework.LogCapture _log = new();
+    private readonly LogCapture _log = new();
 
     public ShellContentTests()
     {
