@@ -194,6 +194,9 @@ public static class LobbyScene
         login.OnClick.AddListener(() => Services.Get<FacebookClient>()?.Login());
         Button logout = LoginButton(root, "Logout_Facebook", "LOG OUT", ShellArt.LogoutButton, new Vector2(520f, 840f), new Vector2(189f, 80f));
         logout.OnClick.AddListener(() => Services.Get<FacebookClient>()?.Logout());
+        LoginButtons state = panel.SceneObject.AddComponent<LoginButtons>();
+        state.Login = (Image)login.TargetGraphic!;
+        state.Logout = (Image)logout.TargetGraphic!;
     }
 
     private static Button LoginButton(Transform root, string name, string caption, string picture, Vector2 center, Vector2 size)

@@ -147,9 +147,18 @@ public sealed class ShellContentTests : IDisposable
         Assert.DoesNotContain(_log.Lines, line => line.Level == LogLevel.Error);
     }
 
-    [Fact]
-    public void ThePlayerPanelShowsTheGuestAndTheBalanceAndHasItsLoginButtons()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ThePlayerPanelShowsTheGuestAndTheBalanceAndHasItsLoginButtons(bool sessionStartedAtATable)
     {
+        if (sessionStartedAtATable)
+        {
+            // The social login comes up at the table, where no panel listens; the lobby still shows its state.
+            _runtime.Scenes.LoadScene("CometPoker");
+            Run(0.2f);
+        }
+
         OpenLobby();
 
         foreach (string name in new[] { "Credits_Player", "Game_Timer", "Name_Player", "Image_Player", "Login_Facebook", "Logout_Facebook" })
