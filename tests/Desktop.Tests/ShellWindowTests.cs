@@ -3,6 +3,7 @@ using Xunit.Abstractions;
 namespace Desktop.Tests;
 
 /// <summary>The game's screens in the real window, and a player's path through them driven by real input.</summary>
+[Collection(DisplayCollection.Name)]
 public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
 {
     private const int WindowWidth = 1280;
