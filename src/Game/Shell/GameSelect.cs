@@ -15,6 +15,9 @@ public sealed class GameSelect : Component
     public const string ComingSoonPopupName = "Popup_ComingSoon";
     public const string TransitionPopupName = "Popup_Transition";
 
+    // Ten 0.02 s frames make 0.2 s although their single-precision sum falls short by a few units in the last place.
+    private const float FrameTolerance = 1e-6f;
+
     private float _duration = 0.2f;
     private Label? _titleText;
     private Label? _descriptionText;
@@ -153,7 +156,4 @@ public sealed class GameSelect : Component
         _scrollRect.HorizontalPosition = to;
         _scrollRect.Inertia = true;
     }
-
-    // Ten 0.02 s frames make 0.2 s although their single-precision sum falls short by a few units in the last place.
-    private const float FrameTolerance = 1e-6f;
 }
