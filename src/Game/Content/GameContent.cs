@@ -16,6 +16,7 @@ public static class GameContent
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.Resources.Register(Services.PrefabPath, ServicesTemplate.Create());
         runtime.Resources.Register(RewardLineTemplate.Path, RewardLineTemplate.Create());
+        runtime.Resources.Register(LoginCodePopupTemplate.Path, LoginCodePopupTemplate.Create());
         runtime.Scenes.Register(CometPokerScene.Name, CometPokerScene.Build);
         ShellContent.Register(runtime);
     }

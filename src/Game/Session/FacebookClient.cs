@@ -35,6 +35,7 @@ public sealed class FacebookClient : Service
     private SyncClient? _sessionService;
 
     private ISocialLoginClient? _client;
+    private LoginCodePopup? _loginCodePopup;
     private string _providerKey = DeploymentSettings.FacebookProviderKey;
 
     private SyncClient Session
@@ -123,7 +124,21 @@ public sealed class FacebookClient : Service
 
     public string ProviderUserId() => Client.CurrentAccessToken?.UserId ?? "";
 
-    protected override void OnInitialize() => Client.Init(InitCallBack);
+    protected override void OnInitialize()
+    {
+        Client.Init(InitCallBack);
+
+        // After the call that may throw: a failed initialisation is retried, and must not subscribe twice.
+        Client.LoginPromptIssued += ShowLoginCode;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_client is not null)
+        {
+            _client.LoginPromptIssued -= ShowLoginCode;
+        }
+    }
 
     private ISocialLoginClient CreateClient()
     {
@@ -151,6 +166,7 @@ public sealed class FacebookClient : Service
 
     private void LoginCallBack(LoginResult result)
     {
+        CloseLoginCode();
         if (string.IsNullOrEmpty(result.Error))
         {
             ShowUI();
@@ -159,6 +175,24 @@ public sealed class FacebookClient : Service
         {
             Log.Info("Error during login: " + result.Error);
         }
+    }
+
+    /// <summary>Shows the code and the address of a login that waits for the player; a newer prompt replaces an older one.</summary>
+    private void ShowLoginCode(LoginPrompt prompt)
+    {
+        CloseLoginCode();
+        _loginCodePopup = Services.Get<PopupService>()?.PushPopup<LoginCodePopup>(LoginCodePopup.TemplateName, true);
+        _loginCodePopup?.Show(prompt, Client.CancelLogin);
+    }
+
+    private void CloseLoginCode()
+    {
+        if (_loginCodePopup.Exists())
+        {
+            _loginCodePopup.Close();
+        }
+
+        _loginCodePopup = null;
     }
 
     private void PictureCallBack(GraphResult result)

@@ -9,6 +9,7 @@ internal sealed class FakeLoginClient : ISocialLoginClient
 {
     private readonly MainThreadQueue _mainThread;
     private readonly List<(string Path, Action<GraphResult> Callback)> _requests = [];
+    private Action<LoginResult>? _waitingLogin;
 
     public FakeLoginClient(MainThreadQueue mainThread)
     {
@@ -30,6 +31,18 @@ internal sealed class FakeLoginClient : ISocialLoginClient
 
     public IReadOnlyList<string> PendingRequests => [.. _requests.Select(r => r.Path)];
 
+    /// <summary>
+    /// When set, a login raises this prompt and waits, as a device login does, until <see cref="Finish"/>, a
+    /// cancel or the next login ends it.
+    /// </summary>
+    public LoginPrompt? Prompt { get; set; }
+
+    public int CancelCalls { get; private set; }
+
+    public int PromptListeners => LoginPromptIssued?.GetInvocationList().Length ?? 0;
+
+    public event Action<LoginPrompt>? LoginPromptIssued;
+
     public void Init(Action onInitComplete) => _mainThread.Post(() =>
     {
         IsInitialized = true;
@@ -39,6 +52,14 @@ internal sealed class FakeLoginClient : ISocialLoginClient
     public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<LoginResult> callback)
     {
         Permissions.AddRange(permissions);
+        if (Prompt is { } prompt)
+        {
+            EndWaitingLogin(new LoginResult("", Cancelled: true));
+            _waitingLogin = callback;
+            RaisePrompt(prompt);
+            return;
+        }
+
         _mainThread.Post(() =>
         {
             if (Account is { } account)
@@ -52,7 +73,43 @@ internal sealed class FakeLoginClient : ISocialLoginClient
 
     public void LogOut() => CurrentAccessToken = null;
 
+    public void CancelLogin()
+    {
+        CancelCalls++;
+        EndWaitingLogin(new LoginResult("", Cancelled: true));
+    }
+
+    /// <summary>Raises a prompt on the main thread, as the provider's answer to a login would.</summary>
+    public void RaisePrompt(LoginPrompt prompt) => _mainThread.Post(() => LoginPromptIssued?.Invoke(prompt));
+
+    /// <summary>Ends the waiting login: into <see cref="Account"/> without an error, as a failure with one.</summary>
+    public void Finish(string error = "")
+    {
+        if (_waitingLogin is null)
+        {
+            throw new InvalidOperationException("No login is waiting to be finished.");
+        }
+
+        if (error.Length == 0 && Account is { } account)
+        {
+            CurrentAccessToken = new LoginAccessToken(account.Token, account.UserId, DateTimeOffset.MaxValue);
+        }
+
+        EndWaitingLogin(error.Length == 0 ? LoginResult.Success : new LoginResult(error));
+    }
+
     public void GraphRequest(string path, Action<GraphResult> callback) => _requests.Add((path, callback));
+
+    private void EndWaitingLogin(LoginResult result)
+    {
+        if (_waitingLogin is not { } callback)
+        {
+            return;
+        }
+
+        _waitingLogin = null;
+        _mainThread.Post(() => callback(result));
+    }
 
     /// <summary>Answers the waiting requests for <paramref name="path"/> as the provider would.</summary>
     public void Answer(string path)

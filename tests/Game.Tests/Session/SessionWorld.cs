@@ -1,6 +1,7 @@
 using Engine;
 using Engine.UI;
 using Foundation.Framework;
+using Game.Content;
 using Game.Session;
 using Game.Tests.Framework;
 using Microsoft.Extensions.Time.Testing;
@@ -95,6 +96,21 @@ internal sealed class SessionWorld : IDisposable
         {
             dataset.Put(key, value);
         }
+    }
+
+    /// <summary>
+    /// Gives the registry the popup layer of the game's own registry and registers the game's templates, so
+    /// that popups pushed by name are the game's.
+    /// </summary>
+    public PopupService InstallPopups()
+    {
+        GameContent.Register(Runtime);
+        PopupService popups = _registry.AddComponent<PopupService>();
+        popups.PrefabDirectory = ServicesTemplate.PopupDirectory;
+        popups.PopupSpawn = UiBuilder.Canvas("Popups", ServicesTemplate.SortOrder).Transform;
+        popups.MainBlocker = AddToScene<Image>("MainBlocker").SceneObject.AddComponent<Blocker>();
+        popups.PopupBlocker = AddToScene<Image>("PopupBlocker").SceneObject.AddComponent<Blocker>();
+        return popups;
     }
 
     /// <summary>Plays whole seconds, one frame each.</summary>

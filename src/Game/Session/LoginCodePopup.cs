@@ -1,0 +1,135 @@
+using Engine;
+using Engine.UI;
+using Foundation.Framework;
+
+namespace Game.Session;
+
+/// <summary>
+/// The popup of a login that waits for the player to confirm it on another device: the address to go to and
+/// the code to enter there, in large type, a button that opens the address in the browser and one that cancels
+/// the login. The login service closes it when the login ends, whichever way it ends.
+/// </summary>
+public sealed class LoginCodePopup : Popup
+{
+    /// <summary>The popup's template name in the popup service's directory.</summary>
+    public const string TemplateName = "Popup_LoginCode";
+
+    private Label? _instructionLabel;
+    private Label? _codeLabel;
+    private LoginPrompt? _prompt;
+    private Action? _cancelLogin;
+    private bool _closeRequested;
+    private bool _closing;
+
+    /// <summary>Tells the player where to go; the address is written into it.</summary>
+    public Label? InstructionLabel
+    {
+        get => _instructionLabel;
+        set => _instructionLabel = value;
+    }
+
+    /// <summary>The code to enter, in large type.</summary>
+    public Label? CodeLabel
+    {
+        get => _codeLabel;
+        set => _codeLabel = value;
+    }
+
+    /// <summary>The prompt shown; null until <see cref="Show"/>.</summary>
+    public LoginPrompt? Prompt => _prompt;
+
+    /// <summary>Fills in the prompt's address and code; <paramref name="cancelLogin"/> is what CANCEL calls before closing.</summary>
+    public void Show(LoginPrompt prompt, Action cancelLogin)
+    {
+        ArgumentNullException.ThrowIfNull(prompt);
+        ArgumentNullException.ThrowIfNull(cancelLogin);
+        _prompt = prompt;
+        _cancelLogin = cancelLogin;
+        if (_instructionLabel.Exists())
+        {
+            _instructionLabel.Text = $"Go to {DisplayAddress(prompt.VerificationUri)}\nand enter the code";
+        }
+
+        if (_codeLabel.Exists())
+        {
+            _codeLabel.Text = prompt.UserCode;
+        }
+    }
+
+    /// <summary>Opens the prompt's address in the browser; the popup stays, as the login is not over.</summary>
+    public void OpenAddress()
+    {
+        if (_prompt is not null)
+        {
+            EngineRuntime.Current.App.OpenUrl(_prompt.VerificationUri.AbsoluteUri);
+        }
+    }
+
+    /// <summary>Stops the login and closes the popup.</summary>
+    public void Cancel()
+    {
+        // A second click during the closing transition must not cancel a login started since.
+        if (_closing)
+        {
+            return;
+        }
+
+        _cancelLogin?.Invoke();
+        Close();
+    }
+
+    /// <summary>
+    /// Closes this popup, and only it: <see cref="Popup.Dismiss"/> closes whichever popup is on top, and another
+    /// may have been stacked over this one while the login ran. Such a popup is left alone, and this one closes
+    /// as soon as it is back on top.
+    /// </summary>
+    public void Close()
+    {
+        if (_closing || IsDestroyed)
+        {
+            return;
+        }
+
+        _closeRequested = true;
+        PopIfOnTop();
+    }
+
+    /// <summary>The address as a player types it: no scheme, no "www.", no trailing slash.</summary>
+    internal static string DisplayAddress(Uri address)
+    {
+        string host = address.IsDefaultPort ? address.Host : address.Authority;
+        if (host.StartsWith("www.", StringComparison.OrdinalIgnoreCase))
+        {
+            host = host[4..];
+        }
+
+        return (host + address.PathAndQuery).TrimEnd('/');
+    }
+
+    protected override void Update()
+    {
+        if (_closeRequested && !_closing)
+        {
+            PopIfOnTop();
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        // A push during the closing transition abandons the pop and hides this popup beneath the new one; it
+        // closes again once it is back on top.
+        _closing = false;
+    }
+
+    private void PopIfOnTop()
+    {
+        PopupService? popups = Services.Get<PopupService>();
+        if (popups is null || popups.LastPopup != this)
+        {
+            return;
+        }
+
+        _closing = true;
+        popups.PopPopup();
+    }
+}
