@@ -8,7 +8,10 @@ internal sealed record DesktopOptions(
     string DataDirectory,
     string? Scene,
     string? ScreenshotPath,
-    int? Frames)
+    int? Frames,
+    int? Autoplay = null,
+    float TimeScale = 1f,
+    bool Headless = false)
 {
     /// <summary>The exit code for bad options and for a game that cannot start here (no display, no data folder).</summary>
     public const int UsageError = 2;
@@ -19,6 +22,7 @@ internal sealed record DesktopOptions(
     private const int MinimumWidth = 480;
     private const int MinimumHeight = 270;
     private const int MaximumSize = 16384;
+    private const float MaximumTimeScale = 1000f;
 
     public static string DefaultDataDirectory
         => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "VideoPoker");
@@ -54,6 +58,26 @@ internal sealed record DesktopOptions(
         if (Scene is not null && string.IsNullOrWhiteSpace(Scene))
         {
             yield return "--scene must name a scene.";
+        }
+
+        if (Autoplay is < 1)
+        {
+            yield return $"--autoplay must be at least 1 hand, got {Autoplay}.";
+        }
+
+        if (!float.IsFinite(TimeScale) || TimeScale <= 0f || TimeScale > MaximumTimeScale)
+        {
+            yield return $"--time-scale must be above 0 and at most {MaximumTimeScale:0}, got {TimeScale.ToString(System.Globalization.CultureInfo.InvariantCulture)}.";
+        }
+
+        if (Headless && Autoplay is null)
+        {
+            yield return "--headless runs an autoplay without a window; give --autoplay N with it.";
+        }
+
+        if (Headless && ScreenshotPath is not null)
+        {
+            yield return "--headless draws nothing, so it cannot take a --screenshot.";
         }
     }
 }

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Platform;
 using Engine.Raylib;
 using Game.Session;
+using Game.Shell;
 
 namespace Game.Desktop;
 
@@ -11,6 +12,12 @@ internal static class GameLauncher
     private const int StartFailure = DesktopOptions.UsageError;
     private const float ScreenshotFrameTime = 1f / 60f;
     private const string FirstGameScene = "Splash";
+
+    /// <summary>The exit code of an autoplay whose books do not reconcile, or that logged an error or did not finish.</summary>
+    private const int AutoplayFailure = 1;
+
+    /// <summary>Game time a headless autoplay may take per hand before it is given up; a hand takes about ten seconds.</summary>
+    private const double HeadlessGameSecondsPerHand = 120;
 
     public static int Run(DesktopOptions options)
     {
@@ -63,6 +70,13 @@ internal static class GameLauncher
             return Fail($"There is no scene '{scene}'; the scenes are: {string.Join(", ", runtime.Scenes.SceneNames.Order(StringComparer.Ordinal))}.");
         }
 
+        runtime.Clock.TimeScale = options.TimeScale;
+        GameTrace.Install(runtime);
+        if (options.Headless)
+        {
+            return RunHeadless(runtime, scene, options.Autoplay!.Value);
+        }
+
         if (RaylibHost.FindDisplayProblem() is { } displayProblem)
         {
             return Fail(displayProblem);
@@ -85,18 +99,71 @@ internal static class GameLauncher
             return Fail(problem);
         }
 
+        if (!TryLoadFirstScene(runtime, scene))
+        {
+            return StartFailure;
+        }
+
+        if (options.Autoplay is int hands)
+        {
+            AutoPlayer player = StartAutoplay(hands);
+            player.Finished += report => host.RequestClose(report.Succeeded ? 0 : AutoplayFailure);
+        }
+
+        int exitCode = host.Run(runtime);
+        exitCode = Finish(runtime, exitCode);
+        return exitCode;
+    }
+
+    /// <summary>An autoplay without a window: the engine is stepped at a fixed frame time as fast as the machine allows.</summary>
+    private static int RunHeadless(EngineRuntime runtime, string scene, int hands)
+    {
+        if (!TryLoadFirstScene(runtime, scene))
+        {
+            return StartFailure;
+        }
+
+        AutoPlayer player = StartAutoplay(hands);
+        double limit = hands * HeadlessGameSecondsPerHand;
+        while (player.Report is null && runtime.Clock.Time < limit)
+        {
+            runtime.Step(ScreenshotFrameTime);
+        }
+
+        int exitCode = player.Report?.Succeeded == true ? 0 : AutoplayFailure;
+        if (player.Report is null)
+        {
+            Log.Error($"Autoplay did not finish {hands} hands in {limit:0} s of game time.");
+        }
+
+        return Finish(runtime, exitCode);
+    }
+
+    private static AutoPlayer StartAutoplay(int hands)
+    {
+        var holder = new SceneObject("Autoplay");
+        AutoPlayer player = holder.AddComponent<AutoPlayer>();
+        player.Hands = hands;
+        return player;
+    }
+
+    private static bool TryLoadFirstScene(EngineRuntime runtime, string scene)
+    {
         try
         {
             runtime.Scenes.LoadScene(scene);
+            return true;
         }
         catch (Exception exception)
         {
             Log.Exception(exception);
-            return Fail($"The scene '{scene}' could not be built: {exception.Message}");
+            Log.Error($"The scene '{scene}' could not be built: {exception.Message}");
+            return false;
         }
+    }
 
-        int exitCode = host.Run(runtime);
-
+    private static int Finish(EngineRuntime runtime, int exitCode)
+    {
         // A win still on its way to the balance when the window closes is credited before the program ends.
         Game.Content.GameContent.SettleBeforeExit(runtime);
         try
@@ -108,7 +175,8 @@ internal static class GameLauncher
             Log.Error($"The settings could not be saved: {exception.Message}");
         }
 
-        Log.Info($"Video Poker closed (exit code {exitCode}).");
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        Log.Info($"Video Poker closed (exit code {exitCode}); peak memory {process.PeakWorkingSet64 / (1024 * 1024)} MB.");
         return exitCode;
     }
 

@@ -21,10 +21,18 @@ internal static class Program
         var screenshot = new Option<string?>("--screenshot") { Description = "Render --frames frames, write the 1920×1080 canvas to this PNG file and exit.", HelpName = "FILE" };
         var frames = new Option<int>("--frames") { Description = $"Frames to render before the screenshot (default {DesktopOptions.DefaultScreenshotFrames}); without --screenshot, exit after that many frames.", HelpName = "N" };
 
-        // Further options (--autoplay N and the like) are declared here and passed on through DesktopOptions.
+        var autoplay = new Option<int>("--autoplay") { Description = "Play N hands at the table by itself (automatic hold, fast dealing, maximum bet), print the books of the run and exit.", HelpName = "N" };
+        var timeScale = new Option<float>("--time-scale")
+        {
+            Description = "Run the game clock this many times faster than real time (with --autoplay, say 20).",
+            HelpName = "FACTOR",
+            DefaultValueFactory = _ => 1f,
+        };
+        var headless = new Option<bool>("--headless") { Description = "With --autoplay: run without a window, as fast as the machine allows." };
+
         var root = new RootCommand("Video Poker: a video-poker game with three tables.")
         {
-            width, height, fullscreen, dataDir, scene, screenshot, frames,
+            width, height, fullscreen, dataDir, scene, screenshot, frames, autoplay, timeScale, headless,
         };
         root.SetAction(parsed =>
         {
@@ -35,7 +43,10 @@ internal static class Program
                 parsed.GetValue(dataDir)!,
                 parsed.GetValue(scene),
                 parsed.GetValue(screenshot),
-                parsed.GetResult(frames) is null ? null : parsed.GetValue(frames));
+                parsed.GetResult(frames) is null ? null : parsed.GetValue(frames),
+                parsed.GetResult(autoplay) is null ? null : parsed.GetValue(autoplay),
+                parsed.GetValue(timeScale),
+                parsed.GetValue(headless));
             string[] problems = [.. options.Problems()];
             return problems.Length > 0 ? UsageError(problems) : GameLauncher.Run(options);
         });

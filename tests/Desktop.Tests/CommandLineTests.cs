@@ -27,6 +27,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames", "0", "--frames must be at least 1, got 0")]
     [InlineData("--screenshot", "shot.jpg", "--screenshot must name a .png file, got 'shot.jpg'")]
     [InlineData("--scene", "NoSuchScene", "There is no scene 'NoSuchScene'; the scenes are: ")]
+    [InlineData("--autoplay", "0", "--autoplay must be at least 1 hand, got 0")]
+    [InlineData("--time-scale", "0", "--time-scale must be above 0 and at most 1000, got 0")]
+    [InlineData("--headless", "true", "--headless runs an autoplay without a window; give --autoplay N with it")]
     public void Bad_input_is_refused_with_code_2_and_a_message_naming_it(string option, string value, string message)
     {
         GameProcess.Result result = GameProcess.Run([option, value, "--data-dir", Path.Combine(_folder.FullName, "data")], NoDisplay);
@@ -42,7 +45,7 @@ public sealed class CommandLineTests : IDisposable
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.All(
-            new[] { "--width", "--height", "--fullscreen", "--data-dir", "--scene", "--screenshot", "--frames" },
+            new[] { "--width", "--height", "--fullscreen", "--data-dir", "--scene", "--screenshot", "--frames", "--autoplay", "--time-scale", "--headless" },
             option => Assert.Contains(option, result.Output, StringComparison.Ordinal));
     }
 }

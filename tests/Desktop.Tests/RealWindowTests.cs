@@ -1,6 +1,7 @@
 namespace Desktop.Tests;
 
 /// <summary>The real game in a real window: what it draws reaches the screenshot.</summary>
+[Collection(DisplayCollection.Name)]
 public sealed class RealWindowTests : IDisposable
 {
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("videopoker-window-");

@@ -27,6 +27,7 @@ public static class Analyzer
 
     private static readonly Lazy<SubsetCounts> SharedCounts = new(SubsetCounts.Build);
     private static readonly Lazy<SuitClasses> SharedClasses = new(SuitClasses.Build);
+    private static readonly Lazy<PatternOutcomes> SharedOutcomes = new(() => CountPatternOutcomes(Counts, Classes));
     private static readonly CardID[] Cards = Enumerable.Range(0, CardID.Count).Select(CardID.FromIndex).ToArray();
 
     /// <summary>Weight of one draw of a hold of h cards: <see cref="DrawWeight"/> / C(47, 5 − h).</summary>
@@ -37,6 +38,9 @@ public static class Analyzer
     public static SubsetCounts Counts => SharedCounts.Value;
 
     public static SuitClasses Classes => SharedClasses.Value;
+
+    /// <summary>The final hands of every hold pattern, which do not depend on the pays; counted on first use.</summary>
+    public static PatternOutcomes Outcomes => SharedOutcomes.Value;
 
     public static PaytableAnalysis Analyze(Payouts payouts) => Analyze(payouts, Counts, Classes);
 
@@ -68,6 +72,50 @@ public static class Analyzer
                 }
             });
         return Summarize(totals);
+    }
+
+    /// <summary>
+    /// Counts, over every deal, the final hand types of holding each pattern the deal offers, as
+    /// <see cref="AnalyzeClass"/> values the patterns, but per hand type instead of at given pays.
+    /// </summary>
+    public static PatternOutcomes CountPatternOutcomes(SubsetCounts counts, SuitClasses classes)
+    {
+        ArgumentNullException.ThrowIfNull(counts);
+        ArgumentNullException.ThrowIfNull(classes);
+        long[] outcomes = new long[HoldPatterns.PatternCount * Types];
+        long[] offers = new long[HoldPatterns.PatternCount];
+        var offeredSets = new HashSet<int>();
+        int chunk = Math.Max(64, classes.Count / (Environment.ProcessorCount * 16));
+        Parallel.ForEach(
+            Partitioner.Create(0, classes.Count, chunk),
+            () => (Outcomes: new long[outcomes.Length], Offers: new long[offers.Length], Sets: new HashSet<int>()),
+            (range, _, local) =>
+            {
+                for (int c = range.Item1; c < range.Item2; c++)
+                {
+                    CountClassOutcomes(c, counts, classes, local.Outcomes, local.Offers, local.Sets);
+                }
+
+                return local;
+            },
+            local =>
+            {
+                lock (offeredSets)
+                {
+                    for (int i = 0; i < outcomes.Length; i++)
+                    {
+                        outcomes[i] += local.Outcomes[i];
+                    }
+
+                    for (int i = 0; i < offers.Length; i++)
+                    {
+                        offers[i] += local.Offers[i];
+                    }
+
+                    offeredSets.UnionWith(local.Sets);
+                }
+            });
+        return new PatternOutcomes(outcomes, offers, [.. offeredSets.Order()], TieScale * DrawWeight);
     }
 
     /// <summary>
@@ -267,6 +315,81 @@ public static class Analyzer
             }
 
             totals.AddDeal(offered, patternValue);
+        }
+    }
+
+    private static void CountClassOutcomes(int classIndex, SubsetCounts counts, SuitClasses classes, long[] outcomes, long[] offers, HashSet<int> offeredSets)
+    {
+        ReadOnlySpan<int> sorted = classes.Cards.AsSpan(classIndex * Binomial.HandSize, Binomial.HandSize);
+        Span<int> draws = stackalloc int[Holds * Types];
+        CountDraws(sorted, counts, draws);
+        var madeHand = (WinningHandType)counts.HandTypes[Binomial.Rank(sorted)];
+        Span<CardID> member = stackalloc CardID[Binomial.HandSize];
+        Span<int> masks = stackalloc int[HoldPatterns.PatternCount];
+        for (int m = classes.RenamingStarts[classIndex]; m < classes.RenamingStarts[classIndex + 1]; m++)
+        {
+            int renaming = classes.RenamingIndexes[m];
+            for (int i = 0; i < member.Length; i++)
+            {
+                member[i] = Cards[SuitClasses.Rename(sorted[i], renaming)];
+            }
+
+            HoldPatterns.Find(member, madeHand, masks);
+            int offered = HoldPatterns.Offered(masks) | (1 << (int)HoldType.Toss);
+            offeredSets.Add(offered);
+            for (int type = 0; type < HoldPatterns.PatternCount; type++)
+            {
+                if ((offered & (1 << type)) == 0)
+                {
+                    continue;
+                }
+
+                offers[type]++;
+                Span<long> row = outcomes.AsSpan(type * Types, Types);
+                if (type == (int)HoldType.HighCard)
+                {
+                    AddOverChoices(HoldPatterns.HighCardChoices(member), 0, draws, row);
+                }
+                else if (type == (int)HoldType.TenFaceSuited)
+                {
+                    (int tens, int faces) = HoldPatterns.TenFaceChoices(member);
+                    AddOverChoices(tens, faces, draws, row);
+                }
+                else
+                {
+                    AddHold(type == (int)HoldType.Toss ? 0 : masks[type], TieScale, draws, row);
+                }
+            }
+        }
+    }
+
+    /// <summary>Adds the final hands of every pick of <see cref="AverageOverChoices"/>, each with its share of <see cref="TieScale"/>.</summary>
+    private static void AddOverChoices(int first, int second, ReadOnlySpan<int> draws, Span<long> row)
+    {
+        int picks = BitOperations.PopCount((uint)first) * (second == 0 ? 1 : BitOperations.PopCount((uint)second));
+        for (int a = first; a != 0; a &= a - 1)
+        {
+            int cardA = a & -a;
+            if (second == 0)
+            {
+                AddHold(cardA, TieScale / picks, draws, row);
+                continue;
+            }
+
+            for (int b = second; b != 0; b &= b - 1)
+            {
+                AddHold(cardA | (b & -b), TieScale / picks, draws, row);
+            }
+        }
+    }
+
+    private static void AddHold(int hold, int share, ReadOnlySpan<int> draws, Span<long> row)
+    {
+        long weight = share * WeightPerDraw[BitOperations.PopCount((uint)hold)];
+        ReadOnlySpan<int> final = draws.Slice(hold * Types, Types);
+        for (int t = 0; t < Types; t++)
+        {
+            row[t] += weight * final[t];
         }
     }
 

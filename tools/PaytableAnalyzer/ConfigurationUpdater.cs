@@ -4,42 +4,30 @@ namespace PaytableAnalyzer;
 
 /// <summary>
 /// Brings the figures of a paytable configuration up to date: every way gets the hold statistics
-/// of its pays, and every paytable its optimal return in percent (that of its way 1, or of its
-/// first way). Each distinct set of pays is analyzed once.
+/// of its own pays, and every paytable its optimal return in percent (that of its way 1, or of its
+/// first way). Only the single hand is analyzed in full; the statistics of every way follow from
+/// the pattern outcomes, which do not depend on the pays.
 /// </summary>
 public static class ConfigurationUpdater
 {
-    /// <summary>The analyses made: each distinct set of pays with the first paytable and way that had it, and every way's analysis.</summary>
-    public sealed record Result(
-        IReadOnlyList<(Paytable Paytable, Way Way, PaytableAnalysis Analysis)> Distinct,
-        IReadOnlyDictionary<Way, PaytableAnalysis> ByWay);
-
-    public static Result Update(Paytable[] paytables)
+    /// <summary>Updates <paramref name="paytables"/> and returns the full analysis of each one's single hand.</summary>
+    public static IReadOnlyDictionary<Paytable, PaytableAnalysis> Update(Paytable[] paytables)
     {
         ArgumentNullException.ThrowIfNull(paytables);
-        var byPays = new Dictionary<string, PaytableAnalysis>();
-        var distinct = new List<(Paytable, Way, PaytableAnalysis)>();
-        var byWay = new Dictionary<Way, PaytableAnalysis>(ReferenceEqualityComparer.Instance);
+        var singleHands = new Dictionary<Paytable, PaytableAnalysis>(ReferenceEqualityComparer.Instance);
         foreach (Paytable paytable in paytables)
         {
+            PaytableAnalysis single = Analyzer.Analyze(SingleHand(paytable).payouts);
             foreach (Way way in paytable.ways)
             {
-                string key = KeyOf(way.payouts);
-                if (!byPays.TryGetValue(key, out PaytableAnalysis? analysis))
-                {
-                    analysis = Analyzer.Analyze(way.payouts);
-                    byPays.Add(key, analysis);
-                    distinct.Add((paytable, way, analysis));
-                }
-
-                way.scenarios = analysis.Scenarios;
-                byWay.Add(way, analysis);
+                way.scenarios = Analyzer.Outcomes.Scenarios(way.payouts);
             }
 
-            paytable.payback = (float)(byWay[SingleHand(paytable)].OptimalReturn.ToDouble() * 100);
+            paytable.payback = (float)(single.OptimalReturn.ToDouble() * 100);
+            singleHands.Add(paytable, single);
         }
 
-        return new Result(distinct, byWay);
+        return singleHands;
     }
 
     /// <summary>The way of a single hand: way 1, or the first way.</summary>
@@ -48,8 +36,4 @@ public static class ConfigurationUpdater
         ArgumentNullException.ThrowIfNull(paytable);
         return paytable.ways.FirstOrDefault(w => w.id == 1) ?? paytable.ways[0];
     }
-
-    private static string KeyOf(Payouts p) => string.Join(
-        '/',
-        Enumerable.Range(1, SubsetCounts.TypeCount - 1).Select(t => p[(WinningHandType)t]));
 }

@@ -5,9 +5,10 @@ using Game.Rules;
 namespace PaytableAnalyzer;
 
 /// <summary>
-/// Usage: PaytableAnalyzer &lt;configuration.json&gt; [--multipliers HANDS] [--dry-run]. Analyzes every
+/// Usage: PaytableAnalyzer &lt;configuration.json&gt; [--price-ways HANDS] [--dry-run]. Analyzes every
 /// paytable of the file exactly, prints the figures, and writes the hold statistics and payback back
-/// into the file; with --multipliers it also prices the ways above one by sampling HANDS hands each.
+/// into the file; with --price-ways it first sets the pays of the ways above one, sampling HANDS
+/// hands for each.
 /// </summary>
 internal static class Program
 {
@@ -15,13 +16,13 @@ internal static class Program
     {
         var rest = args.ToList();
         bool dryRun = rest.Remove("--dry-run");
-        int multiplierHands = 0;
-        int at = rest.IndexOf("--multipliers");
+        int wayHands = 0;
+        int at = rest.IndexOf("--price-ways");
         if (at >= 0)
         {
-            if (at + 1 >= rest.Count || !int.TryParse(rest[at + 1], NumberStyles.None, CultureInfo.InvariantCulture, out multiplierHands) || multiplierHands < 1000)
+            if (at + 1 >= rest.Count || !int.TryParse(rest[at + 1], NumberStyles.None, CultureInfo.InvariantCulture, out wayHands) || wayHands < 1000)
             {
-                return Usage("--multipliers needs a number of hands per way, at least 1000.");
+                return Usage("--price-ways needs a number of hands per way, at least 1000.");
             }
 
             rest.RemoveRange(at, 2);
@@ -43,22 +44,28 @@ internal static class Program
         var clock = Stopwatch.StartNew();
         _ = Analyzer.Counts;
         _ = Analyzer.Classes;
+        _ = Analyzer.Outcomes;
         TimeSpan tables = clock.Elapsed;
-        ConfigurationUpdater.Result analyses = ConfigurationUpdater.Update(paytables);
+        IReadOnlyDictionary<Paytable, PaytableAnalysis> analyses = ConfigurationUpdater.Update(paytables);
+        if (wayHands > 0)
+        {
+            PriceWays(paytables, analyses, wayHands);
+
+            // Analyzed afresh, the file holds exactly what a run without --price-ways writes.
+            analyses = ConfigurationUpdater.Update(paytables);
+        }
+
         TimeSpan total = clock.Elapsed;
 
-        foreach ((Paytable paytable, Way way, PaytableAnalysis analysis) in analyses.Distinct)
+        foreach (Paytable paytable in paytables)
         {
-            Console.WriteLine(Report.Describe("\"" + paytable.id + "\" (pays of way " + way.id + ")", way.payouts, analysis));
+            Way single = ConfigurationUpdater.SingleHand(paytable);
+            Console.WriteLine(Report.Describe("\"" + paytable.id + "\" (pays of way " + single.id + ")", single.payouts, analyses[paytable]));
         }
 
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"Tables: {tables.TotalSeconds:F3} s; {analyses.Distinct.Count} distinct paytables analyzed in {(total - tables).TotalSeconds:F3} s on {Environment.ProcessorCount} cores."));
-        if (multiplierHands > 0)
-        {
-            PriceWays(paytables, analyses, multiplierHands);
-        }
+            $"Tables: {tables.TotalSeconds:F3} s; {paytables.Length} paytables analyzed{(wayHands > 0 ? " and their ways priced" : "")} in {(total - tables).TotalSeconds:F3} s on {Environment.ProcessorCount} cores."));
 
         if (!dryRun)
         {
@@ -69,17 +76,18 @@ internal static class Program
         return 0;
     }
 
-    private static void PriceWays(Paytable[] paytables, ConfigurationUpdater.Result analyses, int hands)
+    private static void PriceWays(Paytable[] paytables, IReadOnlyDictionary<Paytable, PaytableAnalysis> analyses, int hands)
     {
         CultureInfo c = CultureInfo.InvariantCulture;
         foreach (Paytable paytable in paytables)
         {
-            PaytableAnalysis analysis = analyses.ByWay[ConfigurationUpdater.SingleHand(paytable)];
-            Console.WriteLine(string.Create(c, $"Paytable \"{paytable.id}\": multipliers for the return of one hand under the automatic hold, {Report.Percent(analysis.AutoHoldReturn)} ({hands:N0} hands per way)"));
-            Console.WriteLine(string.Create(c, $"  {"Ways",5} {"Wager",5} {"Mean best pay",14} {"Multiplier",10} {"Return",16}"));
-            foreach (MultiplierRule.Pricing p in MultiplierRule.Apply(paytable, analysis, hands, seed: 1))
+            PaytableAnalysis analysis = analyses[paytable];
+            Console.WriteLine(string.Create(c, $"Paytable \"{paytable.id}\": pays of the ways for at most the return of one hand under the automatic hold, {Report.Percent(analysis.AutoHoldReturn)} ({hands:N0} hands per way)"));
+            Console.WriteLine(string.Create(c, $"  {"Ways",5} {"Wager",5} {"Factor",7} {"Pays (royal flush down to Jacks or better)",-44} {"Return",16} {"Tried",6}"));
+            foreach (WayPricing.Pricing p in WayPricing.Apply(paytable, analysis, hands, seed: 1))
             {
-                Console.WriteLine(string.Create(c, $"  {p.Ways,5} {p.Wager,5} {p.MeanBestPay,7:F4} ±{p.StandardError:F4} {p.Multiplier,10} {p.Return,8:P2} ±{p.StandardError * p.Multiplier / p.Wager:P2}"));
+                string pays = string.Join(' ', Enumerable.Range(1, 9).Reverse().Select(t => p.Pays[(WinningHandType)t]));
+                Console.WriteLine(string.Create(c, $"  {p.Ways,5} {p.Wager,5} {p.Factor,7:F3} {pays,-44} {p.Return,8:P2} ±{p.StandardError:P3} {p.Tried,6}"));
             }
         }
     }
@@ -91,9 +99,9 @@ internal static class Program
             Console.Error.WriteLine(problem);
         }
 
-        Console.Error.WriteLine("Usage: PaytableAnalyzer <paytables.json> [--multipliers HANDS] [--dry-run]");
+        Console.Error.WriteLine("Usage: PaytableAnalyzer <paytables.json> [--price-ways HANDS] [--dry-run]");
         Console.Error.WriteLine("Analyzes every paytable of the file and writes \"scenarios\" and \"payback\" back into it;");
-        Console.Error.WriteLine("--multipliers also sets the multiplier of every way above one, sampling HANDS hands per way.");
+        Console.Error.WriteLine("--price-ways first sets the pays of every way above one, sampling HANDS hands per way.");
         return 2;
     }
 }

@@ -1,13 +1,13 @@
+using System.Numerics;
 using Game.Rules;
 
 namespace PaytableAnalyzer;
 
 /// <summary>
-/// Estimates what a bet on several ways pays: hands are dealt, held by the automatic hold on the
+/// Samples what a bet on several ways pays: hands are dealt, held by the automatic hold on the
 /// hand row, completed, and every betting extra card is dealt into its column; the best of the
-/// combinations (one card per column) is paid, as the tables do. Exact enumeration is out of
-/// reach here (a 1024-way hand draws up to twenty cards), so this samples; the seed makes it
-/// repeatable.
+/// combinations (one card per column) is what the tables pay. Exact enumeration is out of reach
+/// here (a 1024-way hand draws up to twenty cards), so this samples; the seed makes it repeatable.
 /// </summary>
 public static class WaysSimulation
 {
@@ -15,20 +15,21 @@ public static class WaysSimulation
     public const int MaxExtrasPerColumn = 3;
 
     private const int ChunkHands = 1 << 14;
+    private const int Stride = MaxExtrasPerColumn + 1;
+    private const int Types = (int)WinningHandType.RoyalFlush + 1;
 
     private static readonly CardID[] Cards = Enumerable.Range(0, CardID.Count).Select(CardID.FromIndex).ToArray();
 
     /// <summary>
-    /// The mean pay per hand, per credit and before the way's multiplier, of the best combination
-    /// when column c holds <paramref name="extrasPerColumn"/>[c] betting extra cards, with its
-    /// standard error.
+    /// How often each hand type is the best combination of <paramref name="hands"/> hands held by
+    /// <paramref name="scenarios"/>, when column c holds <paramref name="extrasPerColumn"/>[c]
+    /// betting extra cards. The same seed and hold choices give the same hands.
     /// </summary>
-    public static (double Mean, double StandardError) MeanBestPay(
-        Payouts payouts, HoldScenarios scenarios, IReadOnlyList<int> extrasPerColumn, int hands, int seed)
+    public static WaySample Sample(HoldScenarios scenarios, IReadOnlyList<int> extrasPerColumn, int hands, int seed)
     {
-        ArgumentNullException.ThrowIfNull(payouts);
         ArgumentNullException.ThrowIfNull(scenarios);
         ArgumentNullException.ThrowIfNull(extrasPerColumn);
+        ArgumentOutOfRangeException.ThrowIfLessThan(hands, 1);
         if (extrasPerColumn.Count != CardRow.HandSize || extrasPerColumn.Any(e => e is < 0 or > MaxExtrasPerColumn))
         {
             throw new ArgumentException("Five columns of 0 to " + MaxExtrasPerColumn + " extra cards are needed.", nameof(extrasPerColumn));
@@ -36,36 +37,129 @@ public static class WaysSimulation
 
         int[] extras = extrasPerColumn.ToArray();
         int chunks = (hands + ChunkHands - 1) / ChunkHands;
-        double sum = 0;
-        double sumOfSquares = 0;
-        var gate = new object();
+        var parts = new (long[] Counts, double[] Chances, double Squares)[chunks];
         Parallel.For(0, chunks, chunk =>
         {
-            // One generator per chunk, seeded by its number: the result does not depend on scheduling.
-            var random = new Random(HashCode.Combine(seed, chunk));
+            // One generator per chunk, seeded from the seed and its number alone (HashCode differs
+            // from process to process): the sample depends neither on scheduling nor on the run.
+            var random = new Random((int)((((long)seed * 1_000_003) + chunk) % int.MaxValue));
             int count = Math.Min(ChunkHands, hands - (chunk * ChunkHands));
-            double localSum = 0;
-            double localSquares = 0;
+            var part = (Counts: new long[Types], Chances: new double[Types], Squares: 0.0);
             for (int i = 0; i < count; i++)
             {
-                int pay = PlayHand(payouts, scenarios, extras, random);
-                localSum += pay;
-                localSquares += (double)pay * pay;
+                (WinningHandType best, double royalChance) = PlayHand(scenarios, extras, random);
+                part.Counts[(int)best]++;
+                part.Chances[(int)best] += royalChance;
+                part.Squares += royalChance * royalChance;
             }
 
-            lock (gate)
-            {
-                sum += localSum;
-                sumOfSquares += localSquares;
-            }
+            parts[chunk] = part;
         });
 
-        double mean = sum / hands;
-        double variance = Math.Max(0, (sumOfSquares / hands) - (mean * mean));
-        return (mean, Math.Sqrt(variance / hands));
+        // Summed in chunk order, so that rounding cannot depend on which chunk finished first.
+        long[] counts = new long[Types];
+        double[] royalChances = new double[Types];
+        double royalChanceSquares = 0;
+        foreach ((long[] partCounts, double[] partChances, double partSquares) in parts)
+        {
+            for (int t = 0; t < Types; t++)
+            {
+                counts[t] += partCounts[t];
+                royalChances[t] += partChances[t];
+            }
+
+            royalChanceSquares += partSquares;
+        }
+
+        return new WaySample(counts, royalChances, royalChanceSquares);
     }
 
-    private static int PlayHand(Payouts payouts, HoldScenarios scenarios, int[] extras, Random random)
+    /// <summary>
+    /// The exact chance that some combination is a royal flush, over every draw of the cards not
+    /// in <paramref name="held"/> and of the extra cards, from the 47 cards left after the deal.
+    /// A royal flush of one suit needs its five cards on the table in five different columns: the
+    /// held ones cover their columns, none may have been thrown away, and the m missing ones go
+    /// one to each uncovered column, which has (draw + extras) places. For a set of suits at once
+    /// the cards of each suit are matched to its columns (m! ways each) and a column's cards take
+    /// different places; each placement of M given cards has chance 1 / (47 × 46 × … M factors).
+    /// Sets of suits are combined by inclusion and exclusion.
+    /// </summary>
+    internal static double RoyalChance(ReadOnlySpan<CardID> dealt, int held, ReadOnlySpan<int> extrasPerColumn)
+    {
+        Span<int> places = stackalloc int[CardRow.HandSize];
+        Span<int> covered = stackalloc int[4];
+        int lost = 0;
+        for (int column = 0; column < CardRow.HandSize; column++)
+        {
+            bool kept = (held & (1 << column)) != 0;
+            places[column] = extrasPerColumn[column] + (kept ? 0 : 1);
+            if (dealt[column].value >= CardValue.Ten)
+            {
+                int suit = (int)dealt[column].suit;
+                if (kept)
+                {
+                    covered[suit] |= 1 << column;
+                }
+                else
+                {
+                    lost |= 1 << suit;
+                }
+            }
+        }
+
+        double chance = 0;
+        Span<int> needed = stackalloc int[CardRow.HandSize];
+        for (int suits = 1; suits < 1 << 4; suits++)
+        {
+            if ((suits & lost) != 0)
+            {
+                continue;
+            }
+
+            needed.Clear();
+            int missing = 0;
+            double placements = 1;
+            for (int suit = 0; suit < 4; suit++)
+            {
+                if ((suits & (1 << suit)) == 0)
+                {
+                    continue;
+                }
+
+                int m = CardRow.HandSize - BitOperations.PopCount((uint)covered[suit]);
+                missing += m;
+                placements *= Falling(m, m);
+                for (int column = 0; column < CardRow.HandSize; column++)
+                {
+                    needed[column] += ((covered[suit] >> column) & 1) ^ 1;
+                }
+            }
+
+            for (int column = 0; column < CardRow.HandSize && placements > 0; column++)
+            {
+                placements *= Falling(places[column], needed[column]);
+            }
+
+            double term = placements / Falling(Binomial.Stub, missing);
+            chance += BitOperations.PopCount((uint)suits) % 2 == 1 ? term : -term;
+        }
+
+        return chance;
+    }
+
+    /// <summary>n × (n − 1) × … (k factors); 0 when k &gt; n.</summary>
+    private static double Falling(int n, int k)
+    {
+        double product = 1;
+        for (int i = 0; i < k; i++)
+        {
+            product *= n - i;
+        }
+
+        return Math.Max(0, product);
+    }
+
+    private static (WinningHandType Best, double RoyalChance) PlayHand(HoldScenarios scenarios, int[] extras, Random random)
     {
         Span<int> deck = stackalloc int[CardID.Count];
         for (int i = 0; i < deck.Length; i++)
@@ -84,59 +178,26 @@ public static class WaysSimulation
         HoldPatterns.Find(hand, HandClassifier.Classify(hand), masks);
         HoldType chosen = HoldPatterns.Choose(HoldPatterns.Offered(masks), scenarios);
         int held = chosen == HoldType.Toss ? 0 : masks[(int)chosen];
+
+        // Column c offers the hand card first, then its extra cards; the extras are dealt after the draw.
+        Span<int> columns = stackalloc int[CardRow.HandSize * Stride];
+        Span<int> sizes = stackalloc int[CardRow.HandSize];
         for (int slot = 0; slot < hand.Length; slot++)
         {
-            if ((held & (1 << slot)) == 0)
-            {
-                hand[slot] = Cards[Draw(deck, ref next, random)];
-            }
+            columns[slot * Stride] = (held & (1 << slot)) != 0 ? hand[slot].Index : Draw(deck, ref next, random);
         }
 
-        // Column c offers the hand card first, then its extra cards.
-        Span<CardID> options = stackalloc CardID[CardRow.HandSize * (MaxExtrasPerColumn + 1)];
         for (int column = 0; column < CardRow.HandSize; column++)
         {
-            options[column * (MaxExtrasPerColumn + 1)] = hand[column];
             for (int e = 1; e <= extras[column]; e++)
             {
-                options[(column * (MaxExtrasPerColumn + 1)) + e] = Cards[Draw(deck, ref next, random)];
+                columns[(column * Stride) + e] = Draw(deck, ref next, random);
             }
+
+            sizes[column] = extras[column] + 1;
         }
 
-        var best = WinningHandType.None;
-        Span<int> choice = stackalloc int[CardRow.HandSize];
-        Span<CardID> combo = stackalloc CardID[CardRow.HandSize];
-        while (true)
-        {
-            for (int column = 0; column < CardRow.HandSize; column++)
-            {
-                combo[column] = options[(column * (MaxExtrasPerColumn + 1)) + choice[column]];
-            }
-
-            WinningHandType type = HandClassifier.Classify(combo);
-            if (type > best)
-            {
-                best = type;
-                if (best == WinningHandType.RoyalFlush)
-                {
-                    break;
-                }
-            }
-
-            int advance = CardRow.HandSize - 1;
-            while (advance >= 0 && ++choice[advance] > extras[advance])
-            {
-                choice[advance] = 0;
-                advance--;
-            }
-
-            if (advance < 0)
-            {
-                break;
-            }
-        }
-
-        return payouts[best];
+        return (BestCombination.Find(columns, sizes, Stride), RoyalChance(hand, held, extras));
     }
 
     private static int Draw(Span<int> deck, ref int next, Random random)

@@ -20,6 +20,7 @@ public static class GameContent
         runtime.Scenes.Register(CometPokerScene.Name, CometPokerScene.Build);
         runtime.Scenes.Register(OtterPokerScene.Name, OtterPokerScene.Build);
         runtime.Scenes.Register(LotusPokerScene.Name, LotusPokerScene.Build);
+        ShellContent.Register(runtime);
     }
 
     /// <summary>

@@ -72,7 +72,9 @@ public class PaytableAnalyzerTests
     {
         PaytableAnalysis analysis = FullPay.Value;
 
-        (double mean, double error) = WaysSimulation.MeanBestPay(PaytableTests.FullPay(), analysis.Scenarios, [0, 0, 0, 0, 0], 400_000, seed: 11);
+        WaySample sample = WaysSimulation.Sample(analysis.Scenarios, [0, 0, 0, 0, 0], 400_000, seed: 11);
+        double mean = sample.Mean(PaytableTests.FullPay());
+        double error = sample.StandardError(PaytableTests.FullPay());
 
         Assert.InRange(analysis.AutoHoldReturn.ToDouble(), mean - (5 * error), mean + (5 * error));
         Assert.True(analysis.AutoHoldReturn.ToDouble() < analysis.OptimalReturn.ToDouble());

@@ -5,8 +5,12 @@ namespace Game.Tests.Rules;
 
 public class ShippedConfigurationTests
 {
-    private static readonly Paytable[] Shipped = PaytableJson.Read(
-        File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Assets", "App", "Config", "Paytables.json")));
+    /// <summary>How far below the single hand's automatic-hold return a way may be priced, beyond the noise of the check.</summary>
+    private const double WayBand = 0.005;
+
+    private static readonly string ShippedText = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Assets", "App", "Config", "Paytables.json"));
+
+    private static readonly Paytable[] Shipped = PaytableJson.Read(ShippedText);
 
     [Fact]
     public void EveryPaytableHasEveryWayTheTablesReach()
@@ -31,23 +35,65 @@ public class ShippedConfigurationTests
     }
 
     [Fact]
-    public void TheShippedStatisticsAreTheAnalyzersOutput()
+    public void AFreshAnalysisWritesTheShippedFileUnchanged()
+    {
+        Paytable[] fresh = PaytableJson.Read(ShippedText);
+
+        ConfigurationUpdater.Update(fresh);
+
+        Assert.Equal(ShippedText, PaytableJson.Write(fresh));
+    }
+
+    [Fact]
+    public void WaysAboveOneScaleTheBasePaysInOrder()
     {
         foreach (Paytable paytable in Shipped)
         {
-            PaytableAnalysis analysis = Analyzer.Analyze(paytable.ways[0].payouts);
-            Assert.Equal((float)(analysis.OptimalReturn.ToDouble() * 100), paytable.payback);
-            foreach (Way way in paytable.ways)
+            Payouts basePays = ConfigurationUpdater.SingleHand(paytable).payouts;
+            Assert.All(paytable.ways.Where(w => w.id > 1), way =>
             {
-                Assert.Equal(PaytableJson.Write([Wrap(analysis.Scenarios)]), PaytableJson.Write([Wrap(way.scenarios)]));
-            }
+                Assert.Equal(1, way.multiplier);
+                var types = Enumerable.Range(1, 9).Select(t => (WinningHandType)t).ToArray();
+                Assert.All(types, type => Assert.True(way.payouts[type] >= basePays[type], type + " pays less than the single hand."));
+                Assert.All(types.Skip(1), type => Assert.True(way.payouts[type] > way.payouts[type - 1], type + " pays no more than the hand below it."));
+
+                // Every pay is the base pay times one factor, rounded down or up.
+                double lowest = types.Max(type => (way.payouts[type] - 1.0) / basePays[type]);
+                double highest = types.Min(type => (way.payouts[type] + 1.0) / basePays[type]);
+                Assert.True(lowest < highest && highest > 1, way.id + " ways: no common factor gives these pays.");
+            });
         }
     }
 
     [Fact]
-    public void WaysAboveOneArePricedAtLeastOnce()
+    public void EveryWayHoldsAsTheSingleHand()
     {
-        Assert.All(Shipped.SelectMany(p => p.ways).Where(w => w.id > 1), way => Assert.InRange(way.multiplier, 1, 5));
+        Assert.All(Shipped, paytable =>
+        {
+            HoldScenarios single = ConfigurationUpdater.SingleHand(paytable).scenarios;
+            Assert.All(paytable.ways, way => Assert.True(Analyzer.Outcomes.HoldAlike(single, way.scenarios), way.id + " ways hold otherwise."));
+        });
+    }
+
+    [Fact]
+    public void EveryWayReturnsJustUnderTheSingleHand()
+    {
+        foreach (Paytable paytable in Shipped)
+        {
+            Way single = ConfigurationUpdater.SingleHand(paytable);
+            double target = Analyzer.Analyze(single.payouts).AutoHoldReturn.ToDouble();
+            Assert.All(paytable.ways.Where(w => w.id > 1), way =>
+            {
+                int wager = WayLayout.Wager(way.id);
+
+                // A sample of its own, apart from the one the pays were chosen on.
+                WaySample sample = WaysSimulation.Sample(way.scenarios, WayLayout.ExtrasPerColumn(way.id)!, 120_000, seed: 7_000 + way.id);
+                double payback = sample.Mean(way.payouts) / wager;
+                double noise = 4 * sample.StandardError(way.payouts) / wager;
+
+                Assert.InRange(payback, target - WayBand - noise, Math.Min(1, target + noise));
+            });
+        }
     }
 
     [Theory]

@@ -1,0 +1,20 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Game.Shell;
+
+namespace Game.Content;
+
+/// <summary>The first scene: the title over the table felt while the first table loads; the music starts here.</summary>
+public static class SplashScene
+{
+    public const string Name = "Splash";
+
+    public static void Build()
+    {
+        SceneObject canvas = UiBuilder.Canvas("Splash");
+        TitlePopupTemplate.Backdrop(canvas.Transform);
+        canvas.AddComponent<Splashscreen>();
+        canvas.AddComponent<BackgroundMusic>().Clip = UiBuilder.Sound(ShellArt.Music);
+    }
+}

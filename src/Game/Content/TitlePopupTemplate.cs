@@ -1,0 +1,76 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Foundation.Framework;
+using Game.Shell;
+
+namespace Game.Content;
+
+/// <summary>
+/// "Popup_Title": the game's title over the table felt. It has no opening transition, so it covers the screen
+/// from its first frame while the first table loads under it; a moment after that load, or at a touch, it
+/// fades out onto the table and closes.
+/// </summary>
+public static class TitlePopupTemplate
+{
+    public const string Name = "Popup_Title";
+    public const float FadeDuration = 0.2f;
+    public const float HoldAfterLoad = 0.3f;
+
+    public static ObjectTemplate Create() => new(Name, Build);
+
+    /// <summary>The felt, the title and the line under it; the splash scene shows the same picture.</summary>
+    public static Image Backdrop(Transform parent)
+    {
+        Image felt = UiBuilder.FillImage("Backdrop", parent, Color.White, UiBuilder.Sprite(ShellArt.SplashBackground), raycastTarget: true);
+        if (felt.Sprite is null)
+        {
+            felt.Color = Color.FromHex("#0B3A2C");
+        }
+
+        Vector2 center = new(Canvas.ReferenceWidth / 2f, 600f);
+        Image title = UiBuilder.Image("Title", felt.Transform, center, new Vector2(1260f, 648f), Color.White, UiBuilder.Sprite(ShellArt.Title));
+        title.PreserveAspect = true;
+        UiBuilder.Label("Tagline", felt.Transform, new Vector2(Canvas.ReferenceWidth / 2f, 95f), new Vector2(1200f, 60f), "THREE TABLES  ·  ONE ROYAL FLUSH", 40f, ShellArt.Gold, font: UiBuilder.DisplayFont, shadow: true);
+        return felt;
+    }
+
+    private static SceneObject Build()
+    {
+        var root = new SceneObject(Name, rectTransform: true);
+        root.RectTransform!.Stretch();
+        root.AddComponent<Popup>();
+
+        // The fades sit below the root: a tween on the root itself would become the popup's opening transition.
+        SceneObject fades = UiBuilder.Fill("Fades", root.Transform);
+        Image backdrop = Backdrop(fades.Transform);
+        AlphaTween fade = AddFade(fades, backdrop);
+        foreach (Graphic graphic in backdrop.SceneObject.GetComponentsInChildren<Graphic>())
+        {
+            if (graphic != backdrop)
+            {
+                AlphaTween follower = AddFade(fades, graphic);
+                fade.TweenPlayed.AddListener(played => follower.Play(played.PlayingForward, false));
+            }
+        }
+
+        AutoDismiss dismiss = backdrop.SceneObject.AddComponent<AutoDismiss>();
+        dismiss.Delay = HoldAfterLoad;
+        dismiss.Fade = fade;
+        return root;
+    }
+
+    private static AlphaTween AddFade(SceneObject holder, Graphic graphic)
+    {
+        AlphaTween fade = holder.AddComponent<AlphaTween>();
+        fade.TargetGraphic = graphic;
+        fade.Begin = 0f;
+        fade.End = graphic.Color.A;
+        fade.Duration = FadeDuration;
+        fade.Curve = EasingCurve.EaseIn();
+
+        // Shown from the start: the fade only ever plays in reverse, from its end.
+        fade.SetOnAwake = Tween.SetMode.End;
+        return fade;
+    }
+}

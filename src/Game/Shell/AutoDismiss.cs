@@ -1,0 +1,79 @@
+using System.Collections;
+using Engine;
+using Engine.Input;
+using Engine.Routines;
+using Foundation.Framework;
+
+namespace Game.Shell;
+
+/// <summary>
+/// Closes the popup it belongs to by itself: a while after the scene under it has finished loading, or at
+/// once when it is touched, fading out first. Used by the title, which covers the first table from its first
+/// frame while that table loads, so it opens without a transition and fades only on its way out.
+/// </summary>
+public sealed class AutoDismiss : Component, IPointerClickHandler
+{
+    private float _delay = 0.5f;
+    private Popup? _popup;
+    private Tween? _fade;
+    private bool _dismissed;
+    private string _sceneAtCreation = "";
+
+    /// <summary>Seconds the popup stays once the scene under it is loaded.</summary>
+    public float Delay
+    {
+        get => _delay;
+        set => _delay = value;
+    }
+
+    /// <summary>Played in reverse before the popup is dismissed.</summary>
+    public Tween? Fade
+    {
+        get => _fade;
+        set => _fade = value;
+    }
+
+    public void OnPointerClick(PointerEvent pointer) => StartRoutine(ProcessClose());
+
+    protected override void Awake()
+    {
+        _popup = GetComponentInParent<Popup>();
+
+        // The popup is created in the frame its scene load is asked for; the load is done by its first frame.
+        _sceneAtCreation = EngineRuntime.Current.Scenes.ActiveSceneName;
+    }
+
+    protected override void Start() => StartRoutine(ProcessDismiss());
+
+    private IEnumerator ProcessDismiss()
+    {
+        while (EngineRuntime.Current.Scenes.ActiveSceneName == _sceneAtCreation)
+        {
+            yield return null;
+        }
+
+        yield return new WaitForSeconds(_delay);
+        yield return ProcessClose();
+    }
+
+    private IEnumerator ProcessClose()
+    {
+        // Only while it is the top popup: a dismissal pops whatever is on top.
+        PopupService? popups = Services.Get<PopupService>();
+        if (_dismissed || !_popup.Exists() || popups is null || popups.GetActivePopup() != _popup)
+        {
+            yield break;
+        }
+
+        _dismissed = true;
+        if (_fade.Exists())
+        {
+            yield return _fade.PlayReverse(false);
+        }
+
+        if (popups.GetActivePopup() == _popup)
+        {
+            _popup.Dismiss();
+        }
+    }
+}

@@ -1,0 +1,231 @@
+using System.Globalization;
+using Engine;
+using Engine.UI;
+using Foundation.Framework;
+using Game.Table;
+
+namespace Game.Shell;
+
+/// <summary>
+/// Plays hands at the table in the scene by itself, for soak runs and demos: automatic hold and fast dealing
+/// on, the maximum bet, and the table's own controls pressed as a player would press them (deal, draw, bet
+/// down when the balance no longer covers the bet, the maximum again after a refill). Notices are closed as a
+/// player closes them; win popups and transitions close by themselves. It keeps the books of the run and
+/// reports them once the hands are played and the last win has reached the balance.
+/// </summary>
+public sealed class AutoPlayer : Component
+{
+    private const string CreditLine = "Credit Add Amount: ";
+    private const string DebitLine = "Credit Subtract Amount: ";
+
+    // A bet refused this many times in a row cannot be placed at all.
+    private const int MaxRefusals = 50;
+
+    private Dealer? _dealer;
+    private Meters? _meters;
+    private string _table = "";
+    private int _hands;
+    private long _totalBet;
+    private long _totalWon;
+    private long _balanceBefore;
+    private long _refills;
+    private int _refillCount;
+    private long _sessionCredits;
+    private long _sessionDebits;
+    private int _errors;
+    private int _refusals;
+    private bool _betApplied;
+    private bool _raiseBet = true;
+    private bool _lowerBet;
+    private Popup? _closing;
+
+    /// <summary>How many hands to play.</summary>
+    public int Hands { get; set; } = 1;
+
+    /// <summary>The report, once the run is over.</summary>
+    public AutoplayReport? Report { get; private set; }
+
+    /// <summary>Raised once, with the report, when the run is over.</summary>
+    public event Action<AutoplayReport>? Finished;
+
+    protected override void Awake()
+    {
+        // The session logs every credit and debit of the balance; those lines are its own record of the run.
+        Log.AddSink(ReadLog);
+        SceneObject.SurviveSceneLoads();
+    }
+
+    protected override void OnDestroy() => Log.RemoveSink(ReadLog);
+
+    protected override void Update()
+    {
+        if (Report is not null)
+        {
+            return;
+        }
+
+        if (!_dealer.Exists())
+        {
+            if (_dealer is not null)
+            {
+                Finish("the table left the scene before the hands were played");
+                return;
+            }
+
+            if (SceneObject.FindComponent<Dealer>() is not { } dealer)
+            {
+                return; // still on the splash, or loading
+            }
+
+            Bind(dealer);
+        }
+
+        PopupService popups = Services.Get<PopupService>() ?? throw new InvalidOperationException("No PopupService service found.");
+        if (popups.GetActivePopup() is { } popup)
+        {
+            CloseNotice(popups, popup);
+            return;
+        }
+
+        if (IsReady(_dealer!.DrawButton))
+        {
+            _dealer.DrawButton.OnClick.Invoke();
+        }
+        else if (IsReady(_dealer.DealButton))
+        {
+            Deal();
+        }
+    }
+
+    private static bool IsReady([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Button? button) => button.Exists() && button.SceneObject.ActiveInHierarchy && button.Interactable;
+
+    private void Bind(Dealer dealer)
+    {
+        _dealer = dealer;
+        _meters = dealer.DisplayMeters ?? throw new InvalidOperationException("The table has no meters to play with.");
+        _table = EngineRuntime.Current.Scenes.ActiveSceneName;
+        dealer.UseAutoHold = true;
+        dealer.FastDeal = true;
+        _meters.OnApplyBet.AddListener(BetApplied);
+        _balanceBefore = _meters.NumCredits;
+        Log.Info($"Autoplay: {Hands.ToString(CultureInfo.InvariantCulture)} hands at {_table}, balance {_balanceBefore.ToString(CultureInfo.InvariantCulture)}.");
+    }
+
+    private void Deal()
+    {
+        Meters meters = _meters!;
+        if (_hands >= Hands)
+        {
+            // The last win is counted into the balance before the books are closed.
+            if (!meters.IsRollingUp)
+            {
+                _totalWon += meters.Win;
+                Finish(null);
+            }
+
+            return;
+        }
+
+        if (_raiseBet && IsReady(_dealer!.MaxButton))
+        {
+            _dealer.MaxButton.OnClick.Invoke();
+        }
+
+        _raiseBet = false;
+        _betApplied = false;
+        _dealer!.DealButton!.OnClick.Invoke();
+        if (!_betApplied)
+        {
+            _lowerBet = true;
+            if (++_refusals > MaxRefusals)
+            {
+                Finish($"the bet is refused with a balance of {meters.NumCredits.ToString(CultureInfo.InvariantCulture)}");
+            }
+        }
+    }
+
+    /// <summary>Called as the meters accept a bet, before they clear the win meter of the hand before.</summary>
+    private void BetApplied()
+    {
+        Meters meters = _meters!;
+        if (_hands > 0)
+        {
+            _totalWon += meters.Win;
+        }
+
+        _totalBet += meters.TotalBetAmount;
+        _hands++;
+        _refusals = 0;
+        _betApplied = true;
+    }
+
+    private void CloseNotice(PopupService popups, Popup popup)
+    {
+        // Win popups and scene transitions close by themselves; a notice waits for the player.
+        if (popup is WinPopup or TransitionPopup || popup == _closing || !_meters.Exists())
+        {
+            return;
+        }
+
+        _closing = popup;
+        long balance = _meters.NumCredits;
+        popup.PopupClosed += () =>
+        {
+            // The table's refill runs on the same close, before this.
+            long refill = _meters.Exists() ? _meters.NumCredits - balance : 0;
+            if (refill > 0)
+            {
+                _refills += refill;
+                _refillCount++;
+                _raiseBet = true;
+            }
+            else if (_lowerBet && _dealer.Exists() && IsReady(_dealer.DecrementButton))
+            {
+                _dealer.DecrementButton.OnClick.Invoke();
+            }
+
+            _lowerBet = false;
+        };
+        popups.PopPopup();
+    }
+
+    private void Finish(string? failure)
+    {
+        Report = new AutoplayReport(
+            _table,
+            _hands,
+            _totalBet,
+            _totalWon,
+            _balanceBefore,
+            _meters.Exists() ? _meters.NumCredits : 0,
+            _refills,
+            _refillCount,
+            _sessionCredits,
+            _sessionDebits,
+            _errors,
+            failure);
+        Log.RemoveSink(ReadLog);
+        foreach (string line in Report.Lines())
+        {
+            Log.Info(line);
+        }
+
+        Finished?.Invoke(Report);
+    }
+
+    private void ReadLog(LogLevel level, string message)
+    {
+        if (level == LogLevel.Error)
+        {
+            _errors++;
+        }
+        else if (_dealer is not null && message.StartsWith(CreditLine, StringComparison.Ordinal))
+        {
+            _sessionCredits += long.Parse(message.AsSpan(CreditLine.Length), CultureInfo.InvariantCulture);
+        }
+        else if (_dealer is not null && message.StartsWith(DebitLine, StringComparison.Ordinal))
+        {
+            _sessionDebits += long.Parse(message.AsSpan(DebitLine.Length), CultureInfo.InvariantCulture);
+        }
+    }
+}

@@ -1,0 +1,63 @@
+using System.Globalization;
+
+namespace Game.Shell;
+
+/// <summary>
+/// The outcome of an autoplay run. Bets and wins are what the table's meters took and paid; credits and
+/// debits are what the player's session recorded. The balance reconciles when the session's record explains
+/// the balance, every debit was a bet, and what the session credited beyond the wins and refills is the
+/// free-credit timer's, which pays in whole portions.
+/// </summary>
+public sealed record AutoplayReport(
+    string Table,
+    int Hands,
+    long TotalBet,
+    long TotalWon,
+    long BalanceBefore,
+    long BalanceAfter,
+    long Refills,
+    int RefillCount,
+    long SessionCredits,
+    long SessionDebits,
+    int ErrorsLogged,
+    string? Failure)
+{
+    /// <summary>The free-credit timer pays this much at a time.</summary>
+    public const int FreeCreditPortion = 100;
+
+    /// <summary>What the session credited that was neither a win nor a refill.</summary>
+    public long FreeCredits => SessionCredits - TotalWon - Refills;
+
+    public double ReturnPercent => TotalBet == 0 ? 0 : 100.0 * TotalWon / TotalBet;
+
+    public bool Reconciles =>
+        BalanceBefore - SessionDebits + SessionCredits == BalanceAfter
+        && SessionDebits == TotalBet
+        && FreeCredits >= 0
+        && FreeCredits % FreeCreditPortion == 0
+        && BalanceBefore - TotalBet + TotalWon + FreeCredits + Refills == BalanceAfter;
+
+    /// <summary>Whether the run went as it should: all hands played, the balance reconciled, no error logged.</summary>
+    public bool Succeeded => Failure is null && Reconciles && ErrorsLogged == 0;
+
+    public IEnumerable<string> Lines()
+    {
+        yield return $"Autoplay at {Table}: {Hands} hands played";
+        yield return $"Total bet: {Number(TotalBet)}";
+        yield return $"Total won: {Number(TotalWon)}";
+        yield return $"Return: {ReturnPercent.ToString("0.00", CultureInfo.InvariantCulture)} %";
+        yield return $"Balance before: {Number(BalanceBefore)}";
+        yield return $"Balance after: {Number(BalanceAfter)}";
+        yield return $"Free credits: {Number(FreeCredits)}; refills: {Number(Refills)} ({RefillCount.ToString(CultureInfo.InvariantCulture)})";
+        yield return Reconciles
+            ? $"Balance reconciles: {Number(BalanceBefore)} - {Number(TotalBet)} + {Number(TotalWon)} + {Number(FreeCredits)} + {Number(Refills)} = {Number(BalanceAfter)}"
+            : $"Balance does NOT reconcile: {Number(BalanceBefore)} - {Number(TotalBet)} + {Number(TotalWon)} + {Number(FreeCredits)} + {Number(Refills)} != {Number(BalanceAfter)} (session debits {Number(SessionDebits)}, credits {Number(SessionCredits)})";
+        yield return $"Errors logged: {ErrorsLogged.ToString(CultureInfo.InvariantCulture)}";
+        if (Failure is not null)
+        {
+            yield return "Autoplay stopped: " + Failure;
+        }
+    }
+
+    private static string Number(long value) => value.ToString("#,##0", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,40 @@
+using Engine;
+using Foundation.Framework;
+
+namespace Game.Shell;
+
+/// <summary>
+/// A drifting background decoration: starts its movement at a random point and speed, so clouds on the same
+/// path do not move in step.
+/// </summary>
+public sealed class Cloud : Component
+{
+    /// <summary>Shortest time in seconds for one pass of the cloud's movement.</summary>
+    public float minDuration = 1f;
+
+    /// <summary>Longest time in seconds for one pass.</summary>
+    public float maxDuration = 5f;
+
+    private PositionTween? _tween;
+
+    public PositionTween? Tween => _tween;
+
+    /// <summary>Puts the cloud somewhere between a quarter and three quarters of its path, at a new speed.</summary>
+    public void Randomize()
+    {
+        if (!_tween.Exists())
+        {
+            return;
+        }
+
+        Engine.Platform.GameRandom random = EngineRuntime.Current.Random;
+        _tween.Factor = random.Range(0.25f, 0.75f);
+        _tween.Duration = random.Range(minDuration, maxDuration);
+    }
+
+    protected override void Awake()
+    {
+        _tween = GetComponent<PositionTween>();
+        Randomize();
+    }
+}

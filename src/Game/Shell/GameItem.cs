@@ -1,0 +1,77 @@
+using Engine;
+using Engine.Input;
+using Engine.UI;
+using Foundation.Framework;
+
+namespace Game.Shell;
+
+/// <summary>
+/// One table of the lobby strip: what it shows while focused, the scene it opens, and its enlargement.
+/// Drags that start on the item move the strip it sits in, as a drag on the strip itself does.
+/// </summary>
+public sealed class GameItem : Component, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    private bool _available;
+    private string _displayName = "";
+    private string _description = "";
+    private string _sceneName = "";
+    private readonly SceneEvent _onClick = new();
+    private readonly SceneEvent _onPress = new();
+    private readonly SceneEvent _onRelease = new();
+    private readonly SceneEvent _onDragEnd = new();
+    private ScaleTween? _selectTween;
+
+    public bool Available
+    {
+        get => _available;
+        set => _available = value;
+    }
+
+    public string DisplayName
+    {
+        get => _displayName;
+        set => _displayName = value;
+    }
+
+    public string Description
+    {
+        get => _description;
+        set => _description = value;
+    }
+
+    public string SceneName
+    {
+        get => _sceneName;
+        set => _sceneName = value;
+    }
+
+    public SceneEvent OnClick => _onClick;
+
+    public SceneEvent OnPress => _onPress;
+
+    public SceneEvent OnRelease => _onRelease;
+
+    public SceneEvent OnDragEnd => _onDragEnd;
+
+    /// <summary>
+    /// The item's own scale tween. The strip focuses an item while it is being created, possibly before the
+    /// item's own creation reaction, so the tween is also taken on first use.
+    /// </summary>
+    public ScaleTween? SelectTween => _selectTween.Exists() ? _selectTween : _selectTween = GetComponent<ScaleTween>();
+
+    public void OnPointerClick(PointerEvent pointer) => _onClick.Invoke();
+
+    public void OnBeginDrag(PointerEvent pointer) => Strip?.OnBeginDrag(pointer);
+
+    public void OnDrag(PointerEvent pointer) => Strip?.OnDrag(pointer);
+
+    public void OnEndDrag(PointerEvent pointer)
+    {
+        Strip?.OnEndDrag(pointer);
+        _onDragEnd.Invoke();
+    }
+
+    protected override void Awake() => _selectTween = GetComponent<ScaleTween>();
+
+    private ScrollView? Strip => Transform.Parent?.SceneObject.GetComponentInParent<ScrollView>();
+}

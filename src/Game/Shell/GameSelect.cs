@@ -1,0 +1,159 @@
+using System.Collections;
+using Engine;
+using Engine.UI;
+using Foundation.Framework;
+
+namespace Game.Shell;
+
+/// <summary>
+/// The lobby strip: focuses one table item at a time (enlarged, its title and description shown, the strip
+/// gliding to it); touching the focused item opens its table through the transition, or shows the
+/// coming-soon notice for a table that is not available yet.
+/// </summary>
+public sealed class GameSelect : Component
+{
+    public const string ComingSoonPopupName = "Popup_ComingSoon";
+    public const string TransitionPopupName = "Popup_Transition";
+
+    // Ten 0.02 s frames make 0.2 s although their single-precision sum falls short by a few units in the last place.
+    private const float FrameTolerance = 1e-6f;
+
+    private float _duration = 0.2f;
+    private Label? _titleText;
+    private Label? _descriptionText;
+    private ScrollView? _scrollRect;
+    private GameItem? _focusedItem;
+    private GameItem[] _items = [];
+
+    /// <summary>Seconds of a glide of the strip and of an item's enlargement.</summary>
+    public float Duration
+    {
+        get => _duration;
+        set => _duration = value;
+    }
+
+    public Label? TitleText
+    {
+        get => _titleText;
+        set => _titleText = value;
+    }
+
+    public Label? DescriptionText
+    {
+        get => _descriptionText;
+        set => _descriptionText = value;
+    }
+
+    public ScrollView? ScrollRect => _scrollRect;
+
+    public GameItem? FocusedItem => _focusedItem;
+
+    /// <summary>Index of the focused item in <see cref="Items"/>, or -1 before the first focus.</summary>
+    public int FocusedIndex => _focusedItem is null ? -1 : Array.IndexOf(_items, _focusedItem);
+
+    public IReadOnlyList<GameItem> Items => _items;
+
+    /// <summary>Focuses the item, or opens it when it is focused already.</summary>
+    public void FocusItem(int index)
+    {
+        GameItem item = _items[index];
+        if (item != _focusedItem)
+        {
+            if (_focusedItem.Exists() && _focusedItem.SelectTween.Exists())
+            {
+                _focusedItem.SelectTween.PlayReverse(false);
+            }
+
+            _focusedItem = item;
+            if (_titleText.Exists())
+            {
+                _titleText.Text = item.DisplayName;
+            }
+
+            if (_descriptionText.Exists())
+            {
+                _descriptionText.Text = item.Description;
+            }
+
+            if (item.SelectTween.Exists())
+            {
+                item.SelectTween.Duration = _duration;
+                item.SelectTween.PlayForward(false);
+            }
+
+            Glide(PositionOf(index));
+            return;
+        }
+
+        PopupService popups = Services.Get<PopupService>() ?? throw new InvalidOperationException("No PopupService service found.");
+        if (!item.Available)
+        {
+            popups.PushPopup<Popup>(ComingSoonPopupName, true);
+            return;
+        }
+
+        TransitionPopup? transition = popups.PushPopup<TransitionPopup>(TransitionPopupName, true);
+        if (transition is not null)
+        {
+            transition.sceneName = item.SceneName;
+        }
+    }
+
+    /// <summary>Glides the strip to the item nearest to where it is; the focus stays where it was.</summary>
+    public void FocusOnNearestItem()
+    {
+        float position = _scrollRect.Exists() ? _scrollRect.HorizontalPosition : 0f;
+        float bestDistance = position;
+        int bestIndex = 0;
+        for (int i = 0; i < _items.Length; i++)
+        {
+            float distance = MathF.Abs(position - PositionOf(i));
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                bestIndex = i;
+            }
+        }
+
+        Glide(PositionOf(bestIndex));
+    }
+
+    protected override void Awake()
+    {
+        _scrollRect = GetComponent<ScrollView>();
+        _items = GetComponentsInChildren<GameItem>();
+        for (int i = 0; i < _items.Length; i++)
+        {
+            int index = i;
+            _items[i].OnClick.AddListener(() => FocusItem(index));
+            _items[i].OnRelease.AddListener(() => Glide(PositionOf(index)));
+        }
+
+        FocusItem(1);
+    }
+
+    private float PositionOf(int index) => index / (float)(_items.Length - 1);
+
+    private void Glide(float to) => StartRoutine(ProcessGlide(to));
+
+    private IEnumerator ProcessGlide(float to)
+    {
+        if (!_scrollRect.Exists())
+        {
+            yield break;
+        }
+
+        float from = _scrollRect.HorizontalPosition;
+        float elapsed = 0f;
+        _scrollRect.Inertia = false;
+        while (elapsed < _duration - FrameTolerance)
+        {
+            elapsed = MathF.Min(elapsed + EngineRuntime.Current.Clock.DeltaTime, _duration);
+            _scrollRect.HorizontalPosition = from + ((to - from) * elapsed / _duration);
+            yield return null;
+        }
+
+        _scrollRect.HorizontalPosition = to;
+        _scrollRect.Inertia = true;
+    }
+}

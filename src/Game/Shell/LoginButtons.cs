@@ -1,0 +1,32 @@
+using Engine;
+using Engine.UI;
+using Foundation.Framework;
+using Game.Session;
+
+namespace Game.Shell;
+
+/// <summary>
+/// Shows the login button to a guest and the logout button to a logged-in player when the panel's scene
+/// opens. The social login switches the two itself when its state changes, but the state it found earlier,
+/// in another scene, must be shown here too.
+/// </summary>
+public sealed class LoginButtons : Component
+{
+    public Image? Login { get; set; }
+
+    public Image? Logout { get; set; }
+
+    protected override void Start()
+    {
+        bool loggedIn = Services.Get<FacebookClient>()?.isLoggedIn ?? false;
+        if (Login.Exists())
+        {
+            Login.Enabled = !loggedIn;
+        }
+
+        if (Logout.Exists())
+        {
+            Logout.Enabled = loggedIn;
+        }
+    }
+}

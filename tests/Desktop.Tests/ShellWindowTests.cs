@@ -1,0 +1,132 @@
+using Xunit.Abstractions;
+
+namespace Desktop.Tests;
+
+/// <summary>The game's screens in the real window, and a player's path through them driven by real input.</summary>
+[Collection(DisplayCollection.Name)]
+public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
+{
+    private const int WindowWidth = 1280;
+    private const int WindowHeight = 720;
+    private static readonly string[] Tables = ["CometPoker", "OtterPoker", "LotusPoker"];
+
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("videopoker-shell-");
+
+    public void Dispose() => _folder.Delete(recursive: true);
+
+    /// <summary>The window is 1280 × 720 and shows the 1920 × 1080 canvas at two thirds; y runs down from the top.</summary>
+    private static (int X, int Y) OnWindow(float canvasX, float canvasY)
+        => ((int)(canvasX * WindowWidth / 1920f), (int)((1080f - canvasY) * WindowHeight / 1080f));
+
+    /// <summary>The scenes the game has, as it names them when asked for one it lacks.</summary>
+    private string[] Scenes()
+    {
+        GameProcess.Result result = GameProcess.Run(
+            ["--scene", "NoSuchScene", "--data-dir", Path.Combine(_folder.FullName, "scenes")],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        const string marker = "the scenes are: ";
+        string line = result.Error.Split('\n').Single(l => l.Contains(marker, StringComparison.Ordinal));
+        return line[(line.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..].TrimEnd('.', '\r').Split(", ");
+    }
+
+    [RealWindowFact]
+    public void The_splash_the_lobby_and_every_table_are_drawn_in_full()
+    {
+        string[] scenes = Scenes();
+        string[] screens = ["Splash", "0_Lobby", .. Tables.Where(scenes.Contains)];
+        Assert.Contains("CometPoker", screens);
+
+        var problems = new List<string>();
+        foreach (string screen in screens)
+        {
+            string data = Path.Combine(_folder.FullName, screen, "data");
+            string shot = Path.Combine(_folder.FullName, screen, "shot.png");
+            string alsa = Directory.CreateDirectory(Path.Combine(_folder.FullName, screen, "alsa")).FullName;
+            File.WriteAllBytes(Path.Combine(alsa, "libasound.so.2"), []);
+            GameProcess.Result result = RealDisplay.RunGame(
+                ["--scene", screen, "--screenshot", shot, "--frames", "20", "--data-dir", data],
+                new Dictionary<string, string?> { ["LP_NUM_THREADS"] = "4", ["LD_LIBRARY_PATH"] = alsa });
+            if (result.ExitCode != 0)
+            {
+                problems.Add($"{screen}: {result}");
+                continue;
+            }
+
+            PngImage png = PngImage.Read(shot);
+            var counts = new Dictionary<uint, int>();
+            for (int i = 0; i < png.Width * png.Height; i++)
+            {
+                uint pixel = png.PixelAt(i % png.Width, i / png.Width);
+                counts[pixel] = counts.GetValueOrDefault(pixel) + 1;
+            }
+
+            double flattest = counts.Values.Max() / (double)(png.Width * png.Height);
+            output.WriteLine($"{screen}: {counts.Count} colours, the commonest covers {flattest:P1}");
+            if ((png.Width, png.Height) != (1920, 1080) || counts.Count < 500 || flattest > 0.5)
+            {
+                problems.Add($"{screen}: {png.Width}×{png.Height}, {counts.Count} colours, the commonest covers {flattest:P1}.");
+            }
+
+            string log = File.ReadAllText(Path.Combine(data, "logs", "game.log"));
+            if (log.Contains(" ERROR ", StringComparison.Ordinal) || !log.Contains($"Scene '{screen}' loaded", StringComparison.Ordinal))
+            {
+                problems.Add($"{screen}: the log has an error or no load of the scene.\n{log}");
+            }
+        }
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [RealInputFact]
+    public void A_player_goes_from_the_splash_to_a_table_plays_a_hand_and_goes_through_the_lobby_to_another_table()
+    {
+        string[] scenes = Scenes();
+        string other = Tables.Skip(1).FirstOrDefault(scenes.Contains) ?? "CometPoker";
+        using var screen = VirtualScreen.Start();
+        using var game = RunningGame.Start(screen, Path.Combine(_folder.FullName, "data"), ["--width", $"{WindowWidth}", "--height", $"{WindowHeight}", "--time-scale", "3"]);
+
+        // The splash opens the first table; the title goes by itself.
+        game.WaitFor("Scene 'Splash' loaded");
+        game.WaitFor("Scene 'CometPoker' loaded");
+        game.WaitFor("First interactive frame of 'CometPoker'");
+        screen.Focus("Video Poker");
+
+        // The automatic hold and fast dealing are switched on with the mouse, the hand is dealt and drawn with Enter.
+        (int x, int y) = OnWindow(1830f, 700f);
+        screen.Click(x, y);
+        (x, y) = OnWindow(1680f, 700f);
+        screen.Click(x, y);
+        screen.Key("Return");
+        game.WaitFor("Credit Subtract Amount: ");
+        game.WaitFor("type: ");
+        screen.Key("Return");
+        game.WaitFor("Popup 'Popup_Win' opened.");
+        game.WaitFor("Popup 'Popup_Win' closed.");
+
+        // Escape leaves the table for the lobby under the card transition.
+        screen.Key("Escape");
+        game.WaitFor("Popup 'Popup_Transition_Cards' opened.");
+        game.WaitFor("Scene '0_Lobby' loaded");
+        game.WaitFor("Popup 'Popup_Transition_Cards' closed.");
+
+        // The lobby opens on the second table. A short drag of the strip glides back to it; the first table
+        // is one key to the left. Touching the focused table opens it.
+        (int fromX, int stripY) = OnWindow(1000f, 400f);
+        (int toX, _) = OnWindow(880f, 400f);
+        screen.Drag(fromX, stripY, toX, stripY);
+        if (other == "CometPoker")
+        {
+            screen.Key("Left");
+        }
+
+        Thread.Sleep(600);
+        (x, y) = OnWindow(960f, 400f);
+        screen.Click(x, y);
+        game.WaitFor("Popup 'Popup_Transition' opened.");
+        game.WaitFor($"Scene '{other}' loaded");
+        game.WaitFor("Popup 'Popup_Transition' closed.");
+
+        output.WriteLine($"Peak memory of the session: {game.PeakMegabytes} MB.");
+        Assert.DoesNotContain(" ERROR ", game.Log, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,181 @@
+using System.Globalization;
+using Game.Rules;
+
+namespace PaytableAnalyzer;
+
+/// <summary>
+/// Prices the ways above one. A bet on W ways costs its wager w (five hand credits plus one per
+/// betting extra card) and pays its best combination at the way's own pays with multiplier 1, so
+/// it returns E / w, E being the mean pay per hand. A whole multiplier over the base pays is too
+/// coarse for that (one step moves the return by a fifth to a half), so each way scales the base
+/// pays instead: every pay is the base pay times one factor f, rounded down or up. A pay then never
+/// falls below the base pay and a better hand still pays more. Of all such pays, the way takes
+/// those of the highest sampled return whose return plus <see cref="SafetyErrors"/> standard
+/// errors stays within the single hand's automatic-hold return and within 100 %, so that no bet on
+/// more cards returns more than the plain hand; and only pays whose own statistics hold every deal
+/// as the single hand's do, since the sample was played with that hold (and rounding the small pays
+/// can tip a close choice, which costs a way more than a point of return).
+/// </summary>
+public static class WayPricing
+{
+    /// <summary>Standard errors of the sample kept between a way's return and its ceiling.</summary>
+    public const double SafetyErrors = 3;
+
+    /// <summary>Candidates found per pass over the choices.</summary>
+    private const int BatchSize = 32;
+
+    /// <summary>What one way's price gives.</summary>
+    public readonly record struct Pricing(int Ways, int Wager, double Factor, Payouts Pays, double Return, double StandardError, int Tried);
+
+    /// <summary>Pays for one way, and a factor that rounds to them (the middle of the step they were found in).</summary>
+    public readonly record struct Choice(Payouts Pays, double Factor);
+
+    /// <summary>Sets the pays (and multiplier 1) of every way above one of <paramref name="paytable"/> and returns the figures.</summary>
+    public static IReadOnlyList<Pricing> Apply(Paytable paytable, PaytableAnalysis singleHand, int hands, int seed)
+    {
+        ArgumentNullException.ThrowIfNull(paytable);
+        ArgumentNullException.ThrowIfNull(singleHand);
+        Payouts basePays = ConfigurationUpdater.SingleHand(paytable).payouts;
+        double ceiling = Math.Min(1, singleHand.AutoHoldReturn.ToDouble());
+        var pricings = new List<Pricing>();
+        foreach (Way way in paytable.ways.Where(w => w.id > 1).OrderBy(w => w.id))
+        {
+            int[]? extras = WayLayout.ExtrasPerColumn(way.id);
+            if (extras is null)
+            {
+                Console.Error.WriteLine("Paytable \"" + paytable.id + "\": no table reaches " + way.id + " ways; its pays are left as they are.");
+                continue;
+            }
+
+            int wager = WayLayout.Wager(way.id);
+
+            // Every way holds the cards as the single hand does, so one sample of that hold prices them all.
+            WaySample sample = WaysSimulation.Sample(singleHand.Scenarios, extras, hands, seed + way.id);
+            int tried = 0;
+            Pricing? found = null;
+            foreach (Choice choice in Candidates(basePays, sample, wager, ceiling))
+            {
+                tried++;
+                HoldScenarios own = Analyzer.Outcomes.Scenarios(choice.Pays);
+                if (Analyzer.Outcomes.HoldAlike(own, singleHand.Scenarios))
+                {
+                    way.multiplier = 1;
+                    way.payouts = choice.Pays;
+                    way.scenarios = own;
+                    found = new Pricing(way.id, wager, choice.Factor, choice.Pays, sample.Mean(choice.Pays) / wager, sample.StandardError(choice.Pays) / wager, tried);
+                    break;
+                }
+            }
+
+            pricings.Add(found ?? throw new InvalidOperationException(
+                "Paytable \"" + paytable.id + "\": no pays for " + way.id + " ways stay within " + ceiling.ToString("P2", CultureInfo.InvariantCulture) + " and hold as the single hand does."));
+        }
+
+        return pricings;
+    }
+
+    /// <summary>
+    /// The pays base pay × f, each rounded down or up, for any f of at least 1, whose return per
+    /// credit of <paramref name="wager"/> in <paramref name="sample"/> plus <see cref="SafetyErrors"/>
+    /// standard errors is at most <paramref name="ceiling"/>, highest mean first.
+    /// </summary>
+    public static IEnumerable<Choice> Candidates(Payouts basePays, WaySample sample, int wager, double ceiling)
+    {
+        ArgumentNullException.ThrowIfNull(basePays);
+        ArgumentNullException.ThrowIfNull(sample);
+        ArgumentOutOfRangeException.ThrowIfLessThan(wager, 1);
+        WinningHandType[] paying = Enumerable.Range(1, (int)WinningHandType.RoyalFlush)
+            .Select(t => (WinningHandType)t).Where(t => basePays[t] > 0).ToArray();
+        int[] bases = paying.Select(t => basePays[t]).ToArray();
+
+        // Rounding down costs less than one credit per hand type, so past this factor every
+        // choice returns more than the ceiling.
+        double beyond = ((ceiling * wager) + paying.Sum(sample.Share)) / paying.Sum(t => sample.Share(t) * basePays[t]);
+
+        // Within a step between consecutive factors at which some base pay × f is whole, every
+        // type's two roundings stay the same; the steps together cover every choice.
+        double[] steps = bases.SelectMany(b => Enumerable.Range(b + 1, Math.Max(0, (int)Math.Ceiling(b * beyond) - b)).Select(k => (double)k / b))
+            .Append(1.0).Distinct().Order().ToArray();
+
+        // The choices are ranked by mean, then by the order of the scan; each pass finds the next batch.
+        (double Mean, long Index) after = (double.PositiveInfinity, -1);
+        while (true)
+        {
+            var batch = new List<(double Mean, long Index, int[] Pays, double Factor)>(BatchSize + 1);
+            int[] pays = new int[(int)WinningHandType.RoyalFlush + 1];
+            long index = 0;
+            for (int s = 0; s + 1 < steps.Length; s++)
+            {
+                double factor = (steps[s] + steps[s + 1]) / 2;
+                for (int roundings = 0; roundings < 1 << paying.Length; roundings++, index++)
+                {
+                    for (int i = 0; i < paying.Length; i++)
+                    {
+                        pays[(int)paying[i]] = (int)Math.Floor(bases[i] * factor) + ((roundings >> i) & 1);
+                    }
+
+                    double mean = sample.Mean(pays);
+                    if (!Ranks(mean, index, after) || (batch.Count == BatchSize && !Ranks(batch[^1].Mean, batch[^1].Index, (mean, index))))
+                    {
+                        continue;
+                    }
+
+                    if ((mean + (SafetyErrors * sample.StandardError(pays))) / wager > ceiling || !KeepsOrder(paying, bases, pays))
+                    {
+                        continue;
+                    }
+
+                    int at = batch.FindIndex(b => Ranks(b.Mean, b.Index, (mean, index)));
+                    batch.Insert(at < 0 ? batch.Count : at, (mean, index, (int[])pays.Clone(), factor));
+                    if (batch.Count > BatchSize)
+                    {
+                        batch.RemoveAt(BatchSize);
+                    }
+                }
+            }
+
+            if (batch.Count == 0)
+            {
+                yield break;
+            }
+
+            foreach ((double _, long _, int[] chosen, double factor) in batch)
+            {
+                yield return new Choice(ToPayouts(chosen), factor);
+            }
+
+            after = (batch[^1].Mean, batch[^1].Index);
+        }
+    }
+
+    /// <summary>True when a choice of <paramref name="mean"/> found at <paramref name="index"/> ranks after <paramref name="other"/>.</summary>
+    private static bool Ranks(double mean, long index, (double Mean, long Index) other) =>
+        mean < other.Mean || (mean == other.Mean && index > other.Index);
+
+    private static Payouts ToPayouts(int[] pays) => new()
+    {
+        royalFlush = pays[(int)WinningHandType.RoyalFlush],
+        straightFlush = pays[(int)WinningHandType.StraightFlush],
+        fourOfAKind = pays[(int)WinningHandType.FourOfAKind],
+        fullHouse = pays[(int)WinningHandType.FullHouse],
+        flush = pays[(int)WinningHandType.Flush],
+        straight = pays[(int)WinningHandType.Straight],
+        threeOfAKind = pays[(int)WinningHandType.ThreeOfAKind],
+        twoPair = pays[(int)WinningHandType.TwoPair],
+        jacksOrBetter = pays[(int)WinningHandType.JacksOrBetter],
+    };
+
+    /// <summary>True when every hand type pays more than the one below it exactly when its base pay does.</summary>
+    private static bool KeepsOrder(WinningHandType[] paying, int[] bases, int[] pays)
+    {
+        for (int i = 1; i < paying.Length; i++)
+        {
+            if (Math.Sign(pays[(int)paying[i]] - pays[(int)paying[i - 1]]) != Math.Sign(bases[i] - bases[i - 1]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}
