@@ -29,12 +29,15 @@ public abstract class Dealer : Component
 
     public const string CardsTransitionPopupName = "Popup_Transition_Cards";
 
+    public const string FinishHandMessage = "FINISH THE HAND BEFORE LEAVING";
+
     private bool _fastDeal;
     private bool _autoHold;
     private float _dealerInterval = 1f;
     private float _discardInterval = 1f;
     private int _lastWager;
     private Routine? _drawRoutine;
+    private bool _handInProgress;
     private readonly Deck _deck = new();
     private CardRow[]? _cardRows;
     private Card[]? _cards;
@@ -167,6 +170,7 @@ public abstract class Dealer : Component
         SetInteractable(DecrementButton, false);
 
         Required(GameOverObj, "game-over object").SetActive(false);
+        _handInProgress = true;
         StartRoutine(ProcessDealHand());
     }
 
@@ -205,9 +209,13 @@ public abstract class Dealer : Component
         }
     }
 
+    /// <summary>True from the deal until the table is reset for the next hand.</summary>
+    public bool IsHandInProgress => _handInProgress;
+
     /// <summary>Returns the table to idle with the bet kept; also the handler of the win popup's close.</summary>
     public void Reset()
     {
+        _handInProgress = false;
         if (_drawRoutine is not null)
         {
             StopRoutine(_drawRoutine);
@@ -353,6 +361,13 @@ public abstract class Dealer : Component
         if (popups.GetActivePopup() is not null)
         {
             popups.PopPopup();
+            return;
+        }
+
+        // The bet of a hand in play is paid: leaving now would lose the hand's outcome, so the table stays.
+        if (_handInProgress)
+        {
+            Required(Message, "message box").Text = FinishHandMessage;
             return;
         }
 

@@ -167,6 +167,33 @@ public sealed class DealerTests : IDisposable
     }
 
     [Fact]
+    public void EscapeDuringAHandKeepsThePlayerAtTheTableUntilTheHandIsOver()
+    {
+        _table.Runtime.Resources.Register("Prefabs/Popups/" + Dealer.CardsTransitionPopupName, new ObjectTemplate("Transition", () =>
+        {
+            var root = new SceneObject("Transition", rectTransform: true);
+            root.AddComponent<TestTransition>();
+            return root;
+        }));
+        int balance = _table.Meters.NumCredits;
+        _table.DealHand("AC AS AH AD 2C 3S");
+
+        _table.Key(Key.Escape);
+
+        Assert.Null(_table.Popups.GetActivePopup());
+        Assert.Equal(Dealer.FinishHandMessage, _table.Message.Text);
+        _table.Hold(0, 1, 2, 3);
+        _table.Press(_table.Draw);
+        _table.RunUntil(() => _table.WinPopup is not null);
+        _table.Key(Key.Escape);
+        _table.RunUntil(() => _table.Idle);
+        _table.Key(Key.Escape);
+        Assert.NotNull(_table.Popups.GetActivePopup<TestTransition>());
+        _table.Run(3f);
+        Assert.Equal(balance - 1 + 25, _table.Meters.NumCredits);
+    }
+
+    [Fact]
     public void AResetDuringTheDrawStopsTheReplacementsAndKeepsTheBet()
     {
         _table.Press(_table.BetUp);
