@@ -229,6 +229,12 @@ public static class TableSceneBuilder
         controls.FastDeal.OnToggle.AddListener(on => dealer.FastDeal = on);
         controls.AutoHold.OnToggle.AddListener(on => dealer.UseAutoHold = on);
 
+        // Mouse players leave by this control; it asks the table as Escape does, so a hand in play is finished first.
+        Button lobby = UiBuilder.PictureButton("Lobby", root, new Vector2(96f, 1000f), new Vector2(104f, 104f), "", TableStyle.LobbyPictures, TableStyle.ButtonBlue);
+        lobby.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click;
+        UiBuilder.Label("Caption", lobby.Transform, new Vector2(52f, -24f), new Vector2(170f, 32f), "LOBBY", 24f, Color.White, font: UiBuilder.TextFont, shadow: true);
+        lobby.OnClick.AddListener(dealer.LeaveTable);
+
         TableKeyboard keyboard = dealerObject.AddComponent<TableKeyboard>();
         keyboard.DealButton = controls.Deal;
         keyboard.DrawButton = controls.Draw;

@@ -28,6 +28,7 @@ public static class TableStyle
     public const string GameOverPath = "Ui/GameOver";
     public const string DealPictures = "Ui/Buttons/Deal";
     public const string MaxBetPictures = "Ui/Buttons/MaxBet";
+    public const string LobbyPictures = "Ui/Buttons/Back";
     public const string BetDownPictures = "Ui/Buttons/BetMinus";
     public const string BetUpPictures = "Ui/Buttons/BetPlus";
     public const string HoldPictures = "Ui/Hold/Hold";

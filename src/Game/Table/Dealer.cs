@@ -364,6 +364,21 @@ public abstract class Dealer : Component
             return;
         }
 
+        LeaveTable();
+    }
+
+    /// <summary>
+    /// Leaves for the lobby under the card transition, as the Escape key and the lobby control do; a hand in play
+    /// keeps the player at the table until it is over.
+    /// </summary>
+    public void LeaveTable()
+    {
+        PopupService popups = Services.Get<PopupService>() ?? throw new InvalidOperationException("No PopupService service found.");
+        if (popups.GetActivePopup() is not null)
+        {
+            return;
+        }
+
         // The bet of a hand in play is paid: leaving now would lose the hand's outcome, so the table stays.
         if (_handInProgress)
         {
