@@ -1,4 +1,5 @@
 using AssetGenerator.Cards;
+using Game.Rules;
 using SkiaSharp;
 
 namespace AssetGenerator.Imaging;
