@@ -7,43 +7,30 @@ namespace Foundation.Framework;
 /// <summary>Tweens the whole colour of a sprite renderer and an interface graphic.</summary>
 public class ColorTween : Tween<Color>
 {
-    private SpriteRenderer? _spriteRenderer;
-    private Graphic? _graphic;
+    private readonly ColorTargets _targets = new();
 
     public SpriteRenderer? TargetSpriteRenderer
     {
-        get => _spriteRenderer;
-        set => _spriteRenderer = value;
+        get => _targets.SpriteRenderer;
+        set => _targets.SpriteRenderer = value;
     }
 
     public Graphic? TargetGraphic
     {
-        get => _graphic;
-        set => _graphic = value;
+        get => _targets.Graphic;
+        set => _targets.Graphic = value;
     }
 
     protected override void Awake()
     {
         base.Awake();
-        _spriteRenderer ??= GetComponent<SpriteRenderer>();
-        _graphic ??= GetComponent<Graphic>();
+        _targets.FindMissing(this);
     }
 
     /// <summary>A relative play starts from the colour the target shows now.</summary>
     protected override void OnRelative()
     {
-        if (_spriteRenderer.Exists())
-        {
-            _offset = _spriteRenderer.Color;
-        }
-        else if (_graphic.Exists())
-        {
-            _offset = _graphic.Color;
-        }
-        else
-        {
-            _offset = _result;
-        }
+        _offset = _targets.TryGetColor(out var shown) ? shown : _result;
     }
 
     protected override void OnUpdate(float factor)
@@ -54,14 +41,6 @@ public class ColorTween : Tween<Color>
             origin.G + ((_end.G - _begin.G) * factor),
             origin.B + ((_end.B - _begin.B) * factor),
             origin.A + ((_end.A - _begin.A) * factor));
-        if (_spriteRenderer.Exists())
-        {
-            _spriteRenderer.Color = _result;
-        }
-
-        if (_graphic.Exists())
-        {
-            _graphic.Color = _result;
-        }
+        _targets.Paint(_result);
     }
 }

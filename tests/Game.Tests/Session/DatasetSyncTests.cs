@@ -47,10 +47,7 @@ public sealed class DatasetSyncTests
     public void A_sync_pulls_before_it_pushes_and_keeps_both_sides_changes()
     {
         var cloud = new FakeCloud();
-        using var device = new TestDevice(cloud);
-        device.Dataset.Put("credits", "2000");
-        device.Sync();
-        string identity = device.Credentials.IdentityId!;
+        using var device = SyncedDevice(cloud, out string identity);
         cloud.WriteFromElsewhere(identity, "playerInfo", "FacebookId", "1234");
         device.Dataset.Put("credits", "1900");
         cloud.Calls.Clear();
@@ -68,10 +65,7 @@ public sealed class DatasetSyncTests
     public void A_conflict_resolved_with_the_devices_records_puts_the_devices_value_in_the_cloud()
     {
         var cloud = new FakeCloud();
-        using var device = new TestDevice(cloud);
-        device.Dataset.Put("credits", "2000");
-        device.Sync();
-        string identity = device.Credentials.IdentityId!;
+        using var device = SyncedDevice(cloud, out string identity);
         cloud.WriteFromElsewhere(identity, "playerInfo", "credits", "4000");
         device.Dataset.Put("credits", "1500");
         IReadOnlyList<SyncConflict>? seen = null;
@@ -96,10 +90,7 @@ public sealed class DatasetSyncTests
     public void An_unresolved_conflict_fails_the_sync_and_keeps_the_devices_value_for_the_next_one()
     {
         var cloud = new FakeCloud();
-        using var device = new TestDevice(cloud);
-        device.Dataset.Put("credits", "2000");
-        device.Sync();
-        string identity = device.Credentials.IdentityId!;
+        using var device = SyncedDevice(cloud, out string identity);
         cloud.WriteFromElsewhere(identity, "playerInfo", "credits", "4000");
         device.Dataset.Put("credits", "1500");
         DatasetRecord before = device.Dataset.GetRecord("credits")!;
@@ -118,10 +109,7 @@ public sealed class DatasetSyncTests
     public void A_sync_that_fails_at_any_step_reports_one_failure_and_leaves_the_record_unchanged(string failingCall)
     {
         var cloud = new FakeCloud();
-        using var device = new TestDevice(cloud);
-        device.Dataset.Put("credits", "2000");
-        device.Sync();
-        string identity = device.Credentials.IdentityId!;
+        using var device = SyncedDevice(cloud, out string identity);
         cloud.WriteFromElsewhere(identity, "playerInfo", "nextTime", "2025-03-04T17:06:09+00:00");
         device.Dataset.Put("credits", "1900");
         if (failingCall == "GetId")
@@ -155,10 +143,7 @@ public sealed class DatasetSyncTests
     public void A_push_refused_as_stale_pulls_again_and_then_succeeds()
     {
         var cloud = new FakeCloud();
-        using var device = new TestDevice(cloud);
-        device.Dataset.Put("credits", "2000");
-        device.Sync();
-        string identity = device.Credentials.IdentityId!;
+        using var device = SyncedDevice(cloud, out string identity);
         device.Dataset.Put("credits", "1900");
         bool raced = false;
         cloud.BeforeCall = call =>
@@ -171,11 +156,7 @@ public sealed class DatasetSyncTests
                 cloud.WriteFromElsewhere(identity, "playerInfo", "credits", "3000");
             }
         };
-        device.Dataset.OnSyncConflict = (dataset, conflicts) =>
-        {
-            dataset.Resolve([.. conflicts.Select(c => c.LocalRecord)]);
-            return true;
-        };
+        KeepDeviceValuesOnConflict(device.Dataset);
         cloud.Calls.Clear();
 
         device.Sync();
@@ -191,10 +172,7 @@ public sealed class DatasetSyncTests
     public void A_cloud_that_stays_ahead_ends_the_sync_after_a_bounded_number_of_attempts()
     {
         var cloud = new FakeCloud();
-        using var device = new TestDevice(cloud);
-        device.Dataset.Put("credits", "2000");
-        device.Sync();
-        string identity = device.Credentials.IdentityId!;
+        using var device = SyncedDevice(cloud, out string identity);
         device.Dataset.Put("credits", "1900");
         DatasetRecord before = device.Dataset.GetRecord("credits")!;
         int pushes = 0;
@@ -206,11 +184,7 @@ public sealed class DatasetSyncTests
                 cloud.WriteFromElsewhere(identity, "playerInfo", "credits", $"{3000 + pushes}");
             }
         };
-        device.Dataset.OnSyncConflict = (dataset, conflicts) =>
-        {
-            dataset.Resolve([.. conflicts.Select(c => c.LocalRecord)]);
-            return true;
-        };
+        KeepDeviceValuesOnConflict(device.Dataset);
 
         device.Sync();
 
@@ -230,11 +204,7 @@ public sealed class DatasetSyncTests
         device.Credentials.AddLogin("graph.facebook.com", "token-b");
         device.Dataset.PutDefault("credits", "2000");
         device.Dataset.Put("FacebookId", "b-on-this-device");
-        device.Dataset.OnSyncConflict = (dataset, conflicts) =>
-        {
-            dataset.Resolve([.. conflicts.Select(c => c.LocalRecord)]);
-            return true;
-        };
+        KeepDeviceValuesOnConflict(device.Dataset);
 
         device.Sync();
 
@@ -282,10 +252,7 @@ public sealed class DatasetSyncTests
     public void Requests_made_while_a_sync_runs_are_served_by_one_more_sync_with_one_event_each()
     {
         var cloud = new FakeCloud { PushGate = new TaskCompletionSource() };
-        using var device = new TestDevice(cloud);
-        device.Dataset.Put("credits", "2000");
-        device.Dataset.SynchronizeOnConnectivity();
-        device.Pump();
+        using var device = DeviceWithPushUnderWay(cloud, "2000");
         Assert.Equal(["GetId", "Pull", "Push"], cloud.Calls);
 
         device.Dataset.Put("credits", "1990");
@@ -307,10 +274,7 @@ public sealed class DatasetSyncTests
     public void A_value_written_while_its_push_is_under_way_stays_marked_for_the_next_sync()
     {
         var cloud = new FakeCloud { PushGate = new TaskCompletionSource() };
-        using var device = new TestDevice(cloud);
-        device.Dataset.Put("credits", "2000");
-        device.Dataset.SynchronizeOnConnectivity();
-        device.Pump();
+        using var device = DeviceWithPushUnderWay(cloud, "2000");
 
         device.Dataset.Put("credits", "1900");
         cloud.PushGate.SetResult();
@@ -331,10 +295,7 @@ public sealed class DatasetSyncTests
     public void A_sync_under_way_when_the_record_is_replaced_fails_and_writes_nothing_into_the_new_record()
     {
         var cloud = new FakeCloud { PushGate = new TaskCompletionSource() };
-        using var device = new TestDevice(cloud);
-        device.Dataset.Put("credits", "3300");
-        device.Dataset.SynchronizeOnConnectivity();
-        device.Pump();
+        using var device = DeviceWithPushUnderWay(cloud, "3300");
 
         device.Credentials.Clear();
         device.Dataset.Delete();
@@ -400,11 +361,7 @@ public sealed class DatasetSyncTests
         string guest = device.Credentials.IdentityId!;
         string account = cloud.AccountIdentity("token-a");
         cloud.WriteFromElsewhere(account, "playerInfo", "credits", "900");
-        device.Dataset.OnSyncConflict = (dataset, conflicts) =>
-        {
-            dataset.Resolve([.. conflicts.Select(c => c.LocalRecord)]);
-            return true;
-        };
+        KeepDeviceValuesOnConflict(device.Dataset);
 
         device.Credentials.AddLogin("graph.facebook.com", "token-a");
         device.Sync();
@@ -445,10 +402,8 @@ public sealed class DatasetSyncTests
         bool accept, string? creditsAfter, string outcome)
     {
         var cloud = new FakeCloud();
-        using var device = new TestDevice(cloud);
-        device.Dataset.Put("credits", "2000");
-        device.Sync();
-        cloud.DeleteDataset(device.Credentials.IdentityId!, "playerInfo");
+        using var device = SyncedDevice(cloud, out string identity);
+        cloud.DeleteDataset(identity, "playerInfo");
         device.Dataset.OnDatasetDeleted = _ => accept;
 
         device.Sync();
@@ -461,10 +416,8 @@ public sealed class DatasetSyncTests
     public void Merged_datasets_are_offered_to_the_handler_before_the_sync_goes_on()
     {
         var cloud = new FakeCloud();
-        using var device = new TestDevice(cloud);
-        device.Dataset.Put("credits", "2000");
-        device.Sync();
-        cloud.MergeInto(device.Credentials.IdentityId!, "playerInfo", "playerInfo.merged-1");
+        using var device = SyncedDevice(cloud, out string identity);
+        cloud.MergeInto(identity, "playerInfo", "playerInfo.merged-1");
         IReadOnlyList<string>? offered = null;
         device.Dataset.OnDatasetMerged = (_, names) =>
         {
@@ -479,4 +432,32 @@ public sealed class DatasetSyncTests
         Assert.Equal("success", device.Outcomes[^1]);
         Assert.Equal("1800", cloud.ValueOf(device.Credentials.IdentityId!, "playerInfo", "credits"));
     }
+
+    /// <summary>A device whose credits of 2000 are in the cloud after one sync: where most syncs here start.</summary>
+    private static TestDevice SyncedDevice(FakeCloud cloud, out string identity)
+    {
+        var device = new TestDevice(cloud);
+        device.Dataset.Put("credits", "2000");
+        device.Sync();
+        identity = device.Credentials.IdentityId!;
+        return device;
+    }
+
+    /// <summary>A device whose first sync of the credits is held at the cloud's push gate until the test opens it.</summary>
+    private static TestDevice DeviceWithPushUnderWay(FakeCloud cloud, string credits)
+    {
+        var device = new TestDevice(cloud);
+        device.Dataset.Put("credits", credits);
+        device.Dataset.SynchronizeOnConnectivity();
+        device.Pump();
+        return device;
+    }
+
+    /// <summary>Resolves every conflict with the device's records, as the game does.</summary>
+    private static void KeepDeviceValuesOnConflict(Dataset dataset) =>
+        dataset.OnSyncConflict = (conflicted, conflicts) =>
+        {
+            conflicted.Resolve([.. conflicts.Select(c => c.LocalRecord)]);
+            return true;
+        };
 }

@@ -1,5 +1,6 @@
 using AssetGenerator.Cards;
 using AssetGenerator.Imaging;
+using Game.Rules;
 using SkiaSharp;
 
 namespace AssetGenerator.Art;
@@ -200,25 +201,7 @@ internal static class DecorArt
 
     public static void PaintStar(SKCanvas c, float cx, float cy, float outer, float inner)
     {
-        using var b = new SKPathBuilder();
-        for (var i = 0; i < 10; i++)
-        {
-            var r = i % 2 == 0 ? outer : inner;
-            var a = -MathF.PI / 2 + i * MathF.PI / 5;
-            var x = cx + r * MathF.Cos(a);
-            var y = cy + r * MathF.Sin(a);
-            if (i == 0)
-            {
-                b.MoveTo(x, y);
-            }
-            else
-            {
-                b.LineTo(x, y);
-            }
-        }
-
-        b.Close();
-        using var star = b.Detach();
+        using var star = Draw.Star(cx, cy, outer, inner, 5);
         using var fill = new SKPaint { IsAntialias = true, Shader = Draw.Radial(cx - outer * 0.2f, cy - outer * 0.3f, outer * 1.3f, [new SKColor(0xFF, 0xFB, 0xE0), Gold.Mid, Gold.Deep], [0f, 0.5f, 1f]) };
         c.DrawPath(star, fill);
         using var edge = Draw.Line(Gold.Dark, Math.Max(1f, outer / 24f));

@@ -1,5 +1,6 @@
 using AssetGenerator.Cards;
 using AssetGenerator.Imaging;
+using Game.Rules;
 using SkiaSharp;
 
 namespace AssetGenerator.Art;

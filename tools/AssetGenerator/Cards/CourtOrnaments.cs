@@ -1,4 +1,5 @@
 using AssetGenerator.Imaging;
+using Game.Rules;
 using SkiaSharp;
 
 namespace AssetGenerator.Cards;

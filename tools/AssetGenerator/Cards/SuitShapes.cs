@@ -1,3 +1,4 @@
+using Game.Rules;
 using SkiaSharp;
 
 namespace AssetGenerator.Cards;

@@ -80,6 +80,30 @@ internal static class Draw
         return path.Detach();
     }
 
+    /// <summary>A star of the given number of points, the first pointing straight up; outer and inner radii alternate.</summary>
+    public static SKPath Star(float cx, float cy, float outer, float inner, int points)
+    {
+        using var builder = new SKPathBuilder();
+        for (var i = 0; i < points * 2; i++)
+        {
+            var r = i % 2 == 0 ? outer : inner;
+            var a = -MathF.PI / 2 + i * MathF.PI / points;
+            var x = cx + r * MathF.Cos(a);
+            var y = cy + r * MathF.Sin(a);
+            if (i == 0)
+            {
+                builder.MoveTo(x, y);
+            }
+            else
+            {
+                builder.LineTo(x, y);
+            }
+        }
+
+        builder.Close();
+        return builder.Detach();
+    }
+
     public static SKColor WithAlpha(SKColor color, float alpha) => color.WithAlpha((byte)Math.Clamp(alpha * 255f, 0, 255));
 
     public static SKColor Mix(SKColor a, SKColor b, float t)

@@ -1,4 +1,5 @@
 using AssetGenerator.Cards;
+using Game.Rules;
 using SkiaSharp;
 
 namespace AssetGenerator.Imaging;
@@ -87,30 +88,7 @@ internal static class Icons
         var card = Rect(-0.36f, -0.34f, 0.14f, 0.42f, 0.07f);
         var pip = SuitShapes.Create(CardSuit.Spades, -0.11f, 0.04f, 0.3f);
         var outline = card.Op(pip, SKPathOp.Difference) ?? card;
-        return Union(outline, Star(0.24f, -0.26f, 0.26f, 0.09f));
-    }
-
-    private static SKPath Star(float cx, float cy, float outer, float inner)
-    {
-        using var p = new SKPathBuilder();
-        for (var i = 0; i < 8; i++)
-        {
-            var r = i % 2 == 0 ? outer : inner;
-            var a = -MathF.PI / 2 + i * MathF.PI / 4;
-            var x = cx + r * MathF.Cos(a);
-            var y = cy + r * MathF.Sin(a);
-            if (i == 0)
-            {
-                p.MoveTo(x, y);
-            }
-            else
-            {
-                p.LineTo(x, y);
-            }
-        }
-
-        p.Close();
-        return p.Detach();
+        return Union(outline, Draw.Star(0.24f, -0.26f, 0.26f, 0.09f, 4));
     }
 
     /// <summary>Two fanned cards: change the deck's look.</summary>
