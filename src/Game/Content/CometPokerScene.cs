@@ -40,14 +40,11 @@ public static class CometPokerScene
         }
 
         CardRow handRow = TableSceneBuilder.Row(container, "HandRow", HandRowY, HandCardSize, bettingCards: 1, rise: TableSceneBuilder.HeldRise);
-        ToggleButton[] holdButtons = TableSceneBuilder.HoldButtons(root, handRow);
+        TableParts parts = TableSceneBuilder.Parts(root, paytable, dealerTween, handRow);
+        MessageBox message = parts.Message;
+        TableControls controls = parts.Controls;
 
-        SceneObject gameOver = TableSceneBuilder.GameOver(root);
-        MessageBox message = TableSceneBuilder.MessageLine(root);
-        HistoryHandController history = TableSceneBuilder.History(root);
-        TableControls controls = TableSceneBuilder.Controls(root);
-
-        CometDealer dealer = TableSceneBuilder.Dealer<CometDealer>(root, new TableParts(paytable, dealerTween, handRow, holdButtons, message, history, gameOver, controls));
+        CometDealer dealer = TableSceneBuilder.Dealer<CometDealer>(root, parts);
         dealer.ExtraRows = extraRows;
         dealer.WinPopupPrefab = TableViewsBuilder.WinPopup(new Vector2(960f, HandRowY + 60f));
         dealer.BetUpClips = TableSounds.BetUp(handRow.cards.Length * (ExtraRowCount + 1));

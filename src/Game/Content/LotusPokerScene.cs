@@ -34,7 +34,7 @@ public static class LotusPokerScene
     public const float HandRise = 22f;
     public static readonly float[] ExtraRowY = [600f, 764f];
 
-    public const string GlowFramePath = "Ui/Panels/GlowFrame";
+    public const string GlowFramePath = TableStyle.GlowFramePath;
 
     public static void Build()
     {
@@ -59,19 +59,16 @@ public static class LotusPokerScene
 
         CardRow handRow = TableSceneBuilder.Row(container, "HandRow", HandRowY, HandCardSize, bettingCards: 1, rise: HandRise);
         (Image handGlow, Label handBanner) = BuildResultMarks(container, HandRowY, HandCardSize);
-        ToggleButton[] holdButtons = TableSceneBuilder.HoldButtons(root, handRow);
-
-        SceneObject gameOver = TableSceneBuilder.GameOver(root);
-        MessageBox message = TableSceneBuilder.MessageLine(root);
-        HistoryHandController history = TableSceneBuilder.History(root);
-        TableControls controls = TableSceneBuilder.Controls(root);
+        TableParts parts = TableSceneBuilder.Parts(root, paytable, dealerTween, handRow);
+        MessageBox message = parts.Message;
+        TableControls controls = parts.Controls;
 
         // Every hand is played for the bet: the meters debit the bet once per hand.
         Meters meters = controls.Meters;
         meters.Multiplier = ExtraHandCount + 1;
         ShowHandCount(meters, ExtraHandCount + 1);
 
-        LotusDealer dealer = TableSceneBuilder.Dealer<LotusDealer>(root, new TableParts(paytable, dealerTween, handRow, holdButtons, message, history, gameOver, controls));
+        LotusDealer dealer = TableSceneBuilder.Dealer<LotusDealer>(root, parts);
         dealer.WinPopupPrefab = LotusWinPopupTemplate.Create();
         dealer.TryAgainPopupPrefab = TryAgainPopupTemplate.Create();
         dealer.BetUpClips = TableSounds.BetUp(CardRow.HandSize);
@@ -92,7 +89,7 @@ public static class LotusPokerScene
         // The dealt hand is marked like the extra hands, and it is the hand the history strip keeps.
         dealer.OnHandScored.AddListener(result =>
         {
-            history.PrimeLastHand(result);
+            parts.History.PrimeLastHand(result);
             bool won = result.WinType != WinningHandType.None;
             handBanner.Text = BannerText(result);
             handGlow.SceneObject.SetActive(won);

@@ -37,7 +37,7 @@ public static class OtterPokerScene
     public const float TagX = 1550f;
     public static readonly Vector2 TagSize = new(124f, 88f);
 
-    public const string GlowFramePath = "Ui/Panels/GlowFrame";
+    public const string GlowFramePath = TableStyle.GlowFramePath;
 
     public static void Build()
     {
@@ -58,14 +58,11 @@ public static class OtterPokerScene
         }
 
         CardRow handRow = TableSceneBuilder.Row(container, "HandRow", HandRowY, HandCardSize, bettingCards: CardRow.HandSize, rise: HandRise);
-        ToggleButton[] holdButtons = TableSceneBuilder.HoldButtons(root, handRow);
+        TableParts parts = TableSceneBuilder.Parts(root, paytable, dealerTween, handRow);
+        MessageBox message = parts.Message;
+        TableControls controls = parts.Controls;
 
-        SceneObject gameOver = TableSceneBuilder.GameOver(root);
-        MessageBox message = TableSceneBuilder.MessageLine(root);
-        HistoryHandController history = TableSceneBuilder.History(root);
-        TableControls controls = TableSceneBuilder.Controls(root);
-
-        OtterDealer dealer = TableSceneBuilder.Dealer<OtterDealer>(root, new TableParts(paytable, dealerTween, handRow, holdButtons, message, history, gameOver, controls));
+        OtterDealer dealer = TableSceneBuilder.Dealer<OtterDealer>(root, parts);
         dealer.ExtraRows = extraRows;
         dealer.WinPopupPrefab = TableViewsBuilder.WinPopup(new Vector2(960f, HandRowY + 60f));
         dealer.BetUpClips = TableSounds.BetUp(CardRow.HandSize * (ExtraRowCount + 1));

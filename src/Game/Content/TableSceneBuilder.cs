@@ -193,6 +193,20 @@ public static class TableSceneBuilder
     }
 
     /// <summary>
+    /// Everything around the hand row that every table has, made in the order it is drawn: the hold toggles, the
+    /// game-over sign, the message line, the history strip and the controls.
+    /// </summary>
+    public static TableParts Parts(Transform root, PaytableController paytable, ScaleTween dealerTween, CardRow handRow)
+    {
+        ToggleButton[] holdButtons = HoldButtons(root, handRow);
+        SceneObject gameOver = GameOver(root);
+        MessageBox message = MessageLine(root);
+        HistoryHandController history = History(root);
+        TableControls controls = Controls(root);
+        return new TableParts(paytable, dealerTween, handRow, holdButtons, message, history, gameOver, controls);
+    }
+
+    /// <summary>
     /// Adds the round controller on an object of its own and wires what the round leaves to configuration: the
     /// deal control bets, an accepted bet deals, the draw control draws, the switches set fast dealing and the
     /// automatic hold, and the keyboard presses the controls (1 to 5 hold, Space or Enter deal or draw, M the

@@ -26,6 +26,7 @@ public static class TableStyle
     public const string MeterPanelPath = "Ui/Panels/Meter";
     public const string MessagePanelPath = "Ui/Panels/Message";
     public const string GameOverPath = "Ui/GameOver";
+    public const string GlowFramePath = "Ui/Panels/GlowFrame";
     public const string DealPictures = "Ui/Buttons/Deal";
     public const string MaxBetPictures = "Ui/Buttons/MaxBet";
     public const string LobbyPictures = "Ui/Buttons/Back";
