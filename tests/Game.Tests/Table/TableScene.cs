@@ -6,15 +6,14 @@ using Game.Content;
 using Game.Rules;
 using Game.Session;
 using Game.Table;
-using Game.Tests.Table;
 
-namespace Game.Tests.Variants;
+namespace Game.Tests.Table;
 
 /// <summary>
 /// A table scene as the game builds it, loaded headless on a fresh runtime with the given paytables and played on a
 /// fixed frame time. Controls are pressed as a touch presses them; keys go through the input.
 /// </summary>
-internal sealed class TableScene<TDealer> where TDealer : Dealer
+internal class TableScene<TDealer> where TDealer : Dealer
 {
     /// <summary>A frame time that divides every wait of the round (1 s, 0.75 s, 0.2 s, 0.1 s) exactly.</summary>
     public const float FrameTime = 0.05f;
@@ -35,6 +34,8 @@ internal sealed class TableScene<TDealer> where TDealer : Dealer
 
     public Meters Meters => Dealer.DisplayMeters!;
 
+    public MessageBox Message => Dealer.Message!;
+
     public PopupService Popups => Services.Get<PopupService>()!;
 
     public SyncClient Session => Services.Get<SyncClient>()!;
@@ -51,12 +52,16 @@ internal sealed class TableScene<TDealer> where TDealer : Dealer
 
     public ToggleButton[] Holds => Dealer.HoldButtons!;
 
-    public bool HoldsShown => Holds.All(toggle => toggle.SceneObject.ActiveInHierarchy);
+    public bool Shown(Component control) => control.SceneObject.ActiveInHierarchy;
+
+    public bool HoldsShown => Holds.All(Shown);
+
+    public bool HoldsHidden => !Holds.Any(Shown);
 
     public bool GameOverShown => Dealer.GameOverObj!.ActiveInHierarchy;
 
     /// <summary>Whether the table is idle and waiting for a bet.</summary>
-    public bool Idle => Deal.SceneObject.ActiveInHierarchy && Deal.Interactable && !Draw.SceneObject.ActiveInHierarchy && Popups.GetActivePopup() is null;
+    public bool Idle => Shown(Deal) && Deal.Interactable && !Shown(Draw) && Popups.GetActivePopup() is null;
 
     /// <summary>Presses a control between frames, as a touch does: only when it is shown and interactive.</summary>
     public void Press(Button button)
@@ -65,6 +70,18 @@ internal sealed class TableScene<TDealer> where TDealer : Dealer
         {
             button.OnClick.Invoke();
         }
+    }
+
+    public void Touch(Card card) => card.OnPointerClick(new PointerEvent());
+
+    /// <summary>A real touch: the pointer goes down and up over the object, one frame each.</summary>
+    public void Click(Component target)
+    {
+        var at = new System.Numerics.Vector2(target.Transform.Position.X, target.Transform.Position.Y);
+        Runtime.Input.PressPointer(at);
+        Step();
+        Runtime.Input.ReleasePointer(at);
+        Step();
     }
 
     public void Key(Key key)
@@ -110,10 +127,13 @@ internal sealed class TableScene<TDealer> where TDealer : Dealer
         }
     }
 
+    /// <summary>Puts the cards on top of the table's deck, the first to be drawn first.</summary>
+    public void Stack(string cards) => Stack(Dealer.CardDeck, cards);
+
     /// <summary>Stacks the table's deck (the five dealt cards, then the replacements in position order), bets, deals and waits until the hand can be held.</summary>
     public void DealHand(string cards = "")
     {
-        Stack(Dealer.CardDeck, cards);
+        Stack(cards);
         Press(Deal);
         RunUntil(() => HoldsShown);
     }
@@ -130,6 +150,8 @@ internal sealed class TableScene<TDealer> where TDealer : Dealer
     /// <summary>One of the table's switches ("FastDeal", "AutoHold", "Sound").</summary>
     public ToggleButton Switch(string name) => SceneObject.Find(name)?.GetComponent<ToggleButton>()
         ?? throw new InvalidOperationException($"The table has no switch '{name}'.");
+
+    public string HandRow => Names(Dealer.HandRow);
 
     public static string Names(CardRow row) => string.Join(' ', row.cards.Select(card => Name(card!.ID)));
 
