@@ -61,27 +61,5 @@ public sealed class AutoHoldTest : Component
         }
     }
 
-    // "TC" is the Ten of Clubs: value letter or digit, then the suit's initial.
-    private static CardID[] Row(string cards) => [.. cards.Split(' ').Select(Parse)];
-
-    private static CardID Parse(string card)
-    {
-        CardValue value = card[0] switch
-        {
-            'T' => CardValue.Ten,
-            'J' => CardValue.Jack,
-            'Q' => CardValue.Queen,
-            'K' => CardValue.King,
-            'A' => CardValue.Ace,
-            char digit => (CardValue)(digit - '0'),
-        };
-        CardSuit suit = card[1] switch
-        {
-            'C' => CardSuit.Clubs,
-            'H' => CardSuit.Hearts,
-            'D' => CardSuit.Diamonds,
-            _ => CardSuit.Spades,
-        };
-        return new CardID(suit, value);
-    }
+    private static CardID[] Row(string cards) => CardShorthand.ParseAll(cards);
 }

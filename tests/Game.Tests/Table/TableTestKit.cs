@@ -134,29 +134,8 @@ internal static class TableTestKit
         return (container, row);
     }
 
-    public static CardID[] Hand(string text) => [.. text.Split(' ').Select(Parse)];
-
     /// <summary>"QH" is the Queen of Hearts, "TC" the Ten of Clubs.</summary>
-    public static CardID Parse(string card)
-    {
-        CardValue value = card[0] switch
-        {
-            'A' => CardValue.Ace,
-            'K' => CardValue.King,
-            'Q' => CardValue.Queen,
-            'J' => CardValue.Jack,
-            'T' => CardValue.Ten,
-            char digit => (CardValue)(digit - '0'),
-        };
-        CardSuit suit = card[1] switch
-        {
-            'C' => CardSuit.Clubs,
-            'H' => CardSuit.Hearts,
-            'D' => CardSuit.Diamonds,
-            _ => CardSuit.Spades,
-        };
-        return new CardID(suit, value);
-    }
+    public static CardID[] Hand(string text) => CardShorthand.ParseAll(text);
 
     public static HandResult Result(WinningHandType type, int amount, CardRow combination)
         => new(type, combination) { WinAmount = amount };

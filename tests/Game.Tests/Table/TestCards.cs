@@ -7,29 +7,9 @@ namespace Game.Tests.Table;
 /// <summary>Cards and rows for tests, written as "TC JC QC KC AC" (value, then the suit's initial; T is the Ten).</summary>
 internal static class TestCards
 {
-    public static CardID Id(string card)
-    {
-        CardValue value = card[0] switch
-        {
-            'T' => CardValue.Ten,
-            'J' => CardValue.Jack,
-            'Q' => CardValue.Queen,
-            'K' => CardValue.King,
-            'A' => CardValue.Ace,
-            char digit => (CardValue)(digit - '0'),
-        };
-        CardSuit suit = card[1] switch
-        {
-            'C' => CardSuit.Clubs,
-            'H' => CardSuit.Hearts,
-            'D' => CardSuit.Diamonds,
-            'S' => CardSuit.Spades,
-            _ => throw new ArgumentException($"'{card}' has no suit.", nameof(card)),
-        };
-        return new CardID(suit, value);
-    }
+    public static CardID Id(string card) => CardShorthand.Parse(card);
 
-    public static CardID[] Ids(string cards) => [.. cards.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Id)];
+    public static CardID[] Ids(string cards) => CardShorthand.ParseAll(cards);
 
     /// <summary>A row of five new card components showing the given cards.</summary>
     public static CardRow Row(string cards)
