@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Input;
+using Engine.UI;
 using Foundation.Framework;
 using Game.Rules;
 using Game.Table;
@@ -191,6 +192,30 @@ public sealed class DealerTests : IDisposable
         Assert.NotNull(_table.Popups.GetActivePopup<TestTransition>());
         _table.Run(3f);
         Assert.Equal(balance - 1 + 25, _table.Meters.NumCredits);
+    }
+
+    [Fact]
+    public void TheLobbyControlLeavesLikeEscapeButOnlyBetweenHands()
+    {
+        _table.Runtime.Resources.Register("Prefabs/Popups/" + Dealer.CardsTransitionPopupName, new ObjectTemplate("Transition", () =>
+        {
+            var root = new SceneObject("Transition", rectTransform: true);
+            root.AddComponent<TestTransition>();
+            return root;
+        }));
+        Button lobby = SceneObject.Find("Lobby")?.GetComponent<Button>() ?? throw new InvalidOperationException("The table has no lobby control.");
+        _table.DealHand("AC AS AH AD 2C 3S");
+
+        _table.Press(lobby);
+        Assert.Null(_table.Popups.GetActivePopup());
+        Assert.Equal(Dealer.FinishHandMessage, _table.Message.Text);
+
+        _table.Press(_table.Draw);
+        _table.RunUntil(() => _table.WinPopup is not null);
+        _table.Key(Key.Escape);
+        _table.RunUntil(() => _table.Idle);
+        _table.Press(lobby);
+        Assert.Equal(Dealer.LobbySceneName, _table.Popups.GetActivePopup<TestTransition>()?.Scene);
     }
 
     [Fact]
