@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Numerics;
 using Engine;
 using Engine.Audio;
@@ -65,9 +64,9 @@ internal static class DemoScene
         buttonText.RaycastTarget = false;
         Label clicks = AddLabel(canvas, "Clicks", "Click the button", new Vector2(0f, -490f), new Vector2(900f, 60f), 36f, Color.White, null);
         AudioSource click = buttonRect.AddComponent<AudioSource>();
-        click.Clip = AudioClip.FromWav("Demo click", Tone(1320f, 0.06f, 0.5f));
+        click.Clip = Tone("Demo click", 1320f, 0.06f, 0.5f);
         AudioSource chime = canvasObject.AddComponent<AudioSource>();
-        chime.Clip = AudioClip.FromWav("Demo chime", Tone(880f, 0.6f, 0.3f));
+        chime.Clip = Tone("Demo chime", 880f, 0.6f, 0.3f);
         chime.PlayOnAwake = true;
 
         int count = 0;
@@ -116,34 +115,20 @@ internal static class DemoScene
         return card;
     }
 
-    /// <summary>A sine tone with a quick attack and an exponential fade, as a 16-bit mono WAV file.</summary>
-    private static byte[] Tone(float frequency, float seconds, float volume)
+    /// <summary>A sine tone with a quick attack and an exponential fade.</summary>
+    private static AudioClip Tone(string name, float frequency, float seconds, float volume)
     {
         const int sampleRate = 44100;
-        int samples = (int)(sampleRate * seconds);
-        byte[] wav = new byte[44 + (samples * 2)];
-        Span<byte> header = wav.AsSpan(0, 44);
-        "RIFF"u8.CopyTo(header);
-        BinaryPrimitives.WriteInt32LittleEndian(header[4..], wav.Length - 8);
-        "WAVEfmt "u8.CopyTo(header[8..]);
-        BinaryPrimitives.WriteInt32LittleEndian(header[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(header[20..], 1);
-        BinaryPrimitives.WriteInt16LittleEndian(header[22..], 1);
-        BinaryPrimitives.WriteInt32LittleEndian(header[24..], sampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(header[28..], sampleRate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(header[32..], 2);
-        BinaryPrimitives.WriteInt16LittleEndian(header[34..], 16);
-        "data"u8.CopyTo(header[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(header[40..], samples * 2);
-        for (int i = 0; i < samples; i++)
+        var samples = new short[(int)(sampleRate * seconds)];
+        for (int i = 0; i < samples.Length; i++)
         {
             float time = i / (float)sampleRate;
             float envelope = MathF.Min(1f, time * 400f) * MathF.Exp(-6f * time / seconds);
             float value = MathF.Sin(2f * MathF.PI * frequency * time) * envelope * volume;
-            BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(44 + (i * 2)), (short)(value * short.MaxValue));
+            samples[i] = (short)(value * short.MaxValue);
         }
 
-        return wav;
+        return AudioClip.FromSamples(name, samples, sampleRate);
     }
 
     /// <summary>A white card with rounded corners, a thin grey edge and a red diamond, drawn at twice its shown size so it is scaled down smoothly.</summary>

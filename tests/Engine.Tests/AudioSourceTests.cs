@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Collections;
 using Engine.Audio;
 
@@ -237,22 +236,5 @@ public sealed class AudioSourceTests
     }
 
     /// <summary>A mono 16-bit WAV of silence, 8000 samples a second.</summary>
-    private static AudioClip Clip(float seconds)
-    {
-        int dataBytes = (int)(seconds * ByteRate);
-        byte[] wav = new byte[44 + dataBytes];
-        "RIFF"u8.CopyTo(wav);
-        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(4), 36 + dataBytes);
-        "WAVEfmt "u8.CopyTo(wav.AsSpan(8));
-        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(16), 16);
-        BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(20), 1);
-        BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(22), 1);
-        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(24), 8000);
-        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(28), ByteRate);
-        BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(32), 2);
-        BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(34), 16);
-        "data"u8.CopyTo(wav.AsSpan(36));
-        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(40), dataBytes);
-        return AudioClip.FromWav("flip", wav);
-    }
+    private static AudioClip Clip(float seconds) => AudioClip.Silence("flip", seconds, ByteRate / 2);
 }

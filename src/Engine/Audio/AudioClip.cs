@@ -22,6 +22,36 @@ public sealed class AudioClip
     /// <summary>The backend's own handle, set when it first plays the clip.</summary>
     public object? BackendHandle { get; set; }
 
+    /// <summary>Makes a clip from 16-bit mono samples, for sounds made in code.</summary>
+    public static AudioClip FromSamples(string name, ReadOnlySpan<short> samples, int sampleRate)
+    {
+        int dataBytes = samples.Length * 2;
+        byte[] wav = new byte[44 + dataBytes];
+        Span<byte> header = wav.AsSpan(0, 44);
+        "RIFF"u8.CopyTo(header);
+        BinaryPrimitives.WriteInt32LittleEndian(header[4..], 36 + dataBytes);
+        "WAVEfmt "u8.CopyTo(header[8..]);
+        BinaryPrimitives.WriteInt32LittleEndian(header[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(header[20..], 1);
+        BinaryPrimitives.WriteInt16LittleEndian(header[22..], 1);
+        BinaryPrimitives.WriteInt32LittleEndian(header[24..], sampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(header[28..], sampleRate * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(header[32..], 2);
+        BinaryPrimitives.WriteInt16LittleEndian(header[34..], 16);
+        "data"u8.CopyTo(header[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(header[40..], dataBytes);
+        for (int i = 0; i < samples.Length; i++)
+        {
+            BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(44 + (i * 2)), samples[i]);
+        }
+
+        return new AudioClip(name, wav, samples.Length / (float)sampleRate);
+    }
+
+    /// <summary>A silent clip of the given length.</summary>
+    public static AudioClip Silence(string name, float seconds, int sampleRate = 8000)
+        => FromSamples(name, new short[(int)(seconds * sampleRate)], sampleRate);
+
     public static AudioClip FromWavFile(string path) => FromWav(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path));
 
     /// <summary>Reads the format and data chunks to learn the length; fails with the clip's name on a malformed file.</summary>

@@ -67,31 +67,7 @@ internal static class Scene
             return root;
         });
 
-    public static AudioClip Clip(string name, float seconds)
-    {
-        const int sampleRate = 8000;
-        int dataBytes = (int)(seconds * sampleRate) * 2;
-        using var stream = new MemoryStream();
-        using (var writer = new BinaryWriter(stream))
-        {
-            writer.Write("RIFF"u8);
-            writer.Write(36 + dataBytes);
-            writer.Write("WAVE"u8);
-            writer.Write("fmt "u8);
-            writer.Write(16);
-            writer.Write((short)1);
-            writer.Write((short)1);
-            writer.Write(sampleRate);
-            writer.Write(sampleRate * 2);
-            writer.Write((short)2);
-            writer.Write((short)16);
-            writer.Write("data"u8);
-            writer.Write(dataBytes);
-            writer.Write(new byte[dataBytes]);
-        }
-
-        return AudioClip.FromWav(name, stream.ToArray());
-    }
+    public static AudioClip Clip(string name, float seconds) => AudioClip.Silence(name, seconds);
 
     private static SceneObject StretchedChild(string name, SceneObject parent)
     {

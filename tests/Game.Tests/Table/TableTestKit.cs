@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Engine;
 using Engine.Audio;
 using Engine.Rendering;
@@ -69,30 +68,7 @@ internal static class TableTestKit
     }
 
     /// <summary>A silent clip of the given length.</summary>
-    public static AudioClip Clip(string name, float seconds = 0.5f)
-    {
-        const int sampleRate = 8000;
-        int dataBytes = (int)(seconds * sampleRate) * 2;
-        using var stream = new MemoryStream();
-        using (var writer = new BinaryWriter(stream, Encoding.ASCII, leaveOpen: true))
-        {
-            writer.Write("RIFF"u8);
-            writer.Write(36 + dataBytes);
-            writer.Write("WAVEfmt "u8);
-            writer.Write(16);
-            writer.Write((short)1);
-            writer.Write((short)1);
-            writer.Write(sampleRate);
-            writer.Write(sampleRate * 2);
-            writer.Write((short)2);
-            writer.Write((short)16);
-            writer.Write("data"u8);
-            writer.Write(dataBytes);
-            writer.Write(new byte[dataBytes]);
-        }
-
-        return AudioClip.FromWav(name, stream.ToArray());
-    }
+    public static AudioClip Clip(string name, float seconds = 0.5f) => AudioClip.Silence(name, seconds);
 
     /// <summary>A card with a picture, an icon, both corner values, and a rise of 40 units in 0.3 s when held.</summary>
     public static Card PlainCard(Vector2 position, float raise = 40f)
