@@ -1,3 +1,4 @@
+using Game.Online;
 using Engine;
 using Engine.Platform;
 using Engine.Raylib;
@@ -58,7 +59,15 @@ internal static class GameLauncher
         runtime.Resources.AssetRoot = Path.Combine(AppContext.BaseDirectory, "Assets");
 
         // The player's record lives in the data folder; online services come from the deployment settings.
-        SessionSetup.Install(runtime, SessionSetup.ForDesktop(dataDirectory, Path.Combine(AppContext.BaseDirectory, SessionSetup.DeploymentFileName), runtime.MainThread));
+        SessionSetup.Install(runtime, SessionSetup.ForDesktop(
+            dataDirectory,
+            Path.Combine(AppContext.BaseDirectory, SessionSetup.DeploymentFileName),
+            deployment =>
+            {
+                // Kept for the whole run, as the session services are.
+                OnlineServices online = OnlineServices.Create(deployment, runtime.MainThread);
+                return (online.Remote, online.LoginClient);
+            }));
 
         // Once "Splash" is registered it is the first scene; the demo stays reachable with --scene Demo.
         Game.Content.GameContent.Register(runtime);

@@ -33,7 +33,7 @@ internal static class BestCombination
     /// </summary>
     public static WinningHandType Find(ReadOnlySpan<int> cards, ReadOnlySpan<int> counts, int stride)
     {
-        if (counts.Length != CardRow.HandSize || cards.Length < ((CardRow.HandSize - 1) * stride) + counts[^1])
+        if (counts.Length != PokerHand.Size || cards.Length < ((PokerHand.Size - 1) * stride) + counts[^1])
         {
             throw new ArgumentException("Five columns of cards are needed.", nameof(cards));
         }

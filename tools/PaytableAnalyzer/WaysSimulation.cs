@@ -30,7 +30,7 @@ public static class WaysSimulation
         ArgumentNullException.ThrowIfNull(scenarios);
         ArgumentNullException.ThrowIfNull(extrasPerColumn);
         ArgumentOutOfRangeException.ThrowIfLessThan(hands, 1);
-        if (extrasPerColumn.Count != CardRow.HandSize || extrasPerColumn.Any(e => e is < 0 or > MaxExtrasPerColumn))
+        if (extrasPerColumn.Count != PokerHand.Size || extrasPerColumn.Any(e => e is < 0 or > MaxExtrasPerColumn))
         {
             throw new ArgumentException("Five columns of 0 to " + MaxExtrasPerColumn + " extra cards are needed.", nameof(extrasPerColumn));
         }
@@ -86,10 +86,10 @@ public static class WaysSimulation
     /// </summary>
     internal static double RoyalChance(ReadOnlySpan<CardID> dealt, int held, ReadOnlySpan<int> extrasPerColumn)
     {
-        Span<int> places = stackalloc int[CardRow.HandSize];
+        Span<int> places = stackalloc int[PokerHand.Size];
         Span<int> covered = stackalloc int[4];
         int lost = 0;
-        for (int column = 0; column < CardRow.HandSize; column++)
+        for (int column = 0; column < PokerHand.Size; column++)
         {
             bool kept = (held & (1 << column)) != 0;
             places[column] = extrasPerColumn[column] + (kept ? 0 : 1);
@@ -108,7 +108,7 @@ public static class WaysSimulation
         }
 
         double chance = 0;
-        Span<int> needed = stackalloc int[CardRow.HandSize];
+        Span<int> needed = stackalloc int[PokerHand.Size];
         for (int suits = 1; suits < 1 << 4; suits++)
         {
             if ((suits & lost) != 0)
@@ -126,16 +126,16 @@ public static class WaysSimulation
                     continue;
                 }
 
-                int m = CardRow.HandSize - BitOperations.PopCount((uint)covered[suit]);
+                int m = PokerHand.Size - BitOperations.PopCount((uint)covered[suit]);
                 missing += m;
                 placements *= Falling(m, m);
-                for (int column = 0; column < CardRow.HandSize; column++)
+                for (int column = 0; column < PokerHand.Size; column++)
                 {
                     needed[column] += ((covered[suit] >> column) & 1) ^ 1;
                 }
             }
 
-            for (int column = 0; column < CardRow.HandSize && placements > 0; column++)
+            for (int column = 0; column < PokerHand.Size && placements > 0; column++)
             {
                 placements *= Falling(places[column], needed[column]);
             }
@@ -168,7 +168,7 @@ public static class WaysSimulation
         }
 
         int next = 0;
-        Span<CardID> hand = stackalloc CardID[CardRow.HandSize];
+        Span<CardID> hand = stackalloc CardID[PokerHand.Size];
         for (int slot = 0; slot < hand.Length; slot++)
         {
             hand[slot] = Cards[Draw(deck, ref next, random)];
@@ -180,14 +180,14 @@ public static class WaysSimulation
         int held = chosen == HoldType.Toss ? 0 : masks[(int)chosen];
 
         // Column c offers the hand card first, then its extra cards; the extras are dealt after the draw.
-        Span<int> columns = stackalloc int[CardRow.HandSize * Stride];
-        Span<int> sizes = stackalloc int[CardRow.HandSize];
+        Span<int> columns = stackalloc int[PokerHand.Size * Stride];
+        Span<int> sizes = stackalloc int[PokerHand.Size];
         for (int slot = 0; slot < hand.Length; slot++)
         {
             columns[slot * Stride] = (held & (1 << slot)) != 0 ? hand[slot].Index : Draw(deck, ref next, random);
         }
 
-        for (int column = 0; column < CardRow.HandSize; column++)
+        for (int column = 0; column < PokerHand.Size; column++)
         {
             for (int e = 1; e <= extras[column]; e++)
             {

@@ -3,6 +3,7 @@ using Engine;
 using Engine.UI;
 using Foundation.Framework;
 using Game.Rules;
+using Game.Table;
 
 namespace Game.Content;
 

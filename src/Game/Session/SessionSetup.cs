@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using Engine;
-using Game.Session.Online;
 
 namespace Game.Session;
 
@@ -34,10 +33,11 @@ public sealed class SessionSetup
     /// The setup of a desktop install: the record in <paramref name="dataFolder"/>, the online
     /// services from <paramref name="deploymentSettingsFile"/> and the environment. Settings that do
     /// not read are logged as an error and the game plays offline; the player's record is untouched.
-    /// With <paramref name="mainThread"/> (the runtime's queue) the online services that the settings
-    /// name are made too.
+    /// With <paramref name="connect"/> the online services that the settings name are made from them
+    /// (the host owns that code, so the session needs no cloud library).
     /// </summary>
-    public static SessionSetup ForDesktop(string dataFolder, string deploymentSettingsFile, MainThreadQueue? mainThread = null)
+    public static SessionSetup ForDesktop(
+        string dataFolder, string deploymentSettingsFile, Func<DeploymentSettings, (ISyncRemote? Remote, ISocialLoginClient LoginClient)>? connect = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
         DeploymentSettings deployment;
@@ -51,14 +51,13 @@ public sealed class SessionSetup
             deployment = DeploymentSettings.None;
         }
 
-        if (mainThread is null)
+        if (connect is null)
         {
             return new SessionSetup { DataFolder = dataFolder, Deployment = deployment };
         }
 
-        // Kept for the whole run, as the session services are.
-        OnlineServices online = OnlineServices.Create(deployment, mainThread);
-        return new SessionSetup { DataFolder = dataFolder, Deployment = deployment, Remote = online.Remote, LoginClient = online.LoginClient };
+        (ISyncRemote? remote, ISocialLoginClient loginClient) = connect(deployment);
+        return new SessionSetup { DataFolder = dataFolder, Deployment = deployment, Remote = remote, LoginClient = loginClient };
     }
 
     public static void Install(EngineRuntime runtime, SessionSetup setup)

@@ -30,7 +30,7 @@ public sealed class HistoryHandController : Component
     public HistoryHandItem? LastHandItem => _lastHandItem;
 
     /// <summary>Makes the hidden entry for a hand.</summary>
-    public void PrimeLastHand(Game.Rules.HandResult result)
+    public void PrimeLastHand(HandResult result)
     {
         SceneObject entry = _historyHandItemPrefab?.Instantiate(Transform)
             ?? throw new InvalidOperationException("Unable to instantiate history hand item");

@@ -1,6 +1,7 @@
 using Engine;
 using Game.Content;
 using Game.Rules;
+using Game.Table;
 
 namespace Game.Tests.Table;
 

@@ -5,6 +5,7 @@ using Engine.UI;
 using Foundation.Framework;
 using Game.Content;
 using Game.Rules;
+using Game.Table;
 
 namespace Game.Tests.Table;
 

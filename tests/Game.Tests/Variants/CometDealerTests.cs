@@ -1,4 +1,5 @@
 using Game.Rules;
+using Game.Table;
 using Game.Tests.Table;
 using Game.Variants;
 

@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Rendering;
 using Game.Session;
-using Game.Session.Online;
+using Game.Online;
 
 namespace Game.Tests.Session.Online;
 

@@ -1,6 +1,6 @@
 using Engine;
 using Game.Session;
-using Game.Session.Online;
+using Game.Online;
 
 namespace Game.Tests.Session.Online;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine;
 using Game.Session;
-using Game.Session.Online;
+using Game.Online;
 
 namespace Game.Tests.Session.Online;
 

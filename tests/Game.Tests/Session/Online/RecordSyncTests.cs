@@ -1,5 +1,5 @@
 using Game.Session;
-using Game.Session.Online;
+using Game.Online;
 
 namespace Game.Tests.Session.Online;
 

@@ -1,4 +1,4 @@
-namespace Game.Session.Online;
+namespace Game.Online;
 
 /// <summary>
 /// How long one request to an online service may take and how often a request that met a passing

@@ -1,4 +1,4 @@
-namespace Game.Session.Online;
+namespace Game.Online;
 
 /// <summary>Reads a peer's answer without trusting its size.</summary>
 internal static class HttpAnswers

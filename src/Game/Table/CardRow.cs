@@ -1,7 +1,8 @@
 using System.Text;
+using Game.Rules;
 using Game.Table;
 
-namespace Game.Rules;
+namespace Game.Table;
 
 /// <summary>
 /// One row of five card positions in column order. A row never owns its cards: copies share
@@ -9,7 +10,7 @@ namespace Game.Rules;
 /// </summary>
 public class CardRow
 {
-    public const int HandSize = 5;
+    public const int HandSize = PokerHand.Size;
 
     /// <summary>The row's cards in column order 0 to 4; a slot may be empty.</summary>
     public Card?[] cards = new Card?[HandSize];

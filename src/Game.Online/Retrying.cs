@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Net.Sockets;
 using Engine;
 
-namespace Game.Session.Online;
+namespace Game.Online;
 
 /// <summary>Runs one request under a <see cref="RetryPolicy"/>.</summary>
 internal static class Retrying

@@ -8,8 +8,9 @@ using Amazon.DynamoDBv2;
 using Amazon.DynamoDBv2.Model;
 using Amazon.Runtime;
 using Engine;
+using Game.Session;
 
-namespace Game.Session.Online;
+namespace Game.Online;
 
 /// <summary>
 /// The player's datasets online: identities and their temporary keys from an identity pool, and

@@ -2,8 +2,9 @@ using Engine;
 using Engine.Platform;
 using Engine.UI;
 using Foundation.Framework;
+using Game.Rules;
 
-namespace Game.Rules;
+namespace Game.Table;
 
 /// <summary>
 /// One line of the paytable display: the hand's name and its pay, each with a shadow label, and the two

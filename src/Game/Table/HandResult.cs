@@ -1,4 +1,6 @@
-namespace Game.Rules;
+using Game.Rules;
+
+namespace Game.Table;
 
 /// <summary>The scored hand: its type, the combination that made it, and the pay the paytable set.</summary>
 public class HandResult

@@ -1,12 +1,10 @@
-using Game.Table;
-
 namespace Game.Rules;
 
 /// <summary>
 /// Cards written short, as "TC JC QC KC AC": the value's letter or digit (T is the Ten), then the suit's initial.
 /// Fixed hands are easier to read and check this way than as identities.
 /// </summary>
-internal static class CardShorthand
+public static class CardShorthand
 {
     public static CardID Parse(string card)
     {

@@ -1,6 +1,7 @@
+using Game.Rules;
 using Game.Table;
 
-namespace Game.Rules;
+namespace Game.Table;
 
 /// <summary>
 /// Proposes the cards to hold after a deal: finds every hold pattern the five dealt cards contain and picks

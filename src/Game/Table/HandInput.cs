@@ -1,6 +1,7 @@
+using Game.Rules;
 using Game.Table;
 
-namespace Game.Rules;
+namespace Game.Table;
 
 /// <summary>
 /// Every five-card combination that the table's rows offer, one card per column. Built once per

@@ -5,9 +5,10 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Engine;
 using Engine.Rendering;
+using Game.Session;
 using StbImageSharp;
 
-namespace Game.Session.Online;
+namespace Game.Online;
 
 /// <summary>
 /// The social login of a desktop, by the provider's device login: the game shows a short code and

@@ -1,6 +1,7 @@
 using Engine;
+using Game.Session;
 
-namespace Game.Session.Online;
+namespace Game.Online;
 
 /// <summary>
 /// The online peers of the player's record and login, made from the deployment settings: the real

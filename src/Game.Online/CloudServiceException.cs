@@ -1,4 +1,4 @@
-namespace Game.Session.Online;
+namespace Game.Online;
 
 /// <summary>
 /// An online service refused a request, sent an answer that is not one of its own, or kept failing

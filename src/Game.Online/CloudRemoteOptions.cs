@@ -1,4 +1,4 @@
-namespace Game.Session.Online;
+namespace Game.Online;
 
 /// <summary>Where the player's records live online and how requests to those services behave.</summary>
 public sealed record CloudRemoteOptions

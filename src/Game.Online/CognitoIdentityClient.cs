@@ -6,7 +6,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 
-namespace Game.Session.Online;
+namespace Game.Online;
 
 /// <summary>
 /// The two calls of the identity service the game needs, as JSON over HTTP. Neither is signed: they

@@ -1,7 +1,8 @@
 using Engine;
+using Game.Rules;
 using Game.Table;
 
-namespace Game.Rules;
+namespace Game.Table;
 
 /// <summary>
 /// A diagnostic: when created, deals a fixed list of hands, one per hold pattern, into a row of cards on
@@ -50,7 +51,7 @@ public sealed class AutoHoldTest : Component
 
         foreach ((HoldType expected, CardID[] cards) in Hands)
         {
-            for (int slot = 0; slot < Game.Rules.CardRow.HandSize; slot++)
+            for (int slot = 0; slot < CardRow.HandSize; slot++)
             {
                 row.cards[slot]!.ID = cards[slot];
             }

@@ -14,7 +14,7 @@ public static class HoldPatterns
     /// <summary>Number of hold patterns, <see cref="HoldType.Toss"/> included.</summary>
     public const int PatternCount = (int)HoldType.RoyalFlush + 1;
 
-    private const int AllFive = (1 << CardRow.HandSize) - 1;
+    private const int AllFive = (1 << PokerHand.Size) - 1;
 
     private static readonly HoldType[] Order =
     [
@@ -36,7 +36,7 @@ public static class HoldPatterns
     /// </summary>
     public static void Find(ReadOnlySpan<CardID> cards, WinningHandType madeHand, Span<int> masks)
     {
-        if (cards.Length != CardRow.HandSize)
+        if (cards.Length != PokerHand.Size)
         {
             throw new ArgumentException("A hand has five cards, not " + cards.Length + ".", nameof(cards));
         }

@@ -144,7 +144,7 @@ public static class HandClassifier
 
     private static void RequireFive(ReadOnlySpan<CardID> cards)
     {
-        if (cards.Length != CardRow.HandSize)
+        if (cards.Length != PokerHand.Size)
         {
             throw new ArgumentException("A hand has five cards, not " + cards.Length + ".", nameof(cards));
         }

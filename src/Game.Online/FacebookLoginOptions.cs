@@ -1,4 +1,4 @@
-namespace Game.Session.Online;
+namespace Game.Online;
 
 /// <summary>The login application this build logs in as, and where the login provider answers.</summary>
 public sealed record FacebookLoginOptions

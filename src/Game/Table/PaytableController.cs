@@ -1,7 +1,8 @@
 using Engine;
 using Engine.UI;
+using Game.Rules;
 
-namespace Game.Rules;
+namespace Game.Table;
 
 /// <summary>
 /// Owns a table's paytables, the selected paytable and way and the current wager; shows the pay of every

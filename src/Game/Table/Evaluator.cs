@@ -1,4 +1,6 @@
-namespace Game.Rules;
+using Game.Rules;
+
+namespace Game.Table;
 
 /// <summary>
 /// Scores a <see cref="HandInput"/>: classifies every combination and keeps the best, breaking
