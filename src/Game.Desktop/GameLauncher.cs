@@ -69,11 +69,9 @@ internal static class GameLauncher
                 return (online.Remote, online.LoginClient);
             }));
 
-        // Once "Splash" is registered it is the first scene; the demo stays reachable with --scene Demo.
         Game.Content.GameContent.Register(runtime);
-        DemoScene.Register(runtime);
 
-        string scene = options.Scene ?? (runtime.Scenes.Contains(FirstGameScene) ? FirstGameScene : DemoScene.Name);
+        string scene = options.Scene ?? FirstGameScene;
         if (!runtime.Scenes.Contains(scene))
         {
             return Fail($"There is no scene '{scene}'; the scenes are: {string.Join(", ", runtime.Scenes.SceneNames.Order(StringComparer.Ordinal))}.");

@@ -17,7 +17,7 @@ internal static class Program
             HelpName = "DIR",
             DefaultValueFactory = _ => DesktopOptions.DefaultDataDirectory,
         };
-        var scene = new Option<string?>("--scene") { Description = "Scene to open first (default: the splash; the demo scene until the game's scenes are in).", HelpName = "NAME" };
+        var scene = new Option<string?>("--scene") { Description = "Scene to open first (default: the splash).", HelpName = "NAME" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Render --frames frames, write the 1920×1080 canvas to this PNG file and exit.", HelpName = "FILE" };
         var frames = new Option<int>("--frames") { Description = $"Frames to render before the screenshot (default {DesktopOptions.DefaultScreenshotFrames}); without --screenshot, exit after that many frames.", HelpName = "N" };
 
