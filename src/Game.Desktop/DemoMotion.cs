@@ -23,7 +23,7 @@ internal sealed class DemoMotion : Component
 
     protected override void Update()
     {
-        float time = (float)EngineRuntime.Current.Clock.Time;
+        float time = (float)Runtime.Clock.Time;
         if (Spinning.Exists())
         {
             Spinning.LocalEulerAngles = new Vector3(0f, 0f, -10f + (time * SpinDegreesPerSecond));
@@ -43,7 +43,7 @@ internal sealed class DemoMotion : Component
 
         if (FrameLabel.Exists())
         {
-            FrameLabel.Text = $"Frame {EngineRuntime.Current.Clock.FrameCount}";
+            FrameLabel.Text = $"Frame {Runtime.Clock.FrameCount}";
         }
     }
 }

@@ -18,13 +18,13 @@ internal static class DemoScene
     private static readonly Color Gold = Color.FromHex("#F2C14E");
     private static readonly Color CardRed = Color.FromHex("#C8102E");
 
-    public static void Register(EngineRuntime runtime) => runtime.Scenes.Register(Name, () => Build(runtime));
+    public static void Register(EngineRuntime runtime) => runtime.Scenes.Register(Name, Build);
 
     private static void Build(EngineRuntime runtime)
     {
         FontAsset? bold = runtime.Resources.Load<FontAsset>("Fonts/LiberationSans-Bold.ttf");
 
-        var canvasObject = new SceneObject("Canvas", rectTransform: true);
+        var canvasObject = new SceneObject(runtime, "Canvas", rectTransform: true);
         canvasObject.AddComponent<Canvas>();
         Transform canvas = canvasObject.Transform;
 
@@ -90,7 +90,7 @@ internal static class DemoScene
 
     private static RectTransform Element(string name, Transform parent, Vector2 position, Vector2 size)
     {
-        var element = new SceneObject(name, rectTransform: true);
+        var element = new SceneObject(parent.Runtime, name, rectTransform: true);
         element.Transform.SetParent(parent, worldPositionStays: false);
         RectTransform rect = element.RectTransform!;
         rect.AnchoredPosition = position;
