@@ -20,7 +20,7 @@ public sealed class TweenSimulation : Component
 
     protected override void Update()
     {
-        _time += EngineRuntime.Current.Clock.DeltaTime;
+        _time += Runtime.Clock.DeltaTime;
         float cycle = _time / Duration % 2f;
         float factor = cycle <= 1f ? cycle : 2f - cycle;
         Transform.LocalPosition = Vector3.Lerp(_begin, _end, _curve.Evaluate(factor));

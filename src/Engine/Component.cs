@@ -18,6 +18,9 @@ public abstract class Component
     /// <summary>The scene object this component sits on.</summary>
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
+    /// <summary>The runtime of the component's object: its clock, input, resources, scenes and state.</summary>
+    public EngineRuntime Runtime => SceneObject.Runtime;
+
     public Transform Transform => SceneObject.Transform;
 
     public string Name => SceneObject.Name;

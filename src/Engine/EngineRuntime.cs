@@ -9,7 +9,9 @@ namespace Engine;
 
 /// <summary>
 /// All global state of the engine: the loaded objects, the clock, routines, input, resources, scenes and
-/// audio. One runtime is current at a time; tests start each case from a fresh one with <see cref="Reset"/>.
+/// audio, and the game's own per-runtime <see cref="State"/>. Components reach theirs through
+/// <see cref="Component.Runtime"/>. One runtime is current at a time, for the host that makes it and for
+/// tests, which start each case from a fresh one with <see cref="Reset"/>.
 /// </summary>
 public sealed class EngineRuntime
 {
@@ -68,6 +70,9 @@ public sealed class EngineRuntime
 
     /// <summary>Measures text for layout; the desktop host installs its font metrics.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new EstimatingTextMeasurer();
+
+    /// <summary>What the game keeps for this runtime, by type (its setups, registries and caches).</summary>
+    public RuntimeState State { get; } = new();
 
     internal PointerDispatcher Pointer { get; }
 
@@ -318,6 +323,18 @@ public sealed class EngineRuntime
         FinishDestructions();
     }
 
+    /// <summary>The first active object with this name in any loaded scene, or null.</summary>
+    public SceneObject? FindObject(string name) => FindObject(o => o.Name == name);
+
+    /// <summary>The first active object with this tag, or null.</summary>
+    public SceneObject? FindObjectWithTag(string tag) => FindObject(o => o.Tag == tag);
+
+    /// <summary>The first component of type T on an active object, or null.</summary>
+    public T? FindComponent<T>() where T : class => EnumerateComponents<T>().FirstOrDefault();
+
+    /// <summary>Every component of type T on an active object, roots in order, each depth first.</summary>
+    public T[] FindComponents<T>() where T : class => [.. EnumerateComponents<T>()];
+
     internal SceneObject? FindObject(Func<SceneObject, bool> match)
     {
         foreach (SceneObject root in _roots.ToArray())
@@ -332,7 +349,7 @@ public sealed class EngineRuntime
         return null;
     }
 
-    internal IEnumerable<T> FindComponents<T>() where T : class
+    internal IEnumerable<T> EnumerateComponents<T>() where T : class
     {
         foreach (SceneObject root in _roots.ToArray())
         {

@@ -4,7 +4,7 @@ namespace Engine;
 public sealed class SceneManager
 {
     private readonly EngineRuntime _runtime;
-    private readonly Dictionary<string, Action> _builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Action<EngineRuntime>> _builders = new(StringComparer.Ordinal);
     private readonly List<(string Name, AsyncOperation Operation)> _pending = [];
 
     internal SceneManager(EngineRuntime runtime) => _runtime = runtime;
@@ -18,7 +18,18 @@ public sealed class SceneManager
     public IEnumerable<string> SceneNames => _builders.Keys;
 
     /// <summary>Registers the builder that creates a scene's objects.</summary>
-    public void Register(string name, Action build) => _builders[name] = build;
+    public void Register(string name, Action build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        _builders[name] = _ => build();
+    }
+
+    /// <summary>Registers the builder that creates a scene's objects in the runtime it is handed.</summary>
+    public void Register(string name, Action<EngineRuntime> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        _builders[name] = build;
+    }
 
     public bool Contains(string name) => _builders.ContainsKey(name);
 
@@ -41,14 +52,14 @@ public sealed class SceneManager
     /// <summary>Loads a scene at once (start-up and tests).</summary>
     public void LoadScene(string name)
     {
-        if (!_builders.TryGetValue(name, out Action? build))
+        if (!_builders.TryGetValue(name, out Action<EngineRuntime>? build))
         {
             throw new ArgumentException($"Scene '{name}' is not registered.", nameof(name));
         }
 
         _runtime.DestroySceneObjects();
         ActiveSceneName = name;
-        _runtime.Build(build);
+        _runtime.Build(() => build(_runtime));
         SceneLoaded?.Invoke(name);
     }
 

@@ -6,14 +6,16 @@ public sealed class SceneObject
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
 
-    /// <summary>Creates an object at the root of the current scene, with a plain or a rect transform.</summary>
+    /// <summary>Creates an object at the root of the current runtime's scene, with a plain or a rect transform.</summary>
     public SceneObject(string name = "SceneObject", bool rectTransform = false)
         : this(EngineRuntime.Current, name, rectTransform)
     {
     }
 
-    internal SceneObject(EngineRuntime runtime, string name, bool rectTransform)
+    /// <summary>Creates an object at the root of <paramref name="runtime"/>'s scene, with a plain or a rect transform.</summary>
+    public SceneObject(EngineRuntime runtime, string name = "SceneObject", bool rectTransform = false)
     {
+        ArgumentNullException.ThrowIfNull(runtime);
         Runtime = runtime;
         Name = name;
         IsPrototype = runtime.BuildingPrototype;
@@ -24,7 +26,8 @@ public sealed class SceneObject
         runtime.RegisterComponent(Transform);
     }
 
-    internal EngineRuntime Runtime { get; }
+    /// <summary>The runtime the object lives in.</summary>
+    public EngineRuntime Runtime { get; }
 
     public string Name { get; set; }
 
@@ -175,16 +178,16 @@ public sealed class SceneObject
         root.SceneObject.SurvivesSceneLoads = true;
     }
 
-    /// <summary>The first active object with this name in any loaded scene, or null.</summary>
-    public static SceneObject? Find(string name) => EngineRuntime.Current.FindObject(o => o.Name == name);
+    /// <summary>The first active object with this name in the current runtime, or null; components ask their own <see cref="Runtime"/>.</summary>
+    public static SceneObject? Find(string name) => EngineRuntime.Current.FindObject(name);
 
-    /// <summary>The first active object with this tag, or null.</summary>
-    public static SceneObject? FindWithTag(string tag) => EngineRuntime.Current.FindObject(o => o.Tag == tag);
+    /// <summary>The first active object with this tag in the current runtime, or null.</summary>
+    public static SceneObject? FindWithTag(string tag) => EngineRuntime.Current.FindObjectWithTag(tag);
 
-    /// <summary>The first component of type T on an active object, or null.</summary>
-    public static T? FindComponent<T>() where T : class => EngineRuntime.Current.FindComponents<T>().FirstOrDefault();
+    /// <summary>The first component of type T on an active object of the current runtime, or null.</summary>
+    public static T? FindComponent<T>() where T : class => EngineRuntime.Current.FindComponent<T>();
 
-    public static T[] FindComponents<T>() where T : class => [.. EngineRuntime.Current.FindComponents<T>()];
+    public static T[] FindComponents<T>() where T : class => EngineRuntime.Current.FindComponents<T>();
 
     /// <summary>Destroys an object and everything below it by the end of the frame; it counts as absent from the call on.</summary>
     public static void Destroy(SceneObject? sceneObject)
@@ -217,8 +220,8 @@ public sealed class SceneObject
     {
         ArgumentNullException.ThrowIfNull(original);
 
-        // A template's prototype may outlive the runtime it was made in; its copies join the current one.
-        EngineRuntime runtime = original.IsPrototype ? EngineRuntime.Current : original.Runtime;
+        // A template's prototype may outlive the runtime it was made in; its copies join the parent's, or the current one.
+        EngineRuntime runtime = original.IsPrototype ? parent?.Runtime ?? EngineRuntime.Current : original.Runtime;
         return runtime.Copy(original, parent, worldPositionStays);
     }
 

@@ -240,13 +240,13 @@ public sealed class AudioService : Service
         }
 
         // Both setters run in full: they write the switches back, save and announce them.
-        SoundMuted = EngineRuntime.Current.Settings.GetInt(SoundMuteKey, 0) != 0;
-        MusicMuted = EngineRuntime.Current.Settings.GetInt(MusicMuteKey, 0) != 0;
+        SoundMuted = Runtime.Settings.GetInt(SoundMuteKey, 0) != 0;
+        MusicMuted = Runtime.Settings.GetInt(MusicMuteKey, 0) != 0;
     }
 
-    private static void StoredSettingsWrite(string key, bool muted)
+    private void StoredSettingsWrite(string key, bool muted)
     {
-        Engine.Platform.StoredSettings settings = EngineRuntime.Current.Settings;
+        Engine.Platform.StoredSettings settings = Runtime.Settings;
         settings.SetInt(key, muted ? 1 : 0);
         settings.Save();
     }
@@ -282,7 +282,7 @@ public sealed class AudioService : Service
         float elapsed = 0f;
         while (_musicSource.Exists() && elapsed < duration - FrameTime.Tolerance)
         {
-            elapsed = Math.Clamp(elapsed + FrameTime.Delta, 0f, duration);
+            elapsed = Math.Clamp(elapsed + Runtime.Clock.DeltaTime, 0f, duration);
             _musicSource.Volume = start - (start * elapsed / duration);
             yield return null;
         }

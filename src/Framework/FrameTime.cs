@@ -1,8 +1,6 @@
-using Engine;
-
 namespace Foundation.Framework;
 
-/// <summary>The frame time as the framework's own time-counting loops read it.</summary>
+/// <summary>How the framework's own time-counting loops, which add up their runtime's frame times, tell a time reached.</summary>
 internal static class FrameTime
 {
     /// <summary>
@@ -10,6 +8,4 @@ internal static class FrameTime
     /// tolerance a time counts as reached, as the engine's own waits do, so ten 0.1 s frames make 1 s.
     /// </summary>
     public const float Tolerance = 1e-6f;
-
-    public static float Delta => EngineRuntime.Current.Clock.DeltaTime;
 }

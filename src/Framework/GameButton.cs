@@ -46,7 +46,7 @@ public class GameButton : Component
     {
         if (_clickClip is not null)
         {
-            Services.Get<AudioService>()?.PlaySound(_clickClip, false, 1f);
+            Services.Get<AudioService>(Runtime)?.PlaySound(_clickClip, false, 1f);
         }
     }
 }

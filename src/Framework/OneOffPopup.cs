@@ -23,17 +23,17 @@ public sealed class OneOffPopup : Component
 
     public void ShowPopup()
     {
-        Popup popup = Services.Get<PopupService>()?.PushPopup<Popup>(_popupPrefabName, false)
+        Popup popup = Services.Get<PopupService>(Runtime)?.PushPopup<Popup>(_popupPrefabName, false)
             ?? throw new InvalidOperationException("Couldn't push popup with prefab: " + _popupPrefabName);
         popup.PopupClosed += OnPopupClosed;
     }
 
     private void OnPopupClosed()
     {
-        Services.Get<PopupService>()?.ReleasePrefab(_popupPrefabName);
+        Services.Get<PopupService>(Runtime)?.ReleasePrefab(_popupPrefabName);
         if (_attemptGC)
         {
-            Services.Release();
+            Services.Release(Runtime);
         }
     }
 }

@@ -40,13 +40,13 @@ public class Popup : Component
     }
 
     /// <summary>Closes the top popup of the stack, whichever that is.</summary>
-    public void Dismiss() => Services.Get<PopupService>()?.PopPopup();
+    public void Dismiss() => Services.Get<PopupService>(Runtime)?.PopPopup();
 
     protected override void Awake()
     {
         if (_openClip is not null)
         {
-            Services.Get<AudioService>()?.PlaySound(_openClip, false, 1f);
+            Services.Get<AudioService>(Runtime)?.PlaySound(_openClip, false, 1f);
         }
 
         if (!_transitionTween.Exists())

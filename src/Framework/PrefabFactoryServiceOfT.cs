@@ -26,11 +26,11 @@ public class PrefabFactoryService<TBase> : Service where TBase : Component
     {
         if (_profiles.TryGetValue(prefabName, out PrefabProfile? cached))
         {
-            return cached.Prefab.Prototype.GetComponent<T>();
+            return cached.Prefab.PrototypeFor(Runtime).GetComponent<T>();
         }
 
         string path = "Prefabs/" + _prefabDirectory + "/" + prefabName;
-        object? resource = EngineRuntime.Current.Resources.Load<object>(path);
+        object? resource = Runtime.Resources.Load<object>(path);
         if (resource is null)
         {
             Log.Warning("Unable to load prefab: " + prefabName);
@@ -42,7 +42,7 @@ public class PrefabFactoryService<TBase> : Service where TBase : Component
             throw new InvalidOperationException($"The resource at '{path}' is a {resource.GetType().FullName}, not an object template.");
         }
 
-        T? component = template.Prototype.GetComponent<T>();
+        T? component = template.PrototypeFor(Runtime).GetComponent<T>();
         if (component is null || component.GetType().FullName != typeof(T).FullName)
         {
             throw new InvalidOperationException(
@@ -92,7 +92,7 @@ public class PrefabFactoryService<TBase> : Service where TBase : Component
             return null;
         }
 
-        SceneObject? copy = prefab.Instantiate();
+        SceneObject? copy = prefab.Instantiate(Runtime);
         if (copy is null)
         {
             throw new InvalidOperationException("Unable to load popup prefab.");

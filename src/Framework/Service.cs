@@ -4,7 +4,7 @@ namespace Foundation.Framework;
 
 /// <summary>
 /// A long-lived facility of the game that sits on the registry object and is handed out by
-/// <see cref="Services.Get{T}"/>. It is initialised once, on demand, before it is first handed out.
+/// <see cref="Services.Get{T}(EngineRuntime)"/>. It is initialised once, on demand, before it is first handed out.
 /// </summary>
 public abstract class Service : Component
 {

@@ -8,18 +8,13 @@ namespace Foundation.Framework;
 
 /// <summary>
 /// The service registry: one component on a persistent scene object that finds or creates that object
-/// on first use and hands out the services on it by their concrete type.
+/// on first use and hands out the services on it by their concrete type. Each engine runtime has its own,
+/// kept in the runtime's state.
 /// </summary>
 public sealed class Services : Component
 {
     public const string TagName = "Services";
     public const string PrefabPath = "Prefabs/Core/Services";
-
-    private static bool _shuttingDown;
-    private static Services? _instance;
-
-    // The registry's process-wide state belongs to one engine runtime, so a fresh runtime starts a fresh registry.
-    private static EngineRuntime? _runtime;
 
     private readonly Dictionary<Type, Service> _services = [];
 
@@ -37,62 +32,53 @@ public sealed class Services : Component
         return registry;
     }
 
-    /// <summary>The registered instance; found or created on first use.</summary>
-    public static Services Instance
+    /// <summary>The registered instance of <paramref name="runtime"/>; found or created on first use.</summary>
+    public static Services For(EngineRuntime runtime)
     {
-        get
+        Registration registration = Registration.Of(runtime);
+        if (registration.IsShuttingDown || registration.Instance.Exists())
         {
-            FollowRuntime();
-            if (IsShuttingDown || _instance.Exists())
-            {
-                return _instance!;
-            }
-
-            SceneObject? tagged = SceneObject.FindWithTag(TagName);
-            if (tagged is not null)
-            {
-                // A tagged object without a registry is left alone; the registry then gets an object of its own.
-                _instance = tagged.GetComponent<Services>();
-                if (_instance is not null)
-                {
-                    Log.Info("Services GameObject found in hierarchy.");
-                    return _instance;
-                }
-            }
-            else
-            {
-                _instance = InstantiateTemplate();
-                if (_instance is not null)
-                {
-                    return _instance;
-                }
-            }
-
-            _instance = CreateBare();
-            return _instance;
+            return registration.Instance!;
         }
+
+        SceneObject? tagged = runtime.FindObjectWithTag(TagName);
+        if (tagged is not null)
+        {
+            // A tagged object without a registry is left alone; the registry then gets an object of its own.
+            registration.Instance = tagged.GetComponent<Services>();
+            if (registration.Instance is not null)
+            {
+                Log.Info("Services GameObject found in hierarchy.");
+                return registration.Instance;
+            }
+        }
+        else
+        {
+            registration.Instance = InstantiateTemplate(runtime);
+            if (registration.Instance is not null)
+            {
+                return registration.Instance;
+            }
+        }
+
+        registration.Instance = CreateBare(runtime);
+        return registration.Instance;
     }
 
-    /// <summary>True while a live registry exists (reading it creates one if needed).</summary>
-    public static bool IsReady => Instance.Exists();
+    /// <summary>True while a live registry exists in <paramref name="runtime"/> (asking creates one if needed).</summary>
+    public static bool IsReady(EngineRuntime runtime) => For(runtime).Exists();
 
-    /// <summary>
-    /// Once the registered instance is destroyed the registry is shutting down. The engine counts an object
-    /// as absent from the destroy call on, so that moment counts too, not only the later destruction reaction.
-    /// </summary>
-    private static bool IsShuttingDown => _shuttingDown || (_instance is not null && _instance.IsDestroyed);
-
-    /// <summary>The service of exactly type T: registered, collected from the registry object, or added to it.</summary>
-    public static T? Get<T>() where T : Service, new()
+    /// <summary>The service of exactly type T in <paramref name="runtime"/>: registered, collected from the registry object, or added to it.</summary>
+    public static T? Get<T>(EngineRuntime runtime) where T : Service, new()
     {
-        FollowRuntime();
-        if (IsShuttingDown)
+        Registration registration = Registration.Of(runtime);
+        if (registration.IsShuttingDown)
         {
             return null;
         }
 
-        Services instance = Instance;
-        if (IsShuttingDown)
+        Services instance = For(runtime);
+        if (registration.IsShuttingDown)
         {
             return null;
         }
@@ -114,8 +100,8 @@ public sealed class Services : Component
         return added;
     }
 
-    /// <summary>Frees resources that nothing references any more, then collects garbage.</summary>
-    public static Routine Release() => Instance.StartRoutine(ProcessCleanup());
+    /// <summary>Frees resources of <paramref name="runtime"/> that nothing references any more, then collects garbage.</summary>
+    public static Routine Release(EngineRuntime runtime) => For(runtime).StartRoutine(ProcessCleanup(runtime));
 
     /// <summary>The part after the last "."; the input itself when it has no "." or ends with one.</summary>
     public static string TrimDots(string input)
@@ -125,8 +111,8 @@ public sealed class Services : Component
         return dot < 0 || dot == input.Length - 1 ? input : input[(dot + 1)..];
     }
 
-    /// <summary>Logs the registered services, one full type name a line.</summary>
-    public static void ListServices() => Log.Info(Instance.ComposeListing());
+    /// <summary>Logs the registered services of <paramref name="runtime"/>, one full type name a line.</summary>
+    public static void ListServices(EngineRuntime runtime) => Log.Info(For(runtime).ComposeListing());
 
     internal string ComposeListing()
     {
@@ -141,8 +127,8 @@ public sealed class Services : Component
 
     protected override void Awake()
     {
-        FollowRuntime();
-        if (_instance.Exists() && _instance != this)
+        Services? registered = Registration.Of(Runtime).Instance;
+        if (registered.Exists() && registered != this)
         {
             // A duplicate registry, for example one placed in a scene loaded later.
             SceneObject.Destroy(SceneObject);
@@ -154,41 +140,31 @@ public sealed class Services : Component
 
     protected override void Start()
     {
-        if (EngineRuntime.Current.App.IsDebugBuild)
+        if (Runtime.App.IsDebugBuild)
         {
-            ListServices();
+            ListServices(Runtime);
         }
     }
 
     protected override void OnDestroy()
     {
-        if (_instance == this && ReferenceEquals(_runtime, EngineRuntime.Current))
+        Registration registration = Registration.Of(Runtime);
+        if (registration.Instance == this)
         {
-            _shuttingDown = true;
+            registration.ShuttingDown = true;
         }
 
         _services.Clear();
     }
 
-    private static void FollowRuntime()
-    {
-        EngineRuntime current = EngineRuntime.Current;
-        if (!ReferenceEquals(_runtime, current))
-        {
-            _runtime = current;
-            _instance = null;
-            _shuttingDown = false;
-        }
-    }
-
-    private static Services? InstantiateTemplate()
+    private static Services? InstantiateTemplate(EngineRuntime runtime)
     {
         SceneObject? copy;
         try
         {
-            ObjectTemplate template = EngineRuntime.Current.Resources.Load<object>(PrefabPath) as ObjectTemplate
+            ObjectTemplate template = runtime.Resources.Load<object>(PrefabPath) as ObjectTemplate
                 ?? throw new InvalidOperationException($"No object template at '{PrefabPath}'.");
-            copy = template.Instantiate() ?? throw new InvalidOperationException($"The template at '{PrefabPath}' made no object.");
+            copy = template.Instantiate(runtime) ?? throw new InvalidOperationException($"The template at '{PrefabPath}' made no object.");
         }
         catch (Exception exception) when (exception is not OutOfMemoryException)
         {
@@ -207,15 +183,14 @@ public sealed class Services : Component
         return found;
     }
 
-    private static Services CreateBare()
+    private static Services CreateBare(EngineRuntime runtime)
     {
         Log.Info("Creating new Services GameObject.");
-        return AddTo(new SceneObject(TagName));
+        return AddTo(new SceneObject(runtime, TagName));
     }
 
-    private static IEnumerator ProcessCleanup()
+    private static IEnumerator ProcessCleanup(EngineRuntime runtime)
     {
-        EngineRuntime runtime = EngineRuntime.Current;
         AsyncOperation unloading = runtime.Resources.UnloadUnusedAsync(runtime);
         while (!unloading.IsDone)
         {
@@ -233,6 +208,26 @@ public sealed class Services : Component
         {
             service.Initialize();
             _services[service.GetType()] = service;
+        }
+    }
+
+    /// <summary>The registry's state in one runtime: the registered instance and whether it is shutting down.</summary>
+    private sealed class Registration
+    {
+        public Services? Instance { get; set; }
+
+        public bool ShuttingDown { get; set; }
+
+        /// <summary>
+        /// Once the registered instance is destroyed the registry is shutting down. The engine counts an object
+        /// as absent from the destroy call on, so that moment counts too, not only the later destruction reaction.
+        /// </summary>
+        public bool IsShuttingDown => ShuttingDown || (Instance is not null && Instance.IsDestroyed);
+
+        public static Registration Of(EngineRuntime runtime)
+        {
+            ArgumentNullException.ThrowIfNull(runtime);
+            return runtime.State.GetOrAdd(() => new Registration());
         }
     }
 }

@@ -8,7 +8,7 @@ public sealed class SpawnPrefab : Component
     /// <summary>Spawns the template at the given resource path; a path that holds no template does nothing.</summary>
     public void Spawn(string _prefabName)
     {
-        if (EngineRuntime.Current.Resources.Load<object>(_prefabName) is ObjectTemplate template)
+        if (Runtime.Resources.Load<object>(_prefabName) is ObjectTemplate template)
         {
             Spawn(template);
         }
@@ -21,7 +21,7 @@ public sealed class SpawnPrefab : Component
             throw new ArgumentException("Invalid _prefab: ");
         }
 
-        SceneObject? copy = _prefab.Instantiate();
+        SceneObject? copy = _prefab.Instantiate(Runtime);
         if (copy is null)
         {
             throw new InvalidOperationException("Couldn't spawn prefab as a GameObject: " + _prefab.Name);

@@ -113,7 +113,7 @@ public sealed class Timer : Component
             return;
         }
 
-        _currentTime += FrameTime.Delta;
+        _currentTime += Runtime.Clock.DeltaTime;
         if (_currentTime >= _duration - FrameTime.Tolerance)
         {
             if (_looping)

@@ -192,7 +192,7 @@ public class Tween : Component, IPointerClickHandler, IPointerDownHandler, IPoin
     public bool PerformIncrement()
     {
         bool forward = _playForward;
-        float delta = FrameTime.Delta;
+        float delta = Runtime.Clock.DeltaTime;
         _currentTime += forward ? delta : -delta;
         SnapToEnds();
 
@@ -341,7 +341,7 @@ public class Tween : Component, IPointerClickHandler, IPointerDownHandler, IPoin
         float waited = 0f;
         while (waited < _delay - FrameTime.Tolerance)
         {
-            waited += FrameTime.Delta;
+            waited += Runtime.Clock.DeltaTime;
             yield return null;
         }
 

@@ -113,7 +113,7 @@ internal static class GameLauncher
 
         if (options.Autoplay is int hands)
         {
-            AutoPlayer player = StartAutoplay(hands);
+            AutoPlayer player = StartAutoplay(runtime, hands);
             player.Finished += report => host.RequestClose(report.Succeeded ? 0 : AutoplayFailure);
         }
 
@@ -130,7 +130,7 @@ internal static class GameLauncher
             return StartFailure;
         }
 
-        AutoPlayer player = StartAutoplay(hands);
+        AutoPlayer player = StartAutoplay(runtime, hands);
         double limit = hands * HeadlessGameSecondsPerHand;
         while (player.Report is null && runtime.Clock.Time < limit)
         {
@@ -146,9 +146,9 @@ internal static class GameLauncher
         return Finish(runtime, exitCode);
     }
 
-    private static AutoPlayer StartAutoplay(int hands)
+    private static AutoPlayer StartAutoplay(EngineRuntime runtime, int hands)
     {
-        var holder = new SceneObject("Autoplay");
+        var holder = new SceneObject(runtime, "Autoplay");
         AutoPlayer player = holder.AddComponent<AutoPlayer>();
         player.Hands = hands;
         return player;

@@ -29,14 +29,14 @@ internal sealed class GameTrace : Component
     {
         Log.Info($"Scenes: {string.Join(", ", runtime.Scenes.SceneNames.Order(StringComparer.Ordinal))}.");
         runtime.Scenes.SceneLoaded += name => Log.Info($"Scene '{name}' loaded {SinceStart:F0} ms after start.");
-        var holder = new SceneObject("GameTrace");
+        var holder = new SceneObject(runtime, "GameTrace");
         holder.AddComponent<GameTrace>();
         holder.SurviveSceneLoads();
     }
 
     protected override void LateUpdate()
     {
-        Popup? top = Services.Get<PopupService>()?.GetActivePopup();
+        Popup? top = Services.Get<PopupService>(Runtime)?.GetActivePopup();
         if (top != _shown)
         {
             if (_shown is not null)
@@ -52,10 +52,10 @@ internal sealed class GameTrace : Component
             }
         }
 
-        if (!_interactiveLogged && top is null && SceneObject.FindComponent<Dealer>() is not null)
+        if (!_interactiveLogged && top is null && Runtime.FindComponent<Dealer>() is not null)
         {
             _interactiveLogged = true;
-            Log.Info($"First interactive frame of '{EngineRuntime.Current.Scenes.ActiveSceneName}' {SinceStart:F0} ms after start.");
+            Log.Info($"First interactive frame of '{Runtime.Scenes.ActiveSceneName}' {SinceStart:F0} ms after start.");
         }
     }
 }

@@ -1,2 +1,3 @@
-// The engine's global state lives in one current runtime, so test cases run one at a time.
+// Each case makes a fresh current runtime (EngineRuntime.Reset) that its objects and look-ups use, and reads
+// the process-wide Log through a LogCapture, so test cases run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -99,9 +99,9 @@ public sealed class AudioSource : Component
 
     public bool IsPlaying => _playing && _clip is not null && (Loop || PlayedSeconds < _clip.Length - EndTolerance);
 
-    private float EffectiveVolume => _mute ? 0f : _volume * AudioListener.Volume;
+    private float EffectiveVolume => _mute ? 0f : _volume * Runtime.ListenerVolume;
 
-    private double ClockTime => EngineRuntime.Current.Clock.Time;
+    private double ClockTime => Runtime.Clock.Time;
 
     /// <summary>Clip seconds played since the start, summed over the pitch changes.</summary>
     private double PlayedSeconds => _positionAtSegmentStart + ((ClockTime - _segmentStartedAt) * MathF.Abs(_pitch));
@@ -128,7 +128,7 @@ public sealed class AudioSource : Component
         _positionAtSegmentStart = 0;
         _playing = true;
         _sentVolume = EffectiveVolume;
-        _voice = EngineRuntime.Current.Audio.Play(_clip, _sentVolume, _pitch, Loop);
+        _voice = Runtime.Audio.Play(_clip, _sentVolume, _pitch, Loop);
     }
 
     public void Stop()
@@ -160,8 +160,13 @@ public sealed class AudioSource : Component
 
     private void SendVolume()
     {
+        if (_voice is null)
+        {
+            return;
+        }
+
         float volume = EffectiveVolume;
-        if (_voice is not null && volume != _sentVolume)
+        if (volume != _sentVolume)
         {
             _sentVolume = volume;
             _voice.SetVolume(volume);

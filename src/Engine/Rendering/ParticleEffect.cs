@@ -69,7 +69,7 @@ public sealed class ParticleEffect : Component, IDrawable
 
     protected internal override void Update()
     {
-        float dt = EngineRuntime.Current.Clock.DeltaTime;
+        float dt = Runtime.Clock.DeltaTime;
         if (IsPlaying)
         {
             _elapsed += dt;
@@ -138,7 +138,7 @@ public sealed class ParticleEffect : Component, IDrawable
             return;
         }
 
-        Platform.GameRandom random = EngineRuntime.Current.Random;
+        Platform.GameRandom random = Runtime.Random;
         float angle = random.Range(AngleRange.X, AngleRange.Y) * MathF.PI / 180f;
         float speed = random.Range(Speed.X, Speed.Y);
         _particles.Add(new Particle

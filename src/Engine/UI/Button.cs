@@ -47,7 +47,7 @@ public sealed class Button : Component, IPointerClickHandler, IPointerDownHandle
             _baseColor = current;
         }
 
-        Color tint = !Interactable ? DisabledTint : _pressed && EngineRuntime.Current.Input.PointerHeld ? PressedTint : Color.White;
+        Color tint = !Interactable ? DisabledTint : _pressed && Runtime.Input.PointerHeld ? PressedTint : Color.White;
         TargetGraphic.Color = Tinted(_baseColor.Value, tint);
     }
 

@@ -99,7 +99,7 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
 
     protected internal override void LateUpdate()
     {
-        float dt = EngineRuntime.Current.Clock.DeltaTime;
+        float dt = Runtime.Clock.DeltaTime;
         if (_dragging)
         {
             // The speed follows the drag, smoothed over frames; holding still while pressed brings it to rest.

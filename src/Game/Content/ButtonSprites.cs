@@ -37,8 +37,8 @@ public sealed class ButtonSprites : Component
             return;
         }
 
-        bool held = EngineRuntime.Current.Input.PointerHeld
-            && Image.HitTest(EngineRuntime.Current.Input.PointerPosition);
+        bool held = Runtime.Input.PointerHeld
+            && Image.HitTest(Runtime.Input.PointerPosition);
         Sprite? look = !Button.Interactable ? Disabled : held ? Pressed : Normal;
         Image.Sprite = look ?? Normal ?? Image.Sprite;
     }

@@ -33,9 +33,10 @@ public static class CardBuilder
     public static Card Build(string name, Transform parent, Vector2 center, Vector2 size, float raise = 0f, bool shown = false, bool highlighted = true)
     {
         SceneObject root = UiBuilder.Rect(name, parent, center, size);
+        EngineRuntime runtime = root.Runtime;
         Vector2 middle = size / 2f;
 
-        UiBuilder.Image("Shadow", root.Transform, middle + new Vector2(0f, -size.Y * 0.015f), size * _overlayScale, new Color(1f, 1f, 1f, 0.85f), UiBuilder.Sprite(ShadowPath));
+        UiBuilder.Image("Shadow", root.Transform, middle + new Vector2(0f, -size.Y * 0.015f), size * _overlayScale, new Color(1f, 1f, 1f, 0.85f), UiBuilder.Sprite(runtime, ShadowPath));
 
         // The picture takes the touches for the card on the object above it.
         Image face = UiBuilder.Image("Face", root.Transform, middle, size, Color.White, raycastTarget: true);
@@ -45,8 +46,8 @@ public static class CardBuilder
 
         float fontSize = MathF.Max(24f, size.Y * 0.16f);
         Vector2 cornerSize = new(size.X * 0.34f, fontSize * 1.2f);
-        Label top = UiBuilder.Label("TopValue", root.Transform, new Vector2(size.X * 0.2f, size.Y - (cornerSize.Y * 0.6f)), cornerSize, "", fontSize, Color.Black, TextAlignment.MiddleCenter, UiBuilder.DisplayFont);
-        Label bottom = UiBuilder.Label("BottomValue", root.Transform, new Vector2(size.X * 0.8f, cornerSize.Y * 0.6f), cornerSize, "", fontSize, Color.Black, TextAlignment.MiddleCenter, UiBuilder.DisplayFont);
+        Label top = UiBuilder.Label("TopValue", root.Transform, new Vector2(size.X * 0.2f, size.Y - (cornerSize.Y * 0.6f)), cornerSize, "", fontSize, Color.Black, TextAlignment.MiddleCenter, UiBuilder.DisplayFont(runtime));
+        Label bottom = UiBuilder.Label("BottomValue", root.Transform, new Vector2(size.X * 0.8f, cornerSize.Y * 0.6f), cornerSize, "", fontSize, Color.Black, TextAlignment.MiddleCenter, UiBuilder.DisplayFont(runtime));
         bottom.Transform.LocalEulerAngles = new Vector3(0f, 0f, 180f);
 
         // The rise goes on before the card, which takes the position tween it finds when it is created.
@@ -76,10 +77,11 @@ public static class CardBuilder
 
     private static SceneObject BuildHeldBadge(Transform card, Vector2 size)
     {
+        EngineRuntime runtime = card.Runtime;
         // Across the card's top edge: clear of the face and of the corner values.
         Vector2 badgeSize = new(size.X * 0.68f, size.X * 0.68f * 72f / 200f);
         Vector2 at = new(size.X / 2f, size.Y - (badgeSize.Y * 0.1f));
-        Engine.Rendering.Sprite? badge = UiBuilder.Sprite(HeldBadgePath);
+        Engine.Rendering.Sprite? badge = UiBuilder.Sprite(runtime, HeldBadgePath);
         SceneObject mark;
         if (badge is not null)
         {
@@ -89,7 +91,7 @@ public static class CardBuilder
         {
             // Without the picture: a red pill of colour with the word on it.
             Image pill = UiBuilder.Image("Held", card, at, badgeSize, new Color(0.78f, 0.08f, 0.15f));
-            UiBuilder.Label("Text", pill.Transform, badgeSize / 2f, badgeSize, "HELD", badgeSize.Y * 0.62f, Color.White, font: UiBuilder.DisplayFont, shadow: true);
+            UiBuilder.Label("Text", pill.Transform, badgeSize / 2f, badgeSize, "HELD", badgeSize.Y * 0.62f, Color.White, font: UiBuilder.DisplayFont(runtime), shadow: true);
             mark = pill.SceneObject;
         }
 

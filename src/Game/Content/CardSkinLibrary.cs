@@ -6,7 +6,7 @@ using Game.Table;
 namespace Game.Content;
 
 /// <summary>
-/// The game's card skins, read from the pictures under "Cards/": per skin a back, a plain face, and a finished
+/// The game's card skins, read from the pictures under "Cards/" of a runtime's assets: per skin a back, a plain face, and a finished
 /// face for every card. The suit colours serve the plain face (icons and corner values) and the history strip.
 /// </summary>
 public static class CardSkinLibrary
@@ -17,28 +17,28 @@ public static class CardSkinLibrary
     private const string SuitIconFolder = "Cards/Suits";
 
     /// <summary>Loads every skin; pictures that are missing stay unset, so the cards fall back to their plain look.</summary>
-    public static CardSkin[] Load() => [.. SkinNames.Select(LoadSkin)];
+    public static CardSkin[] Load(EngineRuntime runtime) => [.. SkinNames.Select(name => LoadSkin(runtime, name))];
 
-    public static CardSkin LoadSkin(string name)
+    public static CardSkin LoadSkin(EngineRuntime runtime, string name)
     {
         (Color red, Color black) = Inks(name);
         string folder = "Cards/" + name;
         var skin = new CardSkin
         {
             name = name,
-            back = Sprite(folder + "/Back"),
-            front = Sprite(folder + "/Front"),
-            clubSuit = SuitLook(CardSuit.Clubs, black),
-            spadeSuit = SuitLook(CardSuit.Spades, black),
-            heartSuit = SuitLook(CardSuit.Hearts, red),
-            diamondSuit = SuitLook(CardSuit.Diamonds, red),
+            back = Sprite(runtime, folder + "/Back"),
+            front = Sprite(runtime, folder + "/Front"),
+            clubSuit = SuitLook(runtime, CardSuit.Clubs, black),
+            spadeSuit = SuitLook(runtime, CardSuit.Spades, black),
+            heartSuit = SuitLook(runtime, CardSuit.Hearts, red),
+            diamondSuit = SuitLook(runtime, CardSuit.Diamonds, red),
             faces = new Sprite?[CardSkin.NumFaces],
         };
 
         for (int index = 0; index < CardID.Count; index++)
         {
             CardID card = CardID.FromIndex(index);
-            skin.faces[CardSkin.FaceIndex(card)] = Sprite($"{folder}/{card.suit}_{card.value}");
+            skin.faces[CardSkin.FaceIndex(card)] = Sprite(runtime, $"{folder}/{card.suit}_{card.value}");
         }
 
         return skin;
@@ -55,12 +55,12 @@ public static class CardSkinLibrary
         _ => (Color.FromHex("#D1122B"), Color.FromHex("#141418")),
     };
 
-    private static Suit SuitLook(CardSuit suit, Color ink) => new()
+    private static Suit SuitLook(EngineRuntime runtime, CardSuit suit, Color ink) => new()
     {
         tint = Color.White,
         color = ink,
-        icon = Sprite($"{SuitIconFolder}/{suit}"),
+        icon = Sprite(runtime, $"{SuitIconFolder}/{suit}"),
     };
 
-    private static Sprite? Sprite(string path) => EngineRuntime.Current.Resources.Load<Sprite>(path);
+    private static Sprite? Sprite(EngineRuntime runtime, string path) => runtime.Resources.Load<Sprite>(path);
 }

@@ -26,9 +26,9 @@ public static class CometPokerScene
     public const float HandRowY = 405f;
     public static readonly float[] ExtraRowY = [638f, 778f];
 
-    public static void Build()
+    public static void Build(EngineRuntime runtime)
     {
-        Transform root = TableSceneBuilder.Canvas(TableStyle.FeltSpritePath).Transform;
+        Transform root = TableSceneBuilder.Canvas(runtime, TableStyle.FeltSpritePath).Transform;
         PaytableController paytable = TableSceneBuilder.Paytable(root);
         ScaleTween dealerTween = TableSceneBuilder.CardContainer(root);
         Transform container = dealerTween.Transform;
@@ -47,7 +47,7 @@ public static class CometPokerScene
         CometDealer dealer = TableSceneBuilder.Dealer<CometDealer>(root, parts);
         dealer.ExtraRows = extraRows;
         dealer.WinPopupPrefab = TableViewsBuilder.WinPopup(new Vector2(960f, HandRowY + 60f));
-        dealer.BetUpClips = TableSounds.BetUp(handRow.cards.Length * (ExtraRowCount + 1));
+        dealer.BetUpClips = TableSounds.BetUp(runtime, handRow.cards.Length * (ExtraRowCount + 1));
 
         // The table opens on a bet of one credit: the extra rows are locked and say so.
         message.Text = CometDealer.UnlockMessage;

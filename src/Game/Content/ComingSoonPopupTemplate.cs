@@ -9,6 +9,6 @@ public static class ComingSoonPopupTemplate
 
     public static ObjectTemplate Create() => new(Name, Build);
 
-    private static SceneObject Build()
-        => NoticePopupBuilder.Build(Name, "COMING SOON", "This table is still being built.\nCheck back after the next update!", "OK");
+    private static SceneObject Build(EngineRuntime runtime)
+        => NoticePopupBuilder.Build(runtime, Name, "COMING SOON", "This table is still being built.\nCheck back after the next update!", "OK");
 }

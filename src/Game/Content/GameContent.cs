@@ -30,11 +30,11 @@ public static class GameContent
     public static void SettleBeforeExit(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        foreach (Dealer dealer in SceneObject.FindComponents<Dealer>())
+        foreach (Dealer dealer in runtime.FindComponents<Dealer>())
         {
             dealer.SettleWin();
         }
 
-        Meters.FinishAllRollups();
+        Meters.FinishAllRollups(runtime);
     }
 }

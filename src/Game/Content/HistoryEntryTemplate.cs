@@ -23,15 +23,15 @@ public static class HistoryEntryTemplate
 
     public static ObjectTemplate Create() => new(Name, Build);
 
-    public static SceneObject Build()
+    public static SceneObject Build(EngineRuntime runtime)
     {
-        var root = new SceneObject(Name, rectTransform: true);
+        var root = new SceneObject(runtime, Name, rectTransform: true);
         RectTransform rect = root.RectTransform!;
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0.5f);
         rect.SizeDelta = EntrySize;
 
         // The result text takes the skin's dark ink, so the panel is light.
-        Engine.Rendering.Sprite? paper = UiBuilder.SlicedSprite("Ui/Panels/Tooltip", 36f);
+        Engine.Rendering.Sprite? paper = UiBuilder.SlicedSprite(runtime, "Ui/Panels/Tooltip", 36f);
         Image panel = UiBuilder.Image("BackPanel", root.Transform, EntrySize / 2f, EntrySize, paper is null ? Color.FromHex("#F4EBD2") : Color.White, paper);
 
         var row = new CardRow();
@@ -42,7 +42,7 @@ public static class HistoryEntryTemplate
             row.cards[i] = CardBuilder.Build("Card" + i, root.Transform, center, MiniCardSize, shown: true, highlighted: true);
         }
 
-        Label result = UiBuilder.Label("Result", root.Transform, new Vector2(EntrySize.X / 2f, 38f), new Vector2(EntrySize.X - 16f, 66f), "", 26f, Color.Black, font: UiBuilder.DisplayFont);
+        Label result = UiBuilder.Label("Result", root.Transform, new Vector2(EntrySize.X / 2f, 38f), new Vector2(EntrySize.X - 16f, 66f), "", 26f, Color.Black, font: UiBuilder.DisplayFont(runtime));
         result.LineSpacing = 0.05f;
 
         HistoryHandItem item = root.AddComponent<HistoryHandItem>();

@@ -37,15 +37,15 @@ public static class LobbyScene
     private static readonly Vector2 StripCenter = new(960f, 400f);
     private const float StripHeight = 700f;
 
-    public static void Build()
+    public static void Build(EngineRuntime runtime)
     {
-        SceneObject canvas = UiBuilder.Canvas(Name);
+        SceneObject canvas = UiBuilder.Canvas(runtime, Name);
         Transform root = canvas.Transform;
-        UiBuilder.FillImage("Background", root, Color.White, UiBuilder.Sprite(ShellArt.LobbyBackground)).Color =
-            UiBuilder.Sprite(ShellArt.LobbyBackground) is null ? Color.FromHex("#2A1C5C") : Color.White;
+        UiBuilder.FillImage("Background", root, Color.White, UiBuilder.Sprite(runtime, ShellArt.LobbyBackground)).Color =
+            UiBuilder.Sprite(runtime, ShellArt.LobbyBackground) is null ? Color.FromHex("#2A1C5C") : Color.White;
         BuildClouds(root);
 
-        Label title = UiBuilder.Label("Title", root, new Vector2(960f, 905f), new Vector2(900f, 100f), "", 80f, ShellArt.Gold, font: UiBuilder.DisplayFont, shadow: true);
+        Label title = UiBuilder.Label("Title", root, new Vector2(960f, 905f), new Vector2(900f, 100f), "", 80f, ShellArt.Gold, font: UiBuilder.DisplayFont(runtime), shadow: true);
         Label description = UiBuilder.Label("Description", root, new Vector2(960f, 800f), new Vector2(1000f, 100f), "", 34f, ShellArt.Cream, shadow: true);
         GameSelect select = BuildStrip(root, title, description, out Transform focusedSpot);
 
@@ -59,15 +59,16 @@ public static class LobbyScene
         BuildSwitches(root, hint);
         BuildRulesLink(root);
 
-        canvas.AddComponent<BackgroundMusic>().Clip = UiBuilder.Sound(ShellArt.Music);
+        canvas.AddComponent<BackgroundMusic>().Clip = UiBuilder.Sound(runtime, ShellArt.Music);
     }
 
     private static void BuildClouds(Transform root)
     {
+        EngineRuntime runtime = root.Runtime;
         (float Y, float Scale, float Alpha)[] layers = [(930f, 0.9f, 0.22f), (620f, 1.2f, 0.14f), (250f, 0.8f, 0.18f)];
         for (int i = 0; i < layers.Length; i++)
         {
-            Sprite? sprite = UiBuilder.Sprite(ShellArt.Clouds[i % ShellArt.Clouds.Length]);
+            Sprite? sprite = UiBuilder.Sprite(runtime, ShellArt.Clouds[i % ShellArt.Clouds.Length]);
             if (sprite is null)
             {
                 continue;
@@ -117,16 +118,17 @@ public static class LobbyScene
 
     private static void BuildItem(Transform content, LobbyTable table, Vector2 center)
     {
+        EngineRuntime runtime = content.Runtime;
         SceneObject itemObject = UiBuilder.Rect(string.IsNullOrEmpty(table.SceneName) ? "ComingSoon" : table.SceneName, content, center, ItemSize);
-        bool available = table.SceneName.Length > 0 && EngineRuntime.Current.Scenes.Contains(table.SceneName);
+        bool available = table.SceneName.Length > 0 && runtime.Scenes.Contains(table.SceneName);
 
-        Image glow = UiBuilder.Image("Glow", itemObject.Transform, ItemSize / 2f, ItemSize * 1.17f, new Color(1f, 1f, 1f, 0f), UiBuilder.Sprite(ShellArt.FocusGlow));
-        Sprite? art = UiBuilder.Sprite(table.Art);
+        Image glow = UiBuilder.Image("Glow", itemObject.Transform, ItemSize / 2f, ItemSize * 1.17f, new Color(1f, 1f, 1f, 0f), UiBuilder.Sprite(runtime, ShellArt.FocusGlow));
+        Sprite? art = UiBuilder.Sprite(runtime, table.Art);
         Image card = UiBuilder.Image("Card", itemObject.Transform, ItemSize / 2f, ItemSize, art is null ? Color.FromHex("#3A4452") : Color.White, art, raycastTarget: true);
         card.PreserveAspect = true;
         if (!available)
         {
-            UiBuilder.Image("Ribbon", card.Transform, new Vector2(ItemSize.X / 2f, 90f), new Vector2(420f, 97.5f), Color.White, UiBuilder.Sprite(ShellArt.ComingSoonRibbon));
+            UiBuilder.Image("Ribbon", card.Transform, new Vector2(ItemSize.X / 2f, 90f), new Vector2(420f, 97.5f), Color.White, UiBuilder.Sprite(runtime, ShellArt.ComingSoonRibbon));
         }
 
         GameItem item = itemObject.AddComponent<GameItem>();
@@ -155,21 +157,23 @@ public static class LobbyScene
 
     private static Button Arrow(Transform root, string name, Vector2 center, bool pointsRight, Action onClick)
     {
-        Sprite? sprite = UiBuilder.Sprite(ShellArt.Arrow);
+        EngineRuntime runtime = root.Runtime;
+        Sprite? sprite = UiBuilder.Sprite(runtime, ShellArt.Arrow);
         Button button = UiBuilder.Button(name, root, center, new Vector2(105f, 135f), sprite is null ? (pointsRight ? ">" : "<") : "", Color.White, sprite, 60f);
 
         // The picture points down; a quarter turn makes it point along the strip.
         button.Transform.LocalEulerAngles = new Vector3(0f, 0f, pointsRight ? 90f : -90f);
         button.OnClick.AddListener(onClick);
-        button.SceneObject.AddComponent<GameButton>().ClickClip = UiBuilder.Sound(ShellArt.Click);
+        button.SceneObject.AddComponent<GameButton>().ClickClip = UiBuilder.Sound(runtime, ShellArt.Click);
         return button;
     }
 
     /// <summary>The player info panel: the objects the session fills by name, and the login and logout buttons.</summary>
     private static void BuildPlayerPanel(Transform root)
     {
+        EngineRuntime runtime = root.Runtime;
         Vector2 size = new(580f, 180f);
-        Image panel = UiBuilder.Image("PlayerPanel", root, new Vector2(330f, 975f), size, Color.White, UiBuilder.Sprite(ShellArt.PlayerPanel));
+        Image panel = UiBuilder.Image("PlayerPanel", root, new Vector2(330f, 975f), size, Color.White, UiBuilder.Sprite(runtime, ShellArt.PlayerPanel));
         if (panel.Sprite is null)
         {
             panel.Color = new Color(0.04f, 0.05f, 0.12f, 0.85f);
@@ -177,23 +181,23 @@ public static class LobbyScene
 
         Transform inside = panel.Transform;
         Vector2 avatarCenter = new(92f, 90f);
-        UiBuilder.Image("Avatar", inside, avatarCenter, new Vector2(128f, 128f), Color.White, UiBuilder.Sprite(ShellArt.Avatar));
+        UiBuilder.Image("Avatar", inside, avatarCenter, new Vector2(128f, 128f), Color.White, UiBuilder.Sprite(runtime, ShellArt.Avatar));
         Image picture = UiBuilder.Image("Image_Player", inside, avatarCenter, new Vector2(118f, 118f), Color.White);
         picture.Enabled = false;
-        UiBuilder.Image("AvatarFrame", inside, avatarCenter, new Vector2(140f, 140f), Color.White, UiBuilder.Sprite(ShellArt.AvatarFrame));
+        UiBuilder.Image("AvatarFrame", inside, avatarCenter, new Vector2(140f, 140f), Color.White, UiBuilder.Sprite(runtime, ShellArt.AvatarFrame));
 
-        UiBuilder.Label("Name_Player", inside, new Vector2(378f, 140f), new Vector2(360f, 46f), FacebookClient.GuestName, 38f, Color.White, TextAlignment.MiddleLeft, UiBuilder.DisplayFont, shadow: true);
-        UiBuilder.Image("CoinIcon", inside, new Vector2(220f, 88f), new Vector2(44f, 44f), Color.White, UiBuilder.Sprite(ShellArt.CoinIcon));
-        UiBuilder.Label("Credits_Player", inside, new Vector2(420f, 88f), new Vector2(320f, 44f), "", 38f, ShellArt.Gold, TextAlignment.MiddleLeft, UiBuilder.DisplayFont, shadow: true);
-        UiBuilder.Image("TimerIcon", inside, new Vector2(220f, 38f), new Vector2(40f, 40f), Color.White, UiBuilder.Sprite(ShellArt.TimerIcon));
+        UiBuilder.Label("Name_Player", inside, new Vector2(378f, 140f), new Vector2(360f, 46f), FacebookClient.GuestName, 38f, Color.White, TextAlignment.MiddleLeft, UiBuilder.DisplayFont(runtime), shadow: true);
+        UiBuilder.Image("CoinIcon", inside, new Vector2(220f, 88f), new Vector2(44f, 44f), Color.White, UiBuilder.Sprite(runtime, ShellArt.CoinIcon));
+        UiBuilder.Label("Credits_Player", inside, new Vector2(420f, 88f), new Vector2(320f, 44f), "", 38f, ShellArt.Gold, TextAlignment.MiddleLeft, UiBuilder.DisplayFont(runtime), shadow: true);
+        UiBuilder.Image("TimerIcon", inside, new Vector2(220f, 38f), new Vector2(40f, 40f), Color.White, UiBuilder.Sprite(runtime, ShellArt.TimerIcon));
         UiBuilder.Label("Game_Timer", inside, new Vector2(420f, 38f), new Vector2(320f, 40f), "", 30f, ShellArt.Cream, TextAlignment.MiddleLeft);
 
         panel.SceneObject.AddComponent<InfoUI>();
 
         Button login = LoginButton(root, "Login_Facebook", "LOG IN", ShellArt.LoginButton, new Vector2(240f, 840f), new Vector2(262f, 80f));
-        login.OnClick.AddListener(() => Services.Get<FacebookClient>()?.Login());
+        login.OnClick.AddListener(() => Services.Get<FacebookClient>(runtime)?.Login());
         Button logout = LoginButton(root, "Logout_Facebook", "LOG OUT", ShellArt.LogoutButton, new Vector2(520f, 840f), new Vector2(189f, 80f));
-        logout.OnClick.AddListener(() => Services.Get<FacebookClient>()?.Logout());
+        logout.OnClick.AddListener(() => Services.Get<FacebookClient>(runtime)?.Logout());
         LoginButtons state = panel.SceneObject.AddComponent<LoginButtons>();
         state.Login = (Image)login.TargetGraphic!;
         state.Logout = (Image)logout.TargetGraphic!;
@@ -201,9 +205,10 @@ public static class LobbyScene
 
     private static Button LoginButton(Transform root, string name, string caption, string picture, Vector2 center, Vector2 size)
     {
-        Sprite? sprite = UiBuilder.Sprite(picture);
+        EngineRuntime runtime = root.Runtime;
+        Sprite? sprite = UiBuilder.Sprite(runtime, picture);
         Button button = UiBuilder.Button(name, root, center, size, caption, sprite is null ? Color.FromHex("#2563C9") : Color.White, sprite, 30f);
-        button.SceneObject.AddComponent<GameButton>().ClickClip = UiBuilder.Sound(ShellArt.Click);
+        button.SceneObject.AddComponent<GameButton>().ClickClip = UiBuilder.Sound(runtime, ShellArt.Click);
 
         // The session switches these buttons by their images; the captions follow.
         if (UiBuilder.CaptionOf(button) is { } label)
@@ -221,7 +226,8 @@ public static class LobbyScene
 
     private static TutorialHelper BuildHint(Transform root, Transform focusedSpot, Transform nextArrow)
     {
-        Sprite[] frames = [.. ShellArt.HandFrames.Select(UiBuilder.Sprite).OfType<Sprite>()];
+        EngineRuntime runtime = root.Runtime;
+        Sprite[] frames = [.. ShellArt.HandFrames.Select(path => UiBuilder.Sprite(runtime, path)).OfType<Sprite>()];
         Image image = UiBuilder.Image("Hint", root, StripCenter, new Vector2(200f, 300f), Color.White);
 
         // The fingertip is near the top of the picture: that point goes to each spot.
@@ -242,12 +248,13 @@ public static class LobbyScene
 
     private static void BuildSwitches(Transform root, TutorialHelper hint)
     {
+        EngineRuntime runtime = root.Runtime;
         MuteSwitch(root, "Sound", new Vector2(1580f, 985f), music: false);
         MuteSwitch(root, "Music", new Vector2(1710f, 985f), music: true);
 
         (Button button, Image face) = Switch(root, "Help", new Vector2(1840f, 985f), "HELP");
-        Sprite? on = UiBuilder.Sprite(ShellArt.Toggle("Help", true));
-        Sprite? off = UiBuilder.Sprite(ShellArt.Toggle("Help", false));
+        Sprite? on = UiBuilder.Sprite(runtime, ShellArt.Toggle("Help", true));
+        Sprite? off = UiBuilder.Sprite(runtime, ShellArt.Toggle("Help", false));
         ToggleButton help = button.SceneObject.AddComponent<ToggleButton>();
         help.OnToggle.AddListener(shown =>
         {
@@ -261,29 +268,32 @@ public static class LobbyScene
 
     private static void MuteSwitch(Transform root, string name, Vector2 center, bool music)
     {
+        EngineRuntime runtime = root.Runtime;
         (Button button, _) = Switch(root, name, center, name.ToUpperInvariant());
         button.SceneObject.AddComponent<ToggleButton>();
         MuteToggle mute = button.SceneObject.AddComponent<MuteToggle>();
         mute.Music = music;
-        mute.OnSprite = UiBuilder.Sprite(ShellArt.Toggle(name, true));
-        mute.MutedSprite = UiBuilder.Sprite(ShellArt.Toggle(name, false));
+        mute.OnSprite = UiBuilder.Sprite(runtime, ShellArt.Toggle(name, true));
+        mute.MutedSprite = UiBuilder.Sprite(runtime, ShellArt.Toggle(name, false));
     }
 
     private static (Button Button, Image Face) Switch(Transform root, string name, Vector2 center, string caption)
     {
-        Sprite? sprite = UiBuilder.Sprite(ShellArt.Toggle(name, true));
+        EngineRuntime runtime = root.Runtime;
+        Sprite? sprite = UiBuilder.Sprite(runtime, ShellArt.Toggle(name, true));
         Button button = UiBuilder.Button(name, root, center, new Vector2(104f, 104f), sprite is null ? caption[..1] : "", sprite is null ? Color.FromHex("#3A4452") : Color.White, sprite, 40f);
         UiBuilder.Label("Caption", button.Transform, new Vector2(52f, -24f), new Vector2(150f, 32f), caption, 26f, Color.White, shadow: true);
-        button.SceneObject.AddComponent<GameButton>().ClickClip = UiBuilder.Sound(ShellArt.Click);
+        button.SceneObject.AddComponent<GameButton>().ClickClip = UiBuilder.Sound(runtime, ShellArt.Click);
         return (button, (Image)button.TargetGraphic!);
     }
 
     private static void BuildRulesLink(Transform root)
     {
-        Sprite? sprite = UiBuilder.Sprite(ShellArt.LinkButton);
+        EngineRuntime runtime = root.Runtime;
+        Sprite? sprite = UiBuilder.Sprite(runtime, ShellArt.LinkButton);
         Button button = UiBuilder.Button("Rules", root, new Vector2(1800f, 55f), new Vector2(208f, 80f), "RULES", sprite is null ? Color.FromHex("#C8961E") : Color.White, sprite, 30f, Color.FromHex("#3A1F00"));
         URLButton link = button.SceneObject.AddComponent<URLButton>();
         link.url = "https://en.wikipedia.org/wiki/Video_poker";
-        link.ClickClip = UiBuilder.Sound(ShellArt.Click);
+        link.ClickClip = UiBuilder.Sound(runtime, ShellArt.Click);
     }
 }

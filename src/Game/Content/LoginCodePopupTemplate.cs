@@ -23,21 +23,21 @@ public static class LoginCodePopupTemplate
 
     public static ObjectTemplate Create() => new(Name, Build);
 
-    public static SceneObject Build()
+    public static SceneObject Build(EngineRuntime runtime)
     {
-        PopupFrame.Parts<LoginCodePopup> frame = PopupFrame.Build<LoginCodePopup>(Name, 0.6f);
+        PopupFrame.Parts<LoginCodePopup> frame = PopupFrame.Build<LoginCodePopup>(runtime, Name, 0.6f);
         LoginCodePopup popup = frame.Popup;
         Vector2 center = new(Canvas.ReferenceWidth / 2f, Canvas.ReferenceHeight / 2f);
         Transform inside = PopupFrame.Panel("Panel", frame.Content, center, PanelSize).Transform;
         float middle = PanelSize.X / 2f;
 
-        UiBuilder.Label("Title", inside, new Vector2(middle, 618f), new Vector2(940f, 100f), "LOG IN WITH FACEBOOK", 64f, PopupFrame.Gold, font: UiBuilder.DisplayFont, shadow: true);
+        UiBuilder.Label("Title", inside, new Vector2(middle, 618f), new Vector2(940f, 100f), "LOG IN WITH FACEBOOK", 64f, PopupFrame.Gold, font: UiBuilder.DisplayFont(runtime), shadow: true);
 
         // Filled in with the prompt's address when the popup is shown.
         popup.InstructionLabel = UiBuilder.Label("Instruction", inside, new Vector2(middle, 500f), new Vector2(900f, 110f), "", 40f, Color.White);
 
         BuildCodeInset(inside, new Vector2(middle, 350f), new Vector2(760f, 160f));
-        Label code = UiBuilder.Label("Code", inside, new Vector2(middle, 350f), new Vector2(700f, 140f), "", 104f, Color.White, font: UiBuilder.DisplayFont, shadow: true);
+        Label code = UiBuilder.Label("Code", inside, new Vector2(middle, 350f), new Vector2(700f, 140f), "", 104f, Color.White, font: UiBuilder.DisplayFont(runtime), shadow: true);
         code.LineSpacing = 0f;
         popup.CodeLabel = code;
 
@@ -48,20 +48,22 @@ public static class LoginCodePopupTemplate
         Button cancel = PillButton("Cancel", inside, new Vector2(middle + 235f, 112f), "CANCEL", "Ui/Buttons/Pill_Ruby_Normal", Color.FromHex("#A8243A"));
         cancel.OnClick.AddListener(popup.Cancel);
 
-        popup.OpenClip = UiBuilder.Sound("Audio/PopupOpen");
+        popup.OpenClip = UiBuilder.Sound(runtime, "Audio/PopupOpen");
         return frame.Root;
     }
 
     /// <summary>The dark, gold-rimmed window of the meters, so the code reads like the game's other numbers.</summary>
     private static void BuildCodeInset(Transform parent, Vector2 center, Vector2 size)
     {
-        Sprite? window = UiBuilder.SlicedSprite(TableStyle.MeterPanelPath, 30f);
+        EngineRuntime runtime = parent.Runtime;
+        Sprite? window = UiBuilder.SlicedSprite(runtime, TableStyle.MeterPanelPath, 30f);
         UiBuilder.Image("CodeInset", parent, center, size, window is null ? TableStyle.MeterPanel : Color.White, window);
     }
 
     private static Button PillButton(string name, Transform parent, Vector2 center, string caption, string picture, Color plain)
     {
-        Sprite? pill = UiBuilder.SlicedSprite(picture, 45f);
+        EngineRuntime runtime = parent.Runtime;
+        Sprite? pill = UiBuilder.SlicedSprite(runtime, picture, 45f);
         return UiBuilder.Button(name, parent, center, new Vector2(420f, 116f), caption, pill is null ? plain : Color.White, pill, fontSize: 38f);
     }
 }

@@ -36,9 +36,9 @@ public static class LotusPokerScene
 
     public const string GlowFramePath = TableStyle.GlowFramePath;
 
-    public static void Build()
+    public static void Build(EngineRuntime runtime)
     {
-        Transform root = TableSceneBuilder.Canvas(FeltPicture).Transform;
+        Transform root = TableSceneBuilder.Canvas(runtime, FeltPicture).Transform;
         PaytableController paytable = TableSceneBuilder.Paytable(root);
         ScaleTween dealerTween = TableSceneBuilder.CardContainer(root);
         Transform container = dealerTween.Transform;
@@ -71,7 +71,7 @@ public static class LotusPokerScene
         LotusDealer dealer = TableSceneBuilder.Dealer<LotusDealer>(root, parts);
         dealer.WinPopupPrefab = LotusWinPopupTemplate.Create();
         dealer.TryAgainPopupPrefab = TryAgainPopupTemplate.Create();
-        dealer.BetUpClips = TableSounds.BetUp(CardRow.HandSize);
+        dealer.BetUpClips = TableSounds.BetUp(runtime, CardRow.HandSize);
         dealer.ExtraHands = hands;
 
         for (int index = 0; index < hands.Length; index++)
@@ -80,9 +80,9 @@ public static class LotusPokerScene
             Label banner = banners[index];
             hand.Meters = meters;
             hand.PaytableController = paytable;
-            hand.FlipClip = TableSounds.Flip;
-            hand.WinClip = UiBuilder.Sound("Audio/WinSmall");
-            hand.LoseClip = UiBuilder.Sound("Audio/Lose");
+            hand.FlipClip = TableSounds.Flip(runtime);
+            hand.WinClip = UiBuilder.Sound(runtime, "Audio/WinSmall");
+            hand.LoseClip = UiBuilder.Sound(runtime, "Audio/Lose");
             hand.OnFinish.AddListener(() => banner.Text = BannerText(hand.Result));
         }
 
@@ -124,18 +124,19 @@ public static class LotusPokerScene
     /// </summary>
     private static (Image Glow, Label Banner) BuildResultMarks(Transform parent, float y, Vector2 cardSize)
     {
+        EngineRuntime runtime = parent.Runtime;
         float left = TableSceneBuilder.ColumnX[0] - (cardSize.X / 2f);
         float right = TableSceneBuilder.ColumnX[^1] + (cardSize.X / 2f);
         var size = new Vector2(right - left + 70f, cardSize.Y + 70f);
-        Sprite? frame = UiBuilder.SlicedSprite(GlowFramePath, 64f);
+        Sprite? frame = UiBuilder.SlicedSprite(runtime, GlowFramePath, 64f);
         Image glow = UiBuilder.Image("WinGlow", parent, new Vector2((left + right) / 2f, y), size, frame is null ? TableStyle.Gold.WithAlpha(0.35f) : Color.White, frame);
 
         // A dark plate under the banner keeps the gold type readable over the card faces.
         var at = new Vector2(size.X / 2f, (size.Y / 2f) - (cardSize.Y * 0.22f));
         var plate = new Vector2(640f, 60f);
-        Sprite? platePicture = UiBuilder.SlicedSprite(TableStyle.MessagePanelPath, 28f);
+        Sprite? platePicture = UiBuilder.SlicedSprite(runtime, TableStyle.MessagePanelPath, 28f);
         UiBuilder.Image("WinPlate", glow.Transform, at, plate, platePicture is null ? new Color(0.02f, 0.03f, 0.1f, 0.85f) : Color.White, platePicture);
-        Label banner = UiBuilder.Label("WinBanner", glow.Transform, at, plate - new Vector2(40f, 8f), "", 36f, TableStyle.Gold, font: UiBuilder.DisplayFont, shadow: true);
+        Label banner = UiBuilder.Label("WinBanner", glow.Transform, at, plate - new Vector2(40f, 8f), "", 36f, TableStyle.Gold, font: UiBuilder.DisplayFont(runtime), shadow: true);
         glow.SceneObject.SetActive(false);
         return (glow, banner);
     }

@@ -22,9 +22,9 @@ public static class LotusWinPopupTemplate
 
     public static ObjectTemplate Create() => new(Name, Build);
 
-    public static SceneObject Build()
+    public static SceneObject Build(EngineRuntime runtime)
     {
-        PopupFrame.Parts<LotusWinPopup> frame = PopupFrame.Build<LotusWinPopup>(Name, 0.62f);
+        PopupFrame.Parts<LotusWinPopup> frame = PopupFrame.Build<LotusWinPopup>(runtime, Name, 0.62f);
         LotusWinPopup popup = frame.Popup;
 
         // The coins fly behind the ribbon and the digits, so the count stays readable.
@@ -35,11 +35,11 @@ public static class LotusWinPopupTemplate
         // The rays, the ribbon and its title come in once the popup has opened.
         SceneObject foreground = WinPopupTemplate.BuildWinDecor(frame.Content);
         foreground.RectTransform!.AnchoredPosition = new Vector2(0f, -DecorationDrop);
-        UiBuilder.Label("Title", foreground.Transform, new Vector2(960f, 838f), new Vector2(1100f, 130f), Title, 88f, WinPopupTemplate.WinTitleColor, font: UiBuilder.DisplayFont, shadow: true);
+        UiBuilder.Label("Title", foreground.Transform, new Vector2(960f, 838f), new Vector2(1100f, 130f), Title, 88f, WinPopupTemplate.WinTitleColor, font: UiBuilder.DisplayFont(runtime), shadow: true);
         foreground.SetActive(false);
         popup.ForegroundObj = foreground;
 
-        Label amount = UiBuilder.Label("Amount", frame.Content, new Vector2(960f, 470f), new Vector2(1500f, 220f), "0", 190f, WinPopupTemplate.WinTitleColor, font: UiBuilder.DisplayFont, shadow: true);
+        Label amount = UiBuilder.Label("Amount", frame.Content, new Vector2(960f, 470f), new Vector2(1500f, 220f), "0", 190f, WinPopupTemplate.WinTitleColor, font: UiBuilder.DisplayFont(runtime), shadow: true);
         amount.ShadowOffset = new Vector2(4f, -6f);
         popup.RollupText = amount;
 
@@ -54,7 +54,7 @@ public static class LotusWinPopupTemplate
         });
         popup.DismissButton = dismiss;
 
-        popup.OpenClip = UiBuilder.Sound("Audio/WinMedium");
+        popup.OpenClip = UiBuilder.Sound(runtime, "Audio/WinMedium");
         return frame.Root;
     }
 }

@@ -13,9 +13,9 @@ public static class NoCreditsPopupTemplate
 
     public static ObjectTemplate Create() => new(Name, Build);
 
-    public static SceneObject Build()
+    public static SceneObject Build(EngineRuntime runtime)
     {
         string amount = RefillAmount.ToString("#,##0", CultureInfo.CurrentCulture);
-        return NoticePopupBuilder.Build(Name, "OUT OF CREDITS", $"Here are {amount} free credits\nto keep the cards coming.", "COLLECT " + amount);
+        return NoticePopupBuilder.Build(runtime, Name, "OUT OF CREDITS", $"Here are {amount} free credits\nto keep the cards coming.", "COLLECT " + amount);
     }
 }

@@ -9,6 +9,6 @@ public static class NotEnoughCreditsPopupTemplate
 
     public static ObjectTemplate Create() => new(Name, Build);
 
-    public static SceneObject Build()
-        => NoticePopupBuilder.Build(Name, "NOT ENOUGH CREDITS", "Your bet is larger than your balance.\nLower the bet to keep playing.", "OK");
+    public static SceneObject Build(EngineRuntime runtime)
+        => NoticePopupBuilder.Build(runtime, Name, "NOT ENOUGH CREDITS", "Your bet is larger than your balance.\nLower the bet to keep playing.", "OK");
 }

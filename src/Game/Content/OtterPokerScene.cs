@@ -39,9 +39,9 @@ public static class OtterPokerScene
 
     public const string GlowFramePath = TableStyle.GlowFramePath;
 
-    public static void Build()
+    public static void Build(EngineRuntime runtime)
     {
-        Transform root = TableSceneBuilder.Canvas(FeltPicture).Transform;
+        Transform root = TableSceneBuilder.Canvas(runtime, FeltPicture).Transform;
         PaytableController paytable = TableSceneBuilder.Paytable(root);
         ScaleTween dealerTween = TableSceneBuilder.CardContainer(root);
         Transform container = dealerTween.Transform;
@@ -65,7 +65,7 @@ public static class OtterPokerScene
         OtterDealer dealer = TableSceneBuilder.Dealer<OtterDealer>(root, parts);
         dealer.ExtraRows = extraRows;
         dealer.WinPopupPrefab = TableViewsBuilder.WinPopup(new Vector2(960f, HandRowY + 60f));
-        dealer.BetUpClips = TableSounds.BetUp(CardRow.HandSize * (ExtraRowCount + 1));
+        dealer.BetUpClips = TableSounds.BetUp(runtime, CardRow.HandSize * (ExtraRowCount + 1));
 
         // The hand row always bets; each extra row's tag names the ways with the rows up to it.
         for (int row = 0; row < ExtraRowCount; row++)
@@ -93,22 +93,23 @@ public static class OtterPokerScene
 
     private static void BuildTag(Transform root, OtterDealer dealer, int row, float y)
     {
+        EngineRuntime runtime = root.Runtime;
         // A small window like the meters' beside the row: gold digits and a glow while the row is selected.
-        Sprite? window = UiBuilder.SlicedSprite(TableStyle.MeterPanelPath, 30f);
+        Sprite? window = UiBuilder.SlicedSprite(runtime, TableStyle.MeterPanelPath, 30f);
         Image face = UiBuilder.Image($"WaysTag{row + 1}", root, new Vector2(TagX, y), TagSize, window is null ? TableStyle.MeterPanel : Color.White, window, raycastTarget: true);
         Button button = face.SceneObject.AddComponent<Button>();
         button.TargetGraphic = face;
-        button.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click;
+        button.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click(runtime);
 
         Image? glow = null;
-        if (UiBuilder.Sprite(GlowFramePath) is { } frame)
+        if (UiBuilder.Sprite(runtime, GlowFramePath) is { } frame)
         {
             glow = UiBuilder.Image("Glow", face.Transform, TagSize / 2f, TagSize + new Vector2(40f, 40f), Color.White, frame);
         }
 
         int ways = WaysFor(row + 1);
-        Label number = UiBuilder.Label("Ways", face.Transform, new Vector2(TagSize.X / 2f, 54f), new Vector2(TagSize.X - 20f, 42f), ways.ToString("#,##0", CultureInfo.CurrentCulture), 38f, TableStyle.Gold, font: UiBuilder.DisplayFont, shadow: true);
-        Label caption = UiBuilder.Label("Caption", face.Transform, new Vector2(TagSize.X / 2f, 24f), new Vector2(TagSize.X - 20f, 26f), "WAYS", 24f, TableStyle.TextDim, font: UiBuilder.TextFont);
+        Label number = UiBuilder.Label("Ways", face.Transform, new Vector2(TagSize.X / 2f, 54f), new Vector2(TagSize.X - 20f, 42f), ways.ToString("#,##0", CultureInfo.CurrentCulture), 38f, TableStyle.Gold, font: UiBuilder.DisplayFont(runtime), shadow: true);
+        Label caption = UiBuilder.Label("Caption", face.Transform, new Vector2(TagSize.X / 2f, 24f), new Vector2(TagSize.X - 20f, 26f), "WAYS", 24f, TableStyle.TextDim, font: UiBuilder.TextFont(runtime));
 
         RowWaysTag tag = face.SceneObject.AddComponent<RowWaysTag>();
         tag.Dealer = dealer;

@@ -8,6 +8,11 @@ public static class PaytableConfig
     /// <summary>The resource path of the paytables, relative to the asset folder.</summary>
     public const string Path = "App/Config/Paytables";
 
-    public static string Text => EngineRuntime.Current.Resources.Load<string>(Path)
-        ?? throw new InvalidOperationException($"The paytable configuration '{Path}.json' is missing from the assets.");
+    /// <summary>The configuration's text from <paramref name="runtime"/>'s resources.</summary>
+    public static string Text(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.Resources.Load<string>(Path)
+            ?? throw new InvalidOperationException($"The paytable configuration '{Path}.json' is missing from the assets.");
+    }
 }

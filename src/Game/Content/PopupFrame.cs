@@ -20,9 +20,9 @@ internal static class PopupFrame
 
     public sealed record Parts<T>(SceneObject Root, T Popup, Transform Content, ScaleTween Transition) where T : Popup;
 
-    public static Parts<T> Build<T>(string name, float dimAlpha) where T : Popup, new()
+    public static Parts<T> Build<T>(EngineRuntime runtime, string name, float dimAlpha) where T : Popup, new()
     {
-        var root = new SceneObject(name, rectTransform: true);
+        var root = new SceneObject(runtime, name, rectTransform: true);
         root.RectTransform!.Stretch();
         T popup = root.AddComponent<T>();
 
@@ -56,7 +56,8 @@ internal static class PopupFrame
     /// <summary>A deep-blue panel with a gold rim: the ornate panel picture, or without it a rim image with the panel inside.</summary>
     public static Image Panel(string name, Transform parent, Vector2 center, Vector2 size)
     {
-        if (UiBuilder.SlicedSprite("Ui/Panels/Popup", 72f) is { } picture)
+        EngineRuntime runtime = parent.Runtime;
+        if (UiBuilder.SlicedSprite(runtime, "Ui/Panels/Popup", 72f) is { } picture)
         {
             return UiBuilder.Image(name, parent, center, size, Color.White, picture);
         }

@@ -22,9 +22,9 @@ public static class RewardLineTemplate
 
     public static ObjectTemplate Create() => new("RewardLine", Build);
 
-    private static SceneObject Build()
+    private static SceneObject Build(EngineRuntime runtime)
     {
-        SceneObject line = UiBuilder.Rect("RewardLine", null, Vector2.Zero, Size);
+        SceneObject line = UiBuilder.Rect(runtime, "RewardLine", null, Vector2.Zero, Size);
         var nameCenter = new Vector2(Size.X * 0.36f, Size.Y / 2f);
         var amountCenter = new Vector2(Size.X * 0.84f, Size.Y / 2f);
         var nameSize = new Vector2(Size.X * 0.68f, Size.Y);
@@ -33,8 +33,8 @@ public static class RewardLineTemplate
 
         // The name's shadow copy would carry the unchanged (mixed-case) text under the upper-case name, so
         // both labels draw their own drop shadow instead and the shadow labels stay unset.
-        Label name = UiBuilder.Label("Name", line.Transform, nameCenter, nameSize, "", fontSize, Gold, TextAlignment.MiddleLeft, UiBuilder.TextFont, shadow: true);
-        Label amount = UiBuilder.Label("Amount", line.Transform, amountCenter, amountSize, "", fontSize, Gold, TextAlignment.MiddleRight, UiBuilder.DisplayFont, shadow: true);
+        Label name = UiBuilder.Label("Name", line.Transform, nameCenter, nameSize, "", fontSize, Gold, TextAlignment.MiddleLeft, UiBuilder.TextFont(runtime), shadow: true);
+        Label amount = UiBuilder.Label("Amount", line.Transform, amountCenter, amountSize, "", fontSize, Gold, TextAlignment.MiddleRight, UiBuilder.DisplayFont(runtime), shadow: true);
         Image veil = UiBuilder.FillImage("Veil", line.Transform, new Color(0.02f, 0.04f, 0.16f, 0f));
 
         AlphaTween fade = line.AddComponent<AlphaTween>();

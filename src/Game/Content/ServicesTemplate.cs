@@ -22,12 +22,12 @@ public static class ServicesTemplate
 
     public static ObjectTemplate Create() => new(Services.TagName, Build);
 
-    private static SceneObject Build()
+    private static SceneObject Build(EngineRuntime runtime)
     {
-        SceneObject root = UiBuilder.Canvas(Services.TagName, SortOrder);
+        SceneObject root = UiBuilder.Canvas(runtime, Services.TagName, SortOrder);
         root.Tag = Services.TagName;
 
-        SceneObject audio = new("Audio");
+        SceneObject audio = new(runtime, "Audio");
         audio.Transform.SetParent(root.Transform, worldPositionStays: false);
 
         SceneObject spawn = UiBuilder.Fill("PopupSpawn", root.Transform);
@@ -46,7 +46,7 @@ public static class ServicesTemplate
         sound.SourceObject = audio;
 
         CardSkinService skins = root.AddComponent<CardSkinService>();
-        skins.Skins = CardSkinLibrary.Load();
+        skins.Skins = CardSkinLibrary.Load(runtime);
 
         // The session: the credit store synchronised with the cloud, then the social login it ties to.
         root.AddComponent<SyncClient>();

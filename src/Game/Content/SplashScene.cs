@@ -10,11 +10,11 @@ public static class SplashScene
 {
     public const string Name = "Splash";
 
-    public static void Build()
+    public static void Build(EngineRuntime runtime)
     {
-        SceneObject canvas = UiBuilder.Canvas("Splash");
+        SceneObject canvas = UiBuilder.Canvas(runtime, "Splash");
         TitlePopupTemplate.Backdrop(canvas.Transform);
         canvas.AddComponent<Splashscreen>();
-        canvas.AddComponent<BackgroundMusic>().Clip = UiBuilder.Sound(ShellArt.Music);
+        canvas.AddComponent<BackgroundMusic>().Clip = UiBuilder.Sound(runtime, ShellArt.Music);
     }
 }

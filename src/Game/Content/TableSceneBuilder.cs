@@ -26,16 +26,17 @@ public static class TableSceneBuilder
     public const float HeldRise = 26f;
 
     /// <summary>The table's root canvas, dressed with the felt picture.</summary>
-    public static SceneObject Canvas(string feltPicture)
+    public static SceneObject Canvas(EngineRuntime runtime, string feltPicture)
     {
-        SceneObject canvas = UiBuilder.Canvas("Table");
-        UiBuilder.FillImage("Felt", canvas.Transform, TableStyle.Felt, UiBuilder.Sprite(feltPicture));
+        SceneObject canvas = UiBuilder.Canvas(runtime, "Table");
+        UiBuilder.FillImage("Felt", canvas.Transform, TableStyle.Felt, UiBuilder.Sprite(runtime, feltPicture));
         return canvas;
     }
 
     public static PaytableController Paytable(Transform root)
     {
-        Sprite? picture = UiBuilder.SlicedSprite(TableStyle.PaytablePanelPath, 44f);
+        EngineRuntime runtime = root.Runtime;
+        Sprite? picture = UiBuilder.SlicedSprite(runtime, TableStyle.PaytablePanelPath, 44f);
         Image panel = UiBuilder.Image("Paytable", root, new Vector2(960f, 963f), new Vector2(1372f, 226f), picture is null ? TableStyle.PaytableBlue : Color.White, picture);
         var columns = new GridContainer[2];
         for (int column = 0; column < columns.Length; column++)
@@ -55,7 +56,7 @@ public static class TableSceneBuilder
         PaytableController paytable = panel.SceneObject.AddComponent<PaytableController>();
         paytable.RewardItemPrefab = RewardLineTemplate.Create();
         paytable.RewardContainers = columns;
-        paytable.ImportJSON(PaytableConfig.Text);
+        paytable.ImportJSON(PaytableConfig.Text(runtime));
         return paytable;
     }
 
@@ -91,12 +92,13 @@ public static class TableSceneBuilder
     /// <summary>The hold toggles beneath the hand; toggle i carries its state to hand card i and is lit while on.</summary>
     public static ToggleButton[] HoldButtons(Transform root, CardRow handRow)
     {
+        EngineRuntime runtime = root.Runtime;
         var toggles = new ToggleButton[CardRow.HandSize];
         for (int index = 0; index < toggles.Length; index++)
         {
             Card card = handRow.cards[index]!;
-            Sprite? off = UiBuilder.Sprite(TableStyle.HoldPictures + "_Off");
-            Sprite? on = UiBuilder.Sprite(TableStyle.HoldPictures + "_On");
+            Sprite? off = UiBuilder.Sprite(runtime, TableStyle.HoldPictures + "_Off");
+            Sprite? on = UiBuilder.Sprite(runtime, TableStyle.HoldPictures + "_On");
 
             // The released picture is dark with gold type, the held one lit gold with dark type.
             Color releasedText = off is null ? TableStyle.PaytableBlue : TableStyle.Gold;
@@ -131,12 +133,13 @@ public static class TableSceneBuilder
 
     public static MessageBox MessageLine(Transform root)
     {
-        if (UiBuilder.SlicedSprite(TableStyle.MessagePanelPath, 40f) is { } picture)
+        EngineRuntime runtime = root.Runtime;
+        if (UiBuilder.SlicedSprite(runtime, TableStyle.MessagePanelPath, 40f) is { } picture)
         {
             UiBuilder.Image("MessagePanel", root, new Vector2(960f, MessageY), new Vector2(1100f, 54f), Color.White, picture);
         }
 
-        Label text = UiBuilder.Label("MessageText", root, new Vector2(960f, MessageY), new Vector2(1060f, 50f), "", 36f, Color.White, font: UiBuilder.TextFont, shadow: true);
+        Label text = UiBuilder.Label("MessageText", root, new Vector2(960f, MessageY), new Vector2(1060f, 50f), "", 36f, Color.White, font: UiBuilder.TextFont(runtime), shadow: true);
         text.ShrinkToFit = false;
         MessageBox message = text.SceneObject.AddComponent<MessageBox>();
         message.MessageText = text;
@@ -149,32 +152,34 @@ public static class TableSceneBuilder
     /// <summary>The game-over sign, where the hold toggles stand during a hand.</summary>
     public static SceneObject GameOver(Transform root)
     {
+        EngineRuntime runtime = root.Runtime;
         var center = new Vector2(960f, HoldToggleY);
-        if (UiBuilder.Sprite(TableStyle.GameOverPath) is { } picture)
+        if (UiBuilder.Sprite(runtime, TableStyle.GameOverPath) is { } picture)
         {
             return UiBuilder.Image("GameOver", root, center, new Vector2(330f, 77f), Color.White, picture).SceneObject;
         }
 
-        return UiBuilder.Label("GameOver", root, center, new Vector2(900f, 56f), "GAME OVER", 40f, TableStyle.Gold, font: UiBuilder.DisplayFont, shadow: true).SceneObject;
+        return UiBuilder.Label("GameOver", root, center, new Vector2(900f, 56f), "GAME OVER", 40f, TableStyle.Gold, font: UiBuilder.DisplayFont(runtime), shadow: true).SceneObject;
     }
 
     /// <summary>The bottom band (meters, bet steps, maximum bet, deal and draw) and the switches on the right.</summary>
     public static TableControls Controls(Transform root)
     {
+        EngineRuntime runtime = root.Runtime;
         Image band = UiBuilder.Image("BottomBand", root, new Vector2(960f, 64f), new Vector2(1920f, 128f), new Color(0f, 0f, 0f, 0.45f));
         Meters meters = TableViewsBuilder.MetersPanel(band.Transform, root, new Vector2(470f, 64f), new Vector2(900f, 120f));
 
         // The bet steps are round pictures with their sign drawn in; without the pictures they read "BET -" and "BET +".
-        bool pictures = UiBuilder.Sprite(TableStyle.BetDownPictures + "_Normal") is not null;
+        bool pictures = UiBuilder.Sprite(runtime, TableStyle.BetDownPictures + "_Normal") is not null;
         Button betDown = UiBuilder.PictureButton("BetDown", band.Transform, new Vector2(1010f, 64f), new Vector2(110f, 110f), pictures ? "" : "BET -", TableStyle.BetDownPictures, TableStyle.ButtonBlue);
-        UiBuilder.Label("BetCaption", band.Transform, new Vector2(1080f, 64f), new Vector2(40f, 40f), "BET", 24f, TableStyle.TextDim, font: UiBuilder.TextFont).SceneObject.SetActive(pictures);
+        UiBuilder.Label("BetCaption", band.Transform, new Vector2(1080f, 64f), new Vector2(40f, 40f), "BET", 24f, TableStyle.TextDim, font: UiBuilder.TextFont(runtime)).SceneObject.SetActive(pictures);
         Button betUp = UiBuilder.PictureButton("BetUp", band.Transform, new Vector2(1150f, 64f), new Vector2(110f, 110f), pictures ? "" : "BET +", TableStyle.BetUpPictures, TableStyle.ButtonBlue);
         Button maxBet = UiBuilder.PictureButton("MaxBet", band.Transform, new Vector2(1350f, 64f), new Vector2(250f, 107f), "MAX BET", TableStyle.MaxBetPictures, TableStyle.ButtonRed, 38f);
         Button deal = UiBuilder.PictureButton("Deal", band.Transform, new Vector2(1690f, 64f), new Vector2(340f, 134f), "DEAL", TableStyle.DealPictures, TableStyle.ButtonGreen, 56f);
         Button draw = UiBuilder.PictureButton("Draw", band.Transform, new Vector2(1690f, 64f), new Vector2(340f, 134f), "DRAW", TableStyle.DealPictures, TableStyle.ButtonGreen, 56f);
         foreach (Button button in new[] { betDown, betUp, maxBet, deal, draw })
         {
-            button.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click;
+            button.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click(runtime);
         }
 
         ToggleButton fastDeal = Switch(root, "FastDeal", new Vector2(1680f, 700f), "FAST DEAL", "FastDeal_On", "FastDeal_Off");
@@ -214,8 +219,9 @@ public static class TableSceneBuilder
     /// </summary>
     public static T Dealer<T>(Transform root, TableParts parts) where T : Dealer, new()
     {
+        EngineRuntime runtime = root.Runtime;
         ArgumentNullException.ThrowIfNull(parts);
-        SceneObject dealerObject = new("Dealer");
+        SceneObject dealerObject = new(runtime, "Dealer");
         dealerObject.Transform.SetParent(root, worldPositionStays: false);
         T dealer = dealerObject.AddComponent<T>();
         TableControls controls = parts.Controls;
@@ -232,9 +238,9 @@ public static class TableSceneBuilder
         dealer.MaxButton = controls.MaxBet;
         dealer.IncrementButton = controls.BetUp;
         dealer.DecrementButton = controls.BetDown;
-        dealer.FlipClip = TableSounds.Flip;
-        dealer.BetDownClip = TableSounds.BetDown;
-        dealer.HighlightClips = TableSounds.Highlights;
+        dealer.FlipClip = TableSounds.Flip(runtime);
+        dealer.BetDownClip = TableSounds.BetDown(runtime);
+        dealer.HighlightClips = TableSounds.Highlights(runtime);
 
         controls.Deal.OnClick.AddListener(controls.Meters.ApplyBet);
         controls.Meters.OnApplyBet.AddListener(dealer.DealHand);
@@ -245,8 +251,8 @@ public static class TableSceneBuilder
 
         // Mouse players leave by this control; it asks the table as Escape does, so a hand in play is finished first.
         Button lobby = UiBuilder.PictureButton("Lobby", root, new Vector2(96f, 1000f), new Vector2(104f, 104f), "", TableStyle.LobbyPictures, TableStyle.ButtonBlue);
-        lobby.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click;
-        UiBuilder.Label("Caption", lobby.Transform, new Vector2(52f, -24f), new Vector2(170f, 32f), "LOBBY", 24f, Color.White, font: UiBuilder.TextFont, shadow: true);
+        lobby.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click(runtime);
+        UiBuilder.Label("Caption", lobby.Transform, new Vector2(52f, -24f), new Vector2(170f, 32f), "LOBBY", 24f, Color.White, font: UiBuilder.TextFont(runtime), shadow: true);
         lobby.OnClick.AddListener(dealer.LeaveTable);
 
         TableKeyboard keyboard = dealerObject.AddComponent<TableKeyboard>();
@@ -262,9 +268,10 @@ public static class TableSceneBuilder
     /// <summary>A round switch with its caption beneath; its picture shows its state.</summary>
     private static ToggleButton Switch(Transform root, string name, Vector2 center, string caption, string onPicture, string offPicture)
     {
+        EngineRuntime runtime = root.Runtime;
         Button button = IconButton(root, name, center, caption, offPicture);
         Image face = (Image)button.TargetGraphic!;
-        Sprite? on = UiBuilder.Sprite(TableStyle.TogglePictures + onPicture);
+        Sprite? on = UiBuilder.Sprite(runtime, TableStyle.TogglePictures + onPicture);
         Sprite? off = face.Sprite;
         ToggleButton toggle = button.SceneObject.AddComponent<ToggleButton>();
         toggle.OnToggle.AddListener(state =>
@@ -283,9 +290,10 @@ public static class TableSceneBuilder
 
     private static Button IconButton(Transform root, string name, Vector2 center, string caption, string picture)
     {
-        Sprite? sprite = UiBuilder.Sprite(TableStyle.TogglePictures + picture);
+        EngineRuntime runtime = root.Runtime;
+        Sprite? sprite = UiBuilder.Sprite(runtime, TableStyle.TogglePictures + picture);
         Button button = UiBuilder.Button(name, root, center, new Vector2(112f, 112f), sprite is null ? caption : "", sprite is null ? TableStyle.ButtonGrey : Color.White, sprite, 22f);
-        UiBuilder.Label("Caption", button.Transform, new Vector2(56f, -28f), new Vector2(170f, 32f), caption, 24f, Color.White, font: UiBuilder.TextFont, shadow: true);
+        UiBuilder.Label("Caption", button.Transform, new Vector2(56f, -28f), new Vector2(170f, 32f), caption, 24f, Color.White, font: UiBuilder.TextFont(runtime), shadow: true);
         return button;
     }
 }

@@ -1,23 +1,24 @@
+using Engine;
 using Engine.Audio;
 
 namespace Game.Content;
 
-/// <summary>The table's sound clips from the assets; each is null (silent) when the assets are not installed.</summary>
+/// <summary>The table's sound clips from a runtime's assets; each is null (silent) when the assets are not installed.</summary>
 public static class TableSounds
 {
-    public static AudioClip? Flip => UiBuilder.Sound("Audio/CardFlip");
+    public static AudioClip? Flip(EngineRuntime runtime) => UiBuilder.Sound(runtime, "Audio/CardFlip");
 
-    public static AudioClip? Click => UiBuilder.Sound("Audio/Click");
+    public static AudioClip? Click(EngineRuntime runtime) => UiBuilder.Sound(runtime, "Audio/Click");
 
-    public static AudioClip? BetDown => UiBuilder.Sound("Audio/BetDown");
+    public static AudioClip? BetDown(EngineRuntime runtime) => UiBuilder.Sound(runtime, "Audio/BetDown");
 
     /// <summary>Rising bet clicks, one per wager from 1 up to <paramref name="count"/>; the last clip repeats when fewer exist.</summary>
-    public static AudioClip[] BetUp(int count)
+    public static AudioClip[] BetUp(EngineRuntime runtime, int count)
     {
         var clips = new List<AudioClip>();
         for (int wager = 1; wager <= count; wager++)
         {
-            AudioClip? clip = UiBuilder.Sound($"Audio/Bet{wager}");
+            AudioClip? clip = UiBuilder.Sound(runtime, $"Audio/Bet{wager}");
             if (clip is null)
             {
                 if (clips.Count == 0)
@@ -35,20 +36,17 @@ public static class TableSounds
     }
 
     /// <summary>One rising note per column of the paid combination.</summary>
-    public static AudioClip[] Highlights
+    public static AudioClip[] Highlights(EngineRuntime runtime)
     {
-        get
+        var clips = new List<AudioClip>();
+        for (int column = 1; column <= 5; column++)
         {
-            var clips = new List<AudioClip>();
-            for (int column = 1; column <= 5; column++)
+            if (UiBuilder.Sound(runtime, $"Audio/Highlight{column}") is { } clip)
             {
-                if (UiBuilder.Sound($"Audio/Highlight{column}") is { } clip)
-                {
-                    clips.Add(clip);
-                }
+                clips.Add(clip);
             }
-
-            return [.. clips];
         }
+
+        return [.. clips];
     }
 }

@@ -29,9 +29,9 @@ public static class TableViewsBuilder
         strip.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
         strip.Transform.LocalScale = new Vector3(scale, scale, 1f);
         HistoryHandController history = strip.AddComponent<HistoryHandController>();
-        history.HistoryHandItemPrefab = new ObjectTemplate(HistoryEntryTemplate.Name, () =>
+        history.HistoryHandItemPrefab = new ObjectTemplate(HistoryEntryTemplate.Name, runtime =>
         {
-            SceneObject item = HistoryEntryTemplate.Build();
+            SceneObject item = HistoryEntryTemplate.Build(runtime);
             item.Transform.LocalEulerAngles = new Vector3(0f, 0f, -90f);
             return item;
         });
@@ -44,6 +44,7 @@ public static class TableViewsBuilder
     /// </summary>
     public static Meters MetersPanel(Transform parent, Transform root, Vector2 center, Vector2 size)
     {
+        EngineRuntime runtime = parent.Runtime;
         SceneObject panel = UiBuilder.Rect("Meters", parent, center, size);
         panel.AddComponent<IntTween>();
         Meters meters = panel.AddComponent<Meters>();
@@ -64,11 +65,11 @@ public static class TableViewsBuilder
             (string caption, float share, Color digits) = windows[index];
             float width = usable * share;
             var windowCenter = new Vector2(left + (width / 2f), size.Y / 2f);
-            Sprite? picture = UiBuilder.SlicedSprite(TableStyle.MeterPanelPath, 30f);
+            Sprite? picture = UiBuilder.SlicedSprite(runtime, TableStyle.MeterPanelPath, 30f);
             Image window = UiBuilder.Image(caption.Replace(' ', '_') + "Meter", panel.Transform, windowCenter, new Vector2(width, size.Y), picture is null ? TableStyle.MeterPanel : Color.White, picture);
-            UiBuilder.Label("Caption", window.Transform, new Vector2(width / 2f, size.Y - 28f), new Vector2(width - 24f, 30f), caption, 24f, TableStyle.TextDim, font: UiBuilder.TextFont);
+            UiBuilder.Label("Caption", window.Transform, new Vector2(width / 2f, size.Y - 28f), new Vector2(width - 24f, 30f), caption, 24f, TableStyle.TextDim, font: UiBuilder.TextFont(runtime));
             float digitSize = index == windows.Length - 1 ? 58f : 48f;
-            values[index] = UiBuilder.Label("Value", window.Transform, new Vector2(width / 2f, (size.Y / 2f) - 14f), new Vector2(width - 24f, 64f), "0", digitSize, digits, font: UiBuilder.DisplayFont, shadow: true);
+            values[index] = UiBuilder.Label("Value", window.Transform, new Vector2(width / 2f, (size.Y / 2f) - 14f), new Vector2(width - 24f, 64f), "0", digitSize, digits, font: UiBuilder.DisplayFont(runtime), shadow: true);
             left += width + gap;
         }
 

@@ -22,22 +22,23 @@ public static class TitlePopupTemplate
     /// <summary>The felt, the title and the line under it; the splash scene shows the same picture.</summary>
     public static Image Backdrop(Transform parent)
     {
-        Image felt = UiBuilder.FillImage("Backdrop", parent, Color.White, UiBuilder.Sprite(ShellArt.SplashBackground), raycastTarget: true);
+        EngineRuntime runtime = parent.Runtime;
+        Image felt = UiBuilder.FillImage("Backdrop", parent, Color.White, UiBuilder.Sprite(runtime, ShellArt.SplashBackground), raycastTarget: true);
         if (felt.Sprite is null)
         {
             felt.Color = Color.FromHex("#0B3A2C");
         }
 
         Vector2 center = new(Canvas.ReferenceWidth / 2f, 600f);
-        Image title = UiBuilder.Image("Title", felt.Transform, center, new Vector2(1260f, 648f), Color.White, UiBuilder.Sprite(ShellArt.Title));
+        Image title = UiBuilder.Image("Title", felt.Transform, center, new Vector2(1260f, 648f), Color.White, UiBuilder.Sprite(runtime, ShellArt.Title));
         title.PreserveAspect = true;
-        UiBuilder.Label("Tagline", felt.Transform, new Vector2(Canvas.ReferenceWidth / 2f, 95f), new Vector2(1200f, 60f), "THREE TABLES  ·  ONE ROYAL FLUSH", 40f, ShellArt.Gold, font: UiBuilder.DisplayFont, shadow: true);
+        UiBuilder.Label("Tagline", felt.Transform, new Vector2(Canvas.ReferenceWidth / 2f, 95f), new Vector2(1200f, 60f), "THREE TABLES  ·  ONE ROYAL FLUSH", 40f, ShellArt.Gold, font: UiBuilder.DisplayFont(runtime), shadow: true);
         return felt;
     }
 
-    private static SceneObject Build()
+    private static SceneObject Build(EngineRuntime runtime)
     {
-        var root = new SceneObject(Name, rectTransform: true);
+        var root = new SceneObject(runtime, Name, rectTransform: true);
         root.RectTransform!.Stretch();
         root.AddComponent<Popup>();
 

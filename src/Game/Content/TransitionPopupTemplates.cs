@@ -25,9 +25,9 @@ public static class TransitionPopupTemplates
 
     public static ObjectTemplate CreateCards() => new(CardsName, BuildCards);
 
-    private static SceneObject BuildPlain()
+    private static SceneObject BuildPlain(EngineRuntime runtime)
     {
-        SceneObject root = Root(PlainName, out Tween transition);
+        SceneObject root = Root(runtime, PlainName, out Tween transition);
         root.AddComponent<TransitionPopup>();
         PositionTween[] panels = Panels(root);
         transition.TweenPlayed.AddListener(played =>
@@ -41,9 +41,9 @@ public static class TransitionPopupTemplates
         return root;
     }
 
-    private static SceneObject BuildCards()
+    private static SceneObject BuildCards(EngineRuntime runtime)
     {
-        SceneObject root = Root(CardsName, out _);
+        SceneObject root = Root(runtime, CardsName, out _);
         CardsTransitionPopup popup = root.AddComponent<CardsTransitionPopup>();
         PositionTween[] panels = Panels(root);
         popup.LeftTopTween = panels[0];
@@ -53,9 +53,9 @@ public static class TransitionPopupTemplates
         return root;
     }
 
-    private static SceneObject Root(string name, out Tween transition)
+    private static SceneObject Root(EngineRuntime runtime, string name, out Tween transition)
     {
-        var root = new SceneObject(name, rectTransform: true);
+        var root = new SceneObject(runtime, name, rectTransform: true);
         root.RectTransform!.Stretch();
 
         // Touches during the change of scene go nowhere.
@@ -77,7 +77,8 @@ public static class TransitionPopupTemplates
     /// <summary>A panel anchored at a corner, lying just outside the screen beside it until its tween moves it in.</summary>
     private static PositionTween Panel(SceneObject root, string name, Vector2 anchor, float travel)
     {
-        var panel = new SceneObject(name, rectTransform: true);
+        EngineRuntime runtime = root.Runtime;
+        var panel = new SceneObject(runtime, name, rectTransform: true);
         RectTransform rect = panel.RectTransform!;
         rect.SetParent(root.Transform, worldPositionStays: false);
         rect.AnchorMin = rect.AnchorMax = anchor;
@@ -86,7 +87,7 @@ public static class TransitionPopupTemplates
         rect.AnchoredPosition = Vector2.Zero;
 
         Image image = panel.AddComponent<Image>();
-        image.Sprite = UiBuilder.Sprite(ShellArt.Transition(name));
+        image.Sprite = UiBuilder.Sprite(runtime, ShellArt.Transition(name));
         image.Color = image.Sprite is null ? Color.FromHex("#8E1B2C") : Color.White;
         image.RaycastTarget = false;
 

@@ -20,15 +20,15 @@ public static class TryAgainPopupTemplate
 
     public static ObjectTemplate Create() => new(Name, Build);
 
-    public static SceneObject Build()
+    public static SceneObject Build(EngineRuntime runtime)
     {
-        PopupFrame.Parts<Popup> frame = PopupFrame.Build<Popup>(Name, 0.45f);
+        PopupFrame.Parts<Popup> frame = PopupFrame.Build<Popup>(runtime, Name, 0.45f);
         Popup popup = frame.Popup;
         var center = new Vector2(Canvas.ReferenceWidth / 2f, 560f);
         UiBuilder.Image("Band", frame.Content, center, new Vector2(1920f, 170f), new Color(0.02f, 0.04f, 0.12f, 0.7f));
         UiBuilder.Image("RimTop", frame.Content, center + new Vector2(0f, 85f), new Vector2(1920f, 3f), PopupFrame.GoldRim);
         UiBuilder.Image("RimBottom", frame.Content, center - new Vector2(0f, 85f), new Vector2(1920f, 3f), PopupFrame.GoldRim);
-        UiBuilder.Label("Title", frame.Content, center, new Vector2(1200f, 140f), Title, 96f, WinPopupTemplate.LossTitleColor, font: UiBuilder.DisplayFont, shadow: true);
+        UiBuilder.Label("Title", frame.Content, center, new Vector2(1200f, 140f), Title, 96f, WinPopupTemplate.LossTitleColor, font: UiBuilder.DisplayFont(runtime), shadow: true);
 
         // The timer's end closes the popup; a tap ends the timer early, so the popup is never closed twice.
         Foundation.Framework.Timer timer = frame.Root.AddComponent<Foundation.Framework.Timer>();
@@ -46,7 +46,7 @@ public static class TryAgainPopupTemplate
             }
         });
 
-        popup.OpenClip = UiBuilder.Sound("Audio/Lose");
+        popup.OpenClip = UiBuilder.Sound(runtime, "Audio/Lose");
         return frame.Root;
     }
 }

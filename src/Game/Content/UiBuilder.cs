@@ -10,6 +10,8 @@ namespace Game.Content;
 /// Builds interface objects for scenes and templates. Every placement is given in the parent's own units
 /// from its lower-left corner (y up), as a centre point and a size, which is how the table layouts are
 /// drawn up; <see cref="Anchor"/> and <see cref="Fill"/> cover the cases that must follow the parent's size.
+/// A root is made in the runtime it is given, everything else in its parent's, and pictures, sounds and fonts
+/// come from the resources of the runtime they are asked of.
 /// </summary>
 public static class UiBuilder
 {
@@ -20,9 +22,9 @@ public static class UiBuilder
     public const string TextFontPath = "Fonts/Lato-Bold";
 
     /// <summary>A root object covering the 1920 × 1080 canvas; roots with a higher sort order draw on top.</summary>
-    public static SceneObject Canvas(string name, int sortOrder = 0)
+    public static SceneObject Canvas(EngineRuntime runtime, string name, int sortOrder = 0)
     {
-        var root = new SceneObject(name, rectTransform: true);
+        var root = new SceneObject(runtime, name, rectTransform: true);
         root.AddComponent<Canvas>().SortOrder = sortOrder;
         RectTransform rect = root.RectTransform!;
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0.5f);
@@ -32,9 +34,16 @@ public static class UiBuilder
     }
 
     /// <summary>An empty rect object centred at <paramref name="center"/> of its parent, measured from the parent's lower left.</summary>
-    public static SceneObject Rect(string name, Transform? parent, Vector2 center, Vector2 size)
+    public static SceneObject Rect(string name, Transform parent, Vector2 center, Vector2 size)
     {
-        var sceneObject = new SceneObject(name, rectTransform: true);
+        ArgumentNullException.ThrowIfNull(parent);
+        return Rect(parent.Runtime, name, parent, center, size);
+    }
+
+    /// <summary>An empty rect object in <paramref name="runtime"/>, centred at <paramref name="center"/> of its parent (when it has one).</summary>
+    public static SceneObject Rect(EngineRuntime runtime, string name, Transform? parent, Vector2 center, Vector2 size)
+    {
+        var sceneObject = new SceneObject(runtime, name, rectTransform: true);
         RectTransform rect = sceneObject.RectTransform!;
         if (parent is not null)
         {
@@ -51,7 +60,8 @@ public static class UiBuilder
     /// <summary>A rect object stretched over its whole parent.</summary>
     public static SceneObject Fill(string name, Transform parent)
     {
-        var sceneObject = new SceneObject(name, rectTransform: true);
+        ArgumentNullException.ThrowIfNull(parent);
+        var sceneObject = new SceneObject(parent.Runtime, name, rectTransform: true);
         sceneObject.RectTransform!.SetParent(parent, worldPositionStays: false);
         sceneObject.RectTransform!.Stretch();
         return sceneObject;
@@ -70,7 +80,7 @@ public static class UiBuilder
     }
 
     /// <summary>An image (a sprite, or a plain colour without one).</summary>
-    public static Image Image(string name, Transform? parent, Vector2 center, Vector2 size, Color color, Sprite? sprite = null, bool raycastTarget = false)
+    public static Image Image(string name, Transform parent, Vector2 center, Vector2 size, Color color, Sprite? sprite = null, bool raycastTarget = false)
     {
         Image image = Rect(name, parent, center, size).AddComponent<Image>();
         image.Color = color;
@@ -102,7 +112,7 @@ public static class UiBuilder
     /// <summary>A text label; the font defaults to the shipped text font when it is present.</summary>
     public static Label Label(
         string name,
-        Transform? parent,
+        Transform parent,
         Vector2 center,
         Vector2 size,
         string text,
@@ -117,7 +127,7 @@ public static class UiBuilder
         label.FontSize = fontSize;
         label.Color = color;
         label.Alignment = alignment;
-        label.Font = font ?? TextFont;
+        label.Font = font ?? TextFont(label.Runtime);
         label.ShrinkToFit = true;
         if (shadow)
         {
@@ -146,7 +156,7 @@ public static class UiBuilder
         Image background = Image(name, parent, center, size, color, sprite, raycastTarget: true);
         Button button = background.SceneObject.AddComponent<Button>();
         button.TargetGraphic = background;
-        Label label = Label("Label", background.Transform, size / 2f, size - new Vector2(24f, 12f), caption, fontSize, captionColor ?? Color.White, font: DisplayFont, shadow: true);
+        Label label = Label("Label", background.Transform, size / 2f, size - new Vector2(24f, 12f), caption, fontSize, captionColor ?? Color.White, font: DisplayFont(button.Runtime), shadow: true);
         label.RaycastTarget = false;
         return button;
     }
@@ -166,7 +176,9 @@ public static class UiBuilder
         float fontSize = 34f,
         Color? captionColor = null)
     {
-        Sprite? normal = Sprite(pictures + "_Normal");
+        ArgumentNullException.ThrowIfNull(parent);
+        EngineRuntime runtime = parent.Runtime;
+        Sprite? normal = Sprite(runtime, pictures + "_Normal");
         Button button = Button(name, parent, center, size, caption, normal is null ? color : Color.White, normal, fontSize, captionColor);
         if (normal is not null)
         {
@@ -174,8 +186,8 @@ public static class UiBuilder
             looks.Button = button;
             looks.Image = (Image)button.TargetGraphic!;
             looks.Normal = normal;
-            looks.Pressed = Sprite(pictures + "_Pressed");
-            looks.Disabled = Sprite(pictures + "_Disabled");
+            looks.Pressed = Sprite(runtime, pictures + "_Pressed");
+            looks.Disabled = Sprite(runtime, pictures + "_Disabled");
         }
 
         return button;
@@ -185,23 +197,27 @@ public static class UiBuilder
     public static Label? CaptionOf(Component button) => button.Transform.Find("Label")?.SceneObject.GetComponent<Label>();
 
     /// <summary>The shipped display font, or null (the backend's default) when the assets are not installed.</summary>
-    public static FontAsset? DisplayFont => Load<FontAsset>(DisplayFontPath);
+    public static FontAsset? DisplayFont(EngineRuntime runtime) => Load<FontAsset>(runtime, DisplayFontPath);
 
     /// <summary>The shipped text font, or null when the assets are not installed.</summary>
-    public static FontAsset? TextFont => Load<FontAsset>(TextFontPath);
+    public static FontAsset? TextFont(EngineRuntime runtime) => Load<FontAsset>(runtime, TextFontPath);
 
     /// <summary>A picture from the assets, or null when it is not there.</summary>
-    public static Sprite? Sprite(string path) => Load<Sprite>(path);
+    public static Sprite? Sprite(EngineRuntime runtime, string path) => Load<Sprite>(runtime, path);
 
     /// <summary>A picture from the assets with nine-slice borders (left, bottom, right, top) in pixels.</summary>
-    public static Sprite? SlicedSprite(string path, float border)
+    public static Sprite? SlicedSprite(EngineRuntime runtime, string path, float border)
     {
-        Texture? texture = Load<Texture>(path);
+        Texture? texture = Load<Texture>(runtime, path);
         return texture is null ? null : Engine.Rendering.Sprite.FromTexture(texture, new Vector4(border));
     }
 
     /// <summary>A sound from the assets, or null when it is not there.</summary>
-    public static AudioClip? Sound(string path) => Load<AudioClip>(path);
+    public static AudioClip? Sound(EngineRuntime runtime, string path) => Load<AudioClip>(runtime, path);
 
-    private static T? Load<T>(string path) where T : class => EngineRuntime.Current.Resources.Load<T>(path);
+    private static T? Load<T>(EngineRuntime runtime, string path) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.Resources.Load<T>(path);
+    }
 }

@@ -37,14 +37,14 @@ public static class WinPopupTemplate
     public static ObjectTemplate Create(Vector2? cardRowCenter = null)
     {
         Vector2 center = cardRowCenter ?? DefaultCardRowCenter;
-        return new ObjectTemplate(Name, () => Build(center));
+        return new ObjectTemplate(Name, runtime => Build(runtime, center));
     }
 
-    public static SceneObject Build() => Build(DefaultCardRowCenter);
+    public static SceneObject Build(EngineRuntime runtime) => Build(runtime, DefaultCardRowCenter);
 
-    public static SceneObject Build(Vector2 cardRowCenter)
+    public static SceneObject Build(EngineRuntime runtime, Vector2 cardRowCenter)
     {
-        PopupFrame.Parts<WinPopup> frame = PopupFrame.Build<WinPopup>(Name, 0.62f);
+        PopupFrame.Parts<WinPopup> frame = PopupFrame.Build<WinPopup>(runtime, Name, 0.62f);
         SceneObject root = frame.Root;
         WinPopup popup = frame.Popup;
 
@@ -61,7 +61,7 @@ public static class WinPopupTemplate
         popup.WinDecor = BuildWinDecor(content);
         popup.ParticleSystem = BuildSparks(content);
 
-        Label title = UiBuilder.Label("Title", content, new Vector2(960f, 838f), new Vector2(1100f, 200f), "", 80f, WinTitleColor, font: UiBuilder.DisplayFont, shadow: true);
+        Label title = UiBuilder.Label("Title", content, new Vector2(960f, 838f), new Vector2(1100f, 200f), "", 80f, WinTitleColor, font: UiBuilder.DisplayFont(runtime), shadow: true);
         title.LineSpacing = 0f;
         ScaleTween pulse = title.SceneObject.AddComponent<ScaleTween>();
         pulse.Begin = Vector3.One;
@@ -90,12 +90,12 @@ public static class WinPopupTemplate
         popup.DismissButton = dismiss;
 
         // One chime per group of hands, growing with the hand: a list of one always plays its clip.
-        popup.OpenClip = UiBuilder.Sound("Audio/PopupOpen");
-        popup.FinishClip = UiBuilder.Sound("Audio/Click");
-        popup.WinClips = Clips("Audio/WinSmall");
-        popup.FourOfAKindClips = Clips("Audio/WinMedium");
-        popup.StraightFlushClips = Clips("Audio/WinBig");
-        popup.RoyalClips = Clips("Audio/WinJackpot");
+        popup.OpenClip = UiBuilder.Sound(runtime, "Audio/PopupOpen");
+        popup.FinishClip = UiBuilder.Sound(runtime, "Audio/Click");
+        popup.WinClips = Clips(runtime, "Audio/WinSmall");
+        popup.FourOfAKindClips = Clips(runtime, "Audio/WinMedium");
+        popup.StraightFlushClips = Clips(runtime, "Audio/WinBig");
+        popup.RoyalClips = Clips(runtime, "Audio/WinJackpot");
         return root;
     }
 
@@ -134,9 +134,10 @@ public static class WinPopupTemplate
     /// <summary>The dark band behind the title; for a win the ribbon covers it.</summary>
     private static void BuildCalmBand(Transform parent)
     {
+        EngineRuntime runtime = parent.Runtime;
         Vector2 center = new(960f, 830f);
         Vector2 size = new(1100f, 150f);
-        if (UiBuilder.SlicedSprite("Ui/Panels/Message", 44f) is { } band)
+        if (UiBuilder.SlicedSprite(runtime, "Ui/Panels/Message", 44f) is { } band)
         {
             UiBuilder.Image("Band", parent, center, size, Color.White, band);
             return;
@@ -150,8 +151,9 @@ public static class WinPopupTemplate
     /// <summary>What only a win shows: slowly turning rays of light and the red ribbon behind the title.</summary>
     internal static SceneObject BuildWinDecor(Transform parent)
     {
+        EngineRuntime runtime = parent.Runtime;
         SceneObject decor = UiBuilder.Fill("WinDecor", parent);
-        if (UiBuilder.Sprite("Ui/Overlays/WinRays") is { } rays)
+        if (UiBuilder.Sprite(runtime, "Ui/Overlays/WinRays") is { } rays)
         {
             Image image = UiBuilder.Image("Rays", decor.Transform, new Vector2(960f, 800f), new Vector2(1150f, 1150f), new Color(1f, 0.9f, 0.55f, 0.55f), rays);
             RotationTween turn = image.SceneObject.AddComponent<RotationTween>();
@@ -163,7 +165,7 @@ public static class WinPopupTemplate
             turn.State = TweenPlaybackState.Playing;
         }
 
-        if (UiBuilder.Sprite("Ui/Overlays/Ribbon") is { } ribbon)
+        if (UiBuilder.Sprite(runtime, "Ui/Overlays/Ribbon") is { } ribbon)
         {
             UiBuilder.Image("Ribbon", decor.Transform, new Vector2(960f, 830f), new Vector2(1450f, 275f), Color.White, ribbon);
         }
@@ -174,9 +176,10 @@ public static class WinPopupTemplate
     /// <summary>A fountain of gold coins over the title.</summary>
     internal static ParticleEffect BuildSparks(Transform parent)
     {
+        EngineRuntime runtime = parent.Runtime;
         SceneObject emitter = UiBuilder.Rect("Coins", parent, new Vector2(960f, 780f), new Vector2(10f, 10f));
         ParticleEffect coins = emitter.AddComponent<ParticleEffect>();
-        coins.Sprite = UiBuilder.Sprite("Particles/Coin") ?? UiBuilder.Sprite("Particles/Spark");
+        coins.Sprite = UiBuilder.Sprite(runtime, "Particles/Coin") ?? UiBuilder.Sprite(runtime, "Particles/Spark");
         coins.Burst = 90;
         coins.RatePerSecond = 30f;
         coins.Duration = 3f;
@@ -193,6 +196,6 @@ public static class WinPopupTemplate
         return coins;
     }
 
-    private static AudioClip[] Clips(params string[] paths)
-        => [.. paths.Select(UiBuilder.Sound).OfType<AudioClip>()];
+    private static AudioClip[] Clips(EngineRuntime runtime, params string[] paths)
+        => [.. paths.Select(path => UiBuilder.Sound(runtime, path)).OfType<AudioClip>()];
 }

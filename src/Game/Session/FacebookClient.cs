@@ -44,7 +44,7 @@ public sealed class FacebookClient : Service
         {
             if (!_sessionService.Exists())
             {
-                _sessionService = Services.Get<SyncClient>()
+                _sessionService = Services.Get<SyncClient>(Runtime)
                                   ?? throw new InvalidOperationException("No SyncClient service found.");
             }
 
@@ -142,7 +142,7 @@ public sealed class FacebookClient : Service
 
     private ISocialLoginClient CreateClient()
     {
-        EngineRuntime runtime = EngineRuntime.Current;
+        EngineRuntime runtime = Runtime;
         SessionSetup setup = SessionSetup.For(runtime);
         _providerKey = setup.Deployment.LoginProviderKey;
         if (setup.Deployment.LoginAppId is null)
@@ -181,7 +181,7 @@ public sealed class FacebookClient : Service
     private void ShowLoginCode(LoginPrompt prompt)
     {
         CloseLoginCode();
-        _loginCodePopup = Services.Get<PopupService>()?.PushPopup<LoginCodePopup>(LoginCodePopup.TemplateName, true);
+        _loginCodePopup = Services.Get<PopupService>(Runtime)?.PushPopup<LoginCodePopup>(LoginCodePopup.TemplateName, true);
         _loginCodePopup?.Show(prompt, Client.CancelLogin);
     }
 
@@ -252,7 +252,7 @@ public sealed class FacebookClient : Service
         return null;
     }
 
-    private static void SetImageEnabled(string name, bool enabled)
+    private void SetImageEnabled(string name, bool enabled)
     {
         if (FindOnObject<Image>(name) is { } image)
         {
@@ -260,9 +260,9 @@ public sealed class FacebookClient : Service
         }
     }
 
-    private static T? FindOnObject<T>(string name) where T : Component
+    private T? FindOnObject<T>(string name) where T : Component
     {
-        T? found = SceneObject.Find(name)?.GetComponent<T>();
+        T? found = Runtime.FindObject(name)?.GetComponent<T>();
         return found.Exists() ? found : null;
     }
 }

@@ -14,7 +14,7 @@ public sealed class FacebookLogin : Component
         {
             if (!_sessionService.Exists())
             {
-                _sessionService = Services.Get<FacebookClient>()
+                _sessionService = Services.Get<FacebookClient>(Runtime)
                                   ?? throw new InvalidOperationException("No FacebookClient service found.");
             }
 

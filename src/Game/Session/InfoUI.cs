@@ -18,7 +18,7 @@ public sealed class InfoUI : Component
         {
             if (!_sessionFacebookClientService.Exists())
             {
-                _sessionFacebookClientService = Services.Get<FacebookClient>()
+                _sessionFacebookClientService = Services.Get<FacebookClient>(Runtime)
                                                 ?? throw new InvalidOperationException("No FacebookClient service found.");
             }
 
@@ -32,7 +32,7 @@ public sealed class InfoUI : Component
         {
             if (!_sessionSyncClientService.Exists())
             {
-                _sessionSyncClientService = Services.Get<SyncClient>()
+                _sessionSyncClientService = Services.Get<SyncClient>(Runtime)
                                             ?? throw new InvalidOperationException("No SyncClient service found.");
             }
 

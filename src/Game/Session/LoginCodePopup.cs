@@ -61,7 +61,7 @@ public sealed class LoginCodePopup : Popup
     {
         if (_prompt is not null)
         {
-            EngineRuntime.Current.App.OpenUrl(_prompt.VerificationUri.AbsoluteUri);
+            Runtime.App.OpenUrl(_prompt.VerificationUri.AbsoluteUri);
         }
     }
 
@@ -123,7 +123,7 @@ public sealed class LoginCodePopup : Popup
 
     private void PopIfOnTop()
     {
-        PopupService? popups = Services.Get<PopupService>();
+        PopupService? popups = Services.Get<PopupService>(Runtime);
         if (popups is null || popups.LastPopup != this)
         {
             return;

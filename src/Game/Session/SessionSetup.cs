@@ -1,19 +1,16 @@
-using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Game.Session;
 
 /// <summary>
 /// What the host gives the player session: where the record is kept, which online services to use
-/// and the clock. Installed for one engine runtime before the first scene, so each runtime (and each
-/// test) has its own.
+/// and the clock. Installed in one engine runtime's state before the first scene, so each runtime (and
+/// each test) has its own.
 /// </summary>
 public sealed class SessionSetup
 {
     /// <summary>The deployment settings file of a desktop install, beside the executable.</summary>
     public const string DeploymentFileName = "deployment.json";
-
-    private static readonly ConditionalWeakTable<EngineRuntime, SessionSetup> _installed = [];
 
     /// <summary>The player's data folder; null keeps the record in memory (nothing survives the run).</summary>
     public string? DataFolder { get; init; }
@@ -64,13 +61,13 @@ public sealed class SessionSetup
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(setup);
-        _installed.AddOrUpdate(runtime, setup);
+        runtime.State.Set(setup);
     }
 
     /// <summary>The setup installed for <paramref name="runtime"/>; without one, an offline record in memory.</summary>
     public static SessionSetup For(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return _installed.TryGetValue(runtime, out SessionSetup? setup) ? setup : new SessionSetup();
+        return runtime.State.Get<SessionSetup>() ?? new SessionSetup();
     }
 }

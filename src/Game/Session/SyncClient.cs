@@ -55,7 +55,7 @@ public sealed class SyncClient : SessionService
         {
             if (!_sessionService.Exists())
             {
-                _sessionService = Services.Get<FacebookClient>()
+                _sessionService = Services.Get<FacebookClient>(Runtime)
                                   ?? throw new InvalidOperationException("No FacebookClient service found.");
             }
 
@@ -277,7 +277,7 @@ public sealed class SyncClient : SessionService
 
     protected override void OnInitialize()
     {
-        EngineRuntime runtime = EngineRuntime.Current;
+        EngineRuntime runtime = Runtime;
         SessionSetup setup = SessionSetup.For(runtime);
         DeploymentSettings deployment = setup.Deployment;
         _time = setup.Time;
@@ -473,9 +473,9 @@ public sealed class SyncClient : SessionService
         return _playerInfo ?? throw new InvalidOperationException("The player's record is not open.");
     }
 
-    private static Label? FindLabel(string name)
+    private Label? FindLabel(string name)
     {
-        Label? label = SceneObject.Find(name)?.GetComponent<Label>();
+        Label? label = Runtime.FindObject(name)?.GetComponent<Label>();
         return label.Exists() ? label : null;
     }
 }

@@ -40,14 +40,14 @@ public sealed class AutoDismiss : Component, IPointerClickHandler
         _popup = GetComponentInParent<Popup>();
 
         // The popup is created in the frame its scene load is asked for; the load is done by its first frame.
-        _sceneAtCreation = EngineRuntime.Current.Scenes.ActiveSceneName;
+        _sceneAtCreation = Runtime.Scenes.ActiveSceneName;
     }
 
     protected override void Start() => StartRoutine(ProcessDismiss());
 
     private IEnumerator ProcessDismiss()
     {
-        while (EngineRuntime.Current.Scenes.ActiveSceneName == _sceneAtCreation)
+        while (Runtime.Scenes.ActiveSceneName == _sceneAtCreation)
         {
             yield return null;
         }
@@ -59,7 +59,7 @@ public sealed class AutoDismiss : Component, IPointerClickHandler
     private IEnumerator ProcessClose()
     {
         // Only while it is the top popup: a dismissal pops whatever is on top.
-        PopupService? popups = Services.Get<PopupService>();
+        PopupService? popups = Services.Get<PopupService>(Runtime);
         if (_dismissed || !_popup.Exists() || popups is null || popups.GetActivePopup() != _popup)
         {
             yield break;

@@ -72,7 +72,7 @@ public sealed class AutoPlayer : Component
                 return;
             }
 
-            if (SceneObject.FindComponent<Dealer>() is not { } dealer)
+            if (Runtime.FindComponent<Dealer>() is not { } dealer)
             {
                 return; // still on the splash, or loading
             }
@@ -80,7 +80,7 @@ public sealed class AutoPlayer : Component
             Bind(dealer);
         }
 
-        PopupService popups = Services.Get<PopupService>() ?? throw new InvalidOperationException("No PopupService service found.");
+        PopupService popups = Services.Get<PopupService>(Runtime) ?? throw new InvalidOperationException("No PopupService service found.");
         if (popups.GetActivePopup() is { } popup)
         {
             CloseNotice(popups, popup);
@@ -103,7 +103,7 @@ public sealed class AutoPlayer : Component
     {
         _dealer = dealer;
         _meters = dealer.DisplayMeters ?? throw new InvalidOperationException("The table has no meters to play with.");
-        _table = EngineRuntime.Current.Scenes.ActiveSceneName;
+        _table = Runtime.Scenes.ActiveSceneName;
         dealer.UseAutoHold = true;
         dealer.FastDeal = true;
         _meters.OnApplyBet.AddListener(BetApplied);

@@ -14,7 +14,7 @@ public sealed class BackgroundMusic : Component
 
     protected override void Start()
     {
-        AudioService? audio = Services.Get<AudioService>();
+        AudioService? audio = Services.Get<AudioService>(Runtime);
         if (audio is not null && Clip is not null && !audio.PlayingMusic)
         {
             audio.PlayMusic(Clip, 1f);

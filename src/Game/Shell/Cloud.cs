@@ -27,7 +27,7 @@ public sealed class Cloud : Component
             return;
         }
 
-        Engine.Platform.GameRandom random = EngineRuntime.Current.Random;
+        Engine.Platform.GameRandom random = Runtime.Random;
         _tween.Factor = random.Range(0.25f, 0.75f);
         _tween.Duration = random.Range(minDuration, maxDuration);
     }

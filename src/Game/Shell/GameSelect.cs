@@ -85,7 +85,7 @@ public sealed class GameSelect : Component
             return;
         }
 
-        PopupService popups = Services.Get<PopupService>() ?? throw new InvalidOperationException("No PopupService service found.");
+        PopupService popups = Services.Get<PopupService>(Runtime) ?? throw new InvalidOperationException("No PopupService service found.");
         if (!item.Available)
         {
             popups.PushPopup<Popup>(ComingSoonPopupName, true);
@@ -148,7 +148,7 @@ public sealed class GameSelect : Component
         _scrollRect.Inertia = false;
         while (elapsed < _duration - FrameTolerance)
         {
-            elapsed = MathF.Min(elapsed + EngineRuntime.Current.Clock.DeltaTime, _duration);
+            elapsed = MathF.Min(elapsed + Runtime.Clock.DeltaTime, _duration);
             _scrollRect.HorizontalPosition = from + ((to - from) * elapsed / _duration);
             yield return null;
         }

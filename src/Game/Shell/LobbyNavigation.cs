@@ -26,11 +26,11 @@ public sealed class LobbyNavigation : Component
 
     protected override void Update()
     {
-        PopupService? popups = Services.Get<PopupService>();
+        PopupService? popups = Services.Get<PopupService>(Runtime);
         if (popups?.GetActivePopup() is { } popup)
         {
             // A scene transition runs to its end; a notice closes on Escape or Enter.
-            if (popup is not TransitionPopup && (Keyboard.GetKeyDown(Key.Escape) || Keyboard.GetKeyDown(Key.Enter)))
+            if (popup is not TransitionPopup && (Runtime.Input.GetKeyDown(Key.Escape) || Runtime.Input.GetKeyDown(Key.Enter)))
             {
                 popups.PopPopup();
             }
@@ -38,21 +38,21 @@ public sealed class LobbyNavigation : Component
             return;
         }
 
-        if (Keyboard.GetKeyDown(Key.Left))
+        if (Runtime.Input.GetKeyDown(Key.Left))
         {
             FocusPrevious();
         }
-        else if (Keyboard.GetKeyDown(Key.Right))
+        else if (Runtime.Input.GetKeyDown(Key.Right))
         {
             FocusNext();
         }
-        else if (Keyboard.GetKeyDown(Key.Enter) || Keyboard.GetKeyDown(Key.Space))
+        else if (Runtime.Input.GetKeyDown(Key.Enter) || Runtime.Input.GetKeyDown(Key.Space))
         {
             OpenFocused();
         }
     }
 
-    private static bool PopupOpen => Services.Get<PopupService>()?.GetActivePopup() is not null;
+    private bool PopupOpen => Services.Get<PopupService>(Runtime)?.GetActivePopup() is not null;
 
     private void Move(int step)
     {

@@ -18,7 +18,7 @@ public sealed class LoginButtons : Component
 
     protected override void Start()
     {
-        bool loggedIn = Services.Get<FacebookClient>()?.isLoggedIn ?? false;
+        bool loggedIn = Services.Get<FacebookClient>(Runtime)?.isLoggedIn ?? false;
         if (Login.Exists())
         {
             Login.Enabled = !loggedIn;

@@ -32,7 +32,7 @@ public sealed class MuteToggle : Component
 
     protected override void Start()
     {
-        _audio = Services.Get<AudioService>();
+        _audio = Services.Get<AudioService>(Runtime);
         if (!_toggle.Exists() || _audio is null)
         {
             return;

@@ -15,13 +15,13 @@ public sealed class Splashscreen : Component
 
     protected override void Start() => StartRoutine(ProcessSplash());
 
-    private static IEnumerator ProcessSplash()
+    private IEnumerator ProcessSplash()
     {
-        PopupService popups = Services.Get<PopupService>() ?? throw new InvalidOperationException("No PopupService service found.");
+        PopupService popups = Services.Get<PopupService>(Runtime) ?? throw new InvalidOperationException("No PopupService service found.");
         popups.PushPopup<Popup>(TitlePopupName, true);
 
         // The loaded table replaces the splash scene, and with it this component.
-        AsyncOperation loading = EngineRuntime.Current.Scenes.LoadSceneAsync(FirstSceneName);
+        AsyncOperation loading = Runtime.Scenes.LoadSceneAsync(FirstSceneName);
         while (!loading.IsDone)
         {
             yield return null;

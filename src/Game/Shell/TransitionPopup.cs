@@ -51,7 +51,7 @@ public class TransitionPopup : Popup, ISceneTransition
         yield return new WaitForSeconds(Duration);
         TransitionedIn();
 
-        AsyncOperation loading = EngineRuntime.Current.Scenes.LoadSceneAsync(sceneName);
+        AsyncOperation loading = Runtime.Scenes.LoadSceneAsync(sceneName);
         while (!loading.IsDone)
         {
             yield return null;

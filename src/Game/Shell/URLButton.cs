@@ -12,6 +12,6 @@ public class URLButton : GameButton
     protected override void OnClick()
     {
         base.OnClick();
-        EngineRuntime.Current.App.OpenUrl(url);
+        Runtime.App.OpenUrl(url);
     }
 }

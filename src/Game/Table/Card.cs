@@ -306,7 +306,7 @@ public class Card : Component, IPointerClickHandler
 
     protected override void OnEnable()
     {
-        _skinService = Services.Get<CardSkinService>();
+        _skinService = Services.Get<CardSkinService>(Runtime);
         if (_skinService.Exists())
         {
             _skinService.OnSkinChanged += Refresh;
@@ -365,7 +365,7 @@ public class Card : Component, IPointerClickHandler
     /// <summary>Draws the card from the skin: face or back, brightness, suit icon and value labels.</summary>
     private void Refresh()
     {
-        CardSkinService? service = _skinService.Exists() ? _skinService : Services.Get<CardSkinService>();
+        CardSkinService? service = _skinService.Exists() ? _skinService : Services.Get<CardSkinService>(Runtime);
         CardSkin? skin = _lockSkin ? service?.DefaultSkin : service?.SelectedSkin;
         if (skin is null)
         {

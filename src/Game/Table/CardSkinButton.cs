@@ -21,7 +21,7 @@ public sealed class CardSkinButton : Component, IPointerClickHandler
     /// <summary>Selects the next skin; the touch handler, also bound to the skin key.</summary>
     public void NextSkin()
     {
-        CardSkinService skins = Services.Get<CardSkinService>()
+        CardSkinService skins = Services.Get<CardSkinService>(Runtime)
             ?? throw new InvalidOperationException("No CardSkinService service found.");
         _skinIndex++;
         int count = skins.NumSkins;

@@ -352,12 +352,12 @@ public abstract class Dealer : Component
 
     protected override void Update()
     {
-        if (!Keyboard.GetKeyDown(Key.Escape))
+        if (!Runtime.Input.GetKeyDown(Key.Escape))
         {
             return;
         }
 
-        PopupService popups = Services.Get<PopupService>() ?? throw new InvalidOperationException("No PopupService service found.");
+        PopupService popups = Services.Get<PopupService>(Runtime) ?? throw new InvalidOperationException("No PopupService service found.");
         if (popups.GetActivePopup() is not null)
         {
             popups.PopPopup();
@@ -373,7 +373,7 @@ public abstract class Dealer : Component
     /// </summary>
     public void LeaveTable()
     {
-        PopupService popups = Services.Get<PopupService>() ?? throw new InvalidOperationException("No PopupService service found.");
+        PopupService popups = Services.Get<PopupService>(Runtime) ?? throw new InvalidOperationException("No PopupService service found.");
         if (popups.GetActivePopup() is not null)
         {
             return;
@@ -389,7 +389,7 @@ public abstract class Dealer : Component
         // The card transition covers the table, loads the lobby behind it and uncovers it. Any popup that
         // takes a scene name serves, so the template is pushed as a template rather than by its exact type.
         string path = "Prefabs/" + popups.PrefabDirectory + "/" + CardsTransitionPopupName;
-        if (EngineRuntime.Current.Resources.Load<ObjectTemplate>(path) is not { } template)
+        if (Runtime.Resources.Load<ObjectTemplate>(path) is not { } template)
         {
             Log.Warning("Unable to load prefab: " + CardsTransitionPopupName);
             return;
@@ -529,7 +529,7 @@ public abstract class Dealer : Component
         ScaleTween dealerTween = Required(DealerTween, "dealer tween");
         yield return dealerTween.Play(true, true);
 
-        PopupService popups = Services.Get<PopupService>() ?? throw new InvalidOperationException("No PopupService service found.");
+        PopupService popups = Services.Get<PopupService>(Runtime) ?? throw new InvalidOperationException("No PopupService service found.");
         WinPopup popup = popups.PushPopup<WinPopup>(WinPopupPrefab, true)
             ?? throw new InvalidOperationException("Couldn't instantiate winPopup");
         popup.Setup(dealerTween.SceneObject, result);
@@ -620,11 +620,11 @@ public abstract class Dealer : Component
         }
     }
 
-    private static void PlaySound(AudioClip? clip)
+    private void PlaySound(AudioClip? clip)
     {
         if (clip is not null)
         {
-            Services.Get<AudioService>()?.PlaySound(clip, false, 1.0f);
+            Services.Get<AudioService>(Runtime)?.PlaySound(clip, false, 1.0f);
         }
     }
 

@@ -77,7 +77,7 @@ public sealed class HistoryHandItem : Component
 
     protected override void OnEnable()
     {
-        _skinService = Services.Get<CardSkinService>();
+        _skinService = Services.Get<CardSkinService>(Runtime);
         if (_skinService.Exists())
         {
             _skinService.OnSkinChanged += ColorResultText;
@@ -97,7 +97,7 @@ public sealed class HistoryHandItem : Component
     /// <summary>The result text takes the club colour of the selected skin, so it reads well on every skin.</summary>
     private void ColorResultText()
     {
-        CardSkinService? service = _skinService.Exists() ? _skinService : Services.Get<CardSkinService>();
+        CardSkinService? service = _skinService.Exists() ? _skinService : Services.Get<CardSkinService>(Runtime);
         if (_resultText.Exists() && service?.SelectedSkin is { } skin)
         {
             _resultText.Color = skin.clubSuit.color;

@@ -215,17 +215,18 @@ public sealed class Meters : Component
         {
             if (!_sessionService.Exists())
             {
-                _sessionService = Services.Get<SyncClient>() ?? throw new InvalidOperationException("No Session service found.");
+                _sessionService = Services.Get<SyncClient>(Runtime) ?? throw new InvalidOperationException("No Session service found.");
             }
 
             return _sessionService;
         }
     }
 
-    /// <summary>Settles the roll-ups of every meters in the scenes; the host calls it before the game closes.</summary>
-    public static void FinishAllRollups()
+    /// <summary>Settles the roll-ups of every meters in the runtime's scenes; the host calls it before the game closes.</summary>
+    public static void FinishAllRollups(EngineRuntime runtime)
     {
-        foreach (Meters meters in SceneObject.FindComponents<Meters>())
+        ArgumentNullException.ThrowIfNull(runtime);
+        foreach (Meters meters in runtime.FindComponents<Meters>())
         {
             meters.FinishRollup();
         }
@@ -349,7 +350,7 @@ public sealed class Meters : Component
     {
         if (_versionText.Exists())
         {
-            _versionText.Text = "v" + EngineRuntime.Current.App.Version;
+            _versionText.Text = "v" + Runtime.App.Version;
         }
 
         _winTween = GetComponent<IntTween>() ?? AddComponent<IntTween>();
@@ -423,7 +424,7 @@ public sealed class Meters : Component
     }
 
     private Popup? PushPopup(ObjectTemplate? template)
-        => template is null ? null : Services.Get<PopupService>()?.PushPopup<Popup>(template, true);
+        => template is null ? null : Services.Get<PopupService>(Runtime)?.PushPopup<Popup>(template, true);
 
     private void RefreshCreditsLabel()
     {

@@ -143,7 +143,7 @@ public sealed class PaytableController : Component
 
             GridContainer container = RewardContainers[line / perContainer];
             line++;
-            SceneObject instance = RewardItemPrefab.Instantiate();
+            SceneObject instance = RewardItemPrefab.Instantiate(Runtime);
             RewardItem? item = instance.GetComponent<RewardItem>();
             if (item is null)
             {

@@ -14,7 +14,7 @@ public sealed class SoundToggle : Component
 
     protected override void Start()
     {
-        AudioService? audio = Services.Get<AudioService>();
+        AudioService? audio = Services.Get<AudioService>(Runtime);
         if (!Toggle.Exists() || audio is null)
         {
             return;
@@ -24,7 +24,7 @@ public sealed class SoundToggle : Component
         Toggle.State = audio.SoundMuted;
         Toggle.OnToggle.AddListener(muted =>
         {
-            AudioService? current = Services.Get<AudioService>();
+            AudioService? current = Services.Get<AudioService>(Runtime);
             if (current is not null && current.SoundMuted != muted)
             {
                 current.SoundMuted = muted;

@@ -30,12 +30,12 @@ public sealed class TableKeyboard : Component
 
     protected override void Update()
     {
-        if (Services.Get<PopupService>()?.GetActivePopup() is not null)
+        if (Services.Get<PopupService>(Runtime)?.GetActivePopup() is not null)
         {
             return;
         }
 
-        if (Keyboard.GetKeyDown(Key.Space) || Keyboard.GetKeyDown(Key.Enter))
+        if (Runtime.Input.GetKeyDown(Key.Space) || Runtime.Input.GetKeyDown(Key.Enter))
         {
             // The deal and the draw control share one place; only one of them is shown at a time.
             if (!Press(DealButton))
@@ -44,17 +44,17 @@ public sealed class TableKeyboard : Component
             }
         }
 
-        if (Keyboard.GetKeyDown(Key.M))
+        if (Runtime.Input.GetKeyDown(Key.M))
         {
             Press(MaxBetButton);
         }
 
-        if (Keyboard.GetKeyDown(Key.Up))
+        if (Runtime.Input.GetKeyDown(Key.Up))
         {
             Press(IncrementButton);
         }
 
-        if (Keyboard.GetKeyDown(Key.Down))
+        if (Runtime.Input.GetKeyDown(Key.Down))
         {
             Press(DecrementButton);
         }
@@ -67,7 +67,7 @@ public sealed class TableKeyboard : Component
         for (int index = 0; index < _holdKeys.Length && index < HoldButtons.Length; index++)
         {
             ToggleButton toggle = HoldButtons[index];
-            if (Keyboard.GetKeyDown(_holdKeys[index]) && toggle.Exists())
+            if (Runtime.Input.GetKeyDown(_holdKeys[index]) && toggle.Exists())
             {
                 Press(toggle.AttachedButton);
             }

@@ -283,7 +283,7 @@ public sealed class WinPopup : Popup
         StopAllRoutines();
         if (_finishClip is not null)
         {
-            Services.Get<AudioService>()?.PlaySound(_finishClip, false, 1f);
+            Services.Get<AudioService>(Runtime)?.PlaySound(_finishClip, false, 1f);
         }
     }
 
@@ -311,8 +311,8 @@ public sealed class WinPopup : Popup
         }
 
         // The pick runs from 0 to count − 2: the last clip of a list of two or more is kept for other uses.
-        int index = EngineRuntime.Current.Random.Range(0, Math.Max(1, clips.Length - 1));
-        Services.Get<AudioService>()?.PlaySound(clips[index], false, 1f);
+        int index = Runtime.Random.Range(0, Math.Max(1, clips.Length - 1));
+        Services.Get<AudioService>(Runtime)?.PlaySound(clips[index], false, 1f);
     }
 
     private IEnumerator ProcessAnimation(WinningHandType type)

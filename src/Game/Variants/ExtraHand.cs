@@ -188,11 +188,11 @@ public sealed class ExtraHand : Component
         }
     }
 
-    private static void PlaySound(AudioClip? clip)
+    private void PlaySound(AudioClip? clip)
     {
         if (clip is not null)
         {
-            Services.Get<AudioService>()?.PlaySound(clip, false, 1.0f);
+            Services.Get<AudioService>(Runtime)?.PlaySound(clip, false, 1.0f);
         }
     }
 

@@ -235,7 +235,7 @@ public sealed class LotusDealer : Dealer
         }
     }
 
-    private static PopupService Popups => Services.Get<PopupService>() ?? throw new InvalidOperationException("No PopupService service found.");
+    private PopupService Popups => Services.Get<PopupService>(Runtime) ?? throw new InvalidOperationException("No PopupService service found.");
 
     private static void SetInteractable(Button? button, bool interactable)
     {
@@ -245,11 +245,11 @@ public sealed class LotusDealer : Dealer
         }
     }
 
-    private static void PlaySound(AudioClip? clip)
+    private void PlaySound(AudioClip? clip)
     {
         if (clip is not null)
         {
-            Services.Get<AudioService>()?.PlaySound(clip, false, 1.0f);
+            Services.Get<AudioService>(Runtime)?.PlaySound(clip, false, 1.0f);
         }
     }
 

@@ -42,7 +42,7 @@ public sealed class AudioServiceTests
     [Fact]
     public void InitialisationPutsListenerMusicAndSixteenSourcesOnTheSourceObject()
     {
-        AudioService audio = Services.Get<AudioService>()!;
+        AudioService audio = Services.Get<AudioService>(EngineRuntime.Current)!;
         audio.SourceObject = audio.SceneObject;
 
         audio.Initialize();

@@ -38,7 +38,7 @@ public sealed class PopupServiceTests : IDisposable
     {
     }
 
-    private static PopupService Popups => Services.Get<PopupService>()!;
+    private static PopupService Popups => Services.Get<PopupService>(EngineRuntime.Current)!;
 
     private static int BlockerCount => Popups.PopupBlocker!.Count;
 
@@ -316,7 +316,7 @@ public sealed class PopupServiceTests : IDisposable
         Push("Popup_Sound");
 
         Assert.Equal([chime], ((SilentAudioBackend)_runtime.Audio).Played);
-        Assert.NotNull(Services.Get<AudioService>()!.FindSource(chime));
+        Assert.NotNull(Services.Get<AudioService>(EngineRuntime.Current)!.FindSource(chime));
     }
 
     [Fact]
@@ -350,7 +350,7 @@ public sealed class PopupServiceTests : IDisposable
 
         for (int attempt = 0; attempt < 2; attempt++)
         {
-            var failure = Assert.Throws<InvalidOperationException>(() => Services.Get<PopupService>());
+            var failure = Assert.Throws<InvalidOperationException>(() => Services.Get<PopupService>(EngineRuntime.Current));
             Assert.Equal("Check the Inspector for missing references.", failure.Message);
         }
     }

@@ -64,14 +64,14 @@ public sealed class ServicesTests : IDisposable
     {
         RegisterTemplateWithThreeServices();
 
-        Second second = Services.Get<Second>()!;
+        Second second = Services.Get<Second>(EngineRuntime.Current)!;
         Assert.Equal(["First", "Second", "Third"], _initialised);
 
-        Assert.Same(second, Services.Get<Second>());
-        Assert.NotNull(Services.Get<First>());
-        Assert.NotNull(Services.Get<Third>());
+        Assert.Same(second, Services.Get<Second>(EngineRuntime.Current));
+        Assert.NotNull(Services.Get<First>(EngineRuntime.Current));
+        Assert.NotNull(Services.Get<Third>(EngineRuntime.Current));
         Assert.Equal(3, _initialised.Count);
-        Assert.Same(Services.Instance.SceneObject, second.SceneObject);
+        Assert.Same(Services.For(EngineRuntime.Current).SceneObject, second.SceneObject);
     }
 
     [Theory]
@@ -83,24 +83,24 @@ public sealed class ServicesTests : IDisposable
         RegisterTemplateWithThreeServices();
         _failing = failing;
 
-        var failure = Assert.Throws<InvalidOperationException>(() => Services.Get<Third>());
+        var failure = Assert.Throws<InvalidOperationException>(() => Services.Get<Third>(EngineRuntime.Current));
         Assert.Equal(failing + " is not configured.", failure.Message);
         string[] before = registeredBefore.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal([.. before, failing], _initialised);
 
         // The services before the failing one are registered: asking for them initialises nothing.
-        foreach (Service service in Services.Instance.SceneObject.GetComponents<Service>().Take(before.Length))
+        foreach (Service service in Services.For(EngineRuntime.Current).SceneObject.GetComponents<Service>().Take(before.Length))
         {
             Assert.True(service.IsInitialized);
         }
 
-        Assert.False(Services.Instance.SceneObject.GetComponents<Service>()[before.Length].IsInitialized);
+        Assert.False(Services.For(EngineRuntime.Current).SceneObject.GetComponents<Service>()[before.Length].IsInitialized);
 
         _failing = null;
         _initialised.Clear();
-        Assert.NotNull(Services.Get<Third>());
+        Assert.NotNull(Services.Get<Third>(EngineRuntime.Current));
         Assert.Equal(retried.Split(' '), _initialised);
-        Assert.Equal(3, Services.Instance.SceneObject.GetComponents<Service>().Length);
+        Assert.Equal(3, Services.For(EngineRuntime.Current).SceneObject.GetComponents<Service>().Length);
     }
 
     [Fact]
@@ -108,10 +108,10 @@ public sealed class ServicesTests : IDisposable
     {
         RegisterTemplateWithThreeServices();
 
-        Unplaced added = Services.Get<Unplaced>()!;
+        Unplaced added = Services.Get<Unplaced>(EngineRuntime.Current)!;
 
-        Assert.Same(added, Services.Get<Unplaced>());
-        Assert.Single(Services.Instance.SceneObject.GetComponents<Unplaced>());
+        Assert.Same(added, Services.Get<Unplaced>(EngineRuntime.Current));
+        Assert.Single(Services.For(EngineRuntime.Current).SceneObject.GetComponents<Unplaced>());
         Assert.False(added.IsInitialized);
         Assert.DoesNotContain("Unplaced", _initialised);
     }
@@ -120,9 +120,9 @@ public sealed class ServicesTests : IDisposable
     public void LookupIsByExactTypeSoABaseTypeGetsAComponentOfItsOwn()
     {
         RegisterTemplateWithThreeServices();
-        First first = Services.Get<First>()!;
+        First first = Services.Get<First>(EngineRuntime.Current)!;
 
-        RecordingService asBase = Services.Get<RecordingService>()!;
+        RecordingService asBase = Services.Get<RecordingService>(EngineRuntime.Current)!;
 
         Assert.NotSame(first, asBase);
         Assert.Equal(typeof(RecordingService), asBase.GetType());
@@ -185,13 +185,13 @@ public sealed class ServicesTests : IDisposable
                 break;
         }
 
-        Services instance = Services.Instance;
+        Services instance = Services.For(EngineRuntime.Current);
         runtime.Step(0.1f);
 
         Assert.True(instance.Exists());
         Assert.Equal(objectName, instance.SceneObject.Name);
         Assert.True(instance.SceneObject.SurvivesSceneLoads);
-        Assert.Same(instance, Services.Instance);
+        Assert.Same(instance, Services.For(EngineRuntime.Current));
         if (level is { } expected)
         {
             Assert.Equal(1, _log.Count(expected, message!));
@@ -215,12 +215,12 @@ public sealed class ServicesTests : IDisposable
         EngineRuntime runtime = EngineRuntime.Current;
         runtime.Scenes.Register("Lobby", () => new SceneObject("LobbyThing"));
         RegisterTemplateWithThreeServices();
-        First first = Services.Get<First>()!;
+        First first = Services.Get<First>(EngineRuntime.Current)!;
 
         runtime.Scenes.LoadScene("Lobby");
 
         Assert.True(first.Exists());
-        Assert.Same(first, Services.Get<First>());
+        Assert.Same(first, Services.Get<First>(EngineRuntime.Current));
     }
 
     [Fact]
@@ -234,14 +234,14 @@ public sealed class ServicesTests : IDisposable
             Services.AddTo(duplicate);
             duplicate.AddComponent<First>();
         });
-        Services live = Services.Instance;
+        Services live = Services.For(EngineRuntime.Current);
 
         runtime.Scenes.LoadScene("Later");
         runtime.Step(0.1f);
 
         Assert.False(duplicate.Exists());
         Assert.True(live.Exists());
-        Assert.Same(live, Services.Instance);
+        Assert.Same(live, Services.For(EngineRuntime.Current));
     }
 
     [Fact]
@@ -249,34 +249,34 @@ public sealed class ServicesTests : IDisposable
     {
         EngineRuntime runtime = EngineRuntime.Current;
         RegisterTemplateWithThreeServices();
-        Services instance = Services.Instance;
-        Assert.NotNull(Services.Get<First>());
+        Services instance = Services.For(EngineRuntime.Current);
+        Assert.NotNull(Services.Get<First>(EngineRuntime.Current));
 
         SceneObject.Destroy(instance.SceneObject);
 
         // From the destroy call on, within the same frame as after it.
-        Assert.Null(Services.Get<First>());
-        Assert.Same(instance, Services.Instance);
+        Assert.Null(Services.Get<First>(EngineRuntime.Current));
+        Assert.Same(instance, Services.For(EngineRuntime.Current));
         runtime.Step(0.1f);
-        Assert.Null(Services.Get<First>());
-        Assert.Null(Services.Get<Unplaced>());
-        Assert.Same(instance, Services.Instance);
-        Assert.False(Services.IsReady);
+        Assert.Null(Services.Get<First>(EngineRuntime.Current));
+        Assert.Null(Services.Get<Unplaced>(EngineRuntime.Current));
+        Assert.Same(instance, Services.For(EngineRuntime.Current));
+        Assert.False(Services.IsReady(EngineRuntime.Current));
         Assert.DoesNotContain(runtime.Roots, root => root.GetComponent<Services>() is not null);
     }
 
     [Fact]
     public void AFreshRuntimeStartsAFreshRegistry()
     {
-        Services first = Services.Instance;
+        Services first = Services.For(EngineRuntime.Current);
         SceneObject.Destroy(first.SceneObject);
         EngineRuntime.Current.Step(0.1f);
 
         EngineRuntime.Reset();
 
-        Assert.True(Services.IsReady);
-        Assert.NotSame(first, Services.Instance);
-        Assert.NotNull(Services.Get<First>());
+        Assert.True(Services.IsReady(EngineRuntime.Current));
+        Assert.NotSame(first, Services.For(EngineRuntime.Current));
+        Assert.NotNull(Services.Get<First>(EngineRuntime.Current));
     }
 
     [Theory]
@@ -298,7 +298,7 @@ public sealed class ServicesTests : IDisposable
         EngineRuntime runtime = EngineRuntime.Current;
         runtime.App.IsDebugBuild = true;
         RegisterTemplateWithThreeServices();
-        Services.Get<First>();
+        Services.Get<First>(EngineRuntime.Current);
 
         runtime.Step(0.1f);
 
@@ -315,7 +315,7 @@ public sealed class ServicesTests : IDisposable
     {
         EngineRuntime runtime = EngineRuntime.Current;
 
-        var cleanup = Services.Release();
+        var cleanup = Services.Release(EngineRuntime.Current);
 
         // The unload completes in the next frame; the routine waits for it a frame at a time.
         Assert.False(cleanup.IsDone);

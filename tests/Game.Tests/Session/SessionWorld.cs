@@ -78,9 +78,9 @@ internal sealed class SessionWorld : IDisposable
 
     public Image LogoutImage { get; }
 
-    public SyncClient Session => Services.Get<SyncClient>()!;
+    public SyncClient Session => Services.Get<SyncClient>(Runtime)!;
 
-    public FacebookClient Facebook => Services.Get<FacebookClient>()!;
+    public FacebookClient Facebook => Services.Get<FacebookClient>(Runtime)!;
 
     public Dataset Record => Session.PlayerInfo!;
 
@@ -107,7 +107,7 @@ internal sealed class SessionWorld : IDisposable
         GameContent.Register(Runtime);
         PopupService popups = _registry.AddComponent<PopupService>();
         popups.PrefabDirectory = ServicesTemplate.PopupDirectory;
-        popups.PopupSpawn = UiBuilder.Canvas("Popups", ServicesTemplate.SortOrder).Transform;
+        popups.PopupSpawn = UiBuilder.Canvas(Runtime, "Popups", ServicesTemplate.SortOrder).Transform;
         popups.MainBlocker = AddToScene<Image>("MainBlocker").SceneObject.AddComponent<Blocker>();
         popups.PopupBlocker = AddToScene<Image>("PopupBlocker").SceneObject.AddComponent<Blocker>();
         return popups;

@@ -42,12 +42,12 @@ public sealed class SyncClientTests : IDisposable
         EngineRuntime runtime = EngineRuntime.Reset();
         SessionSetup.Install(runtime, new SessionSetup { DataFolder = _folder.Path });
 
-        SyncClient session = Services.Get<SyncClient>()!;
+        SyncClient session = Services.Get<SyncClient>(runtime)!;
 
         Assert.True(session.Debit(25));
         Assert.Equal(1975, session.NumCredits);
         Assert.Equal("1975", session.PlayerInfo!.Get("credits"));
-        SceneObject.Destroy(Services.Instance.SceneObject);
+        SceneObject.Destroy(Services.For(runtime).SceneObject);
         runtime.Step(0f);
     }
 

@@ -29,7 +29,7 @@ public sealed class AutoPlayerTests : IDisposable
         _runtime.Scenes.LoadScene(scene);
         if (balance is int credits)
         {
-            SyncClient session = Services.Get<SyncClient>()!;
+            SyncClient session = Services.Get<SyncClient>(EngineRuntime.Current)!;
             session.Initialize();
             session.SetCredit((uint)credits);
         }
@@ -58,12 +58,12 @@ public sealed class AutoPlayerTests : IDisposable
         Assert.Equal(6 * MaxBet, report.TotalBet);
         Assert.Equal(report.TotalBet, report.SessionDebits);
         Assert.Equal(2000, report.BalanceBefore);
-        Assert.Equal(Services.Get<SyncClient>()!.NumCredits, report.BalanceAfter);
+        Assert.Equal(Services.Get<SyncClient>(EngineRuntime.Current)!.NumCredits, report.BalanceAfter);
         Assert.Equal(6, _log.Lines.Count(line => line.Message.StartsWith("type: ", StringComparison.Ordinal)));
         Dealer dealer = SceneObject.FindComponent<Dealer>()!;
         Assert.True(dealer.UseAutoHold);
         Assert.True(dealer.FastDeal);
-        Assert.Null(Services.Get<PopupService>()!.GetActivePopup());
+        Assert.Null(Services.Get<PopupService>(EngineRuntime.Current)!.GetActivePopup());
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public sealed class ShellContentTests : IDisposable
 
     public void Dispose() => _log.Dispose();
 
-    private static PopupService Popups => Services.Get<PopupService>()!;
+    private static PopupService Popups => Services.Get<PopupService>(EngineRuntime.Current)!;
 
     private GameSelect Lobby => SceneObject.FindComponent<GameSelect>()!;
 
@@ -58,7 +58,7 @@ public sealed class ShellContentTests : IDisposable
         _runtime.Step(Frame);
 
         Assert.Equal(TitlePopupTemplate.Name, Popups.GetActivePopup()!.Name);
-        Assert.True(Services.Get<AudioService>()!.PlayingMusic);
+        Assert.True(Services.Get<AudioService>(EngineRuntime.Current)!.PlayingMusic);
 
         _runtime.Step(Frame);
         Assert.Equal("CometPoker", _runtime.Scenes.ActiveSceneName);
@@ -167,7 +167,7 @@ public sealed class ShellContentTests : IDisposable
         }
 
         Assert.Equal(FacebookClient.GuestName, SceneObject.Find("Name_Player")!.GetComponent<Label>()!.Text);
-        Assert.Equal(Services.Get<SyncClient>()!.NumCredits.ToString(System.Globalization.CultureInfo.InvariantCulture), SceneObject.Find("Credits_Player")!.GetComponent<Label>()!.Text.Replace(",", "", StringComparison.Ordinal));
+        Assert.Equal(Services.Get<SyncClient>(EngineRuntime.Current)!.NumCredits.ToString(System.Globalization.CultureInfo.InvariantCulture), SceneObject.Find("Credits_Player")!.GetComponent<Label>()!.Text.Replace(",", "", StringComparison.Ordinal));
         Assert.True(SceneObject.Find("Login_Facebook")!.GetComponent<Image>()!.Enabled);
         Assert.False(SceneObject.Find("Logout_Facebook")!.GetComponent<Image>()!.Enabled);
         Assert.False(SceneObject.Find("Logout_Facebook")!.Transform.Find("Label")!.SceneObject.GetComponent<Label>()!.Enabled);
@@ -179,7 +179,7 @@ public sealed class ShellContentTests : IDisposable
     public void TheMuteSwitchesFlipTheAudioServiceAndShowItsState(string name, bool music)
     {
         OpenLobby();
-        AudioService audio = Services.Get<AudioService>()!;
+        AudioService audio = Services.Get<AudioService>(EngineRuntime.Current)!;
         Button button = SceneObject.Find(name)!.GetComponent<Button>()!;
         Image face = (Image)button.TargetGraphic!;
         string playing = face.Sprite!.Name;
@@ -200,7 +200,7 @@ public sealed class ShellContentTests : IDisposable
     public void TheMusicLoopsAcrossTheLobbyAndTheTable()
     {
         OpenLobby();
-        AudioService audio = Services.Get<AudioService>()!;
+        AudioService audio = Services.Get<AudioService>(EngineRuntime.Current)!;
         Assert.True(audio.PlayingMusic);
 
         _runtime.Scenes.LoadScene("CometPoker");

@@ -47,7 +47,7 @@ internal sealed class ShellFixture : IDisposable
     /// <summary>Each scene built: its name, the clock's time, and how far the top popup's transition had covered the screen.</summary>
     public List<(string Scene, double Time, float? Covered)> Built { get; } = [];
 
-    public static PopupService Popups => Services.Get<PopupService>()!;
+    public static PopupService Popups => Services.Get<PopupService>(EngineRuntime.Current)!;
 
     public void Dispose() => Log.Dispose();
 

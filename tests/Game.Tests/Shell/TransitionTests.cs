@@ -87,7 +87,7 @@ public sealed class TransitionTests : IDisposable
     [InlineData(1920f, 960f)]
     public void CardPanelsEndHalfTheCanvasWidthInwardAndFollowTheTransition(float canvasWidth, float half)
     {
-        Services.Instance.SceneObject.RectTransform!.SizeDelta = new Vector2(canvasWidth, 1080f);
+        Services.For(EngineRuntime.Current).SceneObject.RectTransform!.SizeDelta = new Vector2(canvasWidth, 1080f);
         CardsTransitionPopup popup = Popups.PushPopup<CardsTransitionPopup>(SceneButton.TransitionPopupName, true)!;
         popup.sceneName = "0_Lobby";
         _shell.Step();

@@ -54,7 +54,7 @@ public sealed class CardSkinTests
     public void InitialisationMakesTheFirstSkinTheDefaultAndTheSelectionWithoutRaisingTheEvent()
     {
         CardSkin[] skins = [Skin("A"), Skin("B")];
-        CardSkinService service = Foundation.Framework.Services.Get<CardSkinService>()!;
+        CardSkinService service = Foundation.Framework.Services.Get<CardSkinService>(_runtime)!;
         service.Skins = skins;
         int changes = 0;
         service.OnSkinChanged += () => changes++;
@@ -85,7 +85,7 @@ public sealed class CardSkinTests
     [Fact]
     public void WithoutSkinsInitialisationAndChangesFail()
     {
-        CardSkinService service = Foundation.Framework.Services.Get<CardSkinService>()!;
+        CardSkinService service = Foundation.Framework.Services.Get<CardSkinService>(_runtime)!;
 
         Assert.Equal("No card skins setup.", Assert.Throws<InvalidOperationException>(service.Initialize).Message);
         Assert.Equal("No card skins setup.", Assert.Throws<InvalidOperationException>(() => service.ChangeSkin(0)).Message);

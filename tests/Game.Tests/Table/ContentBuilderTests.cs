@@ -26,7 +26,7 @@ public sealed class ContentBuilderTests : IDisposable
     public void ABuiltCardThatCanBeHeldRisesWithItsHeldTagAndAnswersTouchesOnItsPicture()
     {
         InstallSkins(Skin("Classic"));
-        SceneObject canvas = UiBuilder.Canvas("Table");
+        SceneObject canvas = UiBuilder.Canvas(_runtime, "Table");
         Card card = CardBuilder.Build("Card", canvas.Transform, new Vector2(600f, 400f), CardBuilder.TableCardSize, raise: 40f);
         card.Clickable = true;
         int clicks = 0;
@@ -58,7 +58,7 @@ public sealed class ContentBuilderTests : IDisposable
         WritePicture("Cards/Suits/Hearts.png");
         _runtime.Resources.AssetRoot = _assets;
 
-        CardSkin[] skins = CardSkinLibrary.Load();
+        CardSkin[] skins = CardSkinLibrary.Load(_runtime);
 
         Assert.Equal(CardSkinLibrary.SkinNames, skins.Select(skin => skin.name));
         CardSkin classic = skins[0];

@@ -18,7 +18,7 @@ public sealed class HistoryHandControllerTests
     public HistoryHandControllerTests()
     {
         _skins = InstallSkins(Skin("Classic"), Skin("Neon"));
-        SceneObject canvas = UiBuilder.Canvas("Table");
+        SceneObject canvas = UiBuilder.Canvas(_runtime, "Table");
         SceneObject strip = UiBuilder.Rect("History", canvas.Transform, new Vector2(960f, 120f), new Vector2(1200f, 180f));
         _strip = strip.AddComponent<HistoryHandController>();
         _strip.HistoryHandItemPrefab = HistoryEntryTemplate.Create();

@@ -242,7 +242,7 @@ public sealed class MetersTests : IDisposable
                 _meters.FinishRollup();
                 break;
             case Interruption.FinishedForAllMeters:
-                Meters.FinishAllRollups();
+                Meters.FinishAllRollups(_runtime);
                 break;
             case Interruption.MetersHidden:
                 _meters.SceneObject.SetActive(false);
@@ -291,7 +291,7 @@ public sealed class MetersTests : IDisposable
     /// <summary>The player's session with an offline record kept in memory.</summary>
     private static SyncClient InstallSession(int balance)
     {
-        SyncClient session = Services.Get<SyncClient>()!;
+        SyncClient session = Services.Get<SyncClient>(EngineRuntime.Current)!;
         session.Initialize();
         session.SetCredit((uint)balance);
         return session;

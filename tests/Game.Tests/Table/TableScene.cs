@@ -36,9 +36,9 @@ internal class TableScene<TDealer> where TDealer : Dealer
 
     public MessageBox Message => Dealer.Message!;
 
-    public PopupService Popups => Services.Get<PopupService>()!;
+    public PopupService Popups => Services.Get<PopupService>(Runtime)!;
 
-    public SyncClient Session => Services.Get<SyncClient>()!;
+    public SyncClient Session => Services.Get<SyncClient>(Runtime)!;
 
     public Button Deal => Dealer.DealButton!;
 

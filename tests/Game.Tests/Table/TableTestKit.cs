@@ -41,7 +41,7 @@ internal static class TableTestKit
 
     public static CardSkinService InstallSkins(params CardSkin[] skins)
     {
-        CardSkinService service = Services.Get<CardSkinService>()!;
+        CardSkinService service = Services.Get<CardSkinService>(EngineRuntime.Current)!;
         service.Skins = skins;
         service.Initialize();
         return service;
@@ -50,8 +50,8 @@ internal static class TableTestKit
     /// <summary>The popup stack with its blockers and a full-screen spawn layer.</summary>
     public static PopupService InstallPopups()
     {
-        PopupService popups = Services.Get<PopupService>()!;
-        SceneObject layer = UiBuilder.Canvas("Popups", 10);
+        PopupService popups = Services.Get<PopupService>(EngineRuntime.Current)!;
+        SceneObject layer = UiBuilder.Canvas(EngineRuntime.Current, "Popups", 10);
         popups.MainBlocker = Blocker("MainBlocker");
         popups.PopupBlocker = Blocker("PopupBlocker");
         popups.PopupSpawn = layer.Transform;
@@ -61,7 +61,7 @@ internal static class TableTestKit
 
     public static AudioService InstallAudio()
     {
-        AudioService audio = Services.Get<AudioService>()!;
+        AudioService audio = Services.Get<AudioService>(EngineRuntime.Current)!;
         audio.SourceObject = new SceneObject("Audio");
         audio.Initialize();
         return audio;
@@ -96,7 +96,7 @@ internal static class TableTestKit
     /// <summary>Five table cards in a row, as a hand row and its container.</summary>
     public static (SceneObject Container, CardRow Row) TableRow(params CardID[] ids)
     {
-        SceneObject canvas = UiBuilder.Canvas("Table");
+        SceneObject canvas = UiBuilder.Canvas(EngineRuntime.Current, "Table");
         SceneObject container = UiBuilder.Rect("Cards", canvas.Transform, new Vector2(960f, 560f), new Vector2(1200f, 320f));
         var row = new CardRow();
         for (int i = 0; i < CardRow.HandSize; i++)

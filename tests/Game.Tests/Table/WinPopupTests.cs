@@ -170,9 +170,9 @@ public sealed class WinPopupTests
     [Fact]
     public void SetupNeedsFiveCards()
     {
-        var fourCards = new ObjectTemplate("FourCards", () =>
+        var fourCards = new ObjectTemplate("FourCards", runtime =>
         {
-            SceneObject root = WinPopupTemplate.Build();
+            SceneObject root = WinPopupTemplate.Build(runtime);
             WinPopup template = root.GetComponent<WinPopup>()!;
             template.CardTweens = template.CardTweens![..4];
             return root;
