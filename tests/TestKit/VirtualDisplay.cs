@@ -28,6 +28,7 @@ public sealed class VirtualDisplay : IDisposable
 
     private readonly Process _server;
     private readonly StringBuilder _serverOutput;
+    private bool _stopped;
 
     private VirtualDisplay(Process server, StringBuilder serverOutput, int number)
     {
@@ -45,7 +46,7 @@ public sealed class VirtualDisplay : IDisposable
     public string Name { get; }
 
     /// <summary>Whether the server has gone: a client that needed it failed for that reason, not its own.</summary>
-    public bool Lost => _server.HasExited;
+    public bool Lost => _stopped || _server.HasExited;
 
     /// <summary>Starts a server and waits until it takes connections; a server that dies before that is replaced, up to <see cref="Attempts"/> times.</summary>
     public static VirtualDisplay Start()
@@ -125,6 +126,12 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>Stops the server; it removes its lock file and socket as it goes.</summary>
     public void Dispose()
     {
+        if (_stopped)
+        {
+            return;
+        }
+
+        _stopped = true;
         Stop(_server);
         _server.Dispose();
     }
@@ -201,7 +208,7 @@ public sealed class VirtualDisplay : IDisposable
     {
         lock (_serverOutput)
         {
-            return $"Xvfb {Name}{(Lost ? $", exited (code {_server.ExitCode})" : "")}\n{_serverOutput}";
+            return $"Xvfb {Name}{(_stopped ? ", stopped" : _server.HasExited ? $", exited (code {_server.ExitCode})" : "")}\n{_serverOutput}";
         }
     }
 }
