@@ -1,20 +1,25 @@
 using System.Diagnostics;
 using Engine;
 using Foundation.Framework;
+using Game.Shell;
 using Game.Table;
 
 namespace Game.Desktop;
 
 /// <summary>
 /// Writes the course of a session into the log: how long start-up took (each scene's load, and the first
-/// frame in which a table is in the scene with no popup over it, so the player can play), and each popup
-/// as it opens and closes. A support request or a test reads the game's progress from these lines.
+/// frame in which a table is in the scene with no popup over it, so the player can play), each popup
+/// as it opens and closes, and each time the lobby strip comes to rest on a table. A support request or a
+/// test reads the game's progress from these lines.
 /// </summary>
 internal sealed class GameTrace : Component
 {
     private Popup? _shown;
     private string _shownName = "";
     private bool _interactiveLogged;
+    private GameSelect? _lobby;
+    private float _stripPosition = float.NaN;
+    private bool _stripAtRest;
 
     private static double SinceStart
     {
@@ -28,10 +33,14 @@ internal sealed class GameTrace : Component
     public static void Install(EngineRuntime runtime)
     {
         Log.Info($"Scenes: {string.Join(", ", runtime.Scenes.SceneNames.Order(StringComparer.Ordinal))}.");
-        runtime.Scenes.SceneLoaded += name => Log.Info($"Scene '{name}' loaded {SinceStart:F0} ms after start.");
         var holder = new SceneObject(runtime, "GameTrace");
-        holder.AddComponent<GameTrace>();
+        GameTrace trace = holder.AddComponent<GameTrace>();
         holder.SurviveSceneLoads();
+        runtime.Scenes.SceneLoaded += name =>
+        {
+            Log.Info($"Scene '{name}' loaded {SinceStart:F0} ms after start.");
+            trace.WatchLobby(runtime.FindComponent<GameSelect>());
+        };
     }
 
     protected override void LateUpdate()
@@ -57,5 +66,36 @@ internal sealed class GameTrace : Component
             _interactiveLogged = true;
             Log.Info($"First interactive frame of '{Runtime.Scenes.ActiveSceneName}' {SinceStart:F0} ms after start.");
         }
+
+        TraceLobbyStrip();
+    }
+
+    private void WatchLobby(GameSelect? lobby)
+    {
+        _lobby = lobby;
+        _stripPosition = float.NaN;
+        _stripAtRest = false;
+    }
+
+    /// <summary>
+    /// The strip is at rest once a frame has left it where the last one did, with no drag, glide or inertia
+    /// moving it; it is logged once for each time it comes to rest.
+    /// </summary>
+    private void TraceLobbyStrip()
+    {
+        if (!_lobby.Exists() || _lobby.ScrollRect is not { } strip || !strip.Exists())
+        {
+            return;
+        }
+
+        float position = strip.HorizontalPosition;
+        bool still = position == _stripPosition && !strip.IsDragging && strip.Inertia && strip.Velocity == 0f;
+        _stripPosition = position;
+        if (still && !_stripAtRest && _lobby.FocusedItem is { } focused)
+        {
+            Log.Info($"Lobby strip at rest on '{(focused.SceneName.Length > 0 ? focused.SceneName : focused.DisplayName)}'.");
+        }
+
+        _stripAtRest = still;
     }
 }

@@ -1,8 +1,8 @@
 namespace Desktop.Tests;
 
 /// <summary>
-/// The tests that start X servers of their own run one after another: servers started at the same moment
-/// race for a display number, and the loser's game finds no display.
+/// The tests that open real windows run one after another: each window draws with the processor, and the
+/// input test's button holds count on frames that a machine busy with other windows would stretch.
 /// </summary>
 [CollectionDefinition(Name)]
 public sealed class DisplayCollection

@@ -14,26 +14,16 @@ internal static class GameProcess
     /// <summary>The dotnet executable that runs the tests, so the game runs on the same runtime.</summary>
     private static string DotnetHost => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } path ? path : "dotnet";
 
-    /// <summary>Runs the game with the arguments; a null value in the environment removes that variable.</summary>
-    public static Result Run(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null, string? wrapper = null, IEnumerable<string>? wrapperArguments = null)
+    /// <summary>How to start the game with the arguments, its output read by the caller; a null value in the environment removes that variable.</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null)
     {
         Assert.True(File.Exists(HostAssembly), $"The game is not built at '{HostAssembly}'.");
-        var start = new ProcessStartInfo(wrapper ?? DotnetHost)
+        var start = new ProcessStartInfo(DotnetHost)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (wrapper is not null)
-        {
-            foreach (string argument in wrapperArguments ?? [])
-            {
-                start.ArgumentList.Add(argument);
-            }
-
-            start.ArgumentList.Add(DotnetHost);
-        }
-
         start.ArgumentList.Add(HostAssembly);
         foreach (string argument in arguments)
         {
@@ -52,7 +42,13 @@ internal static class GameProcess
             }
         }
 
-        using var process = Process.Start(start)!;
+        return start;
+    }
+
+    /// <summary>Runs the game with the arguments to its end.</summary>
+    public static Result Run(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        using var process = Process.Start(StartInfo(arguments, environment))!;
         Task<string> output = process.StandardOutput.ReadToEndAsync();
         Task<string> error = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(Timeout))

@@ -1,11 +1,11 @@
 namespace Desktop.Tests;
 
-/// <summary>A test that drives the game's real window through real input on an Xvfb screen; skipped with the reason where that cannot be had.</summary>
+/// <summary>A test that drives the game's real window through real input on a virtual display; skipped with the reason where that cannot be had.</summary>
 public sealed class RealInputFactAttribute : FactAttribute
 {
     public RealInputFactAttribute()
     {
-        if (VirtualScreen.Unavailable is { } reason)
+        if (PlayerInput.Unavailable is { } reason)
         {
             Skip = reason;
         }

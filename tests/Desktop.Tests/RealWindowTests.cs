@@ -1,8 +1,10 @@
+using Xunit.Abstractions;
+
 namespace Desktop.Tests;
 
 /// <summary>The real game in a real window: what it draws reaches the screenshot.</summary>
 [Collection(DisplayCollection.Name)]
-public sealed class RealWindowTests : IDisposable
+public sealed class RealWindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("videopoker-window-");
 
@@ -17,18 +19,10 @@ public sealed class RealWindowTests : IDisposable
     {
         string shot = Path.Combine(_folder.FullName, "shots", "window.png");
         string data = Path.Combine(_folder.FullName, "data");
-
-        // An empty libasound makes raylib's audio fall back to its null device, so the sound path runs on a machine without a sound card.
-        string alsa = Directory.CreateDirectory(Path.Combine(_folder.FullName, "alsa")).FullName;
-        File.WriteAllBytes(Path.Combine(alsa, "libasound.so.2"), []);
-        var environment = new Dictionary<string, string?>
-        {
-            ["LP_NUM_THREADS"] = "4",
-            ["LD_LIBRARY_PATH"] = string.Join(':', new[] { alsa, Environment.GetEnvironmentVariable("LD_LIBRARY_PATH") }.Where(p => !string.IsNullOrEmpty(p))),
-        };
         string[] arguments = ["--width", "960", "--height", "540", "--screenshot", shot, "--frames", "20", "--data-dir", data];
 
-        GameProcess.Result result = RealDisplay.RunGame(arguments, environment);
+        // The audio is silent but not absent: the sound path runs on a machine without a sound card.
+        GameProcess.Result result = RealWindow.Run(arguments, _folder.FullName, output.WriteLine);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         PngImage png = PngImage.Read(shot);

@@ -1,12 +1,16 @@
 using System.Diagnostics;
 using System.Globalization;
+using TestKit;
 
 namespace Desktop.Tests;
 
-/// <summary>The desktop game running on a virtual screen while a test drives it; its progress is read from its log.</summary>
+/// <summary>The desktop game running on a virtual display while a test drives it; its progress is read from its log.</summary>
 internal sealed class RunningGame : IDisposable
 {
     public static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(40);
+
+    /// <summary>How often the log is read again while a line is awaited.</summary>
+    private static readonly TimeSpan LogPoll = TimeSpan.FromMilliseconds(50);
 
     private readonly Process _process;
     private readonly string _logPath;
@@ -30,54 +34,43 @@ internal sealed class RunningGame : IDisposable
         }
     }
 
-    public static RunningGame Start(VirtualScreen screen, string dataFolder, IEnumerable<string> arguments)
+    /// <summary>Starts the game in a window on the display, its data and log in <c>data</c> under <paramref name="folder"/>.</summary>
+    public static RunningGame Start(VirtualDisplay display, string folder, IEnumerable<string> arguments)
     {
-        string alsa = Directory.CreateDirectory(Path.Combine(dataFolder, "..", "alsa")).FullName;
-        File.WriteAllBytes(Path.Combine(alsa, "libasound.so.2"), []);
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        start.ArgumentList.Add(GameProcess.HostAssembly);
-        foreach (string argument in arguments.Concat(["--data-dir", dataFolder]))
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        start.Environment["DISPLAY"] = screen.Display;
-        start.Environment["LP_NUM_THREADS"] = "4";
-        start.Environment["LD_LIBRARY_PATH"] = alsa;
-        Process process = Process.Start(start)!;
+        string data = Path.Combine(folder, "data");
+        Process process = Process.Start(GameProcess.StartInfo(arguments.Concat(["--data-dir", data]), RealWindow.Environment(display, folder)))!;
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        return new RunningGame(process, Path.Combine(dataFolder, "logs", "game.log"));
+        return new RunningGame(process, Path.Combine(data, "logs", "game.log"));
     }
 
     /// <summary>Waits for a log line, written after the one last waited for, that contains the text; returns that line.</summary>
     public string WaitFor(string text)
-    {
-        var waited = Stopwatch.StartNew();
-        while (waited.Elapsed < StepTimeout)
+        => Await($"'{text}'", log =>
         {
-            string log = Log;
             int found = log.IndexOf(text, _readUpTo, StringComparison.Ordinal);
-            if (found >= 0)
+            return found < 0 ? null : LineAt(log, found);
+        });
+
+    /// <summary>
+    /// Waits until the log has at least <paramref name="count"/> lines that contain the text, wherever they are,
+    /// and returns the last of them: for a line the game writes again each time something happens.
+    /// </summary>
+    public string WaitForCount(string text, int count)
+        => Await($"'{text}' {count} times", log =>
+        {
+            int found = -1;
+            for (int seen = 0; seen < count; seen++)
             {
-                int lineStart = log.LastIndexOf('\n', found) + 1;
-                int lineEnd = log.IndexOf('\n', found);
-                _readUpTo = lineEnd < 0 ? log.Length : lineEnd;
-                return log[lineStart.._readUpTo];
+                found = log.IndexOf(text, found + 1, StringComparison.Ordinal);
+                if (found < 0)
+                {
+                    return null;
+                }
             }
 
-            Assert.False(_process.HasExited, $"The game exited (code {(_process.HasExited ? _process.ExitCode : 0)}) before it logged '{text}'.\n{log}");
-            Thread.Sleep(50);
-        }
-
-        Assert.Fail($"The game did not log '{text}' within {StepTimeout.TotalSeconds} s.\n{Log}");
-        return "";
-    }
+            return LineAt(log, found);
+        });
 
     public void Dispose()
     {
@@ -88,6 +81,33 @@ internal sealed class RunningGame : IDisposable
         }
 
         _process.Dispose();
+    }
+
+    private string Await(string awaited, Func<string, (int Start, int End)?> find)
+    {
+        var waited = Stopwatch.StartNew();
+        while (waited.Elapsed < StepTimeout)
+        {
+            string log = Log;
+            if (find(log) is (int start, int end))
+            {
+                _readUpTo = Math.Max(_readUpTo, end);
+                return log[start..end];
+            }
+
+            Assert.False(_process.HasExited, $"The game exited (code {(_process.HasExited ? _process.ExitCode : 0)}) before it logged {awaited}.\n{log}");
+            Thread.Sleep(LogPoll);
+        }
+
+        Assert.Fail($"The game did not log {awaited} within {StepTimeout.TotalSeconds} s.\n{Log}");
+        return "";
+    }
+
+    /// <summary>The start and end of the line that holds the position.</summary>
+    private static (int Start, int End) LineAt(string log, int position)
+    {
+        int end = log.IndexOf('\n', position);
+        return (log.LastIndexOf('\n', position) + 1, end < 0 ? log.Length : end);
     }
 
     private static string ReadShared(string path)

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Game.Content;
+using TestKit;
 using Xunit.Abstractions;
 
 namespace Desktop.Tests;
@@ -15,8 +18,8 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
     public void Dispose() => _folder.Delete(recursive: true);
 
     /// <summary>The window is 1280 × 720 and shows the 1920 × 1080 canvas at two thirds; y runs down from the top.</summary>
-    private static (int X, int Y) OnWindow(float canvasX, float canvasY)
-        => ((int)(canvasX * WindowWidth / 1920f), (int)((1080f - canvasY) * WindowHeight / 1080f));
+    private static (int X, int Y) OnWindow(Vector2 canvas)
+        => ((int)(canvas.X * WindowWidth / 1920f), (int)((1080f - canvas.Y) * WindowHeight / 1080f));
 
     /// <summary>The scenes the game has, as it names them when asked for one it lacks.</summary>
     private string[] Scenes()
@@ -39,13 +42,10 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
         var problems = new List<string>();
         foreach (string screen in screens)
         {
-            string data = Path.Combine(_folder.FullName, screen, "data");
-            string shot = Path.Combine(_folder.FullName, screen, "shot.png");
-            string alsa = Directory.CreateDirectory(Path.Combine(_folder.FullName, screen, "alsa")).FullName;
-            File.WriteAllBytes(Path.Combine(alsa, "libasound.so.2"), []);
-            GameProcess.Result result = RealDisplay.RunGame(
-                ["--scene", screen, "--screenshot", shot, "--frames", "20", "--data-dir", data],
-                new Dictionary<string, string?> { ["LP_NUM_THREADS"] = "4", ["LD_LIBRARY_PATH"] = alsa });
+            string folder = Path.Combine(_folder.FullName, screen);
+            string data = Path.Combine(folder, "data");
+            string shot = Path.Combine(folder, "shot.png");
+            GameProcess.Result result = RealWindow.Run(["--scene", screen, "--screenshot", shot, "--frames", "20", "--data-dir", data], folder, output.WriteLine);
             if (result.ExitCode != 0)
             {
                 problems.Add($"{screen}: {result}");
@@ -82,46 +82,50 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
     {
         string[] scenes = Scenes();
         string other = Tables.Skip(1).FirstOrDefault(scenes.Contains) ?? "CometPoker";
-        using var screen = VirtualScreen.Start();
-        using var game = RunningGame.Start(screen, Path.Combine(_folder.FullName, "data"), ["--width", $"{WindowWidth}", "--height", $"{WindowHeight}", "--time-scale", "3"]);
+        VirtualDisplay.Run(display => PlayFromTheSplashToAnotherTable(display, other), output.WriteLine);
+    }
+
+    private void PlayFromTheSplashToAnotherTable(VirtualDisplay display, string other)
+    {
+        var player = new PlayerInput(display);
+        using var game = RunningGame.Start(display, Path.Combine(_folder.FullName, Path.GetRandomFileName()), ["--width", $"{WindowWidth}", "--height", $"{WindowHeight}", "--time-scale", "3"]);
 
         // The splash opens the first table; the title goes by itself.
         game.WaitFor("Scene 'Splash' loaded");
         game.WaitFor("Scene 'CometPoker' loaded");
         game.WaitFor("First interactive frame of 'CometPoker'");
-        screen.Focus("Video Poker");
+        player.Focus("Video Poker");
 
         // The automatic hold and fast dealing are switched on with the mouse, the hand is dealt and drawn with Enter.
-        (int x, int y) = OnWindow(1830f, 700f);
-        screen.Click(x, y);
-        (x, y) = OnWindow(1680f, 700f);
-        screen.Click(x, y);
-        screen.Key("Return");
+        player.Click(OnWindow(TableSceneBuilder.AutoHoldSwitchCenter));
+        player.Click(OnWindow(TableSceneBuilder.FastDealSwitchCenter));
+        player.Key("Return");
         game.WaitFor("Credit Subtract Amount: ");
         game.WaitFor("type: ");
-        screen.Key("Return");
+        player.Key("Return");
         game.WaitFor("Popup 'Popup_Win' opened.");
         game.WaitFor("Popup 'Popup_Win' closed.");
 
         // Escape leaves the table for the lobby under the card transition.
-        screen.Key("Escape");
+        player.Key("Escape");
         game.WaitFor("Popup 'Popup_Transition_Cards' opened.");
         game.WaitFor("Scene '0_Lobby' loaded");
         game.WaitFor("Popup 'Popup_Transition_Cards' closed.");
 
-        // The lobby opens on the second table. A short drag of the strip glides back to it; the first table
-        // is one key to the left. Touching the focused table opens it.
-        (int fromX, int stripY) = OnWindow(1000f, 400f);
-        (int toX, _) = OnWindow(880f, 400f);
-        screen.Drag(fromX, stripY, toX, stripY);
+        // The lobby opens on the second table. A drag of the strip shorter than half the way to the next table
+        // glides back to it; the first table is one key to the left. Touching the focused table, once the strip
+        // is at rest, opens it.
+        const string atRest = "Lobby strip at rest on ";
+        game.WaitForCount(atRest, 1);
+        player.Drag(OnWindow(LobbyScene.StripCenter + new Vector2(40f, 0f)), OnWindow(LobbyScene.StripCenter - new Vector2(80f, 0f)));
+        Assert.Contains("'OtterPoker'", game.WaitForCount(atRest, 2), StringComparison.Ordinal);
         if (other == "CometPoker")
         {
-            screen.Key("Left");
+            player.Key("Left");
+            Assert.Contains("'CometPoker'", game.WaitForCount(atRest, 3), StringComparison.Ordinal);
         }
 
-        Thread.Sleep(600);
-        (x, y) = OnWindow(960f, 400f);
-        screen.Click(x, y);
+        player.Click(OnWindow(LobbyScene.StripCenter));
         game.WaitFor("Popup 'Popup_Transition' opened.");
         game.WaitFor($"Scene '{other}' loaded");
         game.WaitFor("Popup 'Popup_Transition' closed.");

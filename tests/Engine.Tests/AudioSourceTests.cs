@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine.Audio;
+using TestKit;
 
 namespace Engine.Tests;
 
@@ -98,7 +99,7 @@ public sealed class AudioSourceTests
         _source.Play();
         _runtime.Step(0.25f);
         _source.Pitch = 0f;
-        _runtime.Run(10f, 0.25f);
+        Stepping.Run(_runtime, 10f, 0.25f);
 
         Assert.True(_source.IsPlaying);
         Assert.Equal(0.25f, _source.Time, 1e-5f);
@@ -110,7 +111,7 @@ public sealed class AudioSourceTests
         _source.Clip = Clip(0.5f);
         _source.Loop = true;
         _source.Play();
-        _runtime.Run(3.1f, 0.25f);
+        Stepping.Run(_runtime, 3.1f, 0.25f);
 
         Assert.True(_source.IsPlaying);
         Assert.InRange(_source.Time, 0f, 0.5f);
@@ -129,7 +130,7 @@ public sealed class AudioSourceTests
         double freedAt = -1;
         _source.StartRoutine(ClearOnFinish());
 
-        _runtime.Run(3f, 0.25f);
+        Stepping.Run(_runtime, 3f, 0.25f);
 
         Assert.Equal(1.0, freedAt);
         Assert.Null(_source.Clip);
@@ -151,7 +152,7 @@ public sealed class AudioSourceTests
     {
         _source.Clip = Clip(1f);
         _source.Play();
-        _runtime.Run(0.75f, 0.25f);
+        Stepping.Run(_runtime, 0.75f, 0.25f);
 
         _source.Play();
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Input;
 using Engine.UI;
+using TestKit;
 
 namespace Engine.Tests;
 
@@ -271,10 +272,5 @@ public sealed class PointerTests
         Assert.Equal([false, true, false], seen);
     }
 
-    private void Click(Vector2 position)
-    {
-        _runtime.Input.PressPointer(position);
-        _runtime.Input.ReleasePointer(position);
-        _runtime.Step(0.25f);
-    }
+    private void Click(Vector2 position) => PointerInput.Click(_runtime, position, 0.25f);
 }

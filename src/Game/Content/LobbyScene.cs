@@ -34,7 +34,9 @@ public static class LobbyScene
         new("", "HIGH ROLLER", "A new table is on its way.\nCheck back soon!", "Lobby/Table_Locked"),
     ];
 
-    private static readonly Vector2 StripCenter = new(960f, 400f);
+    /// <summary>The middle of the strip, where the focused table sits once the strip has glided to it.</summary>
+    public static readonly Vector2 StripCenter = new(960f, 400f);
+
     private const float StripHeight = 700f;
 
     public static void Build(EngineRuntime runtime)

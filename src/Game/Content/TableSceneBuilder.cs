@@ -25,6 +25,12 @@ public static class TableSceneBuilder
     /// <summary>How far a held hand card rises.</summary>
     public const float HeldRise = 26f;
 
+    /// <summary>The centres of the switches on the right: fast dealing and the automatic hold above, sound and card skin below.</summary>
+    public static readonly Vector2 FastDealSwitchCenter = new(1680f, 700f);
+    public static readonly Vector2 AutoHoldSwitchCenter = new(1830f, 700f);
+    public static readonly Vector2 SoundSwitchCenter = new(1680f, 520f);
+    public static readonly Vector2 SkinButtonCenter = new(1830f, 520f);
+
     /// <summary>The table's root canvas, dressed with the felt picture.</summary>
     public static SceneObject Canvas(EngineRuntime runtime, string feltPicture)
     {
@@ -182,14 +188,14 @@ public static class TableSceneBuilder
             button.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click(runtime);
         }
 
-        ToggleButton fastDeal = Switch(root, "FastDeal", new Vector2(1680f, 700f), "FAST DEAL", "FastDeal_On", "FastDeal_Off");
-        ToggleButton autoHold = Switch(root, "AutoHold", new Vector2(1830f, 700f), "AUTO HOLD", "AutoHold_On", "AutoHold_Off");
+        ToggleButton fastDeal = Switch(root, "FastDeal", FastDealSwitchCenter, "FAST DEAL", "FastDeal_On", "FastDeal_Off");
+        ToggleButton autoHold = Switch(root, "AutoHold", AutoHoldSwitchCenter, "AUTO HOLD", "AutoHold_On", "AutoHold_Off");
 
         // The sound switch is on while the sound is muted.
-        ToggleButton sound = Switch(root, "Sound", new Vector2(1680f, 520f), "SOUND", "Sound_Off", "Sound_On");
+        ToggleButton sound = Switch(root, "Sound", SoundSwitchCenter, "SOUND", "Sound_Off", "Sound_On");
         sound.SceneObject.AddComponent<SoundToggle>().Toggle = sound;
 
-        Button skin = IconButton(root, "Skin", new Vector2(1830f, 520f), "CARD SKIN", "Skin_Off");
+        Button skin = IconButton(root, "Skin", SkinButtonCenter, "CARD SKIN", "Skin_Off");
         TableViewsBuilder.MakeSkinButton(skin);
 
         // Between hands only the draw control is hidden; the table opens on the deal.

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Audio;
 using Engine.UI;
 using Foundation.Framework;
+using TestKit;
 
 namespace Game.Tests.Framework;
 
@@ -40,13 +41,7 @@ public sealed class ButtonTests : IDisposable
         return template.Instantiate(canvas.Transform).GetComponent<T>()!;
     }
 
-    private void Click()
-    {
-        _runtime.Input.PressPointer(new Vector2(960, 540));
-        _runtime.Step(0.1f);
-        _runtime.Input.ReleasePointer(new Vector2(960, 540));
-        _runtime.Step(0.1f);
-    }
+    private void Click() => PointerInput.Click(_runtime, new Vector2(960, 540), 0.1f);
 
     private static Label LabelOn(GameButton button)
     {

@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Foundation.Framework;
+using TestKit;
 
 namespace Game.Tests.Framework;
 
@@ -322,10 +323,7 @@ public sealed class TweenTests
         int played = 0;
         tween.TweenPlayed.AddListener(_ => played++);
 
-        _runtime.Input.PressPointer(new Vector2(960, 540));
-        _runtime.Step(0.25f);
-        _runtime.Input.ReleasePointer(new Vector2(960, 540));
-        _runtime.Step(0.25f);
+        PointerInput.Click(_runtime, new Vector2(960, 540), 0.25f);
 
         Assert.Equal(plays, played);
 

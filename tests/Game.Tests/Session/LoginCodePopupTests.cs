@@ -1,10 +1,11 @@
-using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Platform;
 using Engine.UI;
 using Foundation.Framework;
 using Game.Content;
 using Game.Session;
+using TestKit;
 
 namespace Game.Tests.Session;
 
@@ -165,30 +166,13 @@ public sealed class LoginCodePopupTests : IDisposable
     private void Click(Button button)
     {
         Step(0.5f);
-        Vector3 at = button.Transform.Position;
-        _world.Runtime.Input.PressPointer(new Vector2(at.X, at.Y));
-        _world.Runtime.Step(FrameSeconds);
-        _world.Runtime.Input.ReleasePointer(new Vector2(at.X, at.Y));
-        _world.Runtime.Step(FrameSeconds);
+        PointerInput.Click(_world.Runtime, button, FrameSeconds);
     }
 
-    private void Step(float seconds)
-    {
-        for (float played = 0f; played < seconds - 1e-4f; played += FrameSeconds)
-        {
-            _world.Runtime.Step(FrameSeconds);
-        }
-    }
+    private void Step(float seconds) => Stepping.Run(_world.Runtime, seconds, FrameSeconds);
 
-    /// <summary>Steps until the condition holds; fails past the limit so a broken wait cannot hang a test.</summary>
-    private void StepUntil(Func<bool> condition, float limitSeconds = 10f)
-    {
-        for (float played = 0f; !condition(); played += FrameSeconds)
-        {
-            Assert.True(played < limitSeconds, "The awaited state never came.");
-            _world.Runtime.Step(FrameSeconds);
-        }
-    }
+    private void StepUntil(Func<bool> condition, [CallerArgumentExpression(nameof(condition))] string awaited = "")
+        => Stepping.StepUntil(_world.Runtime, condition, awaited, 10f, FrameSeconds);
 
     private sealed class BrowserStandIn : AppInfo
     {

@@ -6,6 +6,7 @@ using Game.Content;
 using Game.Session;
 using Game.Shell;
 using Game.Table;
+using TestKit;
 
 namespace Game.Tests.Shell;
 
@@ -31,13 +32,7 @@ public sealed class ShellContentTests : IDisposable
 
     private GameSelect Lobby => SceneObject.FindComponent<GameSelect>()!;
 
-    private void Run(float seconds)
-    {
-        for (int i = 0; i < (int)MathF.Round(seconds / Frame); i++)
-        {
-            _runtime.Step(Frame);
-        }
-    }
+    private void Run(float seconds) => Stepping.Run(_runtime, seconds, Frame);
 
     private void Press(Key key)
     {

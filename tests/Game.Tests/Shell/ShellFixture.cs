@@ -4,6 +4,7 @@ using Engine.UI;
 using Foundation.Framework;
 using Game.Shell;
 using Game.Tests.Framework;
+using TestKit;
 
 namespace Game.Tests.Shell;
 
@@ -59,7 +60,7 @@ internal sealed class ShellFixture : IDisposable
         }
     }
 
-    public void Run(float seconds) => Step((int)MathF.Round(seconds / Frame));
+    public void Run(float seconds) => Stepping.Run(Runtime, seconds, Frame);
 
     public static CardsTransitionPopup PanelsOf(out PositionTween[] panels)
     {

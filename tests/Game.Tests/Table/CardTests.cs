@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.Rules;
 using Game.Table;
+using TestKit;
 using static Game.Tests.Table.TableTestKit;
 
 namespace Game.Tests.Table;
@@ -89,7 +90,7 @@ public sealed class CardTests
     public void TurningOverPopsFromAScaledSizeBackToItsSizeOverTheFlipDuration(bool faceUp, float pop)
     {
         Card card = PlainCard(Vector2.Zero);
-        Run(_runtime, 0.5f); // the flip a card plays before its first frame is over
+        Stepping.Run(_runtime, 0.5f); // the flip a card plays before its first frame is over
         Assert.Equal(Vector3.One, card.Transform.LocalScale);
 
         card.Shown = faceUp;
@@ -115,20 +116,20 @@ public sealed class CardTests
     public void ADiscardedCardHasNoSizeUntilItIsResetAndShowingItAgainOnlyClearsTheFlag()
     {
         Card card = PlainCard(Vector2.Zero);
-        Run(_runtime, 0.5f);
+        Stepping.Run(_runtime, 0.5f);
 
         card.Discard();
-        Run(_runtime, 0.5f);
+        Stepping.Run(_runtime, 0.5f);
         Assert.True(card.Discarded);
         Assert.Equal(Vector3.Zero, card.Transform.LocalScale);
 
         card.Shown = true;
-        Run(_runtime, 0.5f);
+        Stepping.Run(_runtime, 0.5f);
         Assert.False(card.Discarded);
         Assert.Equal(Vector3.Zero, card.Transform.LocalScale);
 
         card.Reset();
-        Run(_runtime, 0.5f);
+        Stepping.Run(_runtime, 0.5f);
         Assert.False(card.Discarded);
         Assert.Equal(Vector3.One, card.Transform.LocalScale);
     }
@@ -139,11 +140,11 @@ public sealed class CardTests
         Card card = PlainCard(new Vector2(300f, 200f), raise: 40f);
         var mark = new SceneObject("Held");
         card.HeldMark = mark;
-        Run(_runtime, 0.5f);
+        Stepping.Run(_runtime, 0.5f);
         float rest = card.Transform.LocalPosition.Y;
 
         card.Held = true;
-        Run(_runtime, 0.5f);
+        Stepping.Run(_runtime, 0.5f);
         Assert.Equal(rest + 40f, card.Transform.LocalPosition.Y, 3);
         Assert.True(mark.ActiveSelf);
 
@@ -156,7 +157,7 @@ public sealed class CardTests
         card.Held = true;
         _runtime.Step(FrameSeconds);
         Assert.True(card.Transform.LocalPosition.Y > partWay, "The card turns back up from where it was.");
-        Run(_runtime, 0.5f);
+        Stepping.Run(_runtime, 0.5f);
         Assert.Equal(rest + 40f, card.Transform.LocalPosition.Y, 3);
     }
 
@@ -169,12 +170,9 @@ public sealed class CardTests
         card.Clickable = clickable;
         int raised = 0;
         card.OnClick.AddListener(() => raised++);
-        Run(_runtime, 0.2f);
+        Stepping.Run(_runtime, 0.2f);
 
-        _runtime.Input.PressPointer(new Vector2(510f, 480f));
-        _runtime.Step(FrameSeconds);
-        _runtime.Input.ReleasePointer(new Vector2(510f, 480f));
-        _runtime.Step(FrameSeconds);
+        PointerInput.Click(_runtime, new Vector2(510f, 480f));
 
         Assert.Equal(clicks, raised);
     }
@@ -206,7 +204,7 @@ public sealed class CardTests
     public void ResetLeavesABlankFaceDownCardWithItsAnimationsAtTheirStart()
     {
         Card card = PlainCard(new Vector2(300f, 200f), raise: 40f);
-        Run(_runtime, 0.2f);
+        Stepping.Run(_runtime, 0.2f);
         float rest = card.Transform.LocalPosition.Y;
         card.ID = new CardID(CardSuit.Clubs, CardValue.Ace);
         card.Betting = true;
@@ -215,11 +213,11 @@ public sealed class CardTests
         card.Shown = true;
         card.Held = true;
         card.SelectTween!.PlayForward(false);
-        Run(_runtime, 0.5f);
+        Stepping.Run(_runtime, 0.5f);
         card.Discard();
 
         card.Reset();
-        Run(_runtime, 0.5f);
+        Stepping.Run(_runtime, 0.5f);
 
         Assert.False(card.Shown || card.Held || card.Betting || card.Highlighted || card.Clickable || card.Discarded);
         Assert.Same(_classic.back, card.CardImage!.Sprite);
@@ -231,10 +229,10 @@ public sealed class CardTests
     public void TheHighlightPulseGrowsTheCardToATenthMoreInATenthOfASecond()
     {
         Card card = PlainCard(Vector2.Zero);
-        Run(_runtime, 0.5f);
+        Stepping.Run(_runtime, 0.5f);
 
         card.SelectTween!.PlayForward(false);
-        Run(_runtime, 0.1f);
+        Stepping.Run(_runtime, 0.1f);
 
         Assert.Equal(new Vector3(1.1f, 1.1f, 1.1f), card.Transform.LocalScale);
     }
@@ -246,13 +244,13 @@ public sealed class CardTests
     public void TheFlipDurationNeverDropsBelowAHundredthOfASecond(float set, float stored)
     {
         Card card = PlainCard(Vector2.Zero);
-        Run(_runtime, 0.5f);
+        Stepping.Run(_runtime, 0.5f);
 
         card.ScaleDuration = set;
         card.Shown = true;
 
         Assert.Equal(stored, card.ScaleDuration);
-        int frames = StepUntil(_runtime, () => card.Transform.LocalScale == Vector3.One);
+        int frames = Stepping.StepUntil(_runtime, () => card.Transform.LocalScale == Vector3.One);
         Assert.Equal(Math.Max(0, (int)MathF.Ceiling((stored / FrameSeconds) - 1e-3f) - 1), frames);
     }
 

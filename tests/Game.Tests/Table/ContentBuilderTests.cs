@@ -5,6 +5,7 @@ using Foundation.Framework;
 using Game.Content;
 using Game.Rules;
 using Game.Table;
+using TestKit;
 using static Game.Tests.Table.TableTestKit;
 
 namespace Game.Tests.Table;
@@ -31,18 +32,15 @@ public sealed class ContentBuilderTests : IDisposable
         card.Clickable = true;
         int clicks = 0;
         card.OnClick.AddListener(() => clicks++);
-        Run(_runtime, 0.2f);
+        Stepping.Run(_runtime, 0.2f);
         float rest = card.Transform.Position.Y;
 
         card.Held = true;
-        Run(_runtime, 0.5f);
+        Stepping.Run(_runtime, 0.5f);
 
         Assert.Equal(rest + 40f, card.Transform.Position.Y, 3);
         Assert.True(card.HeldMark!.ActiveInHierarchy);
-        _runtime.Input.PressPointer(new Vector2(600f, 420f));
-        _runtime.Step(FrameSeconds);
-        _runtime.Input.ReleasePointer(new Vector2(600f, 420f));
-        _runtime.Step(FrameSeconds);
+        PointerInput.Click(_runtime, new Vector2(600f, 420f));
         Assert.Equal(1, clicks);
 
         card.Held = false;
@@ -81,14 +79,11 @@ public sealed class ContentBuilderTests : IDisposable
         Popup popup = popups.PushPopup<Popup>(template, true)!;
         bool closed = false;
         popup.PopupClosed += () => closed = true;
-        Run(_runtime, 0.5f);
+        Stepping.Run(_runtime, 0.5f);
 
         Button button = popup.SceneObject.GetComponentsInChildren<Button>().Single();
-        Vector3 at = button.Transform.Position;
-        _runtime.Input.PressPointer(new Vector2(at.X, at.Y));
-        _runtime.Step(FrameSeconds);
-        _runtime.Input.ReleasePointer(new Vector2(at.X, at.Y));
-        StepUntil(_runtime, () => closed);
+        PointerInput.Click(_runtime, button);
+        Stepping.StepUntil(_runtime, () => closed, "the notice to close");
 
         Assert.Equal(0, popups.QueueSize);
     }

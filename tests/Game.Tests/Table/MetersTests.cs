@@ -5,6 +5,7 @@ using Foundation.Framework;
 using Game.Content;
 using Game.Session;
 using Game.Table;
+using TestKit;
 using static Game.Tests.Table.TableTestKit;
 
 namespace Game.Tests.Table;
@@ -113,7 +114,7 @@ public sealed class MetersTests : IDisposable
         Assert.Equal("1,025", _credits.Text);
         Assert.Equal(shown.Order(), shown);
         Assert.InRange(frames, (int)(_meters.RollDuration / FrameSeconds) - 1, (int)(_meters.RollDuration / FrameSeconds) + 1);
-        Run(_runtime, 1f);
+        Stepping.Run(_runtime, 1f);
         Assert.Equal(1025, _session.NumCredits);
         Assert.Equal([1025], _creditsChanged.TakeLast(1));
     }
@@ -222,7 +223,7 @@ public sealed class MetersTests : IDisposable
         _meters.BetAmount = bet;
         _meters.RollupWin(win);
         _meters.RollupCredits();
-        Run(_runtime, _meters.RollDuration / 2f);
+        Stepping.Run(_runtime, _meters.RollDuration / 2f);
         Assert.Equal(1000, _session.NumCredits);
 
         int expected = 1000 + win;
@@ -256,7 +257,7 @@ public sealed class MetersTests : IDisposable
                 break;
         }
 
-        Run(_runtime, _meters.RollDuration * 2f);
+        Stepping.Run(_runtime, _meters.RollDuration * 2f);
         Assert.Equal(expected, _session.NumCredits);
         Assert.Equal(0, _meters.PendingWin);
     }
@@ -266,10 +267,10 @@ public sealed class MetersTests : IDisposable
     {
         _meters.RollupWin(40);
         _meters.RollupCredits();
-        Run(_runtime, _meters.RollDuration / 2f);
+        Stepping.Run(_runtime, _meters.RollDuration / 2f);
 
         _session.Credit(100); // the free-credit timer pays out meanwhile
-        Run(_runtime, _meters.RollDuration);
+        Stepping.Run(_runtime, _meters.RollDuration);
 
         Assert.Equal(1140, _session.NumCredits);
         Assert.Equal("1,140", _credits.Text);
@@ -313,8 +314,8 @@ public sealed class MetersTests : IDisposable
     {
         bool closed = false;
         _popups.GetActivePopup()!.PopupClosed += () => closed = true;
-        Run(_runtime, 0.5f);
+        Stepping.Run(_runtime, 0.5f);
         _popups.PopPopup();
-        StepUntil(_runtime, () => closed);
+        Stepping.StepUntil(_runtime, () => closed);
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Input;
 using Engine.UI;
@@ -6,6 +7,7 @@ using Game.Content;
 using Game.Rules;
 using Game.Session;
 using Game.Table;
+using TestKit;
 
 namespace Game.Tests.Table;
 
@@ -16,7 +18,7 @@ namespace Game.Tests.Table;
 internal class TableScene<TDealer> where TDealer : Dealer
 {
     /// <summary>A frame time that divides every wait of the round (1 s, 0.75 s, 0.2 s, 0.1 s) exactly.</summary>
-    public const float FrameTime = 0.05f;
+    public const float FrameTime = Stepping.FrameTime;
 
     public TableScene(string sceneName, string paytableJson)
     {
@@ -75,14 +77,7 @@ internal class TableScene<TDealer> where TDealer : Dealer
     public void Touch(Card card) => card.OnPointerClick(new PointerEvent());
 
     /// <summary>A real touch: the pointer goes down and up over the object, one frame each.</summary>
-    public void Click(Component target)
-    {
-        var at = new System.Numerics.Vector2(target.Transform.Position.X, target.Transform.Position.Y);
-        Runtime.Input.PressPointer(at);
-        Step();
-        Runtime.Input.ReleasePointer(at);
-        Step();
-    }
+    public void Click(Component target) => PointerInput.Click(Runtime, target, FrameTime);
 
     public void Key(Key key)
     {
@@ -92,30 +87,11 @@ internal class TableScene<TDealer> where TDealer : Dealer
 
     public void Step() => Runtime.Step(FrameTime);
 
-    public void Run(float seconds)
-    {
-        for (int frame = 0; frame < Frames(seconds); frame++)
-        {
-            Step();
-        }
-    }
+    public void Run(float seconds) => Stepping.Run(Runtime, seconds, FrameTime);
 
-    /// <summary>Steps until the condition holds and returns the game seconds it took; fails past the limit.</summary>
-    public float RunUntil(Func<bool> condition, float limit = 60f)
-    {
-        int frames = 0;
-        while (!condition())
-        {
-            if (frames++ > Frames(limit))
-            {
-                throw new Xunit.Sdk.XunitException($"Still waiting after {limit} s of game time.");
-            }
-
-            Step();
-        }
-
-        return frames * FrameTime;
-    }
+    /// <summary>Steps until the condition holds and returns the game seconds it took; fails past the limit naming what it awaited.</summary>
+    public float RunUntil(Func<bool> condition, [CallerArgumentExpression(nameof(condition))] string awaited = "", float limit = 60f)
+        => Stepping.StepUntil(Runtime, condition, awaited, limit, FrameTime) * FrameTime;
 
     /// <summary>Puts the cards on top of <paramref name="deck"/>, the first to be drawn first.</summary>
     public static void Stack(Deck deck, string cards)
@@ -154,8 +130,6 @@ internal class TableScene<TDealer> where TDealer : Dealer
     public string HandRow => Names(Dealer.HandRow);
 
     public static string Names(CardRow row) => string.Join(' ', row.cards.Select(card => Name(card!.ID)));
-
-    private static int Frames(float seconds) => (int)MathF.Ceiling((seconds / FrameTime) - 1e-3f);
 
     private static string Name(CardID id)
     {

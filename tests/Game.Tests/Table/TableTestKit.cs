@@ -7,13 +7,14 @@ using Foundation.Framework;
 using Game.Content;
 using Game.Rules;
 using Game.Table;
+using TestKit;
 
 namespace Game.Tests.Table;
 
 /// <summary>Small fixtures for the table's views: skins, cards, the popup stack, audio and results.</summary>
 internal static class TableTestKit
 {
-    public const float FrameSeconds = 0.05f;
+    public const float FrameSeconds = Stepping.FrameTime;
 
     public static Sprite Picture(string name) => Sprite.FromTexture(Texture.FromPixels(name, 1, 1, [255, 255, 255, 255]));
 
@@ -115,29 +116,6 @@ internal static class TableTestKit
 
     public static HandResult Result(WinningHandType type, int amount, CardRow combination)
         => new(type, combination) { WinAmount = amount };
-
-    public static void Run(EngineRuntime runtime, float seconds)
-    {
-        int frames = (int)MathF.Round(seconds / FrameSeconds);
-        for (int i = 0; i < frames; i++)
-        {
-            runtime.Step(FrameSeconds);
-        }
-    }
-
-    /// <summary>Steps until the condition holds; fails past the limit so a broken wait cannot hang a test.</summary>
-    public static int StepUntil(EngineRuntime runtime, Func<bool> condition, float limitSeconds = 30f)
-    {
-        int frames = 0;
-        while (!condition())
-        {
-            Assert.True(frames * FrameSeconds < limitSeconds, "The awaited state never came.");
-            runtime.Step(FrameSeconds);
-            frames++;
-        }
-
-        return frames;
-    }
 
     private static Blocker Blocker(string name)
     {

@@ -6,6 +6,7 @@ using Foundation.Framework;
 using Game.Content;
 using Game.Rules;
 using Game.Table;
+using TestKit;
 using static Game.Tests.Table.TableTestKit;
 
 namespace Game.Tests.Table;
@@ -57,7 +58,15 @@ public sealed class WinPopupTests
         Assert.False(popup.ParticleSystem!.IsPlaying);
         Assert.False(popup.WinDecor!.ActiveSelf);
         Assert.Null(_audio.FindSource(chime));
-        StepWatching(_runtime, () => closed >= 0, () => Assert.All(popup.CardTweens!, flight => Assert.False(flight.SceneObject.ActiveSelf)));
+        Stepping.StepUntil(
+            _runtime,
+            () =>
+            {
+                // No card flies in any frame of a loss.
+                Assert.All(popup.CardTweens!, flight => Assert.False(flight.SceneObject.ActiveSelf));
+                return closed >= 0;
+            },
+            "the try-again popup to close");
 
         float transition = popup.TransitionTween!.Duration;
         Assert.Equal(start + transition + popup.StartDelay + popup.LabelTween!.Duration, finished, FrameSeconds + 1e-4);
@@ -81,7 +90,7 @@ public sealed class WinPopupTests
         double start = _runtime.Clock.Time;
 
         popup.Setup(_container, Result(WinningHandType.Straight, 20, _row));
-        StepUntil(_runtime, () => closed >= 0);
+        Stepping.StepUntil(_runtime, () => closed >= 0);
 
         float transition = popup.TransitionTween!.Duration;
         Assert.Equal(5, flights.Count);
@@ -195,17 +204,14 @@ public sealed class WinPopupTests
         popup.AnimationFinished += () => finished++;
         popup.PopupClosed += () => closed = true;
         popup.Setup(_container, Result(WinningHandType.ThreeOfAKind, 3, _row));
-        Run(_runtime, 0.5f);
+        Stepping.Run(_runtime, 0.5f);
         Assert.False(popup.DismissButton!.Interactable);
 
-        StepUntil(_runtime, () => popup.DismissButton.Interactable);
-        _runtime.Input.PressPointer(new Vector2(300f, 300f));
-        _runtime.Step(FrameSeconds);
-        _runtime.Input.ReleasePointer(new Vector2(300f, 300f));
-        _runtime.Step(FrameSeconds);
+        Stepping.StepUntil(_runtime, () => popup.DismissButton.Interactable);
+        PointerInput.Click(_runtime, new Vector2(300f, 300f));
 
         Assert.NotNull(_audio.FindSource(click));
-        StepUntil(_runtime, () => closed);
+        Stepping.StepUntil(_runtime, () => closed);
         Assert.Equal(0, finished);
     }
 
@@ -221,16 +227,6 @@ public sealed class WinPopupTests
     }
 
     private WinPopup Push() => _popups.PushPopup<WinPopup>(WinPopupTemplate.Create(), true)!;
-
-    private static void StepWatching(EngineRuntime runtime, Func<bool> condition, Action everyFrame)
-    {
-        while (!condition())
-        {
-            everyFrame();
-            Assert.True(runtime.Clock.Time < 60, "The awaited state never came.");
-            runtime.Step(FrameSeconds);
-        }
-    }
 
     private static void AssertNear(Vector3 expected, Vector3 actual)
     {

@@ -62,7 +62,7 @@ public sealed class LotusWinPopupTests
 
         // Dismissed after the pause, the popup plays its closing transition and is gone.
         Assert.Equal(pause, _table.RunUntil(() => transition.State == TweenPlaybackState.Playing && !transition.PlayingForward), 3);
-        _table.RunUntil(() => closed, transition.Duration + Frame);
+        _table.RunUntil(() => closed, "the popup to close at the end of its closing transition", transition.Duration + Frame);
         Assert.Null(_table.Popups.GetActivePopup());
     }
 

@@ -1,0 +1,100 @@
+using System.Globalization;
+using TestKit;
+
+namespace Desktop.Tests;
+
+/// <summary>The virtual display the real-window tests run on: started, reached, stopped, and replaced when lost.</summary>
+[Collection(DisplayCollection.Name)]
+public sealed class VirtualDisplayTests
+{
+    private static string Socket(VirtualDisplay display) => $"/tmp/.X11-unix/X{display.Name[1..]}";
+
+    [RealInputFact]
+    public void A_started_display_takes_clients_at_the_number_it_named_and_is_gone_once_stopped()
+    {
+        VirtualDisplay display = VirtualDisplay.Start();
+        string geometry;
+        try
+        {
+            Assert.Matches("^:[0-9]+$", display.Name);
+            Assert.True(File.Exists(Socket(display)), $"No socket for {display}");
+            geometry = new PlayerInput(display).Xdotool("getdisplaygeometry");
+        }
+        finally
+        {
+            display.Dispose();
+        }
+
+        Assert.Equal(string.Create(CultureInfo.InvariantCulture, $"{VirtualDisplay.Width} {VirtualDisplay.Height}"), geometry);
+        Assert.False(File.Exists(Socket(display)), "The stopped server left its socket behind.");
+    }
+
+    public enum Loss
+    {
+        ClientCouldNotConnect,
+        ServerGone,
+    }
+
+    [RealWindowTheory]
+    [InlineData(Loss.ClientCouldNotConnect, 1)]
+    [InlineData(Loss.ClientCouldNotConnect, 2)]
+    [InlineData(Loss.ServerGone, 1)]
+    public void An_attempt_that_lost_its_display_runs_again_on_a_new_one(Loss loss, int lost)
+    {
+        var displays = new List<VirtualDisplay>();
+        var notes = new List<string>();
+
+        string outcome = VirtualDisplay.Run(
+            display =>
+            {
+                displays.Add(display);
+                if (displays.Count <= lost)
+                {
+                    LoseIt(display, loss);
+                }
+
+                return "played on " + display.Name;
+            },
+            notes.Add);
+
+        Assert.Equal(lost + 1, displays.Count);
+        Assert.Equal("played on " + displays[^1].Name, outcome);
+        Assert.Equal(lost, notes.Count);
+        Assert.All(displays, display => Assert.False(File.Exists(Socket(display)), $"{display} was not stopped."));
+    }
+
+    [RealWindowFact]
+    public void A_display_lost_on_every_attempt_fails_after_the_last_and_another_failure_fails_at_once()
+    {
+        int attempts = 0;
+        Exception everyTime = Assert.ThrowsAny<Exception>(() => VirtualDisplay.Run(display =>
+        {
+            attempts++;
+            LoseIt(display, Loss.ClientCouldNotConnect);
+        }));
+        Assert.Equal(VirtualDisplay.Attempts, attempts);
+        Assert.Contains("Cannot connect to the X display", everyTime.Message, StringComparison.Ordinal);
+
+        attempts = 0;
+        Exception own = Assert.ThrowsAny<Exception>(() => VirtualDisplay.Run(_ =>
+        {
+            attempts++;
+            Assert.Fail("The screenshot is one flat colour.");
+        }));
+        Assert.Equal(1, attempts);
+        Assert.Equal("The screenshot is one flat colour.", own.Message);
+    }
+
+    private static void LoseIt(VirtualDisplay display, Loss loss)
+    {
+        switch (loss)
+        {
+            case Loss.ClientCouldNotConnect:
+                VirtualDisplay.FailIfNoConnection($"No display: Cannot connect to the X display '{display.Name}': is the X server running?");
+                break;
+            case Loss.ServerGone:
+                display.Dispose();
+                throw new IOException("The game's window closed with the X server.");
+        }
+    }
+}
