@@ -11,7 +11,7 @@ namespace Game.Content;
 /// suit icon and corner values for skins without finished faces, and an optional "HELD" badge. A card that can be
 /// held gets a position tween that raises it by <c>raise</c> units.
 /// </summary>
-public static class CardBuilder
+internal static class CardBuilder
 {
     /// <summary>The size of a hand-row card on the table.</summary>
     public static readonly Vector2 TableCardSize = new(200f, 280f);

@@ -8,7 +8,7 @@ namespace Game.Content;
 /// The tag beside a row of the row-selection table: it names the ways the hand plays with the rows up to this one,
 /// glows while the row is selected, and, touched between hands, steps the selection one row toward it.
 /// </summary>
-public sealed class RowWaysTag : Component
+internal sealed class RowWaysTag : Component
 {
     private static readonly Color _unlitNumber = new(1f, 1f, 1f, 0.45f);
 

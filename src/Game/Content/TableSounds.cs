@@ -3,7 +3,7 @@ using Engine.Audio;
 namespace Game.Content;
 
 /// <summary>The table's sound clips from the assets; each is null (silent) when the assets are not installed.</summary>
-public static class TableSounds
+internal static class TableSounds
 {
     public static AudioClip? Flip => UiBuilder.Sound("Audio/CardFlip");
 

@@ -11,7 +11,7 @@ namespace Game.Content;
 /// from its lower-left corner (y up), as a centre point and a size, which is how the table layouts are
 /// drawn up; <see cref="Anchor"/> and <see cref="Fill"/> cover the cases that must follow the parent's size.
 /// </summary>
-public static class UiBuilder
+internal static class UiBuilder
 {
     /// <summary>The display font for titles and numbers.</summary>
     public const string DisplayFontPath = "Fonts/NotoSerifDisplay-Bold";

@@ -9,7 +9,7 @@ namespace Game.Shell;
 /// One table of the lobby strip: what it shows while focused, the scene it opens, and its enlargement.
 /// Drags that start on the item move the strip it sits in, as a drag on the strip itself does.
 /// </summary>
-public sealed class GameItem : Component, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+internal sealed class GameItem : Component, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     private bool _available;
     private string _displayName = "";

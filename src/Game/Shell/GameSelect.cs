@@ -10,7 +10,7 @@ namespace Game.Shell;
 /// gliding to it); touching the focused item opens its table through the transition, or shows the
 /// coming-soon notice for a table that is not available yet.
 /// </summary>
-public sealed class GameSelect : Component
+internal sealed class GameSelect : Component
 {
     public const string ComingSoonPopupName = "Popup_ComingSoon";
     public const string TransitionPopupName = "Popup_Transition";

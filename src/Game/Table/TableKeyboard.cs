@@ -11,7 +11,7 @@ namespace Game.Table;
 /// a touch would and nothing a touch could not: hidden or inactive controls ignore their keys, and while a
 /// popup is open the table takes no keys (Escape is the round controller's own).
 /// </summary>
-public sealed class TableKeyboard : Component
+internal sealed class TableKeyboard : Component
 {
     private static readonly Key[] _holdKeys = [Key.D1, Key.D2, Key.D3, Key.D4, Key.D5];
 
