@@ -23,7 +23,7 @@ internal static class CardBuilder
     private const string HeldBadgePath = "Cards/Overlays/Held";
 
     // The overlay pictures have a margin of 24 pixels around a 300 × 420 card.
-    private static readonly Vector2 _overlayScale = new(348f / 300f, 468f / 420f);
+    private static readonly Vector2 OverlayScale = new(348f / 300f, 468f / 420f);
 
     /// <summary>
     /// A card centred at <paramref name="center"/> of its parent (from the parent's lower left). The flags set here
@@ -35,7 +35,7 @@ internal static class CardBuilder
         SceneObject root = UiBuilder.Rect(name, parent, center, size);
         Vector2 middle = size / 2f;
 
-        UiBuilder.Image("Shadow", root.Transform, middle + new Vector2(0f, -size.Y * 0.015f), size * _overlayScale, new Color(1f, 1f, 1f, 0.85f), UiBuilder.Sprite(ShadowPath));
+        UiBuilder.Image("Shadow", root.Transform, middle + new Vector2(0f, -size.Y * 0.015f), size * OverlayScale, new Color(1f, 1f, 1f, 0.85f), UiBuilder.Sprite(ShadowPath));
 
         // The picture takes the touches for the card on the object above it.
         Image face = UiBuilder.Image("Face", root.Transform, middle, size, Color.White, raycastTarget: true);

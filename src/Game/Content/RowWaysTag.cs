@@ -10,7 +10,7 @@ namespace Game.Content;
 /// </summary>
 internal sealed class RowWaysTag : Component
 {
-    private static readonly Color _unlitNumber = new(1f, 1f, 1f, 0.45f);
+    private static readonly Color UnlitNumber = new(1f, 1f, 1f, 0.45f);
 
     public OtterDealer? Dealer { get; set; }
 
@@ -51,12 +51,12 @@ internal sealed class RowWaysTag : Component
 
         if (Number.Exists())
         {
-            Number.Color = selected ? TableStyle.Gold : _unlitNumber;
+            Number.Color = selected ? TableStyle.Gold : UnlitNumber;
         }
 
         if (Caption.Exists())
         {
-            Caption.Color = selected ? TableStyle.Text : _unlitNumber;
+            Caption.Color = selected ? TableStyle.Text : UnlitNumber;
         }
 
         // The bet is open exactly while the deal control waits for it; the hand row always bets.

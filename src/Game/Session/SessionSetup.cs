@@ -13,7 +13,7 @@ public sealed class SessionSetup
     /// <summary>The deployment settings file of a desktop install, beside the executable.</summary>
     public const string DeploymentFileName = "deployment.json";
 
-    private static readonly ConditionalWeakTable<EngineRuntime, SessionSetup> _installed = [];
+    private static readonly ConditionalWeakTable<EngineRuntime, SessionSetup> Installed = [];
 
     /// <summary>The player's data folder; null keeps the record in memory (nothing survives the run).</summary>
     public string? DataFolder { get; init; }
@@ -64,13 +64,13 @@ public sealed class SessionSetup
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(setup);
-        _installed.AddOrUpdate(runtime, setup);
+        Installed.AddOrUpdate(runtime, setup);
     }
 
     /// <summary>The setup installed for <paramref name="runtime"/>; without one, an offline record in memory.</summary>
     public static SessionSetup For(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return _installed.TryGetValue(runtime, out SessionSetup? setup) ? setup : new SessionSetup();
+        return Installed.TryGetValue(runtime, out SessionSetup? setup) ? setup : new SessionSetup();
     }
 }

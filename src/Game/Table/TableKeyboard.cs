@@ -13,7 +13,7 @@ namespace Game.Table;
 /// </summary>
 internal sealed class TableKeyboard : Component
 {
-    private static readonly Key[] _holdKeys = [Key.D1, Key.D2, Key.D3, Key.D4, Key.D5];
+    private static readonly Key[] HoldKeys = [Key.D1, Key.D2, Key.D3, Key.D4, Key.D5];
 
     public Button? DealButton { get; set; }
 
@@ -64,10 +64,10 @@ internal sealed class TableKeyboard : Component
             return;
         }
 
-        for (int index = 0; index < _holdKeys.Length && index < HoldButtons.Length; index++)
+        for (int index = 0; index < HoldKeys.Length && index < HoldButtons.Length; index++)
         {
             ToggleButton toggle = HoldButtons[index];
-            if (Keyboard.GetKeyDown(_holdKeys[index]) && toggle.Exists())
+            if (Keyboard.GetKeyDown(HoldKeys[index]) && toggle.Exists())
             {
                 Press(toggle.AttachedButton);
             }
