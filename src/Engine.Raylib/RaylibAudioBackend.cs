@@ -9,7 +9,7 @@ namespace Engine.Raylib;
 /// Plays clips through raylib's audio device. One-shot clips play on a pool of sound aliases so a clip can
 /// overlap itself; looping clips stream so they loop seamlessly. Open it with <see cref="TryOpen"/>.
 /// </summary>
-public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
+internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     private readonly List<AudioClip> _clips = [];
     private readonly List<StreamVoice> _streams = [];

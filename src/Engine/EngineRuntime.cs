@@ -17,8 +17,8 @@ public sealed class EngineRuntime
 {
     private static EngineRuntime? _current;
 
-    private static readonly Predicate<Component> _isRetired = component => !component.Registered;
-    private static readonly Predicate<Routine> _isDone = routine => routine.IsDone;
+    private static readonly Predicate<Component> IsRetired = component => !component.Registered;
+    private static readonly Predicate<Routine> IsDone = routine => routine.IsDone;
 
     private readonly List<SceneObject> _roots = [];
     private readonly List<Component> _components = [];
@@ -591,7 +591,7 @@ public sealed class EngineRuntime
 
         if (_endedRoutines > 0)
         {
-            routines.RemoveAll(_isDone);
+            routines.RemoveAll(IsDone);
             _endedRoutines = 0;
         }
     }
@@ -600,7 +600,7 @@ public sealed class EngineRuntime
     {
         if (_retiredComponents > 0)
         {
-            _components.RemoveAll(_isRetired);
+            _components.RemoveAll(IsRetired);
             _retiredComponents = 0;
         }
     }

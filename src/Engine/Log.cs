@@ -11,22 +11,22 @@ public enum LogLevel
 /// <summary>The engine's log: every line goes to the registered sinks (console, file, test capture).</summary>
 public static class Log
 {
-    private static readonly List<Action<LogLevel, string>> _sinks = [];
-    private static readonly object _gate = new();
+    private static readonly List<Action<LogLevel, string>> Sinks = [];
+    private static readonly object Gate = new();
 
     public static void AddSink(Action<LogLevel, string> sink)
     {
-        lock (_gate)
+        lock (Gate)
         {
-            _sinks.Add(sink);
+            Sinks.Add(sink);
         }
     }
 
     public static void RemoveSink(Action<LogLevel, string> sink)
     {
-        lock (_gate)
+        lock (Gate)
         {
-            _sinks.Remove(sink);
+            Sinks.Remove(sink);
         }
     }
 
@@ -41,9 +41,9 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         Action<LogLevel, string>[] sinks;
-        lock (_gate)
+        lock (Gate)
         {
-            sinks = [.. _sinks];
+            sinks = [.. Sinks];
         }
 
         foreach (var sink in sinks)

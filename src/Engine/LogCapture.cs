@@ -4,7 +4,7 @@ namespace Engine;
 /// Records every log line written while it is open, for tests that assert on what was logged:
 /// <c>using var log = new LogCapture();</c>. Disposing it stops the recording.
 /// </summary>
-public sealed class LogCapture : IDisposable
+internal sealed class LogCapture : IDisposable
 {
     private readonly List<LogLine> _lines = [];
     private readonly object _gate = new();

@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>One line written to the log, with its level.</summary>
-public readonly record struct LogLine(LogLevel Level, string Message)
+internal readonly record struct LogLine(LogLevel Level, string Message)
 {
     public override string ToString() => $"{Level}: {Message}";
 }

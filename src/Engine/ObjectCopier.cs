@@ -16,12 +16,12 @@ internal static class ObjectCopier
 {
     private const BindingFlags InstanceFields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    private static readonly MethodInfo _memberwiseClone =
+    private static readonly MethodInfo MemberwiseCloneMethod =
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     // Reflection is slow and the same component types are copied again and again.
-    private static readonly Dictionary<Type, FieldInfo[]> _fieldsByType = [];
-    private static readonly Dictionary<Type, bool> _holdsReferences = [];
+    private static readonly Dictionary<Type, FieldInfo[]> FieldsByType = [];
+    private static readonly Dictionary<Type, bool> HoldsReferencesByType = [];
 
     public static SceneObject Copy(EngineRuntime runtime, SceneObject original)
     {
@@ -58,7 +58,7 @@ internal static class ObjectCopier
                 continue;
             }
 
-            var clone = (Component)_memberwiseClone.Invoke(component, null)!;
+            var clone = (Component)MemberwiseCloneMethod.Invoke(component, null)!;
             clone.ResetForCopy(copy);
             map[component] = clone;
             copies.Add(clone);
@@ -191,7 +191,7 @@ internal static class ObjectCopier
     /// <summary>A field-by-field copy (of a record, a struct or a scene event) whose own references are remapped.</summary>
     private static object CopyAndRemap(object value, Dictionary<object, object> map)
     {
-        object copy = _memberwiseClone.Invoke(value, null)!;
+        object copy = MemberwiseCloneMethod.Invoke(value, null)!;
         if (!value.GetType().IsValueType)
         {
             map[value] = copy;
@@ -298,7 +298,7 @@ internal static class ObjectCopier
     /// <summary>The fields that can hold a reference, from the type up to (not including) the engine's own component state.</summary>
     private static FieldInfo[] FieldsToRemap(Type type)
     {
-        if (_fieldsByType.TryGetValue(type, out FieldInfo[]? cached))
+        if (FieldsByType.TryGetValue(type, out FieldInfo[]? cached))
         {
             return cached;
         }
@@ -316,7 +316,7 @@ internal static class ObjectCopier
         }
 
         FieldInfo[] result = [.. fields];
-        _fieldsByType[type] = result;
+        FieldsByType[type] = result;
         return result;
     }
 
@@ -328,16 +328,16 @@ internal static class ObjectCopier
             return false;
         }
 
-        if (_holdsReferences.TryGetValue(valueType, out bool cached))
+        if (HoldsReferencesByType.TryGetValue(valueType, out bool cached))
         {
             return cached;
         }
 
         // Assume no while looking, so a type that refers to itself through a generic cannot recurse forever.
-        _holdsReferences[valueType] = false;
+        HoldsReferencesByType[valueType] = false;
         bool holds = valueType.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
             .Any(field => !field.FieldType.IsValueType || HoldsReferences(field.FieldType));
-        _holdsReferences[valueType] = holds;
+        HoldsReferencesByType[valueType] = holds;
         return holds;
     }
 }

@@ -5,7 +5,7 @@ using Engine.UI;
 namespace Foundation.Framework;
 
 /// <summary>Tweens the whole colour of a sprite renderer and an interface graphic.</summary>
-public class ColorTween : Tween<Color>
+internal class ColorTween : Tween<Color>
 {
     private readonly ColorTargets _targets = new();
 

@@ -4,7 +4,7 @@ using Engine;
 namespace Foundation.Framework;
 
 /// <summary>Holds an integer, reports each change as a number and as text, and signals when it is set to a target.</summary>
-public sealed class Counter : Component
+internal sealed class Counter : Component
 {
     private int _targetValue;
     private readonly SceneEvent _onTargetReached = new();

@@ -3,6 +3,6 @@ using Engine;
 namespace Foundation.Framework;
 
 /// <summary>A scene event whose listeners receive a counter's new value as text.</summary>
-public class CounterStringEvent : SceneEvent<string>
+internal class CounterStringEvent : SceneEvent<string>
 {
 }

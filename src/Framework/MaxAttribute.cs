@@ -2,7 +2,7 @@ namespace Foundation.Framework;
 
 /// <summary>The greatest value a numeric configuration field may take; read by configuration tooling, not by the game.</summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
-public sealed class MaxAttribute : Attribute
+internal sealed class MaxAttribute : Attribute
 {
     public float maximum;
 

@@ -3,7 +3,7 @@ using Engine;
 namespace Foundation.Framework;
 
 /// <summary>Shows one named popup and forgets its template once it has closed; bound to a scene event.</summary>
-public sealed class OneOffPopup : Component
+internal sealed class OneOffPopup : Component
 {
     private bool _attemptGC;
     private string _popupPrefabName = "";

@@ -3,7 +3,7 @@ using Engine;
 namespace Foundation.Framework;
 
 /// <summary>A cached object template and the component type it was loaded for.</summary>
-public sealed class PrefabProfile
+internal sealed class PrefabProfile
 {
     public PrefabProfile(Type componentType, ObjectTemplate prefab)
     {

@@ -3,7 +3,7 @@ using Engine;
 namespace Foundation.Framework;
 
 /// <summary>Instantiates a template at its own place in the scene; meant to be bound to scene events.</summary>
-public sealed class SpawnPrefab : Component
+internal sealed class SpawnPrefab : Component
 {
     /// <summary>Spawns the template at the given resource path; a path that holds no template does nothing.</summary>
     public void Spawn(string _prefabName)

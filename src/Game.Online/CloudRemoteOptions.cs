@@ -1,7 +1,7 @@
 namespace Game.Online;
 
 /// <summary>Where the player's records live online and how requests to those services behave.</summary>
-public sealed record CloudRemoteOptions
+internal sealed record CloudRemoteOptions
 {
     /// <summary>The region of the identity pool and of the records table.</summary>
     public required string Region { get; init; }

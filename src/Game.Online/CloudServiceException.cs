@@ -4,7 +4,7 @@ namespace Game.Online;
 /// An online service refused a request, sent an answer that is not one of its own, or kept failing
 /// after every retry. The message names the service and the fault, never a token or a key.
 /// </summary>
-public sealed class CloudServiceException : Exception
+internal sealed class CloudServiceException : Exception
 {
     public CloudServiceException()
     {

@@ -20,7 +20,7 @@ namespace Game.Online;
 /// its sync count. Every write goes through one transaction that is conditional on the versions it
 /// was based on, so two devices never overwrite each other unseen.
 /// </summary>
-public sealed partial class DynamoDbSyncRemote : ISyncRemote, IDisposable
+internal sealed partial class DynamoDbSyncRemote : ISyncRemote, IDisposable
 {
     public const string IdentityIdAttribute = "IdentityId";
     public const string RecordIdAttribute = "RecordId";

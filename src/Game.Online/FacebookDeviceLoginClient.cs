@@ -17,7 +17,7 @@ namespace Game.Online;
 /// is held in memory only (the player logs in again in each run) and never logged. Everything the
 /// game sees happens on the main thread; the network work never does.
 /// </summary>
-public sealed partial class FacebookDeviceLoginClient : ISocialLoginClient
+internal sealed partial class FacebookDeviceLoginClient : ISocialLoginClient
 {
     private const string Service = "The login provider";
     private const int MaxTextBytes = 256 * 1024;

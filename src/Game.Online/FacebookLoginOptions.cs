@@ -1,7 +1,7 @@
 namespace Game.Online;
 
 /// <summary>The login application this build logs in as, and where the login provider answers.</summary>
-public sealed record FacebookLoginOptions
+internal sealed record FacebookLoginOptions
 {
     public static readonly Uri PublicEndpoint = new("https://graph.facebook.com/");
 

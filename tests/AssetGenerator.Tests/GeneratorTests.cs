@@ -5,9 +5,9 @@ namespace AssetGenerator.Tests;
 
 public class GeneratorTests : IClassFixture<GeneratedAssets>
 {
-    private static readonly string[] _skins = ["Classic", "RoyalBlue", "MidnightNeon"];
-    private static readonly string[] _suits = ["Clubs", "Hearts", "Diamonds", "Spades"];
-    private static readonly string[] _values = ["Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine", "Ten", "Jack", "Queen", "King", "Ace"];
+    private static readonly string[] SkinNames = ["Classic", "RoyalBlue", "MidnightNeon"];
+    private static readonly string[] SuitNames = ["Clubs", "Hearts", "Diamonds", "Spades"];
+    private static readonly string[] ValueNames = ["Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine", "Ten", "Jack", "Queen", "King", "Ace"];
 
     private readonly GeneratedAssets _assets;
 
@@ -16,13 +16,13 @@ public class GeneratorTests : IClassFixture<GeneratedAssets>
         _assets = assets;
     }
 
-    public static TheoryData<string> Skins => new(_skins);
+    public static TheoryData<string> Skins => new(SkinNames);
 
     [Theory]
     [MemberData(nameof(Skins))]
     public void Every_skin_has_52_faces_a_back_and_its_suit_icons_at_card_size(string skin)
     {
-        var cards = _suits.SelectMany(s => _values.Select(v => $"Cards/{skin}/{s}_{v}.png")).Append($"Cards/{skin}/Back.png").Append($"Cards/{skin}/Front.png");
+        var cards = SuitNames.SelectMany(s => ValueNames.Select(v => $"Cards/{skin}/{s}_{v}.png")).Append($"Cards/{skin}/Back.png").Append($"Cards/{skin}/Front.png");
         foreach (var card in cards)
         {
             Assert.Contains(card, _assets.Written);
@@ -30,7 +30,7 @@ public class GeneratorTests : IClassFixture<GeneratedAssets>
             Assert.Equal((300, 420), (width, height));
         }
 
-        foreach (var suit in _suits)
+        foreach (var suit in SuitNames)
         {
             Assert.Contains($"Cards/{skin}/Suits/{suit}.png", _assets.Written);
         }

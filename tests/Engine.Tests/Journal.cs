@@ -3,19 +3,19 @@ namespace Engine.Tests;
 /// <summary>What the probes of one test did, in order. Tests run one at a time, so one journal serves them all.</summary>
 internal static class Journal
 {
-    private static readonly List<string> _entries = [];
+    private static readonly List<string> Written = [];
 
-    public static IReadOnlyList<string> Entries => _entries;
+    public static IReadOnlyList<string> Entries => Written;
 
-    public static void Write(string entry) => _entries.Add(entry);
+    public static void Write(string entry) => Written.Add(entry);
 
-    public static void Clear() => _entries.Clear();
+    public static void Clear() => Written.Clear();
 
     /// <summary>The entries written since the journal was last cleared, then clears it.</summary>
     public static string[] Take()
     {
-        string[] taken = [.. _entries];
-        _entries.Clear();
+        string[] taken = [.. Written];
+        Written.Clear();
         return taken;
     }
 }

@@ -6,7 +6,7 @@ namespace AssetGenerator;
 internal static class Generator
 {
     /// <summary>The sections, each independent of the others, so they run side by side.</summary>
-    private static readonly Action<AssetSink>[] _sections =
+    private static readonly Action<AssetSink>[] Sections =
     [
         CardArt.Write,
         TableArt.Write,
@@ -20,7 +20,7 @@ internal static class Generator
     public static IReadOnlyList<string> GenerateAll(string outputRoot)
     {
         var sink = new AssetSink(outputRoot);
-        Parallel.ForEach(_sections, section => section(sink));
+        Parallel.ForEach(Sections, section => section(sink));
         return [.. sink.Written.Order(StringComparer.Ordinal)];
     }
 

@@ -11,7 +11,7 @@ namespace PaytableAnalyzer;
 /// few hundred additions. Deals are taken one per suit class, with the hold patterns checked on
 /// every member of the class, since some checks depend on suit numbers.
 /// </summary>
-public static class Analyzer
+internal static class Analyzer
 {
     /// <summary>Least common multiple of C(47, k) for k = 0 to 5: every hold's draws divide it.</summary>
     public const long DrawWeight = 7_669_695;

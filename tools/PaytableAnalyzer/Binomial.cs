@@ -4,7 +4,7 @@ namespace PaytableAnalyzer;
 /// Binomial coefficients for a 52-card deck and the colexicographic rank of a sorted card set,
 /// which numbers the k-card subsets of the deck densely from 0 to C(52, k) − 1.
 /// </summary>
-public static class Binomial
+internal static class Binomial
 {
     public const int DeckSize = 52;
     public const int HandSize = 5;

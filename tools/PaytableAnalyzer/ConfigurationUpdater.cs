@@ -8,7 +8,7 @@ namespace PaytableAnalyzer;
 /// first way). Only the single hand is analyzed in full; the statistics of every way follow from
 /// the pattern outcomes, which do not depend on the pays.
 /// </summary>
-public static class ConfigurationUpdater
+internal static class ConfigurationUpdater
 {
     /// <summary>Updates <paramref name="paytables"/> and returns the full analysis of each one's single hand.</summary>
     public static IReadOnlyDictionary<Paytable, PaytableAnalysis> Update(Paytable[] paytables)

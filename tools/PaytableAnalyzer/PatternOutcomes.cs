@@ -8,7 +8,7 @@ namespace PaytableAnalyzer;
 /// it. They do not depend on the pays, so the hold statistics of any pays follow from them by a
 /// weighted sum, exactly as a full analysis gives them, without going through the deals again.
 /// </summary>
-public sealed class PatternOutcomes
+internal sealed class PatternOutcomes
 {
     private const int Types = SubsetCounts.TypeCount;
 

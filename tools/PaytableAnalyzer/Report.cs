@@ -5,7 +5,7 @@ using Game.Rules;
 namespace PaytableAnalyzer;
 
 /// <summary>The printed form of a paytable's analysis.</summary>
-public static class Report
+internal static class Report
 {
     public static string Describe(string name, Payouts payouts, PaytableAnalysis analysis)
     {

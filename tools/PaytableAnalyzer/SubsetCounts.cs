@@ -7,7 +7,7 @@ namespace PaytableAnalyzer;
 /// of each hand type. These counts do not depend on any paytable; the deal analysis combines them
 /// by inclusion–exclusion into the draws of every hold.
 /// </summary>
-public sealed class SubsetCounts
+internal sealed class SubsetCounts
 {
     /// <summary>Number of hand types, <see cref="WinningHandType.None"/> to <see cref="WinningHandType.RoyalFlush"/>.</summary>
     public const int TypeCount = (int)WinningHandType.RoyalFlush + 1;

@@ -5,7 +5,7 @@ namespace PaytableAnalyzer;
 /// whose per-suit rank sets do not increase from suit 0 to suit 3; the other members are the
 /// images of that deal under the suit renamings that keep suits with equal rank sets in order.
 /// </summary>
-public sealed class SuitClasses
+internal sealed class SuitClasses
 {
     private const int Ranks = 13;
 

@@ -6,7 +6,7 @@ namespace PaytableAnalyzer;
 /// row-selection table reaches k^5 with k − 1 extra cards in every column. Both readings agree
 /// where they meet (32 and 243), so every number of ways has one layout and one wager.
 /// </summary>
-public static class WayLayout
+internal static class WayLayout
 {
     /// <summary>The extra cards per column for <paramref name="ways"/>, or null when no table reaches it.</summary>
     public static int[]? ExtrasPerColumn(int ways)

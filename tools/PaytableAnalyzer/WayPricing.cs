@@ -16,7 +16,7 @@ namespace PaytableAnalyzer;
 /// as the single hand's do, since the sample was played with that hold (and rounding the small pays
 /// can tip a close choice, which costs a way more than a point of return).
 /// </summary>
-public static class WayPricing
+internal static class WayPricing
 {
     /// <summary>Standard errors of the sample kept between a way's return and its ceiling.</summary>
     public const double SafetyErrors = 3;

@@ -10,7 +10,7 @@ namespace PaytableAnalyzer;
 /// hands that drew no royal flush. The mean is still right on average, and its standard error
 /// shrinks two- to fivefold.
 /// </summary>
-public sealed class WaySample
+internal sealed class WaySample
 {
     private const int Royal = (int)WinningHandType.RoyalFlush;
     private const int Types = Royal + 1;

@@ -9,7 +9,7 @@ namespace PaytableAnalyzer;
 /// combinations (one card per column) is what the tables pay. Exact enumeration is out of reach
 /// here (a 1024-way hand draws up to twenty cards), so this samples; the seed makes it repeatable.
 /// </summary>
-public static class WaysSimulation
+internal static class WaysSimulation
 {
     /// <summary>Extra rows a table can have: the row-selection table's three above its hand row.</summary>
     public const int MaxExtrasPerColumn = 3;

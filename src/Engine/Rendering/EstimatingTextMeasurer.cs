@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.Rendering;
 
 /// <summary>Text metrics without a font: each character half the font size wide. Used headless.</summary>
-public sealed class EstimatingTextMeasurer : ITextMeasurer
+internal sealed class EstimatingTextMeasurer : ITextMeasurer
 {
     public Vector2 MeasureText(FontAsset? font, string text, float fontSize) => new(text.Length * fontSize * 0.5f, fontSize);
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.Rendering;
 
 /// <summary>A drawable that can be hit by the pointer.</summary>
-public interface IPointerTarget
+internal interface IPointerTarget
 {
     /// <summary>Whether the element is set to receive pointer input.</summary>
     bool ReceivesPointer { get; }

@@ -1,7 +1,7 @@
 namespace Engine.Routines;
 
 /// <summary>Yielded by a routine: resume in the first later frame at which the condition holds.</summary>
-public sealed class WaitUntil(Func<bool> condition)
+internal sealed class WaitUntil(Func<bool> condition)
 {
     public Func<bool> Condition { get; } = condition;
 }

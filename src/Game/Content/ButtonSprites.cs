@@ -9,7 +9,7 @@ namespace Game.Content;
 /// the disabled one while it cannot be pressed. The button's colour tints stay neutral so the pictures show as
 /// drawn.
 /// </summary>
-public sealed class ButtonSprites : Component
+internal sealed class ButtonSprites : Component
 {
     public Button? Button { get; set; }
 

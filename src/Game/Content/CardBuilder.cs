@@ -11,7 +11,7 @@ namespace Game.Content;
 /// suit icon and corner values for skins without finished faces, and an optional "HELD" badge. A card that can be
 /// held gets a position tween that raises it by <c>raise</c> units.
 /// </summary>
-public static class CardBuilder
+internal static class CardBuilder
 {
     /// <summary>The size of a hand-row card on the table.</summary>
     public static readonly Vector2 TableCardSize = new(200f, 280f);
@@ -23,7 +23,7 @@ public static class CardBuilder
     private const string HeldBadgePath = "Cards/Overlays/Held";
 
     // The overlay pictures have a margin of 24 pixels around a 300 × 420 card.
-    private static readonly Vector2 _overlayScale = new(348f / 300f, 468f / 420f);
+    private static readonly Vector2 OverlayScale = new(348f / 300f, 468f / 420f);
 
     /// <summary>
     /// A card centred at <paramref name="center"/> of its parent (from the parent's lower left). The flags set here
@@ -36,7 +36,7 @@ public static class CardBuilder
         EngineRuntime runtime = root.Runtime;
         Vector2 middle = size / 2f;
 
-        UiBuilder.Image("Shadow", root.Transform, middle + new Vector2(0f, -size.Y * 0.015f), size * _overlayScale, new Color(1f, 1f, 1f, 0.85f), UiBuilder.Sprite(runtime, ShadowPath));
+        UiBuilder.Image("Shadow", root.Transform, middle + new Vector2(0f, -size.Y * 0.015f), size * OverlayScale, new Color(1f, 1f, 1f, 0.85f), UiBuilder.Sprite(runtime, ShadowPath));
 
         // The picture takes the touches for the card on the object above it.
         Image face = UiBuilder.Image("Face", root.Transform, middle, size, Color.White, raycastTarget: true);

@@ -9,7 +9,7 @@ namespace Game.Content;
 /// The game's card skins, read from the pictures under "Cards/" of a runtime's assets: per skin a back, a plain face, and a finished
 /// face for every card. The suit colours serve the plain face (icons and corner values) and the history strip.
 /// </summary>
-public static class CardSkinLibrary
+internal static class CardSkinLibrary
 {
     /// <summary>The folder names of the skins, in the order the skin button steps through them.</summary>
     public static readonly string[] SkinNames = ["Classic", "RoyalBlue", "MidnightNeon"];

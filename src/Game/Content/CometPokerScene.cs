@@ -14,7 +14,7 @@ namespace Game.Content;
 /// and draw controls. The builder binds what the round is left to configuration: the deal control to the
 /// meters' bet, the accepted bet to the deal, hold toggle i to hand card i, the draw control to the draw.
 /// </summary>
-public static class CometPokerScene
+internal static class CometPokerScene
 {
     public const string Name = "CometPoker";
 

@@ -3,7 +3,7 @@ using Engine;
 namespace Game.Content;
 
 /// <summary>"Popup_ComingSoon": the notice the lobby shows for a table that is not open yet.</summary>
-public static class ComingSoonPopupTemplate
+internal static class ComingSoonPopupTemplate
 {
     public const string Name = "Popup_ComingSoon";
 

@@ -11,7 +11,7 @@ namespace Game.Content;
 /// hand a light panel with "WON" and the amount. The strip spreads its entries over its width, so it should be at
 /// least four entry widths wide.
 /// </summary>
-public static class HistoryEntryTemplate
+internal static class HistoryEntryTemplate
 {
     public const string Name = "HistoryHandItem";
 

@@ -13,7 +13,7 @@ namespace Game.Content;
 /// with its title and description above, arrows and keys to browse, the player panel in the top left corner
 /// and the sound, music and help switches in the top right.
 /// </summary>
-public static class LobbyScene
+internal static class LobbyScene
 {
     public const string Name = "0_Lobby";
 

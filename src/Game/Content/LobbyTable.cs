@@ -1,4 +1,4 @@
 namespace Game.Content;
 
 /// <summary>One table of the lobby: its scene, what the lobby says about it, and its card picture.</summary>
-public sealed record LobbyTable(string SceneName, string DisplayName, string Description, string Art);
+internal sealed record LobbyTable(string SceneName, string DisplayName, string Description, string Art);

@@ -10,7 +10,7 @@ namespace Game.Content;
 /// The popup of a login confirmed on another device, in the frame of the game's other popups: a title, where
 /// to go, the code in large type in a meter window, and the OPEN IN BROWSER and CANCEL buttons.
 /// </summary>
-public static class LoginCodePopupTemplate
+internal static class LoginCodePopupTemplate
 {
     public const string Name = LoginCodePopup.TemplateName;
 

@@ -16,7 +16,7 @@ namespace Game.Content;
 /// in turn, is completed and paid, a winning hand glows with its name and pay across it, and the round's total
 /// counts up in one popup. The bet is one to five credits per hand, and every hand is paid for.
 /// </summary>
-public static class LotusPokerScene
+internal static class LotusPokerScene
 {
     public const string Name = "LotusPoker";
 

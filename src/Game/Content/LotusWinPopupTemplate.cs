@@ -11,7 +11,7 @@ namespace Game.Content;
 /// digits under a "TOTAL WIN" ribbon, with turning rays and a fountain of coins; a tap closes it once the count has
 /// ended, and it closes itself soon after.
 /// </summary>
-public static class LotusWinPopupTemplate
+internal static class LotusWinPopupTemplate
 {
     public const string Name = "Popup_LotusWin";
 

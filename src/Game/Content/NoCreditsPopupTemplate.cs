@@ -4,7 +4,7 @@ using Engine;
 namespace Game.Content;
 
 /// <summary>The popup the meters show when the balance has run out; closing it refills the balance.</summary>
-public static class NoCreditsPopupTemplate
+internal static class NoCreditsPopupTemplate
 {
     public const string Name = "Popup_NoCredits";
 

@@ -3,7 +3,7 @@ using Engine;
 namespace Game.Content;
 
 /// <summary>The popup the meters show when a bet is larger than the balance; its button closes it.</summary>
-public static class NotEnoughCreditsPopupTemplate
+internal static class NotEnoughCreditsPopupTemplate
 {
     public const string Name = "Popup_NotEnoughCredits";
 

@@ -16,7 +16,7 @@ namespace Game.Content;
 /// 1,024) and glows while the row is selected; touching a tag, or the bet steps, adds or removes one row.
 /// Everything else is laid out and played as at every table.
 /// </summary>
-public static class OtterPokerScene
+internal static class OtterPokerScene
 {
     public const string Name = "OtterPoker";
 

@@ -3,7 +3,7 @@ using Engine;
 namespace Game.Content;
 
 /// <summary>The paytable configuration shipped under "Assets/App/Config/", read as text through the resource store.</summary>
-public static class PaytableConfig
+internal static class PaytableConfig
 {
     /// <summary>The resource path of the paytables, relative to the asset folder.</summary>
     public const string Path = "App/Config/Paytables";

@@ -12,7 +12,7 @@ namespace Game.Content;
 /// paytable's deep blue. A win pulses its line (scale, back and forth until the next refresh); a hand fades
 /// every other line by raising a dark veil over it.
 /// </summary>
-public static class RewardLineTemplate
+internal static class RewardLineTemplate
 {
     public const string Path = "Prefabs/Table/RewardLine";
 

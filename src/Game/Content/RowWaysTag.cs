@@ -8,9 +8,9 @@ namespace Game.Content;
 /// The tag beside a row of the row-selection table: it names the ways the hand plays with the rows up to this one,
 /// glows while the row is selected, and, touched between hands, steps the selection one row toward it.
 /// </summary>
-public sealed class RowWaysTag : Component
+internal sealed class RowWaysTag : Component
 {
-    private static readonly Color _unlitNumber = new(1f, 1f, 1f, 0.45f);
+    private static readonly Color UnlitNumber = new(1f, 1f, 1f, 0.45f);
 
     public OtterDealer? Dealer { get; set; }
 
@@ -51,12 +51,12 @@ public sealed class RowWaysTag : Component
 
         if (Number.Exists())
         {
-            Number.Color = selected ? TableStyle.Gold : _unlitNumber;
+            Number.Color = selected ? TableStyle.Gold : UnlitNumber;
         }
 
         if (Caption.Exists())
         {
-            Caption.Color = selected ? TableStyle.Text : _unlitNumber;
+            Caption.Color = selected ? TableStyle.Text : UnlitNumber;
         }
 
         // The bet is open exactly while the deal control waits for it; the hand row always bets.

@@ -12,7 +12,7 @@ namespace Game.Content;
 /// object, the layer that receives every popup and the two input blockers over it. The object is a canvas
 /// of its own, drawn over every table, so popups always cover the scene.
 /// </summary>
-public static class ServicesTemplate
+internal static class ServicesTemplate
 {
     /// <summary>Directory of the popup templates under "Prefabs/".</summary>
     public const string PopupDirectory = "Popups";

@@ -3,7 +3,7 @@ using Engine;
 namespace Game.Content;
 
 /// <summary>The app shell's scenes and popup templates: the splash, the lobby, the title, the transitions and the coming-soon notice.</summary>
-public static class ShellContent
+internal static class ShellContent
 {
     public static void Register(EngineRuntime runtime)
     {

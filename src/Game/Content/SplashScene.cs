@@ -6,7 +6,7 @@ using Game.Shell;
 namespace Game.Content;
 
 /// <summary>The first scene: the title over the table felt while the first table loads; the music starts here.</summary>
-public static class SplashScene
+internal static class SplashScene
 {
     public const string Name = "Splash";
 

@@ -5,7 +5,7 @@ using Game.Table;
 namespace Game.Content;
 
 /// <summary>The controls every table shares: the meters, the bet steps, maximum bet, deal and draw, and the fast-deal and auto-hold switches.</summary>
-public sealed record TableControls(
+internal sealed record TableControls(
     Meters Meters,
     Button BetDown,
     Button BetUp,

@@ -6,7 +6,7 @@ using Game.Table;
 namespace Game.Content;
 
 /// <summary>The parts of a table scene that its round controller is wired to.</summary>
-public sealed record TableParts(
+internal sealed record TableParts(
     PaytableController Paytable,
     ScaleTween DealerTween,
     CardRow HandRow,

@@ -14,7 +14,7 @@ namespace Game.Content;
 /// hand, the game-over sign, the bottom band with the meters and the bet, deal and draw controls, the switches on
 /// the right, and the round controller wired to them with the table's keyboard play.
 /// </summary>
-public static class TableSceneBuilder
+internal static class TableSceneBuilder
 {
     /// <summary>The column centres shared by every row, so a column's cards combine with each other.</summary>
     public static readonly float[] ColumnX = [480f, 720f, 960f, 1200f, 1440f];

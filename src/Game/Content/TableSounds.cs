@@ -4,7 +4,7 @@ using Engine.Audio;
 namespace Game.Content;
 
 /// <summary>The table's sound clips from a runtime's assets; each is null (silent) when the assets are not installed.</summary>
-public static class TableSounds
+internal static class TableSounds
 {
     public static AudioClip? Flip(EngineRuntime runtime) => UiBuilder.Sound(runtime, "Audio/CardFlip");
 

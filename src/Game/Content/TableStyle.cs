@@ -3,7 +3,7 @@ using Engine;
 namespace Game.Content;
 
 /// <summary>The one palette of the tables and the paths of the pictures and sounds they are dressed with.</summary>
-public static class TableStyle
+internal static class TableStyle
 {
     public static readonly Color Felt = Color.FromHex("#0B5A3A");
     public static readonly Color FeltDark = Color.FromHex("#06331F");

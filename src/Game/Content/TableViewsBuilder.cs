@@ -8,7 +8,7 @@ using Game.Table;
 namespace Game.Content;
 
 /// <summary>Builds the table's card views and places the meters, history and popup views for the table scenes.</summary>
-public static class TableViewsBuilder
+internal static class TableViewsBuilder
 {
     /// <summary>A table card; a hand card (<paramref name="rise"/> above 0) rises when held and shows its badge.</summary>
     public static Card TableCard(Transform parent, string name, Vector2 center, Vector2 size, bool betting, float rise)

@@ -11,7 +11,7 @@ namespace Game.Content;
 /// from its first frame while the first table loads under it; a moment after that load, or at a touch, it
 /// fades out onto the table and closes.
 /// </summary>
-public static class TitlePopupTemplate
+internal static class TitlePopupTemplate
 {
     public const string Name = "Popup_Title";
     public const float FadeDuration = 0.2f;

@@ -12,7 +12,7 @@ namespace Game.Content;
 /// the screen, then slide back out onto the new scene. The transition itself is a bare timing tween; the
 /// card popup drives its panels itself, the plain one has them bound here to the same effect.
 /// </summary>
-public static class TransitionPopupTemplates
+internal static class TransitionPopupTemplates
 {
     public const string PlainName = "Popup_Transition";
     public const string CardsName = "Popup_Transition_Cards";

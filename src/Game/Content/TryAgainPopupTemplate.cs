@@ -9,7 +9,7 @@ namespace Game.Content;
 /// The calm popup of a round that won nothing at the multi-hand table: "TRY AGAIN" over the dimmed table. It closes
 /// itself after a short pause, or at once when tapped.
 /// </summary>
-public static class TryAgainPopupTemplate
+internal static class TryAgainPopupTemplate
 {
     public const string Name = "Popup_TryAgain";
 

@@ -13,7 +13,7 @@ namespace Game.Content;
 /// and swelling on the way, the hand's name and the win stand in large gold type under a fountain of coins, and a
 /// tap anywhere closes it once the cards have landed. A losing hand shows a calmer "TRY AGAIN".
 /// </summary>
-public static class WinPopupTemplate
+internal static class WinPopupTemplate
 {
     public const string Name = "Popup_Win";
 

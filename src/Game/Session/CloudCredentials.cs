@@ -7,7 +7,7 @@ namespace Game.Session;
 /// keeps their identity across runs) and the federated logins that tie it to an account. Tokens are
 /// held in memory only; the login layer hands them over again after each start.
 /// </summary>
-public sealed class CloudCredentials
+internal sealed class CloudCredentials
 {
     private readonly LocalStore _store;
     private readonly Dictionary<string, string> _logins = new(StringComparer.Ordinal);

@@ -7,7 +7,7 @@ namespace Game.Session;
 /// <see cref="ISyncRemote"/>. With no remote (no identity pool configured) the device is offline:
 /// everything is kept locally and nothing is lost.
 /// </summary>
-public sealed class CloudSyncManager : IDisposable
+internal sealed class CloudSyncManager : IDisposable
 {
     private readonly LocalStore _store;
     private readonly ISyncRemote? _remote;

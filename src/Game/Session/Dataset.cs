@@ -7,7 +7,7 @@ namespace Game.Session;
 /// device's store at once; <see cref="SynchronizeOnConnectivity"/> exchanges them with the cloud
 /// later. Used from the main thread only; every event and handler runs on it too.
 /// </summary>
-public sealed class Dataset
+internal sealed class Dataset
 {
     /// <summary>Pulls after a write that the cloud refused as stale, before the sync gives up.</summary>
     public const int MaxSyncAttempts = 3;

@@ -1,7 +1,7 @@
 namespace Game.Session;
 
 /// <summary>A synchronisation that ended without storing anything, and why.</summary>
-public sealed class DatasetSyncException : Exception
+internal sealed class DatasetSyncException : Exception
 {
     public DatasetSyncException()
     {

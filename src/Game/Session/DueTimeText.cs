@@ -8,7 +8,7 @@ namespace Game.Session;
 /// culture (a culture's own date text is ambiguous — 03/04 — and breaks when the player changes
 /// language) and the offset keeps the instant exact across daylight-saving changes and travel.
 /// </summary>
-public static class DueTimeText
+internal static class DueTimeText
 {
     public const string Format = "yyyy-MM-dd'T'HH:mm:sszzz";
 

@@ -12,7 +12,7 @@ namespace Game.Session;
 /// session as a federated login, and shows the account's first name and picture in the info panel.
 /// Without a login the panel reads "Guest".
 /// </summary>
-public sealed class FacebookClient : Service
+internal sealed class FacebookClient : Service
 {
     public const string GuestName = "Guest";
 

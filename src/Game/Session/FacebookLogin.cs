@@ -4,7 +4,7 @@ using Foundation.Framework;
 namespace Game.Session;
 
 /// <summary>Placed in scenes that offer the social login: brings the login up and serves the scene's two buttons.</summary>
-public sealed class FacebookLogin : Component
+internal sealed class FacebookLogin : Component
 {
     private FacebookClient? _sessionService;
 

@@ -7,7 +7,7 @@ namespace Game.Session;
 /// The player info panel: when its scene starts it brings the session and the social login up and
 /// fills "Name_Player", "Image_Player", "Credits_Player" and "Game_Timer".
 /// </summary>
-public sealed class InfoUI : Component
+internal sealed class InfoUI : Component
 {
     private FacebookClient? _sessionFacebookClientService;
     private SyncClient? _sessionSyncClientService;

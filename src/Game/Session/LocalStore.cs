@@ -10,7 +10,7 @@ namespace Game.Session;
 /// power cut at any moment leaves either the old or the new value of a change, never a mix.
 /// Used from the main thread only.
 /// </summary>
-public sealed class LocalStore : IDisposable
+internal sealed class LocalStore : IDisposable
 {
     public const string FileName = "cloud.db";
 

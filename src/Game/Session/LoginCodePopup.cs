@@ -9,7 +9,7 @@ namespace Game.Session;
 /// the code to enter there, in large type, a button that opens the address in the browser and one that cancels
 /// the login. The login service closes it when the login ends, whichever way it ends.
 /// </summary>
-public sealed class LoginCodePopup : Popup
+internal sealed class LoginCodePopup : Popup
 {
     /// <summary>The popup's template name in the popup service's directory.</summary>
     public const string TemplateName = "Popup_LoginCode";

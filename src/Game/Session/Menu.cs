@@ -5,7 +5,7 @@ using Engine.UI;
 namespace Game.Session;
 
 /// <summary>Shows a credit count handed to it, for example by the meters' credits-changed event, and reads it back.</summary>
-public sealed class Menu : Component
+internal sealed class Menu : Component
 {
     private Label? _creditsText;
 

@@ -6,7 +6,7 @@ namespace Game.Session;
 /// The player's balance of credits and the only way to change it. This base keeps it in memory; the
 /// game registers <see cref="SyncClient"/>, which stores and synchronises every change.
 /// </summary>
-public class SessionService : Service
+internal class SessionService : Service
 {
     protected int _numCredits;
 

@@ -13,7 +13,7 @@ namespace Game.Session;
 /// "playerInfo", written on the device at once and synchronised with the cloud later. It ties the
 /// record to a social login and runs the free-credit timer, whose countdown shows in "Game_Timer".
 /// </summary>
-public sealed class SyncClient : SessionService
+internal sealed class SyncClient : SessionService
 {
     private const int RESET_THRESHOLD_AMOUNT = 1;
     private const int RESET_CREDIT_AMOUNT = 2000;

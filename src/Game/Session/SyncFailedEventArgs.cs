@@ -1,6 +1,6 @@
 namespace Game.Session;
 
-public sealed class SyncFailedEventArgs : EventArgs
+internal sealed class SyncFailedEventArgs : EventArgs
 {
     public SyncFailedEventArgs(Exception exception)
     {

@@ -11,7 +11,7 @@ namespace Game.Shell;
 /// once when it is touched, fading out first. Used by the title, which covers the first table from its first
 /// frame while that table loads, so it opens without a transition and fades only on its way out.
 /// </summary>
-public sealed class AutoDismiss : Component, IPointerClickHandler
+internal sealed class AutoDismiss : Component, IPointerClickHandler
 {
     private float _delay = 0.5f;
     private Popup? _popup;

@@ -8,7 +8,7 @@ namespace Game.Shell;
 /// Starts the game's music loop when its scene opens, unless it already plays: the music lives on the audio
 /// service, so it goes on unbroken across scene changes.
 /// </summary>
-public sealed class BackgroundMusic : Component
+internal sealed class BackgroundMusic : Component
 {
     public AudioClip? Clip { get; set; }
 

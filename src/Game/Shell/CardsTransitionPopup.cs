@@ -10,7 +10,7 @@ namespace Game.Shell;
 /// A transition with four card-shaped panels: the left ones slide right and the right ones slide left by half
 /// the canvas width as the transition covers the screen, and slide back as it uncovers.
 /// </summary>
-public class CardsTransitionPopup : TransitionPopup
+internal class CardsTransitionPopup : TransitionPopup
 {
     private PositionTween? _leftBottomTween;
     private PositionTween? _leftTopTween;

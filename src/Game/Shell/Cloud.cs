@@ -7,7 +7,7 @@ namespace Game.Shell;
 /// A drifting background decoration: starts its movement at a random point and speed, so clouds on the same
 /// path do not move in step.
 /// </summary>
-public sealed class Cloud : Component
+internal sealed class Cloud : Component
 {
     /// <summary>Shortest time in seconds for one pass of the cloud's movement.</summary>
     public float minDuration = 1f;

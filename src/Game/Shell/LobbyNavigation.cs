@@ -8,7 +8,7 @@ namespace Game.Shell;
 /// The lobby's keyboard and arrow buttons: Left and Right move the focus one table, Enter opens the focused
 /// one, Escape closes a notice. While a popup is open only that popup is served.
 /// </summary>
-public sealed class LobbyNavigation : Component
+internal sealed class LobbyNavigation : Component
 {
     public GameSelect? Select { get; set; }
 

@@ -10,7 +10,7 @@ namespace Game.Shell;
 /// opens. The social login switches the two itself when its state changes, but the state it found earlier,
 /// in another scene, must be shown here too.
 /// </summary>
-public sealed class LoginButtons : Component
+internal sealed class LoginButtons : Component
 {
     public Image? Login { get; set; }
 

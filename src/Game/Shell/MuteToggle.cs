@@ -9,7 +9,7 @@ namespace Game.Shell;
 /// Binds a toggle to one of the audio service's mute switches (sound or music): it opens showing the stored
 /// switch, flipping it mutes or unmutes, and its picture shows whether that channel is on.
 /// </summary>
-public sealed class MuteToggle : Component
+internal sealed class MuteToggle : Component
 {
     private ToggleButton? _toggle;
     private Image? _image;

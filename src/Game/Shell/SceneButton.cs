@@ -3,7 +3,7 @@ using Foundation.Framework;
 namespace Game.Shell;
 
 /// <summary>A button that leaves for a named scene through the card transition.</summary>
-public class SceneButton : GameButton
+internal class SceneButton : GameButton
 {
     public const string TransitionPopupName = "Popup_Transition_Cards";
 

@@ -7,7 +7,7 @@ namespace Game.Shell;
 /// Shows a caption only while the image it belongs to is switched on: the login and logout buttons are
 /// switched by their images, and a caption left showing would float over nothing.
 /// </summary>
-public sealed class ShownWithImage : Component
+internal sealed class ShownWithImage : Component
 {
     public Image? Image { get; set; }
 

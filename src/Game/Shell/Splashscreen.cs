@@ -8,7 +8,7 @@ namespace Game.Shell;
 /// The splash scene's component: shows the title popup and loads the first table at once. The title stays on
 /// the popup stack across the scene change and closes by itself.
 /// </summary>
-public sealed class Splashscreen : Component
+internal sealed class Splashscreen : Component
 {
     public const string TitlePopupName = "Popup_Title";
     public const string FirstSceneName = "CometPoker";

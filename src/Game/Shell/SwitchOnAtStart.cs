@@ -7,7 +7,7 @@ namespace Game.Shell;
 /// Switches a toggle on when its scene starts, so what the toggle drives (the lobby's hint) begins with the
 /// scene; switching it in the scene builder would reach components that are not awake yet.
 /// </summary>
-public sealed class SwitchOnAtStart : Component
+internal sealed class SwitchOnAtStart : Component
 {
     public ToggleButton? Toggle { get; set; }
 

@@ -11,7 +11,7 @@ namespace Game.Shell;
 /// An animated hint: flips through its sprite frames at one spot, fades out, and moves on to the next spot,
 /// over and over, until it is stopped. Hidden from its creation until <see cref="Play"/>.
 /// </summary>
-public sealed class TutorialHelper : Component
+internal sealed class TutorialHelper : Component
 {
     private float _interval = 2f;
     private float _finishDelay = 0.5f;

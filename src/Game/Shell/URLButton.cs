@@ -4,7 +4,7 @@ using Foundation.Framework;
 namespace Game.Shell;
 
 /// <summary>A button that opens a web address in the player's browser.</summary>
-public class URLButton : GameButton
+internal class URLButton : GameButton
 {
     /// <summary>The address to open; only http and https addresses are opened.</summary>
     public string url = "";

@@ -9,7 +9,7 @@ namespace Game.Table;
 /// follows the paytable's figures; the code only recognises the patterns, with the same checks the paytable
 /// analysis uses.
 /// </summary>
-public sealed class AutoHold
+internal sealed class AutoHold
 {
     private float _highestAveragePay;
     private HoldType _highestHoldType;

@@ -9,7 +9,7 @@ namespace Game.Table;
 /// screen, runs the automatic hold over each with the first way of the selected paytable, and logs the
 /// expected and the chosen pattern with the five cards.
 /// </summary>
-public sealed class AutoHoldTest : Component
+internal sealed class AutoHoldTest : Component
 {
     /// <summary>The diagnostic hands: the pattern each is meant to show, and its five cards in slot order.</summary>
     public static readonly IReadOnlyList<(HoldType Expected, CardID[] Cards)> Hands =

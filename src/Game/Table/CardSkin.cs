@@ -9,7 +9,7 @@ namespace Game.Table;
 /// together with its icon and labels.
 /// </summary>
 [Serializable]
-public sealed class CardSkin
+internal sealed class CardSkin
 {
     /// <summary>Number of finished faces a skin with <see cref="faces"/> carries: one per card of the deck.</summary>
     public const int NumFaces = 52;

@@ -5,7 +5,7 @@ using Foundation.Framework;
 namespace Game.Table;
 
 /// <summary>A touch area that steps to the next card skin. Each button keeps its own counter.</summary>
-public sealed class CardSkinButton : Component, IPointerClickHandler
+internal sealed class CardSkinButton : Component, IPointerClickHandler
 {
     private int _skinIndex;
 

@@ -7,7 +7,7 @@ namespace Game.Table;
 /// and tells every card and history entry when the selection changes. The choice is not stored: every start of
 /// the game begins with the first skin.
 /// </summary>
-public sealed class CardSkinService : Service
+internal sealed class CardSkinService : Service
 {
     private const string NoSkinsMessage = "No card skins setup.";
 

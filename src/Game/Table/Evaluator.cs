@@ -7,7 +7,7 @@ namespace Game.Table;
 /// ties between equal types by the highest cards. The rules themselves live in
 /// <see cref="HandClassifier"/>, which works on card identities.
 /// </summary>
-public class Evaluator
+internal class Evaluator
 {
     public Evaluator()
     {

@@ -4,7 +4,7 @@ namespace Game.Table;
 /// A popup that covers the screen, loads another scene behind it and uncovers it: what a table pushes to take
 /// the player back to the lobby.
 /// </summary>
-public interface ISceneTransition
+internal interface ISceneTransition
 {
     /// <summary>The scene to load; set right after the push.</summary>
     string SceneName { set; }

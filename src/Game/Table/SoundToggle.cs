@@ -7,7 +7,7 @@ namespace Game.Table;
 /// Binds a toggle to the player's sound switch: it opens showing the stored switch, and flipping it mutes or
 /// unmutes every sound of the game (the switch is kept for the next start by the audio service).
 /// </summary>
-public sealed class SoundToggle : Component
+internal sealed class SoundToggle : Component
 {
     /// <summary>The toggle whose "on" state means muted.</summary>
     public ToggleButton? Toggle { get; set; }

@@ -5,7 +5,7 @@ namespace Game.Table;
 
 /// <summary>How one suit looks in a card skin: the face tint, the colour of its symbols and its icon.</summary>
 [Serializable]
-public sealed class Suit
+internal sealed class Suit
 {
     /// <summary>Tint of the card face for this suit (red, green and blue are used).</summary>
     public Color tint = Color.White;

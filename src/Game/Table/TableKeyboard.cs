@@ -11,9 +11,9 @@ namespace Game.Table;
 /// a touch would and nothing a touch could not: hidden or inactive controls ignore their keys, and while a
 /// popup is open the table takes no keys (Escape is the round controller's own).
 /// </summary>
-public sealed class TableKeyboard : Component
+internal sealed class TableKeyboard : Component
 {
-    private static readonly Key[] _holdKeys = [Key.D1, Key.D2, Key.D3, Key.D4, Key.D5];
+    private static readonly Key[] HoldKeys = [Key.D1, Key.D2, Key.D3, Key.D4, Key.D5];
 
     public Button? DealButton { get; set; }
 
@@ -64,10 +64,10 @@ public sealed class TableKeyboard : Component
             return;
         }
 
-        for (int index = 0; index < _holdKeys.Length && index < HoldButtons.Length; index++)
+        for (int index = 0; index < HoldKeys.Length && index < HoldButtons.Length; index++)
         {
             ToggleButton toggle = HoldButtons[index];
-            if (Runtime.Input.GetKeyDown(_holdKeys[index]) && toggle.Exists())
+            if (Runtime.Input.GetKeyDown(HoldKeys[index]) && toggle.Exists())
             {
                 Press(toggle.AttachedButton);
             }

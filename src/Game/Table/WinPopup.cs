@@ -16,7 +16,7 @@ namespace Game.Table;
 /// celebration and a sound chosen by the hand, and flies copies of the paid cards from their places on the table
 /// into the popup; for a loss it shows "TRY AGAIN". It then tells its owner the animation is over and closes.
 /// </summary>
-public sealed class WinPopup : Popup
+internal sealed class WinPopup : Popup
 {
     private const string LossTitle = "TRY AGAIN";
     private const float WinPause = 2f;

@@ -9,7 +9,7 @@ namespace Game.Variants;
 /// extra rows unlock and each touched extra card adds a bet and widens the hand into more paid combinations.
 /// Stepping back below five locks the extra rows again and takes every extra bet off.
 /// </summary>
-public sealed class CometDealer : Dealer
+internal sealed class CometDealer : Dealer
 {
     public const string ExtraBetMessage = "TOUCH FOR EXTRA BET";
 

@@ -14,7 +14,7 @@ namespace Game.Variants;
 /// completes its other cards from a deck of its own (which never hands out a held card), scores itself on the
 /// table's paytable and pays through the table's win meter.
 /// </summary>
-public sealed class ExtraHand : Component
+internal sealed class ExtraHand : Component
 {
     /// <summary>Seconds between the cards the row reveals.</summary>
     public const float RevealInterval = 0.1f;

@@ -14,7 +14,7 @@ namespace Game.Variants;
 /// in its column of each extra hand. At the draw the hand row is completed from the table's deck, then each extra
 /// hand in turn completes itself from its own deck; every row is paid on its own and the total shows in one popup.
 /// </summary>
-public sealed class LotusDealer : Dealer
+internal sealed class LotusDealer : Dealer
 {
     /// <summary>The wait of each discarded and each drawn hand card at normal speed.</summary>
     public const float DrawInterval = 0.75f;

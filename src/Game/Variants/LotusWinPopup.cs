@@ -12,7 +12,7 @@ namespace Game.Variants;
 /// The result popup of the multi-hand table: counts the round's total win up on its label while sparks fly, then
 /// lets the player dismiss it, tells the table the count is over and closes itself after a short pause.
 /// </summary>
-public sealed class LotusWinPopup : Popup
+internal sealed class LotusWinPopup : Popup
 {
     private const float WinPause = 2f;
     private const float ZeroPause = 1f;

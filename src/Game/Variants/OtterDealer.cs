@@ -10,7 +10,7 @@ namespace Game.Variants;
 /// all five of its cards. With k rows every column holds k betting cards, so the hand is paid over k to the fifth
 /// ways (1, 32, 243 and 1,024 for one to four rows). The step controls add or remove one row at a time.
 /// </summary>
-public sealed class OtterDealer : Dealer
+internal sealed class OtterDealer : Dealer
 {
     private int _numSelected = 1;
 

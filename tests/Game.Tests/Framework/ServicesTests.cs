@@ -5,14 +5,14 @@ namespace Game.Tests.Framework;
 
 public sealed class ServicesTests : IDisposable
 {
-    private static readonly List<string> _initialised = [];
+    private static readonly List<string> Initialised = [];
     private static string? _failing;
     private readonly LogCapture _log;
 
     public ServicesTests()
     {
         EngineRuntime.Reset();
-        _initialised.Clear();
+        Initialised.Clear();
         _failing = null;
         _log = new LogCapture();
     }
@@ -24,7 +24,7 @@ public sealed class ServicesTests : IDisposable
         protected override void OnInitialize()
         {
             string name = GetType().Name;
-            _initialised.Add(name);
+            Initialised.Add(name);
             if (_failing == name)
             {
                 throw new InvalidOperationException(name + " is not configured.");
@@ -65,12 +65,12 @@ public sealed class ServicesTests : IDisposable
         RegisterTemplateWithThreeServices();
 
         Second second = Services.Get<Second>(EngineRuntime.Current)!;
-        Assert.Equal(["First", "Second", "Third"], _initialised);
+        Assert.Equal(["First", "Second", "Third"], Initialised);
 
         Assert.Same(second, Services.Get<Second>(EngineRuntime.Current));
         Assert.NotNull(Services.Get<First>(EngineRuntime.Current));
         Assert.NotNull(Services.Get<Third>(EngineRuntime.Current));
-        Assert.Equal(3, _initialised.Count);
+        Assert.Equal(3, Initialised.Count);
         Assert.Same(Services.For(EngineRuntime.Current).SceneObject, second.SceneObject);
     }
 
@@ -86,7 +86,7 @@ public sealed class ServicesTests : IDisposable
         var failure = Assert.Throws<InvalidOperationException>(() => Services.Get<Third>(EngineRuntime.Current));
         Assert.Equal(failing + " is not configured.", failure.Message);
         string[] before = registeredBefore.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal([.. before, failing], _initialised);
+        Assert.Equal([.. before, failing], Initialised);
 
         // The services before the failing one are registered: asking for them initialises nothing.
         foreach (Service service in Services.For(EngineRuntime.Current).SceneObject.GetComponents<Service>().Take(before.Length))
@@ -97,9 +97,9 @@ public sealed class ServicesTests : IDisposable
         Assert.False(Services.For(EngineRuntime.Current).SceneObject.GetComponents<Service>()[before.Length].IsInitialized);
 
         _failing = null;
-        _initialised.Clear();
+        Initialised.Clear();
         Assert.NotNull(Services.Get<Third>(EngineRuntime.Current));
-        Assert.Equal(retried.Split(' '), _initialised);
+        Assert.Equal(retried.Split(' '), Initialised);
         Assert.Equal(3, Services.For(EngineRuntime.Current).SceneObject.GetComponents<Service>().Length);
     }
 
@@ -113,7 +113,7 @@ public sealed class ServicesTests : IDisposable
         Assert.Same(added, Services.Get<Unplaced>(EngineRuntime.Current));
         Assert.Single(Services.For(EngineRuntime.Current).SceneObject.GetComponents<Unplaced>());
         Assert.False(added.IsInitialized);
-        Assert.DoesNotContain("Unplaced", _initialised);
+        Assert.DoesNotContain("Unplaced", Initialised);
     }
 
     [Fact]
@@ -136,7 +136,7 @@ public sealed class ServicesTests : IDisposable
         service.Initialize();
         service.Initialize();
 
-        Assert.Equal(["First"], _initialised);
+        Assert.Equal(["First"], Initialised);
     }
 
     public enum Setup

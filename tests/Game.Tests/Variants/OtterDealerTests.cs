@@ -12,14 +12,14 @@ namespace Game.Tests.Variants;
 public sealed class OtterDealerTests
 {
     /// <summary>The ways the row-selection table reaches: one to four rows of five.</summary>
-    private static readonly int[] _wayIds = [1, 32, 243, 1024];
+    private static readonly int[] WayIds = [1, 32, 243, 1024];
 
     // Dealt, then the five replacements, then the three extra rows in position order. Across the rows the
     // columns hold the ten, jack, queen, king and ace of hearts, each in a different row from its neighbours.
     private const string RoyalAcrossTheRows =
         "2C 7D 9H 4S 6C  3D 8S 5C 2S 4D  TH 3C 4C KH 9S  5D JH 6D 7C AH  8D 2H QH 3H 4H";
 
-    private readonly TableScene<OtterDealer> _table = new(OtterPokerScene.Name, TestPaytables.Json(TestPaytables.Table(TestPaytables.JacksOrBetter(), 3, _wayIds)));
+    private readonly TableScene<OtterDealer> _table = new(OtterPokerScene.Name, TestPaytables.Json(TestPaytables.Table(TestPaytables.JacksOrBetter(), 3, WayIds)));
 
     private OtterDealer Dealer => _table.Dealer;
 

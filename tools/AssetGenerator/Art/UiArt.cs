@@ -8,7 +8,7 @@ namespace AssetGenerator.Art;
 /// <summary>Controls, toggles, panels, overlays and the transition panels.</summary>
 internal static class UiArt
 {
-    private static readonly (string Name, Icon Icon, Icon OffIcon)[] _toggles =
+    private static readonly (string Name, Icon Icon, Icon OffIcon)[] Toggles =
     [
         ("FastDeal", Icon.Lightning, Icon.Lightning),
         ("AutoHold", Icon.AutoHold, Icon.AutoHold),
@@ -61,7 +61,7 @@ internal static class UiArt
     private static void WriteToggles(AssetSink sink)
     {
         var litIcon = new SKColor(0x5A, 0x30, 0x00);
-        foreach (var (name, icon, offIcon) in _toggles)
+        foreach (var (name, icon, offIcon) in Toggles)
         {
             Save(sink, $"Ui/Toggles/{name}_Off.png", 128, 128, c => Disc(c, ButtonLook.Night, ButtonState.Normal, offIcon, 50, 128, new SKColor(0xE6, 0xEA, 0xF4)));
             Save(sink, $"Ui/Toggles/{name}_On.png", 128, 128, c => Disc(c, ButtonLook.Lit, ButtonState.Normal, icon, 50, 128, litIcon, glow: true));

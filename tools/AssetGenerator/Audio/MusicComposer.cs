@@ -13,25 +13,25 @@ internal static class MusicComposer
 
     private sealed record Chord(int Root, int Third, int[] Voicing);
 
-    private static readonly Chord _cmaj7 = new(36, 4, [59, 64, 67, 71]);
-    private static readonly Chord _am7 = new(45, 3, [57, 60, 64, 67]);
-    private static readonly Chord _dm7 = new(38, 3, [57, 60, 62, 65]);
-    private static readonly Chord _g7 = new(43, 4, [59, 62, 65, 67]);
-    private static readonly Chord _em7 = new(40, 3, [59, 62, 64, 67]);
-    private static readonly Chord _a7 = new(45, 4, [57, 61, 64, 67]);
-    private static readonly Chord _fmaj7 = new(41, 4, [57, 60, 64, 65]);
-    private static readonly Chord _fm6 = new(41, 3, [56, 60, 62, 65]);
+    private static readonly Chord Cmaj7 = new(36, 4, [59, 64, 67, 71]);
+    private static readonly Chord Am7 = new(45, 3, [57, 60, 64, 67]);
+    private static readonly Chord Dm7 = new(38, 3, [57, 60, 62, 65]);
+    private static readonly Chord G7 = new(43, 4, [59, 62, 65, 67]);
+    private static readonly Chord Em7 = new(40, 3, [59, 62, 64, 67]);
+    private static readonly Chord A7 = new(45, 4, [57, 61, 64, 67]);
+    private static readonly Chord Fmaj7 = new(41, 4, [57, 60, 64, 65]);
+    private static readonly Chord Fm6 = new(41, 3, [56, 60, 62, 65]);
 
     /// <summary>Each bar holds one chord, or two for two beats each.</summary>
-    private static readonly Chord[][] _progression =
+    private static readonly Chord[][] Progression =
     [
-        [_cmaj7], [_am7], [_dm7], [_g7],
-        [_em7], [_a7], [_dm7], [_g7],
-        [_fmaj7], [_fm6], [_em7, _a7], [_dm7, _g7],
+        [Cmaj7], [Am7], [Dm7], [G7],
+        [Em7], [A7], [Dm7], [G7],
+        [Fmaj7], [Fm6], [Em7, A7], [Dm7, G7],
     ];
 
     /// <summary>The vibes melody: bar, beat within the bar, MIDI note, length in beats.</summary>
-    private static readonly (int Bar, double Beat, int Note, double Length)[] _melody =
+    private static readonly (int Bar, double Beat, int Note, double Length)[] Melody =
     [
         (0, 0, 76, 1.5), (0, 1.5, 79, 0.5), (0, 2, 83, 2),
         (1, 0.5, 81, 1), (1, 1.5, 79, 0.5), (1, 2, 76, 2),
@@ -54,8 +54,8 @@ internal static class MusicComposer
         var loop = new float[Synth.Samples(LoopSeconds)];
         for (var bar = 0; bar < Bars; bar++)
         {
-            var chords = _progression[bar];
-            var next = _progression[(bar + 1) % Bars][0];
+            var chords = Progression[bar];
+            var next = Progression[(bar + 1) % Bars][0];
             for (var half = 0; half < chords.Length; half++)
             {
                 var chord = chords[half];
@@ -69,7 +69,7 @@ internal static class MusicComposer
             Drums(loop, bar);
         }
 
-        foreach (var (bar, beat, note, length) in _melody)
+        foreach (var (bar, beat, note, length) in Melody)
         {
             Vibes(loop, At(bar * 4 + beat), note, length * Beat);
         }

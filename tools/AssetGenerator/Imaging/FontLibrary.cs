@@ -10,14 +10,14 @@ internal static class FontLibrary
     public const string TextBoldFile = "Lato-Bold.ttf";
     public const string SymbolsFile = "NotoSansSymbols2-Regular.ttf";
 
-    private static readonly Lazy<SKTypeface> _display = new(() => Load(DisplayFile));
-    private static readonly Lazy<SKTypeface> _textBold = new(() => Load(TextBoldFile));
+    private static readonly Lazy<SKTypeface> LazyDisplay = new(() => Load(DisplayFile));
+    private static readonly Lazy<SKTypeface> LazyTextBold = new(() => Load(TextBoldFile));
 
     /// <summary>Titles, numbers and card indices.</summary>
-    public static SKTypeface Display => _display.Value;
+    public static SKTypeface Display => LazyDisplay.Value;
 
     /// <summary>Captions fixed into pictures (badges).</summary>
-    public static SKTypeface TextBold => _textBold.Value;
+    public static SKTypeface TextBold => LazyTextBold.Value;
 
     private static SKTypeface Load(string file)
     {
