@@ -1,13 +1,5 @@
 namespace Engine;
 
-/// <summary>Severity of a log line.</summary>
-public enum LogLevel
-{
-    Info,
-    Warning,
-    Error,
-}
-
 /// <summary>The engine's log: every line goes to the registered sinks (console, file, test capture).</summary>
 public static class Log
 {
