@@ -121,8 +121,14 @@ public sealed class StoredSettings
             Directory.CreateDirectory(folder);
         }
 
+        // A temporary file left by a crash is replaced, not reused, so the new one is made for its owner alone.
         string temporary = _path + ".tmp";
-        File.WriteAllText(temporary, JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true }));
+        File.Delete(temporary);
+        using (var writer = new StreamWriter(OwnerOnlyAccess.CreateFile(temporary, FileMode.CreateNew, FileShare.None)))
+        {
+            writer.Write(JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true }));
+        }
+
         File.Move(temporary, _path, overwrite: true);
     }
 }
