@@ -129,11 +129,17 @@ public sealed class EngineRuntime
 
     internal SceneObject Build(Func<SceneObject> build)
     {
+        int firstBuilt = _builtObjects.Count;
         _buildDepth++;
         SceneObject root;
         try
         {
             root = build();
+        }
+        catch
+        {
+            DiscardBuilt(firstBuilt);
+            throw;
         }
         finally
         {
@@ -427,6 +433,34 @@ public sealed class EngineRuntime
             {
                 ActivateHierarchy(sceneObject);
             }
+        }
+    }
+
+    /// <summary>
+    /// Removes what a failed build made, from the given place in the list of built objects on: none of it has
+    /// woken, so it goes without reactions, and nothing of it is left in the scene to wake with a later build.
+    /// </summary>
+    private void DiscardBuilt(int firstBuilt)
+    {
+        SceneObject[] failed = [.. _builtObjects.Skip(firstBuilt)];
+        _builtObjects.RemoveRange(firstBuilt, failed.Length);
+        var marked = new List<Component>();
+        foreach (SceneObject sceneObject in failed)
+        {
+            sceneObject.AwaitingWake = false;
+            MarkDestroyed(sceneObject, marked);
+        }
+
+        foreach (Component component in marked)
+        {
+            component.StopAllRoutines();
+        }
+
+        foreach (SceneObject sceneObject in failed)
+        {
+            RetireHierarchy(sceneObject);
+            sceneObject.Transform.DetachForDestroy();
+            _roots.Remove(sceneObject);
         }
     }
 

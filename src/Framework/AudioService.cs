@@ -279,11 +279,11 @@ public sealed class AudioService : Service
     {
         // Fades from the configured volume, not the source's present one.
         float start = _musicVolume;
-        float elapsed = 0f;
-        while (_musicSource.Exists() && elapsed < duration - FrameTime.Tolerance)
+        double elapsed = 0.0;
+        while (_musicSource.Exists() && !WaitForSeconds.IsOver(elapsed, duration))
         {
-            elapsed = Math.Clamp(elapsed + Runtime.Clock.DeltaTime, 0f, duration);
-            _musicSource.Volume = start - (start * elapsed / duration);
+            elapsed = Math.Clamp(elapsed + Runtime.Clock.DeltaTime, 0.0, duration);
+            _musicSource.Volume = start - (float)(start * elapsed / duration);
             yield return null;
         }
 

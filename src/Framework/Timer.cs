@@ -15,7 +15,9 @@ public sealed class Timer : Component
     private readonly SceneEvent _onIterate = new();
     private readonly TimerEvent _onUpdate = new();
     private readonly TimerEvent _onProgress = new();
-    private float _currentTime;
+
+    // Summed in double precision, as the engine's waits sum their frame times, so a timer ends where a wait of its duration does.
+    private double _currentTime;
     private Routine? _timerRoutine;
 
     public bool PlayOnAwake
@@ -56,12 +58,12 @@ public sealed class Timer : Component
     /// <summary>Time divided by duration; setting it clamps to [0, 1], moves the time and reports it.</summary>
     public float Progress
     {
-        get => _duration > 0f ? _currentTime / _duration : 1f;
+        get => _duration > 0f ? (float)(_currentTime / _duration) : 1f;
         set
         {
             float progress = Math.Clamp(value, 0f, 1f);
-            _currentTime = progress * _duration;
-            _onUpdate.Invoke(_currentTime);
+            _currentTime = (double)progress * _duration;
+            _onUpdate.Invoke((float)_currentTime);
             _onProgress.Invoke(progress);
         }
     }
@@ -114,23 +116,24 @@ public sealed class Timer : Component
         }
 
         _currentTime += Runtime.Clock.DeltaTime;
-        if (_currentTime >= _duration - FrameTime.Tolerance)
+        bool finished = false;
+        if (WaitForSeconds.IsOver(_currentTime, _duration))
         {
             if (_looping)
             {
-                _currentTime = Math.Max(0f, _currentTime - _duration);
+                _currentTime = Math.Max(0.0, _currentTime - _duration);
                 _onIterate.Invoke();
             }
             else
             {
                 _currentTime = _duration;
+                finished = true;
             }
         }
 
-        float progress = _currentTime / _duration;
-        _onUpdate.Invoke(_currentTime);
-        _onProgress.Invoke(progress);
-        if (progress == 1f)
+        _onUpdate.Invoke((float)_currentTime);
+        _onProgress.Invoke(Progress);
+        if (finished)
         {
             _onFinish.Invoke();
         }

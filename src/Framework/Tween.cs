@@ -29,8 +29,18 @@ public class Tween : Component, IPointerClickHandler, IPointerDownHandler, IPoin
     private readonly TweenEvent _onUpdate = new();
     private readonly TweenEvent _onIterate = new();
     private float _factor;
-    private float _currentTime;
+
+    // Summed in double precision, as the engine's waits sum their frame times, so a duration ends where a wait of it does.
+    private double _currentTime;
     private Routine? _processRoutine;
+
+    // Counts plays started and stopped: a play whose own listener restarted or stopped the tween sees the count
+    // moved and ends there, so only the latest play moves the factor.
+    private int _playCount;
+
+    // True during a step of a play and its events: a play begun by a listener then takes its first step in the
+    // next frame, so the tween moves once per frame.
+    private bool _stepping;
 
     /// <summary>Which value a tween shows when it is created.</summary>
     public enum SetMode
@@ -125,7 +135,7 @@ public class Tween : Component, IPointerClickHandler, IPointerDownHandler, IPoin
         set
         {
             float duration = Math.Max(0f, value);
-            _currentTime = _factor * duration;
+            _currentTime = (double)_factor * duration;
             _duration = duration;
         }
     }
@@ -144,7 +154,7 @@ public class Tween : Component, IPointerClickHandler, IPointerDownHandler, IPoin
         set
         {
             float factor = Math.Clamp(value, 0f, 1f);
-            _currentTime = factor * _duration;
+            _currentTime = (double)factor * _duration;
             UpdateTween(factor);
         }
     }
@@ -164,17 +174,18 @@ public class Tween : Component, IPointerClickHandler, IPointerDownHandler, IPoin
             _processRoutine = null;
         }
 
+        int play = ++_playCount;
         OnRelative();
         _playForward = forward;
         if (reset)
         {
-            _currentTime = forward ? 0f : _duration;
+            _currentTime = forward ? 0.0 : _duration;
             UpdateTween(forward ? 0f : 1f);
         }
 
         OnPlay();
         Iterations = _numIterations;
-        _processRoutine = StartRoutine(Process());
+        _processRoutine = StartRoutine(Process(play));
         return _processRoutine;
     }
 
@@ -192,51 +203,58 @@ public class Tween : Component, IPointerClickHandler, IPointerDownHandler, IPoin
     public bool PerformIncrement()
     {
         bool forward = _playForward;
-        float delta = Runtime.Clock.DeltaTime;
+        double delta = Runtime.Clock.DeltaTime;
         _currentTime += forward ? delta : -delta;
         SnapToEnds();
 
         bool finished = false;
+        bool iterated = false;
         switch (_loopMode)
         {
             case TweenLoopMode.Once:
-                _currentTime = Math.Clamp(_currentTime, 0f, _duration);
-                finished = forward ? _currentTime == _duration : _currentTime == 0f;
+                _currentTime = Math.Clamp(_currentTime, 0.0, _duration);
+                finished = forward ? _currentTime == _duration : _currentTime == 0.0;
                 break;
             case TweenLoopMode.Looping when forward:
                 if (_currentTime > _duration)
                 {
-                    finished = Iterate();
+                    (iterated, finished) = (true, CountIteration());
                     _currentTime = finished ? _duration : _currentTime - _duration;
                 }
 
                 break;
             case TweenLoopMode.Looping:
-                if (_currentTime < 0f)
+                if (_currentTime < 0.0)
                 {
-                    finished = Iterate();
-                    _currentTime = finished ? 0f : _currentTime + _duration;
+                    (iterated, finished) = (true, CountIteration());
+                    _currentTime = finished ? 0.0 : _currentTime + _duration;
                 }
 
                 break;
             case TweenLoopMode.Pingpong when forward:
                 if (_currentTime >= _duration)
                 {
-                    finished = Iterate();
+                    (iterated, finished) = (true, CountIteration());
                     _currentTime = finished ? _duration : _duration - (_currentTime - _duration);
                     _playForward = false;
                 }
 
                 break;
             case TweenLoopMode.Pingpong:
-                if (_currentTime <= 0f)
+                if (_currentTime <= 0.0)
                 {
-                    finished = Iterate();
-                    _currentTime = finished ? 0f : -_currentTime;
+                    (iterated, finished) = (true, CountIteration());
+                    _currentTime = finished ? 0.0 : -_currentTime;
                     _playForward = true;
                 }
 
                 break;
+        }
+
+        // Raised once the time is back between the ends, so a listener that plays or stops the tween has the last word.
+        if (iterated)
+        {
+            _onIterate.Invoke(this);
         }
 
         UpdateTween(forward ? 1f : 0f);
@@ -246,7 +264,7 @@ public class Tween : Component, IPointerClickHandler, IPointerDownHandler, IPoin
     /// <summary>Shows the begin value; a running play keeps running.</summary>
     public void ResetToBegin()
     {
-        _currentTime = 0f;
+        _currentTime = 0.0;
         UpdateTween(0f);
     }
 
@@ -260,6 +278,7 @@ public class Tween : Component, IPointerClickHandler, IPointerDownHandler, IPoin
     /// <summary>Stops playing where it is, without hooks or events.</summary>
     public void Stop()
     {
+        _playCount++;
         if (_processRoutine is not null)
         {
             StopRoutine(_processRoutine);
@@ -335,11 +354,11 @@ public class Tween : Component, IPointerClickHandler, IPointerDownHandler, IPoin
     {
     }
 
-    private IEnumerator Process()
+    private IEnumerator Process(int play)
     {
         // Counts the frame of the request as the first frame of the delay.
-        float waited = 0f;
-        while (waited < _delay - FrameTime.Tolerance)
+        double waited = 0.0;
+        while (!WaitForSeconds.IsOver(waited, _delay))
         {
             waited += Runtime.Clock.DeltaTime;
             yield return null;
@@ -347,49 +366,79 @@ public class Tween : Component, IPointerClickHandler, IPointerDownHandler, IPoin
 
         _state = TweenPlaybackState.Playing;
         _onPlay.Invoke(this);
-        while (true)
+        if (play != _playCount)
         {
-            if (PerformIncrement())
-            {
-                _state = TweenPlaybackState.Stopped;
-                OnFinish();
-                _onFinish.Invoke(this);
-                yield break;
-            }
+            yield break;
+        }
 
+        if (_stepping)
+        {
+            yield return null;
+        }
+
+        while (!StepPlay(play))
+        {
             yield return null;
         }
     }
 
-    private bool Iterate()
+    /// <summary>One step of the play numbered <paramref name="play"/>; true when that play is over: finished, or restarted or stopped by a listener.</summary>
+    private bool StepPlay(int play)
     {
-        bool finished = false;
-        if (_numIterations > 0)
+        bool outer = _stepping;
+        _stepping = true;
+        try
         {
-            Iterations--;
-            finished = Iterations <= 0;
-        }
+            bool finished = PerformIncrement();
+            if (play != _playCount)
+            {
+                return true;
+            }
 
-        _onIterate.Invoke(this);
-        return finished;
+            if (finished)
+            {
+                _state = TweenPlaybackState.Stopped;
+                OnFinish();
+                _onFinish.Invoke(this);
+            }
+
+            return finished;
+        }
+        finally
+        {
+            _stepping = outer;
+        }
     }
 
+    /// <summary>Counts one pass of a looping or ping-pong play; true when it was the last.</summary>
+    private bool CountIteration()
+    {
+        if (_numIterations <= 0)
+        {
+            return false;
+        }
+
+        Iterations--;
+        return Iterations <= 0;
+    }
+
+    // An end counts as reached by the engine's rule for a wait of the duration.
     private void SnapToEnds()
     {
-        if (MathF.Abs(_currentTime - _duration) <= FrameTime.Tolerance)
+        if (Math.Abs(_currentTime - _duration) <= WaitForSeconds.Tolerance)
         {
             _currentTime = _duration;
         }
-        else if (MathF.Abs(_currentTime) <= FrameTime.Tolerance)
+        else if (Math.Abs(_currentTime) <= WaitForSeconds.Tolerance)
         {
-            _currentTime = 0f;
+            _currentTime = 0.0;
         }
     }
 
     /// <param name="zeroLengthFactor">The factor a zero-length tween shows: it has no time between its ends.</param>
     private void UpdateTween(float zeroLengthFactor)
     {
-        _factor = _duration > 0f ? _currentTime / _duration : zeroLengthFactor;
+        _factor = _duration > 0f ? (float)(_currentTime / _duration) : zeroLengthFactor;
         OnUpdate(_animationCurve.Evaluate(_factor));
         _onUpdate.Invoke(this);
     }

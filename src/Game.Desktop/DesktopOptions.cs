@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Game.Desktop;
 
 /// <summary>What the player or a test asked for on the command line.</summary>
@@ -22,10 +24,23 @@ internal sealed record DesktopOptions(
     private const int MinimumWidth = 480;
     private const int MinimumHeight = 270;
     private const int MaximumSize = 16384;
-    private const float MaximumTimeScale = 1000f;
+
+    /// <summary>The slowest clock: below it a headless autoplay would take ages of real time to play its hands.</summary>
+    public const float MinimumTimeScale = 0.1f;
+
+    public const float MaximumTimeScale = 1000f;
 
     public static string DefaultDataDirectory
         => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "VideoPoker");
+
+    /// <summary>A time scale written as a plain number (digits with an optional point, as "20" or "0.5"), or null.</summary>
+    public static float? ParseTimeScale(string text)
+        => float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float scale) && float.IsFinite(scale)
+            ? scale
+            : null;
+
+    public static string TimeScaleProblem(string given)
+        => $"--time-scale must be a plain number from {MinimumTimeScale.ToString(CultureInfo.InvariantCulture)} to {MaximumTimeScale.ToString(CultureInfo.InvariantCulture)}, such as 2 or 0.5; got '{given}'.";
 
     /// <summary>Each option that holds a value the game cannot use, as a message naming it.</summary>
     public IEnumerable<string> Problems()
@@ -65,9 +80,9 @@ internal sealed record DesktopOptions(
             yield return $"--autoplay must be at least 1 hand, got {Autoplay}.";
         }
 
-        if (!float.IsFinite(TimeScale) || TimeScale <= 0f || TimeScale > MaximumTimeScale)
+        if (TimeScale is not (>= MinimumTimeScale and <= MaximumTimeScale))
         {
-            yield return $"--time-scale must be above 0 and at most {MaximumTimeScale:0}, got {TimeScale.ToString(System.Globalization.CultureInfo.InvariantCulture)}.";
+            yield return TimeScaleProblem(TimeScale.ToString(CultureInfo.InvariantCulture));
         }
 
         if (Headless && Autoplay is null)

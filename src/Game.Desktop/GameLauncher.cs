@@ -24,10 +24,11 @@ internal static class GameLauncher
     {
         string dataDirectory = Path.GetFullPath(options.DataDirectory);
         LogFile logFile;
+        IReadOnlyList<string> narrowed;
         try
         {
-            Directory.CreateDirectory(dataDirectory);
-            logFile = LogFile.Open(Path.Combine(dataDirectory, "logs"));
+            narrowed = DataFolder.Prepare(dataDirectory);
+            logFile = LogFile.Open(Path.Combine(dataDirectory, DataFolder.LogsFolderName));
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -39,6 +40,11 @@ internal static class GameLauncher
         {
             Log.AddSink(logFile.Write);
             Log.AddSink(WriteToConsole);
+            foreach (string line in narrowed)
+            {
+                Log.Info("Data folder: " + line);
+            }
+
             try
             {
                 return RunGame(options, dataDirectory, logFile);

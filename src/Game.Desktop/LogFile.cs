@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Engine.Platform;
 
 namespace Game.Desktop;
 
@@ -28,7 +29,7 @@ internal sealed class LogFile : IDisposable
     /// <summary>Opens a fresh log in the folder, moving the older ones along.</summary>
     public static LogFile Open(string folder)
     {
-        Directory.CreateDirectory(folder);
+        OwnerOnlyAccess.CreateFolder(folder);
         string path = System.IO.Path.Combine(folder, "game.log");
         for (int run = KeptRuns; run >= 1; run--)
         {
@@ -39,7 +40,8 @@ internal sealed class LogFile : IDisposable
             }
         }
 
-        var writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        // Always a new file (the last one was moved along), so it is made for its owner alone.
+        var writer = new StreamWriter(OwnerOnlyAccess.CreateFile(path, FileMode.Create, FileShare.Read)) { AutoFlush = true };
         return new LogFile(path, writer);
     }
 

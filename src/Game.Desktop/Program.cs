@@ -24,9 +24,22 @@ internal static class Program
         var autoplay = new Option<int>("--autoplay") { Description = "Play N hands at the table by itself (automatic hold, fast dealing, maximum bet), print the books of the run and exit.", HelpName = "N" };
         var timeScale = new Option<float>("--time-scale")
         {
-            Description = "Run the game clock this many times faster than real time (with --autoplay, say 20).",
+            Description = $"Run the game clock this many times faster than real time, {DesktopOptions.MinimumTimeScale} to {DesktopOptions.MaximumTimeScale} (with --autoplay, say 20).",
             HelpName = "FACTOR",
             DefaultValueFactory = _ => 1f,
+
+            // Read the same way on every machine: "1,5" is no number here, whatever the player's language.
+            CustomParser = result =>
+            {
+                string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+                if (DesktopOptions.ParseTimeScale(text) is float scale)
+                {
+                    return scale;
+                }
+
+                result.AddError(DesktopOptions.TimeScaleProblem(text));
+                return 1f;
+            },
         };
         var headless = new Option<bool>("--headless") { Description = "With --autoplay: run without a window, as fast as the machine allows." };
 

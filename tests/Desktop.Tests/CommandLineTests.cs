@@ -28,11 +28,33 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--screenshot", "shot.jpg", "--screenshot must name a .png file, got 'shot.jpg'")]
     [InlineData("--scene", "NoSuchScene", "There is no scene 'NoSuchScene'; the scenes are: ")]
     [InlineData("--autoplay", "0", "--autoplay must be at least 1 hand, got 0")]
-    [InlineData("--time-scale", "0", "--time-scale must be above 0 and at most 1000, got 0")]
+    [InlineData("--time-scale", "0", "--time-scale must be a plain number from 0.1 to 1000, such as 2 or 0.5; got '0'")]
+    [InlineData("--time-scale", "0.09", "got '0.09'")]
+    [InlineData("--time-scale", "1000.5", "got '1000.5'")]
+    [InlineData("--time-scale", "1e-30", "--time-scale must be a plain number from 0.1 to 1000, such as 2 or 0.5; got '1e-30'")]
+    [InlineData("--time-scale", "1,5", "got '1,5'")]
+    [InlineData("--time-scale", "-2", "got '-2'")]
+    [InlineData("--time-scale", "Infinity", "got 'Infinity'")]
+    [InlineData("--time-scale", "fast", "got 'fast'")]
     [InlineData("--headless", "true", "--headless runs an autoplay without a window; give --autoplay N with it")]
     public void Bad_input_is_refused_with_code_2_and_a_message_naming_it(string option, string value, string message)
     {
         GameProcess.Result result = GameProcess.Run([option, value, "--data-dir", Path.Combine(_folder.FullName, "data")], NoDisplay);
+
+        Assert.True(result.ExitCode == 2, result.ToString());
+        Assert.Contains(message, result.Error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("en_US.UTF-8", "1,5", "got '1,5'")]
+    [InlineData("de_DE.UTF-8", "1,5", "got '1,5'")]
+    [InlineData("de_DE.UTF-8", "1000.5", "got '1000.5'")]
+    [InlineData("fr_FR.UTF-8", "2,5", "got '2,5'")]
+    public void The_time_scale_is_read_the_same_whatever_the_language(string language, string value, string message)
+    {
+        var environment = new Dictionary<string, string?>(NoDisplay) { ["LANG"] = language, ["LC_ALL"] = language };
+
+        GameProcess.Result result = GameProcess.Run(["--time-scale", value, "--data-dir", Path.Combine(_folder.FullName, "data")], environment);
 
         Assert.True(result.ExitCode == 2, result.ToString());
         Assert.Contains(message, result.Error, StringComparison.Ordinal);

@@ -47,8 +47,12 @@ internal static class GameProcess
 
     /// <summary>Runs the game with the arguments to its end.</summary>
     public static Result Run(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null)
+        => Run(StartInfo(arguments, environment));
+
+    /// <summary>Runs the process described (the game, perhaps started through a shell) to its end.</summary>
+    public static Result Run(ProcessStartInfo start)
     {
-        using var process = Process.Start(StartInfo(arguments, environment))!;
+        using var process = Process.Start(start)!;
         Task<string> output = process.StandardOutput.ReadToEndAsync();
         Task<string> error = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(Timeout))

@@ -49,6 +49,41 @@ public sealed class StoredSettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(StoredSettings.MaxFileBytes, true, true)]
+    [InlineData(StoredSettings.MaxFileBytes + 1, true, false)]
+    [InlineData(StoredSettings.MaxFileBytes + 1, false, false)]
+    [InlineData(20 * StoredSettings.MaxFileBytes, true, false)]
+    public void AFileOverTheLimitIsKeptAsideUnreadWithTheUnreadableFilesMessage(long size, bool validJson, bool read)
+    {
+        const string Values = "{\"MuteSound\": 1}";
+        using (var stream = new FileStream(SettingsPath, FileMode.CreateNew))
+        {
+            byte[] start = System.Text.Encoding.UTF8.GetBytes(validJson ? Values : "garbage");
+            stream.Write(start);
+            stream.Write(Enumerable.Repeat((byte)' ', (int)(size - start.Length)).ToArray());
+        }
+
+        using var log = new LogCapture();
+
+        StoredSettings settings = StoredSettings.Open(SettingsPath);
+
+        Assert.Equal(read ? 1 : 0, settings.GetInt("MuteSound"));
+        if (read)
+        {
+            Assert.Empty(log.Warnings);
+            return;
+        }
+
+        string aside = Assert.Single(Directory.GetFiles(_folder, "settings.json.unreadable-*"));
+        Assert.Equal(size, new FileInfo(aside).Length);
+        Assert.False(File.Exists(SettingsPath));
+        string sizeText = size.ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(
+            $"Settings file '{SettingsPath}' could not be read (it holds {sizeText} bytes, more than the 1 MB a settings file may hold); using defaults. The old file is kept as '{aside}'.",
+            Assert.Single(log.Warnings));
+    }
+
+    [Theory]
     [InlineData("{\"MuteSound\": 1,")]
     [InlineData("")]
     [InlineData("[1, 2]")]

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Engine;
+using Engine.Routines;
 using Xunit;
 
 namespace TestKit;
@@ -15,12 +16,6 @@ public static class Stepping
 
     /// <summary>The longest a test waits for a condition unless it says otherwise, in game seconds.</summary>
     public const float DefaultLimit = 30f;
-
-    /// <summary>
-    /// How far short of a wait the summed frame times may fall and still end it, as the engine's routines
-    /// allow: single-precision frame times summed do not land on a round number exactly.
-    /// </summary>
-    private const double WaitTolerance = 1e-6;
 
     /// <summary>
     /// Steps the frames that a <c>WaitForSeconds(seconds)</c> yielded just before would take to resume: until
@@ -39,7 +34,7 @@ public static class Stepping
             waited += runtime.Clock.DeltaTime;
             frames++;
         }
-        while (waited < seconds - WaitTolerance);
+        while (!WaitForSeconds.IsOver(waited, seconds));
 
         return frames;
     }
@@ -63,7 +58,7 @@ public static class Stepping
         int frames = 0;
         while (!condition())
         {
-            if (stepped >= maxSeconds - WaitTolerance)
+            if (WaitForSeconds.IsOver(stepped, maxSeconds))
             {
                 Assert.Fail(FormattableString.Invariant($"Still waiting for {awaited} after {frames} frames of {frameTime} s ({stepped:0.###} s of game time)."));
             }

@@ -1,13 +1,18 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace Engine.Platform;
 
 /// <summary>
 /// The device's persistent key-value settings (integers and strings), saved atomically to a JSON file.
-/// A file that cannot be read is kept aside and the settings start from their defaults.
+/// A file that cannot be read, or that is larger than settings ever are, is kept aside and the settings start
+/// from their defaults.
 /// </summary>
 public sealed class StoredSettings
 {
+    /// <summary>The largest settings file read; a few keys take a few hundred bytes, so anything bigger is not ours.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     private readonly Dictionary<string, JsonElement> _values;
     private readonly string? _path;
 
@@ -28,17 +33,30 @@ public sealed class StoredSettings
 
         try
         {
-            var values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(path))
-                ?? throw new JsonException("the file holds null");
-            return new StoredSettings(path, values);
+            return new StoredSettings(path, Read(path));
         }
-        catch (Exception exception) when (exception is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception exception) when (exception is JsonException or IOException or InvalidDataException or UnauthorizedAccessException)
         {
             string aside = KeepAside(path);
 
             Log.Warning($"Settings file '{path}' could not be read ({exception.Message}); using defaults. The old file is kept as '{aside}'.");
             return new StoredSettings(path, []);
         }
+    }
+
+    /// <summary>The file's values; a file too large to be settings is refused before any of it is read.</summary>
+    private static Dictionary<string, JsonElement> Read(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length > MaxFileBytes)
+        {
+            throw new InvalidDataException(
+                $"it holds {stream.Length.ToString("#,##0", CultureInfo.InvariantCulture)} bytes, more than the {MaxFileBytes / (1024 * 1024)} MB a settings file may hold");
+        }
+
+        using var reader = new StreamReader(stream);
+        return JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(reader.ReadToEnd())
+            ?? throw new JsonException("the file holds null");
     }
 
     /// <summary>
@@ -103,8 +121,14 @@ public sealed class StoredSettings
             Directory.CreateDirectory(folder);
         }
 
+        // A temporary file left by a crash is replaced, not reused, so the new one is made for its owner alone.
         string temporary = _path + ".tmp";
-        File.WriteAllText(temporary, JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true }));
+        File.Delete(temporary);
+        using (var writer = new StreamWriter(OwnerOnlyAccess.CreateFile(temporary, FileMode.CreateNew, FileShare.None)))
+        {
+            writer.Write(JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true }));
+        }
+
         File.Move(temporary, _path, overwrite: true);
     }
 }

@@ -97,7 +97,7 @@ public sealed class Routine
         _waited += runtime.Clock.DeltaTime;
         bool over = _wait switch
         {
-            WaitForSeconds seconds => _waited >= seconds.Seconds - 1e-6,
+            WaitForSeconds seconds => WaitForSeconds.IsOver(_waited, seconds.Seconds),
             WaitUntil until => until.Condition(),
             _ => true,
         };

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Engine.Platform;
 using Microsoft.Data.Sqlite;
 
 namespace Game.Session;
@@ -242,6 +243,20 @@ internal sealed class LocalStore : IDisposable
             connection.Open();
             var store = new LocalStore(connection, path);
             store.Prepare();
+
+            // SQLite makes its files readable by everyone; the record holds the identity trusted for a guest.
+            foreach (string file in new[] { path, path + "-wal", path + "-shm" })
+            {
+                try
+                {
+                    OwnerOnlyAccess.Restrict(file);
+                }
+                catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"The player data file \"{file}\" may be readable by other users: {exception.Message}");
+                }
+            }
+
             return store;
         }
         catch (SqliteException exception) when ((exception.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase)

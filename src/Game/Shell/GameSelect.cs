@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Routines;
 using Engine.UI;
 using Foundation.Framework;
 
@@ -14,9 +15,6 @@ public sealed class GameSelect : Component
 {
     public const string ComingSoonPopupName = "Popup_ComingSoon";
     public const string TransitionPopupName = "Popup_Transition";
-
-    // Ten 0.02 s frames make 0.2 s although their single-precision sum falls short by a few units in the last place.
-    private const float FrameTolerance = 1e-6f;
 
     private float _duration = 0.2f;
     private Label? _titleText;
@@ -144,12 +142,12 @@ public sealed class GameSelect : Component
         }
 
         float from = _scrollRect.HorizontalPosition;
-        float elapsed = 0f;
+        double elapsed = 0.0;
         _scrollRect.Inertia = false;
-        while (elapsed < _duration - FrameTolerance)
+        while (!WaitForSeconds.IsOver(elapsed, _duration))
         {
-            elapsed = MathF.Min(elapsed + Runtime.Clock.DeltaTime, _duration);
-            _scrollRect.HorizontalPosition = from + ((to - from) * elapsed / _duration);
+            elapsed = Math.Min(elapsed + Runtime.Clock.DeltaTime, _duration);
+            _scrollRect.HorizontalPosition = from + (float)((to - from) * elapsed / _duration);
             yield return null;
         }
 

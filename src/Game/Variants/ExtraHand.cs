@@ -100,7 +100,8 @@ internal sealed class ExtraHand : Component
     {
         if (index < 0 || index >= CardRow.HandSize)
         {
-            throw new ArgumentOutOfRangeException(nameof(index), index, "Index out of range.");
+            // The fixed message alone: with a parameter name and value the runtime appends both to it.
+            throw new ArgumentOutOfRangeException("Index out of range.", innerException: null);
         }
 
         Card card = CardAt(index);

@@ -147,6 +147,7 @@ public sealed class ServicesTests : IDisposable
         TemplateWithoutRegistry,
         NoTemplate,
         ResourceThatIsNotATemplate,
+        TemplateThatThrows,
     }
 
     [Theory]
@@ -156,6 +157,7 @@ public sealed class ServicesTests : IDisposable
     [InlineData(Setup.TemplateWithoutRegistry, LogLevel.Warning, "Services prefab found in Resources, but it doesn't have a Services component.", "Services")]
     [InlineData(Setup.NoTemplate, LogLevel.Warning, "Services prefab not found.", "Services")]
     [InlineData(Setup.ResourceThatIsNotATemplate, LogLevel.Warning, "Services prefab not found.", "Services")]
+    [InlineData(Setup.TemplateThatThrows, LogLevel.Warning, "Services prefab not found.", "Services")]
     public void InstanceIsFoundOrCreatedOnFirstUse(Setup setup, LogLevel? level, string? message, string objectName)
     {
         EngineRuntime runtime = EngineRuntime.Current;
@@ -182,6 +184,13 @@ public sealed class ServicesTests : IDisposable
                 break;
             case Setup.ResourceThatIsNotATemplate:
                 runtime.Resources.Register(Services.PrefabPath, "not a template");
+                break;
+            case Setup.TemplateThatThrows:
+                Scene.RegisterTemplate(Services.PrefabPath, () =>
+                {
+                    Services.AddTo(new SceneObject("HalfBuilt"));
+                    throw new InvalidOperationException("The registry template failed.");
+                });
                 break;
         }
 

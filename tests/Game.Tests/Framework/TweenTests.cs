@@ -58,6 +58,90 @@ public sealed class TweenTests
         Assert.Equal(finishedAt < 0 ? TweenPlaybackState.Playing : TweenPlaybackState.Stopped, tween.State);
     }
 
+    /// <summary>What a listener of the tween's own events does to it, once.</summary>
+    public enum OwnListener
+    {
+        PlayFromTheStartWhenPlayed,
+        StopWhenPlayed,
+        ReverseWhenUpdatedAtTheEnd,
+        ReverseWhenIterated,
+        PlayFromTheStartWhenFinished,
+    }
+
+    [Theory]
+    [InlineData(OwnListener.PlayFromTheStartWhenPlayed, TweenLoopMode.Once, "0.25 0.5 0.75 1", "3", TweenPlaybackState.Stopped)]
+    [InlineData(OwnListener.StopWhenPlayed, TweenLoopMode.Once, "0 0 0 0", "", TweenPlaybackState.Stopped)]
+    [InlineData(OwnListener.ReverseWhenUpdatedAtTheEnd, TweenLoopMode.Once, "0.25 0.5 0.75 1 0.75 0.5 0.25 0", "7", TweenPlaybackState.Stopped)]
+    [InlineData(OwnListener.ReverseWhenIterated, TweenLoopMode.Looping, "0.25 0.5 0.75 1 0.25 0 0.75 0.5", "", TweenPlaybackState.Playing)]
+    [InlineData(OwnListener.PlayFromTheStartWhenFinished, TweenLoopMode.Once, "0.25 0.5 0.75 0 0.25 0.5 0.75 1", "3 7", TweenPlaybackState.Stopped)]
+    public void AListenerOfItsOwnEventsRestartsOrStopsThePlayWhichStepsOncePerFrame(
+        OwnListener listener, TweenLoopMode mode, string factors, string finishedAt, TweenPlaybackState endState)
+    {
+        Tween tween = Bare(0.25f);
+        tween.LoopMode = mode;
+        bool acted = false;
+        var seen = new List<float>();
+        var finishes = new List<int>();
+        var states = new List<TweenPlaybackState>();
+        void Once(Action act)
+        {
+            if (!acted)
+            {
+                acted = true;
+                act();
+            }
+        }
+
+        tween.TweenFinished.AddListener(_ => finishes.Add(seen.Count));
+        switch (listener)
+        {
+            case OwnListener.PlayFromTheStartWhenPlayed:
+                tween.TweenPlayed.AddListener(t => Once(() => t.Play(true, true)));
+                break;
+            case OwnListener.StopWhenPlayed:
+                tween.TweenPlayed.AddListener(t => Once(t.Stop));
+                break;
+            case OwnListener.ReverseWhenUpdatedAtTheEnd:
+                tween.TweenUpdated.AddListener(t =>
+                {
+                    if (t.Factor == 1f)
+                    {
+                        Once(() => t.PlayReverse(false));
+                    }
+                });
+                break;
+            case OwnListener.ReverseWhenIterated:
+                tween.TweenIterated.AddListener(t => Once(() => t.PlayReverse(false)));
+                break;
+            case OwnListener.PlayFromTheStartWhenFinished:
+                tween.TweenFinished.AddListener(t => Once(() => t.Play(true, true)));
+                break;
+        }
+
+        float[] expected = Floats(factors);
+        tween.Play(true, false);
+        seen.Add(tween.Factor);
+        states.Add(tween.State);
+        while (seen.Count < expected.Length)
+        {
+            _runtime.Step(0.25f);
+            seen.Add(tween.Factor);
+            states.Add(tween.State);
+        }
+
+        int[] finished = finishedAt.Length == 0 ? [] : [.. finishedAt.Split(' ').Select(int.Parse)];
+        Assert.Equal(expected, seen, (a, b) => MathF.Abs(a - b) < 1e-5f);
+        Assert.Equal(finished, finishes);
+
+        // Between its play and its last finish the tween reads playing; a stopped one stays stopped.
+        int lastFinish = finished.Length == 0 ? int.MaxValue : finished[^1];
+        int firstPlaying = listener == OwnListener.StopWhenPlayed ? int.MaxValue : 0;
+        Assert.Equal(
+            states.Select((_, frame) => frame >= firstPlaying && frame < lastFinish ? TweenPlaybackState.Playing : TweenPlaybackState.Stopped),
+            states);
+        Assert.Equal(endState, tween.State);
+    }
+
     [Fact]
     public void AFinishedPlayRaisesNothingMore()
     {

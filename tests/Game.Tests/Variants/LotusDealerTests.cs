@@ -249,10 +249,11 @@ public sealed class LotusDealerTests
     [Theory]
     [InlineData(-1)]
     [InlineData(5)]
+    [InlineData(int.MaxValue)]
     public void HoldingAColumnOutsideTheRowFails(int index)
     {
         var error = Assert.Throws<ArgumentOutOfRangeException>(() => Hands[0].HoldCard(index, true, TestCards.Id("AH")));
-        Assert.StartsWith("Index out of range.", error.Message, StringComparison.Ordinal);
+        Assert.Equal("Index out of range.", error.Message);
     }
 
     [Theory]

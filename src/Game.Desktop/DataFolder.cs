@@ -1,0 +1,99 @@
+using Engine.Platform;
+
+namespace Game.Desktop;
+
+/// <summary>
+/// The folder of the player's record, settings and logs, kept for its owner alone on Linux and macOS: made
+/// 0700 with its files 0600, and an existing one tightened at start. Only the game's own files are touched, and
+/// the folder itself only while it holds nothing else, so a --data-dir that names a shared folder keeps its modes.
+/// </summary>
+internal static class DataFolder
+{
+    public const string LogsFolderName = "logs";
+
+    // The names the game and SQLite give what they keep here: the settings, the record with its journal files
+    // and any copy moved aside, and the logs folder.
+    private static readonly string[] OwnFilePrefixes = ["settings.json", "cloud.db"];
+
+    /// <summary>Creates the folder or tightens the one there; returns a line for each file or folder whose access was narrowed.</summary>
+    public static IReadOnlyList<string> Prepare(string path)
+    {
+        OwnerOnlyAccess.CreateFolder(path);
+        return Tighten(path);
+    }
+
+    /// <summary>Takes the group's and other users' access away from the game's files and folders in the folder; links are not followed.</summary>
+    public static IReadOnlyList<string> Tighten(string path)
+    {
+        var changed = new List<string>();
+        if (!OperatingSystem.IsWindows())
+        {
+            bool onlyOwnEntries = true;
+            foreach (FileSystemInfo entry in new DirectoryInfo(path).EnumerateFileSystemInfos())
+            {
+                if (!IsOwn(entry))
+                {
+                    onlyOwnEntries = false;
+                    continue;
+                }
+
+                Restrict(entry.FullName, changed);
+                if (entry is DirectoryInfo logs)
+                {
+                    foreach (FileInfo log in logs.EnumerateFiles())
+                    {
+                        if (log.LinkTarget is null)
+                        {
+                            Restrict(log.FullName, changed);
+                        }
+                    }
+                }
+            }
+
+            if (onlyOwnEntries)
+            {
+                Restrict(path, changed);
+            }
+            else if ((File.GetUnixFileMode(path) & OwnerOnlyAccess.OthersBits) != 0)
+            {
+                changed.Add($"'{path}' is open to other users but holds more than the game's files, so only those were narrowed.");
+            }
+        }
+
+        return changed;
+    }
+
+    private static bool IsOwn(FileSystemInfo entry)
+        => entry.LinkTarget is null
+           && (entry is DirectoryInfo
+               ? entry.Name == LogsFolderName
+               : OwnFilePrefixes.Any(prefix => entry.Name.StartsWith(prefix, StringComparison.Ordinal)));
+
+    private static void Restrict(string path, List<string> changed)
+    {
+        try
+        {
+            if (OwnerOnlyAccess.Restrict(path) is { } was)
+            {
+                changed.Add($"'{path}' was open to other users ({Text(was)}); it is now {Text(was & ~OwnerOnlyAccess.OthersBits)}.");
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            changed.Add($"'{path}' may be open to other users and could not be narrowed: {exception.Message}");
+        }
+    }
+
+    /// <summary>The mode as ls shows it, say rw-r--r--.</summary>
+    private static string Text(UnixFileMode mode)
+    {
+        Span<char> text = stackalloc char[9];
+        ReadOnlySpan<char> letters = "rwxrwxrwx";
+        for (int bit = 0; bit < 9; bit++)
+        {
+            text[bit] = ((int)mode & (1 << (8 - bit))) != 0 ? letters[bit] : '-';
+        }
+
+        return new string(text);
+    }
+}
