@@ -12,6 +12,12 @@ public sealed class SessionSetup
     /// <summary>The deployment settings file of a desktop install, beside the executable.</summary>
     public const string DeploymentFileName = "deployment.json";
 
+    /// <summary>
+    /// The player's record, opened by the host before the game starts (so that a record that cannot be opened
+    /// stops the start); it outlives the session. Null: the session opens <see cref="DataFolder"/> itself.
+    /// </summary>
+    public LocalStore? Store { get; init; }
+
     /// <summary>The player's data folder; null keeps the record in memory (nothing survives the run).</summary>
     public string? DataFolder { get; init; }
 
