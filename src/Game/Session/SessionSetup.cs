@@ -40,7 +40,10 @@ public sealed class SessionSetup
     /// (the host owns that code, so the session needs no cloud library).
     /// </summary>
     public static SessionSetup ForDesktop(
-        string dataFolder, string deploymentSettingsFile, Func<DeploymentSettings, (ISyncRemote? Remote, ISocialLoginClient LoginClient)>? connect = null)
+        string dataFolder,
+        string deploymentSettingsFile,
+        Func<DeploymentSettings, (ISyncRemote? Remote, ISocialLoginClient LoginClient)>? connect = null,
+        LocalStore? store = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
         DeploymentSettings deployment;
@@ -56,11 +59,11 @@ public sealed class SessionSetup
 
         if (connect is null)
         {
-            return new SessionSetup { DataFolder = dataFolder, Deployment = deployment };
+            return new SessionSetup { DataFolder = dataFolder, Deployment = deployment, Store = store };
         }
 
         (ISyncRemote? remote, ISocialLoginClient loginClient) = connect(deployment);
-        return new SessionSetup { DataFolder = dataFolder, Deployment = deployment, Remote = remote, LoginClient = loginClient };
+        return new SessionSetup { DataFolder = dataFolder, Deployment = deployment, Remote = remote, LoginClient = loginClient, Store = store };
     }
 
     public static void Install(EngineRuntime runtime, SessionSetup setup)

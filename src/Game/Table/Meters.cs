@@ -252,9 +252,10 @@ public sealed class Meters : Component
             return;
         }
 
+        // Raised before the win meter is cleared, so a listener still reads the last hand's win.
+        _onApplyBet.Invoke();
         StopAllRoutines();
         ResetWin();
-        _onApplyBet.Invoke();
         RefreshCreditsLabel();
     }
 
