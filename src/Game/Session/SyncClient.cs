@@ -115,7 +115,7 @@ public sealed class SyncClient : SessionService
         Log.Info("Credit Subtract Amount: " + amount.ToString(CultureInfo.InvariantCulture));
         if (!Covers(amount))
         {
-            UpdateInformation();
+            StartTimerWhenLow();
             return false;
         }
 
@@ -339,6 +339,12 @@ public sealed class SyncClient : SessionService
             label.Text = _numCredits.ToString(CultureInfo.InvariantCulture);
         }
 
+        // A due time changed by a synchronisation is the one the running countdown goes by.
+        if (_countdownRunning && DueTimeText.TryParse(playerInfo.Get(NextTimeKey), out DateTimeOffset storedDue))
+        {
+            _due = storedDue;
+        }
+
         if (string.IsNullOrEmpty(playerInfo.Get(NextTimeKey)))
         {
             TryWrite("the free-credit time", () => playerInfo.PutDefault(NextTimeKey, DueTimeText.ToText(OneMinuteFromNow())));
@@ -391,7 +397,11 @@ public sealed class SyncClient : SessionService
         }
 
         DateTimeOffset now = _time.GetLocalNow();
-        TimeSpan left = (_due ?? ReadDueTime(_playerInfo) ?? now) - now;
+        return TimeLeftText((ReadDueTime(_playerInfo) ?? now) - now);
+    }
+
+    private static string TimeLeftText(TimeSpan left)
+    {
         if (left < TimeSpan.Zero)
         {
             left = TimeSpan.Zero;
@@ -442,9 +452,10 @@ public sealed class SyncClient : SessionService
         }
 
         // The wall clock, not the game's: a faster game clock speeds the animations, never the grants.
-        if (_time.GetLocalNow() < due)
+        DateTimeOffset now = _time.GetLocalNow();
+        if (now < due)
         {
-            SetTimerText(GameTime());
+            SetTimerText(TimeLeftText(due - now));
             return;
         }
 
@@ -561,7 +572,7 @@ public sealed class SyncClient : SessionService
         {
             _countdownRunning = true;
             _due = due;
-            SetTimerText(GameTime());
+            SetTimerText(TimeLeftText(due - _time.GetLocalNow()));
         }
     }
 

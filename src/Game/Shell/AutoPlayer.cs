@@ -35,6 +35,9 @@ public sealed class AutoPlayer : Component
     private int _errors;
     private int _refusals;
     private bool _betApplied;
+
+    // The table came back with a hand in play from an earlier run: its bet was taken then, its pay is taken now.
+    private bool _finishingRestoredHand;
     private bool _raiseBet = true;
     private bool _lowerBet;
     private Popup? _closing;
@@ -108,6 +111,7 @@ public sealed class AutoPlayer : Component
         dealer.FastDeal = true;
         _meters.OnApplyBet.AddListener(BetApplied);
         _balanceBefore = _meters.NumCredits;
+        _finishingRestoredHand = dealer.IsHandInProgress;
         Log.Info($"Autoplay: {Hands.ToString(CultureInfo.InvariantCulture)} hands at {_table}, balance {_balanceBefore.ToString(CultureInfo.InvariantCulture)}.");
     }
 
@@ -148,10 +152,12 @@ public sealed class AutoPlayer : Component
     private void BetApplied()
     {
         Meters meters = _meters!;
-        if (_hands > 0)
+        if (_hands > 0 || _finishingRestoredHand)
         {
             _totalWon += meters.Win;
         }
+
+        _finishingRestoredHand = false;
 
         _totalBet += meters.TotalBetAmount;
         _hands++;

@@ -392,8 +392,10 @@ public sealed class Meters : Component
             _winTween.Stop();
         }
 
+        // A roll-up stopped from outside (its object hidden) is no longer running, but its amount is still held back.
+        bool held = _rollingWin != 0;
         _rollingWin = 0;
-        if (wasRolling)
+        if (wasRolling || held)
         {
             RefreshCreditsLabel();
         }
