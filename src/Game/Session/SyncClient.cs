@@ -55,6 +55,8 @@ public sealed class SyncClient : SessionService
 
     internal CloudCredentials? Credentials => _credentials;
 
+    internal LocalStore? Store => _store;
+
     /// <summary>
     /// Why the last change of the balance could not be saved, or null when the last one was. While it is set the
     /// table takes no bet: the game never plays on unsaved.
