@@ -2,27 +2,27 @@ namespace CrashCampaign;
 
 /// <summary>
 /// When one run of the game is killed: a moment of play named by the log line the game prints there (a deal, an
-/// evaluation, a win popup whose count-up follows), its n-th occurrence and a delay after it; or, with no line, a
-/// plain delay after the start.
+/// evaluation, the count-up that follows it), its n-th occurrence and a delay after it; or, with no line, a plain
+/// delay after the start.
 /// </summary>
 internal sealed record KillPoint(string Table, string Moment, string? Line, int Occurrence, int DelayMilliseconds)
 {
-    private static readonly (string Moment, string? Line)[] Moments =
+    // The game prints "Credit Subtract Amount" as it writes a deal and "Credit Add Amount" as it writes a pay;
+    // the win is then shown and counted in on the meters over the next second or two of game time, which a
+    // headless game plays in tens to hundreds of milliseconds.
+    private static readonly (string Moment, string? Line, int MinDelay, int MaxDelay)[] Moments =
     [
-        ("deal", "Credit Subtract Amount: "),
-        ("evaluation", "Credit Add Amount: "),
-        // The win popups of the single-hand and the multi-hand tables ("Popup_Win", "Popup_LotusWin").
-        ("count-up", "Win' opened."),
-        ("any time", null),
+        ("deal", "Credit Subtract Amount: ", 0, 60),
+        ("evaluation", "Credit Add Amount: ", 0, 20),
+        ("count-up", "Credit Add Amount: ", 20, 400),
+        ("any time", null, 200, 4000),
     ];
 
     public static KillPoint Pick(Random random, IReadOnlyList<string> tables)
     {
-        (string moment, string? line) = Moments[random.Next(Moments.Length)];
+        (string moment, string? line, int minDelay, int maxDelay) = Moments[random.Next(Moments.Length)];
         string table = tables[random.Next(tables.Count)];
-        return line is null
-            ? new KillPoint(table, moment, null, 0, random.Next(200, 4000))
-            : new KillPoint(table, moment, line, random.Next(1, 16), random.Next(0, 60));
+        return new KillPoint(table, moment, line, line is null ? 0 : random.Next(1, 16), random.Next(minDelay, maxDelay));
     }
 
     public override string ToString() => Line is null
