@@ -109,7 +109,7 @@ public sealed class AutoPlayer : Component
         _table = Runtime.Scenes.ActiveSceneName;
         dealer.UseAutoHold = true;
         dealer.FastDeal = true;
-        _meters.OnApplyBet.AddListener(BetApplied);
+        dealer.OnDealt.AddListener(BetApplied);
         _balanceBefore = _meters.NumCredits;
         _finishingRestoredHand = dealer.IsHandInProgress;
         Log.Info($"Autoplay: {Hands.ToString(CultureInfo.InvariantCulture)} hands at {_table}, balance {_balanceBefore.ToString(CultureInfo.InvariantCulture)}.");
@@ -143,12 +143,13 @@ public sealed class AutoPlayer : Component
             _lowerBet = true;
             if (++_refusals > MaxRefusals)
             {
-                Finish($"the bet is refused with a balance of {meters.NumCredits.ToString(CultureInfo.InvariantCulture)}");
+                string said = _dealer.Message.Exists() && _dealer.Message.Text.Length > 0 ? $" (the table says \"{_dealer.Message.Text}\")" : "";
+                Finish($"the bet is refused with a balance of {meters.NumCredits.ToString(CultureInfo.InvariantCulture)}{said}");
             }
         }
     }
 
-    /// <summary>Called as the meters accept a bet, before they clear the win meter of the hand before.</summary>
+    /// <summary>Called as the table takes a bet and writes its hand, before the meters clear the win meter of the hand before.</summary>
     private void BetApplied()
     {
         Meters meters = _meters!;

@@ -149,6 +149,9 @@ public abstract class Dealer : Component
     /// <summary>Fired as the last step of every reset.</summary>
     public SceneEvent OnReset { get; } = new();
 
+    /// <summary>Fired when a deal's bet is taken and its hand written, before a card is shown (a refused deal fires nothing).</summary>
+    public SceneEvent OnDealt { get; } = new();
+
     public Deck CardDeck => _deck;
 
     /// <summary>The hand row first, then the extra rows; built on first use and kept.</summary>
@@ -204,6 +207,7 @@ public abstract class Dealer : Component
         }
 
         _roundId = roundId;
+        OnDealt.Invoke();
         Card[] cards = Cards;
         for (int position = 0; position < cards.Length; position++)
         {
