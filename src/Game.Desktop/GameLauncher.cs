@@ -23,12 +23,11 @@ internal static class GameLauncher
     public static int Run(DesktopOptions options)
     {
         string dataDirectory = Path.GetFullPath(options.DataDirectory);
-        LogFile logFile;
-        IReadOnlyList<string> narrowed;
+        DataFolderLock? folderLock;
         try
         {
-            narrowed = DataFolder.Prepare(dataDirectory);
-            logFile = LogFile.Open(Path.Combine(dataDirectory, DataFolder.LogsFolderName));
+            OwnerOnlyAccess.CreateFolder(dataDirectory);
+            folderLock = DataFolderLock.TryTake(dataDirectory);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -36,23 +35,49 @@ internal static class GameLauncher
             return StartFailure;
         }
 
-        using (logFile)
+        // Checked before the log is rotated or anything is read: the game that has the folder is left as it is.
+        if (folderLock is null)
         {
-            Log.AddSink(logFile.Write);
-            Log.AddSink(WriteToConsole);
-            foreach (string line in narrowed)
-            {
-                Log.Info("Data folder: " + line);
-            }
+            Console.Error.WriteLine(
+                $"error: another Video Poker is already running on the data folder '{dataDirectory}'. "
+                + "Only one game at a time may use a data folder; close the other one, or start this one with another --data-dir.");
+            return StartFailure;
+        }
 
+        using (folderLock)
+        {
+            // Tightened only once the folder is this game's: a second game refused above changes nothing.
+            IReadOnlyList<string> narrowed;
+            LogFile logFile;
             try
             {
-                return RunGame(options, dataDirectory, logFile);
+                narrowed = DataFolder.Tighten(dataDirectory);
+                logFile = LogFile.Open(Path.Combine(dataDirectory, DataFolder.LogsFolderName));
             }
-            finally
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or NotSupportedException)
             {
-                Log.RemoveSink(WriteToConsole);
-                Log.RemoveSink(logFile.Write);
+                Console.Error.WriteLine($"error: cannot use the data folder '{dataDirectory}': {exception.Message}");
+                return StartFailure;
+            }
+
+            using (logFile)
+            {
+                Log.AddSink(logFile.Write);
+                Log.AddSink(WriteToConsole);
+                foreach (string line in narrowed)
+                {
+                    Log.Info("Data folder: " + line);
+                }
+
+                try
+                {
+                    return RunGame(options, dataDirectory, logFile);
+                }
+                finally
+                {
+                    Log.RemoveSink(WriteToConsole);
+                    Log.RemoveSink(logFile.Write);
+                }
             }
         }
     }
@@ -64,7 +89,28 @@ internal static class GameLauncher
         runtime.Settings = StoredSettings.Open(Path.Combine(dataDirectory, "settings.json"));
         runtime.Resources.AssetRoot = Path.Combine(AppContext.BaseDirectory, "Assets");
 
-        // The player's record lives in the data folder; online services come from the deployment settings.
+        // The player's record is opened before anything else: one that exists but cannot be opened stops the start,
+        // rather than a fresh balance that could not be saved.
+        LocalStore store;
+        try
+        {
+            store = LocalStore.Open(dataDirectory, TimeProvider.System);
+        }
+        catch (PlayerRecordUnavailableException unavailable)
+        {
+            Log.Error(unavailable.Message);
+            return options.Headless || options.Autoplay is not null ? StartFailure : ShowStartError(runtime, options, unavailable.Message);
+        }
+
+        using (store)
+        {
+            return RunWithRecord(options, runtime, dataDirectory, store);
+        }
+    }
+
+    private static int RunWithRecord(DesktopOptions options, EngineRuntime runtime, string dataDirectory, LocalStore store)
+    {
+        // Online services come from the deployment settings.
         SessionSetup.Install(runtime, SessionSetup.ForDesktop(
             dataDirectory,
             Path.Combine(AppContext.BaseDirectory, SessionSetup.DeploymentFileName),
@@ -73,7 +119,8 @@ internal static class GameLauncher
                 // Kept for the whole run, as the session services are.
                 OnlineServices online = OnlineServices.Create(deployment, runtime.MainThread);
                 return (online.Remote, online.LoginClient);
-            }));
+            },
+            store));
 
         Game.Content.GameContent.Register(runtime);
 
@@ -87,7 +134,8 @@ internal static class GameLauncher
         GameTrace.Install(runtime);
         if (options.Headless)
         {
-            return RunHeadless(runtime, scene, options.Autoplay!.Value);
+            using ExitSignals headlessSignals = ExitSignals.Install(() => { });
+            return RunHeadless(runtime, scene, options.Autoplay!.Value, headlessSignals);
         }
 
         if (RaylibHost.FindDisplayProblem() is { } displayProblem)
@@ -123,13 +171,53 @@ internal static class GameLauncher
             player.Finished += report => host.RequestClose(report.Succeeded ? 0 : AutoplayFailure);
         }
 
+        // A signal closes the window as the player does; the close is run on the main thread.
+        using ExitSignals signals = ExitSignals.Install(() => runtime.MainThread.Post(() =>
+        {
+            Log.Info("A signal asked the game to close.");
+            host.RequestClose(0);
+        }));
         int exitCode = host.Run(runtime);
         exitCode = Finish(runtime, exitCode);
         return exitCode;
     }
 
+    /// <summary>A window that says why the game cannot start, until the player closes it; the exit code is 2.</summary>
+    private static int ShowStartError(EngineRuntime runtime, DesktopOptions options, string message)
+    {
+        if (RaylibHost.FindDisplayProblem() is { } displayProblem)
+        {
+            Log.Error(displayProblem);
+            return StartFailure;
+        }
+
+        runtime.Resources.AssetRoot = Path.Combine(AppContext.BaseDirectory, "Assets");
+        StartErrorScene.Register(runtime, "THE GAME CANNOT START", message);
+        var hostOptions = new RaylibHostOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Fullscreen = options.Fullscreen,
+            DefaultFontPath = Path.Combine(runtime.Resources.AssetRoot, "Fonts", "LiberationSans-Regular.ttf"),
+            FrameLimit = options.Frames ?? (options.ScreenshotPath is null ? 0 : DesktopOptions.DefaultScreenshotFrames),
+            ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),
+            FixedFrameTime = options.ScreenshotPath is null ? null : ScreenshotFrameTime,
+        };
+        using var host = new RaylibHost(hostOptions);
+        if (!host.TryOpen(runtime, out string problem))
+        {
+            Log.Error(problem);
+            return StartFailure;
+        }
+
+        runtime.Scenes.LoadScene(StartErrorScene.Name);
+        using ExitSignals signals = ExitSignals.Install(() => runtime.MainThread.Post(() => host.RequestClose(StartFailure)));
+        host.Run(runtime);
+        return StartFailure;
+    }
+
     /// <summary>An autoplay without a window: the engine is stepped at a fixed frame time as fast as the machine allows.</summary>
-    private static int RunHeadless(EngineRuntime runtime, string scene, int hands)
+    private static int RunHeadless(EngineRuntime runtime, string scene, int hands, ExitSignals signals)
     {
         if (!TryLoadFirstScene(runtime, scene))
         {
@@ -138,13 +226,17 @@ internal static class GameLauncher
 
         AutoPlayer player = StartAutoplay(runtime, hands);
         double limit = hands * HeadlessGameSecondsPerHand;
-        while (player.Report is null && runtime.Clock.Time < limit)
+        while (player.Report is null && runtime.Clock.Time < limit && !signals.Requested)
         {
             runtime.Step(ScreenshotFrameTime);
         }
 
         int exitCode = player.Report?.Succeeded == true ? 0 : AutoplayFailure;
-        if (player.Report is null)
+        if (signals.Requested)
+        {
+            Log.Info("A signal asked the game to close; the autoplay stops here.");
+        }
+        else if (player.Report is null)
         {
             Log.Error($"Autoplay did not finish {hands} hands in {limit:0} s of game time.");
         }
@@ -177,16 +269,9 @@ internal static class GameLauncher
 
     private static int Finish(EngineRuntime runtime, int exitCode)
     {
-        // A win still on its way to the balance when the window closes is credited before the program ends.
+        // Every win is in the record from the moment it was decided; this only brings the meters to their end.
         Game.Content.GameContent.SettleBeforeExit(runtime);
-        try
-        {
-            runtime.Settings.Save();
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"The settings could not be saved: {exception.Message}");
-        }
+        runtime.Settings.Save();
 
         using var process = System.Diagnostics.Process.GetCurrentProcess();
         Log.Info($"Video Poker closed (exit code {exitCode}); peak memory {process.PeakWorkingSet64 / (1024 * 1024)} MB.");
@@ -201,13 +286,20 @@ internal static class GameLauncher
 
     private static void WriteToConsole(LogLevel level, string message)
     {
-        if (level == LogLevel.Info)
+        try
         {
-            Console.Out.WriteLine(LogFile.Line(level, message));
+            if (level == LogLevel.Info)
+            {
+                Console.Out.WriteLine(LogFile.Line(level, message));
+            }
+            else
+            {
+                Console.Error.WriteLine(LogFile.Line(level, message));
+            }
         }
-        else
+        catch (IOException)
         {
-            Console.Error.WriteLine(LogFile.Line(level, message));
+            // A console that is gone (a closed pipe) must not end the game; the log file still has the line.
         }
     }
 }

@@ -74,7 +74,23 @@ internal sealed class LogFile : IDisposable
                 line = Line(LogLevel.Warning, $"The log reached {MaxBytes / (1024 * 1024)} MB; nothing more is written to it in this run.");
             }
 
-            _writer.WriteLine(line);
+            try
+            {
+                _writer.WriteLine(line);
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                // A full disk must not end the game through its log: the file is given up after one warning.
+                _full = true;
+                try
+                {
+                    Console.Error.WriteLine($"warning: the log file '{Path}' can no longer be written ({exception.Message}); the log goes on in the console only.");
+                }
+                catch (IOException)
+                {
+                    // Nowhere left to say it.
+                }
+            }
         }
     }
 
@@ -83,7 +99,14 @@ internal sealed class LogFile : IDisposable
         lock (_gate)
         {
             _full = true;
-            _writer.Dispose();
+            try
+            {
+                _writer.Dispose();
+            }
+            catch (IOException)
+            {
+                // The last lines could not reach a full disk; the console had them.
+            }
         }
     }
 }

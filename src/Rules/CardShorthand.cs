@@ -32,4 +32,29 @@ public static class CardShorthand
 
     /// <summary>The cards of a space-separated list, in order; an empty list has none.</summary>
     public static CardID[] ParseAll(string cards) => [.. cards.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Parse)];
+
+    /// <summary>The short form of one card, as <see cref="Parse"/> reads it: "TC", "AS", "2H".</summary>
+    public static string Format(CardID card)
+    {
+        char value = card.value switch
+        {
+            CardValue.Ten => 'T',
+            CardValue.Jack => 'J',
+            CardValue.Queen => 'Q',
+            CardValue.King => 'K',
+            CardValue.Ace => 'A',
+            CardValue rank => (char)('0' + (int)rank),
+        };
+        char suit = card.suit switch
+        {
+            CardSuit.Clubs => 'C',
+            CardSuit.Hearts => 'H',
+            CardSuit.Diamonds => 'D',
+            _ => 'S',
+        };
+        return string.Concat(value, suit);
+    }
+
+    /// <summary>The cards space-separated, in order, as <see cref="ParseAll"/> reads them.</summary>
+    public static string FormatAll(IEnumerable<CardID> cards) => string.Join(' ', cards.Select(Format));
 }

@@ -54,7 +54,13 @@ public static class PaytableJson
             CheckPaytable(paytables[i], i);
         }
 
-        return paytables.Deserialize<Paytable[]>(ReadOptions) ?? [];
+        Paytable[] read = paytables.Deserialize<Paytable[]>(ReadOptions) ?? [];
+        for (int i = 0; i < read.Length; i++)
+        {
+            CheckValues(read[i], i);
+        }
+
+        return read;
     }
 
     /// <summary>The JSON text of <paramref name="paytables"/>, indented by two spaces, ending with a line break.</summary>
@@ -103,6 +109,45 @@ public static class PaytableJson
             }
         }
     }
+
+    /// <summary>
+    /// A negative pay would take credits from a winner and a multiplier below 1 would pay nothing or less than
+    /// nothing; either is a typing error that must stop the load, naming where it is.
+    /// </summary>
+    private static void CheckValues(Paytable paytable, int index)
+    {
+        string name = string.IsNullOrEmpty(paytable.id) ? "#" + index : "\"" + paytable.id + "\"";
+        for (int j = 0; j < paytable.ways.Length; j++)
+        {
+            Way way = paytable.ways[j];
+            string where = "Paytable " + name + ", way " + way.id;
+            if (way.multiplier < 1)
+            {
+                throw new JsonException(where + ": \"multiplier\" is " + way.multiplier + "; it must be at least 1.");
+            }
+
+            foreach ((string field, int pay) in PayFields(way.payouts))
+            {
+                if (pay < 0)
+                {
+                    throw new JsonException(where + ": \"payouts\".\"" + field + "\" is " + pay + "; a pay cannot be negative.");
+                }
+            }
+        }
+    }
+
+    private static IEnumerable<(string Field, int Pay)> PayFields(Payouts payouts) =>
+    [
+        (nameof(Payouts.royalFlush), payouts.royalFlush),
+        (nameof(Payouts.straightFlush), payouts.straightFlush),
+        (nameof(Payouts.fourOfAKind), payouts.fourOfAKind),
+        (nameof(Payouts.fullHouse), payouts.fullHouse),
+        (nameof(Payouts.flush), payouts.flush),
+        (nameof(Payouts.straight), payouts.straight),
+        (nameof(Payouts.threeOfAKind), payouts.threeOfAKind),
+        (nameof(Payouts.twoPair), payouts.twoPair),
+        (nameof(Payouts.jacksOrBetter), payouts.jacksOrBetter),
+    ];
 
     /// <summary>The record's "id" as written, else its position.</summary>
     private static string Describe(JsonObject record, int index) =>

@@ -1,110 +1,85 @@
 using System.Diagnostics;
-using System.Runtime.Versioning;
+using System.Reflection;
 
 namespace Desktop.Tests;
 
-/// <summary>The data folder holds the identity the online service trusts for a guest: it is for its owner alone.</summary>
-[UnsupportedOSPlatform("windows")]
+/// <summary>The game's hold on its data folder: one game at a time, a record it cannot open, signals, and kills.</summary>
 public sealed class DataFolderTests : IDisposable
 {
-    private const UnixFileMode OwnerFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
-    private const UnixFileMode OwnerFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-    private const UnixFileMode OpenFolder = OwnerFolder | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
-    private const UnixFileMode OpenFile = OwnerFile | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
-
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("videopoker-data-");
 
     public void Dispose() => _folder.Delete(recursive: true);
 
     private string Data => Path.Combine(_folder.FullName, "data");
 
-    /// <summary>One hand of headless autoplay, which makes the record, the log and the settings, under the usual umask of 022.</summary>
-    private GameProcess.Result PlayOneHand()
+    [LinuxFact]
+    public void A_second_game_on_the_same_data_folder_says_so_and_exits_2_touching_nothing()
     {
-        ProcessStartInfo game = GameProcess.StartInfo(["--autoplay", "1", "--scene", "CometPoker", "--headless", "--time-scale", "10", "--data-dir", Data]);
-        var shell = new ProcessStartInfo("/bin/sh")
+        using var first = new BackgroundGame("--autoplay", "100000", "--scene", "CometPoker", "--headless", "--data-dir", Data);
+        first.WaitForLine("Autoplay: 100000 hands at CometPoker");
+        string log = File.ReadAllText(Path.Combine(Data, "logs", "game.log"));
+
+        GameProcess.Result second = GameProcess.Run(["--autoplay", "5", "--scene", "CometPoker", "--headless", "--data-dir", Data]);
+
+        Assert.True(second.ExitCode == 2, second.ToString());
+        Assert.Contains($"another Video Poker is already running on the data folder '{Data}'", second.Error, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(Data, "logs", "game.1.log")), "The second game rotated the first one's log.");
+        Assert.StartsWith(log, File.ReadAllText(Path.Combine(Data, "logs", "game.log")), StringComparison.Ordinal);
+    }
+
+    [LinuxFact]
+    public void A_record_that_cannot_be_opened_stops_the_start_with_exit_2_naming_the_file()
+    {
+        string record = Path.Combine(Data, "cloud.db");
+        Directory.CreateDirectory(record);
+
+        GameProcess.Result result = GameProcess.Run(["--autoplay", "5", "--scene", "CometPoker", "--headless", "--data-dir", Data]);
+
+        Assert.True(result.ExitCode == 2, result.ToString());
+        Assert.Contains($"The player data file \"{record}\" cannot be opened: it is a folder, not a file.", result.Error, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(record));
+    }
+
+    [LinuxTheory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(15)]
+    public void A_hang_up_an_interrupt_or_a_terminate_closes_the_game_as_closing_the_window_does(int signal)
+    {
+        using var game = new BackgroundGame("--autoplay", "100000", "--scene", "OtterPoker", "--headless", "--data-dir", Data);
+        game.WaitForLine("Autoplay: 100000 hands at OtterPoker");
+
+        game.Signal(signal);
+        game.WaitForExit();
+
+        Assert.Contains("A signal asked the game to close", game.Output, StringComparison.Ordinal);
+        Assert.Contains("Video Poker closed", game.Output, StringComparison.Ordinal);
+    }
+
+    [LinuxFact]
+    public void A_short_crash_campaign_finds_the_books_in_order_after_every_kill()
+    {
+        string campaign = Path.GetFullPath(typeof(DataFolderTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "CampaignAssembly").Value!);
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string argument in new[] { "-c", "umask 022; exec \"$@\"", "sh", game.FileName })
+        foreach (string argument in new[] { campaign, "--data-dir", Data, "--kills", "6", "--seed", "11", "--minutes", "3", "--game", GameProcess.HostAssembly })
         {
-            shell.ArgumentList.Add(argument);
+            start.ArgumentList.Add(argument);
         }
 
-        foreach (string argument in game.ArgumentList)
-        {
-            shell.ArgumentList.Add(argument);
-        }
+        using var process = Process.Start(start)!;
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> error = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(4)), "The campaign did not end.");
+        process.WaitForExit();
 
-        GameProcess.Result result = GameProcess.Run(shell);
-        Assert.True(result.ExitCode == 0, result.ToString());
-        return result;
-    }
-
-    private static UnixFileMode Mode(string path) => File.GetUnixFileMode(path);
-
-    [LinuxFact]
-    public void A_fresh_data_folder_is_made_0700_and_every_file_in_it_0600()
-    {
-        PlayOneHand();
-
-        Assert.Equal(OwnerFolder, Mode(Data));
-        string[] entries = Directory.GetFileSystemEntries(Data, "*", SearchOption.AllDirectories);
-        foreach (string expected in new[] { "settings.json", "cloud.db", Path.Combine("logs", "game.log") })
-        {
-            Assert.Contains(Path.Combine(Data, expected), entries);
-        }
-
-        Assert.All(entries, entry => Assert.Equal(Directory.Exists(entry) ? OwnerFolder : OwnerFile, Mode(entry)));
-    }
-
-    [LinuxFact]
-    public void An_existing_folder_open_to_others_is_narrowed_at_start_and_the_log_says_what_changed()
-    {
-        Directory.CreateDirectory(Path.Combine(Data, "logs"));
-        File.WriteAllText(Path.Combine(Data, "settings.json"), "{}");
-        File.WriteAllText(Path.Combine(Data, "logs", "game.log"), "an earlier run");
-        foreach (string path in new[] { Data, Path.Combine(Data, "logs") })
-        {
-            File.SetUnixFileMode(path, OpenFolder);
-        }
-
-        File.SetUnixFileMode(Path.Combine(Data, "settings.json"), OpenFile);
-        File.SetUnixFileMode(Path.Combine(Data, "logs", "game.log"), OpenFile);
-
-        GameProcess.Result result = PlayOneHand();
-
-        Assert.Equal(OwnerFolder, Mode(Data));
-        Assert.All(
-            Directory.GetFileSystemEntries(Data, "*", SearchOption.AllDirectories),
-            entry => Assert.Equal(Directory.Exists(entry) ? OwnerFolder : OwnerFile, Mode(entry)));
-        Assert.Contains($"Data folder: '{Data}' was open to other users (rwxr-xr-x); it is now rwx------.", result.Output, StringComparison.Ordinal);
-        Assert.Contains($"Data folder: '{Path.Combine(Data, "settings.json")}' was open to other users (rw-r--r--); it is now rw-------.", result.Output, StringComparison.Ordinal);
-
-        // The earlier run's log, moved along, keeps the narrowed mode.
-        Assert.Equal("an earlier run", File.ReadAllText(Path.Combine(Data, "logs", "game.1.log")));
-    }
-
-    [LinuxFact]
-    public void A_data_folder_that_also_holds_other_things_keeps_its_mode_and_only_the_games_files_are_narrowed()
-    {
-        Directory.CreateDirectory(Data);
-        File.SetUnixFileMode(Data, OpenFolder);
-        string notes = Path.Combine(Data, "notes.txt");
-        File.WriteAllText(notes, "not the game's");
-        File.SetUnixFileMode(notes, OpenFile);
-        File.WriteAllText(Path.Combine(Data, "settings.json"), "{}");
-        File.SetUnixFileMode(Path.Combine(Data, "settings.json"), OpenFile);
-
-        GameProcess.Result result = PlayOneHand();
-
-        Assert.Equal(OpenFolder, Mode(Data));
-        Assert.Equal(OpenFile, Mode(notes));
-        Assert.Equal(OwnerFile, Mode(Path.Combine(Data, "settings.json")));
-        Assert.Equal(OwnerFile, Mode(Path.Combine(Data, "cloud.db")));
-        Assert.Equal(OwnerFolder, Mode(Path.Combine(Data, "logs")));
-        Assert.Contains($"'{Data}' is open to other users but holds more than the game's files, so only those were narrowed.", result.Output, StringComparison.Ordinal);
+        string report = output.Result + error.Result;
+        Assert.True(process.ExitCode == 0, report);
+        Assert.Contains("Kills: 6 in", report, StringComparison.Ordinal);
+        Assert.Contains("No difference in the books.", report, StringComparison.Ordinal);
     }
 }

@@ -32,6 +32,28 @@ public sealed class StoredSettingsTests : IDisposable
     }
 
     [Fact]
+    public void ASettingsFileThatCannotBeWrittenIsLoggedOnceAndTheSettingsGoOnInMemory()
+    {
+        // A folder where the file should be: every write of the file fails, as on a read-only or full disk.
+        Directory.CreateDirectory(SettingsPath);
+        using var log = new LogCapture();
+        StoredSettings settings = StoredSettings.Open(SettingsPath);
+        settings.SetInt("MuteSound", 1);
+
+        Assert.False(settings.Save());
+        settings.SetInt("MuteMusic", 1);
+        Assert.False(settings.Save());
+
+        Assert.Equal(1, settings.GetInt("MuteSound"));
+        Assert.Equal(1, settings.GetInt("MuteMusic"));
+        (LogLevel level, string error) = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Error, level);
+        Assert.StartsWith($"The settings could not be saved to '{SettingsPath}' (", error, StringComparison.Ordinal);
+        Assert.EndsWith("they are kept for this run only.", error, StringComparison.Ordinal);
+        Assert.False(File.Exists(SettingsPath + ".tmp"));
+    }
+
+    [Fact]
     public void SavingCreatesTheFolderAndReplacesTheFileWhole()
     {
         string nested = Path.Combine(_folder, "VideoPoker", "settings.json");

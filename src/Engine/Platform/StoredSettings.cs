@@ -16,6 +16,9 @@ public sealed class StoredSettings
     private readonly Dictionary<string, JsonElement> _values;
     private readonly string? _path;
 
+    // Set while saving fails, so a fault repeated at every change is logged once.
+    private bool _saveFailed;
+
     private StoredSettings(string? path, Dictionary<string, JsonElement> values)
     {
         _path = path;
@@ -107,28 +110,57 @@ public sealed class StoredSettings
 
     public void DeleteKey(string key) => _values.Remove(key);
 
-    /// <summary>Writes the file through a temporary file and a rename, so a crash never leaves half a file.</summary>
-    public void Save()
+    /// <summary>
+    /// Writes the file through a temporary file and a rename, so a crash never leaves half a file. A file that
+    /// cannot be written (a read-only folder, a full disk) is logged once, and the settings go on in memory:
+    /// returns false then.
+    /// </summary>
+    public bool Save()
     {
         if (_path is null)
         {
-            return;
-        }
-
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(_path));
-        if (folder is not null)
-        {
-            Directory.CreateDirectory(folder);
+            return true;
         }
 
         // A temporary file left by a crash is replaced, not reused, so the new one is made for its owner alone.
         string temporary = _path + ".tmp";
-        File.Delete(temporary);
-        using (var writer = new StreamWriter(OwnerOnlyAccess.CreateFile(temporary, FileMode.CreateNew, FileShare.None)))
+        try
         {
-            writer.Write(JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true }));
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(_path));
+            if (folder is not null)
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            File.Delete(temporary);
+            using (var writer = new StreamWriter(OwnerOnlyAccess.CreateFile(temporary, FileMode.CreateNew, FileShare.None)))
+            {
+                writer.Write(JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true }));
+            }
+
+            File.Move(temporary, _path, overwrite: true);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            if (!_saveFailed)
+            {
+                Log.Error($"The settings could not be saved to '{_path}' ({exception.Message}); they are kept for this run only.");
+            }
+
+            _saveFailed = true;
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                // A temporary file that cannot be removed is overwritten by the next save.
+            }
+
+            return false;
         }
 
-        File.Move(temporary, _path, overwrite: true);
+        _saveFailed = false;
+        return true;
     }
 }

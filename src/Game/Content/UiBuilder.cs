@@ -13,7 +13,7 @@ namespace Game.Content;
 /// A root is made in the runtime it is given, everything else in its parent's, and pictures, sounds and fonts
 /// come from the resources of the runtime they are asked of.
 /// </summary>
-internal static class UiBuilder
+public static class UiBuilder
 {
     /// <summary>The display font for titles and numbers.</summary>
     public const string DisplayFontPath = "Fonts/NotoSerifDisplay-Bold";

@@ -11,15 +11,31 @@ namespace Game.Session;
 /// power cut at any moment leaves either the old or the new value of a change, never a mix.
 /// Used from the main thread only.
 /// </summary>
-internal sealed class LocalStore : IDisposable
+public sealed class LocalStore : IDisposable
 {
     public const string FileName = "cloud.db";
 
-    private const int SchemaVersion = 1;
+    // 1: the datasets and the identity; 2: the ledger of hands (rounds, results, entries).
+    private const int SchemaVersion = 2;
+
+    // The tables a file of this game may hold, each with columns it must have.
+    private static readonly Dictionary<string, string[]> OwnTables = new(StringComparer.Ordinal)
+    {
+        ["identities"] = ["identity_pool_id", "identity_id"],
+        ["datasets"] = ["name", "identity_id", "last_sync_count"],
+        ["records"] = ["dataset", "key", "value", "sync_count", "modified", "is_default", "last_modified", "device_last_modified"],
+        ["rounds"] = ["id", "dealt_at", "table_name", "paytable", "way", "hands", "bet", "dealt", "held", "state"],
+        ["results"] = ["id", "round_id", "hand_index", "decided_at", "final", "result", "pay"],
+        ["entries"] = ["id", "at", "kind", "amount", "balance", "round_id"],
+    };
 
     // Primary result codes of SQLite that mean the file is not a readable database of ours.
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
+    private const int SqliteReadOnly = 8;
+    private const int SqliteCantOpen = 14;
 
     private readonly SqliteConnection _connection;
     private SqliteTransaction? _transaction;
@@ -35,9 +51,12 @@ internal sealed class LocalStore : IDisposable
 
     /// <summary>
     /// Opens or creates the store in <paramref name="dataFolder"/>. A file that is not a readable
-    /// database is moved aside (kept for inspection, never overwritten) and a new one is started; a
-    /// file that cannot be opened at all is left alone and the store runs in memory for this run.
-    /// Both cases are logged as errors.
+    /// database of this game (damaged, written by a newer version, or holding tables of some other
+    /// program) is moved aside before anything is written to it (kept for inspection, never
+    /// overwritten), a new one is started and <see cref="MovedAsideNotice"/> says so. A file that
+    /// exists but cannot be opened at all (locked, read-only, not a file) is left alone and the
+    /// open fails with <see cref="PlayerRecordUnavailableException"/>: the game never plays on a
+    /// record it cannot save.
     /// </summary>
     public static LocalStore Open(string dataFolder, TimeProvider time)
     {
@@ -48,6 +67,17 @@ internal sealed class LocalStore : IDisposable
         try
         {
             Directory.CreateDirectory(dataFolder);
+            if (Directory.Exists(path))
+            {
+                throw new IOException("it is a folder, not a file");
+            }
+
+            if (File.Exists(path))
+            {
+                // SQLite would open a write-protected file read-only without a word and fail at the first bet.
+                using var probe = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
+            }
+
             try
             {
                 return OpenFile(path);
@@ -55,21 +85,37 @@ internal sealed class LocalStore : IDisposable
             catch (UnreadableStoreException unreadable)
             {
                 string movedTo = MoveAside(path, time);
-                Log.Error(
+                string notice =
                     $"The player data file \"{path}\" could not be read ({unreadable.Message}). "
-                    + $"It was moved to \"{movedTo}\" and a new record was started.");
-                return OpenFile(path);
+                    + $"It was moved to \"{movedTo}\" and a new record was started.";
+                Log.Error(notice);
+                LocalStore store = OpenFile(path);
+                store.MovedAsideNotice = notice;
+                return store;
             }
         }
         catch (Exception exception) when (exception is SqliteException or IOException or UnauthorizedAccessException
                                               or UnreadableStoreException)
         {
-            Log.Error(
-                $"The player data file \"{path}\" could not be opened ({exception.Message}). "
-                + "It was left as it is; this run keeps the record in memory only and will not save it.");
-            return OpenInMemory();
+            throw new PlayerRecordUnavailableException(path, Reason(exception), exception);
         }
     }
+
+    /// <summary>What went wrong, in the player's words where SQLite's own are cryptic.</summary>
+    private static string Reason(Exception exception) => exception switch
+    {
+        SqliteException sqlite => (sqlite.SqliteErrorCode & 0xFF) switch
+        {
+            SqliteBusy or SqliteLocked => "it is locked by another program",
+            SqliteReadOnly => "it is read-only",
+            SqliteCantOpen => "it cannot be opened (no access, or not a file)",
+            _ => sqlite.Message,
+        },
+        _ => exception.Message,
+    };
+
+    /// <summary>Set when the file found was moved aside and a new record started: what happened and where it went.</summary>
+    public string? MovedAsideNotice { get; private set; }
 
     /// <summary>A store that lives only as long as this object: nothing reaches the disk.</summary>
     public static LocalStore OpenInMemory()
@@ -311,6 +357,8 @@ internal sealed class LocalStore : IDisposable
                 $"it was written by a newer version of the game (format {version}, this one reads {SchemaVersion})");
         }
 
+        CheckTablesAreOurs();
+
         string? journal = ReadScalar("PRAGMA journal_mode = WAL") as string;
         if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
         {
@@ -319,6 +367,46 @@ internal sealed class LocalStore : IDisposable
 
         Execute("PRAGMA synchronous = FULL");
         CreateSchema();
+    }
+
+    /// <summary>
+    /// A database that some other program wrote (another game's save, a file copied over ours) must not be
+    /// written into: its tables would stay beside ours and our writes would fail on its columns.
+    /// </summary>
+    private void CheckTablesAreOurs()
+    {
+        var found = new List<(string Name, string Type)>();
+        using (SqliteCommand command = Command("SELECT name, type FROM sqlite_master WHERE type IN ('table', 'view') AND name NOT LIKE 'sqlite_%'"))
+        using (SqliteDataReader reader = command.ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                found.Add((reader.GetString(0), reader.GetString(1)));
+            }
+        }
+
+        string[] foreign = [.. found.Where(entry => entry.Type != "table" || !OwnTables.ContainsKey(entry.Name)).Select(entry => entry.Name).Order(StringComparer.Ordinal)];
+        if (foreign.Length > 0)
+        {
+            throw new UnreadableStoreException($"it holds tables this game does not use: {string.Join(", ", foreign)}");
+        }
+
+        foreach ((string table, _) in found)
+        {
+            var columns = new HashSet<string>(StringComparer.Ordinal);
+            using SqliteCommand command = Command("SELECT name FROM pragma_table_info($table)", ("$table", table));
+            using SqliteDataReader reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                columns.Add(reader.GetString(0));
+            }
+
+            string[] missing = [.. OwnTables[table].Where(column => !columns.Contains(column))];
+            if (missing.Length > 0)
+            {
+                throw new UnreadableStoreException($"its table \"{table}\" lacks the columns {string.Join(", ", missing)}");
+            }
+        }
     }
 
     private void CreateSchema() =>
@@ -350,10 +438,11 @@ internal sealed class LocalStore : IDisposable
                     device_last_modified INTEGER NOT NULL,
                     PRIMARY KEY (dataset, key))
                 """);
+            HandLedger.CreateSchema(this);
             Execute($"PRAGMA user_version = {SchemaVersion}");
         });
 
-    private SqliteCommand Command(string sql, params (string Name, object? Value)[] parameters)
+    internal SqliteCommand Command(string sql, params (string Name, object? Value)[] parameters)
     {
         SqliteCommand command = _connection.CreateCommand();
         command.CommandText = sql;
@@ -366,7 +455,7 @@ internal sealed class LocalStore : IDisposable
         return command;
     }
 
-    private void Execute(string sql, params (string Name, object? Value)[] parameters)
+    internal void Execute(string sql, params (string Name, object? Value)[] parameters)
     {
         if (_transaction is null && !sql.StartsWith("PRAGMA", StringComparison.Ordinal))
         {
@@ -378,7 +467,7 @@ internal sealed class LocalStore : IDisposable
         command.ExecuteNonQuery();
     }
 
-    private object? ReadScalar(string sql, params (string Name, object? Value)[] parameters)
+    internal object? ReadScalar(string sql, params (string Name, object? Value)[] parameters)
     {
         using SqliteCommand command = Command(sql, parameters);
         object? result = command.ExecuteScalar();

@@ -12,6 +12,12 @@ public sealed class SessionSetup
     /// <summary>The deployment settings file of a desktop install, beside the executable.</summary>
     public const string DeploymentFileName = "deployment.json";
 
+    /// <summary>
+    /// The player's record, opened by the host before the game starts (so that a record that cannot be opened
+    /// stops the start); it outlives the session. Null: the session opens <see cref="DataFolder"/> itself.
+    /// </summary>
+    public LocalStore? Store { get; init; }
+
     /// <summary>The player's data folder; null keeps the record in memory (nothing survives the run).</summary>
     public string? DataFolder { get; init; }
 
@@ -34,7 +40,10 @@ public sealed class SessionSetup
     /// (the host owns that code, so the session needs no cloud library).
     /// </summary>
     public static SessionSetup ForDesktop(
-        string dataFolder, string deploymentSettingsFile, Func<DeploymentSettings, (ISyncRemote? Remote, ISocialLoginClient LoginClient)>? connect = null)
+        string dataFolder,
+        string deploymentSettingsFile,
+        Func<DeploymentSettings, (ISyncRemote? Remote, ISocialLoginClient LoginClient)>? connect = null,
+        LocalStore? store = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
         DeploymentSettings deployment;
@@ -50,11 +59,11 @@ public sealed class SessionSetup
 
         if (connect is null)
         {
-            return new SessionSetup { DataFolder = dataFolder, Deployment = deployment };
+            return new SessionSetup { DataFolder = dataFolder, Deployment = deployment, Store = store };
         }
 
         (ISyncRemote? remote, ISocialLoginClient loginClient) = connect(deployment);
-        return new SessionSetup { DataFolder = dataFolder, Deployment = deployment, Remote = remote, LoginClient = loginClient };
+        return new SessionSetup { DataFolder = dataFolder, Deployment = deployment, Remote = remote, LoginClient = loginClient, Store = store };
     }
 
     public static void Install(EngineRuntime runtime, SessionSetup setup)

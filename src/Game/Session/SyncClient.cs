@@ -38,7 +38,13 @@ internal sealed class SyncClient : SessionService
     private FacebookClient? _sessionService;
 
     private LocalStore? _store;
+    private bool _ownsStore;
+    private HandLedger? _ledger;
+    private string? _dataFolder;
     private TimeProvider _time = TimeProvider.System;
+
+    // The due time of the running free-credit minute, on the wall clock.
+    private DateTimeOffset? _due;
 
     /// <summary>A synchronisation asked for through <see cref="Synchronize"/> has not yet succeeded.</summary>
     internal bool IsSyncPending => _sync;
@@ -48,6 +54,17 @@ internal sealed class SyncClient : SessionService
     internal Dataset? PlayerInfo => _playerInfo;
 
     internal CloudCredentials? Credentials => _credentials;
+
+    internal LocalStore? Store => _store;
+
+    /// <summary>
+    /// Why the last change of the balance could not be saved, or null when the last one was. While it is set the
+    /// table takes no bet: the game never plays on unsaved.
+    /// </summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>Set when the record found at the start was moved aside and a new one started; shown once to the player.</summary>
+    public string? StartupNotice { get; set; }
 
     private FacebookClient Session
     {
@@ -69,45 +86,157 @@ internal sealed class SyncClient : SessionService
 
     public override void SetCredit(uint amount)
     {
-        Dataset playerInfo = Open();
+        Open();
+        if (amount > int.MaxValue)
+        {
+            throw new ArgumentOutOfRangeException(nameof(amount), amount, $"A balance cannot be above {int.MaxValue}.");
+        }
+
         Log.Info("Set Credit Amount: " + amount.ToString(CultureInfo.InvariantCulture));
-        base.SetCredit(amount);
-        StoreCredits();
-        UpdateInformation();
-        playerInfo.SynchronizeOnConnectivity();
+        long before = _numCredits;
+        ChangeBalance("the balance", amount, ledger => ledger.InsertEntry(HandLedger.Set, amount - before, amount));
     }
 
     public override void Credit(uint amount)
     {
-        Dataset playerInfo = Open();
+        Open();
+        if (_numCredits + (long)amount > int.MaxValue)
+        {
+            throw new ArgumentOutOfRangeException(
+                nameof(amount), amount, $"Adding it to the balance of {_numCredits} would pass {int.MaxValue}.");
+        }
+
         Log.Info("Credit Add Amount: " + amount.ToString(CultureInfo.InvariantCulture));
-        base.Credit(amount);
-        StoreCredits();
-        UpdateInformation();
-        playerInfo.SynchronizeOnConnectivity();
+        long after = _numCredits + (long)amount;
+        ChangeBalance("the credit", after, ledger => ledger.InsertEntry(HandLedger.Set, amount, after));
     }
 
     public override bool Debit(uint amount)
     {
-        Dataset playerInfo = Open();
+        Open();
         Log.Info("Credit Subtract Amount: " + amount.ToString(CultureInfo.InvariantCulture));
-        bool debited = false;
-        bool stored = true;
-        if (Covers(amount))
+        if (!Covers(amount))
         {
-            _numCredits -= (int)amount;
-            debited = true;
-            stored = StoreCredits();
+            StartTimerWhenLow();
+            return false;
         }
 
-        if (stored && _numCredits + FreeCredits < 2500)
-        {
-            StartTimer(SecondsPerMinute);
-        }
-
-        UpdateInformation();
-        playerInfo.SynchronizeOnConnectivity();
+        long after = _numCredits - (long)amount;
+        bool debited = ChangeBalance("the debit", after, ledger => ledger.InsertEntry(HandLedger.Set, -(long)amount, after));
+        StartTimerWhenLow();
         return debited;
+    }
+
+    /// <summary>A balance that a minute's grant would leave under 2500 runs the free-credit timer.</summary>
+    private void StartTimerWhenLow()
+    {
+        if ((long)_numCredits + FreeCredits < 2500)
+        {
+            StartTimer();
+        }
+    }
+
+    /// <summary>Fills the balance up to the refill amount, as one "refill" entry of the ledger.</summary>
+    public bool Refill()
+    {
+        Open();
+        long before = _numCredits;
+        if (before >= RESET_CREDIT_AMOUNT)
+        {
+            return true;
+        }
+
+        Log.Info("Credit Add Amount: " + (RESET_CREDIT_AMOUNT - before).ToString(CultureInfo.InvariantCulture));
+        return ChangeBalance("the refill", RESET_CREDIT_AMOUNT, ledger => ledger.InsertEntry(HandLedger.Refill, RESET_CREDIT_AMOUNT - before, RESET_CREDIT_AMOUNT));
+    }
+
+    /// <summary>
+    /// The deal: debits the bet and writes the dealt hand in one transaction. Returns the round's id, or null when
+    /// the balance does not cover the bet or the write failed (then <see cref="SaveProblem"/> says why and nothing
+    /// changed).
+    /// </summary>
+    public long? Deal(RoundStart start)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        Open();
+        if (start.Bet < 0 || !Covers((uint)start.Bet))
+        {
+            return null;
+        }
+
+        Log.Info("Credit Subtract Amount: " + start.Bet.ToString(CultureInfo.InvariantCulture));
+        long after = _numCredits - (long)start.Bet;
+        long roundId = 0;
+        if (!ChangeBalance("the bet", after, ledger =>
+            {
+                roundId = ledger.InsertRound(start);
+                ledger.InsertEntry(HandLedger.Bet, -(long)start.Bet, after, roundId);
+            }))
+        {
+            return null;
+        }
+
+        StartTimerWhenLow();
+        return roundId;
+    }
+
+    /// <summary>Keeps the hold marks of a hand in play current, so that a restored hand shows them.</summary>
+    public bool Hold(long roundId, int heldMask)
+    {
+        Open();
+        return TryWrite("the held cards", () => Ledger.SetHeld(roundId, heldMask));
+    }
+
+    /// <summary>
+    /// The outcome: writes the held mask, the final cards, the result and the pay of every hand of the round,
+    /// finishes the round and credits the pays, all in one transaction. A pay that would pass the largest balance
+    /// is cut there (<see cref="Settlement.CutOff"/>). Null when the write failed: nothing changed and
+    /// <see cref="SaveProblem"/> says why.
+    /// </summary>
+    public Settlement? Settle(long roundId, int heldMask, IReadOnlyList<HandOutcome> outcomes)
+    {
+        ArgumentNullException.ThrowIfNull(outcomes);
+        Open();
+        long pays = outcomes.Sum(outcome => (long)outcome.Pay);
+        long before = _numCredits;
+        long after = Math.Min(int.MaxValue, before + pays);
+        long credited = after - before;
+        if (credited > 0)
+        {
+            Log.Info("Credit Add Amount: " + credited.ToString(CultureInfo.InvariantCulture));
+        }
+
+        if (!ChangeBalance("the hand's outcome", after, ledger =>
+            {
+                ledger.SetHeld(roundId, heldMask);
+                foreach (HandOutcome outcome in outcomes)
+                {
+                    ledger.InsertResult(roundId, outcome);
+                }
+
+                ledger.FinishRound(roundId);
+                if (credited > 0)
+                {
+                    ledger.InsertEntry(HandLedger.Pay, credited, after, roundId);
+                }
+            }))
+        {
+            return null;
+        }
+
+        if (credited < pays)
+        {
+            Log.Warning($"The pay of {pays} was cut to {credited}: the balance reached its largest value, {int.MaxValue}.");
+        }
+
+        return new Settlement(credited, pays - credited);
+    }
+
+    /// <summary>The latest hand of <paramref name="table"/> that was dealt and not drawn, or null.</summary>
+    public OpenRound? FindOpenRound(string table)
+    {
+        Open();
+        return Ledger.FindOpenRound(table);
     }
 
     /// <summary>Asks for a synchronisation, unless the record belongs to an account that is logged out.</summary>
@@ -161,19 +290,49 @@ internal sealed class SyncClient : SessionService
         string? credits = playerInfo.Get(CreditsKey);
         if (string.IsNullOrEmpty(credits))
         {
-            playerInfo.PutDefault(CreditsKey, RESET_CREDIT_AMOUNT.ToString(CultureInfo.InvariantCulture));
+            TryWrite("the new record", () =>
+            {
+                playerInfo.PutDefault(CreditsKey, RESET_CREDIT_AMOUNT.ToString(CultureInfo.InvariantCulture));
+                Ledger.InsertEntry(HandLedger.Set, RESET_CREDIT_AMOUNT - (Ledger.LastBalance() ?? 0), RESET_CREDIT_AMOUNT);
+            });
             _numCredits = RESET_CREDIT_AMOUNT;
         }
         else if (int.TryParse(credits, NumberStyles.Integer, CultureInfo.InvariantCulture, out int balance))
         {
+            if (balance < 0)
+            {
+                // No bet can be placed on a debt, and the refill is offered at 0: the balance counts as 0.
+                Log.Warning($"The stored balance {balance} is below 0; it counts as 0.");
+                TryWrite("the balance", () =>
+                {
+                    playerInfo.Put(CreditsKey, "0");
+                    Ledger.InsertEntry(HandLedger.Set, -(long)balance, 0);
+                });
+                balance = 0;
+            }
+            else
+            {
+                // A balance changed elsewhere (the cloud, an older version of the game) enters the books as it is.
+                long booked = Ledger.LastBalance() ?? 0;
+                if (booked != balance)
+                {
+                    TryWrite("the books", () => Ledger.InsertEntry(HandLedger.Set, balance - booked, balance));
+                }
+            }
+
             _numCredits = balance;
         }
         else
         {
-            // The stored text says nothing about the real balance; the player gets what a new record has.
+            // The stored text is kept where the player (or support) can find it; the record restarts from a new balance.
+            string keptAt = KeepUnreadableBalance(credits);
             Log.Warning(
-                $"The stored balance \"{credits}\" is not a whole number; the balance is reset to {RESET_CREDIT_AMOUNT}.");
-            playerInfo.Put(CreditsKey, RESET_CREDIT_AMOUNT.ToString(CultureInfo.InvariantCulture));
+                $"The stored balance \"{credits}\" is not a whole number; the balance is reset to {RESET_CREDIT_AMOUNT}. The text was kept in {keptAt}.");
+            TryWrite("the balance", () =>
+            {
+                playerInfo.Put(CreditsKey, RESET_CREDIT_AMOUNT.ToString(CultureInfo.InvariantCulture));
+                Ledger.InsertEntry(HandLedger.Set, RESET_CREDIT_AMOUNT - (Ledger.LastBalance() ?? 0), RESET_CREDIT_AMOUNT);
+            });
             _numCredits = RESET_CREDIT_AMOUNT;
         }
 
@@ -182,9 +341,15 @@ internal sealed class SyncClient : SessionService
             label.Text = _numCredits.ToString(CultureInfo.InvariantCulture);
         }
 
+        // A due time changed by a synchronisation is the one the running countdown goes by.
+        if (_countdownRunning && DueTimeText.TryParse(playerInfo.Get(NextTimeKey), out DateTimeOffset storedDue))
+        {
+            _due = storedDue;
+        }
+
         if (string.IsNullOrEmpty(playerInfo.Get(NextTimeKey)))
         {
-            playerInfo.PutDefault(NextTimeKey, DueTimeText.ToText(OneMinuteFromNow()));
+            TryWrite("the free-credit time", () => playerInfo.PutDefault(NextTimeKey, DueTimeText.ToText(OneMinuteFromNow())));
         }
     }
 
@@ -195,34 +360,32 @@ internal sealed class SyncClient : SessionService
         DateTimeOffset now = _time.GetLocalNow();
         if (ReadDueTime(playerInfo) is { } due && now < due)
         {
-            int minutesLeft = (int)(due - now).TotalMinutes;
-
             // A due time is never set more than one period ahead; one that is (the clock was put
             // back, or it was written on a device whose clock is ahead) starts a fresh period
             // rather than granting credits at once.
-            if (minutesLeft >= RESET_GAME_TIMER)
+            if ((due - now).TotalMinutes >= RESET_GAME_TIMER)
             {
-                playerInfo.Put(NextTimeKey, DueTimeText.ToText(OneMinuteFromNow()));
-                minutesLeft = 0;
+                due = OneMinuteFromNow();
+                PutDueTime(due);
             }
 
-            int length = (RESET_GAME_TIMER - minutesLeft) * SecondsPerMinute;
-            StartTimer(length);
-            return length;
+            StartTimer(due);
+            return SecondsLeft(due, now);
         }
 
-        if (_numCredits + FreeCredits > 4999)
+        if ((long)_numCredits + FreeCredits > 4999)
         {
             showTimer(false);
             return 0;
         }
 
-        StartTimer(SecondsPerMinute);
-        playerInfo.Put(NextTimeKey, DueTimeText.ToText(OneMinuteFromNow()));
+        DateTimeOffset next = OneMinuteFromNow();
+        PutDueTime(next);
+        StartTimer(next);
         return SecondsPerMinute;
     }
 
-    /// <summary>The time left of the running minute as "mm:ss".</summary>
+    /// <summary>The time left of the running minute as "mm:ss", by the wall clock; "00:00" once it is due.</summary>
     public string GameTime()
     {
         if (_playerInfo is null)
@@ -236,36 +399,72 @@ internal sealed class SyncClient : SessionService
         }
 
         DateTimeOffset now = _time.GetLocalNow();
-        TimeSpan left = (ReadDueTime(_playerInfo) ?? now.AddTicks(-1)) - now;
+        return TimeLeftText((ReadDueTime(_playerInfo) ?? now) - now);
+    }
+
+    private static string TimeLeftText(TimeSpan left)
+    {
         if (left < TimeSpan.Zero)
         {
-            SetTime();
-            left = (ReadDueTime(_playerInfo) ?? OneMinuteFromNow()) - now;
+            left = TimeSpan.Zero;
         }
 
-        return left.Minutes.ToString("00", CultureInfo.InvariantCulture) + ":"
+        return ((int)left.TotalMinutes).ToString("00", CultureInfo.InvariantCulture) + ":"
                + left.Seconds.ToString("00", CultureInfo.InvariantCulture);
     }
 
     public void UpdateTimer() => SetTimerText(GameTime());
 
-    /// <summary>Shows the timer and starts a countdown of that many seconds unless one is running.</summary>
-    public void StartTimer(int seconds)
+    /// <summary>
+    /// Shows the timer and starts the countdown to the stored due time unless one is running; a due time that is
+    /// missing or already past starts a fresh minute (the minutes while the timer was hidden earn nothing).
+    /// </summary>
+    public void StartTimer()
     {
-        Log.Info("start timer seconds: " + seconds.ToString(CultureInfo.InvariantCulture));
-        showTimer(true);
-        if (!_countdownRunning)
+        Dataset playerInfo = Open();
+        if (_countdownRunning && _due is { } running)
         {
-            StartRoutine(Countdown(seconds));
+            StartTimer(running);
+            return;
         }
+
+        DateTimeOffset now = _time.GetLocalNow();
+        if (ReadDueTime(playerInfo) is not { } due || due <= now)
+        {
+            due = OneMinuteFromNow();
+            PutDueTime(due);
+        }
+
+        StartTimer(due);
     }
 
     /// <summary>Starts a new free-credit minute from now.</summary>
     public void SetTime()
     {
         Dataset playerInfo = Open();
-        playerInfo.Put(NextTimeKey, DueTimeText.ToText(OneMinuteFromNow()));
+        PutDueTime(OneMinuteFromNow());
         playerInfo.SynchronizeOnConnectivity();
+    }
+
+    protected override void Update()
+    {
+        if (!_countdownRunning || _due is not { } due || _playerInfo is null)
+        {
+            return;
+        }
+
+        // The wall clock, not the game's: a faster game clock speeds the animations, never the grants.
+        DateTimeOffset now = _time.GetLocalNow();
+        if (now < due)
+        {
+            SetTimerText(TimeLeftText(due - now));
+            return;
+        }
+
+        _countdownRunning = false;
+        _due = null;
+        SetTimerText("00:00");
+        FinishMinute();
     }
 
     public bool HandleDatasetMerged(Dataset dataset, IReadOnlyList<string> datasetNames)
@@ -282,15 +481,26 @@ internal sealed class SyncClient : SessionService
         DeploymentSettings deployment = setup.Deployment;
         _time = setup.Time;
 
-        if (setup.DataFolder is null)
+        if (setup.Store is { } given)
+        {
+            _store = given;
+            _dataFolder = given.FilePath is null ? null : Path.GetDirectoryName(given.FilePath);
+        }
+        else if (setup.DataFolder is null)
         {
             Log.Warning("No data folder is set for the player's record: it is kept in memory and lost when the game closes.");
             _store = LocalStore.OpenInMemory();
+            _ownsStore = true;
         }
         else
         {
             _store = LocalStore.Open(setup.DataFolder, _time);
+            _ownsStore = true;
+            _dataFolder = setup.DataFolder;
         }
+
+        StartupNotice = _store.MovedAsideNotice;
+        _ledger = new HandLedger(_store, _time);
 
         ISyncRemote? remote = null;
         if (deployment.IdentityPoolId is not null)
@@ -322,7 +532,10 @@ internal sealed class SyncClient : SessionService
     {
         _playerInfo = null;
         _syncManager?.Dispose();
-        _store?.Dispose();
+        if (_ownsStore)
+        {
+            _store?.Dispose();
+        }
     }
 
     private void NewUser(string providerName, string token, string id)
@@ -353,24 +566,29 @@ internal sealed class SyncClient : SessionService
         _playerInfo?.Put(FacebookIdKey, id);
     }
 
-    private IEnumerator Countdown(int time)
+    private void StartTimer(DateTimeOffset due)
     {
-        _countdownRunning = true;
-        while (time >= 1)
+        Log.Info("start timer seconds: " + SecondsLeft(due, _time.GetLocalNow()).ToString(CultureInfo.InvariantCulture));
+        showTimer(true);
+        if (!_countdownRunning)
         {
-            time--;
-            SetTimerText(GameTime());
-            yield return new WaitForSeconds(1f);
+            _countdownRunning = true;
+            _due = due;
+            SetTimerText(TimeLeftText(due - _time.GetLocalNow()));
+        }
+    }
+
+    /// <summary>The minute is over: its credits, unless the balance is high enough, then the next minute or a hidden timer.</summary>
+    private void FinishMinute()
+    {
+        if ((long)_numCredits + FreeCredits <= FreeCreditsCeiling)
+        {
+            Log.Info("Credit Add Amount: " + FreeCredits.ToString(CultureInfo.InvariantCulture));
+            long after = (long)_numCredits + FreeCredits;
+            ChangeBalance("the free credits", after, ledger => ledger.InsertEntry(HandLedger.Free, FreeCredits, after));
         }
 
-        _countdownRunning = false;
-        if (_numCredits + FreeCredits <= FreeCreditsCeiling)
-        {
-            Credit(FreeCredits);
-            UpdateInformation();
-        }
-
-        if (_numCredits + FreeCredits > FreeCreditsCeiling)
+        if ((long)_numCredits + FreeCredits > FreeCreditsCeiling)
         {
             showTimer(false);
         }
@@ -378,6 +596,18 @@ internal sealed class SyncClient : SessionService
         {
             CheckTime();
         }
+    }
+
+    private static int SecondsLeft(DateTimeOffset due, DateTimeOffset now) => (int)Math.Ceiling(Math.Max(0, (due - now).TotalSeconds));
+
+    private void PutDueTime(DateTimeOffset due)
+    {
+        if (_countdownRunning)
+        {
+            _due = due;
+        }
+
+        TryWrite("the free-credit time", () => Open().Put(NextTimeKey, DueTimeText.ToText(due)));
     }
 
     private void showTimer(bool visible)
@@ -427,21 +657,78 @@ internal sealed class SyncClient : SessionService
         return true;
     }
 
-    /// <summary>Puts the balance; a failure to store it is logged and the operation goes on.</summary>
-    private bool StoreCredits()
+    private HandLedger Ledger => _ledger ?? throw new InvalidOperationException("The player's record is not open.");
+
+    /// <summary>
+    /// Writes a new balance and its entries of the ledger in one transaction; the balance in memory follows only
+    /// when the write is stored. A failure is logged, kept in <see cref="SaveProblem"/>, and changes nothing.
+    /// </summary>
+    private bool ChangeBalance(string what, long after, Action<HandLedger> book)
+    {
+        Dataset playerInfo = Open();
+        HandLedger ledger = Ledger;
+        bool stored = TryWrite(what, () =>
+        {
+            book(ledger);
+            playerInfo.Put(CreditsKey, after.ToString(CultureInfo.InvariantCulture));
+        });
+        if (stored)
+        {
+            _numCredits = (int)after;
+            Log.Info("--success, " + _numCredits.ToString(CultureInfo.InvariantCulture));
+        }
+
+        RefreshCreditsLabel();
+        playerInfo.SynchronizeOnConnectivity();
+        return stored;
+    }
+
+    /// <summary>Runs the writes as one transaction; a failure is logged and kept in <see cref="SaveProblem"/>.</summary>
+    private bool TryWrite(string what, Action write)
     {
         try
         {
-            _playerInfo!.Put(CreditsKey, _numCredits.ToString(CultureInfo.InvariantCulture));
+            _store!.InTransaction(write);
         }
         catch (Exception exception) when (exception is SqliteException or IOException or InvalidOperationException)
         {
-            Log.Error($"The balance of {_numCredits} could not be stored: {exception.Message}");
+            SaveProblem = $"{what} could not be saved: {exception.Message}";
+            Log.Error($"The player's record could not be written: {SaveProblem}");
             return false;
         }
 
-        Log.Info("--success, " + _numCredits.ToString(CultureInfo.InvariantCulture));
+        SaveProblem = null;
         return true;
+    }
+
+    private void RefreshCreditsLabel()
+    {
+        if (FindLabel(CreditsLabelName) is { } label)
+        {
+            label.Text = _numCredits.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>Copies a stored balance that does not read into a file beside the record; returns where it went.</summary>
+    private string KeepUnreadableBalance(string text)
+    {
+        if (_dataFolder is null)
+        {
+            return "this log only (the record is kept in memory)";
+        }
+
+        string stamp = _time.GetUtcNow().ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        string path = Path.Combine(_dataFolder, $"credits.unreadable-{stamp}.txt");
+        try
+        {
+            File.WriteAllText(path, text);
+            return $"\"{path}\"";
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The unreadable balance could not be copied to \"{path}\": {exception.Message}");
+            return "this log only";
+        }
     }
 
     /// <summary>The due time, or null when the record has none or holds a text this game did not write.</summary>

@@ -35,6 +35,9 @@ public sealed class AutoPlayer : Component
     private int _errors;
     private int _refusals;
     private bool _betApplied;
+
+    // The table came back with a hand in play from an earlier run: its bet was taken then, its pay is taken now.
+    private bool _finishingRestoredHand;
     private bool _raiseBet = true;
     private bool _lowerBet;
     private Popup? _closing;
@@ -106,8 +109,9 @@ public sealed class AutoPlayer : Component
         _table = Runtime.Scenes.ActiveSceneName;
         dealer.UseAutoHold = true;
         dealer.FastDeal = true;
-        _meters.OnApplyBet.AddListener(BetApplied);
+        dealer.OnDealt.AddListener(BetApplied);
         _balanceBefore = _meters.NumCredits;
+        _finishingRestoredHand = dealer.IsHandInProgress;
         Log.Info($"Autoplay: {Hands.ToString(CultureInfo.InvariantCulture)} hands at {_table}, balance {_balanceBefore.ToString(CultureInfo.InvariantCulture)}.");
     }
 
@@ -139,19 +143,22 @@ public sealed class AutoPlayer : Component
             _lowerBet = true;
             if (++_refusals > MaxRefusals)
             {
-                Finish($"the bet is refused with a balance of {meters.NumCredits.ToString(CultureInfo.InvariantCulture)}");
+                string said = _dealer.Message.Exists() && _dealer.Message.Text.Length > 0 ? $" (the table says \"{_dealer.Message.Text}\")" : "";
+                Finish($"the bet is refused with a balance of {meters.NumCredits.ToString(CultureInfo.InvariantCulture)}{said}");
             }
         }
     }
 
-    /// <summary>Called as the meters accept a bet, before they clear the win meter of the hand before.</summary>
+    /// <summary>Called as the table takes a bet and writes its hand, before the meters clear the win meter of the hand before.</summary>
     private void BetApplied()
     {
         Meters meters = _meters!;
-        if (_hands > 0)
+        if (_hands > 0 || _finishingRestoredHand)
         {
             _totalWon += meters.Win;
         }
+
+        _finishingRestoredHand = false;
 
         _totalBet += meters.TotalBetAmount;
         _hands++;

@@ -6,6 +6,7 @@ using Engine.Routines;
 using Engine.UI;
 using Foundation.Framework;
 using Game.Rules;
+using Game.Session;
 
 namespace Game.Table;
 
@@ -14,6 +15,13 @@ namespace Game.Table;
 /// hand from the bet through the deal, the hold and the draw to the payout, and back to an idle table.
 /// The tables are its variants; they change the flow through the virtual hooks and add their own bet steps.
 /// </summary>
+/// <remarks>
+/// It decides first, then animates. At the deal the five cards are drawn at once and the bet is debited with the
+/// dealt hand in one write of the player's record; at the draw every card still to come is drawn, the hand is
+/// scored and its pay credited in one write, and only then are the cards turned, the win highlighted and counted
+/// in on the meters. Ending the program at any moment loses nothing: a hand dealt and not drawn is restored when
+/// the player next sits at the table (its draw comes from the unseen cards shuffled afresh).
+/// </remarks>
 public abstract class Dealer : Component
 {
     /// <summary>The wait of every card step while fast dealing is on.</summary>
@@ -31,6 +39,16 @@ public abstract class Dealer : Component
 
     public const string FinishHandMessage = "FINISH THE HAND BEFORE LEAVING";
 
+    public const string RestoredHandMessage = "YOUR HAND IS BACK: HOLD AND DRAW";
+
+    public const string BalanceLimitMessage = "BALANCE LIMIT REACHED";
+
+    /// <summary>Shown when the bet could not be saved: the game never plays on unsaved.</summary>
+    public const string BetNotSavedMessage = "NO BET TAKEN: THE BALANCE COULD NOT BE SAVED";
+
+    /// <summary>Shown when the outcome could not be saved: nothing is revealed, the draw can be tried again.</summary>
+    public const string DrawNotSavedMessage = "THE HAND COULD NOT BE SAVED: DRAW AGAIN";
+
     private bool _fastDeal;
     private bool _autoHold;
     private float _dealerInterval = 1f;
@@ -41,8 +59,15 @@ public abstract class Dealer : Component
     private readonly Deck _deck = new();
     private CardRow[]? _cardRows;
     private Card[]? _cards;
-    private HandResult? _uncreditedWin;
+    private HandResult? _unshownWin;
     private WinPopup? _winPopup;
+    private SyncClient? _session;
+
+    // The round in the ledger from the deal until its outcome is written; null when no hand is in play.
+    private long? _roundId;
+
+    // The hand row's cards as dealt, decided at the deal and shown one by one.
+    private CardID[] _dealt = [];
 
     protected Dealer()
     {
@@ -124,6 +149,9 @@ public abstract class Dealer : Component
     /// <summary>Fired as the last step of every reset.</summary>
     public SceneEvent OnReset { get; } = new();
 
+    /// <summary>Fired when a deal's bet is taken and its hand written, before a card is shown (a refused deal fires nothing).</summary>
+    public SceneEvent OnDealt { get; } = new();
+
     public Deck CardDeck => _deck;
 
     /// <summary>The hand row first, then the extra rows; built on first use and kept.</summary>
@@ -151,9 +179,35 @@ public abstract class Dealer : Component
         }
     }
 
-    /// <summary>Starts a hand; the scene starts it once the meters have accepted the bet.</summary>
+    /// <summary>
+    /// Starts a hand; the scene starts it once the meters have accepted the bet. The five cards are drawn now and
+    /// the bet is debited with them in one write; when that write fails nothing is taken and the table says so.
+    /// </summary>
     public void DealHand()
     {
+        // The hand row only: the extra rows' cards are still to come, and stay out of the record until the draw.
+        _dealt = [.. Enumerable.Range(0, CardRow.HandSize).Select(_ => _deck.DrawCard())];
+        Meters meters = Required(DisplayMeters, "meters");
+        PaytableController paytable = Required(PaytableController, "paytable controller");
+        var start = new RoundStart(
+            TableName,
+            paytable.SelectedPaytable.id,
+            paytable.SelectedWay?.id ?? throw new InvalidOperationException("Selected way is invalid."),
+            HandsInPlay,
+            meters.TotalBetAmount,
+            _dealt,
+            BettingMask());
+        if (Session.Deal(start) is not { } roundId)
+        {
+            _deck.Shuffle();
+            Required(Message, "message box").Text = BetNotSavedMessage;
+            Log.Warning($"The bet of {start.Bet} was not taken: {Session.SaveProblem ?? "the balance does not cover it"}.");
+            meters.RefreshCreditsLabel();
+            return;
+        }
+
+        _roundId = roundId;
+        OnDealt.Invoke();
         Card[] cards = Cards;
         for (int position = 0; position < cards.Length; position++)
         {
@@ -162,6 +216,12 @@ public abstract class Dealer : Component
         }
 
         Required(Message, "message box").Text = "DEALING THE FIRST " + CardRow.HandSize + " CARDS";
+        LockBetControls();
+        StartRoutine(ProcessDealHand());
+    }
+
+    private void LockBetControls()
+    {
         SetInteractable(DealButton, false);
 
         // The bet is paid; it stays as it is until the hand is over (the variants open their steps again at the reset).
@@ -171,7 +231,232 @@ public abstract class Dealer : Component
 
         Required(GameOverObj, "game-over object").SetActive(false);
         _handInProgress = true;
-        StartRoutine(ProcessDealHand());
+    }
+
+    /// <summary>
+    /// Puts the table back as the hand in play of <paramref name="round"/> stood: the same bet, the dealt cards
+    /// face up, the held marks, the hold toggles and the draw button. The draw comes from the unseen cards shuffled
+    /// afresh. Called at the start of the table when the ledger holds a hand of it that was never drawn.
+    /// </summary>
+    public void RestoreRound(OpenRound round)
+    {
+        ArgumentNullException.ThrowIfNull(round);
+        Card[] cards = Cards;
+        for (int position = 0; position < cards.Length; position++)
+        {
+            bool betting = position < 63 && (round.BettingMask & (1L << position)) != 0;
+            cards[position].Betting = betting || position < CardRow.HandSize && round.BettingMask == 0;
+        }
+
+        PaytableController paytable = Required(PaytableController, "paytable controller");
+        int paytableIndex = Array.FindIndex(paytable.Paytables ?? [], candidate => candidate.id == round.Paytable);
+        if (paytableIndex >= 0)
+        {
+            paytable.SelectPaytable(paytableIndex);
+        }
+        else
+        {
+            Log.Warning($"The restored hand was dealt on the paytable \"{round.Paytable}\", which this table no longer has; it is paid on \"{paytable.SelectedPaytable.id}\".");
+        }
+
+        RestoreBet();
+        CheckWagerChanged();
+        if (paytable.SelectedWay?.id != round.Way)
+        {
+            Log.Warning($"The restored hand was dealt on way {round.Way}; it is paid on way {paytable.SelectedWay?.id}.");
+        }
+
+        _roundId = round.Id;
+        _dealt = [.. round.Dealt];
+        for (int position = 0; position < cards.Length; position++)
+        {
+            Card card = cards[position];
+            card.Highlighted = card.Betting || position < CardRow.HandSize;
+            card.Clickable = false;
+            if (position < CardRow.HandSize)
+            {
+                card.ID = _dealt[position];
+                card.Shown = true;
+            }
+            else if (!card.Betting)
+            {
+                card.Discard();
+            }
+        }
+
+        ReshuffleUnseen();
+        LockBetControls();
+        for (int index = 0; index < CardRow.HandSize && HoldButtons is not null && index < HoldButtons.Length; index++)
+        {
+            if ((round.HeldMask & (1 << index)) != 0 && HoldButtons[index].Exists())
+            {
+                HoldButtons[index].State = true;
+            }
+        }
+
+        Required(Message, "message box").Text = RestoredHandMessage;
+        ShowHoldButtons(true);
+        SetShown(DrawButton, true);
+        SetInteractable(DrawButton, true);
+        SetShown(DealButton, false);
+        Log.Info($"Restored the hand in play {round.Id} at {round.Table}: {CardShorthand.FormatAll(round.Dealt)}, held mask {round.HeldMask}.");
+    }
+
+    /// <summary>Called by a restore once the betting cards are set, before the wager check; a variant syncs its bet steps.</summary>
+    protected virtual void RestoreBet()
+    {
+    }
+
+    /// <summary>The table's name in the ledger: the scene it was built in.</summary>
+    public string TableName { get; set; } = "";
+
+    /// <summary>The ledger's id of the hand in play, or null between hands.</summary>
+    public long? RoundId => _roundId;
+
+    /// <summary>The hands one deal plays: 1, but at the multi-hand table.</summary>
+    protected virtual int HandsInPlay => 1;
+
+    /// <summary>Bit i set when hand card i is held.</summary>
+    public int HeldMask
+    {
+        get
+        {
+            int mask = 0;
+            for (int index = 0; index < CardRow.HandSize; index++)
+            {
+                if (HandRow.cards[index]!.Held)
+                {
+                    mask |= 1 << index;
+                }
+            }
+
+            return mask;
+        }
+    }
+
+    /// <summary>Bit i set when card position i of <see cref="Cards"/> bets.</summary>
+    public long BettingMask()
+    {
+        Card[] cards = Cards;
+        long mask = 0;
+        for (int position = 0; position < cards.Length && position < 63; position++)
+        {
+            if (cards[position].Betting)
+            {
+                mask |= 1L << position;
+            }
+        }
+
+        return mask;
+    }
+
+    private protected SyncClient Session
+    {
+        get
+        {
+            if (!_session.Exists())
+            {
+                _session = Services.Get<SyncClient>(Runtime) ?? throw new InvalidOperationException("No Session service found.");
+            }
+
+            return _session;
+        }
+    }
+
+    /// <summary>
+    /// Writes the outcome of every hand of the round and credits the pays in one write; the meters and the
+    /// animations follow. When the write fails nothing is revealed: the deck is shuffled afresh (the cards drawn
+    /// were never seen), the table says so and the draw can be pressed again. Returns null then.
+    /// </summary>
+    protected Settlement? CommitOutcome(IReadOnlyList<HandOutcome> outcomes)
+    {
+        long roundId = _roundId ?? throw new InvalidOperationException("No hand is in play.");
+        if (Session.Settle(roundId, HeldMask, outcomes) is not { } settlement)
+        {
+            ReshuffleUnseen();
+            Required(Message, "message box").Text = DrawNotSavedMessage;
+            Log.Warning($"The draw was not shown: {Session.SaveProblem}.");
+            ShowHoldButtons(true);
+            SetInteractable(DrawButton, true);
+            return null;
+        }
+
+        _roundId = null;
+        return settlement;
+    }
+
+    /// <summary>
+    /// Draws every card still to come for the hand row and the betting extra cards, in the order the draw reveals
+    /// them, without showing any; returns the identities of every position of <see cref="Cards"/> after the draw.
+    /// </summary>
+    protected CardID[] DrawFinalCards()
+    {
+        Card[] cards = Cards;
+        var final = new CardID[cards.Length];
+        for (int position = 0; position < cards.Length; position++)
+        {
+            Card card = cards[position];
+            final[position] = !card.Held && (card.Betting || position < CardRow.HandSize) ? _deck.DrawCard() : card.ID;
+        }
+
+        return final;
+    }
+
+    /// <summary>
+    /// Scores the table as it will stand with <paramref name="final"/> (from <see cref="DrawFinalCards"/>) without
+    /// showing it: the identities are put on the cards for the evaluation and taken back in the same frame, so the
+    /// draw stays hidden until it is animated.
+    /// </summary>
+    protected HandResult ScoreFinalCards(CardID[] final)
+    {
+        Card[] cards = Cards;
+        CardID[] shown = [.. cards.Select(card => card.ID)];
+        try
+        {
+            for (int position = 0; position < cards.Length; position++)
+            {
+                cards[position].ID = final[position];
+            }
+
+            // The result refers to the card components, which hold the final identities again once the draw is shown.
+            return Required(PaytableController, "paytable controller").Score(new HandInput(CardRows));
+        }
+        finally
+        {
+            for (int position = 0; position < cards.Length; position++)
+            {
+                cards[position].ID = shown[position];
+            }
+        }
+    }
+
+    /// <summary>The rows of the table in play (betting cards only) with the identities of <paramref name="final"/>.</summary>
+    protected IReadOnlyList<IReadOnlyList<CardID>> FinalRows(CardID[] final)
+    {
+        Card[] cards = Cards;
+        var rows = new List<IReadOnlyList<CardID>>();
+        for (int row = 0; row * CardRow.HandSize < cards.Length; row++)
+        {
+            int first = row * CardRow.HandSize;
+            if (row > 0 && !Enumerable.Range(first, CardRow.HandSize).Any(position => cards[position].Betting))
+            {
+                continue;
+            }
+
+            rows.Add([.. Enumerable.Range(first, CardRow.HandSize).Select(position => final[position])]);
+        }
+
+        return rows;
+    }
+
+    /// <summary>A new shuffle of the cards not on the hand row: the deck after a deal whose draw is still to come.</summary>
+    protected void ReshuffleUnseen()
+    {
+        _deck.Shuffle();
+        foreach (Card? card in HandRow.cards)
+        {
+            _deck.RemoveCard(card!.ID);
+        }
     }
 
     /// <summary>Hides the hold toggles and draws the replacement cards.</summary>
@@ -222,9 +507,9 @@ public abstract class Dealer : Component
             _drawRoutine = null;
         }
 
-        // The popup was closed before the payout began (Escape during its flight): pay now, not later into
+        // The popup was closed before the win was counted in (Escape during its flight): show it now, not later in
         // the next hand's meters.
-        PayUncreditedWin();
+        ShowWinOnMeters();
 
         Card[] cards = Cards;
         int minBetAmount = 0;
@@ -275,9 +560,8 @@ public abstract class Dealer : Component
     }
 
     /// <summary>
-    /// Hands a win that has been shown but not yet counted to the meters at once, and has the meters credit
-    /// everything still rolling. Called when the table goes away (a scene change, the window closing), so a
-    /// win is never lost to an interrupted payout.
+    /// Shows at once every win that is credited but not yet counted in on the meters. Called when the table goes
+    /// away (a scene change, the window closing); the balance itself holds every win from the moment it was decided.
     /// </summary>
     public void SettleWin()
     {
@@ -287,9 +571,9 @@ public abstract class Dealer : Component
             return;
         }
 
-        if (_uncreditedWin is { } win)
+        if (_unshownWin is { } win)
         {
-            _uncreditedWin = null;
+            _unshownWin = null;
             meters.RollupWin(win.WinAmount);
         }
 
@@ -346,8 +630,42 @@ public abstract class Dealer : Component
             card.OnClick.AddListener(() => CardClicked(card));
         }
 
+        // The ledger keeps the hold marks of the hand in play current, so that a restored hand shows them.
+        foreach (ToggleButton toggle in HoldButtons ?? [])
+        {
+            toggle.OnToggle.AddListener(_ => RecordHeld());
+        }
+
         _deck.Shuffle();
         CheckWagerChanged();
+    }
+
+    protected override void Start()
+    {
+        if (string.IsNullOrEmpty(TableName))
+        {
+            TableName = Runtime.Scenes.ActiveSceneName;
+        }
+
+        if (Session.StartupNotice is { } notice)
+        {
+            Session.StartupNotice = null;
+            Required(Message, "message box").Text = "THE OLD RECORD WAS UNREADABLE AND WAS MOVED ASIDE";
+            Log.Warning(notice);
+        }
+
+        if (Session.FindOpenRound(TableName) is { } round)
+        {
+            RestoreRound(round);
+        }
+    }
+
+    private void RecordHeld()
+    {
+        if (_roundId is { } roundId && _drawRoutine is not { IsDone: false })
+        {
+            Session.Hold(roundId, HeldMask);
+        }
     }
 
     protected override void Update()
@@ -431,7 +749,7 @@ public abstract class Dealer : Component
         for (int position = 0; position < CardRow.HandSize; position++)
         {
             Card card = cards[position];
-            card.ID = _deck.DrawCard();
+            card.ID = _dealt[position];
             card.Highlighted = true;
             card.Shown = true;
             PlaySound(FlipClip);
@@ -465,6 +783,16 @@ public abstract class Dealer : Component
 
     protected virtual IEnumerator ProcessDrawCards()
     {
+        // Decided and written before anything turns: from here on the hand's pay is in the balance.
+        CardID[] final = DrawFinalCards();
+        HandResult result = ScoreFinalCards(final);
+        var outcome = new HandOutcome(0, FinalRows(final), result.WinType, result.WinAmount);
+        if (CommitOutcome([outcome]) is not { } settlement)
+        {
+            yield break;
+        }
+
+        result.WinAmount = (int)settlement.Credited;
         var discardWait = new WaitForSeconds(_discardInterval);
         var cardWait = new WaitForSeconds(_dealerInterval);
         var fastWait = new WaitForSeconds(FastInterval);
@@ -484,14 +812,19 @@ public abstract class Dealer : Component
             Card card = cards[position];
             if (!card.Held && (card.Betting || position < CardRow.HandSize))
             {
-                card.ID = _deck.DrawCard();
+                card.ID = final[position];
                 card.Shown = true;
                 PlaySound(FlipClip);
                 yield return _fastDeal ? fastWait : cardWait;
             }
         }
 
-        HandResult result = Required(PaytableController, "paytable controller").CheckForWin(new HandInput(CardRows));
+        Required(PaytableController, "paytable controller").ShowResult(result);
+        if (settlement.ReachedLimit)
+        {
+            Required(Message, "message box").Text = BalanceLimitMessage;
+        }
+
         yield return StartRoutine(ProcessDisplayResults(result));
     }
 
@@ -540,20 +873,21 @@ public abstract class Dealer : Component
 
         if (result.WinType != WinningHandType.None)
         {
-            _uncreditedWin = result;
+            _unshownWin = result;
             yield return new WaitForSeconds(popup.Duration);
-            PayUncreditedWin();
+            ShowWinOnMeters();
         }
     }
 
-    private void PayUncreditedWin()
+    /// <summary>Counts a win, credited when it was decided, into the meters.</summary>
+    private void ShowWinOnMeters()
     {
-        if (_uncreditedWin is not { } win)
+        if (_unshownWin is not { } win)
         {
             return;
         }
 
-        _uncreditedWin = null;
+        _unshownWin = null;
         Meters meters = Required(DisplayMeters, "meters");
         meters.RollupWin(win.WinAmount);
         meters.RollupCredits();

@@ -9,13 +9,14 @@ using Game.Session;
 namespace Game.Table;
 
 /// <summary>
-/// The table's money: the bet (hand bet, extra bet and total), the win of the current hand, the balance and the
-/// game's version. It is the one place where a bet is debited and a win credited; every change of the balance goes
-/// through <see cref="NumCredits"/> into the player's session. Values show as credits or as money.
+/// The table's money on screen: the bet (hand bet, extra bet and total), the win of the current hand, the balance
+/// and the game's version. Values show as credits or as money.
 /// </summary>
 /// <remarks>
-/// A win is credited to the session exactly once: when its roll-up has counted to the end, or at once when the
-/// roll-up is cut short (a bet applied meanwhile, the meters leaving the scene, or <see cref="FinishRollup"/>).
+/// The meters only show: the round controller debits the bet and credits every win in the player's record at the
+/// moment they are decided. A win handed to <see cref="RollupWin"/> is already in the balance; the balance label
+/// holds it back until <see cref="RollupCredits"/> counts it in, and a roll-up cut short (a bet, the meters leaving
+/// the scene, <see cref="FinishRollup"/>) only jumps the label to the balance.
 /// </remarks>
 public sealed class Meters : Component
 {
@@ -44,11 +45,11 @@ public sealed class Meters : Component
     // The win of the current hand, as the win meter shows it.
     private int _win;
 
-    // Won but not yet rolling: added by RollupWin, taken over by the next roll-up.
-    private int _unrolledWin;
+    // Credited but not yet counted on screen: added by RollupWin, taken over by the next roll-up.
+    private long _unrolledWin;
 
-    // The amount of the roll-up that is counting now; credited when it ends, or at once when it is cut short.
-    private int _rollingWin;
+    // The amount of the roll-up that is counting now; the label reaches the balance when it ends or is cut short.
+    private long _rollingWin;
     private Routine? _rollupRoutine;
 
     /// <summary>Credits per bet unit: the total bet is this times <see cref="BetAmount"/>.</summary>
@@ -178,36 +179,17 @@ public sealed class Meters : Component
     /// <summary>The win of the current hand, as the win meter shows it.</summary>
     public int Win => _win;
 
-    /// <summary>Won credits that have not reached the session yet: rolling, or waiting for their roll-up.</summary>
-    public int PendingWin => _rollingWin + _unrolledWin;
+    /// <summary>Won credits, already in the balance, that the balance label has not counted in yet.</summary>
+    public long PendingWin => _rollingWin + _unrolledWin;
 
     /// <summary>Whether the balance is counting a win in.</summary>
     public bool IsRollingUp => _rollupRoutine is { IsDone: false };
 
-    /// <summary>The session balance; setting it credits or debits the difference and redraws the balance.</summary>
-    public int NumCredits
-    {
-        get => Session.NumCredits;
-        set
-        {
-            int balance = Session.NumCredits;
-            if (value == balance)
-            {
-                return;
-            }
+    /// <summary>The balance of the player's record.</summary>
+    public int NumCredits => Session.NumCredits;
 
-            if (value > balance)
-            {
-                Session.Credit((uint)((long)value - balance));
-            }
-            else if (!Session.Debit((uint)((long)balance - value)))
-            {
-                return;
-            }
-
-            RefreshCreditsLabel();
-        }
-    }
+    /// <summary>The balance as the label shows it: the record's, less the wins still to be counted in.</summary>
+    public long ShownCredits => Session.NumCredits - PendingWin;
 
     private SyncClient Session
     {
@@ -222,7 +204,7 @@ public sealed class Meters : Component
         }
     }
 
-    /// <summary>Settles the roll-ups of every meters in the runtime's scenes; the host calls it before the game closes.</summary>
+    /// <summary>Ends the roll-ups of every meters in the runtime's scenes at their final figures.</summary>
     public static void FinishAllRollups(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -245,14 +227,17 @@ public sealed class Meters : Component
         RefreshBetLabels();
         if (_creditsText.Exists())
         {
-            _creditsText.Text = GetFormattedText(NumCredits);
+            _creditsText.Text = GetFormattedText((int)Math.Clamp(ShownCredits, int.MinValue, int.MaxValue));
         }
     }
 
-    /// <summary>Debits the total bet from the balance, or refuses it with the not-enough-credits popup.</summary>
+    /// <summary>
+    /// Accepts the total bet when the balance covers it (the round controller, listening to <see cref="OnApplyBet"/>,
+    /// debits it with the dealt hand in one write), or refuses it with the not-enough-credits popup.
+    /// </summary>
     public void ApplyBet()
     {
-        // A win still counting in reaches the balance before the bet is weighed against it.
+        // A win still counting in is shown in full before the bet is weighed against the balance.
         FinishRollup();
 
         int total = TotalBetAmount;
@@ -267,10 +252,11 @@ public sealed class Meters : Component
             return;
         }
 
+        // Raised before the win meter is cleared, so a listener still reads the last hand's win.
         _onApplyBet.Invoke();
         StopAllRoutines();
-        NumCredits -= total;
         ResetWin();
+        RefreshCreditsLabel();
     }
 
     /// <summary>Sets the win of the current hand to 0; a roll-up still counting is settled first.</summary>
@@ -288,7 +274,10 @@ public sealed class Meters : Component
         WriteWin();
     }
 
-    /// <summary>Adds to the win of the current hand; the next <see cref="RollupCredits"/> counts it into the balance.</summary>
+    /// <summary>
+    /// Adds a win, already credited to the balance, to the win meter of the current hand; the balance label holds it
+    /// back until the next <see cref="RollupCredits"/> counts it in.
+    /// </summary>
     public void RollupWin(int amount)
     {
         if (amount < 0)
@@ -296,45 +285,43 @@ public sealed class Meters : Component
             throw new ArgumentException("Win amount can't be negative.");
         }
 
-        _win += amount;
+        _win = (int)Math.Min(int.MaxValue, (long)_win + amount);
         _unrolledWin += amount;
         WriteWin();
+        RefreshCreditsLabel();
     }
 
-    /// <summary>Counts the win into the balance over the roll duration and credits the session when the count ends.</summary>
+    /// <summary>Counts the wins handed to <see cref="RollupWin"/> into the balance label over the roll duration.</summary>
     public void RollupCredits()
     {
-        // A roll-up still counting is credited now, so the new one starts from the true balance.
+        // A roll-up still counting jumps to its end, so the new one starts from the true figure.
         SettleRunningRollup();
-        int amount = _unrolledWin;
+        long amount = _unrolledWin;
         _unrolledWin = 0;
         _rollingWin = amount;
         _rollupRoutine = StartRoutine(ProcessRollup(amount));
     }
 
     /// <summary>
-    /// Credits at once every win that has not reached the session: a roll-up still counting stops at its final
-    /// value, and a win not yet rolled is credited too. Nothing happens when nothing is pending. The round
-    /// controller, a bet and the host (before the game closes) call it; each win is credited exactly once.
+    /// Shows the balance in full at once: a roll-up still counting stops at its final value, and a win not yet
+    /// rolled is shown too. Nothing is credited here; every win is in the balance from the moment it was decided.
     /// </summary>
     public void FinishRollup()
     {
         SettleRunningRollup();
-        int unrolled = _unrolledWin;
-        _unrolledWin = 0;
-        if (unrolled > 0)
+        if (_unrolledWin != 0)
         {
-            Credit(unrolled);
+            _unrolledWin = 0;
+            RefreshCreditsLabel();
         }
     }
 
     /// <summary>Offers a refill when the balance has run out: to 2000 credits once the popup closes.</summary>
     public void CheckForCredits()
     {
+        // The balance holds every win already, counted in on screen or not.
         int balance = NumCredits;
-
-        // Credits on their way to the balance count: a table that is still counting a win in is not out of credits.
-        if ((long)balance + PendingWin >= Session.ThresholdCreditAmount())
+        if (balance >= Session.ThresholdCreditAmount())
         {
             return;
         }
@@ -362,20 +349,18 @@ public sealed class Meters : Component
     // Leaving the scene, or being hidden, stops the roll-up; the win it was counting must still arrive.
     protected override void OnDisable() => FinishRollup();
 
-    private void Refill() => NumCredits = Session.ResetCreditAmount();
-
-    private void Credit(int amount)
+    private void Refill()
     {
-        long target = (long)Session.NumCredits + amount;
-        NumCredits = (int)Math.Min(int.MaxValue, target);
+        Session.Refill();
+        RefreshCreditsLabel();
     }
 
-    private IEnumerator ProcessRollup(int amount)
+    private IEnumerator ProcessRollup(long amount)
     {
         IntTween counter = _winTween!;
-        int balance = NumCredits;
-        counter.Begin = balance;
-        counter.End = (int)Math.Min(int.MaxValue, (long)balance + amount);
+        long shown = ShownCredits;
+        counter.Begin = (int)Math.Clamp(shown, int.MinValue, int.MaxValue);
+        counter.End = (int)Math.Clamp(shown + amount, int.MinValue, int.MaxValue);
         counter.PlayForward(true);
         while (counter.State == TweenPlaybackState.Playing)
         {
@@ -387,16 +372,12 @@ public sealed class Meters : Component
             yield return null;
         }
 
-        // Credited by the amount rather than to the end value, so credits that arrived meanwhile stay.
         _rollupRoutine = null;
         _rollingWin = 0;
-        if (amount > 0)
-        {
-            Credit(amount);
-        }
+        RefreshCreditsLabel();
     }
 
-    /// <summary>Stops a roll-up that is still counting and credits its amount at once.</summary>
+    /// <summary>Stops a roll-up that is still counting and shows its end at once.</summary>
     private void SettleRunningRollup()
     {
         bool wasRolling = IsRollingUp;
@@ -411,13 +392,10 @@ public sealed class Meters : Component
             _winTween.Stop();
         }
 
-        int rolling = _rollingWin;
+        // A roll-up stopped from outside (its object hidden) is no longer running, but its amount is still held back.
+        bool held = _rollingWin != 0;
         _rollingWin = 0;
-        if (rolling > 0)
-        {
-            Credit(rolling);
-        }
-        else if (wasRolling)
+        if (wasRolling || held)
         {
             RefreshCreditsLabel();
         }
@@ -426,13 +404,14 @@ public sealed class Meters : Component
     private Popup? PushPopup(ObjectTemplate? template)
         => template is null ? null : Services.Get<PopupService>(Runtime)?.PushPopup<Popup>(template, true);
 
-    private void RefreshCreditsLabel()
+    /// <summary>Redraws the balance label (less the wins still to be counted in) and raises the balance.</summary>
+    public void RefreshCreditsLabel()
     {
         int balance = Session.NumCredits;
         _onCreditsChanged.Invoke(balance);
-        if (_creditsText.Exists())
+        if (_creditsText.Exists() && !IsRollingUp)
         {
-            _creditsText.Text = GetFormattedText(balance);
+            _creditsText.Text = GetFormattedText((int)Math.Clamp(ShownCredits, int.MinValue, int.MaxValue));
         }
     }
 

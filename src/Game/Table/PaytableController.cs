@@ -167,6 +167,14 @@ public sealed class PaytableController : Component
     /// <summary>Evaluates and prices a hand, and emphasises the line of its type (fading every other line).</summary>
     public HandResult CheckForWin(HandInput input)
     {
+        HandResult result = Score(input);
+        ShowResult(result);
+        return result;
+    }
+
+    /// <summary>Evaluates and prices a hand on the selected way, showing nothing: the round decides before it animates.</summary>
+    public HandResult Score(HandInput input)
+    {
         if (_selectedWay is null)
         {
             throw new InvalidOperationException("Selected way is invalid.");
@@ -175,17 +183,22 @@ public sealed class PaytableController : Component
         HandResult result = new Evaluator(input).Evaluate();
         if (_selectedWay.HasWinningHand(result.WinType))
         {
-            result.WinAmount = _selectedWay.GetValue(result.WinType);
-            if (_wager <= 5)
-            {
-                result.WinAmount = _selectedWay.GetValue(result.WinType) * _wager;
-            }
+            // Worked out wide: a large pay times the wager must not wrap round to a loss.
+            long pay = (long)_selectedWay.GetValue(result.WinType) * (_wager <= 5 ? _wager : 1);
+            result.WinAmount = (int)Math.Min(int.MaxValue, pay);
         }
         else
         {
             result.WinType = WinningHandType.None;
         }
 
+        return result;
+    }
+
+    /// <summary>Emphasises the line of the result's type and fades every other line.</summary>
+    public void ShowResult(HandResult result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
         foreach ((WinningHandType type, RewardItem item) in _rewardedHandObjs)
         {
             if (type == result.WinType)
@@ -197,8 +210,6 @@ public sealed class PaytableController : Component
                 item.AlphaTween.Play(true, false);
             }
         }
-
-        return result;
     }
 
     /// <summary>Forgets the paytables and removes the lines; the selected way and index stay.</summary>

@@ -5,6 +5,7 @@ using Engine.Routines;
 using Engine.UI;
 using Foundation.Framework;
 using Game.Rules;
+using Game.Session;
 using Game.Table;
 
 namespace Game.Variants;
@@ -110,7 +111,42 @@ internal sealed class ExtraHand : Component
         _heldIDs.Add(cardID);
     }
 
-    /// <summary>Completes the row's face-down cards, scores the row and fires <see cref="OnFinish"/>.</summary>
+    /// <summary>
+    /// Decides the row: its face-down cards are drawn from its own deck (never a held card) and stay face down, and
+    /// the row is scored. The round controller writes the outcome before anything is revealed.
+    /// </summary>
+    public HandOutcome Decide(int handIndex)
+    {
+        for (int column = 0; column < CardRow.HandSize; column++)
+        {
+            Card card = CardAt(column);
+            if (card.Shown)
+            {
+                continue;
+            }
+
+            CardID drawn = _deck.DrawCard();
+            while (_heldIDs.Contains(drawn))
+            {
+                drawn = _deck.DrawCard();
+            }
+
+            card.ID = drawn;
+        }
+
+        PaytableController paytable = _paytableController.Exists() ? _paytableController : throw Missing("paytable controller");
+        Result = paytable.Score(new HandInput([_row]));
+        return new HandOutcome(handIndex, [_row.CardIDs], Result.WinType, Result.WinAmount);
+    }
+
+    /// <summary>Forgets a decision that could not be written: the row's deck is shuffled afresh for the next draw.</summary>
+    public void Undecide()
+    {
+        _deck.Shuffle();
+        Result = null;
+    }
+
+    /// <summary>Reveals the row's face-down cards as decided, marks the result, counts its pay into the meters and fires <see cref="OnFinish"/>.</summary>
     public void DrawRemainingCards() => StartRoutine(ProcessDrawRemainingCards());
 
     /// <summary>Dims every card of the row and hides the highlight.</summary>
@@ -140,6 +176,7 @@ internal sealed class ExtraHand : Component
 
     private IEnumerator ProcessDrawRemainingCards()
     {
+        HandResult result = Result ?? throw new InvalidOperationException("The extra hand is revealed before it was decided.");
         var revealWait = new WaitForSeconds(RevealInterval);
         for (int column = 0; column < CardRow.HandSize; column++)
         {
@@ -149,21 +186,12 @@ internal sealed class ExtraHand : Component
                 continue;
             }
 
-            CardID drawn = _deck.DrawCard();
-            while (_heldIDs.Contains(drawn))
-            {
-                drawn = _deck.DrawCard();
-            }
-
-            card.ID = drawn;
             card.Shown = true;
             PlaySound(_flipClip);
             yield return revealWait;
         }
 
-        PaytableController paytable = _paytableController.Exists() ? _paytableController : throw Missing("paytable controller");
-        Result = paytable.CheckForWin(new HandInput([_row]));
-        if (Result.WinType != WinningHandType.None)
+        if (result.WinType != WinningHandType.None)
         {
             PlaySound(_winClip);
             ShowHighlight(true);
@@ -175,7 +203,7 @@ internal sealed class ExtraHand : Component
         }
 
         Meters meters = _meters.Exists() ? _meters : throw Missing("meters");
-        meters.RollupWin(Result.WinAmount);
+        meters.RollupWin(result.WinAmount);
         _onFinish.Invoke();
     }
 

@@ -5,6 +5,7 @@ using Engine.Routines;
 using Engine.UI;
 using Foundation.Framework;
 using Game.Rules;
+using Game.Session;
 using Game.Table;
 
 namespace Game.Variants;
@@ -132,9 +133,42 @@ internal sealed class LotusDealer : Dealer
         base.OnDestroy();
     }
 
-    /// <summary>Draws the hand row only, pays it, and hands the round on to the first extra hand.</summary>
+    protected override int HandsInPlay => 1 + RequiredHands().Length;
+
+    /// <summary>
+    /// Decides the whole round at once (the hand row's draw and every extra hand's cards), writes every hand's
+    /// outcome and credits the pays in one write, then shows the hand row's draw and hands the round on to the
+    /// first extra hand, whose reveal only shows what is decided.
+    /// </summary>
     protected override IEnumerator ProcessDrawCards()
     {
+        ExtraHand[] extraHands = RequiredHands();
+        CardID[] final = DrawFinalCards();
+        HandResult result = ScoreFinalCards(final);
+        var outcomes = new List<HandOutcome> { new(0, FinalRows(final), result.WinType, result.WinAmount) };
+        for (int index = 0; index < extraHands.Length; index++)
+        {
+            outcomes.Add(extraHands[index].Decide(index + 1));
+        }
+
+        if (CommitOutcome(outcomes) is not { } settlement)
+        {
+            foreach (ExtraHand extraHand in extraHands)
+            {
+                extraHand.Undecide();
+            }
+
+            yield break;
+        }
+
+        // A pay cut at the largest balance is taken off the last hands first, so the meters show what was credited.
+        long left = settlement.Credited;
+        result.WinAmount = TakeCredited(result.WinAmount, ref left);
+        foreach (ExtraHand extraHand in extraHands)
+        {
+            extraHand.Result!.WinAmount = TakeCredited(extraHand.Result.WinAmount, ref left);
+        }
+
         var normalWait = new WaitForSeconds(DrawInterval);
         var fastWait = new WaitForSeconds(FastInterval);
         Card[] hand = HandCards;
@@ -148,11 +182,12 @@ internal sealed class LotusDealer : Dealer
             }
         }
 
-        foreach (Card card in hand)
+        for (int position = 0; position < hand.Length; position++)
         {
+            Card card = hand[position];
             if (!card.Held)
             {
-                card.ID = CardDeck.DrawCard();
+                card.ID = final[position];
                 card.Shown = true;
                 PlaySound(FlipClip);
                 yield return FastDeal ? fastWait : normalWait;
@@ -160,12 +195,24 @@ internal sealed class LotusDealer : Dealer
         }
 
         PaytableController paytable = PaytableController.Exists() ? PaytableController : throw Missing("paytable controller");
-        HandResult result = paytable.CheckForWin(new HandInput(CardRows));
+        paytable.ShowResult(result);
+        if (settlement.ReachedLimit && Message.Exists())
+        {
+            Message.Text = BalanceLimitMessage;
+        }
+
         _winAmount = result.WinAmount;
         Meters meters = DisplayMeters.Exists() ? DisplayMeters : throw Missing("meters");
         meters.RollupWin(_winAmount);
         _onHandScored.Invoke(result);
-        RequiredHands()[0].DrawRemainingCards();
+        extraHands[0].DrawRemainingCards();
+    }
+
+    private static int TakeCredited(int pay, ref long left)
+    {
+        int shown = (int)Math.Min(pay, left);
+        left -= shown;
+        return shown;
     }
 
     private Card[] HandCards => [.. Cards.Take(CardRow.HandSize)];

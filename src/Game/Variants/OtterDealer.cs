@@ -55,6 +55,21 @@ internal sealed class OtterDealer : Dealer
 
     protected override void WillReset(int minBetAmount, int extraBetAmount) => Refresh();
 
+    /// <summary>A restored hand bets whole rows: the selection follows the rows whose cards bet.</summary>
+    protected override void RestoreBet()
+    {
+        CardRow[] rows = CardRows;
+        int selected = 1;
+        while (selected < rows.Length && rows[selected].cards[0]!.Betting)
+        {
+            selected++;
+        }
+
+        _numSelected = selected;
+        SetInteractable(DecrementButton, false);
+        SetInteractable(IncrementButton, false);
+    }
+
     protected override void Awake()
     {
         base.Awake();

@@ -104,6 +104,21 @@ public class PaytableTests
         Assert.Equal(message, error.Message);
     }
 
+    [Theory]
+    [InlineData("\"multiplier\":0,\"payouts\":{}", "Paytable \"Nine Six\", way 3: \"multiplier\" is 0; it must be at least 1.")]
+    [InlineData("\"multiplier\":-2,\"payouts\":{}", "Paytable \"Nine Six\", way 3: \"multiplier\" is -2; it must be at least 1.")]
+    [InlineData("\"payouts\":{\"flush\":-6}", "Paytable \"Nine Six\", way 3: \"payouts\".\"flush\" is -6; a pay cannot be negative.")]
+    [InlineData("\"payouts\":{\"royalFlush\":-1}", "Paytable \"Nine Six\", way 3: \"payouts\".\"royalFlush\" is -1; a pay cannot be negative.")]
+    public void AValueThatCannotPayFailsNamingPaytableWayAndField(string fields, string message)
+    {
+        string json = "[{\"id\":\"Nine Six\",\"ways\":[{\"id\":1,\"payouts\":{},\"scenarios\":{" + AllScenarios + "}},"
+                      + "{\"id\":3," + fields + ",\"scenarios\":{" + AllScenarios + "}}]}]";
+
+        var error = Assert.Throws<JsonException>(() => PaytableJson.Read(json));
+
+        Assert.Equal(message, error.Message);
+    }
+
     [Fact]
     public void AMissingTossScenarioIsNamed()
     {

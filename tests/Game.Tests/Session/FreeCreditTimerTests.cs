@@ -69,7 +69,7 @@ public sealed class FreeCreditTimerTests : IDisposable
     [Theory]
     [InlineData(-5, 4899, 60, true)]
     [InlineData(-5, 4900, 0, false)]
-    [InlineData(30, 9000, 60, true)]
+    [InlineData(30, 9000, 30, true)]
     [InlineData(90, 2000, 60, true)]
     [InlineData(180, 2000, 60, true)]
     public void A_start_up_runs_the_timer_by_the_stored_due_time_and_balance(
@@ -147,9 +147,9 @@ public sealed class FreeCreditTimerTests : IDisposable
         world.TimerLabel.Enabled = false;
         world.Log.Clear();
 
-        world.Session.StartTimer(60);
+        world.Session.StartTimer();
 
-        Assert.Equal(["start timer seconds: 60", "Show Timer: True"], world.InfoLines);
+        Assert.Equal(["start timer seconds: 40", "Show Timer: True"], world.InfoLines);
         Assert.True(world.TimerLabel.Enabled);
         Assert.Equal(routines, world.Runtime.RoutineCount);
         world.Play(40);
@@ -171,13 +171,60 @@ public sealed class FreeCreditTimerTests : IDisposable
     }
 
     [Fact]
-    public void A_passed_due_time_is_moved_a_minute_ahead_when_the_time_left_is_read()
+    public void A_passed_due_time_reads_as_no_time_left_and_reading_it_changes_nothing()
     {
         SessionWorld world = StartWorld();
-        world.Record.Put("nextTime", DueTimeText.ToText(world.Now.AddSeconds(-30)));
+        string passed = DueTimeText.ToText(world.Now.AddSeconds(-30));
+        world.Record.Put("nextTime", passed);
 
-        Assert.Equal("01:00", world.Session.GameTime());
-        Assert.Equal(DueTimeText.ToText(world.Now.AddMinutes(1)), world.Record.Get("nextTime"));
+        Assert.Equal("00:00", world.Session.GameTime());
+        Assert.Equal(passed, world.Record.Get("nextTime"));
+    }
+
+    [Theory]
+    [InlineData(1000f, 1f)]
+    [InlineData(1f, 1f / 28f)]
+    [InlineData(0.5f, 1f / 60f)]
+    public void The_minute_is_a_minute_of_the_wall_clock_whatever_the_game_clock_does(float timeScale, float frameTime)
+    {
+        SessionWorld world = StartWorld();
+        world.Runtime.Clock.TimeScale = timeScale;
+
+        // 59.9 s on the wall clock in frames of the game's own length: no grant however far the game clock ran.
+        var step = TimeSpan.FromSeconds(0.1);
+        for (int i = 0; i < 599; i++)
+        {
+            world.Time.Advance(step);
+            world.Runtime.Step(frameTime);
+        }
+
+        Assert.Equal(2000, world.Session.NumCredits);
+        Assert.Equal("00:00", world.TimerLabel.Text);
+
+        world.Time.Advance(step);
+        world.Runtime.Step(frameTime);
+
+        Assert.Equal(2100, world.Session.NumCredits);
+        Assert.Equal("01:00", world.TimerLabel.Text);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MaxValue - 50)]
+    [InlineData(int.MaxValue - 100)]
+    public void Near_the_largest_balance_no_minute_runs_and_nothing_overflows(int balance)
+    {
+        SessionWorld world = StartWorld();
+        world.Session.SetCredit((uint)balance);
+        world.Play(60);
+
+        Assert.Equal(balance, world.Session.NumCredits);
+        Assert.Equal(0, world.Session.CheckTime());
+        Assert.False(world.TimerLabel.Enabled);
+        Assert.True(world.Session.Debit(10));
+        Assert.False(world.Session.IsCountdownRunning);
+        Assert.False(world.TimerLabel.Enabled);
+        Assert.DoesNotContain(world.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
     [Fact]

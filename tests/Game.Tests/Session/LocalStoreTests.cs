@@ -47,8 +47,10 @@ public sealed class LocalStoreTests : IDisposable
 
     [Theory]
     [InlineData("not a database", "file is not a database")]
-    [InlineData("newer format", "written by a newer version of the game (format 7, this one reads 1)")]
+    [InlineData("newer format", "written by a newer version of the game (format 7, this one reads 2)")]
     [InlineData("damaged pages", "the integrity check reported")]
+    [InlineData("other tables", "it holds tables this game does not use: highscores, players")]
+    [InlineData("our table, other columns", "its table \"records\" lacks the columns dataset, key, value, sync_count, modified, is_default, last_modified, device_last_modified")]
     public void An_unreadable_file_is_moved_aside_with_an_error_and_a_new_record_is_started(string damage, string reason)
     {
         using var folder = new TempFolder();
@@ -78,7 +80,12 @@ public sealed class LocalStoreTests : IDisposable
             {
                 connection.Open();
                 using SqliteCommand command = connection.CreateCommand();
-                command.CommandText = "PRAGMA user_version = 7";
+                command.CommandText = damage switch
+                {
+                    "other tables" => "CREATE TABLE players (name TEXT); CREATE TABLE highscores (score INTEGER); INSERT INTO players VALUES ('Ann')",
+                    "our table, other columns" => "CREATE TABLE records (id INTEGER, payload BLOB)",
+                    _ => "PRAGMA user_version = 7",
+                };
                 command.ExecuteNonQuery();
             }
         }
@@ -117,20 +124,79 @@ public sealed class LocalStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_file_that_cannot_be_opened_is_left_alone_and_the_run_keeps_its_record_in_memory()
+    public void A_file_that_cannot_be_opened_stops_the_open_naming_the_file_and_the_reason_and_is_left_alone()
     {
         using var folder = new TempFolder();
         string path = Path.Combine(folder.Path, LocalStore.FileName);
         Directory.CreateDirectory(path);
         File.WriteAllText(Path.Combine(path, "keep.txt"), "untouched");
 
-        using LocalStore store = LocalStore.Open(folder.Path, _time);
+        var error = Assert.Throws<PlayerRecordUnavailableException>(() => LocalStore.Open(folder.Path, _time));
 
-        Assert.Null(store.FilePath);
+        Assert.Equal(path, error.FilePath);
+        Assert.Equal("it is a folder, not a file", error.Reason);
+        Assert.StartsWith($"The player data file \"{path}\" cannot be opened: it is a folder, not a file.", error.Message, StringComparison.Ordinal);
         Assert.Equal("untouched", File.ReadAllText(Path.Combine(path, "keep.txt")));
-        (LogLevel level, string error) = Assert.Single(_log.Lines);
-        Assert.Equal(LogLevel.Error, level);
-        Assert.StartsWith($"The player data file \"{path}\" could not be opened", error, StringComparison.Ordinal);
-        Assert.EndsWith("this run keeps the record in memory only and will not save it.", error, StringComparison.Ordinal);
+        Assert.Equal([path], Directory.GetFileSystemEntries(folder.Path));
+    }
+
+    [Fact]
+    public void A_file_locked_by_another_program_stops_the_open_and_keeps_its_balance()
+    {
+        using var folder = new TempFolder();
+        using (var device = new TestDevice(null, folder.Path))
+        {
+            device.Dataset.Put("credits", "4414");
+        }
+
+        string path = Path.Combine(folder.Path, LocalStore.FileName);
+        using (var holder = new SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            holder.Open();
+            using SqliteCommand command = holder.CreateCommand();
+            command.CommandText = "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE";
+            command.ExecuteNonQuery();
+
+            var error = Assert.Throws<PlayerRecordUnavailableException>(() => LocalStore.Open(folder.Path, _time));
+
+            Assert.Equal("it is locked by another program", error.Reason);
+        }
+
+        using var device2 = new TestDevice(null, folder.Path);
+        Assert.Equal("4414", device2.Dataset.Get("credits"));
+    }
+
+    [Fact]
+    public void A_file_of_the_first_format_gets_the_ledger_in_place_and_keeps_its_record()
+    {
+        using var folder = new TempFolder();
+        string path = Path.Combine(folder.Path, LocalStore.FileName);
+        using (var connection = new SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            connection.Open();
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText =
+                """
+                CREATE TABLE identities (identity_pool_id TEXT PRIMARY KEY, identity_id TEXT NOT NULL);
+                CREATE TABLE datasets (name TEXT PRIMARY KEY, identity_id TEXT, last_sync_count INTEGER NOT NULL);
+                CREATE TABLE records (dataset TEXT NOT NULL, key TEXT NOT NULL, value TEXT, sync_count INTEGER NOT NULL,
+                    modified INTEGER NOT NULL, is_default INTEGER NOT NULL, last_modified INTEGER NOT NULL,
+                    device_last_modified INTEGER NOT NULL, PRIMARY KEY (dataset, key));
+                INSERT INTO records VALUES ('playerInfo', 'credits', '3120', 4, 0, 0, 0, 0);
+                PRAGMA user_version = 1;
+                """;
+            command.ExecuteNonQuery();
+        }
+
+        using (LocalStore store = LocalStore.Open(folder.Path, _time))
+        {
+            Assert.Null(store.MovedAsideNotice);
+            Assert.Equal(2L, store.ReadScalar("PRAGMA user_version"));
+            Assert.Equal(3L, store.ReadScalar("SELECT count(*) FROM sqlite_master WHERE name IN ('rounds', 'results', 'entries')"));
+            Assert.Equal("3120", store.GetRecord("playerInfo", "credits")!.Value);
+        }
+
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.unreadable-*"));
+        Assert.DoesNotContain(_log.Lines, line => line.Level == LogLevel.Error);
     }
 }

@@ -91,7 +91,7 @@ public sealed class SyncClientTests : IDisposable
     [Theory]
     [InlineData("12abc")]
     [InlineData("99999999999")]
-    public void A_stored_balance_that_is_not_a_whole_number_is_reset_to_2000_with_a_warning(string stored)
+    public void A_stored_balance_that_is_not_a_whole_number_is_kept_beside_the_record_and_the_balance_restarts_at_2000(string stored)
     {
         SessionWorld.Seed(_folder.Path, ("credits", stored));
 
@@ -99,9 +99,26 @@ public sealed class SyncClientTests : IDisposable
 
         Assert.Equal(2000, world.Session.NumCredits);
         Assert.Equal("2000", world.Record.Get("credits"));
+        string kept = Assert.Single(Directory.GetFiles(_folder.Path, "credits.unreadable-*.txt"));
+        Assert.Equal(stored, File.ReadAllText(kept));
         Assert.Contains(
             world.Log.Lines,
-            l => l.Level == LogLevel.Warning && l.Message == $"The stored balance \"{stored}\" is not a whole number; the balance is reset to 2000.");
+            l => l.Level == LogLevel.Warning
+                 && l.Message == $"The stored balance \"{stored}\" is not a whole number; the balance is reset to 2000. The text was kept in \"{kept}\".");
+    }
+
+    [Fact]
+    public void A_negative_stored_balance_counts_as_0_and_is_booked_so()
+    {
+        SessionWorld.Seed(_folder.Path, ("credits", "-40"));
+
+        SessionWorld world = Open();
+
+        Assert.Equal(0, world.Session.NumCredits);
+        Assert.Equal("0", world.Record.Get("credits"));
+        Assert.Contains(world.Log.Lines, l => l.Level == LogLevel.Warning && l.Message == "The stored balance -40 is below 0; it counts as 0.");
+        Assert.True(world.Session.Refill());
+        Assert.Equal(2000, world.Session.NumCredits);
     }
 
     [Fact]

@@ -14,8 +14,8 @@ internal sealed class CometTable : TableScene<CometDealer>, IDisposable
 {
     private readonly List<(LogLevel Level, string Line)> _log = [];
 
-    public CometTable()
-        : base(CometPokerScene.Name, TestPaytables.CometJson())
+    public CometTable(string? dataFolder = null)
+        : base(CometPokerScene.Name, TestPaytables.CometJson(), dataFolder)
     {
         Log.AddSink(Capture);
     }

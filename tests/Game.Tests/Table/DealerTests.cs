@@ -316,7 +316,7 @@ public sealed class DealerTests : IDisposable
     public void ARefusedBetStartsNoDeal()
     {
         _table.Press(_table.MaxBet);
-        _table.Meters.NumCredits = _table.Dealer.WagerAmount - 1;
+        _table.Session.SetCredit((uint)_table.Dealer.WagerAmount - 1);
 
         _table.Press(_table.Deal);
         _table.Run(2f);

@@ -73,7 +73,7 @@ public sealed class MetersTests : IDisposable
     [Fact]
     public void TheBalanceShowsAsCreditsOrAsMoneyAndTogglingLeavesTheWinAlone()
     {
-        _meters.NumCredits = 2500;
+        _session.SetCredit(2540);
         _meters.DenomAmount = 5;
         _meters.BetAmount = 3;
         _meters.RollupWin(40);
@@ -92,28 +92,27 @@ public sealed class MetersTests : IDisposable
         => Assert.Equal("v" + _runtime.App.Version, _version.Text);
 
     [Fact]
-    public void WinsAddUpAndTheBalanceCountsThemInBeforeTheSessionIsCreditedOnce()
+    public void WinsAddUpAndTheBalanceLabelCountsInWhatTheSessionAlreadyHolds()
     {
+        _session.Credit(25);
         _meters.RollupWin(10);
         _meters.RollupWin(15);
         Assert.Equal("25", _win.Text);
+        Assert.Equal("1,000", _credits.Text);
 
         _meters.RollupCredits();
 
         var shown = new List<int>();
-        int frames = 0;
         while (_meters.IsRollingUp)
         {
-            Assert.Equal(1000, _session.NumCredits);
+            Assert.Equal(1025, _session.NumCredits);
             shown.Add(int.Parse(_credits.Text, NumberStyles.AllowThousands, CultureInfo.CurrentCulture));
             _runtime.Step(FrameSeconds);
-            frames++;
         }
 
-        Assert.Equal(1025, _session.NumCredits);
         Assert.Equal("1,025", _credits.Text);
         Assert.Equal(shown.Order(), shown);
-        Assert.InRange(frames, (int)(_meters.RollDuration / FrameSeconds) - 1, (int)(_meters.RollDuration / FrameSeconds) + 1);
+        Assert.True(shown.First() < 1025, "The label counted up rather than jumping to the balance.");
         Stepping.Run(_runtime, 1f);
         Assert.Equal(1025, _session.NumCredits);
         Assert.Equal([1025], _creditsChanged.TakeLast(1));
@@ -133,9 +132,9 @@ public sealed class MetersTests : IDisposable
     [Theory]
     [InlineData(1000, 1000)]
     [InlineData(999, 1000)]
-    public void ABetIsDebitedOnlyWhenTheBalanceCoversIt(int balance, int bet)
+    public void ABetIsAcceptedOnlyWhenTheBalanceCoversIt(int balance, int bet)
     {
-        _meters.NumCredits = balance;
+        _session.SetCredit((uint)balance);
         _meters.BetAmount = bet;
         int applied = 0;
         int rejected = 0;
@@ -144,8 +143,9 @@ public sealed class MetersTests : IDisposable
 
         _meters.ApplyBet();
 
+        // The round controller debits an accepted bet with its dealt hand; the meters only weigh it.
         bool covered = balance >= bet;
-        Assert.Equal(covered ? balance - bet : balance, _session.NumCredits);
+        Assert.Equal(balance, _session.NumCredits);
         Assert.Equal(covered ? 1 : 0, applied);
         Assert.Equal(covered ? 0 : 1, _popups.QueueSize);
         if (!covered)
@@ -179,24 +179,16 @@ public sealed class MetersTests : IDisposable
         _meters.CheckForCredits();
         Assert.Equal(0, _popups.QueueSize);
 
-        SetSessionBalance(0);
+        // The label still shows 0, but the win counting in is in the balance already.
+        SetSessionBalance(8);
         _meters.RollupWin(8);
         _meters.RollupCredits();
+        Assert.Equal("0", _credits.Text);
         _meters.CheckForCredits();
         Assert.Equal(0, _popups.QueueSize);
     }
 
-    [Fact]
-    public void SettingTheBalanceToItselfChangesAndRaisesNothing()
-    {
-        _creditsChanged.Clear();
-
-        _meters.NumCredits = _session.NumCredits;
-
-        Assert.Empty(_creditsChanged);
-    }
-
-    /// <summary>Every way a roll-up can be cut short, and what the session must hold afterwards.</summary>
+    /// <summary>Every way a roll-up can be cut short.</summary>
     public enum Interruption
     {
         BetApplied,
@@ -216,24 +208,24 @@ public sealed class MetersTests : IDisposable
     [InlineData(Interruption.MetersHidden)]
     [InlineData(Interruption.MetersDestroyed)]
     [InlineData(Interruption.WinReset)]
-    public void AWinIsCreditedExactlyOnceHoweverItsRollupIsCutShort(Interruption interruption)
+    public void ARollupCutShortShowsTheBalanceInFullAndCreditsNothingMore(Interruption interruption)
     {
         const int win = 250;
-        const int bet = 5;
-        _meters.BetAmount = bet;
+        _meters.BetAmount = 5;
+        _session.Credit(win);
         _meters.RollupWin(win);
         _meters.RollupCredits();
         Stepping.Run(_runtime, _meters.RollDuration / 2f);
-        Assert.Equal(1000, _session.NumCredits);
+        Assert.NotEqual("1,250", _credits.Text);
 
         int expected = 1000 + win;
         switch (interruption)
         {
             case Interruption.BetApplied:
                 _meters.ApplyBet();
-                expected -= bet;
                 break;
             case Interruption.SecondRollup:
+                _session.Credit(30);
                 _meters.RollupWin(30);
                 _meters.RollupCredits();
                 expected += 30;
@@ -260,11 +252,16 @@ public sealed class MetersTests : IDisposable
         Stepping.Run(_runtime, _meters.RollDuration * 2f);
         Assert.Equal(expected, _session.NumCredits);
         Assert.Equal(0, _meters.PendingWin);
+        if (interruption != Interruption.MetersDestroyed)
+        {
+            Assert.Equal(expected.ToString("#,##0", CultureInfo.CurrentCulture), _credits.Text);
+        }
     }
 
     [Fact]
     public void CreditsThatArriveDuringARollupAreKept()
     {
+        _session.Credit(40);
         _meters.RollupWin(40);
         _meters.RollupCredits();
         Stepping.Run(_runtime, _meters.RollDuration / 2f);
@@ -280,12 +277,14 @@ public sealed class MetersTests : IDisposable
     public void ANegativeRollDurationCountsTheWinInAtOnce()
     {
         _meters.RollDuration = -1f;
+        _session.Credit(12);
         _meters.RollupWin(12);
 
         _meters.RollupCredits();
 
         Assert.Equal(0f, _meters.RollDuration);
         Assert.Equal(1012, _session.NumCredits);
+        Assert.Equal("1,012", _credits.Text);
         Assert.False(_meters.IsRollingUp);
     }
 

@@ -20,9 +20,15 @@ internal class TableScene<TDealer> where TDealer : Dealer
     /// <summary>A frame time that divides every wait of the round (1 s, 0.75 s, 0.2 s, 0.1 s) exactly.</summary>
     public const float FrameTime = Stepping.FrameTime;
 
-    public TableScene(string sceneName, string paytableJson)
+    /// <param name="dataFolder">The player's data folder; null keeps the record in memory.</param>
+    public TableScene(string sceneName, string paytableJson, string? dataFolder = null)
     {
         Runtime = EngineRuntime.Reset();
+        if (dataFolder is not null)
+        {
+            SessionSetup.Install(Runtime, new SessionSetup { DataFolder = dataFolder });
+        }
+
         GameContent.Register(Runtime);
         Runtime.Resources.Register(PaytableConfig.Path, paytableJson);
         Runtime.Scenes.LoadScene(sceneName);

@@ -274,9 +274,8 @@ public sealed class LotusDealerTests
         }
 
         _table.Press(_table.Draw);
-        _table.RunUntil(() => Hands[^1].Result is not null);
+        _table.RunUntil(() => log.Lines.Any(line => line.Level == LogLevel.Error && line.Message.Contains("No WinPopup prefab assigned in the Inspector.", StringComparison.Ordinal)));
 
-        Assert.Contains(log.Lines, line => line.Level == LogLevel.Error && line.Message.Contains("No WinPopup prefab assigned in the Inspector.", StringComparison.Ordinal));
         Assert.Null(_table.Popups.GetActivePopup());
     }
 

@@ -1,0 +1,164 @@
+using Game.Rules;
+using Microsoft.Data.Sqlite;
+
+namespace Game.Session;
+
+/// <summary>
+/// The ledger of hands in the player's database: every round as dealt (never a card still to come), the outcome of
+/// each of its hands, and every change of the balance with the balance after it. The session calls it inside the
+/// transaction that also writes the balance, so the books and the balance never disagree.
+/// </summary>
+internal sealed class HandLedger
+{
+    public const string Bet = "bet";
+    public const string Pay = "pay";
+    public const string Free = "free";
+    public const string Refill = "refill";
+    public const string Set = "set";
+
+    /// <summary>rounds.state of a hand dealt and not yet drawn.</summary>
+    public const int InPlay = 0;
+
+    /// <summary>rounds.state of a hand whose outcome is written and paid.</summary>
+    public const int Finished = 1;
+
+    private readonly LocalStore _store;
+    private readonly TimeProvider _time;
+
+    public HandLedger(LocalStore store, TimeProvider time)
+    {
+        _store = store;
+        _time = time;
+    }
+
+    /// <summary>Creates the ledger's tables of a new file, or of a file of the first format, in place.</summary>
+    public static void CreateSchema(LocalStore store)
+    {
+        store.Execute(
+            """
+            CREATE TABLE IF NOT EXISTS rounds (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                dealt_at INTEGER NOT NULL,
+                table_name TEXT NOT NULL,
+                paytable TEXT NOT NULL,
+                way INTEGER NOT NULL,
+                hands INTEGER NOT NULL,
+                bet INTEGER NOT NULL,
+                dealt TEXT NOT NULL,
+                held INTEGER NOT NULL DEFAULT 0,
+                state INTEGER NOT NULL,
+                best_value REAL,
+                held_value REAL,
+                betting INTEGER NOT NULL DEFAULT 0)
+            """);
+        store.Execute(
+            """
+            CREATE TABLE IF NOT EXISTS results (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                round_id INTEGER NOT NULL REFERENCES rounds(id),
+                hand_index INTEGER NOT NULL,
+                decided_at INTEGER NOT NULL,
+                final TEXT NOT NULL,
+                result INTEGER NOT NULL,
+                pay INTEGER NOT NULL)
+            """);
+        store.Execute(
+            """
+            CREATE TABLE IF NOT EXISTS entries (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                at INTEGER NOT NULL,
+                kind TEXT NOT NULL,
+                amount INTEGER NOT NULL,
+                balance INTEGER NOT NULL,
+                round_id INTEGER)
+            """);
+        store.Execute("CREATE INDEX IF NOT EXISTS rounds_by_table ON rounds (table_name, dealt_at)");
+        store.Execute("CREATE INDEX IF NOT EXISTS rounds_by_time ON rounds (dealt_at)");
+        store.Execute("CREATE INDEX IF NOT EXISTS results_by_round ON results (round_id)");
+        store.Execute("CREATE INDEX IF NOT EXISTS entries_by_time ON entries (at)");
+    }
+
+    /// <summary>The final cards as stored: each row in short form, rows separated by " / ".</summary>
+    public static string FormatRows(IEnumerable<IReadOnlyList<CardID>> rows) => string.Join(" / ", rows.Select(CardShorthand.FormatAll));
+
+    /// <summary>Writes a dealt hand and returns its id.</summary>
+    public long InsertRound(RoundStart start)
+    {
+        _store.Execute(
+            """
+            INSERT INTO rounds (dealt_at, table_name, paytable, way, hands, bet, dealt, held, state, betting)
+            VALUES ($at, $table, $paytable, $way, $hands, $bet, $dealt, 0, $state, $betting)
+            """,
+            ("$at", Now()),
+            ("$table", start.Table),
+            ("$paytable", start.Paytable),
+            ("$way", start.Way),
+            ("$hands", start.Hands),
+            ("$bet", start.Bet),
+            ("$dealt", CardShorthand.FormatAll(start.Dealt)),
+            ("$state", InPlay),
+            ("$betting", start.BettingMask));
+        return (long)_store.ReadScalar("SELECT last_insert_rowid()")!;
+    }
+
+    public void SetHeld(long roundId, int heldMask) =>
+        _store.Execute("UPDATE rounds SET held = $held WHERE id = $id", ("$held", heldMask), ("$id", roundId));
+
+    public void InsertResult(long roundId, HandOutcome outcome) =>
+        _store.Execute(
+            """
+            INSERT INTO results (round_id, hand_index, decided_at, final, result, pay)
+            VALUES ($round, $hand, $at, $final, $result, $pay)
+            """,
+            ("$round", roundId),
+            ("$hand", outcome.HandIndex),
+            ("$at", Now()),
+            ("$final", FormatRows(outcome.Final)),
+            ("$result", (int)outcome.Result),
+            ("$pay", outcome.Pay));
+
+    public void FinishRound(long roundId) =>
+        _store.Execute("UPDATE rounds SET state = $state WHERE id = $id", ("$state", Finished), ("$id", roundId));
+
+    public void InsertEntry(string kind, long amount, long balance, long? roundId = null) =>
+        _store.Execute(
+            "INSERT INTO entries (at, kind, amount, balance, round_id) VALUES ($at, $kind, $amount, $balance, $round)",
+            ("$at", Now()),
+            ("$kind", kind),
+            ("$amount", amount),
+            ("$balance", balance),
+            ("$round", roundId));
+
+    /// <summary>The balance after the latest entry, or null when the ledger has none yet.</summary>
+    public long? LastBalance() => _store.ReadScalar("SELECT balance FROM entries ORDER BY id DESC LIMIT 1") as long?;
+
+    /// <summary>The latest hand of <paramref name="table"/> still in play, or null.</summary>
+    public OpenRound? FindOpenRound(string table)
+    {
+        using SqliteCommand command = _store.Command(
+            """
+            SELECT id, table_name, paytable, way, hands, bet, dealt, held, betting FROM rounds
+            WHERE table_name = $table AND state = $state ORDER BY id DESC LIMIT 1
+            """,
+            ("$table", table),
+            ("$state", InPlay));
+        using SqliteDataReader reader = command.ExecuteReader();
+        if (!reader.Read())
+        {
+            return null;
+        }
+
+        return new OpenRound(
+            reader.GetInt64(0),
+            reader.GetString(1),
+            reader.GetString(2),
+            reader.GetInt32(3),
+            reader.GetInt32(4),
+            reader.GetInt32(5),
+            CardShorthand.ParseAll(reader.GetString(6)),
+            reader.GetInt32(7),
+            reader.GetInt64(8));
+    }
+
+    private long Now() => _time.GetUtcNow().ToUnixTimeMilliseconds();
+}
