@@ -28,7 +28,7 @@ internal static class StatsText
         null or double.NaN or double.PositiveInfinity => None,
         < 10 => "1 in " + oneIn.Value.ToString("0.00", Culture),
         < 100 => "1 in " + oneIn.Value.ToString("0.0", Culture),
-        _ => "1 in " + oneIn.Value.ToString("N0", Culture),
+        _ => "1 in " + Math.Round(oneIn.Value, MidpointRounding.AwayFromZero).ToString("N0", Culture),
     };
 
     /// <summary>Standard deviations with their sign and one decimal ("+1.3 SD", "-0.4 SD"), or <see cref="None"/>.</summary>
