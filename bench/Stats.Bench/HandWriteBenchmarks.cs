@@ -62,7 +62,8 @@ public class HandWriteBenchmarks
     {
         using SqliteTransaction transaction = _connection!.BeginTransaction();
         UpdateBalance(transaction);
-        MillionHandLedger.WriteOneRound(_writer!, _random, ref _at);
+        _writer!.Join(transaction);
+        MillionHandLedger.WriteOneRound(_writer, _random, ref _at);
         transaction.Commit();
     }
 

@@ -76,6 +76,15 @@ internal sealed class LedgerWriter : IDisposable
         return id;
     }
 
+    /// <summary>Writes within <paramref name="transaction"/> (one begun after this writer was made).</summary>
+    public void Join(SqliteTransaction? transaction)
+    {
+        foreach (SqliteCommand command in new[] { _round, _result, _entry, _finish })
+        {
+            command.Transaction = transaction;
+        }
+    }
+
     /// <summary>A round of one hand.</summary>
     public long Single(long dealtAt, string table, long bet, WinningHandType result, long pay, double? best = null, double? taken = null)
         => Round(dealtAt, table, bet, [new Hand(result, pay)], best: best, taken: taken);
