@@ -13,7 +13,8 @@ internal sealed record DesktopOptions(
     int? Frames,
     int? Autoplay = null,
     float TimeScale = 1f,
-    bool Headless = false)
+    bool Headless = false,
+    string? ExportCsv = null)
 {
     /// <summary>The exit code for bad options and for a game that cannot start here (no display, no data folder).</summary>
     public const int UsageError = 2;
@@ -88,6 +89,15 @@ internal sealed record DesktopOptions(
         if (Headless && Autoplay is null)
         {
             yield return "--headless runs an autoplay without a window; give --autoplay N with it.";
+        }
+
+        if (ExportCsv is not null && string.IsNullOrWhiteSpace(ExportCsv))
+        {
+            yield return "--export-csv must name a .csv file.";
+        }
+        else if (ExportCsv is not null && !ExportCsv.EndsWith(".csv", StringComparison.OrdinalIgnoreCase))
+        {
+            yield return $"--export-csv must name a .csv file, got '{ExportCsv}'.";
         }
 
         if (Headless && ScreenshotPath is not null)

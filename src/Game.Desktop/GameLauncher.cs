@@ -84,6 +84,11 @@ internal static class GameLauncher
 
     private static int RunGame(DesktopOptions options, string dataDirectory, LogFile logFile)
     {
+        if (options.ExportCsv is { } exportPath)
+        {
+            return Game.Stats.LedgerExport.Run(dataDirectory, exportPath) ? 0 : AutoplayFailure;
+        }
+
         EngineRuntime runtime = EngineRuntime.Reset();
         Log.Info($"Video Poker {runtime.App.Version} starting; data in '{dataDirectory}', log in '{logFile.Path}'.");
         runtime.Settings = StoredSettings.Open(Path.Combine(dataDirectory, "settings.json"));

@@ -41,11 +41,12 @@ internal static class Program
                 return 1f;
             },
         };
+        var exportCsv = new Option<string?>("--export-csv") { Description = "Write every hand of the ledger in the data folder to this CSV file and exit.", HelpName = "FILE" };
         var headless = new Option<bool>("--headless") { Description = "With --autoplay: run without a window, as fast as the machine allows." };
 
         var root = new RootCommand("Video Poker: a video-poker game with three tables.")
         {
-            width, height, fullscreen, dataDir, scene, screenshot, frames, autoplay, timeScale, headless,
+            width, height, fullscreen, dataDir, scene, screenshot, frames, autoplay, timeScale, headless, exportCsv,
         };
         root.SetAction(parsed =>
         {
@@ -59,7 +60,8 @@ internal static class Program
                 parsed.GetResult(frames) is null ? null : parsed.GetValue(frames),
                 parsed.GetResult(autoplay) is null ? null : parsed.GetValue(autoplay),
                 parsed.GetValue(timeScale),
-                parsed.GetValue(headless));
+                parsed.GetValue(headless),
+                parsed.GetValue(exportCsv));
             string[] problems = [.. options.Problems()];
             return problems.Length > 0 ? UsageError(problems) : GameLauncher.Run(options);
         });

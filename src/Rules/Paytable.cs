@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Game.Rules;
 
 /// <summary>A named paytable with one way per number of ways a table can reach.</summary>
@@ -9,4 +11,11 @@ public class Paytable
     public float payback;
 
     public Way[] ways = [];
+
+    /// <summary>
+    /// How often each paying hand ends a single hand under optimal play, as a probability; written by the
+    /// analyzer, absent (null) in a file that predates it.
+    /// </summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public Dictionary<WinningHandType, double>? frequencies;
 }

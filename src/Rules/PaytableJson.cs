@@ -80,6 +80,17 @@ public static class PaytableJson
             throw new JsonException("Paytable " + name + " has no \"ways\".");
         }
 
+        if (paytable["frequencies"] is JsonObject frequencies)
+        {
+            foreach ((string hand, JsonNode? value) in frequencies)
+            {
+                if (value is not JsonValue number || !number.TryGetValue(out double probability) || probability is < 0 or > 1)
+                {
+                    throw new JsonException("Paytable " + name + ": the frequency of \"" + hand + "\" must be a probability from 0 to 1, not " + (value?.ToJsonString() ?? "null") + ".");
+                }
+            }
+        }
+
         for (int j = 0; j < ways.Count; j++)
         {
             if (ways[j] is not JsonObject way)

@@ -15,6 +15,7 @@ public sealed class KeyMapTests
     [InlineData(KeyboardKey.Kp5, Key.D5)]
     [InlineData(KeyboardKey.Escape, Key.Escape)]
     [InlineData(KeyboardKey.F11, Key.F11)]
+    [InlineData(KeyboardKey.S, Key.S)]
     [InlineData(KeyboardKey.Six, Key.None)]
     [InlineData(KeyboardKey.A, Key.None)]
     public void Both_enter_keys_and_both_rows_of_digits_count(KeyboardKey pressed, Key expected)

@@ -24,10 +24,28 @@ internal static class ConfigurationUpdater
             }
 
             paytable.payback = (float)(single.OptimalReturn.ToDouble() * 100);
+            paytable.frequencies = Frequencies(SingleHand(paytable).payouts, single);
             singleHands.Add(paytable, single);
         }
 
         return singleHands;
+    }
+
+    /// <summary>The probability of each paying hand as the final hand of a single hand under optimal play.</summary>
+    public static Dictionary<WinningHandType, double> Frequencies(Payouts payouts, PaytableAnalysis single)
+    {
+        ArgumentNullException.ThrowIfNull(payouts);
+        ArgumentNullException.ThrowIfNull(single);
+        var frequencies = new Dictionary<WinningHandType, double>();
+        for (var type = WinningHandType.RoyalFlush; type > WinningHandType.None; type--)
+        {
+            if (payouts[type] > 0)
+            {
+                frequencies[type] = (double)single.FinalHands[(int)type] / PaytableAnalysis.TotalWeight;
+            }
+        }
+
+        return frequencies;
     }
 
     /// <summary>The way of a single hand: way 1, or the first way.</summary>

@@ -70,7 +70,7 @@ internal static class Program
         if (!dryRun)
         {
             File.WriteAllText(path, PaytableJson.Write(paytables));
-            Console.WriteLine("Wrote the scenarios and payback of " + paytables.Length + " paytables to " + path + ".");
+            Console.WriteLine("Wrote the scenarios, payback and hand frequencies of " + paytables.Length + " paytables to " + path + ".");
         }
 
         return 0;

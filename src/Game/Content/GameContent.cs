@@ -20,6 +20,8 @@ public static class GameContent
         runtime.Scenes.Register(CometPokerScene.Name, CometPokerScene.Build);
         runtime.Scenes.Register(OtterPokerScene.Name, OtterPokerScene.Build);
         runtime.Scenes.Register(LotusPokerScene.Name, LotusPokerScene.Build);
+        runtime.Scenes.Register(StatsScene.Name, StatsScene.Build);
+        Stats.PlaySessionStart.Mark(runtime);
         ShellContent.Register(runtime);
     }
 

@@ -60,6 +60,7 @@ internal static class LobbyScene
         TutorialHelper hint = BuildHint(root, focusedSpot, next.Transform);
         BuildSwitches(root, hint);
         BuildRulesLink(root);
+        StatsControlBuilder.Add(root, new Vector2(1575f, 55f), table: null);
 
         canvas.AddComponent<BackgroundMusic>().Clip = UiBuilder.Sound(runtime, ShellArt.Music);
     }

@@ -14,6 +14,7 @@ internal static class ShellContent
         RegisterPopup(runtime, TransitionPopupTemplates.CreatePlain());
         RegisterPopup(runtime, TransitionPopupTemplates.CreateCards());
         RegisterPopup(runtime, ComingSoonPopupTemplate.Create());
+        RegisterPopup(runtime, StatsPopupTemplate.Create());
     }
 
     private static void RegisterPopup(EngineRuntime runtime, ObjectTemplate template)

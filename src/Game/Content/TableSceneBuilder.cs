@@ -260,6 +260,7 @@ internal static class TableSceneBuilder
         lobby.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click(runtime);
         UiBuilder.Label("Caption", lobby.Transform, new Vector2(52f, -24f), new Vector2(170f, 32f), "LOBBY", 24f, Color.White, font: UiBuilder.TextFont(runtime), shadow: true);
         lobby.OnClick.AddListener(dealer.LeaveTable);
+        StatsControlBuilder.Add(root, new Vector2(1800f, 1010f), runtime.Scenes.ActiveSceneName);
 
         TableKeyboard keyboard = dealerObject.AddComponent<TableKeyboard>();
         keyboard.DealButton = controls.Deal;

@@ -1,0 +1,227 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+using Foundation.Framework;
+using Game.Rules;
+using Game.Stats;
+
+namespace Game.Content;
+
+/// <summary>
+/// Lays out the statistics screen on the table's felt: the title with the back and export controls, the scope
+/// buttons (period, then table), the record's figures in a panel on the left, and on the right the balance
+/// line above the hand-frequency table, whose bars compare each hand's seen rate with optimal play's on a log scale.
+/// </summary>
+internal static class StatsScreenBuilder
+{
+    public static readonly Color Panel = Color.FromHex("#0C1F6B");
+    public static readonly Color Seen = Color.FromHex("#FFD54A");
+    public static readonly Color Expected = new(0.62f, 0.8f, 1f, 0.85f);
+    public static readonly Color Dim = new(1f, 1f, 1f, 0.72f);
+
+    private const float Row = 36f;
+
+    /// <summary>Builds the screen under <paramref name="root"/> (a full-canvas rect); <paramref name="leave"/> is the back control's action.</summary>
+    public static StatsScreen Build(Transform root, Action leave)
+    {
+        EngineRuntime runtime = root.Runtime;
+        UiBuilder.FillImage("Felt", root, TableStyle.Felt, UiBuilder.Sprite(runtime, TableStyle.FeltSpritePath), raycastTarget: true);
+        SceneObject holder = UiBuilder.Fill("StatsScreen", root);
+        StatsScreen screen = holder.AddComponent<StatsScreen>();
+        screen.Paytables = PaytableJson.Read(PaytableConfig.Text(runtime));
+
+        UiBuilder.Label("Title", root, new Vector2(960f, 1018f), new Vector2(900f, 90f), "STATISTICS", 66f, TableStyle.Gold, font: UiBuilder.DisplayFont(runtime), shadow: true);
+        Button back = UiBuilder.PictureButton("Back", root, new Vector2(96f, 1000f), new Vector2(104f, 104f), "", TableStyle.LobbyPictures, TableStyle.ButtonBlue);
+        back.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click(runtime);
+        UiBuilder.Label("Caption", back.Transform, new Vector2(52f, -24f), new Vector2(170f, 32f), "BACK", 24f, Color.White, font: UiBuilder.TextFont(runtime), shadow: true);
+        back.OnClick.AddListener(() => leave());
+
+        Sprite? amber = UiBuilder.SlicedSprite(runtime, "Ui/Buttons/Pill_Amber_Normal", 40f);
+        Sprite? royal = UiBuilder.SlicedSprite(runtime, "Ui/Buttons/Pill_Royal_Normal", 40f);
+        Button export = UiBuilder.Button("Export", root, new Vector2(1760f, 1010f), new Vector2(260f, 80f), "EXPORT CSV", amber is null ? TableStyle.GoldDeep : Color.White, amber, 30f, Color.FromHex("#3A1F00"));
+        export.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click(runtime);
+        export.OnClick.AddListener(screen.Export);
+
+        BuildScopes(root, screen, amber, royal);
+        BuildFigures(root, screen);
+        BuildBalance(root, screen);
+        BuildFrequencies(root, screen);
+        screen.Message = UiBuilder.Label("Message", root, new Vector2(960f, 26f), new Vector2(1840f, 34f), "", 24f, TableStyle.Gold, shadow: true);
+        return screen;
+    }
+
+    private static void BuildScopes(Transform root, StatsScreen screen, Sprite? lit, Sprite? unlit)
+    {
+        var size = new Vector2(224f, 68f);
+        (string Caption, StatsPeriod Period)[] periods = [("THIS SESSION", StatsPeriod.Session), ("TODAY", StatsPeriod.Today), ("ALL TIME", StatsPeriod.AllTime)];
+        var periodButtons = new List<(Button, StatsPeriod)>();
+        for (int i = 0; i < periods.Length; i++)
+        {
+            Button button = ScopeButton(root, "Period" + periods[i].Period, new Vector2(250f + (i * 236f), 918f), size, periods[i].Caption);
+            StatsPeriod period = periods[i].Period;
+            button.OnClick.AddListener(() => screen.ShowPeriod(period));
+            periodButtons.Add((button, period));
+        }
+
+        var tables = new List<(string Caption, string? Table)> { ("ALL TABLES", null) };
+        tables.AddRange(LobbyScene.Tables.Where(t => t.SceneName.Length > 0).Select(t => (t.DisplayName.Split(' ')[0], (string?)t.SceneName)));
+        var tableButtons = new List<(Button, string?)>();
+        for (int i = 0; i < tables.Count; i++)
+        {
+            Button button = ScopeButton(root, "Table" + (tables[i].Table ?? "All"), new Vector2(1000f + (i * 236f), 918f), size, tables[i].Caption);
+            string? table = tables[i].Table;
+            button.OnClick.AddListener(() => screen.ShowTable(table));
+            tableButtons.Add((button, table));
+        }
+
+        screen.PeriodButtons = periodButtons;
+        screen.TableButtons = tableButtons;
+        screen.LightButton = (button, on) =>
+        {
+            var face = (Image)button.TargetGraphic!;
+            face.Sprite = on ? lit : unlit;
+            face.Type = face.Sprite is null ? ImageType.Simple : ImageType.Sliced;
+            face.Color = face.Sprite is null ? (on ? TableStyle.Gold : TableStyle.ButtonBlue) : Color.White;
+            if (UiBuilder.CaptionOf(button) is { } caption)
+            {
+                caption.Color = on ? Color.FromHex("#3A1F00") : Color.White;
+                caption.ShadowColor = on ? Color.Clear : ShellArt.Shadow;
+            }
+        };
+
+        UiBuilder.Image("ScopeRule", root, new Vector2(882f, 918f), new Vector2(3f, 56f), TableStyle.GoldDeep);
+
+        Button ScopeButton(Transform parent, string name, Vector2 center, Vector2 buttonSize, string caption)
+        {
+            Button button = UiBuilder.Button(name, parent, center, buttonSize, caption, Color.White, unlit, 28f);
+            button.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click(parent.Runtime);
+            return button;
+        }
+    }
+
+    private static Image PanelImage(Transform root, string name, Vector2 center, Vector2 size)
+    {
+        Sprite? picture = UiBuilder.SlicedSprite(root.Runtime, TableStyle.PaytablePanelPath, 44f);
+        return UiBuilder.Image(name, root, center, size, picture is null ? Panel : Color.White, picture);
+    }
+
+    private static Label Heading(Transform panel, Vector2 size, string text) =>
+        UiBuilder.Label("Heading", panel, new Vector2(size.X / 2f, size.Y - 42f), new Vector2(size.X - 80f, 44f), text, 34f, TableStyle.Gold, font: UiBuilder.DisplayFont(panel.Runtime), shadow: true);
+
+    private static void BuildFigures(Transform root, StatsScreen screen)
+    {
+        var size = new Vector2(660f, 800f);
+        Image panel = PanelImage(root, "Figures", new Vector2(370f, 460f), size);
+        Transform inside = panel.Transform;
+        Heading(inside, size, "YOUR RECORD");
+        FontAsset? display = UiBuilder.DisplayFont(root.Runtime);
+        var values = new List<Label>();
+        for (int i = 0; i < StatsScreen.FigureNames.Length; i++)
+        {
+            float y = size.Y - 110f - (i * 54f);
+            if (i % 2 == 0)
+            {
+                UiBuilder.Image("Stripe" + i, inside, new Vector2(size.X / 2f, y), new Vector2(size.X - 70f, 50f), new Color(1f, 1f, 1f, 0.05f));
+            }
+
+            UiBuilder.Label("Name" + i, inside, new Vector2(215f, y), new Vector2(350f, 40f), StatsScreen.FigureNames[i], 25f, ShellArt.Cream, TextAlignment.MiddleLeft);
+            values.Add(UiBuilder.Label("Value" + i, inside, new Vector2(470f, y), new Vector2(330f, 40f), StatsText.None, 29f, TableStyle.Gold, TextAlignment.MiddleRight, display, shadow: true));
+        }
+
+        screen.FigureValues = values;
+        Label note = UiBuilder.Label("Note", inside, new Vector2(size.X / 2f, 72f), new Vector2(size.X - 90f, 80f), "", 24f, Dim);
+        screen.FiguresNote = note;
+    }
+
+    private static void BuildBalance(Transform root, StatsScreen screen)
+    {
+        var size = new Vector2(1160f, 330f);
+        Image panel = PanelImage(root, "Balance", new Vector2(1290f, 695f), size);
+        Transform inside = panel.Transform;
+        UiBuilder.Label("Heading", inside, new Vector2(170f, size.Y - 42f), new Vector2(240f, 44f), "BALANCE", 34f, TableStyle.Gold, TextAlignment.MiddleLeft, UiBuilder.DisplayFont(root.Runtime), shadow: true);
+
+        var chartCenter = new Vector2(650f, 160f);
+        var chartSize = new Vector2(940f, 180f);
+        UiBuilder.Image("ChartGround", inside, chartCenter, chartSize + new Vector2(16f, 16f), new Color(0f, 0f, 0.05f, 0.35f));
+        LineChart chart = UiBuilder.Rect("Chart", inside, chartCenter, chartSize).AddComponent<LineChart>();
+        chart.Color = TableStyle.Gold;
+        chart.FillColor = new Color(1f, 0.84f, 0.29f, 0.16f);
+        chart.Thickness = 4f;
+        chart.GridLines = 5;
+        screen.BalanceChart = chart;
+
+        float left = chartCenter.X - (chartSize.X / 2f);
+        float bottom = chartCenter.Y - (chartSize.Y / 2f);
+        screen.BalanceTop = UiBuilder.Label("Top", inside, new Vector2(left - 75f, bottom + chartSize.Y - 14f), new Vector2(130f, 32f), "", 24f, ShellArt.Cream, TextAlignment.MiddleRight);
+        screen.BalanceBottom = UiBuilder.Label("Bottom", inside, new Vector2(left - 75f, bottom + 14f), new Vector2(130f, 32f), "", 24f, ShellArt.Cream, TextAlignment.MiddleRight);
+        screen.BalanceFirst = UiBuilder.Label("First", inside, new Vector2(left + 100f, bottom - 30f), new Vector2(200f, 30f), "", 24f, Dim, TextAlignment.MiddleLeft);
+        screen.BalanceLast = UiBuilder.Label("Last", inside, new Vector2(left + chartSize.X - 100f, bottom - 30f), new Vector2(200f, 30f), "", 24f, Dim, TextAlignment.MiddleRight);
+        screen.BalanceEmpty = UiBuilder.Label("Empty", inside, chartCenter, new Vector2(600f, 50f), "", 32f, Dim);
+    }
+
+    private static void BuildFrequencies(Transform root, StatsScreen screen)
+    {
+        var size = new Vector2(1160f, 500f);
+        Image panel = PanelImage(root, "Frequencies", new Vector2(1290f, 295f), size);
+        Transform inside = panel.Transform;
+        UiBuilder.Label("Heading", inside, new Vector2(270f, size.Y - 42f), new Vector2(440f, 44f), "HAND FREQUENCIES", 34f, TableStyle.Gold, TextAlignment.MiddleLeft, UiBuilder.DisplayFont(root.Runtime), shadow: true);
+
+        // Columns: hand, count, seen, expected under optimal play, deviation, then the bars.
+        (float X, float Width, string Caption, TextAlignment Align)[] columns =
+        [
+            (40f, 230f, "HAND", TextAlignment.MiddleLeft), (280f, 100f, "COUNT", TextAlignment.MiddleRight),
+            (390f, 150f, "SEEN", TextAlignment.MiddleRight), (550f, 160f, "OPTIMAL", TextAlignment.MiddleRight),
+            (720f, 110f, "DEVIATION", TextAlignment.MiddleRight),
+        ];
+        float headerY = size.Y - 92f;
+        foreach ((float x, float width, string caption, TextAlignment align) in columns)
+        {
+            UiBuilder.Label("Column" + caption, inside, new Vector2(x + (width / 2f), headerY), new Vector2(width, 30f), caption, 24f, Dim, align);
+        }
+
+        const int lines = 9;
+        var cells = new List<Label[]>();
+        float firstY = headerY - 40f;
+        for (int line = 0; line < lines; line++)
+        {
+            float y = firstY - (line * Row);
+            if (line % 2 == 0)
+            {
+                UiBuilder.Image("Stripe" + line, inside, new Vector2(size.X / 2f, y), new Vector2(size.X - 60f, Row - 2f), new Color(1f, 1f, 1f, 0.05f));
+            }
+
+            var row = new Label[columns.Length];
+            for (int c = 0; c < columns.Length; c++)
+            {
+                (float x, float width, _, TextAlignment align) = columns[c];
+                row[c] = UiBuilder.Label($"Cell{line}_{c}", inside, new Vector2(x + (width / 2f), y), new Vector2(width, Row - 6f), "", 24f, c == 0 ? ShellArt.Cream : Color.White, align);
+            }
+
+            cells.Add(row);
+        }
+
+        screen.FrequencyLines = cells;
+
+        // The bars beside the lines, on a log scale with a grid line at each power of ten.
+        float barsLeft = 860f, barsWidth = 250f;
+        float barsTop = firstY + (Row / 2f);
+        var barsSize = new Vector2(barsWidth, lines * Row);
+        BarChart bars = UiBuilder.Rect("Bars", inside, new Vector2(barsLeft + (barsWidth / 2f), barsTop - (barsSize.Y / 2f)), barsSize).AddComponent<BarChart>();
+        bars.SeriesColors = [Seen, Expected];
+        bars.BarFill = 0.72f;
+        bars.GridFractions = [.. Enumerable.Range(0, StatsScreen.RateDecades + 1).Select(k => k / (float)StatsScreen.RateDecades)];
+        screen.FrequencyChart = bars;
+
+        // The scale's ends and a legend above the bars.
+        UiBuilder.Label("ScaleRare", inside, new Vector2(barsLeft + 60f, headerY), new Vector2(120f, 30f), "RARE", 24f, Dim, TextAlignment.MiddleLeft);
+        UiBuilder.Label("ScaleOften", inside, new Vector2(barsLeft + barsWidth - 60f, headerY), new Vector2(120f, 30f), "OFTEN", 24f, Dim, TextAlignment.MiddleRight);
+        UiBuilder.Image("LegendSeen", inside, new Vector2(size.X - 380f, size.Y - 40f), new Vector2(26f, 18f), Seen);
+        UiBuilder.Label("LegendSeenText", inside, new Vector2(size.X - 310f, size.Y - 40f), new Vector2(110f, 30f), "SEEN", 24f, ShellArt.Cream, TextAlignment.MiddleLeft);
+        UiBuilder.Image("LegendExpected", inside, new Vector2(size.X - 230f, size.Y - 40f), new Vector2(26f, 18f), Expected);
+        UiBuilder.Label("LegendExpectedText", inside, new Vector2(size.X - 130f, size.Y - 40f), new Vector2(170f, 30f), "OPTIMAL PLAY", 24f, ShellArt.Cream, TextAlignment.MiddleLeft);
+
+        Label note = UiBuilder.Label("Note", inside, new Vector2(size.X / 2f, 36f), new Vector2(size.X - 80f, 32f), "", 24f, Dim);
+        screen.FrequencyNote = note;
+    }
+}

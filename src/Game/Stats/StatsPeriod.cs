@@ -1,0 +1,13 @@
+namespace Game.Stats;
+
+/// <summary>The stretch of time the statistics screen covers.</summary>
+internal enum StatsPeriod
+{
+    /// <summary>Since the game was started.</summary>
+    Session,
+
+    /// <summary>Since the player's local midnight.</summary>
+    Today,
+
+    AllTime,
+}

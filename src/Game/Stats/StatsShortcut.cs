@@ -1,0 +1,50 @@
+using Engine;
+using Engine.Input;
+using Foundation.Framework;
+
+namespace Game.Stats;
+
+/// <summary>
+/// Opens the statistics over the lobby or a table, from its control or the S key (while no other popup is
+/// open), showing this session at <see cref="Table"/>; S closes it again. Escape closes it as it closes any popup there.
+/// </summary>
+internal sealed class StatsShortcut : Component
+{
+    public const string PopupName = "Popup_Stats";
+
+    /// <summary>The table's scene name, or null in the lobby (every table).</summary>
+    public string? Table { get; set; }
+
+    public void Open()
+    {
+        PopupService? popups = Services.Get<PopupService>(Runtime);
+        if (popups is null || popups.GetActivePopup() is not null)
+        {
+            return;
+        }
+
+        if (popups.PushPopup<Popup>(PopupName, false) is { } popup)
+        {
+            popup.GetComponentInChildren<StatsScreen>()?.Show(StatsPeriod.Session, Table);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!Runtime.Input.GetKeyDown(Key.S))
+        {
+            return;
+        }
+
+        PopupService? popups = Services.Get<PopupService>(Runtime);
+        Popup? active = popups?.GetActivePopup();
+        if (active is null)
+        {
+            Open();
+        }
+        else if (active.Name == PopupName)
+        {
+            popups!.PopPopup();
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using System.Text.Json;
+using Game.Rules;
+using PaytableAnalyzer;
+
+namespace Game.Tests.Rules;
+
+/// <summary>The optional "frequencies" of a paytable: the final-hand distribution under optimal play that the analyzer writes.</summary>
+public class PaytableFrequenciesTests
+{
+    private const string Scenarios =
+        "\"royalFlush\":{},\"straightFlush\":{},\"fourOfAKind\":{},\"royalFlush4\":{},\"fullHouse\":{},\"flush\":{}," +
+        "\"threeOfAKind\":{},\"straight\":{},\"straightFlush4\":{},\"twoPair\":{},\"jacksOrBetter\":{},\"flush4\":{}," +
+        "\"royalFlush3\":{},\"onePair\":{},\"straightOff4\":{},\"straight3\":{},\"tenJQKs\":{},\"highCardSuited2\":{}," +
+        "\"highCardUnsuited2\":{},\"highCard\":{},\"toss\":{}";
+
+    private static string PaytableText(string? frequencies) =>
+        "[{\"id\":\"Test\",\"ways\":[{\"id\":1,\"payouts\":{\"jacksOrBetter\":1},\"scenarios\":{" + Scenarios + "}}]"
+        + (frequencies is null ? "" : ",\"frequencies\":" + frequencies) + "}]";
+
+    [Fact]
+    public void AFileWithoutFrequenciesReadsAsBeforeAndWritesNoneBack()
+    {
+        Paytable paytable = PaytableJson.Read(PaytableText(null)).Single();
+
+        Assert.Null(paytable.frequencies);
+        Assert.DoesNotContain("frequencies", PaytableJson.Write([paytable]), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void FrequenciesReadByHandNameAndSurviveAWrite()
+    {
+        Paytable paytable = PaytableJson.Read(PaytableText("{\"RoyalFlush\":2.5E-05,\"JacksOrBetter\":0.21}")).Single();
+
+        Assert.Equal(new Dictionary<WinningHandType, double> { [WinningHandType.RoyalFlush] = 2.5E-05, [WinningHandType.JacksOrBetter] = 0.21 }, paytable.frequencies);
+        Assert.Equal(paytable.frequencies, PaytableJson.Read(PaytableJson.Write([paytable])).Single().frequencies);
+    }
+
+    [Theory]
+    [InlineData("{\"RoyalFlush\":1.5}", "\"RoyalFlush\"")]
+    [InlineData("{\"TwoPair\":-0.1}", "\"TwoPair\"")]
+    [InlineData("{\"TwoPair\":\"often\"}", "\"TwoPair\"")]
+    public void AFrequencyThatIsNoProbabilityIsRejectedByName(string frequencies, string named)
+    {
+        JsonException error = Assert.Throws<JsonException>(() => PaytableJson.Read(PaytableText(frequencies)));
+
+        Assert.Contains(named, error.Message, StringComparison.Ordinal);
+        Assert.Contains("\"Test\"", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AnUnknownHandNameIsRejected() =>
+        Assert.Throws<JsonException>(() => PaytableJson.Read(PaytableText("{\"FiveAces\":0.001}")));
+
+    [Fact]
+    public void TheAnalyzedFrequenciesOfNineSixJacksAreTheKnownOnesAndCoverEveryPayingHand()
+    {
+        var payouts = new Payouts { royalFlush = 800, straightFlush = 50, fourOfAKind = 25, fullHouse = 9, flush = 6, straight = 4, threeOfAKind = 3, twoPair = 2, jacksOrBetter = 1 };
+
+        Dictionary<WinningHandType, double> frequencies = ConfigurationUpdater.Frequencies(payouts, Analyzer.Analyze(payouts));
+
+        Assert.Equal(9, frequencies.Count);
+        Assert.Equal(40_391, 1 / frequencies[WinningHandType.RoyalFlush], 0);
+        Assert.Equal(0.2146, frequencies[WinningHandType.JacksOrBetter], 4);
+        Assert.InRange(frequencies.Values.Sum(), 0.45, 0.46);
+    }
+}

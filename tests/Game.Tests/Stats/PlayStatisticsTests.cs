@@ -1,0 +1,211 @@
+using Game.Rules;
+using Game.Stats;
+using static Game.Rules.WinningHandType;
+
+namespace Game.Tests.Stats;
+
+/// <summary>The figures of hand-made ledgers, checked against sums worked out by hand.</summary>
+public sealed class PlayStatisticsTests
+{
+    private const string Comet = "CometPoker";
+    private const string Lotus = "LotusPoker";
+
+    /// <summary>
+    /// Six rounds: at Comet a loss, a two pair (10), a loss, a loss, then a five-hand Lotus round (two wins among
+    /// five hands), then a Comet flush of 30 at nine ways; the trainer valued three rounds, one a mistake.
+    /// </summary>
+    private static Ledger SixRounds()
+    {
+        var ledger = new Ledger();
+        LedgerWriter w = ledger.Writer;
+        w.Single(Ledger.At(0), Comet, 5, None, 0, best: 4.5, taken: 4.5);
+        w.Single(Ledger.At(1), Comet, 5, TwoPair, 10, best: 6.0, taken: 5.25);
+        w.Single(Ledger.At(2), Comet, 5, None, 0);
+        w.Single(Ledger.At(3), Comet, 5, None, 0, best: 3.0);
+        w.Round(Ledger.At(60), Lotus, 25, [new(None, 0), new(JacksOrBetter, 5), new(None, 0), new(FullHouse, 45), new(None, 0)]);
+        w.Round(Ledger.At(120), Comet, 13, [new(Flush, 30)], way: 9);
+        return ledger;
+    }
+
+    [Fact]
+    public void EveryFigureOfAllTimeIsTheSumsOfTheLedger()
+    {
+        using Ledger ledger = SixRounds();
+
+        PlaySummary s = ledger.Statistics.Summary(LedgerScope.AllTime);
+
+        Assert.Equal(6, s.Rounds);
+        Assert.Equal(10, s.Hands);
+        Assert.Equal(58, s.TotalBet);
+        Assert.Equal(90, s.TotalPaid);
+        Assert.Equal(90 * 100.0 / 58, s.ReturnPercent!.Value, 9);
+        Assert.Equal((45, FullHouse), (s.BiggestWin, s.BiggestWinHand));
+
+        // Losses in decision order: L W L L | L W L W L | W: the longest run is the three after the two pair.
+        Assert.Equal(3, s.LongestRunWithoutWin);
+        Assert.Equal((3L, 15L, 13.5), (s.BestValueRounds, s.BestValueBet, s.BestValueTotal));
+        Assert.Equal(13.5 * 100 / 15, s.BestHoldReturnPercent!.Value, 9);
+        Assert.Equal((2L, 10L, 9.75), (s.HeldValueRounds, s.HeldValueBet, s.HeldValueTotal));
+        Assert.Equal((2L, 1L), (s.Decisions, s.Mistakes));
+        Assert.Equal(0.75, s.MistakeCost, 9);
+    }
+
+    [Theory]
+    [InlineData(null, "LotusPoker", 1, 5, 25, 50, 45, 1)]
+    [InlineData(null, "CometPoker", 5, 5, 33, 40, 30, 2)]
+    [InlineData(60.0, null, 2, 6, 38, 80, 45, 1)]
+    [InlineData(61.0, null, 1, 1, 13, 30, 30, 0)]
+    [InlineData(30.0, "CometPoker", 1, 1, 13, 30, 30, 0)]
+    [InlineData(121.0, null, 0, 0, 0, 0, 0, 0)]
+    [InlineData(null, "OtterPoker", 0, 0, 0, 0, 0, 0)]
+    public void AScopeCountsOnlyTheRoundsOfItsTableDealtSinceItsStart(
+        double? sinceMinutes, string? table, long rounds, long hands, long bet, long paid, long biggest, long longestRun)
+    {
+        using Ledger ledger = SixRounds();
+
+        PlaySummary s = ledger.Statistics.Summary(new LedgerScope(sinceMinutes is double m ? Ledger.At(m) : null, table));
+
+        Assert.Equal((rounds, hands, bet, paid, biggest, longestRun), (s.Rounds, s.Hands, s.TotalBet, s.TotalPaid, s.BiggestWin, s.LongestRunWithoutWin));
+    }
+
+    [Fact]
+    public void AnEmptyLedgerAndADatabaseWithoutOneReadAsNothingPlayed()
+    {
+        using var empty = new Ledger();
+        using var none = new Ledger(withTables: false);
+
+        foreach (PlayStatistics statistics in new[] { empty.Statistics, none.Statistics })
+        {
+            Assert.Equal(PlaySummary.Empty, statistics.Summary(LedgerScope.AllTime));
+            Assert.Same(LedgerReport.Empty, statistics.Report(LedgerScope.AllTime, 10));
+            Assert.Empty(statistics.HandTallies(LedgerScope.AllTime));
+            Assert.Empty(statistics.Hands(LedgerScope.AllTime));
+        }
+
+        Assert.False(none.Statistics.HasLedger);
+        Assert.True(empty.Statistics.HasLedger);
+    }
+
+    [Fact]
+    public void ASingleLostHandHasARunOfOneAndNoBiggestWinNorExpectedReturn()
+    {
+        using var ledger = new Ledger();
+        ledger.Writer.Single(Ledger.At(0), Comet, 5, None, 0);
+
+        PlaySummary s = ledger.Statistics.Summary(LedgerScope.AllTime);
+
+        Assert.Equal((1L, 1L, 5L, 0L), (s.Rounds, s.Hands, s.TotalBet, s.TotalPaid));
+        Assert.Equal(0.0, s.ReturnPercent);
+        Assert.Equal((0L, None, 1L), (s.BiggestWin, s.BiggestWinHand, s.LongestRunWithoutWin));
+        Assert.Null(s.BestHoldReturnPercent);
+        Assert.Null(s.HeldReturnPercent);
+        Assert.Equal(0, s.Decisions);
+    }
+
+    [Fact]
+    public void ARoundStillInPlayIsLeftOutOfEveryFigure()
+    {
+        using Ledger ledger = SixRounds();
+        ledger.Writer.Round(Ledger.At(130), Comet, 5, [new(RoyalFlush, 4000)], finished: false);
+
+        PlaySummary s = ledger.Statistics.Summary(LedgerScope.AllTime);
+
+        Assert.Equal((6L, 58L, 45L), (s.Rounds, s.TotalBet, s.BiggestWin));
+    }
+
+    [Fact]
+    public void TalliesSeparateTheSingleHandsFromThoseAtMoreWays()
+    {
+        using Ledger ledger = SixRounds();
+
+        IReadOnlyList<HandTally> tallies = ledger.Statistics.HandTallies(LedgerScope.AllTime);
+
+        const string p = "Jacks or Better 9/6";
+        Assert.Equal(
+            new[] { new HandTally(p, false, Flush, 1), new HandTally(p, true, None, 6), new HandTally(p, true, JacksOrBetter, 1), new HandTally(p, true, TwoPair, 1), new HandTally(p, true, FullHouse, 1) }.OrderBy(t => (t.Single, t.Result)),
+            tallies.OrderBy(t => (t.Single, t.Result)));
+    }
+
+    [Fact]
+    public void TheBalanceLineIsTheBalanceAfterEachRoundWithTheFirstAndLastAlwaysKept()
+    {
+        using Ledger ledger = SixRounds();
+
+        // Balances after each round: 995, 1000, 995, 990, 1015, 1032.
+        Assert.Equal(
+            [new(1, 995), new(2, 1000), new(3, 995), new(4, 990), new(5, 1015), new(6, 1032)],
+            ledger.Statistics.Balance(LedgerScope.AllTime, step: 1));
+        Assert.Equal(
+            [new(1, 995), new(4, 990), new(6, 1032)],
+            ledger.Statistics.Balance(LedgerScope.AllTime, step: 4));
+        Assert.Equal([new(1, 1015)], ledger.Statistics.Balance(new LedgerScope(Table: Lotus), step: 1));
+    }
+
+    [Fact]
+    public void TheAllTimeSummaryBroughtUpToDateInStepsEqualsTheLedgerReadAtOnce()
+    {
+        using var folder = new Session.TempFolder();
+        string file = Path.Combine(folder.Path, AllTimeSummary.FileName);
+        using Ledger ledger = SixRounds();
+        AllTimeSummary summary = AllTimeSummary.Open(file);
+        summary.Report(ledger.Statistics, null, maxPoints: 2);
+
+        // A round left in play is picked up once it is finished, with whatever came after it.
+        long open = ledger.Writer.Round(Ledger.At(200), Lotus, 5, [], finished: false);
+        ledger.Writer.Single(Ledger.At(201), Comet, 5, TwoPair, 10);
+        summary.Report(ledger.Statistics, null, maxPoints: 2);
+        Finish(ledger, open, [new(FourOfAKind, 125), new(None, 0)]);
+        ledger.Writer.Single(Ledger.At(202), Comet, 5, None, 0);
+
+        // Read back from its file, as the next run of the game would.
+        AllTimeSummary reopened = AllTimeSummary.Open(file);
+        foreach (string? table in new[] { null, Comet, Lotus })
+        {
+            LedgerReport stepped = reopened.Report(ledger.Statistics, table, maxPoints: 2);
+            LedgerReport direct = ledger.Statistics.Report(new LedgerScope(Table: table), 1000);
+            Assert.Equal(direct.Summary.Rounds, stepped.Summary.Rounds);
+            Assert.Equal(direct.Summary with { BestValueTotal = 0, HeldValueTotal = 0, MistakeCost = 0 }, stepped.Summary with { BestValueTotal = 0, HeldValueTotal = 0, MistakeCost = 0 });
+            Assert.Equal(direct.Summary.MistakeCost, stepped.Summary.MistakeCost, 9);
+            Assert.Equal(direct.Tallies.OrderBy(t => (t.Single, t.Result)), stepped.Tallies.OrderBy(t => (t.Single, t.Result)));
+
+            // At most twice the points asked for, the first and the last round kept, each point on the line.
+            Assert.InRange(stepped.Balance.Count, 1, 4);
+            Assert.Equal(direct.Balance[0], stepped.Balance[0]);
+            Assert.Equal(direct.Balance[^1], stepped.Balance[^1]);
+            Assert.All(stepped.Balance, point => Assert.Contains(point, ledger.Statistics.Balance(new LedgerScope(Table: table), 1)));
+        }
+    }
+
+    [Fact]
+    public void TheAllTimeSummaryStartsAgainForAnotherLedgerAndFromAFileThatDoesNotRead()
+    {
+        using var folder = new Session.TempFolder();
+        string file = Path.Combine(folder.Path, AllTimeSummary.FileName);
+        using (Ledger first = SixRounds())
+        {
+            AllTimeSummary.Open(file).Report(first.Statistics, null, 10);
+        }
+
+        using var second = new Ledger();
+        second.Writer.Single(Ledger.At(500), Comet, 5, Straight, 20);
+        Assert.Equal(1, AllTimeSummary.Open(file).Report(second.Statistics, null, 10).Summary.Rounds);
+
+        File.WriteAllText(file, "{ not json");
+        using var log = new Engine.LogCapture();
+        Assert.Equal(20, AllTimeSummary.Open(file).Report(second.Statistics, null, 10).Summary.TotalPaid);
+        Assert.Contains(log.Lines, line => line.Message.Contains("did not read", StringComparison.Ordinal));
+    }
+
+    private static void Finish(Ledger ledger, long round, LedgerWriter.Hand[] hands)
+    {
+        using Microsoft.Data.Sqlite.SqliteCommand command = ledger.Connection.CreateCommand();
+        for (int i = 0; i < hands.Length; i++)
+        {
+            command.CommandText = $"INSERT INTO results (round_id, hand_index, decided_at, final, result, pay) VALUES ({round}, {i}, {Ledger.At(203)}, 'AS AH AD AC 2S', {(int)hands[i].Result}, {hands[i].Pay})";
+            command.ExecuteNonQuery();
+        }
+
+        command.CommandText = $"UPDATE rounds SET state = 1 WHERE id = {round}";
+        command.ExecuteNonQuery();
+    }
+}
