@@ -38,6 +38,8 @@ internal static class GameLauncher
 
         using (logFile)
         {
+            var errors = new ErrorCounter();
+            Log.AddSink(errors.Write);
             Log.AddSink(logFile.Write);
             Log.AddSink(WriteToConsole);
             foreach (string line in narrowed)
@@ -47,18 +49,21 @@ internal static class GameLauncher
 
             try
             {
-                return RunGame(options, dataDirectory, logFile);
+                return RunGame(options, dataDirectory, logFile, errors);
             }
             finally
             {
                 Log.RemoveSink(WriteToConsole);
                 Log.RemoveSink(logFile.Write);
+                Log.RemoveSink(errors.Write);
             }
         }
     }
 
-    private static int RunGame(DesktopOptions options, string dataDirectory, LogFile logFile)
+    private static int RunGame(DesktopOptions options, string dataDirectory, LogFile logFile, ErrorCounter errors)
     {
+        // An autoplay's verdict counts every error of the run, those before it started and after its books closed too.
+        ErrorCounter? autoplayErrors = options.Autoplay is null ? null : errors;
         EngineRuntime runtime = EngineRuntime.Reset();
         Log.Info($"Video Poker {runtime.App.Version} starting; data in '{dataDirectory}', log in '{logFile.Path}'.");
         runtime.Settings = StoredSettings.Open(Path.Combine(dataDirectory, "settings.json"));
@@ -87,7 +92,7 @@ internal static class GameLauncher
         GameTrace.Install(runtime);
         if (options.Headless)
         {
-            return RunHeadless(runtime, scene, options.Autoplay!.Value);
+            return RunHeadless(runtime, scene, options.Autoplay!.Value, errors);
         }
 
         if (RaylibHost.FindDisplayProblem() is { } displayProblem)
@@ -119,24 +124,24 @@ internal static class GameLauncher
 
         if (options.Autoplay is int hands)
         {
-            AutoPlayer player = StartAutoplay(runtime, hands);
+            AutoPlayer player = StartAutoplay(runtime, hands, errors);
             player.Finished += report => host.RequestClose(report.Succeeded ? 0 : AutoplayFailure);
         }
 
         int exitCode = host.Run(runtime);
-        exitCode = Finish(runtime, exitCode);
+        exitCode = Finish(runtime, exitCode, autoplayErrors);
         return exitCode;
     }
 
     /// <summary>An autoplay without a window: the engine is stepped at a fixed frame time as fast as the machine allows.</summary>
-    private static int RunHeadless(EngineRuntime runtime, string scene, int hands)
+    private static int RunHeadless(EngineRuntime runtime, string scene, int hands, ErrorCounter errors)
     {
         if (!TryLoadFirstScene(runtime, scene))
         {
             return StartFailure;
         }
 
-        AutoPlayer player = StartAutoplay(runtime, hands);
+        AutoPlayer player = StartAutoplay(runtime, hands, errors);
         double limit = hands * HeadlessGameSecondsPerHand;
         while (player.Report is null && runtime.Clock.Time < limit)
         {
@@ -149,14 +154,15 @@ internal static class GameLauncher
             Log.Error($"Autoplay did not finish {hands} hands in {limit:0} s of game time.");
         }
 
-        return Finish(runtime, exitCode);
+        return Finish(runtime, exitCode, errors);
     }
 
-    private static AutoPlayer StartAutoplay(EngineRuntime runtime, int hands)
+    private static AutoPlayer StartAutoplay(EngineRuntime runtime, int hands, ErrorCounter errors)
     {
         var holder = new SceneObject(runtime, "Autoplay");
         AutoPlayer player = holder.AddComponent<AutoPlayer>();
         player.Hands = hands;
+        player.EarlierErrors = errors.Count;
         return player;
     }
 
@@ -175,7 +181,8 @@ internal static class GameLauncher
         }
     }
 
-    private static int Finish(EngineRuntime runtime, int exitCode)
+    /// <param name="autoplayErrors">For an autoplay, the errors of the run: one logged after its books closed fails it too.</param>
+    private static int Finish(EngineRuntime runtime, int exitCode, ErrorCounter? autoplayErrors = null)
     {
         // A win still on its way to the balance when the window closes is credited before the program ends.
         Game.Content.GameContent.SettleBeforeExit(runtime);
@@ -186,6 +193,12 @@ internal static class GameLauncher
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             Log.Error($"The settings could not be saved: {exception.Message}");
+        }
+
+        if (exitCode == 0 && autoplayErrors is { Count: > 0 } late)
+        {
+            Log.Warning($"Errors logged in this run: {late.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)}, after the autoplay's books were closed; the run fails.");
+            exitCode = AutoplayFailure;
         }
 
         using var process = System.Diagnostics.Process.GetCurrentProcess();

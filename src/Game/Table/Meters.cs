@@ -328,6 +328,9 @@ public sealed class Meters : Component
         }
     }
 
+    /// <summary>Raised with the credits a refill added, once the balance holds them.</summary>
+    public event Action<int>? Refilled;
+
     /// <summary>Offers a refill when the balance has run out: to 2000 credits once the popup closes.</summary>
     public void CheckForCredits()
     {
@@ -362,7 +365,15 @@ public sealed class Meters : Component
     // Leaving the scene, or being hidden, stops the roll-up; the win it was counting must still arrive.
     protected override void OnDisable() => FinishRollup();
 
-    private void Refill() => NumCredits = Session.ResetCreditAmount();
+    private void Refill()
+    {
+        int balance = NumCredits;
+        NumCredits = Session.ResetCreditAmount();
+        if (NumCredits > balance)
+        {
+            Refilled?.Invoke(NumCredits - balance);
+        }
+    }
 
     private void Credit(int amount)
     {
