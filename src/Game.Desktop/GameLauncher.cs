@@ -62,6 +62,8 @@ internal static class GameLauncher
 
             using (logFile)
             {
+                var errors = new ErrorCounter();
+                Log.AddSink(errors.Write);
                 Log.AddSink(logFile.Write);
                 Log.AddSink(WriteToConsole);
                 foreach (string line in narrowed)
@@ -71,18 +73,19 @@ internal static class GameLauncher
 
                 try
                 {
-                    return RunGame(options, dataDirectory, logFile);
+                    return RunGame(options, dataDirectory, logFile, errors);
                 }
                 finally
                 {
                     Log.RemoveSink(WriteToConsole);
                     Log.RemoveSink(logFile.Write);
+                    Log.RemoveSink(errors.Write);
                 }
             }
         }
     }
 
-    private static int RunGame(DesktopOptions options, string dataDirectory, LogFile logFile)
+    private static int RunGame(DesktopOptions options, string dataDirectory, LogFile logFile, ErrorCounter errors)
     {
         if (options.ExportCsv is { } exportPath)
         {
@@ -109,12 +112,14 @@ internal static class GameLauncher
 
         using (store)
         {
-            return RunWithRecord(options, runtime, dataDirectory, store);
+            return RunWithRecord(options, runtime, dataDirectory, store, errors);
         }
     }
 
-    private static int RunWithRecord(DesktopOptions options, EngineRuntime runtime, string dataDirectory, LocalStore store)
+    private static int RunWithRecord(DesktopOptions options, EngineRuntime runtime, string dataDirectory, LocalStore store, ErrorCounter errors)
     {
+        // An autoplay's verdict counts every error of the run, those before it started and after its books closed too.
+        ErrorCounter? autoplayErrors = options.Autoplay is null ? null : errors;
         // Online services come from the deployment settings.
         SessionSetup.Install(runtime, SessionSetup.ForDesktop(
             dataDirectory,
@@ -140,7 +145,7 @@ internal static class GameLauncher
         if (options.Headless)
         {
             using ExitSignals headlessSignals = ExitSignals.Install(() => { });
-            return RunHeadless(runtime, scene, options.Autoplay!.Value, headlessSignals);
+            return RunHeadless(runtime, scene, options.Autoplay!.Value, headlessSignals, errors);
         }
 
         if (RaylibHost.FindDisplayProblem() is { } displayProblem)
@@ -172,7 +177,7 @@ internal static class GameLauncher
 
         if (options.Autoplay is int hands)
         {
-            AutoPlayer player = StartAutoplay(runtime, hands);
+            AutoPlayer player = StartAutoplay(runtime, hands, errors);
             player.Finished += report => host.RequestClose(report.Succeeded ? 0 : AutoplayFailure);
         }
 
@@ -183,7 +188,7 @@ internal static class GameLauncher
             host.RequestClose(0);
         }));
         int exitCode = host.Run(runtime);
-        exitCode = Finish(runtime, exitCode);
+        exitCode = Finish(runtime, exitCode, autoplayErrors);
         return exitCode;
     }
 
@@ -222,14 +227,14 @@ internal static class GameLauncher
     }
 
     /// <summary>An autoplay without a window: the engine is stepped at a fixed frame time as fast as the machine allows.</summary>
-    private static int RunHeadless(EngineRuntime runtime, string scene, int hands, ExitSignals signals)
+    private static int RunHeadless(EngineRuntime runtime, string scene, int hands, ExitSignals signals, ErrorCounter errors)
     {
         if (!TryLoadFirstScene(runtime, scene))
         {
             return StartFailure;
         }
 
-        AutoPlayer player = StartAutoplay(runtime, hands);
+        AutoPlayer player = StartAutoplay(runtime, hands, errors);
         double limit = hands * HeadlessGameSecondsPerHand;
         while (player.Report is null && runtime.Clock.Time < limit && !signals.Requested)
         {
@@ -246,14 +251,15 @@ internal static class GameLauncher
             Log.Error($"Autoplay did not finish {hands} hands in {limit:0} s of game time.");
         }
 
-        return Finish(runtime, exitCode);
+        return Finish(runtime, exitCode, errors);
     }
 
-    private static AutoPlayer StartAutoplay(EngineRuntime runtime, int hands)
+    private static AutoPlayer StartAutoplay(EngineRuntime runtime, int hands, ErrorCounter errors)
     {
         var holder = new SceneObject(runtime, "Autoplay");
         AutoPlayer player = holder.AddComponent<AutoPlayer>();
         player.Hands = hands;
+        player.EarlierErrors = errors.Count;
         return player;
     }
 
@@ -272,11 +278,18 @@ internal static class GameLauncher
         }
     }
 
-    private static int Finish(EngineRuntime runtime, int exitCode)
+    /// <param name="autoplayErrors">For an autoplay, the errors of the run: one logged after its books closed fails it too.</param>
+    private static int Finish(EngineRuntime runtime, int exitCode, ErrorCounter? autoplayErrors = null)
     {
         // Every win is in the record from the moment it was decided; this only brings the meters to their end.
         Game.Content.GameContent.SettleBeforeExit(runtime);
         runtime.Settings.Save();
+
+        if (exitCode == 0 && autoplayErrors is { Count: > 0 } late)
+        {
+            Log.Warning($"Errors logged in this run: {late.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)}, after the autoplay's books were closed; the run fails.");
+            exitCode = AutoplayFailure;
+        }
 
         using var process = System.Diagnostics.Process.GetCurrentProcess();
         Log.Info($"Video Poker closed (exit code {exitCode}); peak memory {process.PeakWorkingSet64 / (1024 * 1024)} MB.");

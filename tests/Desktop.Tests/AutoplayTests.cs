@@ -20,4 +20,20 @@ public sealed class AutoplayTests : IDisposable
             Assert.Contains(line, result.Output, StringComparison.Ordinal);
         }
     }
+
+    [Fact]
+    public void An_error_logged_before_the_autoplay_began_fails_the_run_with_exit_1()
+    {
+        // A record that is not a database is moved aside and a new one started, which is logged as an error.
+        string data = Path.Combine(_folder.FullName, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "cloud.db"), "not a database at all, but long enough to be read as one and refused");
+
+        GameProcess.Result result = GameProcess.Run(["--autoplay", "2", "--scene", "CometPoker", "--headless", "--time-scale", "10", "--data-dir", data]);
+
+        Assert.True(result.ExitCode == 1, result.ToString());
+        Assert.Contains("could not be read", result.Error, StringComparison.Ordinal);
+        Assert.Contains("Balance reconciles: ", result.Output, StringComparison.Ordinal);
+        Assert.Contains("Errors logged: 1", result.Output, StringComparison.Ordinal);
+    }
 }

@@ -45,6 +45,9 @@ public sealed class AutoPlayer : Component
     /// <summary>How many hands to play.</summary>
     public int Hands { get; set; } = 1;
 
+    /// <summary>Errors the run logged before the autoplay began (a record moved aside, a store that is locked); they count against it.</summary>
+    public int EarlierErrors { get; set; }
+
     /// <summary>The report, once the run is over.</summary>
     public AutoplayReport? Report { get; private set; }
 
@@ -58,7 +61,14 @@ public sealed class AutoPlayer : Component
         SceneObject.SurviveSceneLoads();
     }
 
-    protected override void OnDestroy() => Log.RemoveSink(ReadLog);
+    protected override void OnDestroy()
+    {
+        Log.RemoveSink(ReadLog);
+        if (_meters is not null)
+        {
+            _meters.Refilled -= Refilled;
+        }
+    }
 
     protected override void Update()
     {
@@ -110,6 +120,7 @@ public sealed class AutoPlayer : Component
         dealer.UseAutoHold = true;
         dealer.FastDeal = true;
         dealer.OnDealt.AddListener(BetApplied);
+        _meters.Refilled += Refilled;
         _balanceBefore = _meters.NumCredits;
         _finishingRestoredHand = dealer.IsHandInProgress;
         Log.Info($"Autoplay: {Hands.ToString(CultureInfo.InvariantCulture)} hands at {_table}, balance {_balanceBefore.ToString(CultureInfo.InvariantCulture)}.");
@@ -175,18 +186,10 @@ public sealed class AutoPlayer : Component
         }
 
         _closing = popup;
-        long balance = _meters.NumCredits;
         popup.PopupClosed += () =>
         {
-            // The table's refill runs on the same close, before this.
-            long refill = _meters.Exists() ? _meters.NumCredits - balance : 0;
-            if (refill > 0)
-            {
-                _refills += refill;
-                _refillCount++;
-                _raiseBet = true;
-            }
-            else if (_lowerBet && _dealer.Exists() && IsReady(_dealer.DecrementButton))
+            // A refill on the same close runs before this and has cleared the wish to lower the bet.
+            if (_lowerBet && _dealer.Exists() && IsReady(_dealer.DecrementButton))
             {
                 _dealer.DecrementButton.OnClick.Invoke();
             }
@@ -194,6 +197,18 @@ public sealed class AutoPlayer : Component
             _lowerBet = false;
         };
         popups.PopPopup();
+    }
+
+    /// <summary>
+    /// Books a refill from the refill itself: a win or free credits that reach the balance while a popup closes
+    /// are the session's credits of their own kind, not part of it.
+    /// </summary>
+    private void Refilled(int amount)
+    {
+        _refills += amount;
+        _refillCount++;
+        _raiseBet = true;
+        _lowerBet = false;
     }
 
     private void Finish(string? failure)
@@ -209,7 +224,7 @@ public sealed class AutoPlayer : Component
             _refillCount,
             _sessionCredits,
             _sessionDebits,
-            _errors,
+            EarlierErrors + _errors,
             failure);
         Log.RemoveSink(ReadLog);
         foreach (string line in Report.Lines())

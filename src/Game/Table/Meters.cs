@@ -316,6 +316,9 @@ public sealed class Meters : Component
         }
     }
 
+    /// <summary>Raised with the credits a refill added, once the balance holds them.</summary>
+    public event Action<int>? Refilled;
+
     /// <summary>Offers a refill when the balance has run out: to 2000 credits once the popup closes.</summary>
     public void CheckForCredits()
     {
@@ -351,7 +354,12 @@ public sealed class Meters : Component
 
     private void Refill()
     {
-        Session.Refill();
+        long balance = Session.NumCredits;
+        if (Session.Refill() && Session.NumCredits > balance)
+        {
+            Refilled?.Invoke((int)(Session.NumCredits - balance));
+        }
+
         RefreshCreditsLabel();
     }
 

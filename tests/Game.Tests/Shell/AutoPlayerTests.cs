@@ -4,6 +4,8 @@ using Game.Content;
 using Game.Session;
 using Game.Shell;
 using Game.Table;
+using Game.Variants;
+using TestKit;
 
 namespace Game.Tests.Shell;
 
@@ -92,5 +94,77 @@ public sealed class AutoPlayerTests : IDisposable
         Assert.Equal(22.22, honest.ReturnPercent, 2);
         Assert.False((honest with { ErrorsLogged = 1 }).Succeeded);
         Assert.False((honest with { SessionCredits = 60 }).Reconciles);
+    }
+
+    /// <summary>Credits the session once, late in the frame after the watched popup came on top, before its close is over.</summary>
+    private sealed class CreditWhileClosing : Component
+    {
+        private Popup? _watched;
+        private bool _closed;
+
+        public Popup? Watched
+        {
+            get => _watched;
+            set
+            {
+                _watched = value;
+                if (value is not null)
+                {
+                    value.PopupClosed += () => _closed = true;
+                }
+            }
+        }
+
+        public bool Credited { get; private set; }
+
+        protected internal override void LateUpdate()
+        {
+            // The autoplay, which saw the popup on top at the start of the frame, asked for its close in this frame's update.
+            if (!Credited && _watched is not null && !_closed)
+            {
+                Services.Get<SyncClient>(Runtime)!.Credit(AutoplayReport.FreeCreditPortion);
+                Credited = true;
+            }
+        }
+    }
+
+    [Fact]
+    public void CreditsThatReachTheBalanceWhileAPopupClosesAreNotBookedAsARefill()
+    {
+        // At real speed, so the result popup stays on top for a whole frame.
+        _runtime.Clock.TimeScale = 1f;
+        _runtime.Scenes.LoadScene("LotusPoker");
+        PopupService popups = Services.Get<PopupService>(_runtime)!;
+        AutoPlayer player = new SceneObject("Autoplay").AddComponent<AutoPlayer>();
+        player.Hands = 3;
+        CreditWhileClosing credit = new SceneObject("Credit").AddComponent<CreditWhileClosing>();
+        for (int frame = 0; frame < 20000 && player.Report is null; frame++)
+        {
+            _runtime.Step(Frame);
+            credit.Watched ??= popups.GetActivePopup() as LotusWinPopup;
+        }
+
+        AutoplayReport report = Assert.IsType<AutoplayReport>(player.Report);
+        Assert.True(credit.Credited, "No result popup was seen closing.");
+        Assert.True(report.Succeeded, string.Join("\n", report.Lines()));
+        Assert.Equal((0, 0L), (report.RefillCount, report.Refills));
+        Assert.True(report.FreeCredits >= AutoplayReport.FreeCreditPortion, string.Join("\n", report.Lines()));
+    }
+
+    [Fact]
+    public void ErrorsLoggedBeforeTheAutoplayBeganFailTheRun()
+    {
+        _runtime.Scenes.LoadScene("CometPoker");
+        AutoPlayer player = new SceneObject("Autoplay").AddComponent<AutoPlayer>();
+        player.Hands = 1;
+        player.EarlierErrors = 2;
+
+        Stepping.StepUntil(_runtime, () => player.Report is not null, frameTime: Frame);
+
+        AutoplayReport report = player.Report!;
+        Assert.True(report.Reconciles, string.Join("\n", report.Lines()));
+        Assert.Equal(2, report.ErrorsLogged);
+        Assert.False(report.Succeeded);
+        Assert.Contains("Errors logged: 2", report.Lines());
     }
 }

@@ -163,13 +163,19 @@ public sealed class MetersTests : IDisposable
     public void AnExhaustedBalanceOffersARefillToTwoThousand(int balance, string popup)
     {
         SetSessionBalance(balance);
+        var refills = new List<int>();
+        _meters.Refilled += refills.Add;
 
         _meters.CheckForCredits();
 
         Assert.Equal(popup, _popups.GetActivePopup()!.Name);
+        Assert.Empty(refills);
         ClosePopup();
         Assert.Equal(_session.ResetCreditAmount(), _session.NumCredits);
         Assert.Equal("2,000", _credits.Text);
+
+        // The refill tells what it added, whatever else reaches the balance on the same close.
+        Assert.Equal([_session.ResetCreditAmount() - balance], refills);
     }
 
     [Fact]
