@@ -184,6 +184,7 @@ public abstract class Dealer : Component
         }
 
         ShowHoldButtons(false);
+        SetHandCardsTouchable(false);
         SetInteractable(DrawButton, false);
         _drawRoutine = StartRoutine(ProcessDrawCards());
     }
@@ -459,6 +460,7 @@ public abstract class Dealer : Component
 
         Required(Message, "message box").Text = "TOUCH CARD TO HOLD";
         ShowHoldButtons(true);
+        SetHandCardsTouchable(true);
         SetShown(DrawButton, true);
         SetShown(DealButton, false);
     }
@@ -561,14 +563,39 @@ public abstract class Dealer : Component
 
     private void CardClicked(Card card)
     {
-        if (Array.IndexOf(Cards, card) < 0)
+        int position = Array.IndexOf(Cards, card);
+        if (position < 0)
         {
             throw new InvalidOperationException("Card reference not found.");
+        }
+
+        // During the hold a hand card's touch is its hold control's press: the same toggle, sound and key path.
+        if (_handInProgress)
+        {
+            if (position < CardRow.HandSize && HoldButtons is not null && position < HoldButtons.Length
+                && HoldButtons[position] is { } hold && hold.Exists() && hold.AttachedButton is { } button
+                && button.IsActiveAndEnabled && button.Interactable)
+            {
+                button.OnClick.Invoke();
+            }
+
+            return;
         }
 
         card.Betting = !card.Betting;
         card.Highlighted = card.Betting;
         CheckWagerChanged();
+    }
+
+    private void SetHandCardsTouchable(bool touchable)
+    {
+        foreach (Card? card in HandRow.cards)
+        {
+            if (card.Exists())
+            {
+                card.Clickable = touchable;
+            }
+        }
     }
 
     private void ShowGameOver()
