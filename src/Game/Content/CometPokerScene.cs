@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
+using Engine.UI;
 using Foundation.Framework;
 using Game.Rules;
 using Game.Table;
@@ -26,6 +28,8 @@ internal static class CometPokerScene
     public const float HandRowY = 405f;
     public static readonly float[] ExtraRowY = [638f, 778f];
 
+    public const float WaysTagX = OtterPokerScene.TagX;
+
     public static void Build(EngineRuntime runtime)
     {
         Transform root = TableSceneBuilder.Canvas(runtime, TableStyle.FeltSpritePath).Transform;
@@ -49,8 +53,23 @@ internal static class CometPokerScene
         dealer.WinPopupPrefab = TableViewsBuilder.WinPopup(new Vector2(960f, HandRowY + 60f));
         dealer.BetUpClips = TableSounds.BetUp(runtime, handRow.cards.Length * (ExtraRowCount + 1));
 
+        BuildWaysTag(root, dealer);
+
         // The table opens on a bet of one credit: the extra rows are locked and say so.
         message.Text = CometDealer.UnlockMessage;
         controls.BetDown.Interactable = false;
+    }
+
+    /// <summary>Beside the extra rows, as at the row-selection table: how many ways the hand is paid over.</summary>
+    private static void BuildWaysTag(Transform root, CometDealer dealer)
+    {
+        EngineRuntime runtime = root.Runtime;
+        Vector2 size = OtterPokerScene.TagSize;
+        Sprite? window = UiBuilder.SlicedSprite(runtime, TableStyle.MeterPanelPath, 30f);
+        Image face = UiBuilder.Image("WaysTag", root, new Vector2(WaysTagX, (ExtraRowY[0] + ExtraRowY[1]) / 2f), size, window is null ? TableStyle.MeterPanel : Color.White, window);
+        WaysInPlay tag = face.SceneObject.AddComponent<WaysInPlay>();
+        tag.Dealer = dealer;
+        tag.Number = UiBuilder.Label("Ways", face.Transform, new Vector2(size.X / 2f, 54f), new Vector2(size.X - 20f, 42f), "1", 38f, TableStyle.Gold, font: UiBuilder.DisplayFont(runtime), shadow: true);
+        tag.Caption = UiBuilder.Label("Caption", face.Transform, new Vector2(size.X / 2f, 24f), new Vector2(size.X - 20f, 26f), "WAY", 24f, TableStyle.Text, font: UiBuilder.TextFont(runtime));
     }
 }

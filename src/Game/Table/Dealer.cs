@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Engine.Audio;
 using Engine.Input;
+using Engine.Platform;
 using Engine.Routines;
 using Engine.UI;
 using Foundation.Framework;
@@ -30,6 +31,9 @@ public abstract class Dealer : Component
     public const string CardsTransitionPopupName = "Popup_Transition_Cards";
 
     public const string FinishHandMessage = "FINISH THE HAND BEFORE LEAVING";
+
+    /// <summary>How long a modest pay stands on the table before it is ready for the next hand.</summary>
+    public const float ModestPayPause = 1.5f;
 
     private bool _fastDeal;
     private bool _autoHold;
@@ -531,6 +535,12 @@ public abstract class Dealer : Component
         ScaleTween dealerTween = Required(DealerTween, "dealer tween");
         yield return dealerTween.Play(true, true);
 
+        if (IsModestPay(result.WinAmount))
+        {
+            yield return StartRoutine(ProcessModestPay(result.WinAmount));
+            yield break;
+        }
+
         PopupService popups = Services.Get<PopupService>(Runtime) ?? throw new InvalidOperationException("No PopupService service found.");
         WinPopup popup = popups.PushPopup<WinPopup>(WinPopupPrefab, true)
             ?? throw new InvalidOperationException("Couldn't instantiate winPopup");
@@ -546,6 +556,28 @@ public abstract class Dealer : Component
             yield return new WaitForSeconds(popup.Duration);
             PayUncreditedWin();
         }
+    }
+
+    /// <summary>
+    /// A pay below the total bet gives back less than was staked: it is shown as what it is, "PAID" and the amount,
+    /// without the win popup's celebration, which is kept for pays at or above the bet.
+    /// </summary>
+    protected bool IsModestPay(long amount) => amount > 0 && amount < Required(DisplayMeters, "meters").TotalBetAmount;
+
+    /// <summary>The message of a modest pay: "PAID 7".</summary>
+    public static string PaidMessage(long amount) => "PAID " + NumberText.Format(amount, NumberText.Credits);
+
+    private IEnumerator ProcessModestPay(int amount)
+    {
+        Required(Message, "message box").Set(PaidMessage(amount), instant: true);
+        Meters meters = Required(DisplayMeters, "meters");
+        meters.RollupWin(amount);
+        meters.RollupCredits();
+        yield return new WaitForSeconds(ModestPayPause);
+
+        // The outer draw routine ends with this one; the reset must not stop it under itself.
+        _drawRoutine = null;
+        Reset();
     }
 
     private void PayUncreditedWin()

@@ -185,7 +185,11 @@ internal sealed class LotusDealer : Dealer
         }
 
         (DisplayMeters.Exists() ? DisplayMeters : throw Missing("meters")).RollupCredits();
-        if (total <= 0)
+        if (IsModestPay(total))
+        {
+            StartRoutine(ProcessModestRound((int)total));
+        }
+        else if (total <= 0)
         {
             DisplayLossPopup();
         }
@@ -212,6 +216,14 @@ internal sealed class LotusDealer : Dealer
         _resultPopup = popup;
         popup.PopupClosed += ResetRound;
         popup.PopupClosed += ShowGameOver;
+    }
+
+    /// <summary>A round that paid back less than its bet: "PAID" and the total on the message line, then the next round.</summary>
+    private IEnumerator ProcessModestRound(int amount)
+    {
+        (Message.Exists() ? Message : throw Missing("message box")).Set(PaidMessage(amount), instant: true);
+        yield return new WaitForSeconds(ModestPayPause);
+        ResetRound();
     }
 
     /// <summary>The close of the result popup: the table, then every extra hand, back to an empty round.</summary>

@@ -172,6 +172,25 @@ public sealed class CometDealerTests : IDisposable
         Assert.All(ExtraCards, card => Assert.Equal(handBet == 5, card.Clickable));
     }
 
+    [Theory]
+    [InlineData(0, "1", "WAY")]
+    [InlineData(2, "4", "WAYS")]
+    [InlineData(10, "243", "WAYS")]
+    public void TheWaysTagNamesTheWaysInPlay(int extraBets, string number, string caption)
+    {
+        StepUpTo(5);
+        foreach (Game.Table.Card card in ExtraCards.Take(extraBets))
+        {
+            _table.Touch(card);
+        }
+
+        _table.Step();
+
+        Game.Content.WaysInPlay tag = Engine.SceneObject.FindComponent<Game.Content.WaysInPlay>()!;
+        Assert.Equal(number, tag.Number!.Text);
+        Assert.Equal(caption, tag.Caption!.Text);
+    }
+
     private void StepUpTo(int handBet)
     {
         while (Dealer.WagerAmount < handBet)

@@ -72,7 +72,7 @@ public sealed class LotusDealerTests
         }
 
         _table.Press(_table.Draw);
-        _table.RunUntil(() => _table.Popups.GetActivePopup() is not null);
+        _table.RunUntil(() => _table.ResultShown);
 
         Assert.Equal(stacked, Hands.Select(hand => TableScene<LotusDealer>.Names(hand.Row)));
     }
@@ -115,7 +115,7 @@ public sealed class LotusDealerTests
             startedAt = finishedAt[index]!.Value;
         }
 
-        Assert.NotNull(_table.Popups.GetActivePopup());
+        Assert.True(_table.ResultShown);
     }
 
     [Fact]
@@ -237,9 +237,7 @@ public sealed class LotusDealerTests
         _table.Switch("FastDeal").State = true;
         _table.DealHand();
         _table.Press(_table.Draw);
-        _table.RunUntil(() => _table.Popups.GetActivePopup() is not null);
-        _table.Key(Key.Escape);
-        _table.RunUntil(() => _table.Idle);
+        _table.FinishRound();
 
         Assert.Equal(bet, Dealer.WagerAmount);
         Assert.Equal(bet > 1, _table.BetDown.Interactable);

@@ -136,7 +136,7 @@ public sealed class OtterDealerTests
         _table.Switch("FastDeal").State = true;
         _table.DealHand();
         _table.Press(_table.Draw);
-        _table.RunUntil(() => _table.Popups.GetActivePopup() is not null);
+        _table.RunUntil(() => _table.ResultShown);
 
         for (int row = 1; row < Dealer.CardRows.Length; row++)
         {
@@ -175,9 +175,7 @@ public sealed class OtterDealerTests
         _table.Switch("FastDeal").State = true;
         _table.DealHand();
         _table.Press(_table.Draw);
-        _table.RunUntil(() => _table.Popups.GetActivePopup() is not null);
-        _table.Key(Key.Escape);
-        _table.RunUntil(() => _table.Idle);
+        _table.FinishRound();
 
         Assert.Equal(20, Dealer.WagerAmount);
         Assert.Equal(1024, Dealer.WayAmount);
