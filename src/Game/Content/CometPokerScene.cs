@@ -54,6 +54,24 @@ internal static class CometPokerScene
         dealer.BetUpClips = TableSounds.BetUp(runtime, handRow.cards.Length * (ExtraRowCount + 1));
 
         BuildWaysTag(root, dealer);
+        TableSceneBuilder.RememberBet(dealer, Name, positions =>
+        {
+            int handBet = StoredBet.CountAmong(positions, 0, CardRow.HandSize);
+            while (StoredBet.CountAmong(StoredBet.Positions(dealer), 0, CardRow.HandSize) < handBet)
+            {
+                dealer.IncrementMinBet();
+            }
+
+            // Extra bets stand only on a full hand bet, each placed as a touch places it.
+            Card[] cards = dealer.Cards;
+            for (int position = CardRow.HandSize; position < cards.Length && position < 31; position++)
+            {
+                if (((positions >> position) & 1) != 0 && cards[position].Clickable && !cards[position].Betting)
+                {
+                    cards[position].OnClick.Invoke();
+                }
+            }
+        });
 
         // The table opens on a bet of one credit: the extra rows are locked and say so.
         message.Text = CometDealer.UnlockMessage;

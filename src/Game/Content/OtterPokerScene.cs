@@ -73,6 +73,8 @@ internal static class OtterPokerScene
             BuildTag(root, dealer, row + 1, ExtraRowY[row]);
         }
 
+        TableSceneBuilder.RememberBet(dealer, Name, positions => dealer.NumSelected = StoredBet.CountAmong(positions, 0, CardRow.HandSize * (ExtraRowCount + 1)) / CardRow.HandSize);
+
         // The table opens on the hand row alone.
         message.Text = IdleMessage;
         dealer.OnReset.AddListener(() => message.Text = IdleMessage);

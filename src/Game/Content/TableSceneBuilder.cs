@@ -22,6 +22,22 @@ internal static class TableSceneBuilder
     public const float HoldToggleY = 228f;
     public const float MessageY = 160f;
 
+    /// <summary>The setting that keeps the automatic hold on or off for every table.</summary>
+    public const string AutoHoldSettingKey = "AutoHold";
+
+    /// <summary>The setting of a table's bet: "Bet." and the table's scene name.</summary>
+    public static string BetSettingKey(string table) => "Bet." + table;
+
+    /// <summary>Keeps the table's bet across tables and launches; <paramref name="restore"/> brings a stored bet back through the table's steps.</summary>
+    public static void RememberBet(Dealer dealer, string table, Action<int> restore)
+    {
+        ArgumentNullException.ThrowIfNull(dealer);
+        StoredBet stored = dealer.SceneObject.AddComponent<StoredBet>();
+        stored.Dealer = dealer;
+        stored.Key = BetSettingKey(table);
+        stored.Restore = restore;
+    }
+
     /// <summary>How far a held hand card rises.</summary>
     public const float HeldRise = 26f;
 
@@ -190,6 +206,9 @@ internal static class TableSceneBuilder
 
         ToggleButton fastDeal = Switch(root, "FastDeal", FastDealSwitchCenter, "FAST DEAL", "FastDeal_On", "FastDeal_Off");
         ToggleButton autoHold = Switch(root, "AutoHold", AutoHoldSwitchCenter, "AUTO HOLD", "AutoHold_On", "AutoHold_Off");
+        StoredSwitch storedAutoHold = autoHold.SceneObject.AddComponent<StoredSwitch>();
+        storedAutoHold.Key = AutoHoldSettingKey;
+        storedAutoHold.Toggle = autoHold;
 
         // The sound switch is on while the sound is muted.
         ToggleButton sound = Switch(root, "Sound", SoundSwitchCenter, "SOUND", "Sound_Off", "Sound_On");
