@@ -169,7 +169,7 @@ internal static class TableSceneBuilder
     }
 
     /// <summary>The last-hands strip, a column along the left edge.</summary>
-    public static HistoryHandController History(Transform root) => TableViewsBuilder.HistoryColumn(root, new Vector2(180f, 497f), 700f, 0.8f);
+    public static HistoryHandController History(Transform root) => TableViewsBuilder.HistoryColumn(root, new Vector2(192f, 497f), 700f, 1f);
 
     /// <summary>The game-over sign, where the hold toggles stand during a hand.</summary>
     public static SceneObject GameOver(Transform root)
