@@ -111,6 +111,7 @@ internal static class GameLauncher
             return StartFailure;
         }
 
+        runtime.App.QuitRequested += () => host.RequestClose();
         if (options.Autoplay is int hands)
         {
             AutoPlayer player = StartAutoplay(runtime, hands);

@@ -58,8 +58,8 @@ internal static class LobbyScene
 
         BuildPlayerPanel(root);
         TutorialHelper hint = BuildHint(root, focusedSpot, next.Transform);
-        BuildSwitches(root, hint);
-        BuildRulesLink(root);
+        BuildSwitches(root, hint, select);
+        BuildRulesButton(root, select);
 
         canvas.AddComponent<BackgroundMusic>().Clip = UiBuilder.Sound(runtime, ShellArt.Music);
     }
@@ -197,7 +197,19 @@ internal static class LobbyScene
         panel.SceneObject.AddComponent<InfoUI>();
 
         Button login = LoginButton(root, "Login_Facebook", "LOG IN", ShellArt.LoginButton, new Vector2(240f, 840f), new Vector2(262f, 80f));
-        login.OnClick.AddListener(() => Services.Get<FacebookClient>(runtime)?.Login());
+        login.OnClick.AddListener(() =>
+        {
+            // Without an online login in this copy, the player is told so instead of the touch doing nothing.
+            FacebookClient? client = Services.Get<FacebookClient>(runtime);
+            if (client is { LoginAvailable: true })
+            {
+                client.Login();
+            }
+            else
+            {
+                Services.Get<PopupService>(runtime)?.PushPopup<Popup>(LoginUnavailablePopupTemplate.Name, true);
+            }
+        });
         Button logout = LoginButton(root, "Logout_Facebook", "LOG OUT", ShellArt.LogoutButton, new Vector2(520f, 840f), new Vector2(189f, 80f));
         logout.OnClick.AddListener(() => Services.Get<FacebookClient>(runtime)?.Logout());
         LoginButtons state = panel.SceneObject.AddComponent<LoginButtons>();
@@ -248,24 +260,28 @@ internal static class LobbyScene
         return hint;
     }
 
-    private static void BuildSwitches(Transform root, TutorialHelper hint)
+    private static void BuildSwitches(Transform root, TutorialHelper hint, GameSelect select)
     {
         EngineRuntime runtime = root.Runtime;
         MuteSwitch(root, "Sound", new Vector2(1580f, 985f), music: false);
         MuteSwitch(root, "Music", new Vector2(1710f, 985f), music: true);
 
         (Button button, Image face) = Switch(root, "Help", new Vector2(1840f, 985f), "HELP");
-        Sprite? on = UiBuilder.Sprite(runtime, ShellArt.Toggle("Help", true));
-        Sprite? off = UiBuilder.Sprite(runtime, ShellArt.Toggle("Help", false));
-        ToggleButton help = button.SceneObject.AddComponent<ToggleButton>();
-        help.OnToggle.AddListener(shown =>
-        {
-            hint.SetPlayState(shown);
-            face.Sprite = (shown ? on : off) ?? face.Sprite;
-        });
+        HelpButton help = button.SceneObject.AddComponent<HelpButton>();
+        help.Hint = hint;
+        help.Face = face;
+        help.LitSprite = UiBuilder.Sprite(runtime, ShellArt.Toggle("Help", true));
+        help.UnlitSprite = UiBuilder.Sprite(runtime, ShellArt.Toggle("Help", false));
+        help.OpenRules = () => OpenRules(runtime, select);
+    }
 
-        // The hint shows from the lobby's first frame; the switch puts it away.
-        button.SceneObject.AddComponent<SwitchOnAtStart>().Toggle = help;
+    /// <summary>The rules of the table in focus (the general rules for a table not open yet).</summary>
+    public static void OpenRules(EngineRuntime runtime, GameSelect select)
+    {
+        ArgumentNullException.ThrowIfNull(select);
+        int index = select.FocusedIndex;
+        LobbyTable? table = index >= 0 && index < Tables.Length ? Tables[index] : null;
+        Services.Get<PopupService>(runtime)?.PushPopup<Popup>(RulesPopupTemplate.Create(table), true);
     }
 
     private static void MuteSwitch(Transform root, string name, Vector2 center, bool music)
@@ -289,13 +305,12 @@ internal static class LobbyScene
         return (button, (Image)button.TargetGraphic!);
     }
 
-    private static void BuildRulesLink(Transform root)
+    private static void BuildRulesButton(Transform root, GameSelect select)
     {
         EngineRuntime runtime = root.Runtime;
         Sprite? sprite = UiBuilder.Sprite(runtime, ShellArt.LinkButton);
         Button button = UiBuilder.Button("Rules", root, new Vector2(1800f, 55f), new Vector2(208f, 80f), "RULES", sprite is null ? Color.FromHex("#C8961E") : Color.White, sprite, 30f, Color.FromHex("#3A1F00"));
-        URLButton link = button.SceneObject.AddComponent<URLButton>();
-        link.url = "https://en.wikipedia.org/wiki/Video_poker";
-        link.ClickClip = UiBuilder.Sound(runtime, ShellArt.Click);
+        button.SceneObject.AddComponent<GameButton>().ClickClip = UiBuilder.Sound(runtime, ShellArt.Click);
+        button.OnClick.AddListener(() => OpenRules(runtime, select));
     }
 }
