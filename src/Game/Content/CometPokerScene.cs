@@ -83,11 +83,11 @@ internal static class CometPokerScene
     {
         EngineRuntime runtime = root.Runtime;
         Vector2 size = OtterPokerScene.TagSize;
-        Sprite? window = UiBuilder.SlicedSprite(runtime, TableStyle.MeterPanelPath, 30f);
+        Sprite? window = UiBuilder.SlicedSprite(runtime, TableStyle.MeterPanelPath, TableStyle.MeterPanelBorder);
         Image face = UiBuilder.Image("WaysTag", root, new Vector2(WaysTagX, (ExtraRowY[0] + ExtraRowY[1]) / 2f), size, window is null ? TableStyle.MeterPanel : Color.White, window);
         WaysInPlay tag = face.SceneObject.AddComponent<WaysInPlay>();
         tag.Dealer = dealer;
-        tag.Number = UiBuilder.Label("Ways", face.Transform, new Vector2(size.X / 2f, 54f), new Vector2(size.X - 20f, 42f), "1", 38f, TableStyle.Gold, font: UiBuilder.DisplayFont(runtime), shadow: true);
-        tag.Caption = UiBuilder.Label("Caption", face.Transform, new Vector2(size.X / 2f, 24f), new Vector2(size.X - 20f, 26f), "WAY", 24f, TableStyle.Text, font: UiBuilder.TextFont(runtime));
+        tag.Number = UiBuilder.Label("Ways", face.Transform, new Vector2(size.X / 2f, OtterPokerScene.TagNumberY), new Vector2(size.X - 20f, 42f), "1", 38f, TableStyle.Gold, font: UiBuilder.DisplayFont(runtime), shadow: true);
+        tag.Caption = UiBuilder.Label("Caption", face.Transform, new Vector2(size.X / 2f, OtterPokerScene.TagCaptionY), new Vector2(size.X - 24f, 26f), "WAY", 24f, TableStyle.Text, font: UiBuilder.TextFont(runtime));
     }
 }

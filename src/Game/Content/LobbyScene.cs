@@ -55,6 +55,7 @@ internal static class LobbyScene
         navigation.Select = select;
         Button next = Arrow(root, "Next", new Vector2(1830f, StripCenter.Y), pointsRight: true, navigation.FocusNext);
         Arrow(root, "Previous", new Vector2(90f, StripCenter.Y), pointsRight: false, navigation.FocusPrevious);
+        BuildKeyCaps(root);
 
         BuildPlayerPanel(root);
         TutorialHelper hint = BuildHint(root, focusedSpot, next.Transform);
@@ -62,6 +63,17 @@ internal static class LobbyScene
         BuildRulesButton(root, select);
 
         canvas.AddComponent<BackgroundMusic>().Clip = UiBuilder.Sound(runtime, ShellArt.Music);
+    }
+
+    /// <summary>The lobby's keys on small caps: the arrows beside the arrow controls, Enter under the table in focus, Escape to quit.</summary>
+    private static void BuildKeyCaps(Transform root)
+    {
+        KeyCap.Add(root, new Vector2(90f, StripCenter.Y - 105f), "LEFT");
+        KeyCap.Add(root, new Vector2(1830f, StripCenter.Y - 105f), "RIGHT");
+        KeyCap.Add(root, new Vector2(960f, 58f), "ENTER");
+        UiBuilder.Label("EnterCaption", root, new Vector2(1070f, 58f), new Vector2(140f, 34f), "PLAY", 26f, ShellArt.Cream, TextAlignment.MiddleLeft, shadow: true);
+        KeyCap.Add(root, new Vector2(70f, 55f), "ESC");
+        UiBuilder.Label("QuitCaption", root, new Vector2(170f, 55f), new Vector2(120f, 34f), "QUIT", 26f, ShellArt.Cream, TextAlignment.MiddleLeft, shadow: true);
     }
 
     private static void BuildClouds(Transform root)

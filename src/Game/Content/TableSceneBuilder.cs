@@ -146,6 +146,7 @@ internal static class TableSceneBuilder
                     caption.Color = held ? TableStyle.PaytableBlue : releasedText;
                 }
             });
+            KeyCap.Add(button.Transform, new Vector2(180f - 26f, 36f), (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
             button.SceneObject.SetActive(false);
             toggles[index] = toggle;
         }
@@ -202,6 +203,13 @@ internal static class TableSceneBuilder
         foreach (Button button in new[] { betDown, betUp, maxBet, deal, draw })
         {
             button.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click(runtime);
+        }
+
+        // Each control shows its key on a small cap across its top edge.
+        foreach ((Button button, string key) in new[] { (betDown, "DOWN"), (betUp, "UP"), (maxBet, "M"), (deal, "SPACE"), (draw, "SPACE") })
+        {
+            Vector2 size = button.SceneObject.RectTransform!.SizeDelta;
+            KeyCap.Add(button.Transform, new Vector2(size.X / 2f, size.Y - 4f), key);
         }
 
         ToggleButton fastDeal = Switch(root, "FastDeal", FastDealSwitchCenter, "FAST DEAL", "FastDeal_On", "FastDeal_Off");
@@ -278,6 +286,7 @@ internal static class TableSceneBuilder
         Button lobby = UiBuilder.PictureButton("Lobby", root, new Vector2(96f, 1000f), new Vector2(104f, 104f), "", TableStyle.LobbyPictures, TableStyle.ButtonBlue);
         lobby.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click(runtime);
         UiBuilder.Label("Caption", lobby.Transform, new Vector2(52f, -24f), new Vector2(170f, 32f), "LOBBY", 24f, Color.White, font: UiBuilder.TextFont(runtime), shadow: true);
+        KeyCap.Add(lobby.Transform, new Vector2(104f + 40f, 52f), "ESC");
         lobby.OnClick.AddListener(dealer.LeaveTable);
 
         TableKeyboard keyboard = dealerObject.AddComponent<TableKeyboard>();

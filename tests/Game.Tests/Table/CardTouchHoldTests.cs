@@ -51,3 +51,32 @@ public sealed class CardTouchHoldTests
         Assert.Equal(wager, table.Dealer.WagerAmount);
     }
 }
+
+public sealed class HeldBadgeTests
+{
+    [Theory]
+    [MemberData(nameof(CardTouchHoldTests.Tables), MemberType = typeof(CardTouchHoldTests))]
+    public void TheHeldBadgeOfARisenCardStaysClearOfTheCardAboveIt(string scene)
+    {
+        var table = new TableScene<Dealer>(scene, OtterDealerTests.ShippedPaytables);
+        table.Press(table.MaxBet);
+        table.Switch("FastDeal").State = true;
+        table.DealHand();
+        table.Hold(0, 1, 2, 3, 4);
+        table.Run(0.5f);
+
+        for (int column = 0; column < CardRow.HandSize; column++)
+        {
+            Card held = table.Dealer.HandRow.cards[column]!;
+            CardRow rowAbove = table.Dealer is Game.Variants.LotusDealer lotus ? lotus.ExtraHands![0].Row : table.Dealer.CardRows[1];
+            Card above = rowAbove.cards[column]!;
+            float badgeTop = held.HeldMark!.RectTransform!.GetWorldCorners().Max(corner => corner.Y);
+            float aboveBottom = above.SceneObject.RectTransform!.GetWorldCorners().Min(corner => corner.Y);
+            float cardTop = held.SceneObject.RectTransform!.GetWorldCorners().Max(corner => corner.Y);
+
+            Assert.True(held.HeldMark.ActiveSelf);
+            Assert.True(badgeTop < aboveBottom, $"The badge reaches {badgeTop}, the card above starts at {aboveBottom}.");
+            Assert.True(badgeTop > cardTop, "The badge stands on the card's top edge.");
+        }
+    }
+}
