@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
+using Engine.Platform;
 using Engine.Routines;
 using Engine.UI;
 using Foundation.Framework;
@@ -179,7 +180,7 @@ internal sealed class SyncClient : SessionService
 
         if (FindLabel(CreditsLabelName) is { } label)
         {
-            label.Text = _numCredits.ToString(CultureInfo.InvariantCulture);
+            label.Text = NumberText.Format(_numCredits, NumberText.Credits);
         }
 
         if (string.IsNullOrEmpty(playerInfo.Get(NextTimeKey)))
