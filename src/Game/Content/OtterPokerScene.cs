@@ -13,7 +13,8 @@ namespace Game.Content;
 /// <summary>
 /// The row-selection table "OtterPoker" on the blue felt: the hand row and three smaller rows above it, each row
 /// bet whole. Beside every extra row a tag names the ways the hand plays with the rows up to it (32, 243 and
-/// 1,024) and glows while the row is selected; touching a tag, or the bet steps, adds or removes one row.
+/// 1,024) and glows while the row is selected; touching a tag plays exactly the rows up to it, the bet steps add or
+/// remove one row.
 /// Everything else is laid out and played as at every table.
 /// </summary>
 internal static class OtterPokerScene
