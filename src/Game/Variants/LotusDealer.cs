@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Collections;
 using Engine;
 using Engine.Audio;
+using Engine.Platform;
 using Engine.Routines;
 using Engine.UI;
 using Foundation.Framework;
@@ -22,6 +24,7 @@ internal sealed class LotusDealer : Dealer
     private ObjectTemplate? _tryAgainPopupPrefab;
     private ExtraHand[]? _extraHands;
     private int _winAmount;
+    private HandResult? _handResult;
     private readonly SceneEvent<HandResult> _onHandScored = new();
     private Popup? _resultPopup;
 
@@ -162,6 +165,7 @@ internal sealed class LotusDealer : Dealer
         PaytableController paytable = PaytableController.Exists() ? PaytableController : throw Missing("paytable controller");
         HandResult result = paytable.CheckForWin(new HandInput(CardRows));
         _winAmount = result.WinAmount;
+        _handResult = result;
         Meters meters = DisplayMeters.Exists() ? DisplayMeters : throw Missing("meters");
         meters.RollupWin(_winAmount);
         _onHandScored.Invoke(result);
@@ -204,6 +208,7 @@ internal sealed class LotusDealer : Dealer
         LotusWinPopup popup = Popups.PushPopup<LotusWinPopup>(WinPopupPrefab, true)
             ?? throw new InvalidOperationException("No WinPopup prefab assigned in the Inspector.");
         popup.Amount = amount;
+        popup.ShowHands(HandsText([.. RequiredHands().Reverse().Select(hand => hand.Result), _handResult]));
         _resultPopup = popup;
         popup.PopupClosed += ResetRound;
         popup.AnimationFinished += ShowGameOver;
@@ -226,6 +231,26 @@ internal sealed class LotusDealer : Dealer
         ResetRound();
     }
 
+    /// <summary>
+    /// One line per hand, top hand first and the dealt hand last: its place, and the hand's name and pay or "NO WIN".
+    /// </summary>
+    public static string HandsText(IReadOnlyList<HandResult?> topToBottom)
+    {
+        ArgumentNullException.ThrowIfNull(topToBottom);
+        var lines = new List<string>(topToBottom.Count);
+        for (int index = 0; index < topToBottom.Count; index++)
+        {
+            string place = index == topToBottom.Count - 1 ? "YOUR HAND" : "HAND " + (topToBottom.Count - index).ToString(CultureInfo.InvariantCulture);
+            HandResult? result = topToBottom[index];
+            string outcome = result is null || result.WinType == WinningHandType.None
+                ? "NO WIN"
+                : result.WinType.GetString().ToUpper(CultureInfo.CurrentCulture) + "   " + NumberText.Format(result.WinAmount, NumberText.Credits);
+            lines.Add(place + ":   " + outcome);
+        }
+
+        return string.Join('\n', lines);
+    }
+
     /// <summary>The close of the result popup: the table, then every extra hand, back to an empty round.</summary>
     private void ResetRound()
     {
@@ -237,6 +262,7 @@ internal sealed class LotusDealer : Dealer
         }
 
         _winAmount = 0;
+        _handResult = null;
     }
 
     private void ShowGameOver()

@@ -139,6 +139,11 @@ public sealed class LotusDealerTests
         Assert.Equal(jacks, Dealer.WinAmount);
         Assert.Equal([WinningHandType.TwoPair, WinningHandType.JacksOrBetter], Hands.Select(hand => hand.Result!.WinType));
         Assert.Equal(jacks + twoPair + jacks, _table.Popups.GetActivePopup<LotusWinPopup>()!.Amount);
+
+        // The popup lists every hand, top first, so the total hides none of their pays.
+        Assert.Equal(
+            $"HAND 3:   JACKS OR BETTER   {jacks}\nHAND 2:   TWO PAIR   {twoPair}\nYOUR HAND:   JACKS OR BETTER   {jacks}",
+            _table.Popups.GetActivePopup<LotusWinPopup>()!.HandsText!.Text);
         Assert.Equal(jacks + twoPair + jacks, _table.Meters.Win);
         Assert.All(Hands, hand => Assert.True(hand.Highlight!.SceneObject.ActiveSelf));
 
