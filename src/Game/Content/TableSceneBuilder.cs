@@ -22,6 +22,9 @@ internal static class TableSceneBuilder
     public const float HoldToggleY = 228f;
     public const float MessageY = 160f;
 
+    /// <summary>The pause after each typed character of the message line: 33 characters a second.</summary>
+    public const float MessageTypingPause = 0.03f;
+
     /// <summary>The setting that keeps the automatic hold on or off for every table.</summary>
     public const string AutoHoldSettingKey = "AutoHold";
 
@@ -166,6 +169,9 @@ internal static class TableSceneBuilder
         text.ShrinkToFit = false;
         MessageBox message = text.SceneObject.AddComponent<MessageBox>();
         message.MessageText = text;
+
+        // Quick enough that every message of the round, even with fast dealing, is typed out before the next one.
+        message.ScrollSpeed = MessageTypingPause;
         return message;
     }
 

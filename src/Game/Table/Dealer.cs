@@ -32,6 +32,9 @@ public abstract class Dealer : Component
 
     public const string FinishHandMessage = "FINISH THE HAND BEFORE LEAVING";
 
+    /// <summary>How long a notice such as <see cref="FinishHandMessage"/> stands before the hand's hint comes back.</summary>
+    public const float NoticeSeconds = 3f;
+
     /// <summary>How long a modest pay stands on the table before it is ready for the next hand.</summary>
     public const float ModestPayPause = 1.5f;
 
@@ -387,7 +390,7 @@ public abstract class Dealer : Component
         // The bet of a hand in play is paid: leaving now would lose the hand's outcome, so the table stays.
         if (_handInProgress)
         {
-            Required(Message, "message box").Text = FinishHandMessage;
+            Required(Message, "message box").Notify(FinishHandMessage, NoticeSeconds);
             return;
         }
 

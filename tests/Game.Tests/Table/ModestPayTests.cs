@@ -84,3 +84,62 @@ public sealed class ModestPayTests : IDisposable
         Assert.Equal(before - 3 + 1, table.Meters.NumCredits);
     }
 }
+
+/// <summary>The message line keeps pace with the round and says only what holds.</summary>
+public sealed class MessageLineTests : IDisposable
+{
+    private readonly CometTable _table = new();
+
+    public void Dispose() => _table.Dispose();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EveryMessageOfTheRoundIsTypedOutBeforeTheNext(bool fastDeal)
+    {
+        _table.Switch("FastDeal").State = fastDeal;
+        var typedOut = new HashSet<string>();
+        var shown = new HashSet<string>();
+        _table.Press(_table.Deal);
+        _table.RunUntil(() =>
+        {
+            shown.Add(_table.Message.Text);
+            if (_table.Message.MessageText!.Text == _table.Message.Text)
+            {
+                typedOut.Add(_table.Message.Text);
+            }
+
+            return _table.HoldsShown && _table.Message.MessageText!.Text == _table.Message.Text;
+        });
+
+        Assert.Contains("DEALING THE FIRST 5 CARDS", shown);
+        Assert.Equal(shown, typedOut);
+    }
+
+    [Fact]
+    public void LeavingDuringAHandIsRefusedForAFewSecondsThenTheHintReturns()
+    {
+        _table.Switch("FastDeal").State = true;
+        _table.DealHand();
+
+        _table.Key(Engine.Input.Key.Escape);
+        Assert.Equal(Dealer.FinishHandMessage, _table.Message.Text);
+
+        _table.Run(Dealer.NoticeSeconds + 0.1f);
+        Assert.Equal("TOUCH CARD TO HOLD", _table.Message.Text);
+        Assert.Equal(CometPokerScene.Name, _table.Runtime.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void TheExtraBetHintGoesOnceEveryExtraCardBetsAndComesBackWhenOneIsTakenOff()
+    {
+        _table.Press(_table.MaxBet);
+        Assert.Equal("", _table.Message.Text);
+
+        _table.Touch(_table.Dealer.Cards[CardRow.HandSize]);
+        Assert.Equal(CometDealer.ExtraBetMessage, _table.Message.Text);
+
+        _table.Press(_table.BetDown);
+        Assert.Equal(CometDealer.UnlockMessage, _table.Message.Text);
+    }
+}

@@ -131,7 +131,7 @@ public sealed class CometDealerTests : IDisposable
     }
 
     [Fact]
-    public void TheMaximumBetBetsEveryCardWithoutAMessage()
+    public void TheMaximumBetBetsEveryCardAndLeavesNoBetHint()
     {
         int unlocked = 0;
         Dealer.OnEnableExtraCards.AddListener(() => unlocked++);
@@ -141,7 +141,7 @@ public sealed class CometDealerTests : IDisposable
         Assert.Equal(Dealer.Cards.Length, Dealer.WagerAmount);
         Assert.Equal(243, Dealer.WayAmount);
         Assert.All(ExtraCards, card => Assert.True(card.Clickable));
-        Assert.Equal(CometDealer.UnlockMessage, _table.Message.Text);
+        Assert.Equal("", _table.Message.Text);
         Assert.Equal(0, unlocked);
         Assert.True(_table.BetDown.Interactable);
         Assert.False(_table.BetUp.Interactable);
