@@ -27,7 +27,7 @@ internal static class GameLauncher
         try
         {
             Directory.CreateDirectory(dataDirectory);
-            logFile = LogFile.Open(Path.Combine(dataDirectory, "logs"));
+            logFile = LogFile.Open(Path.Combine(dataDirectory, "logs"), options.Autoplay is null ? LogFile.GameLogName : LogFile.AutoplayLogName);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or NotSupportedException)
         {
