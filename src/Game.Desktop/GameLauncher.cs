@@ -52,7 +52,8 @@ internal static class GameLauncher
             try
             {
                 narrowed = DataFolder.Tighten(dataDirectory);
-                logFile = LogFile.Open(Path.Combine(dataDirectory, DataFolder.LogsFolderName));
+                logFile = LogFile.Open(
+                    Path.Combine(dataDirectory, DataFolder.LogsFolderName), options.Autoplay is null ? LogFile.GameLogName : LogFile.AutoplayLogName);
             }
             catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or NotSupportedException)
             {
@@ -175,6 +176,7 @@ internal static class GameLauncher
             return StartFailure;
         }
 
+        runtime.App.QuitRequested += () => host.RequestClose();
         if (options.Autoplay is int hands)
         {
             AutoPlayer player = StartAutoplay(runtime, hands, errors);

@@ -5,12 +5,17 @@ using Engine.Platform;
 namespace Game.Desktop;
 
 /// <summary>
-/// The log in the data folder: one file per run, the previous runs kept as game.1.log and game.2.log, and a
-/// cap on its size so a fault that logs every frame cannot fill the disk.
+/// A log in the data folder: one file per run, the previous runs kept as NAME.1.log and NAME.2.log, and a cap on its
+/// size so a fault that logs every frame cannot fill the disk. The player's sessions log to "game", autoplay runs to
+/// "autoplay", so a soak run never pushes the log of a played session out.
 /// </summary>
 internal sealed class LogFile : IDisposable
 {
     public const long MaxBytes = 10 * 1024 * 1024;
+
+    public const string GameLogName = "game";
+
+    public const string AutoplayLogName = "autoplay";
     private const int KeptRuns = 2;
 
     private readonly object _gate = new();
@@ -26,17 +31,17 @@ internal sealed class LogFile : IDisposable
 
     public string Path { get; }
 
-    /// <summary>Opens a fresh log in the folder, moving the older ones along.</summary>
-    public static LogFile Open(string folder)
+    /// <summary>Opens a fresh log named <paramref name="name"/> in the folder, moving the older ones of that name along.</summary>
+    public static LogFile Open(string folder, string name = GameLogName)
     {
         OwnerOnlyAccess.CreateFolder(folder);
-        string path = System.IO.Path.Combine(folder, "game.log");
+        string path = System.IO.Path.Combine(folder, name + ".log");
         for (int run = KeptRuns; run >= 1; run--)
         {
-            string older = run == 1 ? path : System.IO.Path.Combine(folder, $"game.{run - 1}.log");
+            string older = run == 1 ? path : System.IO.Path.Combine(folder, $"{name}.{run - 1}.log");
             if (File.Exists(older))
             {
-                File.Move(older, System.IO.Path.Combine(folder, $"game.{run}.log"), overwrite: true);
+                File.Move(older, System.IO.Path.Combine(folder, $"{name}.{run}.log"), overwrite: true);
             }
         }
 

@@ -19,6 +19,30 @@ public sealed class AutoplayTests : IDisposable
         {
             Assert.Contains(line, result.Output, StringComparison.Ordinal);
         }
+
+        // The run logs to its own file: the logs of the player's sessions stay as they were.
+        string logs = Path.Combine(data, "logs");
+        Assert.Contains("Autoplay at CometPoker: 25 hands played", File.ReadAllText(Path.Combine(logs, "autoplay.log")), StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(logs, "game.log")));
+    }
+
+    [Fact]
+    public void Autoplay_runs_keep_their_own_logs_and_leave_the_last_played_sessions_log_in_place()
+    {
+        string data = Path.Combine(_folder.FullName, "data");
+        string logs = Path.Combine(data, "logs");
+        Directory.CreateDirectory(logs);
+        File.WriteAllText(Path.Combine(logs, "game.log"), "the last played session\n");
+
+        for (int run = 0; run < 3; run++)
+        {
+            GameProcess.Result result = GameProcess.Run(["--autoplay", "1", "--scene", "CometPoker", "--headless", "--time-scale", "10", "--data-dir", data]);
+            Assert.True(result.ExitCode == 0, result.ToString());
+        }
+
+        Assert.Equal("the last played session\n", File.ReadAllText(Path.Combine(logs, "game.log")));
+        Assert.All(new[] { "autoplay.log", "autoplay.1.log", "autoplay.2.log" }, name => Assert.True(File.Exists(Path.Combine(logs, name)), name));
+        Assert.False(File.Exists(Path.Combine(logs, "game.1.log")));
     }
 
     [Fact]

@@ -19,6 +19,12 @@ public class AppInfo
 
     public bool IsDebugBuild { get; set; }
 
+    /// <summary>Raised when the game asks to be closed (the player chose to quit); the host ends its frame loop.</summary>
+    public event Action? QuitRequested;
+
+    /// <summary>Asks the host to close the game after the current frame.</summary>
+    public void RequestQuit() => QuitRequested?.Invoke();
+
     /// <summary>Opens an http or https address in the system browser; anything else is refused and logged.</summary>
     public virtual bool OpenUrl(string address)
     {

@@ -19,6 +19,12 @@ internal static class CardBuilder
     /// <summary>Time a held card takes to rise or settle, in seconds.</summary>
     public const float HoldMoveDuration = 0.12f;
 
+    /// <summary>The held badge's width as a share of the card's: narrow enough to leave the corner values clear.</summary>
+    public const float HeldBadgeWidth = 0.56f;
+
+    /// <summary>How far the held badge stands above the card's top edge, in canvas units.</summary>
+    public const float HeldBadgeOverhang = 4f;
+
     private const string ShadowPath = "Cards/Overlays/Shadow";
     private const string HeldBadgePath = "Cards/Overlays/Held";
 
@@ -78,9 +84,10 @@ internal static class CardBuilder
     private static SceneObject BuildHeldBadge(Transform card, Vector2 size)
     {
         EngineRuntime runtime = card.Runtime;
-        // Across the card's top edge: clear of the face and of the corner values.
-        Vector2 badgeSize = new(size.X * 0.68f, size.X * 0.68f * 72f / 200f);
-        Vector2 at = new(size.X / 2f, size.Y - (badgeSize.Y * 0.1f));
+        // Along the card's top edge, between the corner values, and standing only a few units above the card: a
+        // held card rises toward the smaller row above it, whose bottom corner value must stay in view.
+        Vector2 badgeSize = new(size.X * HeldBadgeWidth, size.X * HeldBadgeWidth * 72f / 200f);
+        Vector2 at = new(size.X / 2f, size.Y - (badgeSize.Y / 2f) + HeldBadgeOverhang);
         Engine.Rendering.Sprite? badge = UiBuilder.Sprite(runtime, HeldBadgePath);
         SceneObject mark;
         if (badge is not null)

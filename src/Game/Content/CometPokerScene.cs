@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
+using Engine.UI;
 using Foundation.Framework;
 using Game.Rules;
 using Game.Table;
@@ -26,6 +28,8 @@ internal static class CometPokerScene
     public const float HandRowY = 405f;
     public static readonly float[] ExtraRowY = [638f, 778f];
 
+    public const float WaysTagX = OtterPokerScene.TagX;
+
     public static void Build(EngineRuntime runtime)
     {
         Transform root = TableSceneBuilder.Canvas(runtime, TableStyle.FeltSpritePath).Transform;
@@ -49,8 +53,41 @@ internal static class CometPokerScene
         dealer.WinPopupPrefab = TableViewsBuilder.WinPopup(new Vector2(960f, HandRowY + 60f));
         dealer.BetUpClips = TableSounds.BetUp(runtime, handRow.cards.Length * (ExtraRowCount + 1));
 
+        BuildWaysTag(root, dealer);
+        TableSceneBuilder.RememberBet(dealer, Name, positions =>
+        {
+            int handBet = StoredBet.CountAmong(positions, 0, CardRow.HandSize);
+            while (StoredBet.CountAmong(StoredBet.Positions(dealer), 0, CardRow.HandSize) < handBet)
+            {
+                dealer.IncrementMinBet();
+            }
+
+            // Extra bets stand only on a full hand bet, each placed as a touch places it.
+            Card[] cards = dealer.Cards;
+            for (int position = CardRow.HandSize; position < cards.Length && position < 31; position++)
+            {
+                if (((positions >> position) & 1) != 0 && cards[position].Clickable && !cards[position].Betting)
+                {
+                    cards[position].OnClick.Invoke();
+                }
+            }
+        });
+
         // The table opens on a bet of one credit: the extra rows are locked and say so.
         message.Text = CometDealer.UnlockMessage;
         controls.BetDown.Interactable = false;
+    }
+
+    /// <summary>Beside the extra rows, as at the row-selection table: how many ways the hand is paid over.</summary>
+    private static void BuildWaysTag(Transform root, CometDealer dealer)
+    {
+        EngineRuntime runtime = root.Runtime;
+        Vector2 size = OtterPokerScene.TagSize;
+        Sprite? window = UiBuilder.SlicedSprite(runtime, TableStyle.MeterPanelPath, TableStyle.MeterPanelBorder);
+        Image face = UiBuilder.Image("WaysTag", root, new Vector2(WaysTagX, (ExtraRowY[0] + ExtraRowY[1]) / 2f), size, window is null ? TableStyle.MeterPanel : Color.White, window);
+        WaysInPlay tag = face.SceneObject.AddComponent<WaysInPlay>();
+        tag.Dealer = dealer;
+        tag.Number = UiBuilder.Label("Ways", face.Transform, new Vector2(size.X / 2f, OtterPokerScene.TagNumberY), new Vector2(size.X - 20f, 42f), "1", 38f, TableStyle.Gold, font: UiBuilder.DisplayFont(runtime), shadow: true);
+        tag.Caption = UiBuilder.Label("Caption", face.Transform, new Vector2(size.X / 2f, OtterPokerScene.TagCaptionY), new Vector2(size.X - 24f, 26f), "WAY", 24f, TableStyle.Text, font: UiBuilder.TextFont(runtime));
     }
 }

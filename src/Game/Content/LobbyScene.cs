@@ -55,14 +55,26 @@ internal static class LobbyScene
         navigation.Select = select;
         Button next = Arrow(root, "Next", new Vector2(1830f, StripCenter.Y), pointsRight: true, navigation.FocusNext);
         Arrow(root, "Previous", new Vector2(90f, StripCenter.Y), pointsRight: false, navigation.FocusPrevious);
+        BuildKeyCaps(root);
 
         BuildPlayerPanel(root);
         TutorialHelper hint = BuildHint(root, focusedSpot, next.Transform);
-        BuildSwitches(root, hint);
-        BuildRulesLink(root);
+        BuildSwitches(root, hint, select);
+        BuildRulesButton(root, select);
         StatsControlBuilder.Add(root, new Vector2(1575f, 55f), table: null);
 
         canvas.AddComponent<BackgroundMusic>().Clip = UiBuilder.Sound(runtime, ShellArt.Music);
+    }
+
+    /// <summary>The lobby's keys on small caps: the arrows beside the arrow controls, Enter under the table in focus, Escape to quit.</summary>
+    private static void BuildKeyCaps(Transform root)
+    {
+        KeyCap.Add(root, new Vector2(90f, StripCenter.Y - 105f), "LEFT");
+        KeyCap.Add(root, new Vector2(1830f, StripCenter.Y - 105f), "RIGHT");
+        KeyCap.Add(root, new Vector2(960f, 58f), "ENTER");
+        UiBuilder.Label("EnterCaption", root, new Vector2(1070f, 58f), new Vector2(140f, 34f), "PLAY", 26f, ShellArt.Cream, TextAlignment.MiddleLeft, shadow: true);
+        KeyCap.Add(root, new Vector2(70f, 55f), "ESC");
+        UiBuilder.Label("QuitCaption", root, new Vector2(170f, 55f), new Vector2(120f, 34f), "QUIT", 26f, ShellArt.Cream, TextAlignment.MiddleLeft, shadow: true);
     }
 
     private static void BuildClouds(Transform root)
@@ -198,7 +210,19 @@ internal static class LobbyScene
         panel.SceneObject.AddComponent<InfoUI>();
 
         Button login = LoginButton(root, "Login_Facebook", "LOG IN", ShellArt.LoginButton, new Vector2(240f, 840f), new Vector2(262f, 80f));
-        login.OnClick.AddListener(() => Services.Get<FacebookClient>(runtime)?.Login());
+        login.OnClick.AddListener(() =>
+        {
+            // Without an online login in this copy, the player is told so instead of the touch doing nothing.
+            FacebookClient? client = Services.Get<FacebookClient>(runtime);
+            if (client is { LoginAvailable: true })
+            {
+                client.Login();
+            }
+            else
+            {
+                Services.Get<PopupService>(runtime)?.PushPopup<Popup>(LoginUnavailablePopupTemplate.Name, true);
+            }
+        });
         Button logout = LoginButton(root, "Logout_Facebook", "LOG OUT", ShellArt.LogoutButton, new Vector2(520f, 840f), new Vector2(189f, 80f));
         logout.OnClick.AddListener(() => Services.Get<FacebookClient>(runtime)?.Logout());
         LoginButtons state = panel.SceneObject.AddComponent<LoginButtons>();
@@ -249,24 +273,28 @@ internal static class LobbyScene
         return hint;
     }
 
-    private static void BuildSwitches(Transform root, TutorialHelper hint)
+    private static void BuildSwitches(Transform root, TutorialHelper hint, GameSelect select)
     {
         EngineRuntime runtime = root.Runtime;
         MuteSwitch(root, "Sound", new Vector2(1580f, 985f), music: false);
         MuteSwitch(root, "Music", new Vector2(1710f, 985f), music: true);
 
         (Button button, Image face) = Switch(root, "Help", new Vector2(1840f, 985f), "HELP");
-        Sprite? on = UiBuilder.Sprite(runtime, ShellArt.Toggle("Help", true));
-        Sprite? off = UiBuilder.Sprite(runtime, ShellArt.Toggle("Help", false));
-        ToggleButton help = button.SceneObject.AddComponent<ToggleButton>();
-        help.OnToggle.AddListener(shown =>
-        {
-            hint.SetPlayState(shown);
-            face.Sprite = (shown ? on : off) ?? face.Sprite;
-        });
+        HelpButton help = button.SceneObject.AddComponent<HelpButton>();
+        help.Hint = hint;
+        help.Face = face;
+        help.LitSprite = UiBuilder.Sprite(runtime, ShellArt.Toggle("Help", true));
+        help.UnlitSprite = UiBuilder.Sprite(runtime, ShellArt.Toggle("Help", false));
+        help.OpenRules = () => OpenRules(runtime, select);
+    }
 
-        // The hint shows from the lobby's first frame; the switch puts it away.
-        button.SceneObject.AddComponent<SwitchOnAtStart>().Toggle = help;
+    /// <summary>The rules of the table in focus (the general rules for a table not open yet).</summary>
+    public static void OpenRules(EngineRuntime runtime, GameSelect select)
+    {
+        ArgumentNullException.ThrowIfNull(select);
+        int index = select.FocusedIndex;
+        LobbyTable? table = index >= 0 && index < Tables.Length ? Tables[index] : null;
+        Services.Get<PopupService>(runtime)?.PushPopup<Popup>(RulesPopupTemplate.Create(table), true);
     }
 
     private static void MuteSwitch(Transform root, string name, Vector2 center, bool music)
@@ -290,13 +318,12 @@ internal static class LobbyScene
         return (button, (Image)button.TargetGraphic!);
     }
 
-    private static void BuildRulesLink(Transform root)
+    private static void BuildRulesButton(Transform root, GameSelect select)
     {
         EngineRuntime runtime = root.Runtime;
         Sprite? sprite = UiBuilder.Sprite(runtime, ShellArt.LinkButton);
         Button button = UiBuilder.Button("Rules", root, new Vector2(1800f, 55f), new Vector2(208f, 80f), "RULES", sprite is null ? Color.FromHex("#C8961E") : Color.White, sprite, 30f, Color.FromHex("#3A1F00"));
-        URLButton link = button.SceneObject.AddComponent<URLButton>();
-        link.url = "https://en.wikipedia.org/wiki/Video_poker";
-        link.ClickClip = UiBuilder.Sound(runtime, ShellArt.Click);
+        button.SceneObject.AddComponent<GameButton>().ClickClip = UiBuilder.Sound(runtime, ShellArt.Click);
+        button.OnClick.AddListener(() => OpenRules(runtime, select));
     }
 }

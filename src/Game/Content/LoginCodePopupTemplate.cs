@@ -56,7 +56,7 @@ internal static class LoginCodePopupTemplate
     private static void BuildCodeInset(Transform parent, Vector2 center, Vector2 size)
     {
         EngineRuntime runtime = parent.Runtime;
-        Sprite? window = UiBuilder.SlicedSprite(runtime, TableStyle.MeterPanelPath, 30f);
+        Sprite? window = UiBuilder.SlicedSprite(runtime, TableStyle.MeterPanelPath, TableStyle.MeterPanelBorder);
         UiBuilder.Image("CodeInset", parent, center, size, window is null ? TableStyle.MeterPanel : Color.White, window);
     }
 

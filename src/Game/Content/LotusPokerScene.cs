@@ -107,6 +107,15 @@ internal static class LotusPokerScene
             message.Text = IdleMessage;
         });
 
+        TableSceneBuilder.RememberBet(dealer, Name, positions =>
+        {
+            int handBet = StoredBet.CountAmong(positions, 0, CardRow.HandSize);
+            while (StoredBet.CountAmong(StoredBet.Positions(dealer), 0, CardRow.HandSize) < handBet)
+            {
+                dealer.IncrementMinBet();
+            }
+        });
+
         // The table opens on a bet of one credit per hand.
         message.Text = IdleMessage;
         controls.BetDown.Interactable = false;

@@ -8,8 +8,8 @@ namespace Game.Content;
 
 /// <summary>
 /// The result popup of the multi-hand table: over the dimmed table the round's total win counts up in large gold
-/// digits under a "TOTAL WIN" ribbon, with turning rays and a fountain of coins; a tap closes it once the count has
-/// ended, and it closes itself soon after.
+/// digits under a "TOTAL WIN" ribbon, with turning rays and a fountain of coins, and under it each hand with what it
+/// paid; a tap closes it once the count has ended, and it closes itself soon after.
 /// </summary>
 internal static class LotusWinPopupTemplate
 {
@@ -42,6 +42,13 @@ internal static class LotusWinPopupTemplate
         Label amount = UiBuilder.Label("Amount", frame.Content, new Vector2(960f, 470f), new Vector2(1500f, 220f), "0", 190f, WinPopupTemplate.WinTitleColor, font: UiBuilder.DisplayFont(runtime), shadow: true);
         amount.ShadowOffset = new Vector2(4f, -6f);
         popup.RollupText = amount;
+
+        // Under the total, each hand with what it paid, top hand first as the table shows them.
+        Engine.Rendering.Sprite? plate = UiBuilder.SlicedSprite(runtime, TableStyle.MessagePanelPath, 40f);
+        UiBuilder.Image("HandsPlate", frame.Content, new Vector2(960f, 250f), new Vector2(900f, 170f), plate is null ? new Color(0.02f, 0.03f, 0.1f, 0.85f) : Color.White, plate);
+        Label hands = UiBuilder.Label("Hands", frame.Content, new Vector2(960f, 250f), new Vector2(820f, 150f), "", 36f, Color.White, font: UiBuilder.TextFont(runtime), shadow: true);
+        hands.LineSpacing = 0.1f;
+        popup.HandsText = hands;
 
         // A tap anywhere closes the popup once the count is over; its own pause then has nothing left to close.
         Image tapArea = UiBuilder.FillImage("TapToContinue", frame.Root.Transform, Color.Clear, raycastTarget: true);

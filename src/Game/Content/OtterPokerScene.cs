@@ -13,7 +13,8 @@ namespace Game.Content;
 /// <summary>
 /// The row-selection table "OtterPoker" on the blue felt: the hand row and three smaller rows above it, each row
 /// bet whole. Beside every extra row a tag names the ways the hand plays with the rows up to it (32, 243 and
-/// 1,024) and glows while the row is selected; touching a tag, or the bet steps, adds or removes one row.
+/// 1,024) and glows while the row is selected; touching a tag plays exactly the rows up to it, the bet steps add or
+/// remove one row.
 /// Everything else is laid out and played as at every table.
 /// </summary>
 internal static class OtterPokerScene
@@ -35,7 +36,11 @@ internal static class OtterPokerScene
     public static readonly float[] ExtraRowY = [578f, 686f, 794f];
 
     public const float TagX = 1550f;
-    public static readonly Vector2 TagSize = new(124f, 88f);
+    public static readonly Vector2 TagSize = new(124f, 100f);
+
+    /// <summary>Heights of the tag's number and caption, clear of its frame.</summary>
+    public const float TagNumberY = 64f;
+    public const float TagCaptionY = 32f;
 
     public const string GlowFramePath = TableStyle.GlowFramePath;
 
@@ -73,6 +78,8 @@ internal static class OtterPokerScene
             BuildTag(root, dealer, row + 1, ExtraRowY[row]);
         }
 
+        TableSceneBuilder.RememberBet(dealer, Name, positions => dealer.NumSelected = StoredBet.CountAmong(positions, 0, CardRow.HandSize * (ExtraRowCount + 1)) / CardRow.HandSize);
+
         // The table opens on the hand row alone.
         message.Text = IdleMessage;
         dealer.OnReset.AddListener(() => message.Text = IdleMessage);
@@ -95,7 +102,7 @@ internal static class OtterPokerScene
     {
         EngineRuntime runtime = root.Runtime;
         // A small window like the meters' beside the row: gold digits and a glow while the row is selected.
-        Sprite? window = UiBuilder.SlicedSprite(runtime, TableStyle.MeterPanelPath, 30f);
+        Sprite? window = UiBuilder.SlicedSprite(runtime, TableStyle.MeterPanelPath, TableStyle.MeterPanelBorder);
         Image face = UiBuilder.Image($"WaysTag{row + 1}", root, new Vector2(TagX, y), TagSize, window is null ? TableStyle.MeterPanel : Color.White, window, raycastTarget: true);
         Button button = face.SceneObject.AddComponent<Button>();
         button.TargetGraphic = face;
@@ -108,8 +115,8 @@ internal static class OtterPokerScene
         }
 
         int ways = WaysFor(row + 1);
-        Label number = UiBuilder.Label("Ways", face.Transform, new Vector2(TagSize.X / 2f, 54f), new Vector2(TagSize.X - 20f, 42f), ways.ToString("#,##0", CultureInfo.CurrentCulture), 38f, TableStyle.Gold, font: UiBuilder.DisplayFont(runtime), shadow: true);
-        Label caption = UiBuilder.Label("Caption", face.Transform, new Vector2(TagSize.X / 2f, 24f), new Vector2(TagSize.X - 20f, 26f), "WAYS", 24f, TableStyle.TextDim, font: UiBuilder.TextFont(runtime));
+        Label number = UiBuilder.Label("Ways", face.Transform, new Vector2(TagSize.X / 2f, TagNumberY), new Vector2(TagSize.X - 20f, 42f), ways.ToString("#,##0", CultureInfo.CurrentCulture), 38f, TableStyle.Gold, font: UiBuilder.DisplayFont(runtime), shadow: true);
+        Label caption = UiBuilder.Label("Caption", face.Transform, new Vector2(TagSize.X / 2f, TagCaptionY), new Vector2(TagSize.X - 24f, 26f), "WAYS", 24f, TableStyle.TextDim, font: UiBuilder.TextFont(runtime));
 
         RowWaysTag tag = face.SceneObject.AddComponent<RowWaysTag>();
         tag.Dealer = dealer;

@@ -6,11 +6,17 @@ namespace Game.Content;
 
 /// <summary>
 /// The tag beside a row of the row-selection table: it names the ways the hand plays with the rows up to this one,
-/// glows while the row is selected, and, touched between hands, steps the selection one row toward it.
+/// glows while the row is selected, and, touched between hands, selects exactly the rows up to it. During a hand the
+/// tag of a row not in play is dimmed with its row.
 /// </summary>
 internal sealed class RowWaysTag : Component
 {
     private static readonly Color UnlitNumber = new(1f, 1f, 1f, 0.45f);
+
+    /// <summary>The tag of a row out of play during a hand, as dim as its shrunk-away row.</summary>
+    public const float OutOfPlayAlpha = 0.3f;
+
+    private Image? _face;
 
     public OtterDealer? Dealer { get; set; }
 
@@ -32,7 +38,18 @@ internal sealed class RowWaysTag : Component
         {
             // The tag's own looks show its state; the button's tints would only muddy them.
             Button.DisabledTint = Color.White;
-            Button.OnClick.AddListener(() => Dealer?.StepBetTowardRow(Row));
+            Button.OnClick.AddListener(SelectRowsUpToThis);
+        }
+
+        _face = GetComponent<Image>();
+    }
+
+    /// <summary>The touch: the hand row and every row up to this one bet, whatever was selected before.</summary>
+    public void SelectRowsUpToThis()
+    {
+        if (Dealer.Exists())
+        {
+            Dealer.NumSelected = Row + 1;
         }
     }
 
@@ -49,14 +66,20 @@ internal sealed class RowWaysTag : Component
             Glow.SetActive(selected);
         }
 
+        float alpha = !selected && Dealer.IsHandInProgress ? OutOfPlayAlpha : 1f;
+        if (_face.Exists())
+        {
+            _face.Color = _face.Color.WithAlpha(alpha);
+        }
+
         if (Number.Exists())
         {
-            Number.Color = selected ? TableStyle.Gold : UnlitNumber;
+            Number.Color = (selected ? TableStyle.Gold : UnlitNumber).WithAlpha(alpha * (selected ? 1f : UnlitNumber.A));
         }
 
         if (Caption.Exists())
         {
-            Caption.Color = selected ? TableStyle.Text : UnlitNumber;
+            Caption.Color = (selected ? TableStyle.Text : UnlitNumber).WithAlpha(alpha * (selected ? 1f : UnlitNumber.A));
         }
 
         // The bet is open exactly while the deal control waits for it; the hand row always bets.

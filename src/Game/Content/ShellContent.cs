@@ -2,7 +2,7 @@ using Engine;
 
 namespace Game.Content;
 
-/// <summary>The app shell's scenes and popup templates: the splash, the lobby, the title, the transitions and the coming-soon notice.</summary>
+/// <summary>The app shell's scenes and popup templates: the splash, the lobby, the title, the transitions, the coming-soon and login notices and the quit question.</summary>
 internal static class ShellContent
 {
     public static void Register(EngineRuntime runtime)
@@ -15,6 +15,8 @@ internal static class ShellContent
         RegisterPopup(runtime, TransitionPopupTemplates.CreateCards());
         RegisterPopup(runtime, ComingSoonPopupTemplate.Create());
         RegisterPopup(runtime, StatsPopupTemplate.Create());
+        RegisterPopup(runtime, QuitPopupTemplate.Create());
+        RegisterPopup(runtime, LoginUnavailablePopupTemplate.Create());
     }
 
     private static void RegisterPopup(EngineRuntime runtime, ObjectTemplate template)

@@ -22,6 +22,25 @@ internal static class TableSceneBuilder
     public const float HoldToggleY = 228f;
     public const float MessageY = 160f;
 
+    /// <summary>The pause after each typed character of the message line: 33 characters a second.</summary>
+    public const float MessageTypingPause = 0.03f;
+
+    /// <summary>The setting that keeps the automatic hold on or off for every table.</summary>
+    public const string AutoHoldSettingKey = "AutoHold";
+
+    /// <summary>The setting of a table's bet: "Bet." and the table's scene name.</summary>
+    public static string BetSettingKey(string table) => "Bet." + table;
+
+    /// <summary>Keeps the table's bet across tables and launches; <paramref name="restore"/> brings a stored bet back through the table's steps.</summary>
+    public static void RememberBet(Dealer dealer, string table, Action<int> restore)
+    {
+        ArgumentNullException.ThrowIfNull(dealer);
+        StoredBet stored = dealer.SceneObject.AddComponent<StoredBet>();
+        stored.Dealer = dealer;
+        stored.Key = BetSettingKey(table);
+        stored.Restore = restore;
+    }
+
     /// <summary>How far a held hand card rises.</summary>
     public const float HeldRise = 26f;
 
@@ -130,6 +149,7 @@ internal static class TableSceneBuilder
                     caption.Color = held ? TableStyle.PaytableBlue : releasedText;
                 }
             });
+            KeyCap.Add(button.Transform, new Vector2(180f - 26f, 36f), (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
             button.SceneObject.SetActive(false);
             toggles[index] = toggle;
         }
@@ -149,11 +169,14 @@ internal static class TableSceneBuilder
         text.ShrinkToFit = false;
         MessageBox message = text.SceneObject.AddComponent<MessageBox>();
         message.MessageText = text;
+
+        // Quick enough that every message of the round, even with fast dealing, is typed out before the next one.
+        message.ScrollSpeed = MessageTypingPause;
         return message;
     }
 
     /// <summary>The last-hands strip, a column along the left edge.</summary>
-    public static HistoryHandController History(Transform root) => TableViewsBuilder.HistoryColumn(root, new Vector2(180f, 497f), 700f, 0.8f);
+    public static HistoryHandController History(Transform root) => TableViewsBuilder.HistoryColumn(root, new Vector2(192f, 497f), 700f, 1f);
 
     /// <summary>The game-over sign, where the hold toggles stand during a hand.</summary>
     public static SceneObject GameOver(Transform root)
@@ -188,8 +211,18 @@ internal static class TableSceneBuilder
             button.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click(runtime);
         }
 
+        // Each control shows its key on a small cap across its top edge.
+        foreach ((Button button, string key) in new[] { (betDown, "DOWN"), (betUp, "UP"), (maxBet, "M"), (deal, "SPACE"), (draw, "SPACE") })
+        {
+            Vector2 size = button.SceneObject.RectTransform!.SizeDelta;
+            KeyCap.Add(button.Transform, new Vector2(size.X / 2f, size.Y - 4f), key);
+        }
+
         ToggleButton fastDeal = Switch(root, "FastDeal", FastDealSwitchCenter, "FAST DEAL", "FastDeal_On", "FastDeal_Off");
         ToggleButton autoHold = Switch(root, "AutoHold", AutoHoldSwitchCenter, "AUTO HOLD", "AutoHold_On", "AutoHold_Off");
+        StoredSwitch storedAutoHold = autoHold.SceneObject.AddComponent<StoredSwitch>();
+        storedAutoHold.Key = AutoHoldSettingKey;
+        storedAutoHold.Toggle = autoHold;
 
         // The sound switch is on while the sound is muted.
         ToggleButton sound = Switch(root, "Sound", SoundSwitchCenter, "SOUND", "Sound_Off", "Sound_On");
@@ -259,6 +292,7 @@ internal static class TableSceneBuilder
         Button lobby = UiBuilder.PictureButton("Lobby", root, new Vector2(96f, 1000f), new Vector2(104f, 104f), "", TableStyle.LobbyPictures, TableStyle.ButtonBlue);
         lobby.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click(runtime);
         UiBuilder.Label("Caption", lobby.Transform, new Vector2(52f, -24f), new Vector2(170f, 32f), "LOBBY", 24f, Color.White, font: UiBuilder.TextFont(runtime), shadow: true);
+        KeyCap.Add(lobby.Transform, new Vector2(104f + 40f, 52f), "ESC");
         lobby.OnClick.AddListener(dealer.LeaveTable);
         StatsControlBuilder.Add(root, new Vector2(1800f, 1010f), runtime.Scenes.ActiveSceneName);
 

@@ -24,6 +24,9 @@ internal static class TableStyle
     public const string FeltSpritePath = "Backgrounds/Table_Green";
     public const string PaytablePanelPath = "Ui/Panels/Paytable";
     public const string MeterPanelPath = "Ui/Panels/Meter";
+
+    /// <summary>The meter window's 9-slice border, as the picture is drawn.</summary>
+    public const float MeterPanelBorder = 32f;
     public const string MessagePanelPath = "Ui/Panels/Message";
     public const string GameOverPath = "Ui/GameOver";
     public const string GlowFramePath = "Ui/Panels/GlowFrame";

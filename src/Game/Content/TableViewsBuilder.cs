@@ -38,6 +38,9 @@ internal static class TableViewsBuilder
         return history;
     }
 
+    /// <summary>What a meter's caption leaves free of its window's width: the gold frame and a little air on each side.</summary>
+    public const float MeterCaptionMargin = 44f;
+
     /// <summary>
     /// The meters along the bottom band: hand bet, extra bet, total bet, win and, the most prominent, credits,
     /// each a dark window with its caption above large digits. The version sits apart, in the top corner.
@@ -50,11 +53,11 @@ internal static class TableViewsBuilder
         Meters meters = panel.AddComponent<Meters>();
         (string Caption, float Width, Color Digits)[] windows =
         [
-            ("BET", 0.13f, TableStyle.Gold),
-            ("EXTRA BET", 0.15f, TableStyle.Gold),
-            ("TOTAL BET", 0.16f, TableStyle.Gold),
-            ("WIN", 0.24f, TableStyle.MeterRed),
-            ("CREDITS", 0.32f, TableStyle.MeterRed),
+            ("BET", 0.12f, TableStyle.Gold),
+            ("EXTRA BET", 0.18f, TableStyle.Gold),
+            ("TOTAL BET", 0.18f, TableStyle.Gold),
+            ("WIN", 0.22f, TableStyle.MeterRed),
+            ("CREDITS", 0.30f, TableStyle.MeterRed),
         ];
         var values = new Label[windows.Length];
         float gap = 10f;
@@ -65,9 +68,9 @@ internal static class TableViewsBuilder
             (string caption, float share, Color digits) = windows[index];
             float width = usable * share;
             var windowCenter = new Vector2(left + (width / 2f), size.Y / 2f);
-            Sprite? picture = UiBuilder.SlicedSprite(runtime, TableStyle.MeterPanelPath, 30f);
+            Sprite? picture = UiBuilder.SlicedSprite(runtime, TableStyle.MeterPanelPath, TableStyle.MeterPanelBorder);
             Image window = UiBuilder.Image(caption.Replace(' ', '_') + "Meter", panel.Transform, windowCenter, new Vector2(width, size.Y), picture is null ? TableStyle.MeterPanel : Color.White, picture);
-            UiBuilder.Label("Caption", window.Transform, new Vector2(width / 2f, size.Y - 28f), new Vector2(width - 24f, 30f), caption, 24f, TableStyle.TextDim, font: UiBuilder.TextFont(runtime));
+            UiBuilder.Label("Caption", window.Transform, new Vector2(width / 2f, size.Y - 28f), new Vector2(width - MeterCaptionMargin, 30f), caption, 24f, TableStyle.TextDim, font: UiBuilder.TextFont(runtime));
             float digitSize = index == windows.Length - 1 ? 58f : 48f;
             values[index] = UiBuilder.Label("Value", window.Transform, new Vector2(width / 2f, (size.Y / 2f) - 14f), new Vector2(width - 24f, 64f), "0", digitSize, digits, font: UiBuilder.DisplayFont(runtime), shadow: true);
             left += width + gap;

@@ -54,6 +54,9 @@ internal sealed class FacebookClient : Service
 
     private ISocialLoginClient Client => _client ??= CreateClient();
 
+    /// <summary>Whether this copy of the game has an online login configured; without one LOG IN can only say so.</summary>
+    public bool LoginAvailable => Client is not UnconfiguredLoginClient;
+
     public void Login()
     {
         if (Client.IsInitialized)

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
+using Engine.Platform;
 using Engine.Routines;
 using Engine.UI;
 using Foundation.Framework;
@@ -338,7 +339,7 @@ internal sealed class SyncClient : SessionService
 
         if (FindLabel(CreditsLabelName) is { } label)
         {
-            label.Text = _numCredits.ToString(CultureInfo.InvariantCulture);
+            label.Text = NumberText.Format(_numCredits, NumberText.Credits);
         }
 
         // A due time changed by a synchronisation is the one the running countdown goes by.

@@ -97,7 +97,10 @@ public sealed class GameSelect : Component
         }
     }
 
-    /// <summary>Glides the strip to the item nearest to where it is; the focus stays where it was.</summary>
+    /// <summary>
+    /// Glides the strip to the item nearest to where it is and focuses that item, so the title, the enlargement and
+    /// Enter belong to the table that settles in the centre.
+    /// </summary>
     public void FocusOnNearestItem()
     {
         float position = _scrollRect.Exists() ? _scrollRect.HorizontalPosition : 0f;
@@ -111,6 +114,12 @@ public sealed class GameSelect : Component
                 bestDistance = distance;
                 bestIndex = i;
             }
+        }
+
+        if (bestIndex != FocusedIndex)
+        {
+            FocusItem(bestIndex);
+            return;
         }
 
         Glide(PositionOf(bestIndex));

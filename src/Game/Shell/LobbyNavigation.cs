@@ -6,10 +6,13 @@ namespace Game.Shell;
 
 /// <summary>
 /// The lobby's keyboard and arrow buttons: Left and Right move the focus one table, Enter opens the focused
-/// one, Escape closes a notice. While a popup is open only that popup is served.
+/// one, Escape closes a notice or, with none open, asks "QUIT?" (Enter answers yes). While a popup is open only
+/// that popup is served.
 /// </summary>
 internal sealed class LobbyNavigation : Component
 {
+    public const string QuitPopupName = "Popup_Quit";
+
     public GameSelect? Select { get; set; }
 
     public void FocusPrevious() => Move(-1);
@@ -29,12 +32,22 @@ internal sealed class LobbyNavigation : Component
         PopupService? popups = Services.Get<PopupService>(Runtime);
         if (popups?.GetActivePopup() is { } popup)
         {
-            // A scene transition runs to its end; a notice closes on Escape or Enter.
-            if (popup is not TransitionPopup && (Runtime.Input.GetKeyDown(Key.Escape) || Runtime.Input.GetKeyDown(Key.Enter)))
+            // A scene transition runs to its end; the quit question takes Enter as yes; a notice closes on Escape or Enter.
+            if (popup is QuitPopup quit && Runtime.Input.GetKeyDown(Key.Enter))
+            {
+                quit.Confirm();
+            }
+            else if (popup is not TransitionPopup && (Runtime.Input.GetKeyDown(Key.Escape) || Runtime.Input.GetKeyDown(Key.Enter)))
             {
                 popups.PopPopup();
             }
 
+            return;
+        }
+
+        if (Runtime.Input.GetKeyDown(Key.Escape))
+        {
+            popups?.PushPopup<QuitPopup>(QuitPopupName, true);
             return;
         }
 

@@ -23,6 +23,7 @@ public class Card : Component, IPointerClickHandler
 
     private CardID _id;
     private bool _lockSkin;
+    private bool _plainFace;
     private bool _betting;
     private bool _shown;
     private bool _highlighted;
@@ -164,6 +165,20 @@ public class Card : Component, IPointerClickHandler
         set
         {
             _lockSkin = value;
+            RefreshIfCreated();
+        }
+    }
+
+    /// <summary>
+    /// Draw the skin's plain front with the card's own value and suit symbols, never a finished face: for small cards
+    /// (the hand history), whose finished faces would shrink their corner values past reading.
+    /// </summary>
+    public bool PlainFace
+    {
+        get => _plainFace;
+        set
+        {
+            _plainFace = value;
             RefreshIfCreated();
         }
     }
@@ -373,7 +388,7 @@ public class Card : Component, IPointerClickHandler
         }
 
         Suit suit = skin.SuitOf(_id.suit);
-        Sprite? finishedFace = skin.FaceFor(_id);
+        Sprite? finishedFace = _plainFace ? null : skin.FaceFor(_id);
         _frontSprite = finishedFace ?? skin.front;
         _backSprite = skin.back;
         _cardColor = suit.tint;

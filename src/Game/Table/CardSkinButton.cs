@@ -4,7 +4,7 @@ using Foundation.Framework;
 
 namespace Game.Table;
 
-/// <summary>A touch area that steps to the next card skin. Each button keeps its own counter.</summary>
+/// <summary>A touch area that steps to the next card skin. Each button keeps its own counter, which starts at the skin selected when the button is made.</summary>
 internal sealed class CardSkinButton : Component, IPointerClickHandler
 {
     private int _skinIndex;
@@ -17,6 +17,8 @@ internal sealed class CardSkinButton : Component, IPointerClickHandler
     }
 
     public void OnPointerClick(PointerEvent pointer) => NextSkin();
+
+    protected override void Awake() => _skinIndex = Services.Get<CardSkinService>(Runtime)?.SelectedIndex ?? 0;
 
     /// <summary>Selects the next skin; the touch handler, also bound to the skin key.</summary>
     public void NextSkin()

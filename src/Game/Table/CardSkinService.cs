@@ -4,11 +4,13 @@ namespace Game.Table;
 
 /// <summary>
 /// Holds the card skins configured on the registry object, knows the default (the first) and the selected skin,
-/// and tells every card and history entry when the selection changes. The choice is not stored: every start of
-/// the game begins with the first skin.
+/// and tells every card and history entry when the selection changes. The choice is kept in the settings under
+/// <see cref="SettingKey"/> by the skin's name, so the game starts with the skin the player left it on.
 /// </summary>
 internal sealed class CardSkinService : Service
 {
+    public const string SettingKey = "CardSkin";
+
     private const string NoSkinsMessage = "No card skins setup.";
 
     /// <summary>The listeners called after the selected skin changed; cards and history entries add and remove themselves.</summary>
@@ -33,6 +35,9 @@ internal sealed class CardSkinService : Service
 
     public CardSkin? SelectedSkin => _selectedSkin;
 
+    /// <summary>The position of the selected skin among <see cref="Skins"/>; 0 before the skins are set up.</summary>
+    public int SelectedIndex => _skins is null || _selectedSkin is null ? 0 : Math.Max(0, Array.IndexOf(_skins, _selectedSkin));
+
     /// <summary>Selects a skin and tells the listeners, also when it was already selected.</summary>
     public void ChangeSkin(int index)
     {
@@ -47,6 +52,9 @@ internal sealed class CardSkinService : Service
         }
 
         _selectedSkin = _skins[index];
+        Engine.Platform.StoredSettings settings = Runtime.Settings;
+        settings.SetString(SettingKey, _selectedSkin.name);
+        settings.Save();
         OnSkinChanged?.Invoke();
     }
 
@@ -58,6 +66,9 @@ internal sealed class CardSkinService : Service
         }
 
         _defaultSkin = _skins[0];
-        _selectedSkin = _skins[0];
+
+        // A stored name that no skin has any more (a skin renamed or removed) falls back to the default.
+        string stored = Runtime.Settings.GetString(SettingKey);
+        _selectedSkin = Array.Find(_skins, skin => skin.name == stored) ?? _skins[0];
     }
 }

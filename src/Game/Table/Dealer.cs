@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Engine.Audio;
 using Engine.Input;
+using Engine.Platform;
 using Engine.Routines;
 using Engine.UI;
 using Foundation.Framework;
@@ -48,6 +49,12 @@ public abstract class Dealer : Component
 
     /// <summary>Shown when the outcome could not be saved: nothing is revealed, the draw can be tried again.</summary>
     public const string DrawNotSavedMessage = "THE HAND COULD NOT BE SAVED: DRAW AGAIN";
+
+    /// <summary>How long a notice such as <see cref="FinishHandMessage"/> stands before the hand's hint comes back.</summary>
+    public const float NoticeSeconds = 3f;
+
+    /// <summary>How long a modest pay stands on the table before it is ready for the next hand.</summary>
+    public const float ModestPayPause = 1.5f;
 
     private bool _fastDeal;
     private bool _autoHold;
@@ -469,6 +476,7 @@ public abstract class Dealer : Component
         }
 
         ShowHoldButtons(false);
+        SetHandCardsTouchable(false);
         SetInteractable(DrawButton, false);
         _drawRoutine = StartRoutine(ProcessDrawCards());
     }
@@ -700,7 +708,7 @@ public abstract class Dealer : Component
         // The bet of a hand in play is paid: leaving now would lose the hand's outcome, so the table stays.
         if (_handInProgress)
         {
-            Required(Message, "message box").Text = FinishHandMessage;
+            Required(Message, "message box").Notify(FinishHandMessage, NoticeSeconds);
             return;
         }
 
@@ -777,6 +785,7 @@ public abstract class Dealer : Component
 
         Required(Message, "message box").Text = "TOUCH CARD TO HOLD";
         ShowHoldButtons(true);
+        SetHandCardsTouchable(true);
         SetShown(DrawButton, true);
         SetShown(DealButton, false);
     }
@@ -862,6 +871,12 @@ public abstract class Dealer : Component
         ScaleTween dealerTween = Required(DealerTween, "dealer tween");
         yield return dealerTween.Play(true, true);
 
+        if (IsModestPay(result.WinAmount))
+        {
+            yield return StartRoutine(ProcessModestPay(result.WinAmount));
+            yield break;
+        }
+
         PopupService popups = Services.Get<PopupService>(Runtime) ?? throw new InvalidOperationException("No PopupService service found.");
         WinPopup popup = popups.PushPopup<WinPopup>(WinPopupPrefab, true)
             ?? throw new InvalidOperationException("Couldn't instantiate winPopup");
@@ -877,6 +892,28 @@ public abstract class Dealer : Component
             yield return new WaitForSeconds(popup.Duration);
             ShowWinOnMeters();
         }
+    }
+
+    /// <summary>
+    /// A pay below the total bet gives back less than was staked: it is shown as what it is, "PAID" and the amount,
+    /// without the win popup's celebration, which is kept for pays at or above the bet.
+    /// </summary>
+    protected bool IsModestPay(long amount) => amount > 0 && amount < Required(DisplayMeters, "meters").TotalBetAmount;
+
+    /// <summary>The message of a modest pay: "PAID 7".</summary>
+    public static string PaidMessage(long amount) => "PAID " + NumberText.Format(amount, NumberText.Credits);
+
+    private IEnumerator ProcessModestPay(int amount)
+    {
+        Required(Message, "message box").Set(PaidMessage(amount), instant: true);
+        Meters meters = Required(DisplayMeters, "meters");
+        meters.RollupWin(amount);
+        meters.RollupCredits();
+        yield return new WaitForSeconds(ModestPayPause);
+
+        // The outer draw routine ends with this one; the reset must not stop it under itself.
+        _drawRoutine = null;
+        Reset();
     }
 
     /// <summary>Counts a win, credited when it was decided, into the meters.</summary>
@@ -895,14 +932,39 @@ public abstract class Dealer : Component
 
     private void CardClicked(Card card)
     {
-        if (Array.IndexOf(Cards, card) < 0)
+        int position = Array.IndexOf(Cards, card);
+        if (position < 0)
         {
             throw new InvalidOperationException("Card reference not found.");
+        }
+
+        // During the hold a hand card's touch is its hold control's press: the same toggle, sound and key path.
+        if (_handInProgress)
+        {
+            if (position < CardRow.HandSize && HoldButtons is not null && position < HoldButtons.Length
+                && HoldButtons[position] is { } hold && hold.Exists() && hold.AttachedButton is { } button
+                && button.IsActiveAndEnabled && button.Interactable)
+            {
+                button.OnClick.Invoke();
+            }
+
+            return;
         }
 
         card.Betting = !card.Betting;
         card.Highlighted = card.Betting;
         CheckWagerChanged();
+    }
+
+    private void SetHandCardsTouchable(bool touchable)
+    {
+        foreach (Card? card in HandRow.cards)
+        {
+            if (card.Exists())
+            {
+                card.Clickable = touchable;
+            }
+        }
     }
 
     private void ShowGameOver()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Engine.Platform;
 using Engine.UI;
 using Foundation.Framework;
 using Game.Rules;
@@ -29,7 +30,7 @@ public sealed class HistoryHandItem : Component
         set => _backPanel = value;
     }
 
-    /// <summary>"WON", a line break, "$" and the amount, for a paying entry.</summary>
+    /// <summary>"WON" and the amount in credits, for a paying entry.</summary>
     public Label? ResultText
     {
         get => _resultText;
@@ -52,8 +53,8 @@ public sealed class HistoryHandItem : Component
             {
                 if (value.WinType != WinningHandType.None)
                 {
-                    // Always in credits with a dollar sign, whatever the meters' unit mode.
-                    _resultText.Text = "WON\n$" + value.WinAmount.ToString(CultureInfo.InvariantCulture);
+                    // Always in credits, as the game counts, whatever the meters' unit mode.
+                    _resultText.Text = "WON " + NumberText.Format(value.WinAmount, NumberText.Credits);
                 }
                 else
                 {

@@ -7,13 +7,16 @@ namespace Game.Table;
 
 /// <summary>
 /// The table's one-line message area. A new message types itself in one character at a time; it can also be
-/// set at once or finished early.
+/// set at once or finished early. A notice stands for a few seconds and then gives the line back to the message
+/// it interrupted.
 /// </summary>
 public sealed class MessageBox : Component
 {
     private float _scrollSpeed = 0.1f;
     private string _text = "";
     private Routine? _scrollRoutine;
+    private Routine? _noticeRoutine;
+    private string? _interrupted;
 
     // Built with the component so that a message set before creation already has its pause.
     private WaitForSeconds _pause = new(0.1f);
@@ -67,6 +70,23 @@ public sealed class MessageBox : Component
         }
     }
 
+    /// <summary>
+    /// Shows <paramref name="notice"/> for <paramref name="seconds"/>, then the message it interrupted again, unless a
+    /// new message has taken the line meanwhile. A notice repeated while it stands keeps the message it interrupted.
+    /// </summary>
+    public void Notify(string notice, float seconds)
+    {
+        string text = notice ?? "";
+        if (_noticeRoutine is not { IsDone: false } || _interrupted is null)
+        {
+            _interrupted = _text;
+        }
+
+        StopRoutine(_noticeRoutine);
+        Text = text;
+        _noticeRoutine = StartRoutine(ProcessNotice(text, seconds));
+    }
+
     /// <summary>Stops the typing and shows the whole message.</summary>
     public void Finish()
     {
@@ -79,6 +99,18 @@ public sealed class MessageBox : Component
     }
 
     protected override void Awake() => ScrollSpeed = _scrollSpeed;
+
+    private IEnumerator ProcessNotice(string notice, float seconds)
+    {
+        yield return new WaitForSeconds(MathF.Max(0f, seconds));
+        string interrupted = _interrupted ?? "";
+        _interrupted = null;
+        _noticeRoutine = null;
+        if (_text == notice)
+        {
+            Text = interrupted;
+        }
+    }
 
     private IEnumerator ProcessScroll()
     {

@@ -52,7 +52,6 @@ internal sealed class CometDealer : Dealer
         SetInteractable(IncrementButton, position < CardRow.HandSize - 1);
         if (position == CardRow.HandSize - 1)
         {
-            Required(Message).Text = ExtraBetMessage;
             RefreshExtraBets();
             OnEnableExtraCards.Invoke();
         }
@@ -83,24 +82,36 @@ internal sealed class CometDealer : Dealer
         SetInteractable(IncrementButton, true);
         if (locking)
         {
-            Required(Message).Text = UnlockMessage;
             RefreshExtraBets();
             OnDisableExtraCards.Invoke();
         }
     }
 
-    protected override void WagerChanged() => RefreshExtraBets();
+    /// <summary>What the bet allows next: unlocking the extra rows, touching an extra card, or nothing once every card bets.</summary>
+    public string BetHint()
+    {
+        Card[] cards = Cards;
+        if (cards.Take(CardRow.HandSize).Any(card => !card.Betting))
+        {
+            return UnlockMessage;
+        }
+
+        return cards.Skip(CardRow.HandSize).All(card => card.Betting) ? "" : ExtraBetMessage;
+    }
+
+    /// <summary>Every change of the bet between hands (a step, a touched extra card, the maximum bet) updates the hint.</summary>
+    protected override void WagerChanged()
+    {
+        RefreshExtraBets();
+        if (!IsHandInProgress && Message.Exists() && Message.Text != BetHint())
+        {
+            Message.Text = BetHint();
+        }
+    }
 
     protected override void WillReset(int minBetAmount, int extraBetAmount)
     {
-        MessageBox message = Required(Message);
-        string text = minBetAmount == CardRow.HandSize ? ExtraBetMessage : UnlockMessage;
-        if (extraBetAmount == Cards.Length - CardRow.HandSize)
-        {
-            text = "";
-        }
-
-        message.Text = text;
+        Required(Message).Text = BetHint();
         RefreshExtraBets();
         SetInteractable(DecrementButton, minBetAmount > 1);
         SetInteractable(IncrementButton, minBetAmount < CardRow.HandSize);

@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Collections;
 using Engine;
 using Engine.Audio;
+using Engine.Platform;
 using Engine.Routines;
 using Engine.UI;
 using Foundation.Framework;
@@ -23,6 +25,7 @@ internal sealed class LotusDealer : Dealer
     private ObjectTemplate? _tryAgainPopupPrefab;
     private ExtraHand[]? _extraHands;
     private int _winAmount;
+    private HandResult? _handResult;
     private readonly SceneEvent<HandResult> _onHandScored = new();
     private Popup? _resultPopup;
 
@@ -202,6 +205,7 @@ internal sealed class LotusDealer : Dealer
         }
 
         _winAmount = result.WinAmount;
+        _handResult = result;
         Meters meters = DisplayMeters.Exists() ? DisplayMeters : throw Missing("meters");
         meters.RollupWin(_winAmount);
         _onHandScored.Invoke(result);
@@ -232,7 +236,11 @@ internal sealed class LotusDealer : Dealer
         }
 
         (DisplayMeters.Exists() ? DisplayMeters : throw Missing("meters")).RollupCredits();
-        if (total <= 0)
+        if (IsModestPay(total))
+        {
+            StartRoutine(ProcessModestRound((int)total));
+        }
+        else if (total <= 0)
         {
             DisplayLossPopup();
         }
@@ -247,6 +255,7 @@ internal sealed class LotusDealer : Dealer
         LotusWinPopup popup = Popups.PushPopup<LotusWinPopup>(WinPopupPrefab, true)
             ?? throw new InvalidOperationException("No WinPopup prefab assigned in the Inspector.");
         popup.Amount = amount;
+        popup.ShowHands(HandsText([.. RequiredHands().Reverse().Select(hand => hand.Result), _handResult]));
         _resultPopup = popup;
         popup.PopupClosed += ResetRound;
         popup.AnimationFinished += ShowGameOver;
@@ -261,6 +270,34 @@ internal sealed class LotusDealer : Dealer
         popup.PopupClosed += ShowGameOver;
     }
 
+    /// <summary>A round that paid back less than its bet: "PAID" and the total on the message line, then the next round.</summary>
+    private IEnumerator ProcessModestRound(int amount)
+    {
+        (Message.Exists() ? Message : throw Missing("message box")).Set(PaidMessage(amount), instant: true);
+        yield return new WaitForSeconds(ModestPayPause);
+        ResetRound();
+    }
+
+    /// <summary>
+    /// One line per hand, top hand first and the dealt hand last: its place, and the hand's name and pay or "NO WIN".
+    /// </summary>
+    public static string HandsText(IReadOnlyList<HandResult?> topToBottom)
+    {
+        ArgumentNullException.ThrowIfNull(topToBottom);
+        var lines = new List<string>(topToBottom.Count);
+        for (int index = 0; index < topToBottom.Count; index++)
+        {
+            string place = index == topToBottom.Count - 1 ? "YOUR HAND" : "HAND " + (topToBottom.Count - index).ToString(CultureInfo.InvariantCulture);
+            HandResult? result = topToBottom[index];
+            string outcome = result is null || result.WinType == WinningHandType.None
+                ? "NO WIN"
+                : result.WinType.GetString().ToUpper(CultureInfo.CurrentCulture) + "   " + NumberText.Format(result.WinAmount, NumberText.Credits);
+            lines.Add(place + ":   " + outcome);
+        }
+
+        return string.Join('\n', lines);
+    }
+
     /// <summary>The close of the result popup: the table, then every extra hand, back to an empty round.</summary>
     private void ResetRound()
     {
@@ -272,6 +309,7 @@ internal sealed class LotusDealer : Dealer
         }
 
         _winAmount = 0;
+        _handResult = null;
     }
 
     private void ShowGameOver()

@@ -76,6 +76,18 @@ internal sealed class LotusWinPopup : Popup
     /// <summary>The total win to count up to; set by the table right after the push.</summary>
     public int Amount { get; set; }
 
+    /// <summary>Where the popup lists what each hand paid, so the total never hides which hand paid what; may be absent.</summary>
+    public Label? HandsText { get; set; }
+
+    /// <summary>Lists each hand's result, one line per hand; set by the table right after the push.</summary>
+    public void ShowHands(string lines)
+    {
+        if (HandsText.Exists())
+        {
+            HandsText.Text = lines;
+        }
+    }
+
     protected override void Awake()
     {
         base.Awake();

@@ -25,7 +25,7 @@ public sealed class FreeCreditTimerTests : IDisposable
         Assert.Equal("2000", world.Record.Get("credits"));
         Assert.Equal(DueTimeText.ToText(world.Now.AddMinutes(1)), world.Record.Get("nextTime"));
         Assert.Equal("2025-03-04T17:06:09+02:00", world.Record.Get("nextTime"));
-        Assert.Equal("2000", world.CreditsLabel.Text);
+        Assert.Equal("2,000", world.CreditsLabel.Text);
         Assert.True(world.Session.IsCountdownRunning);
         Assert.True(world.TimerLabel.Enabled);
         Assert.Equal(firstLabel, world.TimerLabel.Text);
@@ -44,7 +44,7 @@ public sealed class FreeCreditTimerTests : IDisposable
 
         Assert.Equal(2100, world.Session.NumCredits);
         Assert.Equal("2100", world.Record.Get("credits"));
-        Assert.Equal("2100", world.CreditsLabel.Text);
+        Assert.Equal("2,100", world.CreditsLabel.Text);
         Assert.True(world.Session.IsCountdownRunning);
         Assert.Contains("Credit Add Amount: 100", world.InfoLines);
     }

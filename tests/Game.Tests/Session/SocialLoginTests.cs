@@ -135,7 +135,7 @@ public sealed class SocialLoginTests : IDisposable
         new SceneObject("Info panel").AddComponent<InfoUI>();
         world.Play(1);
 
-        Assert.Equal("2000", world.CreditsLabel.Text);
+        Assert.Equal("2,000", world.CreditsLabel.Text);
         Assert.Equal("Guest", world.NameLabel.Text);
         Assert.Equal(routines, world.Runtime.RoutineCount);
         world.Play(49);

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Platform;
 using Foundation.Framework;
 using Game.Session;
 
@@ -33,7 +34,7 @@ public sealed class SyncClientTests : IDisposable
         SessionWorld again = Open();
 
         Assert.Equal(1890, again.Session.NumCredits);
-        Assert.Equal("1890", again.CreditsLabel.Text);
+        Assert.Equal("1,890", again.CreditsLabel.Text);
     }
 
     [Fact]
@@ -71,7 +72,7 @@ public sealed class SyncClientTests : IDisposable
 
         Assert.Equal([firstLine, $"--success, {balance}"], world.InfoLines.Take(2));
         Assert.Equal($"{balance}", world.Record.Get("credits"));
-        Assert.Equal($"{balance}", world.CreditsLabel.Text);
+        Assert.Equal(NumberText.Format(balance, NumberText.Credits), world.CreditsLabel.Text);
         world.Play(1);
         Assert.Equal($"{balance}", cloud.ValueOf(world.Session.Credentials!.IdentityId!, "playerInfo", "credits"));
     }
@@ -199,7 +200,7 @@ public sealed class SyncClientTests : IDisposable
 
         Assert.Contains("New user detected", world.InfoLines);
         Assert.Equal(2000, world.Session.NumCredits);
-        Assert.Equal("2000", world.CreditsLabel.Text);
+        Assert.Equal("2,000", world.CreditsLabel.Text);
         Assert.Null(world.Record.Get("FacebookId"));
         Assert.True(world.Session.IsSyncPending);
 
@@ -228,7 +229,7 @@ public sealed class SyncClientTests : IDisposable
         world.Play(2);
 
         Assert.Equal(7000, world.Session.NumCredits);
-        Assert.Equal("7000", world.CreditsLabel.Text);
+        Assert.Equal("7,000", world.CreditsLabel.Text);
         Assert.Equal("7000", cloud.ValueOf(accountB, "playerInfo", "credits"));
     }
 

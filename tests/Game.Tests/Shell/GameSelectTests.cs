@@ -117,11 +117,12 @@ public sealed class GameSelectTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0.3f, 0.5f)]
-    [InlineData(0.25f, 0f)]
-    [InlineData(0.8f, 1f)]
-    [InlineData(0f, 0f)]
-    public void NearestItemGlidesTheStripWithoutMovingTheFocus(float from, float expected)
+    [InlineData(0.3f, 1)]
+    [InlineData(0.25f, 0)]
+    [InlineData(0.8f, 2)]
+    [InlineData(0f, 0)]
+    [InlineData(0.6f, 1)]
+    public void TheNearestItemTakesTheFocusAsTheStripGlidesToIt(float from, int expected)
     {
         _shell.Run(0.3f);
         _strip.HorizontalPosition = from;
@@ -129,13 +130,16 @@ public sealed class GameSelectTests : IDisposable
         Select.FocusOnNearestItem();
         _shell.Run(0.3f);
 
-        Assert.Equal(expected, _strip.HorizontalPosition, 4);
-        Assert.Same(ItemAt(1), Select.FocusedItem);
-        Assert.Equal("Otter", _title.Text);
+        Assert.Equal(expected / 2f, _strip.HorizontalPosition, 4);
+        Assert.Same(ItemAt(expected), Select.FocusedItem);
+        Assert.Equal(ItemAt(expected).DisplayName, _title.Text);
+        Assert.Equal(1f, ScaleOf(expected), 3);
+        Assert.All(Enumerable.Range(0, 3).Where(index => index != expected), index => Assert.True(ScaleOf(index) < 1f));
+        Assert.Equal(0, ShellFixture.Popups.QueueSize);
     }
 
     [Fact]
-    public void DraggingAnItemMovesTheStripAndItsReleaseGlidesToTheNearestItem()
+    public void DraggingAnItemMovesTheStripAndItsReleaseFocusesTheNearestItem()
     {
         _shell.Run(0.3f);
         foreach (GameItem item in Select.Items)
@@ -159,6 +163,23 @@ public sealed class GameSelectTests : IDisposable
 
         Assert.Equal(0.5f, _strip.HorizontalPosition, 4);
         Assert.Same(ItemAt(1), Select.FocusedItem);
+
+        // A longer drag, past the middle between two items, settles on the next one and focuses it.
+        start = new(960f, 540f);
+        _shell.Runtime.Input.PressPointer(start);
+        _shell.Step();
+        for (int i = 1; i <= 10; i++)
+        {
+            _shell.Runtime.Input.PointerPosition = start - new Vector2(30f * i, 0f);
+            _shell.Step();
+        }
+
+        _shell.Runtime.Input.ReleasePointer(start - new Vector2(300f, 0f));
+        _shell.Run(0.5f);
+
+        Assert.Equal(1f, _strip.HorizontalPosition, 4);
+        Assert.Same(ItemAt(2), Select.FocusedItem);
+        Assert.Equal(ItemAt(2).DisplayName, _title.Text);
         Assert.Equal(0, ShellFixture.Popups.QueueSize);
     }
 

@@ -74,15 +74,17 @@ public sealed class HistoryHandControllerTests
         Assert.Equal(new Vector2(0.5f, 0.5f), new Vector2(primed.SceneObject.RectTransform.AnchorMin.Y, primed.SceneObject.RectTransform.AnchorMax.Y));
     }
 
-    [Fact]
-    public void APayingEntryShowsWonAndTheAmountInDollarsOverItsPanelWithTheHandsCards()
+    [Theory]
+    [InlineData(45, "WON 45")]
+    [InlineData(4000, "WON 4,000")]
+    public void APayingEntryShowsWonAndTheAmountInCreditsOverItsPanelWithTheHandsCards(int amount, string text)
     {
-        _strip.PrimeLastHand(Result(WinningHandType.FullHouse, 45, _table));
+        _strip.PrimeLastHand(Result(WinningHandType.FullHouse, amount, _table));
         _strip.PushLastHand();
         _runtime.Step(FrameSeconds);
 
         HistoryHandItem entry = _strip.Hands[0];
-        Assert.Equal("WON\n$45", entry.ResultText!.Text);
+        Assert.Equal(text, entry.ResultText!.Text);
         Assert.True(entry.BackPanel!.Enabled);
         Assert.Equal(_table.CardIDs, entry.Row!.CardIDs);
         Assert.All(entry.Row.cards, card => Assert.True(card!.Shown && card.Highlighted));

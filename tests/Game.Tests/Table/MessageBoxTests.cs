@@ -131,6 +131,40 @@ public sealed class MessageBoxTests
         Assert.Equal(0, _runtime.RoutineCount);
     }
 
+    [Fact]
+    public void ANoticeGivesTheLineBackToTheMessageItInterruptedAfterItsSeconds()
+    {
+        _box.ScrollSpeed = 0f;
+        _box.Text = "TOUCH CARD TO HOLD";
+        Step(1);
+
+        _box.Notify("FINISH THE HAND", 3f);
+        Step(29);
+        Assert.Equal("FINISH THE HAND", _box.Text);
+
+        // Pressed again while it stands, the notice runs anew and still gives way to the hint.
+        _box.Notify("FINISH THE HAND", 3f);
+        Step(29);
+        Assert.Equal("FINISH THE HAND", _box.Text);
+        Step(2);
+        Assert.Equal("TOUCH CARD TO HOLD", _box.Text);
+        Step(20);
+        Assert.Equal("TOUCH CARD TO HOLD", _label.Text);
+    }
+
+    [Fact]
+    public void AMessageSetWhileANoticeStandsIsKept()
+    {
+        _box.Text = "TOUCH CARD TO HOLD";
+        _box.Notify("FINISH THE HAND", 1f);
+        Step(5);
+
+        _box.Text = "PAID 7";
+        Step(20);
+
+        Assert.Equal("PAID 7", _box.Text);
+    }
+
     private void Step(int frames)
     {
         for (int i = 0; i < frames; i++)

@@ -21,9 +21,15 @@ internal class TableScene<TDealer> where TDealer : Dealer
     public const float FrameTime = Stepping.FrameTime;
 
     /// <param name="dataFolder">The player's data folder; null keeps the record in memory.</param>
-    public TableScene(string sceneName, string paytableJson, string? dataFolder = null)
+    /// <param name="settings">The stored settings the table starts with; null keeps the runtime's own.</param>
+    public TableScene(string sceneName, string paytableJson, string? dataFolder = null, Engine.Platform.StoredSettings? settings = null)
     {
         Runtime = EngineRuntime.Reset();
+        if (settings is not null)
+        {
+            Runtime.Settings = settings;
+        }
+
         if (dataFolder is not null)
         {
             SessionSetup.Install(Runtime, new SessionSetup { DataFolder = dataFolder });
@@ -98,6 +104,21 @@ internal class TableScene<TDealer> where TDealer : Dealer
     /// <summary>Steps until the condition holds and returns the game seconds it took; fails past the limit naming what it awaited.</summary>
     public float RunUntil(Func<bool> condition, [CallerArgumentExpression(nameof(condition))] string awaited = "", float limit = 60f)
         => Stepping.StepUntil(Runtime, condition, awaited, limit, FrameTime) * FrameTime;
+
+    /// <summary>Whether the hand's result is out: its popup is open, or a pay below the bet is told on the message line.</summary>
+    public bool ResultShown => Popups.GetActivePopup() is not null || Message.Text.StartsWith("PAID ", StringComparison.Ordinal);
+
+    /// <summary>Runs the hand to its result and on to the idle table, closing a result popup as Escape does.</summary>
+    public void FinishRound()
+    {
+        RunUntil(() => ResultShown);
+        if (Popups.GetActivePopup() is not null)
+        {
+            Key(Engine.Input.Key.Escape);
+        }
+
+        RunUntil(() => Idle);
+    }
 
     /// <summary>Puts the cards on top of <paramref name="deck"/>, the first to be drawn first.</summary>
     public static void Stack(Deck deck, string cards)

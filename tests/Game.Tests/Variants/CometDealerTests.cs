@@ -131,7 +131,7 @@ public sealed class CometDealerTests : IDisposable
     }
 
     [Fact]
-    public void TheMaximumBetBetsEveryCardWithoutAMessage()
+    public void TheMaximumBetBetsEveryCardAndLeavesNoBetHint()
     {
         int unlocked = 0;
         Dealer.OnEnableExtraCards.AddListener(() => unlocked++);
@@ -141,7 +141,7 @@ public sealed class CometDealerTests : IDisposable
         Assert.Equal(Dealer.Cards.Length, Dealer.WagerAmount);
         Assert.Equal(243, Dealer.WayAmount);
         Assert.All(ExtraCards, card => Assert.True(card.Clickable));
-        Assert.Equal(CometDealer.UnlockMessage, _table.Message.Text);
+        Assert.Equal("", _table.Message.Text);
         Assert.Equal(0, unlocked);
         Assert.True(_table.BetDown.Interactable);
         Assert.False(_table.BetUp.Interactable);
@@ -170,6 +170,25 @@ public sealed class CometDealerTests : IDisposable
         Assert.Equal(handBet > 1, _table.BetDown.Interactable);
         Assert.Equal(handBet < 5, _table.BetUp.Interactable);
         Assert.All(ExtraCards, card => Assert.Equal(handBet == 5, card.Clickable));
+    }
+
+    [Theory]
+    [InlineData(0, "1", "WAY")]
+    [InlineData(2, "4", "WAYS")]
+    [InlineData(10, "243", "WAYS")]
+    public void TheWaysTagNamesTheWaysInPlay(int extraBets, string number, string caption)
+    {
+        StepUpTo(5);
+        foreach (Game.Table.Card card in ExtraCards.Take(extraBets))
+        {
+            _table.Touch(card);
+        }
+
+        _table.Step();
+
+        Game.Content.WaysInPlay tag = Engine.SceneObject.FindComponent<Game.Content.WaysInPlay>()!;
+        Assert.Equal(number, tag.Number!.Text);
+        Assert.Equal(caption, tag.Caption!.Text);
     }
 
     private void StepUpTo(int handBet)

@@ -72,7 +72,7 @@ public sealed class LotusDealerTests
         }
 
         _table.Press(_table.Draw);
-        _table.RunUntil(() => _table.Popups.GetActivePopup() is not null);
+        _table.RunUntil(() => _table.ResultShown);
 
         Assert.Equal(stacked, Hands.Select(hand => TableScene<LotusDealer>.Names(hand.Row)));
     }
@@ -115,7 +115,7 @@ public sealed class LotusDealerTests
             startedAt = finishedAt[index]!.Value;
         }
 
-        Assert.NotNull(_table.Popups.GetActivePopup());
+        Assert.True(_table.ResultShown);
     }
 
     [Fact]
@@ -139,6 +139,11 @@ public sealed class LotusDealerTests
         Assert.Equal(jacks, Dealer.WinAmount);
         Assert.Equal([WinningHandType.TwoPair, WinningHandType.JacksOrBetter], Hands.Select(hand => hand.Result!.WinType));
         Assert.Equal(jacks + twoPair + jacks, _table.Popups.GetActivePopup<LotusWinPopup>()!.Amount);
+
+        // The popup lists every hand, top first, so the total hides none of their pays.
+        Assert.Equal(
+            $"HAND 3:   JACKS OR BETTER   {jacks}\nHAND 2:   TWO PAIR   {twoPair}\nYOUR HAND:   JACKS OR BETTER   {jacks}",
+            _table.Popups.GetActivePopup<LotusWinPopup>()!.HandsText!.Text);
         Assert.Equal(jacks + twoPair + jacks, _table.Meters.Win);
         Assert.All(Hands, hand => Assert.True(hand.Highlight!.SceneObject.ActiveSelf));
 
@@ -237,9 +242,7 @@ public sealed class LotusDealerTests
         _table.Switch("FastDeal").State = true;
         _table.DealHand();
         _table.Press(_table.Draw);
-        _table.RunUntil(() => _table.Popups.GetActivePopup() is not null);
-        _table.Key(Key.Escape);
-        _table.RunUntil(() => _table.Idle);
+        _table.FinishRound();
 
         Assert.Equal(bet, Dealer.WagerAmount);
         Assert.Equal(bet > 1, _table.BetDown.Interactable);

@@ -111,19 +111,44 @@ public sealed class OtterDealerTests
         Assert.All(Dealer.Cards.Skip(CardRow.HandSize), card => Assert.False(card.Betting || card.Highlighted || card.Clickable));
     }
 
-    [Fact]
-    public void TheWaysTagOfARowStepsTheSelectionOnlyBetweenHands()
+    [Theory]
+    [InlineData(1, 2, 3)]
+    [InlineData(4, 1, 2)]
+    [InlineData(2, 3, 4)]
+    [InlineData(3, 2, 3)]
+    public void ATouchOnAWaysTagPlaysExactlyTheRowsUpToItAndOnlyBetweenHands(int selected, int tagRow, int expected)
     {
-        RowWaysTag tag = SceneObject.FindComponents<RowWaysTag>().Single(t => t.Row == 2);
+        Dealer.NumSelected = selected;
+        RowWaysTag tag = SceneObject.FindComponents<RowWaysTag>().Single(t => t.Row == tagRow);
         _table.Step();
 
-        _table.Press(tag.Button!);
-        Assert.Equal(2, Dealer.NumSelected);
+        _table.Click(tag.Button!);
+        Assert.Equal(expected, Dealer.NumSelected);
+        Assert.Equal(CardRow.HandSize * expected, Dealer.WagerAmount);
 
         _table.Switch("FastDeal").State = true;
         _table.DealHand();
-        _table.Press(tag.Button!);
-        Assert.Equal(2, Dealer.NumSelected);
+        RowWaysTag other = SceneObject.FindComponents<RowWaysTag>().First(t => t.Row != tagRow);
+        _table.Click(other.Button!);
+        Assert.Equal(expected, Dealer.NumSelected);
+    }
+
+    [Fact]
+    public void DuringAHandTheTagsOfRowsOutOfPlayAreDimmedWithTheirRows()
+    {
+        Dealer.NumSelected = 2;
+        _table.Switch("FastDeal").State = true;
+        _table.Step();
+        RowWaysTag[] tags = [.. SceneObject.FindComponents<RowWaysTag>().OrderBy(tag => tag.Row)];
+        Assert.All(tags, tag => Assert.Equal(1f, tag.GetComponent<Engine.UI.Image>()!.Color.A));
+
+        _table.DealHand();
+
+        Assert.Equal([1f, RowWaysTag.OutOfPlayAlpha, RowWaysTag.OutOfPlayAlpha], tags.Select(tag => tag.GetComponent<Engine.UI.Image>()!.Color.A));
+        _table.Press(_table.Draw);
+        _table.FinishRound();
+        _table.Step();
+        Assert.All(tags, tag => Assert.Equal(1f, tag.GetComponent<Engine.UI.Image>()!.Color.A));
     }
 
     [Theory]
@@ -136,7 +161,7 @@ public sealed class OtterDealerTests
         _table.Switch("FastDeal").State = true;
         _table.DealHand();
         _table.Press(_table.Draw);
-        _table.RunUntil(() => _table.Popups.GetActivePopup() is not null);
+        _table.RunUntil(() => _table.ResultShown);
 
         for (int row = 1; row < Dealer.CardRows.Length; row++)
         {
@@ -175,9 +200,7 @@ public sealed class OtterDealerTests
         _table.Switch("FastDeal").State = true;
         _table.DealHand();
         _table.Press(_table.Draw);
-        _table.RunUntil(() => _table.Popups.GetActivePopup() is not null);
-        _table.Key(Key.Escape);
-        _table.RunUntil(() => _table.Idle);
+        _table.FinishRound();
 
         Assert.Equal(20, Dealer.WagerAmount);
         Assert.Equal(1024, Dealer.WayAmount);

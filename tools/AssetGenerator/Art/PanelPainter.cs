@@ -8,7 +8,11 @@ namespace AssetGenerator.Art;
 /// <summary>Framed panels: gold-bordered glass and velvet, built so their corners survive 9-slice scaling.</summary>
 internal static class PanelPainter
 {
-    public static void Paint(SKCanvas c, SKRect rect, float radius, SKColor top, SKColor bottom, float border, bool ornate = false, byte shadowAlpha = 150)
+    /// <summary>
+    /// Paints the panel. With <paramref name="evenFrame"/> the gold of the frame changes only from top to bottom, so
+    /// a panel stretched wide by its 9-slice borders keeps an even top and bottom edge instead of a smeared highlight.
+    /// </summary>
+    public static void Paint(SKCanvas c, SKRect rect, float radius, SKColor top, SKColor bottom, float border, bool ornate = false, byte shadowAlpha = 150, bool evenFrame = false)
     {
         using var outer = Draw.RoundRect(rect, radius);
         if (shadowAlpha > 0)
@@ -43,6 +47,11 @@ internal static class PanelPainter
         using (var framePath = Draw.RoundRect(frame, Math.Max(1f, radius - border / 2f)))
         using (var gold = Gold.Stroke(rect, border))
         {
+            if (evenFrame)
+            {
+                gold.Shader = Gold.Vertical(rect.Top, rect.Bottom);
+            }
+
             c.DrawPath(framePath, gold);
         }
 

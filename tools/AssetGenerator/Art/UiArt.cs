@@ -80,7 +80,7 @@ internal static class UiArt
     {
         var glassTop = new SKColor(0x10, 0x14, 0x26, 235);
         var glassBottom = new SKColor(0x04, 0x06, 0x10, 245);
-        Save(sink, "Ui/Panels/Meter.png", 400, 140, c => PanelPainter.Paint(c, new SKRect(10, 8, 390, 128), 22, glassTop, glassBottom, 3.5f));
+        Save(sink, "Ui/Panels/Meter.png", 400, 140, c => PanelPainter.Paint(c, new SKRect(10, 8, 390, 128), 22, glassTop, glassBottom, 3.5f, evenFrame: true));
         Save(sink, "Ui/Panels/Paytable.png", 1460, 320, c => PanelPainter.Paint(c, new SKRect(10, 8, 1450, 308), 30, new SKColor(0x12, 0x34, 0x96), new SKColor(0x05, 0x12, 0x4A), 6, ornate: true));
         Save(sink, "Ui/Panels/Popup.png", 1120, 680, c => PanelPainter.Paint(c, new SKRect(12, 10, 1108, 666), 44, new SKColor(0x1A, 0x20, 0x5C), new SKColor(0x08, 0x08, 0x22), 10, ornate: true, shadowAlpha: 200));
         Save(sink, "Ui/Panels/Message.png", 1220, 88, c => PanelPainter.Paint(c, new SKRect(10, 8, 1210, 78), 35, new SKColor(0x00, 0x00, 0x00, 120), new SKColor(0x00, 0x00, 0x00, 170), 2f, shadowAlpha: 0));

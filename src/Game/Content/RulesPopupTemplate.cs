@@ -1,0 +1,165 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Engine;
+using Engine.UI;
+using Foundation.Framework;
+using Game.Rules;
+using Game.Shell;
+
+namespace Game.Content;
+
+/// <summary>
+/// "Popup_Rules": the rules in the game, for the table in focus: how a hand plays, what the table's extra bets, rows
+/// or hands do, the paytable and every key. A web page on video poker is only an extra link.
+/// </summary>
+internal static class RulesPopupTemplate
+{
+    public const string Name = "Popup_Rules";
+
+    public const string WebAddress = "https://en.wikipedia.org/wiki/Video_poker";
+
+    public static readonly Vector2 PanelSize = new(1720f, 1000f);
+
+    /// <summary>Canvas units of the body text: at least the size that stays legible at 1280 × 720.</summary>
+    public const float BodySize = 28f;
+
+    public const string HandRules =
+        "Choose your bet with BET + and BET -, or MAX BET, then press DEAL. " +
+        "Five cards are dealt. Touch a card, or its HOLD control, to keep it; touch it again to let it go. " +
+        "DRAW replaces every card you did not hold, and the final hand is paid by the paytable, " +
+        "from a pair of jacks up to a royal flush. AUTO HOLD lets the game choose what to hold; FAST DEAL speeds the cards up.";
+
+    /// <summary>The keys and what they do, as the tables and the lobby read them.</summary>
+    public static readonly (string Key, string Meaning)[] Keys =
+    [
+        ("1 – 5", "hold or release a card"),
+        ("SPACE / ENTER", "deal or draw"),
+        ("M", "maximum bet"),
+        ("UP / DOWN", "bet up / bet down"),
+        ("LEFT / RIGHT", "choose a table in the lobby"),
+        ("ENTER", "open the table in the lobby"),
+        ("ESC", "close a window; leave the table"),
+        ("ESC (LOBBY)", "quit the game"),
+        ("F11", "fullscreen on and off"),
+    ];
+
+    /// <summary>What the table of <paramref name="sceneName"/> adds to the hand; empty for a table without rules yet.</summary>
+    public static (string Title, string Text) TableRules(string sceneName) => sceneName switch
+    {
+        CometPokerScene.Name => ("EXTRA BETS",
+            "With the full hand bet of 5, the small cards above the hand unlock: touch one to bet 1 more credit on it. " +
+            "At the draw every betting extra card is dealt too, and any of them can stand in for the hand card of its column. " +
+            "The hand is paid its best combination of one card from each column; the WAYS tag counts the combinations in play."),
+        OtterPokerScene.Name => ("ROWS",
+            "Each row above the hand bets 5 more credits. Every column then offers its card of each row in play, " +
+            "and the hand is paid its best combination of one card from each column: 1, 32, 243 or 1,024 ways for 1 to 4 rows. " +
+            "Touch a WAYS tag to play exactly that many rows."),
+        LotusPokerScene.Name => ("HANDS",
+            "Your bet plays three hands, so the total bet is three times it. The cards you hold show in every hand; " +
+            "at the draw each hand is completed from a deck of its own and paid on its own, and the round pays the total."),
+        _ => ("", ""),
+    };
+
+    public static ObjectTemplate Create(LobbyTable? table) => new(Name, runtime => Build(runtime, table));
+
+    public static SceneObject Build(EngineRuntime runtime, LobbyTable? table)
+    {
+        PopupFrame.Parts<Popup> frame = PopupFrame.Build<Popup>(runtime, Name, 0.7f);
+        Vector2 center = new(Canvas.ReferenceWidth / 2f, Canvas.ReferenceHeight / 2f);
+        Image panel = PopupFrame.Panel("Panel", frame.Content, center, PanelSize);
+        Transform inside = panel.Transform;
+        Popup popup = frame.Popup;
+        popup.OpenClip = UiBuilder.Sound(runtime, "Audio/PopupOpen");
+
+        string heading = table is { DisplayName.Length: > 0 } ? "HOW TO PLAY · " + table.DisplayName : "HOW TO PLAY";
+        UiBuilder.Label("Title", inside, new Vector2(PanelSize.X / 2f, 912f), new Vector2(1500f, 80f), heading, 60f, PopupFrame.Gold, font: UiBuilder.DisplayFont(runtime), shadow: true);
+
+        var left = new StringBuilder();
+        left.Append("THE HAND\n").Append(Wrap(HandRules, 56));
+        (string tableTitle, string tableText) = TableRules(table?.SceneName ?? "");
+        if (tableTitle.Length > 0)
+        {
+            left.Append("\n\n").Append(tableTitle).Append('\n').Append(Wrap(tableText, 56));
+        }
+
+        Body(inside, "HowToPlay", new Vector2(90f, 860f), new Vector2(860f, 700f), left.ToString());
+
+        // The pays of the single hand, per credit bet; the ways of the extra bets and rows have their own, shown at the table.
+        float right = 1020f;
+        Body(inside, "PaysTitle", new Vector2(right, 860f), new Vector2(620f, 40f), "PAYS PER CREDIT");
+        (string names, string pays) = Pays(runtime);
+        Body(inside, "PayNames", new Vector2(right, 820f), new Vector2(420f, 340f), names);
+        Label payValues = Body(inside, "PayValues", new Vector2(right + 420f, 820f), new Vector2(200f, 340f), pays);
+        payValues.Alignment = TextAlignment.UpperRight;
+
+        Body(inside, "KeysTitle", new Vector2(right, 460f), new Vector2(620f, 40f), "KEYS");
+        Body(inside, "KeyNames", new Vector2(right, 420f), new Vector2(230f, 300f), string.Join('\n', Keys.Select(key => key.Key)));
+        Body(inside, "KeyMeanings", new Vector2(right + 235f, 420f), new Vector2(420f, 300f), string.Join('\n', Keys.Select(key => Wrap(key.Meaning, 60))));
+
+        Engine.Rendering.Sprite? pill = UiBuilder.SlicedSprite(runtime, "Ui/Buttons/Pill_Amber_Normal", 45f);
+        Button close = UiBuilder.Button("Close", inside, new Vector2(PanelSize.X / 2f, 80f), new Vector2(320f, 100f), "CLOSE", pill is null ? PopupFrame.GoldRim : Color.White, pill, fontSize: 40f);
+        KeyCap.Add(close.Transform, new Vector2(370f, 50f), "ESC");
+        close.OnClick.AddListener(popup.Dismiss);
+
+        Button web = UiBuilder.Button("Web", inside, new Vector2(PanelSize.X - 250f, 80f), new Vector2(320f, 70f), "MORE ON THE WEB", new Color(1f, 1f, 1f, 0.12f), fontSize: 26f);
+        URLButton link = web.SceneObject.AddComponent<URLButton>();
+        link.url = WebAddress;
+        return frame.Root;
+    }
+
+    /// <summary>Breaks a paragraph into lines of at most <paramref name="width"/> characters, at spaces.</summary>
+    public static string Wrap(string text, int width)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var lines = new List<string>();
+        var line = new StringBuilder();
+        foreach (string word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > width)
+            {
+                lines.Add(line.ToString());
+                line.Clear();
+            }
+
+            if (line.Length > 0)
+            {
+                line.Append(' ');
+            }
+
+            line.Append(word);
+        }
+
+        if (line.Length > 0)
+        {
+            lines.Add(line.ToString());
+        }
+
+        return string.Join('\n', lines);
+    }
+
+    /// <summary>The hand names and the single hand's pays of the first paytable, best hand first.</summary>
+    public static (string Names, string Pays) Pays(EngineRuntime runtime)
+    {
+        Paytable[] tables = PaytableJson.Read(PaytableConfig.Text(runtime));
+        Way? way = tables.FirstOrDefault()?.ways.FirstOrDefault(candidate => candidate.id == 1);
+        if (way is null)
+        {
+            return ("", "");
+        }
+
+        WinningHandType[] types = [.. Enum.GetValues<WinningHandType>().Where(type => type != WinningHandType.None && way.HasWinningHand(type)).Reverse()];
+        return (
+            string.Join('\n', types.Select(type => type.GetString().ToUpper(CultureInfo.CurrentCulture))),
+            string.Join('\n', types.Select(type => way.GetValue(type).ToString("#,##0", CultureInfo.CurrentCulture))));
+    }
+
+    /// <summary>A block of body text whose top left corner is at <paramref name="topLeft"/>.</summary>
+    private static Label Body(Transform parent, string name, Vector2 topLeft, Vector2 size, string text)
+    {
+        Label label = UiBuilder.Label(name, parent, topLeft + new Vector2(size.X / 2f, -size.Y / 2f), size, text, BodySize, Color.White, TextAlignment.UpperLeft);
+        label.ShrinkToFit = false;
+        label.LineSpacing = 0.2f;
+        return label;
+    }
+}
