@@ -12,8 +12,10 @@ internal static class DataFolder
     public const string LogsFolderName = "logs";
 
     // The names the game and SQLite give what they keep here: the settings, the record with its journal files
-    // and any copy moved aside, the lock of the running game, and the logs folder.
-    private static readonly string[] OwnFilePrefixes = ["settings.json", "cloud.db", DataFolderLock.FileName];
+    // and any copy moved aside, a balance text kept aside, the lock of the running game, the statistics' summary
+    // and exported hands, and the logs folder.
+    private static readonly string[] OwnFilePrefixes =
+        ["settings.json", "cloud.db", "credits.unreadable-", DataFolderLock.FileName, "stats-summary.json", "hands-"];
 
     /// <summary>Creates the folder or tightens the one there; returns a line for each file or folder whose access was narrowed.</summary>
     public static IReadOnlyList<string> Prepare(string path)

@@ -52,7 +52,7 @@ public sealed class DataFolderAccessTests : IDisposable
 
         Assert.Equal(OwnerFolder, Mode(Data));
         string[] entries = Directory.GetFileSystemEntries(Data, "*", SearchOption.AllDirectories);
-        foreach (string expected in new[] { "settings.json", "cloud.db", Path.Combine("logs", "game.log") })
+        foreach (string expected in new[] { "settings.json", "cloud.db", Path.Combine("logs", "autoplay.log") })
         {
             Assert.Contains(Path.Combine(Data, expected), entries);
         }
@@ -65,14 +65,14 @@ public sealed class DataFolderAccessTests : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(Data, "logs"));
         File.WriteAllText(Path.Combine(Data, "settings.json"), "{}");
-        File.WriteAllText(Path.Combine(Data, "logs", "game.log"), "an earlier run");
+        File.WriteAllText(Path.Combine(Data, "logs", "autoplay.log"), "an earlier run");
         foreach (string path in new[] { Data, Path.Combine(Data, "logs") })
         {
             File.SetUnixFileMode(path, OpenFolder);
         }
 
         File.SetUnixFileMode(Path.Combine(Data, "settings.json"), OpenFile);
-        File.SetUnixFileMode(Path.Combine(Data, "logs", "game.log"), OpenFile);
+        File.SetUnixFileMode(Path.Combine(Data, "logs", "autoplay.log"), OpenFile);
 
         GameProcess.Result result = PlayOneHand();
 
@@ -84,7 +84,7 @@ public sealed class DataFolderAccessTests : IDisposable
         Assert.Contains($"Data folder: '{Path.Combine(Data, "settings.json")}' was open to other users (rw-r--r--); it is now rw-------.", result.Output, StringComparison.Ordinal);
 
         // The earlier run's log, moved along, keeps the narrowed mode.
-        Assert.Equal("an earlier run", File.ReadAllText(Path.Combine(Data, "logs", "game.1.log")));
+        Assert.Equal("an earlier run", File.ReadAllText(Path.Combine(Data, "logs", "autoplay.1.log")));
     }
 
     [LinuxFact]

@@ -17,14 +17,14 @@ public sealed class DataFolderTests : IDisposable
     {
         using var first = new BackgroundGame("--autoplay", "100000", "--scene", "CometPoker", "--headless", "--data-dir", Data);
         first.WaitForLine("Autoplay: 100000 hands at CometPoker");
-        string log = File.ReadAllText(Path.Combine(Data, "logs", "game.log"));
+        string log = File.ReadAllText(Path.Combine(Data, "logs", "autoplay.log"));
 
         GameProcess.Result second = GameProcess.Run(["--autoplay", "5", "--scene", "CometPoker", "--headless", "--data-dir", Data]);
 
         Assert.True(second.ExitCode == 2, second.ToString());
         Assert.Contains($"another Video Poker is already running on the data folder '{Data}'", second.Error, StringComparison.Ordinal);
-        Assert.False(File.Exists(Path.Combine(Data, "logs", "game.1.log")), "The second game rotated the first one's log.");
-        Assert.StartsWith(log, File.ReadAllText(Path.Combine(Data, "logs", "game.log")), StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(Data, "logs", "autoplay.1.log")), "The second game rotated the first one's log.");
+        Assert.StartsWith(log, File.ReadAllText(Path.Combine(Data, "logs", "autoplay.log")), StringComparison.Ordinal);
     }
 
     [LinuxFact]

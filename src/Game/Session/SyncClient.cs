@@ -706,7 +706,7 @@ internal sealed class SyncClient : SessionService
     {
         if (FindLabel(CreditsLabelName) is { } label)
         {
-            label.Text = _numCredits.ToString(CultureInfo.InvariantCulture);
+            label.Text = NumberText.Format(_numCredits, NumberText.Credits);
         }
     }
 
