@@ -1,3 +1,5 @@
+using Engine.Platform;
+
 namespace Game.Desktop;
 
 /// <summary>
@@ -19,7 +21,7 @@ internal sealed class DataFolderLock : IDisposable
         string path = Path.Combine(dataFolder, FileName);
         try
         {
-            return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+            return new DataFolderLock(OwnerOnlyAccess.CreateFile(path, FileMode.OpenOrCreate, FileShare.None));
         }
         catch (IOException) when (File.Exists(path))
         {
