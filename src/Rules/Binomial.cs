@@ -1,10 +1,10 @@
-namespace PaytableAnalyzer;
+namespace Game.Rules;
 
 /// <summary>
 /// Binomial coefficients for a 52-card deck and the colexicographic rank of a sorted card set,
 /// which numbers the k-card subsets of the deck densely from 0 to C(52, k) − 1.
 /// </summary>
-internal static class Binomial
+public static class Binomial
 {
     public const int DeckSize = 52;
     public const int HandSize = 5;

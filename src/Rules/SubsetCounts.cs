@@ -1,13 +1,13 @@
-using Game.Rules;
+using System.Numerics;
 
-namespace PaytableAnalyzer;
+namespace Game.Rules;
 
 /// <summary>
 /// For every set S of 0 to 5 cards, how many of the 2,598,960 five-card hands that contain S are
 /// of each hand type. These counts do not depend on any paytable; the deal analysis combines them
 /// by inclusion–exclusion into the draws of every hold.
 /// </summary>
-internal sealed class SubsetCounts
+public sealed class SubsetCounts
 {
     /// <summary>Number of hand types, <see cref="WinningHandType.None"/> to <see cref="WinningHandType.RoyalFlush"/>.</summary>
     public const int TypeCount = (int)WinningHandType.RoyalFlush + 1;
@@ -30,6 +30,114 @@ internal sealed class SubsetCounts
 
     /// <summary>Hands of each type among all 2,598,960.</summary>
     public ReadOnlySpan<int> AllHands => _counts[0];
+
+    /// <summary>Holds of a deal: bit i of a hold keeps card i.</summary>
+    public const int HoldCount = 1 << Binomial.HandSize;
+
+    /// <summary>
+    /// For each hold of <paramref name="deal"/> (bit i of the index keeps card i) and each hand type,
+    /// the number of draws from the other 47 cards that end in that type, into
+    /// <paramref name="draws"/>[hold * <see cref="TypeCount"/> + type].
+    /// </summary>
+    public void CountDraws(ReadOnlySpan<CardID> deal, Span<int> draws)
+    {
+        if (deal.Length != Binomial.HandSize)
+        {
+            throw new ArgumentException("A deal has five cards, not " + deal.Length + ".", nameof(deal));
+        }
+
+        if (draws.Length < HoldCount * TypeCount)
+        {
+            throw new ArgumentException("Room for " + (HoldCount * TypeCount) + " counts is needed.", nameof(draws));
+        }
+
+        // Sorted by index with each card's slot alongside (an insertion sort of five).
+        Span<int> sorted = stackalloc int[Binomial.HandSize];
+        Span<int> slotOf = stackalloc int[Binomial.HandSize];
+        for (int i = 0; i < Binomial.HandSize; i++)
+        {
+            int card = deal[i].Index;
+            int j = i;
+            while (j > 0 && sorted[j - 1] > card)
+            {
+                sorted[j] = sorted[j - 1];
+                slotOf[j] = slotOf[j - 1];
+                j--;
+            }
+
+            if (j > 0 && sorted[j - 1] == card)
+            {
+                throw new ArgumentException("A deal has five different cards.", nameof(deal));
+            }
+
+            sorted[j] = card;
+            slotOf[j] = i;
+        }
+
+        Span<int> bySortedHold = stackalloc int[HoldCount * TypeCount];
+        CountDraws(sorted, bySortedHold);
+        for (int sortedHold = 0; sortedHold < HoldCount; sortedHold++)
+        {
+            int hold = 0;
+            for (int i = 0; i < Binomial.HandSize; i++)
+            {
+                hold |= ((sortedHold >> i) & 1) << slotOf[i];
+            }
+
+            bySortedHold.Slice(sortedHold * TypeCount, TypeCount).CopyTo(draws.Slice(hold * TypeCount, TypeCount));
+        }
+    }
+
+    /// <summary>
+    /// Draw counts per hold and type for the ascending card indexes <paramref name="sorted"/>: the
+    /// hands that contain each subset of the deal, less, by inclusion–exclusion over the discards
+    /// (a superset Möbius transform), those that also contain a discarded card.
+    /// </summary>
+    public void CountDraws(ReadOnlySpan<int> sorted, Span<int> draws)
+    {
+        Span<int> rank = stackalloc int[HoldCount];
+        rank[0] = 0;
+        for (int hold = 1; hold < HoldCount; hold++)
+        {
+            int top = 31 - BitOperations.LeadingZeroCount((uint)hold);
+            rank[hold] = rank[hold & ~(1 << top)] + Binomial.Choose(sorted[top], BitOperations.PopCount((uint)hold));
+        }
+
+        // Hands that contain each subset of the deal...
+        for (int hold = 0; hold < HoldCount; hold++)
+        {
+            int size = BitOperations.PopCount((uint)hold);
+            Span<int> row = draws.Slice(hold * TypeCount, TypeCount);
+            if (size == Binomial.HandSize)
+            {
+                row.Clear();
+                row[HandTypes[rank[hold]]] = 1;
+            }
+            else
+            {
+                _counts[size].AsSpan(rank[hold] * TypeCount, TypeCount).CopyTo(row);
+            }
+        }
+
+        // ...less those that also contain a discarded card: what is left avoids every discard.
+        for (int bit = 1; bit < HoldCount; bit <<= 1)
+        {
+            for (int hold = 0; hold < HoldCount; hold++)
+            {
+                if ((hold & bit) != 0)
+                {
+                    continue;
+                }
+
+                Span<int> row = draws.Slice(hold * TypeCount, TypeCount);
+                ReadOnlySpan<int> with = draws.Slice((hold | bit) * TypeCount, TypeCount);
+                for (int t = 0; t < TypeCount; t++)
+                {
+                    row[t] -= with[t];
+                }
+            }
+        }
+    }
 
     /// <summary>Classifies every hand with the game's classification and derives the counts of the smaller sets.</summary>
     public static SubsetCounts Build()
@@ -68,13 +176,19 @@ internal sealed class SubsetCounts
                     for (int c0 = 0; c0 < c1; c0++)
                     {
                         hand[0] = Cards[c0];
-                        types[rank++] = (byte)HandClassifier.Classify(hand);
+                        types[rank++] = (byte)ClassOf(hand);
                     }
                 }
             }
         });
         return types;
     }
+
+    /// <summary>
+    /// The type of a final hand: the one place the tables classify, so every count (and every
+    /// hold value built on them) follows the game's classification.
+    /// </summary>
+    private static WinningHandType ClassOf(ReadOnlySpan<CardID> hand) => HandClassifier.Classify(hand);
 
     private static int[] CountFromHands(byte[] types)
     {
