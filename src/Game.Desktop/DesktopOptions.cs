@@ -11,7 +11,8 @@ internal sealed record DesktopOptions(
     int? Frames,
     int? Autoplay = null,
     float TimeScale = 1f,
-    bool Headless = false)
+    bool Headless = false,
+    string? ShowHint = null)
 {
     /// <summary>The exit code for bad options and for a game that cannot start here (no display, no data folder).</summary>
     public const int UsageError = 2;
@@ -73,6 +74,11 @@ internal sealed record DesktopOptions(
         if (Headless && Autoplay is null)
         {
             yield return "--headless runs an autoplay without a window; give --autoplay N with it.";
+        }
+
+        if (ShowHint is not null and not "one" and not "max")
+        {
+            yield return $"--show-hint takes \"one\" or \"max\" (the bet), got '{ShowHint}'.";
         }
 
         if (Headless && ScreenshotPath is not null)

@@ -77,6 +77,8 @@ internal static class GameLauncher
             return Fail($"There is no scene '{scene}'; the scenes are: {string.Join(", ", runtime.Scenes.SceneNames.Order(StringComparer.Ordinal))}.");
         }
 
+        // The hint's tables are built on a worker from the start, so the first dealt hand finds them ready.
+        _ = Game.Trainer.AdvisorTables.Start();
         runtime.Clock.TimeScale = options.TimeScale;
         GameTrace.Install(runtime);
         if (options.Headless)
@@ -109,6 +111,11 @@ internal static class GameLauncher
         if (!TryLoadFirstScene(runtime, scene))
         {
             return StartFailure;
+        }
+
+        if (options.ShowHint is { } bet)
+        {
+            new SceneObject(runtime, "HintShowcase").AddComponent<HintShowcase>().MaxBet = bet == "max";
         }
 
         if (options.Autoplay is int hands)

@@ -29,10 +29,11 @@ internal static class Program
             DefaultValueFactory = _ => 1f,
         };
         var headless = new Option<bool>("--headless") { Description = "With --autoplay: run without a window, as fast as the machine allows." };
+        var showHint = new Option<string?>("--show-hint") { Description = "Deal one hand at the table (a bet of \"one\" credit or the \"max\") and open the hint, for a screenshot.", HelpName = "BET" };
 
         var root = new RootCommand("Video Poker: a video-poker game with three tables.")
         {
-            width, height, fullscreen, dataDir, scene, screenshot, frames, autoplay, timeScale, headless,
+            width, height, fullscreen, dataDir, scene, screenshot, frames, autoplay, timeScale, headless, showHint,
         };
         root.SetAction(parsed =>
         {
@@ -46,7 +47,8 @@ internal static class Program
                 parsed.GetResult(frames) is null ? null : parsed.GetValue(frames),
                 parsed.GetResult(autoplay) is null ? null : parsed.GetValue(autoplay),
                 parsed.GetValue(timeScale),
-                parsed.GetValue(headless));
+                parsed.GetValue(headless),
+                parsed.GetValue(showHint));
             string[] problems = [.. options.Problems()];
             return problems.Length > 0 ? UsageError(problems) : GameLauncher.Run(options);
         });

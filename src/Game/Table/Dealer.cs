@@ -124,6 +124,21 @@ public abstract class Dealer : Component
     /// <summary>Fired as the last step of every reset.</summary>
     public SceneEvent OnReset { get; } = new();
 
+    /// <summary>Fired once the five hand cards are dealt, before the automatic hold chooses.</summary>
+    public SceneEvent OnDealt { get; } = new();
+
+    /// <summary>Fired when the hold toggles appear: the player holds and draws from here on.</summary>
+    public SceneEvent OnHoldPhase { get; } = new();
+
+    /// <summary>Fired as the draw starts, with the held cards final.</summary>
+    public SceneEvent OnDrawStart { get; } = new();
+
+    /// <summary>The optimal automatic hold: a routine that holds the best cards, run instead of the pattern rule while <see cref="UseBestHold"/> is on.</summary>
+    public Func<IEnumerator>? BestHold { get; set; }
+
+    /// <summary>The automatic hold takes the best hold (<see cref="BestHold"/>) instead of the pattern rule.</summary>
+    public bool UseBestHold { get; set; }
+
     public Deck CardDeck => _deck;
 
     /// <summary>The hand row first, then the extra rows; built on first use and kept.</summary>
@@ -185,6 +200,7 @@ public abstract class Dealer : Component
 
         ShowHoldButtons(false);
         SetInteractable(DrawButton, false);
+        OnDrawStart.Invoke();
         _drawRoutine = StartRoutine(ProcessDrawCards());
     }
 
@@ -438,7 +454,14 @@ public abstract class Dealer : Component
             yield return _fastDeal ? fastWait : cardWait;
         }
 
-        if (_autoHold)
+        OnDealt.Invoke();
+        if (_autoHold && UseBestHold && BestHold is not null)
+        {
+            yield return new WaitForSeconds(DealPause);
+            Required(Message, "message box").Text = "";
+            yield return StartRoutine(BestHold());
+        }
+        else if (_autoHold)
         {
             var autoHold = new AutoHold();
             yield return new WaitForSeconds(DealPause);
@@ -461,6 +484,7 @@ public abstract class Dealer : Component
         ShowHoldButtons(true);
         SetShown(DrawButton, true);
         SetShown(DealButton, false);
+        OnHoldPhase.Invoke();
     }
 
     protected virtual IEnumerator ProcessDrawCards()
