@@ -35,6 +35,7 @@ public sealed class HoldCoach : Component
     private Task? _worker;
     private long _publishedSamples;
     private bool _estimating;
+    private TaskCompletionSource? _firstEstimate;
 
     /// <summary>The table's round controller; set before the scene starts.</summary>
     public Dealer? Dealer
@@ -98,6 +99,9 @@ public sealed class HoldCoach : Component
     /// <summary>The optimal automatic hold: waits for the values, then holds the best hold's cards through their toggles.</summary>
     public IEnumerator HoldBest()
     {
+        // The values are due within the first estimate's budget (or the tables' build at start-up). Waiting for
+        // them here, not frame by frame, keeps a fast-stepped clock (a headless autoplay) from racing ahead.
+        WaitForValues(TimeSpan.FromSeconds(2));
         while (Advice is null && IsHandDealt)
         {
             yield return null;
@@ -129,6 +133,25 @@ public sealed class HoldCoach : Component
     }
 
     protected override void Awake() => AdvisorTables.Start();
+
+    private void WaitForValues(TimeSpan limit)
+    {
+        if (Advice is not null || !IsHandDealt)
+        {
+            return;
+        }
+
+        if (_estimating)
+        {
+            _firstEstimate?.Task.Wait(limit);
+        }
+        else
+        {
+            AdvisorTables.Start().Wait(limit);
+        }
+
+        Update();
+    }
 
     protected override void Update()
     {
@@ -194,6 +217,8 @@ public sealed class HoldCoach : Component
         var cancel = new CancellationTokenSource();
         CancellationToken token = cancel.Token;
         int seed = Random.Shared.Next();
+        var first = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _firstEstimate = first;
         _cancel = cancel;
         _estimating = true;
 
@@ -204,6 +229,7 @@ public sealed class HoldCoach : Component
             HoldEstimator estimator = advisor.Estimate(deal, payouts, extras, seed);
             Volatile.Write(ref _estimator, estimator);
             estimator.Refine(FirstEstimateBudget, token);
+            first.TrySetResult();
             while (!token.IsCancellationRequested && estimator.Latest!.Samples < MaxSamples)
             {
                 estimator.Refine(RefineBudget, token);
@@ -217,6 +243,7 @@ public sealed class HoldCoach : Component
         _cancel?.Dispose();
         _cancel = null;
         _worker = null;
+        _firstEstimate = null;
         _estimating = false;
         Volatile.Write(ref _estimator, null);
         if (Dealer is { IsHandInProgress: false })
