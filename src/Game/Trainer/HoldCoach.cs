@@ -134,7 +134,8 @@ public sealed class HoldCoach : Component
 
     protected override void Awake() => AdvisorTables.Start();
 
-    private void WaitForValues(TimeSpan limit)
+    /// <summary>Blocks until the dealt hand's first values exist (at most <paramref name="limit"/>) and takes them.</summary>
+    internal void WaitForValues(TimeSpan limit)
     {
         if (Advice is not null || !IsHandDealt)
         {
