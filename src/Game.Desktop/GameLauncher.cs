@@ -78,7 +78,19 @@ internal static class GameLauncher
         }
 
         // The hint's tables are built on a worker from the start, so the first dealt hand finds them ready.
-        _ = Game.Trainer.AdvisorTables.Start();
+        _ = Game.Trainer.AdvisorTables.Start().ContinueWith(
+            built => runtime.MainThread.Post(() =>
+            {
+                if (built.IsCompletedSuccessfully)
+                {
+                    Log.Info($"Hold advisor tables built in {Game.Trainer.AdvisorTables.BuildTime.TotalMilliseconds:0} ms, off the frame loop.");
+                }
+                else
+                {
+                    Log.Error("The hold advisor tables could not be built: " + built.Exception?.GetBaseException().Message);
+                }
+            }),
+            TaskScheduler.Default);
         runtime.Clock.TimeScale = options.TimeScale;
         GameTrace.Install(runtime);
         if (options.Headless)
