@@ -76,9 +76,9 @@ internal sealed record DesktopOptions(
             yield return "--headless runs an autoplay without a window; give --autoplay N with it.";
         }
 
-        if (ShowHint is not null and not "one" and not "max")
+        if (ShowHint is not null and not "one" and not "max" and not "trainer" and not "lobby")
         {
-            yield return $"--show-hint takes \"one\" or \"max\" (the bet), got '{ShowHint}'.";
+            yield return $"--show-hint takes \"one\" or \"max\" (the bet), \"trainer\" or \"lobby\", got '{ShowHint}'.";
         }
 
         if (Headless && ScreenshotPath is not null)

@@ -127,7 +127,7 @@ internal static class GameLauncher
 
         if (options.ShowHint is { } bet)
         {
-            new SceneObject(runtime, "HintShowcase").AddComponent<HintShowcase>().MaxBet = bet == "max";
+            new SceneObject(runtime, "HintShowcase").AddComponent<HintShowcase>().Mode = bet;
         }
 
         if (options.Autoplay is int hands)

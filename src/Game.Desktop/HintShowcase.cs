@@ -6,23 +6,32 @@ using Game.Trainer;
 namespace Game.Desktop;
 
 /// <summary>
-/// For a picture of the hint (--show-hint): at the first table it finds, bets one credit or the maximum,
-/// deals one hand with fast dealing, and opens the hint panel as the hold phase starts.
+/// For pictures of the strategy help (--show-hint): at the first table it finds, bets one credit or the
+/// maximum, deals one hand with fast dealing and opens the hint panel as the hold phase starts. With
+/// "trainer" it also switches the trainer on and draws holding nothing, so the message names the mistake;
+/// with "lobby" it then leaves for the lobby, whose player panel shows the count.
 /// </summary>
 internal sealed class HintShowcase : Component
 {
     private Dealer? _dealer;
     private bool _dealt;
+    private bool _drawn;
+    private bool _left;
 
-    /// <summary>Bet the maximum before the deal.</summary>
-    public bool MaxBet { get; set; }
+    /// <summary>"one", "max", "trainer" or "lobby".</summary>
+    public string Mode { get; set; } = "one";
 
     protected override void Awake() => SceneObject.SurviveSceneLoads();
 
     protected override void Update()
     {
+        if (_left)
+        {
+            return;
+        }
+
         _dealer ??= Runtime.FindComponent<Dealer>();
-        if (_dealer is null)
+        if (!_dealer.Exists())
         {
             return;
         }
@@ -30,18 +39,38 @@ internal sealed class HintShowcase : Component
         if (!_dealt && Ready(_dealer.DealButton))
         {
             _dealer.FastDeal = true;
-            if (MaxBet && Ready(_dealer.MaxButton))
+            if (Mode == "max" && Ready(_dealer.MaxButton))
             {
                 _dealer.MaxButton.OnClick.Invoke();
             }
 
+            if (Mode is "trainer" or "lobby" && _dealer.SceneObject.GetComponent<StrategyTrainer>() is { } trainer)
+            {
+                trainer.IsOn = true;
+            }
+
             _dealer.DealButton.OnClick.Invoke();
             _dealt = true;
+            return;
         }
 
-        if (_dealt && Ready(_dealer.DrawButton) && _dealer.SceneObject.GetComponent<HintPanel>() is { IsOpen: false } panel)
+        if (_dealt && !_drawn && Ready(_dealer.DrawButton) && _dealer.SceneObject.GetComponent<HintPanel>() is { } panel)
         {
-            panel.SetOpen(true);
+            if (!panel.IsOpen)
+            {
+                panel.SetOpen(true);
+            }
+            else if (Mode is "trainer" or "lobby" && _dealer.SceneObject.GetComponent<HoldCoach>()?.Advice is not null)
+            {
+                _dealer.DrawButton.OnClick.Invoke();
+                _drawn = true;
+            }
+        }
+
+        if (_drawn && Mode == "lobby" && Ready(_dealer.DealButton) && !_dealer.IsHandInProgress)
+        {
+            _dealer.LeaveTable();
+            _left = true;
         }
     }
 

@@ -12,10 +12,13 @@ public static class Binomial
     /// <summary>Cards left after the deal.</summary>
     public const int Stub = DeckSize - HandSize;
 
-    private static readonly int[,] Table = BuildTable();
+    private const int Columns = HandSize + 1;
+
+    /// <summary>C(n, k) at [n * 6 + k]: flat, since the table builds rank it millions of times.</summary>
+    private static readonly int[] Table = BuildTable();
 
     /// <summary>C(n, k) for 0 ≤ n ≤ 52 and 0 ≤ k ≤ 5; 0 when k &gt; n.</summary>
-    public static int Choose(int n, int k) => Table[n, k];
+    public static int Choose(int n, int k) => Table[(n * Columns) + k];
 
     /// <summary>The rank of the ascending cards <paramref name="sorted"/> among the subsets of their size.</summary>
     public static int Rank(ReadOnlySpan<int> sorted)
@@ -23,7 +26,7 @@ public static class Binomial
         int rank = 0;
         for (int j = 0; j < sorted.Length; j++)
         {
-            rank += Table[sorted[j], j + 1];
+            rank += Table[(sorted[j] * Columns) + j + 1];
         }
 
         return rank;
@@ -39,30 +42,30 @@ public static class Binomial
         {
             if (!placed && extra < card)
             {
-                rank += Table[extra, ++j];
+                rank += Table[(extra * Columns) + (++j)];
                 placed = true;
             }
 
-            rank += Table[card, ++j];
+            rank += Table[(card * Columns) + (++j)];
         }
 
         if (!placed)
         {
-            rank += Table[extra, ++j];
+            rank += Table[(extra * Columns) + (++j)];
         }
 
         return rank;
     }
 
-    private static int[,] BuildTable()
+    private static int[] BuildTable()
     {
-        var table = new int[DeckSize + 1, HandSize + 1];
+        var table = new int[(DeckSize + 1) * Columns];
         for (int n = 0; n <= DeckSize; n++)
         {
-            table[n, 0] = 1;
+            table[n * Columns] = 1;
             for (int k = 1; k <= HandSize && k <= n; k++)
             {
-                table[n, k] = table[n - 1, k - 1] + (k <= n - 1 ? table[n - 1, k] : 0);
+                table[(n * Columns) + k] = table[((n - 1) * Columns) + k - 1] + (k <= n - 1 ? table[((n - 1) * Columns) + k] : 0);
             }
         }
 

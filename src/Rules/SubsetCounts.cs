@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Game.Rules;
 
@@ -157,31 +159,38 @@ public sealed class SubsetCounts
     {
         var types = new byte[Binomial.Choose(Binomial.DeckSize, 5)];
         // One task per highest pair of cards; colex order makes the ranks below them consecutive.
-        Parallel.For(0, Binomial.Choose(Binomial.DeckSize, 2), top =>
+        Parallel.For(0, Binomial.Choose(Binomial.DeckSize, 2), top => ClassifyBelow(top, types));
+        return types;
+    }
+
+    /// <summary>
+    /// Classifies the hands whose two highest cards are the pair of rank <paramref name="top"/>. Like every
+    /// loop of the build, it runs once per process: optimised at once, not first as quick start-up code.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void ClassifyBelow(int top, byte[] types)
+    {
+        Span<int> pair = stackalloc int[2];
+        Unrank(top, pair);
+        int c3 = pair[0];
+        int c4 = pair[1];
+        int rank = Binomial.Choose(c4, 5) + Binomial.Choose(c3, 4);
+        Span<CardID> hand = stackalloc CardID[5];
+        hand[3] = Cards[c3];
+        hand[4] = Cards[c4];
+        for (int c2 = 2; c2 < c3; c2++)
         {
-            Span<int> pair = stackalloc int[2];
-            Unrank(top, pair);
-            int c3 = pair[0];
-            int c4 = pair[1];
-            int rank = Binomial.Choose(c4, 5) + Binomial.Choose(c3, 4);
-            Span<CardID> hand = stackalloc CardID[5];
-            hand[3] = Cards[c3];
-            hand[4] = Cards[c4];
-            for (int c2 = 2; c2 < c3; c2++)
+            hand[2] = Cards[c2];
+            for (int c1 = 1; c1 < c2; c1++)
             {
-                hand[2] = Cards[c2];
-                for (int c1 = 1; c1 < c2; c1++)
+                hand[1] = Cards[c1];
+                for (int c0 = 0; c0 < c1; c0++)
                 {
-                    hand[1] = Cards[c1];
-                    for (int c0 = 0; c0 < c1; c0++)
-                    {
-                        hand[0] = Cards[c0];
-                        types[rank++] = (byte)ClassOf(hand);
-                    }
+                    hand[0] = Cards[c0];
+                    types[rank++] = (byte)ClassOf(hand);
                 }
             }
-        });
-        return types;
+        }
     }
 
     /// <summary>
@@ -192,10 +201,18 @@ public sealed class SubsetCounts
 
     private static int[] CountFromHands(byte[] types)
     {
-        var counts = new int[Binomial.Choose(Binomial.DeckSize, 4) * TypeCount];
-        Parallel.For(0, Binomial.Choose(Binomial.DeckSize, 4), rank =>
+        int sets = Binomial.Choose(Binomial.DeckSize, 4);
+        var counts = new int[sets * TypeCount];
+        Parallel.ForEach(Partitioner.Create(0, sets, 4096), range => CountFromHands(range.Item1, range.Item2, types, counts));
+        return counts;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void CountFromHands(int from, int to, byte[] types, int[] counts)
+    {
+        Span<int> set = stackalloc int[4];
+        for (int rank = from; rank < to; rank++)
         {
-            Span<int> set = stackalloc int[4];
             Unrank(rank, set);
             int row = rank * TypeCount;
             int next = 0;
@@ -209,21 +226,29 @@ public sealed class SubsetCounts
 
                 counts[row + types[Binomial.RankWith(set, card)]]++;
             }
-        });
-        return counts;
+        }
     }
 
     /// <summary>Every hand that contains S contains 5 − |S| of the sets S plus one card, so their sum counts it that often.</summary>
     private static int[] CountFromLarger(int[] larger, int size)
     {
-        var counts = new int[Binomial.Choose(Binomial.DeckSize, size) * TypeCount];
+        int sets = Binomial.Choose(Binomial.DeckSize, size);
+        var counts = new int[sets * TypeCount];
+        Parallel.ForEach(Partitioner.Create(0, sets, 1024), range => CountFromLarger(range.Item1, range.Item2, size, larger, counts));
+        return counts;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void CountFromLarger(int from, int to, int size, int[] larger, int[] counts)
+    {
         int repeats = Binomial.HandSize - size;
-        Parallel.For(0, Binomial.Choose(Binomial.DeckSize, size), rank =>
+        Span<int> set = stackalloc int[Math.Max(size, 1)];
+        set = set[..size];
+        Span<int> sum = stackalloc int[TypeCount];
+        for (int rank = from; rank < to; rank++)
         {
-            Span<int> set = stackalloc int[Math.Max(size, 1)];
-            set = set[..size];
             Unrank(rank, set);
-            Span<int> sum = stackalloc int[TypeCount];
+            sum.Clear();
             int next = 0;
             for (int card = 0; card < Binomial.DeckSize; card++)
             {
@@ -244,8 +269,7 @@ public sealed class SubsetCounts
             {
                 counts[(rank * TypeCount) + t] = sum[t] / repeats;
             }
-        });
-        return counts;
+        }
     }
 
     /// <summary>The ascending set whose rank is <paramref name="rank"/>, of the size of <paramref name="set"/>.</summary>
