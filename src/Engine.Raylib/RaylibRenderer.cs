@@ -20,6 +20,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private static readonly SearchValues<char> Suits = SearchValues.Create("♠♣♥♦");
 
     private const string SymbolFontFile = "NotoSansSymbols2-Regular.ttf";
+    private const float SuitScale = 1.15f;
+    private const float SuitDrop = 0.06f;
 
     private readonly FontAsset _defaultFont;
     private readonly FontAsset? _symbolFont;
@@ -95,13 +97,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        // A line with suits is drawn in runs, the suits with the symbol font.
+        // A line with suits is drawn in runs, the suits with the symbol font, whose glyphs sit higher and
+        // smaller than letters: a little larger and lower, they stand on the line with the values.
         float x = topLeft.X;
         foreach ((string run, bool suits) in Runs(text))
         {
-            Font atlas = Atlases(suits ? _symbolFont : font).ForSize(fontSize);
-            RL.DrawTextEx(atlas, run, new Vector2(x, topLeft.Y), fontSize, 0f, ToRaylib(color));
-            x += RL.MeasureTextEx(atlas, run, fontSize, 0f).X;
+            float size = suits ? fontSize * SuitScale : fontSize;
+            Font atlas = Atlases(suits ? _symbolFont : font).ForSize(size);
+            RL.DrawTextEx(atlas, run, new Vector2(x, topLeft.Y + (suits ? fontSize * SuitDrop : 0f)), size, 0f, ToRaylib(color));
+            x += RL.MeasureTextEx(atlas, run, size, 0f).X;
         }
     }
 
@@ -121,7 +125,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var size = new Vector2(0f, fontSize);
         foreach ((string run, bool suits) in Runs(text))
         {
-            Vector2 part = RL.MeasureTextEx(Atlases(suits ? _symbolFont : font).ForSize(fontSize), run, fontSize, 0f);
+            float runSize = suits ? fontSize * SuitScale : fontSize;
+            Vector2 part = RL.MeasureTextEx(Atlases(suits ? _symbolFont : font).ForSize(runSize), run, runSize, 0f);
             size = new Vector2(size.X + part.X, MathF.Max(size.Y, part.Y));
         }
 

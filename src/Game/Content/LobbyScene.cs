@@ -206,7 +206,8 @@ internal static class LobbyScene
         state.Logout = (Image)logout.TargetGraphic!;
 
         // The strategy trainer's count of this run, under the login buttons.
-        Image plate = UiBuilder.Image("TrainerPlate", root, new Vector2(330f, 762f), new Vector2(580f, 48f), new Color(0.04f, 0.05f, 0.12f, 0.8f));
+        Sprite? plateLook = UiBuilder.SlicedSprite(runtime, "Ui/Panels/Message", 24f);
+        Image plate = UiBuilder.Image("TrainerPlate", root, new Vector2(330f, 762f), new Vector2(580f, 52f), plateLook is null ? new Color(0.04f, 0.05f, 0.12f, 0.85f) : Color.White, plateLook);
         Label count = UiBuilder.Label("TrainerCount", plate.Transform, new Vector2(290f, 24f), new Vector2(560f, 44f), "", 24f, ShellArt.Cream, font: UiBuilder.TextFont(runtime));
         TrainerSummary summary = panel.SceneObject.AddComponent<TrainerSummary>();
         summary.Text = count;
