@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Game.Rules;
 
 /// <summary>
@@ -21,6 +23,7 @@ public static class Binomial
     public static int Choose(int n, int k) => Table[(n * Columns) + k];
 
     /// <summary>The rank of the ascending cards <paramref name="sorted"/> among the subsets of their size.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int Rank(ReadOnlySpan<int> sorted)
     {
         int rank = 0;
@@ -33,6 +36,7 @@ public static class Binomial
     }
 
     /// <summary>The rank of the ascending <paramref name="sorted"/> cards with <paramref name="extra"/> (not among them) added.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int RankWith(ReadOnlySpan<int> sorted, int extra)
     {
         int rank = 0;

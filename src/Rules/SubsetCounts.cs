@@ -14,6 +14,8 @@ public sealed class SubsetCounts
     /// <summary>Number of hand types, <see cref="WinningHandType.None"/> to <see cref="WinningHandType.RoyalFlush"/>.</summary>
     public const int TypeCount = (int)WinningHandType.RoyalFlush + 1;
 
+    private const int Ranks = 13;
+
     private static readonly CardID[] Cards = Enumerable.Range(0, CardID.Count).Select(CardID.FromIndex).ToArray();
 
     private readonly int[][] _counts;
@@ -158,17 +160,24 @@ public sealed class SubsetCounts
     private static byte[] ClassifyAllHands()
     {
         var types = new byte[Binomial.Choose(Binomial.DeckSize, 5)];
-        // One task per highest pair of cards; colex order makes the ranks below them consecutive.
-        Parallel.For(0, Binomial.Choose(Binomial.DeckSize, 2), top => ClassifyBelow(top, types));
+        int tops = Binomial.Choose(Binomial.DeckSize, 2);
+
+        // A hand's type does not depend on which suit is called which, so only the hand of each renaming of the
+        // suits whose per-suit rank sets do not increase from suit 0 to suit 3 is classified (one in about 19),
+        // and every other hand copies its type. One task per highest pair of cards; colex order makes the ranks
+        // below them consecutive.
+        Parallel.For(0, tops, top => ClassifyBelow(top, types, copy: false));
+        Parallel.For(0, tops, top => ClassifyBelow(top, types, copy: true));
         return types;
     }
 
     /// <summary>
-    /// Classifies the hands whose two highest cards are the pair of rank <paramref name="top"/>. Like every
-    /// loop of the build, it runs once per process: optimised at once, not first as quick start-up code.
+    /// Classifies (or, with <paramref name="copy"/>, copies the type of their renaming) the hands whose two
+    /// highest cards are the pair of rank <paramref name="top"/>. Like every loop of the build, it runs once
+    /// per process: optimised at once, not first as quick start-up code.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void ClassifyBelow(int top, byte[] types)
+    private static void ClassifyBelow(int top, byte[] types, bool copy)
     {
         Span<int> pair = stackalloc int[2];
         Unrank(top, pair);
@@ -176,6 +185,7 @@ public sealed class SubsetCounts
         int c4 = pair[1];
         int rank = Binomial.Choose(c4, 5) + Binomial.Choose(c3, 4);
         Span<CardID> hand = stackalloc CardID[5];
+        Span<int> masks = stackalloc int[4];
         hand[3] = Cards[c3];
         hand[4] = Cards[c4];
         for (int c2 = 2; c2 < c3; c2++)
@@ -184,18 +194,64 @@ public sealed class SubsetCounts
             for (int c1 = 1; c1 < c2; c1++)
             {
                 hand[1] = Cards[c1];
-                for (int c0 = 0; c0 < c1; c0++)
+                for (int c0 = 0; c0 < c1; c0++, rank++)
                 {
-                    hand[0] = Cards[c0];
-                    types[rank++] = (byte)ClassOf(hand);
+                    masks.Clear();
+                    masks[c0 / Ranks] |= 1 << (c0 % Ranks);
+                    masks[c1 / Ranks] |= 1 << (c1 % Ranks);
+                    masks[c2 / Ranks] |= 1 << (c2 % Ranks);
+                    masks[c3 / Ranks] |= 1 << (c3 % Ranks);
+                    masks[c4 / Ranks] |= 1 << (c4 % Ranks);
+                    bool representative = masks[0] >= masks[1] && masks[1] >= masks[2] && masks[2] >= masks[3];
+                    if (representative && !copy)
+                    {
+                        hand[0] = Cards[c0];
+                        types[rank] = (byte)ClassOf(hand);
+                    }
+                    else if (!representative && copy)
+                    {
+                        types[rank] = types[RepresentativeRank(masks)];
+                    }
                 }
             }
         }
     }
 
+    /// <summary>The rank of the hand whose suits are renamed so that their rank sets do not increase from suit 0 on.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int RepresentativeRank(Span<int> masks)
+    {
+        // Four sets sorted, largest first (an insertion sort); their cards then come in ascending index order.
+        for (int i = 1; i < 4; i++)
+        {
+            int moving = masks[i];
+            int j = i;
+            while (j > 0 && masks[j - 1] < moving)
+            {
+                masks[j] = masks[j - 1];
+                j--;
+            }
+
+            masks[j] = moving;
+        }
+
+        int rank = 0;
+        int count = 0;
+        for (int suit = 0; suit < 4; suit++)
+        {
+            for (int set = masks[suit]; set != 0; set &= set - 1)
+            {
+                rank += Binomial.Choose((suit * Ranks) + BitOperations.TrailingZeroCount(set), ++count);
+            }
+        }
+
+        return rank;
+    }
+
     /// <summary>
     /// The type of a final hand: the one place the tables classify, so every count (and every
-    /// hold value built on them) follows the game's classification.
+    /// hold value built on them) follows the game's classification. It must not depend on which
+    /// suit is which (no poker hand does): only one hand per renaming of the suits is asked.
     /// </summary>
     private static WinningHandType ClassOf(ReadOnlySpan<CardID> hand) => HandClassifier.Classify(hand);
 
@@ -273,6 +329,7 @@ public sealed class SubsetCounts
     }
 
     /// <summary>The ascending set whose rank is <paramref name="rank"/>, of the size of <paramref name="set"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Unrank(int rank, Span<int> set)
     {
         int card = Binomial.DeckSize;
