@@ -21,6 +21,7 @@ internal static class KeyMap
         KeyboardKey.Four or KeyboardKey.Kp4 => Key.D4,
         KeyboardKey.Five or KeyboardKey.Kp5 => Key.D5,
         KeyboardKey.M => Key.M,
+        KeyboardKey.H => Key.H,
         KeyboardKey.F11 => Key.F11,
         KeyboardKey.Tab => Key.Tab,
         KeyboardKey.Backspace => Key.Backspace,

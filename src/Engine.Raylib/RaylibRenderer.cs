@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Engine.Rendering;
 using Raylib_cs;
@@ -15,10 +16,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly Stack<RectF> _clips = new();
     private readonly List<Texture> _textures = [];
     private readonly List<FontAsset> _fonts = [];
+    /// <summary>The card suits, which the text fonts lack; they are drawn with the symbol font beside the default font.</summary>
+    private static readonly SearchValues<char> Suits = SearchValues.Create("♠♣♥♦");
+
+    private const string SymbolFontFile = "NotoSansSymbols2-Regular.ttf";
+    private const float SuitScale = 1.15f;
+    private const float SuitDrop = 0.06f;
+
     private readonly FontAsset _defaultFont;
+    private readonly FontAsset? _symbolFont;
 
     /// <param name="defaultFontPath">The TrueType font labels use when they name none.</param>
-    public RaylibRenderer(string defaultFontPath) => _defaultFont = new FontAsset(defaultFontPath);
+    public RaylibRenderer(string defaultFontPath)
+    {
+        _defaultFont = new FontAsset(defaultFontPath);
+        string symbols = Path.Combine(Path.GetDirectoryName(defaultFontPath) ?? "", SymbolFontFile);
+        _symbolFont = File.Exists(symbols) ? new FontAsset(symbols) : null;
+    }
 
     public void DrawQuad(Texture? texture, RectF source, ReadOnlySpan<Vector2> corners, Color color)
     {
@@ -77,7 +91,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        RL.DrawTextEx(Atlases(font).ForSize(fontSize), text, topLeft, fontSize, 0f, ToRaylib(color));
+        if (!HasSuits(text))
+        {
+            RL.DrawTextEx(Atlases(font).ForSize(fontSize), text, topLeft, fontSize, 0f, ToRaylib(color));
+            return;
+        }
+
+        // A line with suits is drawn in runs, the suits with the symbol font, whose glyphs sit higher and
+        // smaller than letters: a little larger and lower, they stand on the line with the values.
+        float x = topLeft.X;
+        foreach ((string run, bool suits) in Runs(text))
+        {
+            float size = suits ? fontSize * SuitScale : fontSize;
+            Font atlas = Atlases(suits ? _symbolFont : font).ForSize(size);
+            RL.DrawTextEx(atlas, run, new Vector2(x, topLeft.Y + (suits ? fontSize * SuitDrop : 0f)), size, 0f, ToRaylib(color));
+            x += RL.MeasureTextEx(atlas, run, size, 0f).X;
+        }
     }
 
     /// <summary>Measured with the atlas and size the text is drawn with, so layout and drawing agree.</summary>
@@ -88,7 +117,37 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return new Vector2(0f, Math.Max(0f, fontSize));
         }
 
-        return RL.MeasureTextEx(Atlases(font).ForSize(fontSize), text, fontSize, 0f);
+        if (!HasSuits(text))
+        {
+            return RL.MeasureTextEx(Atlases(font).ForSize(fontSize), text, fontSize, 0f);
+        }
+
+        var size = new Vector2(0f, fontSize);
+        foreach ((string run, bool suits) in Runs(text))
+        {
+            float runSize = suits ? fontSize * SuitScale : fontSize;
+            Vector2 part = RL.MeasureTextEx(Atlases(suits ? _symbolFont : font).ForSize(runSize), run, runSize, 0f);
+            size = new Vector2(size.X + part.X, MathF.Max(size.Y, part.Y));
+        }
+
+        return size;
+    }
+
+    /// <summary>Suits on one line, with the symbol font at hand; text over several lines keeps one font.</summary>
+    private bool HasSuits(string text) => _symbolFont is not null && text.AsSpan().IndexOfAny(Suits) >= 0 && !text.Contains('\n', StringComparison.Ordinal);
+
+    /// <summary>The text cut where it changes between suits and other characters.</summary>
+    private static IEnumerable<(string Run, bool Suits)> Runs(string text)
+    {
+        int start = 0;
+        for (int i = 1; i <= text.Length; i++)
+        {
+            if (i == text.Length || Suits.Contains(text[i]) != Suits.Contains(text[start]))
+            {
+                yield return (text[start..i], Suits.Contains(text[start]));
+                start = i;
+            }
+        }
     }
 
     public void BeginClip(RectF rect)

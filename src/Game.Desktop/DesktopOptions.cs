@@ -14,7 +14,8 @@ internal sealed record DesktopOptions(
     int? Autoplay = null,
     float TimeScale = 1f,
     bool Headless = false,
-    string? ExportCsv = null)
+    string? ExportCsv = null,
+    string? ShowHint = null)
 {
     /// <summary>The exit code for bad options and for a game that cannot start here (no display, no data folder).</summary>
     public const int UsageError = 2;
@@ -98,6 +99,11 @@ internal sealed record DesktopOptions(
         else if (ExportCsv is not null && !ExportCsv.EndsWith(".csv", StringComparison.OrdinalIgnoreCase))
         {
             yield return $"--export-csv must name a .csv file, got '{ExportCsv}'.";
+        }
+
+        if (ShowHint is not null and not "one" and not "max" and not "trainer" and not "lobby")
+        {
+            yield return $"--show-hint takes \"one\" or \"max\" (the bet), \"trainer\" or \"lobby\", got '{ShowHint}'.";
         }
 
         if (Headless && ScreenshotPath is not null)

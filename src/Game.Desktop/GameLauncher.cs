@@ -141,6 +141,20 @@ internal static class GameLauncher
             return Fail($"There is no scene '{scene}'; the scenes are: {string.Join(", ", runtime.Scenes.SceneNames.Order(StringComparer.Ordinal))}.");
         }
 
+        // The hint's tables are built on a worker from the start, so the first dealt hand finds them ready.
+        _ = Game.Trainer.AdvisorTables.Start().ContinueWith(
+            built => runtime.MainThread.Post(() =>
+            {
+                if (built.IsCompletedSuccessfully)
+                {
+                    Log.Info($"Hold advisor tables built in {Game.Trainer.AdvisorTables.BuildTime.TotalMilliseconds:0} ms, off the frame loop.");
+                }
+                else
+                {
+                    Log.Error("The hold advisor tables could not be built: " + built.Exception?.GetBaseException().Message);
+                }
+            }),
+            TaskScheduler.Default);
         runtime.Clock.TimeScale = options.TimeScale;
         GameTrace.Install(runtime);
         if (options.Headless)
@@ -174,6 +188,11 @@ internal static class GameLauncher
         if (!TryLoadFirstScene(runtime, scene))
         {
             return StartFailure;
+        }
+
+        if (options.ShowHint is { } bet)
+        {
+            new SceneObject(runtime, "HintShowcase").AddComponent<HintShowcase>().Mode = bet;
         }
 
         runtime.App.QuitRequested += () => host.RequestClose();

@@ -43,10 +43,11 @@ internal static class Program
         };
         var exportCsv = new Option<string?>("--export-csv") { Description = "Write every hand of the ledger in the data folder to this CSV file and exit.", HelpName = "FILE" };
         var headless = new Option<bool>("--headless") { Description = "With --autoplay: run without a window, as fast as the machine allows." };
+        var showHint = new Option<string?>("--show-hint") { Description = "Deal one hand at the table (a bet of \"one\" credit or the \"max\") and open the hint, for a screenshot; \"trainer\" also draws holding nothing with the trainer on, \"lobby\" then goes to the lobby.", HelpName = "MODE" };
 
         var root = new RootCommand("Video Poker: a video-poker game with three tables.")
         {
-            width, height, fullscreen, dataDir, scene, screenshot, frames, autoplay, timeScale, headless, exportCsv,
+            width, height, fullscreen, dataDir, scene, screenshot, frames, autoplay, timeScale, headless, exportCsv, showHint,
         };
         root.SetAction(parsed =>
         {
@@ -61,7 +62,8 @@ internal static class Program
                 parsed.GetResult(autoplay) is null ? null : parsed.GetValue(autoplay),
                 parsed.GetValue(timeScale),
                 parsed.GetValue(headless),
-                parsed.GetValue(exportCsv));
+                parsed.GetValue(exportCsv),
+                parsed.GetValue(showHint));
             string[] problems = [.. options.Problems()];
             return problems.Length > 0 ? UsageError(problems) : GameLauncher.Run(options);
         });

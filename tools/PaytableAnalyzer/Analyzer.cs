@@ -125,51 +125,8 @@ internal static class Analyzer
     public static int[] CountDraws(ReadOnlySpan<CardID> deal, SubsetCounts counts)
     {
         ArgumentNullException.ThrowIfNull(counts);
-        if (deal.Length != Binomial.HandSize)
-        {
-            throw new ArgumentException("A deal has five cards.", nameof(deal));
-        }
-
-        Span<int> order = stackalloc int[Binomial.HandSize];
-        Span<int> sorted = stackalloc int[Binomial.HandSize];
-        for (int i = 0; i < order.Length; i++)
-        {
-            order[i] = i;
-        }
-
-        int[] indexes = new int[Binomial.HandSize];
-        for (int i = 0; i < deal.Length; i++)
-        {
-            indexes[i] = deal[i].Index;
-        }
-
-        order.Sort((a, b) => indexes[a].CompareTo(indexes[b]));
-        for (int i = 0; i < order.Length; i++)
-        {
-            sorted[i] = indexes[order[i]];
-            if (i > 0 && sorted[i] == sorted[i - 1])
-            {
-                throw new ArgumentException("A deal has five different cards.", nameof(deal));
-            }
-        }
-
-        Span<int> bySortedHold = stackalloc int[Holds * Types];
-        CountDraws(sorted, counts, bySortedHold);
         int[] result = new int[Holds * Types];
-        for (int hold = 0; hold < Holds; hold++)
-        {
-            int sortedHold = 0;
-            for (int i = 0; i < order.Length; i++)
-            {
-                if ((hold & (1 << order[i])) != 0)
-                {
-                    sortedHold |= 1 << i;
-                }
-            }
-
-            bySortedHold.Slice(sortedHold * Types, Types).CopyTo(result.AsSpan(hold * Types, Types));
-        }
-
+        counts.CountDraws(deal, result);
         return result;
     }
 
@@ -200,58 +157,11 @@ internal static class Analyzer
         return pays;
     }
 
-    /// <summary>Draw counts per hold and type for ascending cards <paramref name="sorted"/>.</summary>
-    private static void CountDraws(ReadOnlySpan<int> sorted, SubsetCounts counts, Span<int> draws)
-    {
-        Span<int> rank = stackalloc int[Holds];
-        rank[0] = 0;
-        for (int hold = 1; hold < Holds; hold++)
-        {
-            int top = 31 - BitOperations.LeadingZeroCount((uint)hold);
-            rank[hold] = rank[hold & ~(1 << top)] + Binomial.Choose(sorted[top], BitOperations.PopCount((uint)hold));
-        }
-
-        // Hands that contain each subset of the deal...
-        for (int hold = 0; hold < Holds; hold++)
-        {
-            int size = BitOperations.PopCount((uint)hold);
-            Span<int> row = draws.Slice(hold * Types, Types);
-            if (size == Binomial.HandSize)
-            {
-                row.Clear();
-                row[counts.HandTypes[rank[hold]]] = 1;
-            }
-            else
-            {
-                counts.CountsOfSize(size).AsSpan(rank[hold] * Types, Types).CopyTo(row);
-            }
-        }
-
-        // ...less those that also contain a discarded card: what is left avoids every discard.
-        for (int bit = 1; bit < Holds; bit <<= 1)
-        {
-            for (int hold = 0; hold < Holds; hold++)
-            {
-                if ((hold & bit) != 0)
-                {
-                    continue;
-                }
-
-                Span<int> row = draws.Slice(hold * Types, Types);
-                ReadOnlySpan<int> with = draws.Slice((hold | bit) * Types, Types);
-                for (int t = 0; t < Types; t++)
-                {
-                    row[t] -= with[t];
-                }
-            }
-        }
-    }
-
     private static void AnalyzeClass(int classIndex, int[] pays, SubsetCounts counts, SuitClasses classes, Totals totals)
     {
         ReadOnlySpan<int> sorted = classes.Cards.AsSpan(classIndex * Binomial.HandSize, Binomial.HandSize);
         Span<int> draws = stackalloc int[Holds * Types];
-        CountDraws(sorted, counts, draws);
+        counts.CountDraws(sorted, draws);
 
         // The expected pay of every hold, in units of 1 / DrawWeight.
         Span<long> value = stackalloc long[Holds];
@@ -322,7 +232,7 @@ internal static class Analyzer
     {
         ReadOnlySpan<int> sorted = classes.Cards.AsSpan(classIndex * Binomial.HandSize, Binomial.HandSize);
         Span<int> draws = stackalloc int[Holds * Types];
-        CountDraws(sorted, counts, draws);
+        counts.CountDraws(sorted, draws);
         var madeHand = (WinningHandType)counts.HandTypes[Binomial.Rank(sorted)];
         Span<CardID> member = stackalloc CardID[Binomial.HandSize];
         Span<int> masks = stackalloc int[HoldPatterns.PatternCount];

@@ -1,3 +1,5 @@
+using Game.Rules;
+
 namespace PaytableAnalyzer;
 
 /// <summary>

@@ -8,13 +8,23 @@ namespace PaytableAnalyzer;
 /// Usage: PaytableAnalyzer &lt;configuration.json&gt; [--price-ways HANDS] [--dry-run]. Analyzes every
 /// paytable of the file exactly, prints the figures, and writes the hold statistics and payback back
 /// into the file; with --price-ways it first sets the pays of the ways above one, sampling HANDS
-/// hands for each.
+/// hands for each. With --hand "KH QH JH TH 2S" [--paytable NAME] [configuration.json] it prints the
+/// exact value of every hold of that hand instead (the shipped configuration and its first paytable
+/// by default).
 /// </summary>
 internal static class Program
 {
+    /// <summary>The shipped configuration, from the repository root.</summary>
+    private const string ShippedConfiguration = "src/Game/Assets/App/Config/Paytables.json";
+
     private static int Main(string[] args)
     {
         var rest = args.ToList();
+        if (rest.Contains("--hand"))
+        {
+            return RankHand(rest);
+        }
+
         bool dryRun = rest.Remove("--dry-run");
         int wayHands = 0;
         int at = rest.IndexOf("--price-ways");
@@ -76,6 +86,91 @@ internal static class Program
         return 0;
     }
 
+    private static int RankHand(List<string> rest)
+    {
+        string? hand = TakeValue(rest, "--hand", out string? problem);
+        string? paytableName = problem is null ? TakeValue(rest, "--paytable", out problem) : null;
+        if (problem is not null || hand is null)
+        {
+            return Usage(problem ?? "--hand needs five cards, as in --hand \"KH QH JH TH 2S\".");
+        }
+
+        if (rest.Count > 1 || rest.Any(a => a.StartsWith("--", StringComparison.Ordinal)))
+        {
+            return Usage("With --hand only --paytable NAME and one configuration file may follow, not " + string.Join(' ', rest) + ".");
+        }
+
+        CardID[]? deal = HandReport.Parse(hand, out problem);
+        if (deal is null)
+        {
+            return Usage(problem);
+        }
+
+        string? path = rest.Count == 1 ? rest[0] : FindShippedConfiguration();
+        if (path is null || !File.Exists(path))
+        {
+            Console.Error.WriteLine(path is null
+                ? "The shipped configuration " + ShippedConfiguration + " was not found above the current folder; name a configuration file."
+                : "There is no configuration file " + path + ".");
+            return 2;
+        }
+
+        Paytable[] paytables = PaytableJson.Read(File.ReadAllText(path));
+        Paytable? paytable = paytableName is null
+            ? paytables.FirstOrDefault()
+            : paytables.FirstOrDefault(p => string.Equals(p.id, paytableName, StringComparison.OrdinalIgnoreCase));
+        if (paytable is null)
+        {
+            Console.Error.WriteLine(paytables.Length == 0
+                ? "No paytables in " + path + "."
+                : $"No paytable \"{paytableName}\" in {path}; its paytables are: {string.Join(", ", paytables.Select(p => "\"" + p.id + "\""))}.");
+            return 2;
+        }
+
+        Way single = ConfigurationUpdater.SingleHand(paytable);
+        HoldRanking ranking = new HoldAdvisor(Analyzer.Counts).Rank(deal, single.payouts);
+        Console.Write(HandReport.Describe(ranking, paytable.id, single.id));
+        return 0;
+    }
+
+    /// <summary>Removes "NAME VALUE" from the arguments and returns VALUE; null when NAME is absent.</summary>
+    private static string? TakeValue(List<string> rest, string name, out string? problem)
+    {
+        problem = null;
+        int at = rest.IndexOf(name);
+        if (at < 0)
+        {
+            return null;
+        }
+
+        if (at + 1 >= rest.Count || rest[at + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            problem = name + " needs a value.";
+            return null;
+        }
+
+        string value = rest[at + 1];
+        rest.RemoveRange(at, 2);
+        return value;
+    }
+
+    private static string? FindShippedConfiguration()
+    {
+        foreach (string start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+        {
+            for (DirectoryInfo? folder = new(start); folder is not null; folder = folder.Parent)
+            {
+                string candidate = Path.Combine(folder.FullName, ShippedConfiguration);
+                if (File.Exists(candidate))
+                {
+                    return candidate;
+                }
+            }
+        }
+
+        return null;
+    }
+
     private static void PriceWays(Paytable[] paytables, IReadOnlyDictionary<Paytable, PaytableAnalysis> analyses, int hands)
     {
         CultureInfo c = CultureInfo.InvariantCulture;
@@ -100,8 +195,10 @@ internal static class Program
         }
 
         Console.Error.WriteLine("Usage: PaytableAnalyzer <paytables.json> [--price-ways HANDS] [--dry-run]");
+        Console.Error.WriteLine("       PaytableAnalyzer --hand \"KH QH JH TH 2S\" [--paytable NAME] [<paytables.json>]");
         Console.Error.WriteLine("Analyzes every paytable of the file and writes \"scenarios\" and \"payback\" back into it;");
-        Console.Error.WriteLine("--price-ways first sets the pays of every way above one, sampling HANDS hands per way.");
+        Console.Error.WriteLine("--price-ways first sets the pays of every way above one, sampling HANDS hands per way;");
+        Console.Error.WriteLine("--hand prints the exact value of every hold of one hand (the shipped file and its first paytable by default).");
         return 2;
     }
 }

@@ -17,6 +17,7 @@ public enum Key
     D4,
     D5,
     M,
+    H,
     F11,
     Tab,
     Backspace,

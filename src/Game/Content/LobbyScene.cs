@@ -5,6 +5,7 @@ using Engine.UI;
 using Foundation.Framework;
 using Game.Session;
 using Game.Shell;
+using Game.Trainer;
 
 namespace Game.Content;
 
@@ -228,6 +229,15 @@ internal static class LobbyScene
         LoginButtons state = panel.SceneObject.AddComponent<LoginButtons>();
         state.Login = (Image)login.TargetGraphic!;
         state.Logout = (Image)logout.TargetGraphic!;
+
+        // The strategy trainer's count of this run, under the login buttons.
+        Sprite? plateLook = UiBuilder.SlicedSprite(runtime, "Ui/Panels/Message", 24f);
+        Image plate = UiBuilder.Image("TrainerPlate", root, new Vector2(330f, 762f), new Vector2(580f, 52f), plateLook is null ? new Color(0.04f, 0.05f, 0.12f, 0.85f) : Color.White, plateLook);
+        Label count = UiBuilder.Label("TrainerCount", plate.Transform, new Vector2(290f, 24f), new Vector2(560f, 44f), "", 24f, ShellArt.Cream, font: UiBuilder.TextFont(runtime));
+        TrainerSummary summary = panel.SceneObject.AddComponent<TrainerSummary>();
+        summary.Text = count;
+        summary.Plate = plate.SceneObject;
+        plate.SceneObject.SetActive(false);
     }
 
     private static Button LoginButton(Transform root, string name, string caption, string picture, Vector2 center, Vector2 size)

@@ -303,11 +303,12 @@ internal static class TableSceneBuilder
         keyboard.IncrementButton = controls.BetUp;
         keyboard.DecrementButton = controls.BetDown;
         keyboard.HoldButtons = parts.HoldButtons;
+        TrainerControls.Build(root, dealer, parts);
         return dealer;
     }
 
     /// <summary>A round switch with its caption beneath; its picture shows its state.</summary>
-    private static ToggleButton Switch(Transform root, string name, Vector2 center, string caption, string onPicture, string offPicture)
+    internal static ToggleButton Switch(Transform root, string name, Vector2 center, string caption, string onPicture, string offPicture)
     {
         EngineRuntime runtime = root.Runtime;
         Button button = IconButton(root, name, center, caption, offPicture);

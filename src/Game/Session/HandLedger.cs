@@ -104,6 +104,13 @@ internal sealed class HandLedger
     public void SetHeld(long roundId, int heldMask) =>
         _store.Execute("UPDATE rounds SET held = $held WHERE id = $id", ("$held", heldMask), ("$id", roundId));
 
+    public void SetHoldValues(long roundId, double best, double held) =>
+        _store.Execute(
+            "UPDATE rounds SET best_value = $best, held_value = $held WHERE id = $id",
+            ("$best", best),
+            ("$held", held),
+            ("$id", roundId));
+
     public void InsertResult(long roundId, HandOutcome outcome) =>
         _store.Execute(
             """

@@ -194,7 +194,8 @@ internal sealed class SyncClient : SessionService
     /// is cut there (<see cref="Settlement.CutOff"/>). Null when the write failed: nothing changed and
     /// <see cref="SaveProblem"/> says why.
     /// </summary>
-    public Settlement? Settle(long roundId, int heldMask, IReadOnlyList<HandOutcome> outcomes)
+    /// <param name="values">The expected pay in credits of the best hold and of the hold taken, when known.</param>
+    public Settlement? Settle(long roundId, int heldMask, IReadOnlyList<HandOutcome> outcomes, (double Best, double Held)? values = null)
     {
         ArgumentNullException.ThrowIfNull(outcomes);
         Open();
@@ -210,6 +211,11 @@ internal sealed class SyncClient : SessionService
         if (!ChangeBalance("the hand's outcome", after, ledger =>
             {
                 ledger.SetHeld(roundId, heldMask);
+                if (values is { } known)
+                {
+                    ledger.SetHoldValues(roundId, known.Best, known.Held);
+                }
+
                 foreach (HandOutcome outcome in outcomes)
                 {
                     ledger.InsertResult(roundId, outcome);

@@ -3,15 +3,17 @@ using Engine;
 using Engine.UI;
 using Foundation.Framework;
 using Game.Table;
+using Game.Trainer;
 
 namespace Game.Shell;
 
 /// <summary>
-/// Plays hands at the table in the scene by itself, for soak runs and demos: automatic hold and fast dealing
-/// on, the maximum bet, and the table's own controls pressed as a player would press them (deal, draw, bet
+/// Plays hands at the table in the scene by itself, for soak runs and demos: the optimal automatic hold (the
+/// best hold of every deal) and fast dealing on, the maximum bet, and the table's own controls pressed as a player would press them (deal, draw, bet
 /// down when the balance no longer covers the bet, the maximum again after a refill). Notices are closed as a
 /// player closes them; win popups and transitions close by themselves. It keeps the books of the run and
-/// reports them once the hands are played and the last win has reached the balance.
+/// reports them once the hands are played and the last win has reached the balance, with the mean value of
+/// the best hold of the dealt hands beside the return.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
@@ -41,6 +43,11 @@ public sealed class AutoPlayer : Component
     private bool _raiseBet = true;
     private bool _lowerBet;
     private Popup? _closing;
+    private HoldCoach? _coach;
+    private int _judged;
+    private double _bestValue;
+    private double _bestVariance;
+    private long _judgedBet;
 
     /// <summary>How many hands to play.</summary>
     public int Hands { get; set; } = 1;
@@ -68,6 +75,19 @@ public sealed class AutoPlayer : Component
         {
             _meters.Refilled -= Refilled;
         }
+
+        if (_coach is not null)
+        {
+            _coach.Decided -= Judged;
+        }
+    }
+
+    private void Judged(HoldDecision decision)
+    {
+        _judged++;
+        _bestValue += decision.BestValue;
+        _bestVariance += decision.IsExact ? 0 : decision.StandardError * decision.StandardError;
+        _judgedBet += _meters.Exists() ? _meters.TotalBetAmount : 0;
     }
 
     protected override void Update()
@@ -118,7 +138,14 @@ public sealed class AutoPlayer : Component
         _meters = dealer.DisplayMeters ?? throw new InvalidOperationException("The table has no meters to play with.");
         _table = Runtime.Scenes.ActiveSceneName;
         dealer.UseAutoHold = true;
+        dealer.UseBestHold = true;
         dealer.FastDeal = true;
+        if (dealer.SceneObject.GetComponent<HoldCoach>() is { } coach)
+        {
+            _coach = coach;
+            coach.Decided += Judged;
+        }
+
         dealer.OnDealt.AddListener(BetApplied);
         _meters.Refilled += Refilled;
         _balanceBefore = _meters.NumCredits;
@@ -225,7 +252,13 @@ public sealed class AutoPlayer : Component
             _sessionCredits,
             _sessionDebits,
             EarlierErrors + _errors,
-            failure);
+            failure)
+        {
+            JudgedHands = _judged,
+            JudgedBet = _judgedBet,
+            BestHoldValue = _bestValue,
+            BestHoldError = Math.Sqrt(_bestVariance),
+        };
         Log.RemoveSink(ReadLog);
         foreach (string line in Report.Lines())
         {

@@ -30,6 +30,21 @@ public sealed record AutoplayReport(
 
     public double ReturnPercent => TotalBet == 0 ? 0 : 100.0 * TotalWon / TotalBet;
 
+    /// <summary>Dealt hands whose holds were valued (every hand, unless a draw came before the values).</summary>
+    public int JudgedHands { get; init; }
+
+    /// <summary>What those hands bet.</summary>
+    public long JudgedBet { get; init; }
+
+    /// <summary>The values of their best holds summed, in credits at their bets.</summary>
+    public double BestHoldValue { get; init; }
+
+    /// <summary>The standard error of <see cref="BestHoldValue"/>: 0 when every value was exact, else from the sampled ways.</summary>
+    public double BestHoldError { get; init; }
+
+    /// <summary>The mean best-hold value per credit bet, in percent: the return the dealt hands promised.</summary>
+    public double BestHoldPercent => JudgedBet == 0 ? 0 : 100.0 * BestHoldValue / JudgedBet;
+
     public bool Reconciles =>
         BalanceBefore - SessionDebits + SessionCredits == BalanceAfter
         && SessionDebits == TotalBet
@@ -46,6 +61,12 @@ public sealed record AutoplayReport(
         yield return $"Total bet: {Number(TotalBet)}";
         yield return $"Total won: {Number(TotalWon)}";
         yield return $"Return: {ReturnPercent.ToString("0.00", CultureInfo.InvariantCulture)} %";
+        if (JudgedHands > 0)
+        {
+            string error = BestHoldError > 0 ? " ± " + (100.0 * BestHoldError / JudgedBet).ToString("0.00", CultureInfo.InvariantCulture) : "";
+            yield return $"Mean best-hold value: {BestHoldPercent.ToString("0.00", CultureInfo.InvariantCulture)}{error} % of the bet over {JudgedHands.ToString(CultureInfo.InvariantCulture)} dealt hands";
+        }
+
         yield return $"Balance before: {Number(BalanceBefore)}";
         yield return $"Balance after: {Number(BalanceAfter)}";
         yield return $"Free credits: {Number(FreeCredits)}; refills: {Number(Refills)} ({RefillCount.ToString(CultureInfo.InvariantCulture)})";

@@ -159,6 +159,27 @@ public abstract class Dealer : Component
     /// <summary>Fired when a deal's bet is taken and its hand written, before a card is shown (a refused deal fires nothing).</summary>
     public SceneEvent OnDealt { get; } = new();
 
+    /// <summary>Fired once the five hand cards are shown, before the automatic hold chooses.</summary>
+    public SceneEvent OnHandShown { get; } = new();
+
+    /// <summary>Fired when the hold toggles appear: the player holds and draws from here on.</summary>
+    public SceneEvent OnHoldPhase { get; } = new();
+
+    /// <summary>Fired as the draw starts, with the held cards final.</summary>
+    public SceneEvent OnDrawStart { get; } = new();
+
+    /// <summary>The optimal automatic hold: a routine that holds the best cards, run instead of the pattern rule while <see cref="UseBestHold"/> is on.</summary>
+    public Func<IEnumerator>? BestHold { get; set; }
+
+    /// <summary>The automatic hold takes the best hold (<see cref="BestHold"/>) instead of the pattern rule.</summary>
+    public bool UseBestHold { get; set; }
+
+    /// <summary>
+    /// The expected pay, in credits, of the best hold and of the held cards of the hand being drawn, when the trainer
+    /// valued them as the draw started; written with the hand's outcome. Null when they are not known.
+    /// </summary>
+    public (double Best, double Held)? DecisionValues { get; set; }
+
     public Deck CardDeck => _deck;
 
     /// <summary>The hand row first, then the extra rows; built on first use and kept.</summary>
@@ -378,7 +399,7 @@ public abstract class Dealer : Component
     protected Settlement? CommitOutcome(IReadOnlyList<HandOutcome> outcomes)
     {
         long roundId = _roundId ?? throw new InvalidOperationException("No hand is in play.");
-        if (Session.Settle(roundId, HeldMask, outcomes) is not { } settlement)
+        if (Session.Settle(roundId, HeldMask, outcomes, DecisionValues) is not { } settlement)
         {
             ReshuffleUnseen();
             Required(Message, "message box").Text = DrawNotSavedMessage;
@@ -389,6 +410,7 @@ public abstract class Dealer : Component
         }
 
         _roundId = null;
+        DecisionValues = null;
         return settlement;
     }
 
@@ -478,6 +500,7 @@ public abstract class Dealer : Component
         ShowHoldButtons(false);
         SetHandCardsTouchable(false);
         SetInteractable(DrawButton, false);
+        OnDrawStart.Invoke();
         _drawRoutine = StartRoutine(ProcessDrawCards());
     }
 
@@ -764,7 +787,14 @@ public abstract class Dealer : Component
             yield return _fastDeal ? fastWait : cardWait;
         }
 
-        if (_autoHold)
+        OnHandShown.Invoke();
+        if (_autoHold && UseBestHold && BestHold is not null)
+        {
+            yield return new WaitForSeconds(DealPause);
+            Required(Message, "message box").Text = "";
+            yield return StartRoutine(BestHold());
+        }
+        else if (_autoHold)
         {
             var autoHold = new AutoHold();
             yield return new WaitForSeconds(DealPause);
@@ -788,6 +818,7 @@ public abstract class Dealer : Component
         SetHandCardsTouchable(true);
         SetShown(DrawButton, true);
         SetShown(DealButton, false);
+        OnHoldPhase.Invoke();
     }
 
     protected virtual IEnumerator ProcessDrawCards()

@@ -61,9 +61,14 @@ public sealed class AutoPlayerTests : IDisposable
         Assert.Equal(report.TotalBet, report.SessionDebits);
         Assert.Equal(2000, report.BalanceBefore);
         Assert.Equal(Services.Get<SyncClient>(EngineRuntime.Current)!.NumCredits, report.BalanceAfter);
-        Assert.Equal(6, _log.Lines.Count(line => line.Message.StartsWith("type: ", StringComparison.Ordinal)));
+        // The automatic hold takes the best hold of every dealt hand, and the report sets its mean beside the return.
         Dealer dealer = SceneObject.FindComponent<Dealer>()!;
         Assert.True(dealer.UseAutoHold);
+        Assert.True(dealer.UseBestHold);
+        Assert.Equal(6, report.JudgedHands);
+        Assert.Equal(report.TotalBet, report.JudgedBet);
+        Assert.True(report.BestHoldValue > 0);
+        Assert.Contains(report.Lines(), line => line.StartsWith("Mean best-hold value: ", StringComparison.Ordinal) && line.EndsWith(" % of the bet over 6 dealt hands", StringComparison.Ordinal));
         Assert.True(dealer.FastDeal);
         Assert.Null(Services.Get<PopupService>(EngineRuntime.Current)!.GetActivePopup());
     }

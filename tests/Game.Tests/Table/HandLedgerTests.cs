@@ -73,6 +73,22 @@ public sealed class HandLedgerTests : IDisposable
         Assert.Equal("2,024", table.Meters.CreditsText!.Text);
     }
 
+    [Fact]
+    public async Task TheTrainersValuesOfTheBestHoldAndOfTheHoldTakenAreWrittenWithTheOutcome()
+    {
+        await Game.Trainer.AdvisorTables.Start();
+        using var table = new CometTable(_folder.Path);
+        table.DealHand("AC AS AH AD 2C");
+        table.Dealer.SceneObject.GetComponent<Game.Trainer.HoldCoach>()!.WaitForValues(TimeSpan.FromSeconds(10));
+
+        // Nothing held: the best hold (the four aces) pays 25 on every draw; discarding them is worth far less.
+        table.Press(table.Draw);
+
+        string[] values = Rows("SELECT best_value, held_value FROM rounds")[0].Split('|');
+        Assert.Equal(FourAcesPay, double.Parse(values[0], System.Globalization.CultureInfo.InvariantCulture), 9);
+        Assert.InRange(double.Parse(values[1], System.Globalization.CultureInfo.InvariantCulture), 0.01, 1.0);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(0.5f)]

@@ -16,6 +16,8 @@ internal static class UiArt
         ("Sound", Icon.SoundOn, Icon.SoundOff),
         ("Music", Icon.MusicOn, Icon.MusicOff),
         ("Help", Icon.Help, Icon.Help),
+        ("Hint", Icon.Bulb, Icon.Bulb),
+        ("Trainer", Icon.Target, Icon.Target),
     ];
 
     public static void Write(AssetSink sink)

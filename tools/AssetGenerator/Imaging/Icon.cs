@@ -16,4 +16,6 @@ internal enum Icon
     Help,
     Person,
     Lock,
+    Bulb,
+    Target,
 }

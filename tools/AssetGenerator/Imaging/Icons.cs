@@ -24,6 +24,8 @@ internal static class Icons
             Icon.Help => Help(),
             Icon.Person => Person(),
             Icon.Lock => Padlock(),
+            Icon.Bulb => Bulb(),
+            Icon.Target => Target(),
             _ => throw new ArgumentOutOfRangeException(nameof(icon), icon, "Unknown icon"),
         };
         path.Transform(SKMatrix.CreateScale(size, size).PostConcat(SKMatrix.CreateTranslation(cx, cy)));
@@ -187,6 +189,24 @@ internal static class Icons
         var scale = 0.8f / b.Height;
         mark.Transform(SKMatrix.CreateScale(scale, scale));
         return mark;
+    }
+
+    /// <summary>A light bulb, the hint's sign: the glass over a neck and two rings of its base.</summary>
+    private static SKPath Bulb()
+    {
+        var glass = Circle(0f, -0.12f, 0.3f);
+        var neck = Rect(-0.14f, 0.08f, 0.14f, 0.27f, 0.03f);
+        var ring = Rect(-0.13f, 0.3f, 0.13f, 0.35f, 0.025f);
+        var tip = Rect(-0.08f, 0.38f, 0.08f, 0.43f, 0.025f);
+        return Union(glass, neck, ring, tip);
+    }
+
+    /// <summary>A target, the trainer's sign: two rings and the bull's eye.</summary>
+    private static SKPath Target()
+    {
+        var outer = Circle(0f, 0f, 0.43f).Op(Circle(0f, 0f, 0.32f), SKPathOp.Difference) ?? Circle(0f, 0f, 0.43f);
+        var inner = Circle(0f, 0f, 0.23f).Op(Circle(0f, 0f, 0.13f), SKPathOp.Difference) ?? Circle(0f, 0f, 0.23f);
+        return Union(outer, inner, Circle(0f, 0f, 0.06f));
     }
 
     private static SKPath Person()

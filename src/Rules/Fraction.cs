@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace PaytableAnalyzer;
+namespace Game.Rules;
 
 /// <summary>An exact non-negative ratio, kept in lowest terms.</summary>
 public readonly struct Fraction : IEquatable<Fraction>

@@ -1,0 +1,78 @@
+using Engine;
+using Engine.UI;
+using Game.Table;
+using Game.Trainer;
+
+namespace Game.Desktop;
+
+/// <summary>
+/// For pictures of the strategy help (--show-hint): at the first table it finds, bets one credit or the
+/// maximum, deals one hand with fast dealing and opens the hint panel as the hold phase starts. With
+/// "trainer" it also switches the trainer on and draws holding nothing, so the message names the mistake;
+/// with "lobby" it then leaves for the lobby, whose player panel shows the count.
+/// </summary>
+internal sealed class HintShowcase : Component
+{
+    private Dealer? _dealer;
+    private bool _dealt;
+    private bool _drawn;
+    private bool _left;
+
+    /// <summary>"one", "max", "trainer" or "lobby".</summary>
+    public string Mode { get; set; } = "one";
+
+    protected override void Awake() => SceneObject.SurviveSceneLoads();
+
+    protected override void Update()
+    {
+        if (_left)
+        {
+            return;
+        }
+
+        _dealer ??= Runtime.FindComponent<Dealer>();
+        if (!_dealer.Exists())
+        {
+            return;
+        }
+
+        if (!_dealt && Ready(_dealer.DealButton))
+        {
+            _dealer.FastDeal = true;
+            if (Mode == "max" && Ready(_dealer.MaxButton))
+            {
+                _dealer.MaxButton.OnClick.Invoke();
+            }
+
+            if (Mode is "trainer" or "lobby" && _dealer.SceneObject.GetComponent<StrategyTrainer>() is { } trainer)
+            {
+                trainer.IsOn = true;
+            }
+
+            _dealer.DealButton.OnClick.Invoke();
+            _dealt = true;
+            return;
+        }
+
+        if (_dealt && !_drawn && Ready(_dealer.DrawButton) && _dealer.SceneObject.GetComponent<HintPanel>() is { } panel)
+        {
+            if (!panel.IsOpen)
+            {
+                panel.SetOpen(true);
+            }
+            else if (Mode is "trainer" or "lobby" && _dealer.SceneObject.GetComponent<HoldCoach>()?.Advice is not null)
+            {
+                _dealer.DrawButton.OnClick.Invoke();
+                _drawn = true;
+            }
+        }
+
+        if (_drawn && Mode == "lobby" && Ready(_dealer.DealButton) && !_dealer.IsHandInProgress)
+        {
+            _dealer.LeaveTable();
+            _left = true;
+        }
+    }
+
+    private static bool Ready([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Button? button) => button.Exists() && button.SceneObject.ActiveInHierarchy && button.Interactable;
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+using Foundation.Framework;
+using Game.Table;
+using Game.Trainer;
+
+namespace Game.Content;
+
+/// <summary>
+/// The strategy tools of every table: the hold coach on the round controller, the HINT and TRAINER switches
+/// under the sound and skin switches, the automatic hold's mode (the pattern rule or the best hold) beneath
+/// them, the hint panel over the area above the hand, and the best-hold marks on the hand cards.
+/// </summary>
+internal static class TrainerControls
+{
+    public static readonly Vector2 HintSwitchCenter = new(1680f, 340f);
+    public static readonly Vector2 TrainerSwitchCenter = new(1830f, 340f);
+    public static readonly Vector2 AutoHoldModeCenter = new(1755f, 200f);
+
+    /// <summary>The hint panel: over the extra rows, clear of the raised hand cards and of the paytable.</summary>
+    public static readonly Vector2 PanelCenter = new(960f, 708f);
+    public static readonly Vector2 PanelSize = new(780f, 276f);
+
+    public const string BestHoldMode = "AUTO HOLD: BEST";
+    public const string PatternMode = "AUTO HOLD: RULE";
+
+    private const float LineHeight = 32f;
+    private const float PlateStep = 58f;
+
+    /// <summary>Builds the tools for <paramref name="dealer"/> and returns its coach.</summary>
+    public static HoldCoach Build(Transform root, Dealer dealer, TableParts parts)
+    {
+        EngineRuntime runtime = root.Runtime;
+        HoldCoach coach = dealer.SceneObject.AddComponent<HoldCoach>();
+        coach.Dealer = dealer;
+
+        ToggleButton hint = TableSceneBuilder.Switch(root, "Hint", HintSwitchCenter, "HINT", "Hint_On", "Hint_Off");
+        ToggleButton trainerSwitch = TableSceneBuilder.Switch(root, "Trainer", TrainerSwitchCenter, "TRAINER", "Trainer_On", "Trainer_Off");
+        StrategyTrainer trainer = dealer.SceneObject.AddComponent<StrategyTrainer>();
+        trainer.Coach = coach;
+        trainer.Message = parts.Message;
+        trainerSwitch.OnToggle.AddListener(on => trainer.IsOn = on);
+
+        Button mode = UiBuilder.PictureButton("AutoHoldMode", root, AutoHoldModeCenter, new Vector2(290f, 60f), PatternMode, "Ui/Buttons/Pill_Royal", TableStyle.ButtonBlue, 24f);
+        mode.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click(runtime);
+        ToggleButton modeToggle = mode.SceneObject.AddComponent<ToggleButton>();
+        modeToggle.DefaultLabelText = PatternMode;
+        modeToggle.ToggledLabelText = BestHoldMode;
+        modeToggle.ButtonLabel = UiBuilder.CaptionOf(mode);
+        modeToggle.OnToggle.AddListener(best => dealer.UseBestHold = best);
+
+        HintPanel panel = dealer.SceneObject.AddComponent<HintPanel>();
+        panel.Coach = coach;
+        panel.Switch = hint;
+        hint.OnToggle.AddListener(panel.SetOpen);
+        BuildPanel(root, panel);
+        panel.BestMarks = [.. parts.HandRow.cards.Select(card => BestMark(card!))];
+        return coach;
+    }
+
+    private static void BuildPanel(Transform root, HintPanel hint)
+    {
+        EngineRuntime runtime = root.Runtime;
+        Sprite? frame = UiBuilder.SlicedSprite(runtime, TableStyle.PaytablePanelPath, 44f);
+        Image panel = UiBuilder.Image("HintPanel", root, PanelCenter, PanelSize, frame is null ? TableStyle.PaytableBlue : Color.White, frame);
+        Transform inside = panel.Transform;
+        float top = PanelSize.Y - 36f;
+        UiBuilder.Label("Title", inside, new Vector2(176f, top), new Vector2(280f, 34f), "BEST HOLDS", 30f, TableStyle.Gold, TextAlignment.MiddleLeft, UiBuilder.DisplayFont(runtime), shadow: true);
+        hint.Note = UiBuilder.Label("Note", inside, new Vector2(PanelSize.X - 290f, top), new Vector2(500f, 32f), "", 24f, TableStyle.TextDim, TextAlignment.MiddleRight);
+
+        var rows = new HintRowView[HintPanel.BestLines + 1];
+        for (int line = 0; line < rows.Length; line++)
+        {
+            rows[line] = Line(inside, line, top - 36f - (line * LineHeight));
+        }
+
+        hint.Rows = rows;
+        hint.Panel = panel.SceneObject;
+        panel.SceneObject.SetActive(false);
+    }
+
+    private static HintRowView Line(Transform panel, int line, float y)
+    {
+        EngineRuntime runtime = panel.Runtime;
+        SceneObject root = UiBuilder.Rect($"Line{line + 1}", panel, new Vector2(PanelSize.X / 2f, y), new Vector2(PanelSize.X - 60f, LineHeight - 2f));
+        Vector2 size = root.RectTransform!.SizeDelta;
+        Image band = UiBuilder.Image("Band", root.Transform, size / 2f, size, new Color(1f, 1f, 1f, 0.04f));
+        Label rank = UiBuilder.Label("Rank", root.Transform, new Vector2(26f, size.Y / 2f), new Vector2(40f, size.Y), "", 26f, TableStyle.Gold, font: UiBuilder.DisplayFont(runtime));
+        var plates = new Image[CardRow.HandSize];
+        var cards = new Label[CardRow.HandSize];
+        for (int slot = 0; slot < plates.Length; slot++)
+        {
+            var at = new Vector2(90f + (slot * PlateStep), size.Y / 2f);
+            plates[slot] = UiBuilder.Image($"Plate{slot + 1}", root.Transform, at, new Vector2(PlateStep - 6f, size.Y - 2f), Color.White);
+            cards[slot] = UiBuilder.Label($"Card{slot + 1}", plates[slot].Transform, new Vector2((PlateStep - 6f) / 2f, (size.Y - 2f) / 2f), new Vector2(PlateStep - 8f, size.Y - 2f), "", 24f, CardNames.Black, font: UiBuilder.TextFont(runtime));
+        }
+
+        Image yours = UiBuilder.Image("Yours", root.Transform, new Vector2(440f, size.Y / 2f), new Vector2(150f, size.Y - 4f), TableStyle.Gold);
+        UiBuilder.Label("Text", yours.Transform, new Vector2(75f, (size.Y - 4f) / 2f), new Vector2(140f, size.Y - 4f), "YOUR HOLD", 24f, TableStyle.PaytableBlue, font: UiBuilder.TextFont(runtime));
+        yours.SceneObject.SetActive(false);
+        Label value = UiBuilder.Label("Value", root.Transform, new Vector2(size.X - 110f, size.Y / 2f), new Vector2(200f, size.Y), "", 26f, TableStyle.Gold, TextAlignment.MiddleRight, UiBuilder.DisplayFont(runtime), shadow: true);
+        return new HintRowView(root, band, rank, plates, cards, value, yours.SceneObject);
+    }
+
+    /// <summary>A gold frame round the card and a "BEST" tag across its lower edge; it rises with the card.</summary>
+    private static SceneObject BestMark(Card card)
+    {
+        EngineRuntime runtime = card.Runtime;
+        Vector2 size = card.SceneObject.RectTransform!.SizeDelta;
+        SceneObject mark = UiBuilder.Rect("BestMark", card.Transform, size / 2f, size);
+        Sprite? glow = UiBuilder.SlicedSprite(runtime, TableStyle.GlowFramePath, 64f);
+        UiBuilder.Image("Glow", mark.Transform, size / 2f, size + new Vector2(44f, 44f), glow is null ? TableStyle.Gold.WithAlpha(0.35f) : Color.White, glow);
+        var tag = new Vector2(MathF.Min(120f, size.X * 0.7f), 34f);
+        Image pill = UiBuilder.Image("Tag", mark.Transform, new Vector2(size.X / 2f, 4f), tag, TableStyle.Gold);
+        UiBuilder.Label("Text", pill.Transform, tag / 2f, tag, "BEST", 24f, TableStyle.PaytableBlue, font: UiBuilder.DisplayFont(runtime));
+        mark.SetActive(false);
+        return mark;
+    }
+}

@@ -1,0 +1,309 @@
+using System.Collections;
+using Engine;
+using Engine.Routines;
+using Foundation.Framework;
+using Game.Rules;
+using Game.Table;
+
+namespace Game.Trainer;
+
+/// <summary>
+/// Values every hold of the dealt hand for the table it sits at, listening to the round controller: at the
+/// deal it prices the 32 holds at the bet in play (exactly on a single way and on each hand of the
+/// multi-hand table, whose hands all keep the same cards; by sampling on a worker thread on a bet of several
+/// ways, first for <see cref="FirstEstimateBudget"/>, then refined while the player thinks), and as the draw
+/// starts it judges the held cards (<see cref="Decided"/>). It never holds a card itself, except as the
+/// optimal automatic hold (<see cref="HoldBest"/>) when the round controller asks for it.
+/// </summary>
+public sealed class HoldCoach : Component
+{
+    /// <summary>The sampling time of the first estimate on a bet of several ways.</summary>
+    public static readonly TimeSpan FirstEstimateBudget = TimeSpan.FromMilliseconds(50);
+
+    /// <summary>The sampling time of each refinement after the first estimate.</summary>
+    public static readonly TimeSpan RefineBudget = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>Refinement stops after this many draws; the estimates are then as good as the player will need.</summary>
+    public const long MaxSamples = 4_000_000;
+
+    private Dealer? _dealer;
+    private CardID[]? _deal;
+    private Payouts? _payouts;
+    private int _scale = 1;
+    private HoldEstimator? _estimator;
+    private CancellationTokenSource? _cancel;
+    private Task? _worker;
+    private long _publishedSamples;
+    private bool _estimating;
+    private TaskCompletionSource? _firstEstimate;
+
+    /// <summary>The table's round controller; set before the scene starts.</summary>
+    public Dealer? Dealer
+    {
+        get => _dealer;
+        set
+        {
+            if (_dealer is not null)
+            {
+                throw new InvalidOperationException("The coach listens to one round controller.");
+            }
+
+            _dealer = value;
+            if (value is not null)
+            {
+                value.OnHandShown.AddListener(Deal);
+                value.OnDrawStart.AddListener(Draw);
+                value.OnReset.AddListener(StopEstimating);
+                value.BestHold = HoldBest;
+            }
+        }
+    }
+
+    /// <summary>The values of the dealt hand's holds; null between hands and until the first values are known.</summary>
+    public HoldAdvice? Advice { get; private set; }
+
+    /// <summary>From the deal until the draw starts.</summary>
+    public bool IsHandDealt => _deal is not null;
+
+    /// <summary>The judgement of the last draw; null before the first.</summary>
+    public HoldDecision? LastDecision { get; private set; }
+
+    /// <summary>The best hold's value of the last draw, in credits (the ledger's best value).</summary>
+    public double? LastBestValue => LastDecision?.BestValue;
+
+    /// <summary>The held cards' value of the last draw, in credits (the ledger's held value).</summary>
+    public double? LastHeldValue => LastDecision?.HeldValue;
+
+    /// <summary>Raised as each draw starts, with the judgement of the held cards; not raised when no values were known yet.</summary>
+    public event Action<HoldDecision>? Decided;
+
+    /// <summary>The cards the player holds now: bit i for hand card i.</summary>
+    public int CurrentHold
+    {
+        get
+        {
+            int hold = 0;
+            Card?[] cards = Required().HandRow.cards;
+            for (int slot = 0; slot < cards.Length; slot++)
+            {
+                if (cards[slot] is { Held: true })
+                {
+                    hold |= 1 << slot;
+                }
+            }
+
+            return hold;
+        }
+    }
+
+    /// <summary>The optimal automatic hold: waits for the values, then holds the best hold's cards through their toggles.</summary>
+    public IEnumerator HoldBest()
+    {
+        // The values are due within the first estimate's budget (or the tables' build at start-up). Waiting for
+        // them here, not frame by frame, keeps a fast-stepped clock (a headless autoplay) from racing ahead.
+        WaitForValues(TimeSpan.FromSeconds(2));
+        while (Advice is null && IsHandDealt)
+        {
+            yield return null;
+        }
+
+        if (Advice is not { } advice)
+        {
+            yield break;
+        }
+
+        Dealer dealer = Required();
+        int best = advice.Best.Hold;
+        for (int slot = 0; slot < CardRow.HandSize; slot++)
+        {
+            if ((best & (1 << slot)) == 0)
+            {
+                continue;
+            }
+
+            if (dealer.HoldButtons is { } toggles && slot < toggles.Length && toggles[slot].Exists())
+            {
+                toggles[slot].State = true;
+            }
+            else
+            {
+                dealer.HandRow.cards[slot]!.Held = true;
+            }
+        }
+    }
+
+    protected override void Awake() => AdvisorTables.Start();
+
+    /// <summary>Blocks until the dealt hand's first values exist (at most <paramref name="limit"/>) and takes them.</summary>
+    internal void WaitForValues(TimeSpan limit)
+    {
+        if (Advice is not null || !IsHandDealt)
+        {
+            return;
+        }
+
+        if (_estimating)
+        {
+            _firstEstimate?.Task.Wait(limit);
+        }
+        else
+        {
+            AdvisorTables.Start().Wait(limit);
+        }
+
+        Update();
+    }
+
+    protected override void Update()
+    {
+        if (_deal is null)
+        {
+            return;
+        }
+
+        if (_worker is { IsFaulted: true } failed)
+        {
+            Log.Error("The hold estimate failed: " + failed.Exception!.GetBaseException().Message);
+            _worker = null;
+        }
+
+        if (_estimating)
+        {
+            if (Volatile.Read(ref _estimator)?.Latest is { } latest && latest.Samples != _publishedSamples)
+            {
+                _publishedSamples = latest.Samples;
+                Advice = FromEstimates(_deal, latest, _scale);
+            }
+        }
+        else if (Advice is null && AdvisorTables.Ready is { } advisor)
+        {
+            Advice = FromRanking(advisor.Rank(_deal, _payouts!), _scale);
+        }
+    }
+
+    protected override void OnDestroy() => StopEstimating();
+
+    private void Deal()
+    {
+        StopEstimating();
+        Dealer dealer = Required();
+        PaytableController paytable = dealer.PaytableController ?? throw new InvalidOperationException("The coach needs the table's paytable controller.");
+        Way way = paytable.SelectedWay ?? throw new InvalidOperationException("The coach needs a selected way.");
+        _deal = dealer.HandRow.CardIDs;
+        _payouts = way.payouts;
+
+        // As the paytable prices a hand: the bet multiplies the pays of a single hand bet (up to five credits),
+        // the way's multiplier all of them; each hand of a multi-hand bet is paid for on its own.
+        int hands = dealer.DisplayMeters is { } meters ? Math.Max(1, meters.Multiplier) : 1;
+        _scale = way.multiplier * (paytable.Wager <= 5 ? paytable.Wager : 1) * hands;
+        Advice = null;
+        _publishedSamples = 0;
+
+        int[] extras = ExtrasPerColumn(dealer);
+        if (extras.All(e => e == 0))
+        {
+            if (AdvisorTables.Ready is { } advisor)
+            {
+                Advice = FromRanking(advisor.Rank(_deal, _payouts), _scale);
+            }
+
+            return;
+        }
+
+        StartEstimating(_deal, _payouts, extras);
+    }
+
+    private void StartEstimating(CardID[] deal, Payouts payouts, int[] extras)
+    {
+        var cancel = new CancellationTokenSource();
+        CancellationToken token = cancel.Token;
+        int seed = Random.Shared.Next();
+        var first = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _firstEstimate = first;
+        _cancel = cancel;
+        _estimating = true;
+
+        // The tables are built at start-up; should a deal come first, the worker waits for them, not the frame loop.
+        _worker = Task.Run(async () =>
+        {
+            HoldAdvisor advisor = await AdvisorTables.Start().ConfigureAwait(false);
+            HoldEstimator estimator = advisor.Estimate(deal, payouts, extras, seed);
+            Volatile.Write(ref _estimator, estimator);
+            estimator.Refine(FirstEstimateBudget, token);
+            first.TrySetResult();
+            while (!token.IsCancellationRequested && estimator.Latest!.Samples < MaxSamples)
+            {
+                estimator.Refine(RefineBudget, token);
+            }
+        }, token);
+    }
+
+    private void StopEstimating()
+    {
+        _cancel?.Cancel();
+        _cancel?.Dispose();
+        _cancel = null;
+        _worker = null;
+        _firstEstimate = null;
+        _estimating = false;
+        Volatile.Write(ref _estimator, null);
+        if (Dealer is { IsHandInProgress: false })
+        {
+            _deal = null;
+            Advice = null;
+        }
+    }
+
+    private void Draw()
+    {
+        // The latest estimate counts; a refinement that lands after this is no part of the decision.
+        Update();
+        HoldAdvice? advice = Advice;
+        _cancel?.Cancel();
+        _deal = null;
+        if (advice is null)
+        {
+            Required().DecisionValues = null;
+            Log.Info("The draw started before the holds were valued; it is not judged.");
+            return;
+        }
+
+        HoldDecision decision = advice.Judge(CurrentHold);
+        LastDecision = decision;
+        Required().DecisionValues = (decision.BestValue, decision.HeldValue);
+        Decided?.Invoke(decision);
+    }
+
+    /// <summary>Betting extra cards per column: each combines with the hand card of its column.</summary>
+    private static int[] ExtrasPerColumn(Dealer dealer)
+    {
+        int[] extras = new int[CardRow.HandSize];
+        CardRow[] rows = dealer.CardRows;
+        for (int row = 1; row < rows.Length; row++)
+        {
+            for (int column = 0; column < CardRow.HandSize; column++)
+            {
+                if (rows[row].cards[column] is { Betting: true })
+                {
+                    extras[column]++;
+                }
+            }
+        }
+
+        return extras;
+    }
+
+    private static HoldAdvice FromRanking(HoldRanking ranking, int scale)
+    {
+        AdviceLine[] lines = [.. ranking.Ranked.Select(v => new AdviceLine(v.Hold, v.Credits(scale), 0, v))];
+        return new HoldAdvice(ranking.Deal, lines, isExact: true, samples: 0);
+    }
+
+    private static HoldAdvice FromEstimates(CardID[] deal, HoldEstimates estimates, int scale)
+    {
+        AdviceLine[] lines = [.. estimates.Ranked.Select(e => new AdviceLine(e.Hold, e.Mean * scale, e.StandardError * scale, null))];
+        return new HoldAdvice(deal, lines, isExact: false, samples: estimates.Samples);
+    }
+
+    private Dealer Required() => _dealer.Exists() ? _dealer : throw new InvalidOperationException("The coach has no round controller.");
+}

@@ -1,0 +1,70 @@
+using Engine;
+using Game.Table;
+
+namespace Game.Trainer;
+
+/// <summary>
+/// The TRAINER switch: while it is on, every draw is judged against the best hold. A hold worth less than
+/// the best is named on the message line with the two values ("BEST: HOLD K♥ Q♥ J♥ — 1.53 vs 0.82"), and
+/// the run's count of decisions, mistakes and their cost grows (<see cref="TrainerRecord"/>).
+/// </summary>
+public sealed class StrategyTrainer : Component
+{
+    private HoldCoach? _coach;
+
+    /// <summary>The coach whose judgements the trainer shows; set before the scene starts.</summary>
+    public HoldCoach? Coach
+    {
+        get => _coach;
+        set
+        {
+            if (_coach is not null)
+            {
+                _coach.Decided -= Judged;
+            }
+
+            _coach = value;
+            if (value is not null)
+            {
+                value.Decided += Judged;
+            }
+        }
+    }
+
+    public MessageBox? Message { get; set; }
+
+    /// <summary>The switch: off by default.</summary>
+    public bool IsOn { get; set; }
+
+    /// <summary>The count of this run of the game, shared with every table and the lobby.</summary>
+    public TrainerRecord Record => Runtime.State.GetOrAdd(() => new TrainerRecord());
+
+    /// <summary>The message of a judged draw: the best hold and both values, or that the hold was the best.</summary>
+    public static string MessageFor(HoldDecision decision)
+    {
+        ArgumentNullException.ThrowIfNull(decision);
+        string error = decision.IsExact ? "" : " (" + CardNames.Error(decision.StandardError) + ")";
+        if (!decision.IsMistake)
+        {
+            return "BEST HOLD: " + CardNames.Credits(decision.HeldValue) + error;
+        }
+
+        return $"BEST: {CardNames.HoldText(decision.Deal, decision.BestHold)} — {CardNames.Credits(decision.BestValue)} vs {CardNames.Credits(decision.HeldValue)}{error}";
+    }
+
+    protected override void OnDestroy() => Coach = null;
+
+    private void Judged(HoldDecision decision)
+    {
+        if (!IsOn)
+        {
+            return;
+        }
+
+        Record.Add(decision);
+        if (Message.Exists())
+        {
+            Message.Text = MessageFor(decision);
+        }
+    }
+}

@@ -1,0 +1,44 @@
+using System.Globalization;
+
+namespace Game.Trainer;
+
+/// <summary>
+/// The trainer's count for this run of the game: the draws it judged, the mistakes among them and what they
+/// cost in credits (with the standard error the sampled values bring; 0 when every value was exact).
+/// Kept in the runtime's state, so every table and the lobby read the same count.
+/// </summary>
+public sealed class TrainerRecord
+{
+    private double _costVariance;
+
+    public int Decisions { get; private set; }
+
+    public int Mistakes { get; private set; }
+
+    public double TotalCost { get; private set; }
+
+    /// <summary>The standard error of <see cref="TotalCost"/>.</summary>
+    public double CostError => Math.Sqrt(_costVariance);
+
+    public void Add(HoldDecision decision)
+    {
+        ArgumentNullException.ThrowIfNull(decision);
+        Decisions++;
+        if (decision.IsMistake)
+        {
+            Mistakes++;
+            TotalCost += decision.Cost;
+            _costVariance += decision.StandardError * decision.StandardError;
+        }
+    }
+
+    /// <summary>The count as the lobby shows it.</summary>
+    public string Summary()
+    {
+        CultureInfo c = CultureInfo.InvariantCulture;
+        string decisions = Decisions == 1 ? "1 DECISION" : Decisions.ToString("#,##0", c) + " DECISIONS";
+        string mistakes = Mistakes == 1 ? "1 MISTAKE" : Mistakes.ToString("#,##0", c) + " MISTAKES";
+        string cost = CardNames.Credits(TotalCost) + (_costVariance > 0 ? " " + CardNames.Error(CostError) : "");
+        return $"TRAINER: {decisions} · {mistakes} · COST {cost}";
+    }
+}

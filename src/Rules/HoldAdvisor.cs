@@ -1,0 +1,90 @@
+namespace Game.Rules;
+
+/// <summary>
+/// The value of every hold of a dealt hand. On a single hand the values are exact: every possible
+/// draw is counted, from the per-subset counts of <see cref="SubsetCounts"/> combined by
+/// inclusion–exclusion, as the paytable analysis counts them; a hand costs a few hundred additions.
+/// On a bet of several ways (extra cards that combine with the hand) <see cref="Estimate"/> samples
+/// the draws instead. Build the tables once (<see cref="Build"/>, about a tenth of a second on
+/// several cores) and share the advisor: it is immutable and safe to use from any thread.
+/// </summary>
+public sealed class HoldAdvisor
+{
+    private const int Holds = SubsetCounts.HoldCount;
+    private const int Types = SubsetCounts.TypeCount;
+
+    private readonly SubsetCounts _counts;
+
+    public HoldAdvisor(SubsetCounts counts) => _counts = counts ?? throw new ArgumentNullException(nameof(counts));
+
+    /// <summary>The tables the advisor counts with.</summary>
+    public SubsetCounts Counts => _counts;
+
+    /// <summary>Classifies every hand and builds the counts (in parallel).</summary>
+    public static HoldAdvisor Build() => new(SubsetCounts.Build());
+
+    /// <summary>The exact value per credit of all 32 holds of <paramref name="deal"/> at <paramref name="payouts"/>, ranked.</summary>
+    public HoldRanking Rank(ReadOnlySpan<CardID> deal, Payouts payouts)
+    {
+        ArgumentNullException.ThrowIfNull(payouts);
+        Span<int> draws = stackalloc int[Holds * Types];
+        _counts.CountDraws(deal, draws);
+        Span<int> pays = stackalloc int[Types];
+        PaysOf(payouts, pays);
+        var values = new HoldValue[Holds];
+        for (int hold = 0; hold < Holds; hold++)
+        {
+            ReadOnlySpan<int> row = draws.Slice(hold * Types, Types);
+            long total = 0;
+            for (int t = 0; t < Types; t++)
+            {
+                total += (long)pays[t] * row[t];
+            }
+
+            int held = System.Numerics.BitOperations.PopCount((uint)hold);
+            values[hold] = new HoldValue(hold, total, Binomial.Choose(Binomial.Stub, Binomial.HandSize - held));
+        }
+
+        // Insertion sort, best first; a hold moves only past holds worth strictly less, so ties keep hold order.
+        for (int i = 1; i < values.Length; i++)
+        {
+            HoldValue moving = values[i];
+            int j = i;
+            while (j > 0 && moving.IsWorthMoreThan(values[j - 1]))
+            {
+                values[j] = values[j - 1];
+                j--;
+            }
+
+            values[j] = moving;
+        }
+
+        return new HoldRanking(deal.ToArray(), values);
+    }
+
+    /// <summary>
+    /// A sampler of the holds of <paramref name="deal"/> on a bet whose column c also holds
+    /// <paramref name="extrasPerColumn"/>[c] extra cards, drawn with the replacements; each draw is
+    /// paid its best combination (one card per column) at <paramref name="payouts"/>. The same seed
+    /// gives the same samples.
+    /// </summary>
+    public HoldEstimator Estimate(ReadOnlySpan<CardID> deal, Payouts payouts, ReadOnlySpan<int> extrasPerColumn, int seed)
+    {
+        ArgumentNullException.ThrowIfNull(payouts);
+        int[] pays = new int[Types];
+        PaysOf(payouts, pays);
+        return new HoldEstimator(_counts.HandTypes, pays, deal, extrasPerColumn, seed);
+    }
+
+    /// <summary>
+    /// The pay per credit of a final hand of each type: with <see cref="SubsetCounts"/>' classification,
+    /// the one place a final hand's pay is decided.
+    /// </summary>
+    private static void PaysOf(Payouts payouts, Span<int> pays)
+    {
+        for (int t = 0; t < Types; t++)
+        {
+            pays[t] = payouts[(WinningHandType)t];
+        }
+    }
+}

@@ -1,0 +1,252 @@
+using System.Diagnostics;
+using System.Numerics;
+
+namespace Game.Rules;
+
+/// <summary>
+/// Estimates the holds of a dealt hand on a bet of several ways, where the extra cards of each column
+/// combine with the hand and the best combination is paid: counting every draw is out of reach (a
+/// 1,024-way bet draws up to twenty cards), so draws are sampled. Every sample deals one set of
+/// replacements and extra cards and pays all 32 holds on it, so the holds are compared on the same
+/// cards. The combinations are enumerated once per sample over the union of the holds' cards (the dealt
+/// card, its replacement and the extras of each column), and each combination's type is credited to the
+/// holds it belongs to. <see cref="Refine"/> samples for a time budget and publishes
+/// <see cref="Latest"/>; one thread refines at a time, any thread may read <see cref="Latest"/>.
+/// </summary>
+public sealed class HoldEstimator
+{
+    private const int Holds = SubsetCounts.HoldCount;
+    private const int Columns = Binomial.HandSize;
+
+    /// <summary>Column choices: the dealt card (held), its replacement (not held), an extra card (either).</summary>
+    private const int Patterns = 3 * 3 * 3 * 3 * 3;
+
+    private const int BatchSamples = 32;
+
+    private static readonly int[] PowersOfThree = [1, 3, 9, 27, 81];
+
+    private readonly byte[] _handTypes;
+    private readonly int[] _pays;
+    private readonly int[] _dealt = new int[Columns];
+    private readonly int[] _extras = new int[Columns];
+    private readonly int[] _stub;
+    private readonly int _drawn;
+    private readonly Random _random;
+    private readonly double[] _sums = new double[Holds];
+    private readonly double[] _squares = new double[Holds];
+    private readonly int[] _patternOfHold = new int[Holds];
+    private long _samples;
+    private HoldEstimates? _latest;
+
+    internal HoldEstimator(byte[] handTypes, int[] pays, ReadOnlySpan<CardID> deal, ReadOnlySpan<int> extrasPerColumn, int seed)
+    {
+        if (deal.Length != Columns)
+        {
+            throw new ArgumentException("A deal has five cards, not " + deal.Length + ".", nameof(deal));
+        }
+
+        if (extrasPerColumn.Length != Columns)
+        {
+            throw new ArgumentException("Extra cards are counted for five columns, not " + extrasPerColumn.Length + ".", nameof(extrasPerColumn));
+        }
+
+        _handTypes = handTypes;
+        _pays = pays;
+        ulong dealtMask = 0;
+        for (int column = 0; column < Columns; column++)
+        {
+            _dealt[column] = deal[column].Index;
+            ulong bit = 1UL << _dealt[column];
+            if ((dealtMask & bit) != 0)
+            {
+                throw new ArgumentException("A deal has five different cards.", nameof(deal));
+            }
+
+            dealtMask |= bit;
+            ArgumentOutOfRangeException.ThrowIfNegative(extrasPerColumn[column], nameof(extrasPerColumn));
+            _extras[column] = extrasPerColumn[column];
+        }
+
+        _drawn = Columns + _extras.Sum();
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(_drawn, Binomial.Stub, nameof(extrasPerColumn));
+        _stub = [.. Enumerable.Range(0, CardID.Count).Where(card => (dealtMask & (1UL << card)) == 0)];
+        _random = new Random(seed);
+        for (int hold = 0; hold < Holds; hold++)
+        {
+            int pattern = 0;
+            for (int column = 0; column < Columns; column++)
+            {
+                pattern += ((hold >> column) & 1) == 0 ? PowersOfThree[column] : 0;
+            }
+
+            _patternOfHold[hold] = pattern;
+        }
+    }
+
+    /// <summary>The estimates of the last <see cref="Refine"/>; null before the first.</summary>
+    public HoldEstimates? Latest => Volatile.Read(ref _latest);
+
+    /// <summary>Samples for about <paramref name="budget"/> (at least one batch), then publishes and returns the estimates.</summary>
+    public HoldEstimates Refine(TimeSpan budget, CancellationToken cancel = default)
+    {
+        long start = Stopwatch.GetTimestamp();
+        do
+        {
+            for (int i = 0; i < BatchSamples; i++)
+            {
+                Sample();
+            }
+        }
+        while (Stopwatch.GetElapsedTime(start) < budget && !cancel.IsCancellationRequested);
+
+        return Publish();
+    }
+
+    /// <summary>Takes exactly <paramref name="samples"/> more samples, then publishes and returns the estimates.</summary>
+    public HoldEstimates RefineBy(int samples)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(samples, 1);
+        for (int i = 0; i < samples; i++)
+        {
+            Sample();
+        }
+
+        return Publish();
+    }
+
+    private HoldEstimates Publish()
+    {
+        var ranked = new HoldEstimate[Holds];
+        double n = _samples;
+        for (int hold = 0; hold < Holds; hold++)
+        {
+            double mean = _sums[hold] / n;
+            double variance = Math.Max(0, (_squares[hold] / n) - (mean * mean));
+            double error = n > 1 ? Math.Sqrt(variance / (n - 1)) : double.PositiveInfinity;
+            ranked[hold] = new HoldEstimate(hold, mean, error);
+        }
+
+        // Stable: equal means keep hold order.
+        HoldEstimate[] sorted = [.. ranked.OrderByDescending(e => e.Mean)];
+        var estimates = new HoldEstimates(_samples, sorted);
+        Volatile.Write(ref _latest, estimates);
+        return estimates;
+    }
+
+    private void Sample()
+    {
+        // A partial shuffle of the stub deals the replacements (one per column) and then the extra cards.
+        Span<int> drawn = stackalloc int[_drawn];
+        int[] stub = _stub;
+        for (int i = 0; i < drawn.Length; i++)
+        {
+            int pick = _random.Next(i, stub.Length);
+            (stub[i], stub[pick]) = (stub[pick], stub[i]);
+            drawn[i] = stub[i];
+        }
+
+        // Column c's choices: the dealt card, its replacement, then its extras.
+        Span<int> cards = stackalloc int[Columns * (Binomial.Stub + 2)];
+        Span<int> counts = stackalloc int[Columns];
+        int stride = 2 + _extras.Max();
+        int next = Columns;
+        for (int column = 0; column < Columns; column++)
+        {
+            cards[column * stride] = _dealt[column];
+            cards[(column * stride) + 1] = drawn[column];
+            for (int e = 0; e < _extras[column]; e++)
+            {
+                cards[(column * stride) + 2 + e] = drawn[next++];
+            }
+
+            counts[column] = 2 + _extras[column];
+        }
+
+        Span<byte> best = stackalloc byte[Patterns];
+        best.Clear();
+        Enumerate(cards, counts, stride, best);
+
+        // An extra card serves every hold: fold its patterns into the dealt and the replacement choice.
+        for (int column = 0; column < Columns; column++)
+        {
+            if (_extras[column] == 0)
+            {
+                continue;
+            }
+
+            int power = PowersOfThree[column];
+            for (int pattern = 0; pattern < Patterns; pattern++)
+            {
+                if ((pattern / power) % 3 != 2)
+                {
+                    continue;
+                }
+
+                byte type = best[pattern];
+                int dealtChoice = pattern - (2 * power);
+                int replacementChoice = pattern - power;
+                best[dealtChoice] = Math.Max(best[dealtChoice], type);
+                best[replacementChoice] = Math.Max(best[replacementChoice], type);
+            }
+        }
+
+        for (int hold = 0; hold < Holds; hold++)
+        {
+            double pay = _pays[best[_patternOfHold[hold]]];
+            _sums[hold] += pay;
+            _squares[hold] += pay * pay;
+        }
+
+        _samples++;
+    }
+
+    /// <summary>The best type of every combination, per pattern of choices (0 dealt, 1 replacement, 2 extra per column).</summary>
+    private void Enumerate(ReadOnlySpan<int> cards, ReadOnlySpan<int> counts, int stride, Span<byte> best)
+    {
+        byte[] types = _handTypes;
+        for (int a = 0; a < counts[0]; a++)
+        {
+            ulong m1 = 1UL << cards[a];
+            int p1 = Math.Min(a, 2);
+            for (int b = 0; b < counts[1]; b++)
+            {
+                ulong m2 = m1 | (1UL << cards[stride + b]);
+                int p2 = p1 + (3 * Math.Min(b, 2));
+                for (int c = 0; c < counts[2]; c++)
+                {
+                    ulong m3 = m2 | (1UL << cards[(2 * stride) + c]);
+                    int p3 = p2 + (9 * Math.Min(c, 2));
+                    for (int d = 0; d < counts[3]; d++)
+                    {
+                        ulong m4 = m3 | (1UL << cards[(3 * stride) + d]);
+                        int p4 = p3 + (27 * Math.Min(d, 2));
+                        for (int e = 0; e < counts[4]; e++)
+                        {
+                            ulong hand = m4 | (1UL << cards[(4 * stride) + e]);
+                            int pattern = p4 + (81 * Math.Min(e, 2));
+                            byte type = types[RankOf(hand)];
+                            if (type > best[pattern])
+                            {
+                                best[pattern] = type;
+                            }
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>The colex rank of the five cards of <paramref name="hand"/> (a bit per card index), as the hand table is indexed.</summary>
+    private static int RankOf(ulong hand)
+    {
+        int rank = 0;
+        for (int j = 1; j <= Columns; j++)
+        {
+            int card = BitOperations.TrailingZeroCount(hand);
+            rank += Binomial.Choose(card, j);
+            hand &= hand - 1;
+        }
+
+        return rank;
+    }
+}

@@ -1,0 +1,46 @@
+using Game.Rules;
+using PaytableAnalyzer;
+
+namespace Game.Tests.Rules;
+
+public class HandReportTests
+{
+    [Theory]
+    [InlineData("KH QH JH TH 2S", "K♥ Q♥ J♥ 10♥ 2♠")]
+    [InlineData("kh 10h jh qh 2s", "K♥ 10♥ J♥ Q♥ 2♠")]
+    [InlineData("A♠ 9♦ 3♣ 3♥ JC", "A♠ 9♦ 3♣ 3♥ J♣")]
+    public void HandsAreReadInEitherCaseWithLettersOrSuitSigns(string text, string cards)
+    {
+        CardID[]? deal = HandReport.Parse(text, out string? problem);
+
+        Assert.Null(problem);
+        Assert.Equal(CardText.Parse(cards), deal);
+    }
+
+    [Theory]
+    [InlineData("KH QH JH TH", "has 4")]
+    [InlineData("KH QH JH TH 1S", "\"1S\" is not a card")]
+    [InlineData("KH QH JH TH KX", "\"KX\" is not a card")]
+    [InlineData("KH QH JH TH KH", "\"KH\" is dealt twice")]
+    public void ABadHandIsRefusedNamingTheFault(string text, string fault)
+    {
+        CardID[]? deal = HandReport.Parse(text, out string? problem);
+
+        Assert.Null(deal);
+        Assert.Contains(fault, problem, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheReportListsAll32HoldsBestFirstWithFractionAndDecimal()
+    {
+        CardID[] deal = CardText.Parse("K♥ Q♥ J♥ 10♥ 2♠");
+        HoldRanking ranking = new HoldAdvisor(Analyzer.Counts).Rank(deal, PaytableTests.FullPay());
+
+        string[] lines = HandReport.Describe(ranking, "Full pay", 1).Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+
+        Assert.Equal(2 + 32, lines.Length);
+        Assert.Matches(@"^\s+1\s+KH QH JH TH\s+925/47\s+19\.680851$", lines[2]);
+        Assert.Matches(@"^\s+32\s+KH QH JH TH 2S\s+0/1\s+0\.000000$", lines[^1]);
+        Assert.Contains(lines, line => line.Contains("discard all", StringComparison.Ordinal));
+    }
+}
