@@ -73,7 +73,7 @@ internal static class LobbyScene
         KeyCap.Add(root, new Vector2(90f, StripCenter.Y - 105f), "LEFT");
         KeyCap.Add(root, new Vector2(1830f, StripCenter.Y - 105f), "RIGHT");
         KeyCap.Add(root, new Vector2(960f, 58f), "ENTER");
-        UiBuilder.Label("EnterCaption", root, new Vector2(1070f, 58f), new Vector2(140f, 34f), "PLAY", 26f, ShellArt.Cream, TextAlignment.MiddleLeft, shadow: true);
+        UiBuilder.Label("EnterCaption", root, new Vector2(1090f, 58f), new Vector2(140f, 34f), "PLAY", 26f, ShellArt.Cream, TextAlignment.MiddleLeft, shadow: true);
         KeyCap.Add(root, new Vector2(70f, 55f), "ESC");
         UiBuilder.Label("QuitCaption", root, new Vector2(170f, 55f), new Vector2(120f, 34f), "QUIT", 26f, ShellArt.Cream, TextAlignment.MiddleLeft, shadow: true);
     }

@@ -122,7 +122,7 @@ public sealed class LobbyControlsTests : IDisposable
     }
 
     [Fact]
-    public void EveryRulesTextIsLegibleAndFitsItsLines()
+    public void EveryRulesTextIsAtLeastTheLegibleSize()
     {
         foreach (LobbyTable table in LobbyScene.Tables)
         {

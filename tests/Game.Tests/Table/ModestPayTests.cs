@@ -143,3 +143,31 @@ public sealed class MessageLineTests : IDisposable
         Assert.Equal(CometDealer.UnlockMessage, _table.Message.Text);
     }
 }
+
+public sealed class HistoryLegibilityTests
+{
+    /// <summary>14 pixels on a 1280 × 720 window, in canvas units.</summary>
+    private const float LegibleUnits = 14f * 1080f / 720f;
+
+    [Fact]
+    public void EveryTextAndCardValueOfTheHistoryIsLegibleAtTheSmallestWindowAndNamesCredits()
+    {
+        var table = new TableScene<Dealer>(CometPokerScene.Name, TestPaytables.CometJson());
+        table.Switch("FastDeal").State = true;
+        table.DealHand("JH JS QC QD 9S");
+        table.Hold(0, 1, 2, 3, 4);
+        table.Press(table.Draw);
+        table.FinishRound();
+        table.Step();
+
+        HistoryHandItem entry = Assert.Single(table.Dealer.HistoryHandController!.Hands);
+        Engine.UI.Label[] texts = [.. entry.GetComponentsInChildren<Engine.UI.Label>().Where(label => label.Enabled && label.Text.Length > 0)];
+
+        Assert.Contains(texts, label => label.Text == "WON 2");
+        Assert.Equal(CardRow.HandSize + 1, texts.Length);
+        Assert.All(texts, label => Assert.True(
+            label.FontSize * MathF.Abs(label.Transform.LossyScale.Y) >= LegibleUnits,
+            $"'{label.Text}' stands {label.FontSize * label.Transform.LossyScale.Y} units high."));
+        Assert.DoesNotContain(texts, label => label.Text.Contains('$', StringComparison.Ordinal));
+    }
+}
