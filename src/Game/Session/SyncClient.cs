@@ -316,6 +316,7 @@ public sealed class SyncClient : SessionService
                 long booked = Ledger.LastBalance() ?? 0;
                 if (booked != balance)
                 {
+                    Log.Warning($"The stored balance {balance} differs from the books' {booked}; the difference enters the books as a correction.");
                     TryWrite("the books", () => Ledger.InsertEntry(HandLedger.Set, balance - booked, balance));
                 }
             }
