@@ -9,14 +9,27 @@ internal sealed class BackgroundGame : IDisposable
     private readonly Process _process;
     private readonly ConcurrentQueue<string> _lines = new();
 
-    public BackgroundGame(params string[] arguments)
+    /// <param name="arguments">The game's command line.</param>
+    /// <param name="defaultSignals">
+    /// Start the game with the hang-up, interrupt and terminate signals at their default handling. A process
+    /// started in the background of a shell, or under nohup, inherits some of them ignored, and the runtime (rightly)
+    /// keeps ignoring those; GNU env resets them.
+    /// </param>
+    public BackgroundGame(string[] arguments, bool defaultSignals = false)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var start = new ProcessStartInfo(defaultSignals ? "env" : dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (defaultSignals)
+        {
+            start.ArgumentList.Add("--default-signal=HUP,INT,TERM");
+            start.ArgumentList.Add(dotnet);
+        }
+
         start.ArgumentList.Add(GameProcess.HostAssembly);
         foreach (string argument in arguments)
         {

@@ -15,7 +15,7 @@ public sealed class DataFolderTests : IDisposable
     [LinuxFact]
     public void A_second_game_on_the_same_data_folder_says_so_and_exits_2_touching_nothing()
     {
-        using var first = new BackgroundGame("--autoplay", "100000", "--scene", "CometPoker", "--headless", "--data-dir", Data);
+        using var first = new BackgroundGame(["--autoplay", "100000", "--scene", "CometPoker", "--headless", "--data-dir", Data]);
         first.WaitForLine("Autoplay: 100000 hands at CometPoker");
         string log = File.ReadAllText(Path.Combine(Data, "logs", "autoplay.log"));
 
@@ -46,7 +46,7 @@ public sealed class DataFolderTests : IDisposable
     [InlineData(15)]
     public void A_hang_up_an_interrupt_or_a_terminate_closes_the_game_as_closing_the_window_does(int signal)
     {
-        using var game = new BackgroundGame("--autoplay", "100000", "--scene", "OtterPoker", "--headless", "--data-dir", Data);
+        using var game = new BackgroundGame(["--autoplay", "100000", "--scene", "OtterPoker", "--headless", "--data-dir", Data], defaultSignals: true);
         game.WaitForLine("Autoplay: 100000 hands at OtterPoker");
 
         game.Signal(signal);

@@ -73,8 +73,18 @@ internal sealed record Books(
                 case "pay":
                     pays += amount;
                     break;
-                case "free" or "refill" or "set":
+                case "free" or "refill":
                     grants += amount;
+                    break;
+                case "set":
+                    // The first entry opens the books; any later one corrects a balance that changed outside the
+                    // ledger, which nothing in a campaign does.
+                    grants += amount;
+                    if (balances.Count > 0)
+                    {
+                        problems.Add($"entry {id} corrects the balance by {amount}: it changed outside the ledger");
+                    }
+
                     break;
                 default:
                     problems.Add($"entry {id} is of an unknown kind \"{kind}\"");
@@ -100,6 +110,11 @@ internal sealed record Books(
         var openByTable = new Dictionary<string, long>(StringComparer.Ordinal);
         var latestByTable = new Dictionary<string, long>(StringComparer.Ordinal);
         var rounds = Rows(connection, "SELECT id, table_name, hands, bet, state FROM rounds ORDER BY id");
+
+        // Summed per round in three passes, so that a check stays quick however long the books grow.
+        Dictionary<long, (long Count, long Sum, long Last)> betsByRound = PerRound(connection, "SELECT round_id, count(*), sum(amount), max(balance) FROM entries WHERE kind = 'bet' AND round_id IS NOT NULL GROUP BY round_id");
+        Dictionary<long, (long Count, long Sum, long Last)> paysByRound = PerRound(connection, "SELECT round_id, count(*), sum(amount), max(balance) FROM entries WHERE kind = 'pay' AND round_id IS NOT NULL GROUP BY round_id");
+        Dictionary<long, (long Count, long Sum, long Last)> resultsByRound = PerRound(connection, "SELECT round_id, count(*), sum(pay), 0 FROM results GROUP BY round_id");
         foreach (object?[] round in rounds)
         {
             long id = (long)round[0]!;
@@ -108,15 +123,14 @@ internal sealed record Books(
             long bet = (long)round[3]!;
             long state = (long)round[4]!;
             latestByTable[table] = id;
-            long betEntries = (long)Scalar(connection, "SELECT count(*) FROM entries WHERE kind = 'bet' AND round_id = $id AND amount = $amount", ("$id", id), ("$amount", -bet))!;
-            if (betEntries != 1)
+            (long betEntries, long betAmount, _) = betsByRound.GetValueOrDefault(id);
+            if (betEntries != 1 || betAmount != -bet)
             {
-                problems.Add($"round {id} at {table} has {betEntries} bet entries of {bet}");
+                problems.Add($"round {id} at {table} has {betEntries} bet entries of {-betAmount} in all for a bet of {bet}");
             }
 
-            long results = (long)Scalar(connection, "SELECT count(*) FROM results WHERE round_id = $id", ("$id", id))!;
-            long paid = (long)Scalar(connection, "SELECT coalesce(sum(pay), 0) FROM results WHERE round_id = $id", ("$id", id))!;
-            long credited = (long)Scalar(connection, "SELECT coalesce(sum(amount), 0) FROM entries WHERE kind = 'pay' AND round_id = $id", ("$id", id))!;
+            (long results, long paid, _) = resultsByRound.GetValueOrDefault(id);
+            (_, long credited, long balanceAfterPay) = paysByRound.GetValueOrDefault(id);
             if (state == 1)
             {
                 finished++;
@@ -126,7 +140,7 @@ internal sealed record Books(
                 }
 
                 // Every evaluated win is credited, in full unless the balance reached its largest value.
-                bool cutAtTheTop = credited < paid && (long)Scalar(connection, "SELECT balance FROM entries WHERE kind = 'pay' AND round_id = $id", ("$id", id))! == LargestBalance;
+                bool cutAtTheTop = credited < paid && balanceAfterPay == LargestBalance;
                 if (credited != paid && !cutAtTheTop)
                 {
                     problems.Add($"round {id} at {table} won {paid} but {credited} was credited");
@@ -170,6 +184,17 @@ internal sealed record Books(
         }
 
         return new Books(running, rounds.Count, finished, open, resultCount, balances.Count, bets, pays, grants, balances, problems);
+    }
+
+    private static Dictionary<long, (long Count, long Sum, long Last)> PerRound(SqliteConnection connection, string sql)
+    {
+        var sums = new Dictionary<long, (long Count, long Sum, long Last)>();
+        foreach (object?[] row in Rows(connection, sql))
+        {
+            sums[(long)row[0]!] = ((long)row[1]!, (long)row[2]!, (long)row[3]!);
+        }
+
+        return sums;
     }
 
     private static object? Scalar(SqliteConnection connection, string sql, params (string Name, object Value)[] parameters)

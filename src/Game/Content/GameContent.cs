@@ -26,8 +26,9 @@ public static class GameContent
     }
 
     /// <summary>
-    /// Credits every win still on its way to the balance (a payout waiting on the win popup, a roll-up in
-    /// progress). The host calls it when the window closes, before the runtime goes away.
+    /// Brings the meters to their final figures (a win waiting on the win popup, a roll-up in progress). Every win
+    /// is in the player's record from the moment it was decided; the host calls this when the window closes only so
+    /// that the last frame shows it.
     /// </summary>
     public static void SettleBeforeExit(EngineRuntime runtime)
     {

@@ -323,6 +323,7 @@ internal sealed class SyncClient : SessionService
                 long booked = Ledger.LastBalance() ?? 0;
                 if (booked != balance)
                 {
+                    Log.Warning($"The stored balance {balance} differs from the books' {booked}; the difference enters the books as a correction.");
                     TryWrite("the books", () => Ledger.InsertEntry(HandLedger.Set, balance - booked, balance));
                 }
             }
