@@ -9,8 +9,8 @@ namespace PaytableAnalyzer;
 /// </summary>
 internal sealed class SubsetCounts
 {
-    /// <summary>Number of hand types, <see cref="WinningHandType.None"/> to <see cref="WinningHandType.RoyalFlush"/>.</summary>
-    public const int TypeCount = (int)WinningHandType.RoyalFlush + 1;
+    /// <summary>Number of hand types of every game, <see cref="WinningHandType.None"/> included.</summary>
+    public static readonly int TypeCount = WinningHandTypeMethods.Count;
 
     private static readonly CardID[] Cards = Enumerable.Range(0, CardID.Count).Select(CardID.FromIndex).ToArray();
 
@@ -31,10 +31,10 @@ internal sealed class SubsetCounts
     /// <summary>Hands of each type among all 2,598,960.</summary>
     public ReadOnlySpan<int> AllHands => _counts[0];
 
-    /// <summary>Classifies every hand with the game's classification and derives the counts of the smaller sets.</summary>
-    public static SubsetCounts Build()
+    /// <summary>Classifies every hand with the classification of <paramref name="game"/> and derives the counts of the smaller sets.</summary>
+    public static SubsetCounts Build(PokerGame game = PokerGame.JacksOrBetter)
     {
-        byte[] types = ClassifyAllHands();
+        byte[] types = ClassifyAllHands(game);
         var counts = new int[Binomial.HandSize][];
         counts[4] = CountFromHands(types);
         for (int size = 3; size >= 0; size--)
@@ -45,7 +45,7 @@ internal sealed class SubsetCounts
         return new SubsetCounts(types, counts);
     }
 
-    private static byte[] ClassifyAllHands()
+    private static byte[] ClassifyAllHands(PokerGame game)
     {
         var types = new byte[Binomial.Choose(Binomial.DeckSize, 5)];
         // One task per highest pair of cards; colex order makes the ranks below them consecutive.
@@ -68,7 +68,7 @@ internal sealed class SubsetCounts
                     for (int c0 = 0; c0 < c1; c0++)
                     {
                         hand[0] = Cards[c0];
-                        types[rank++] = (byte)HandClassifier.Classify(hand);
+                        types[rank++] = (byte)HandClassifier.Classify(hand, game);
                     }
                 }
             }
