@@ -205,6 +205,73 @@ internal static class Analyzer
     }
 
     /// <summary>
+    /// The best hold at <paramref name="payouts"/> of every deal of <paramref name="game"/>, by the rank
+    /// of its ascending card indexes: bit i holds the i-th lowest card. Equal holds give the first by
+    /// number within the suit class's representative. One pass over the classes, as an analysis.
+    /// </summary>
+    public static byte[] BestHoldsByDeal(Payouts payouts, PokerGame game)
+    {
+        ArgumentNullException.ThrowIfNull(payouts);
+        int[] pays = PaysOf(payouts);
+        SubsetCounts counts = CountsOf(game);
+        SuitClasses classes = Classes;
+        byte[] holds = new byte[PaytableAnalysis.Deals];
+        Parallel.For(0, classes.Count, c =>
+        {
+            ReadOnlySpan<int> sorted = classes.Cards.AsSpan(c * Binomial.HandSize, Binomial.HandSize);
+            Span<int> draws = stackalloc int[Holds * Types];
+            CountDraws(sorted, counts, draws);
+            int best = 0;
+            long bestValue = -1;
+            for (int hold = 0; hold < Holds; hold++)
+            {
+                long pay = 0;
+                for (int t = 0; t < Types; t++)
+                {
+                    pay += (long)pays[t] * draws[(hold * Types) + t];
+                }
+
+                long value = pay * WeightPerDraw[BitOperations.PopCount((uint)hold)];
+                if (value > bestValue)
+                {
+                    bestValue = value;
+                    best = hold;
+                }
+            }
+
+            Span<int> member = stackalloc int[Binomial.HandSize];
+            Span<int> position = stackalloc int[Binomial.HandSize];
+            for (int m = classes.RenamingStarts[c]; m < classes.RenamingStarts[c + 1]; m++)
+            {
+                for (int i = 0; i < member.Length; i++)
+                {
+                    member[i] = SuitClasses.Rename(sorted[i], classes.RenamingIndexes[m]);
+                    position[i] = i;
+                }
+
+                // Sorts the renamed cards, carrying each one's place in the representative.
+                for (int i = 1; i < member.Length; i++)
+                {
+                    for (int j = i; j > 0 && member[j - 1] > member[j]; j--)
+                    {
+                        (member[j - 1], member[j]) = (member[j], member[j - 1]);
+                        (position[j - 1], position[j]) = (position[j], position[j - 1]);
+                    }
+                }
+
+                int mask = 0;
+                for (int i = 0; i < member.Length; i++)
+                {
+                    mask |= ((best >> position[i]) & 1) << i;
+                }
+
+                holds[Binomial.Rank(member)] = (byte)mask;
+            }
+        });
+        return holds;
+    }
+
+    /// <summary>
     /// The hold of <paramref name="deal"/> (bit i holds card i) with the highest expected pay at
     /// <paramref name="pays"/> (indexed by <see cref="WinningHandType"/>), the first of equal ones.
     /// </summary>

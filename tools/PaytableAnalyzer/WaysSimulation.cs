@@ -28,18 +28,18 @@ internal static class WaysSimulation
     public static WaySample Sample(HoldScenarios scenarios, IReadOnlyList<int> extrasPerColumn, int hands, int seed)
     {
         ArgumentNullException.ThrowIfNull(scenarios);
-        return Sample(new HoldRule(PokerGame.JacksOrBetter, scenarios, null, null), extrasPerColumn, hands, seed);
+        return Sample(new HoldRule(PokerGame.JacksOrBetter, scenarios, null), extrasPerColumn, hands, seed);
     }
 
     /// <summary>
     /// As <see cref="Sample(HoldScenarios, IReadOnlyList{int}, int, int)"/> for a hand of
-    /// <paramref name="game"/> held as best for <paramref name="pays"/>, the exact value of each of its
-    /// 32 holds counted from the game's tables (the automatic hold of the games other than Jacks or Better).
+    /// <paramref name="game"/> held as best for <paramref name="pays"/> (the automatic hold of the games
+    /// other than Jacks or Better), looked up in the best holds of every deal.
     /// </summary>
     public static WaySample SampleBestHold(PokerGame game, Payouts pays, IReadOnlyList<int> extrasPerColumn, int hands, int seed)
     {
         ArgumentNullException.ThrowIfNull(pays);
-        return Sample(new HoldRule(game, null, Analyzer.PaysOf(pays), Analyzer.CountsOf(game)), extrasPerColumn, hands, seed);
+        return Sample(new HoldRule(game, null, Analyzer.BestHoldsByDeal(pays, game)), extrasPerColumn, hands, seed);
     }
 
     private static WaySample Sample(HoldRule rule, IReadOnlyList<int> extrasPerColumn, int hands, int seed)
@@ -200,7 +200,7 @@ internal static class WaysSimulation
         }
         else
         {
-            held = Analyzer.BestHold(hand, rule.Pays, rule.Counts!);
+            held = LookUpHold(hand, rule.BestHolds!);
         }
 
         // Column c offers the hand card first, then its extra cards; the extras are dealt after the draw.
@@ -224,6 +224,32 @@ internal static class WaysSimulation
         return (BestCombination.Find(rule.Game, columns, sizes, Stride), RoyalChance(hand, held, extras));
     }
 
+    /// <summary>The slot mask of the best hold of <paramref name="hand"/> in a table of <see cref="Analyzer.BestHoldsByDeal"/>.</summary>
+    private static int LookUpHold(ReadOnlySpan<CardID> hand, byte[] bestHolds)
+    {
+        Span<int> sorted = stackalloc int[PokerHand.Size];
+        Span<int> slot = stackalloc int[PokerHand.Size];
+        for (int i = 0; i < sorted.Length; i++)
+        {
+            sorted[i] = hand[i].Index;
+            slot[i] = i;
+            for (int j = i; j > 0 && sorted[j - 1] > sorted[j]; j--)
+            {
+                (sorted[j - 1], sorted[j]) = (sorted[j], sorted[j - 1]);
+                (slot[j - 1], slot[j]) = (slot[j], slot[j - 1]);
+            }
+        }
+
+        int byRank = bestHolds[Binomial.Rank(sorted)];
+        int held = 0;
+        for (int i = 0; i < sorted.Length; i++)
+        {
+            held |= ((byRank >> i) & 1) << slot[i];
+        }
+
+        return held;
+    }
+
     private static int Draw(Span<int> deck, ref int next, Random random)
     {
         int pick = random.Next(next, deck.Length);
@@ -232,5 +258,5 @@ internal static class WaysSimulation
     }
 
     /// <summary>How a sampled hand is held: by the hold patterns' statistics, or as best for the pays over the game's tables.</summary>
-    private readonly record struct HoldRule(PokerGame Game, HoldScenarios? Scenarios, int[]? Pays, SubsetCounts? Counts);
+    private readonly record struct HoldRule(PokerGame Game, HoldScenarios? Scenarios, byte[]? BestHolds);
 }
