@@ -37,11 +37,11 @@ public static class WinningHandTypeMethods
         switch (type)
         {
             case WinningHandType.FourTwosToFours:
-                return "Four 2s-4s";
+                return "Four 2-4";
             case WinningHandType.FourAcesWithTwoToFour:
                 return "Four Aces + 2-4";
             case WinningHandType.FourTwosToFoursWithAceToFour:
-                return "Four 2s-4s + A-4";
+                return "Four 2-4 + A-4";
         }
 
         string name = type.ToString();
@@ -66,7 +66,7 @@ public static class WinningHandTypeMethods
     /// <summary>The type's name as <paramref name="game"/> calls it: its four of a kind may be 5s to Kings only, its royal flush natural.</summary>
     public static string GetString(this WinningHandType type, PokerGame game) => (type, game) switch
     {
-        (WinningHandType.FourOfAKind, PokerGame.BonusPoker or PokerGame.DoubleDoubleBonus) => "Four 5s-Ks",
+        (WinningHandType.FourOfAKind, PokerGame.BonusPoker or PokerGame.DoubleDoubleBonus) => "Four 5-K",
         (WinningHandType.RoyalFlush, PokerGame.DeucesWild) => "Natural Royal Flush",
         _ => type.GetString(),
     };

@@ -20,4 +20,5 @@ public enum Key
     F11,
     Tab,
     Backspace,
+    P,
 }

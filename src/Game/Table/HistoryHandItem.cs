@@ -53,7 +53,7 @@ public sealed class HistoryHandItem : Component
                 if (value.WinType != WinningHandType.None)
                 {
                     // Always in credits with a dollar sign, whatever the meters' unit mode.
-                    _resultText.Text = "WON\n$" + value.WinAmount.ToString(CultureInfo.InvariantCulture);
+                    _resultText.Text = value.WinName.ToUpperInvariant() + "\nWON $" + value.WinAmount.ToString(CultureInfo.InvariantCulture);
                 }
                 else
                 {

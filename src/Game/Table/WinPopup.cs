@@ -196,7 +196,7 @@ internal sealed class WinPopup : Popup
         {
             if (won)
             {
-                _titleLabel.Text = WinningHandTypeMethods.GetString(result.WinType) + "\n" + result.WinAmount.ToString(CultureInfo.InvariantCulture);
+                _titleLabel.Text = result.WinName + "\n" + result.WinAmount.ToString(CultureInfo.InvariantCulture);
                 ApplyTitleColor(_winTitleColor);
                 if (_particleSystem.Exists())
                 {
