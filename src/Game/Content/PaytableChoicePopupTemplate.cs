@@ -31,7 +31,7 @@ internal static class PaytableChoicePopupTemplate
         Image panel = PopupFrame.Panel("Panel", frame.Content, center, PanelSize);
         Transform inside = panel.Transform;
         UiBuilder.Label("Title", inside, new Vector2(PanelSize.X / 2f, PanelSize.Y - 80f), new Vector2(1200f, 90f), "CHOOSE A PAYTABLE", 60f, PopupFrame.Gold, font: UiBuilder.DisplayFont(runtime), shadow: true);
-        UiBuilder.Label("Note", inside, new Vector2(PanelSize.X / 2f, 56f), new Vector2(1400f, 44f), "Return under best play, exact for every deal and draw", 28f, Color.White);
+        UiBuilder.Label("Note", inside, new Vector2(PanelSize.X / 2f, 56f), new Vector2(1400f, 44f), "Return of one hand under best play, computed exactly over every deal and draw, to the nearest 0.01 %", 28f, Color.White);
 
         Sprite? normal = UiBuilder.SlicedSprite(runtime, "Ui/Buttons/Pill_Royal_Normal", 45f);
         Sprite? current = UiBuilder.SlicedSprite(runtime, "Ui/Buttons/Pill_Amber_Normal", 45f);
@@ -45,7 +45,10 @@ internal static class PaytableChoicePopupTemplate
             (string text, bool selected) = entries[index];
             Sprite? picture = selected ? current : normal;
             Color color = picture is null ? (selected ? PopupFrame.GoldRim : TableStyle.ButtonBlue) : Color.White;
-            Button button = UiBuilder.Button("Paytable" + (index + 1), inside, entryCenter, EntrySize, text, color, picture, 32f);
+            Button button = UiBuilder.Button("Paytable" + (index + 1), inside, entryCenter, EntrySize, text, color, picture, 34f);
+
+            // The text font has the slash and the per cent sign the display font draws poorly.
+            UiBuilder.CaptionOf(button)!.Font = UiBuilder.TextFont(runtime);
             int chosen = index;
             button.OnClick.AddListener(() =>
             {
