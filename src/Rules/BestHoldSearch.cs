@@ -16,6 +16,9 @@ public static class BestHoldSearch
     /// <summary>C(47, k) for k = 0 to 5: the draws of a hold that keeps 5 − k cards.</summary>
     private static readonly long[] Draws = [1, 47, 1_081, 16_215, 178_365, 1_533_939];
 
+    /// <summary>The least common multiple of <see cref="Draws"/>: every hold's value is a whole number of its parts.</summary>
+    private const long DrawWeight = 7_669_695;
+
     /// <summary>
     /// The hold of <paramref name="dealt"/> with the highest expected pay at <paramref name="pays"/>
     /// (the one keeping fewer cards, then the lowest mask, of equal ones), and that expected pay per credit.
@@ -59,13 +62,13 @@ public static class BestHoldSearch
         long[] totals = new long[Holds];
         Parallel.For(0, Holds, hold => totals[hold] = TotalPay(hand, hold, stub, pay, game));
 
-        // Compared over one common denominator, C(47, 5), so equal values are equal exactly.
+        // Compared over one common denominator, so equal values are equal exactly.
         int best = 0;
         long bestScaled = -1;
         foreach (int hold in Enumerable.Range(0, Holds).OrderBy(h => BitOperations.PopCount((uint)h)).ThenBy(h => h))
         {
             int drawn = PokerHand.Size - BitOperations.PopCount((uint)hold);
-            long scaled = totals[hold] * (Draws[5] / Draws[drawn]);
+            long scaled = totals[hold] * (DrawWeight / Draws[drawn]);
             if (scaled > bestScaled)
             {
                 bestScaled = scaled;
@@ -73,7 +76,7 @@ public static class BestHoldSearch
             }
         }
 
-        return (best, (double)bestScaled / Draws[5]);
+        return (best, (double)bestScaled / DrawWeight);
     }
 
     /// <summary>The pays of every draw of <paramref name="hold"/>, added up.</summary>

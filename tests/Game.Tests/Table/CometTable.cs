@@ -14,8 +14,8 @@ internal sealed class CometTable : TableScene<CometDealer>, IDisposable
 {
     private readonly List<(LogLevel Level, string Line)> _log = [];
 
-    public CometTable()
-        : base(CometPokerScene.Name, TestPaytables.CometJson())
+    public CometTable(string? paytableJson = null, Engine.Platform.StoredSettings? settings = null)
+        : base(CometPokerScene.Name, paytableJson ?? TestPaytables.CometJson(), settings)
     {
         Log.AddSink(Capture);
     }

@@ -74,15 +74,20 @@ public sealed class HistoryHandControllerTests
         Assert.Equal(new Vector2(0.5f, 0.5f), new Vector2(primed.SceneObject.RectTransform.AnchorMin.Y, primed.SceneObject.RectTransform.AnchorMax.Y));
     }
 
-    [Fact]
-    public void APayingEntryShowsWonAndTheAmountInDollarsOverItsPanelWithTheHandsCards()
+    [Theory]
+    [InlineData(WinningHandType.FullHouse, PokerGame.JacksOrBetter, "FULL HOUSE\nWON $45")]
+    [InlineData(WinningHandType.FourAcesWithTwoToFour, PokerGame.DoubleDoubleBonus, "FOUR ACES + 2-4\nWON $45")]
+    [InlineData(WinningHandType.RoyalFlush, PokerGame.DeucesWild, "NATURAL ROYAL FLUSH\nWON $45")]
+    public void APayingEntryShowsTheHandAndTheAmountInDollarsOverItsPanelWithTheHandsCards(WinningHandType type, PokerGame game, string text)
     {
-        _strip.PrimeLastHand(Result(WinningHandType.FullHouse, 45, _table));
+        HandResult result = Result(type, 45, _table);
+        result.Game = game;
+        _strip.PrimeLastHand(result);
         _strip.PushLastHand();
         _runtime.Step(FrameSeconds);
 
         HistoryHandItem entry = _strip.Hands[0];
-        Assert.Equal("WON\n$45", entry.ResultText!.Text);
+        Assert.Equal(text, entry.ResultText!.Text);
         Assert.True(entry.BackPanel!.Enabled);
         Assert.Equal(_table.CardIDs, entry.Row!.CardIDs);
         Assert.All(entry.Row.cards, card => Assert.True(card!.Shown && card.Highlighted));

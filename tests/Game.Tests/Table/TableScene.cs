@@ -20,9 +20,14 @@ internal class TableScene<TDealer> where TDealer : Dealer
     /// <summary>A frame time that divides every wait of the round (1 s, 0.75 s, 0.2 s, 0.1 s) exactly.</summary>
     public const float FrameTime = Stepping.FrameTime;
 
-    public TableScene(string sceneName, string paytableJson)
+    public TableScene(string sceneName, string paytableJson, Engine.Platform.StoredSettings? settings = null)
     {
         Runtime = EngineRuntime.Reset();
+        if (settings is not null)
+        {
+            Runtime.Settings = settings;
+        }
+
         GameContent.Register(Runtime);
         Runtime.Resources.Register(PaytableConfig.Path, paytableJson);
         Runtime.Scenes.LoadScene(sceneName);
