@@ -57,6 +57,8 @@ internal sealed class AutoHold
             }
         }
 
+        string held = string.Concat(Enumerable.Range(0, CardRow.HandSize).Select(slot => (hold & (1 << slot)) != 0 ? '1' : '0'));
+        Engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Exact hold of {paytable.game}: {held} (first card first), expected pay {expectedPay:F4} per credit"));
         return HoldType.Toss;
     }
 

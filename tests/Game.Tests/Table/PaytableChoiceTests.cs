@@ -172,5 +172,6 @@ public sealed class PaytableChoiceTests : IDisposable
         table.DealHand("2C JH 2S QH 7D");
 
         Assert.Equal("11110", TestCards.HeldPattern(table.Dealer.HandRow));
+        Assert.Contains(table.LogLines, entry => entry.Line.StartsWith("Exact hold of DeucesWild: 11110 ", StringComparison.Ordinal));
     }
 }
