@@ -271,34 +271,6 @@ internal static class Analyzer
         return holds;
     }
 
-    /// <summary>
-    /// The hold of <paramref name="deal"/> (bit i holds card i) with the highest expected pay at
-    /// <paramref name="pays"/> (indexed by <see cref="WinningHandType"/>), the first of equal ones.
-    /// </summary>
-    public static int BestHold(ReadOnlySpan<CardID> deal, ReadOnlySpan<int> pays, SubsetCounts counts)
-    {
-        int[] draws = CountDraws(deal, counts);
-        int best = 0;
-        long bestValue = -1;
-        for (int hold = 0; hold < Holds; hold++)
-        {
-            long pay = 0;
-            for (int t = 0; t < Types; t++)
-            {
-                pay += (long)pays[t] * draws[(hold * Types) + t];
-            }
-
-            long value = pay * WeightPerDraw[BitOperations.PopCount((uint)hold)];
-            if (value > bestValue)
-            {
-                bestValue = value;
-                best = hold;
-            }
-        }
-
-        return best;
-    }
-
     /// <summary>The pay of every hand type, indexed by <see cref="WinningHandType"/>.</summary>
     public static int[] PaysOf(Payouts payouts)
     {
