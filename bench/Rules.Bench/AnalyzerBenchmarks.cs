@@ -5,35 +5,58 @@ using PaytableAnalyzer;
 namespace Rules.Bench;
 
 /// <summary>
-/// The exact analysis of full-pay Jacks or Better: the paytable-independent tables (every hand
-/// classified, subset counts, suit classes), the analysis of one paytable on built tables, and both
-/// together, the cost of analyzing one paytable from nothing.
+/// The exact analysis of each game's standard paytable (full-pay Jacks or Better, 8/5 Bonus Poker,
+/// 9/6 Double Double Bonus, full-pay Deuces Wild): the paytable-independent tables (every hand
+/// classified by the game, subset counts, suit classes), the analysis of one paytable on built
+/// tables, and both together, the cost of analyzing one paytable from nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class AnalyzerBenchmarks
 {
-    private static readonly Payouts FullPay = new()
-    {
-        royalFlush = 800, straightFlush = 50, fourOfAKind = 25, fullHouse = 9, flush = 6,
-        straight = 4, threeOfAKind = 3, twoPair = 2, jacksOrBetter = 1,
-    };
-
     private SubsetCounts _counts = null!;
     private SuitClasses _classes = null!;
+
+    [Params(PokerGame.JacksOrBetter, PokerGame.BonusPoker, PokerGame.DoubleDoubleBonus, PokerGame.DeucesWild)]
+    public PokerGame Game { get; set; }
+
+    private Payouts Pays => Game switch
+    {
+        PokerGame.BonusPoker => new Payouts
+        {
+            royalFlush = 800, straightFlush = 50, fourAces = 80, fourTwosToFours = 40, fourOfAKind = 25,
+            fullHouse = 8, flush = 5, straight = 4, threeOfAKind = 3, twoPair = 2, jacksOrBetter = 1,
+        },
+        PokerGame.DoubleDoubleBonus => new Payouts
+        {
+            royalFlush = 800, straightFlush = 50, fourAcesWithTwoToFour = 400, fourTwosToFoursWithAceToFour = 160,
+            fourAces = 160, fourTwosToFours = 80, fourOfAKind = 50, fullHouse = 9, flush = 6, straight = 4,
+            threeOfAKind = 3, twoPair = 1, jacksOrBetter = 1,
+        },
+        PokerGame.DeucesWild => new Payouts
+        {
+            royalFlush = 800, fourDeuces = 200, wildRoyalFlush = 25, fiveOfAKind = 15, straightFlush = 9,
+            fourOfAKind = 5, fullHouse = 3, flush = 2, straight = 2, threeOfAKind = 1,
+        },
+        _ => new Payouts
+        {
+            royalFlush = 800, straightFlush = 50, fourOfAKind = 25, fullHouse = 9, flush = 6,
+            straight = 4, threeOfAKind = 3, twoPair = 2, jacksOrBetter = 1,
+        },
+    };
 
     [GlobalSetup]
     public void Setup()
     {
-        _counts = SubsetCounts.Build();
+        _counts = SubsetCounts.Build(Game);
         _classes = SuitClasses.Build();
     }
 
     [Benchmark]
-    public object BuildTables() => (SubsetCounts.Build(), SuitClasses.Build());
+    public object BuildTables() => (SubsetCounts.Build(Game), SuitClasses.Build());
 
     [Benchmark]
-    public PaytableAnalysis AnalyzeOnBuiltTables() => Analyzer.Analyze(FullPay, _counts, _classes);
+    public PaytableAnalysis AnalyzeOnBuiltTables() => Analyzer.Analyze(Pays, _counts, _classes, Game);
 
     [Benchmark]
-    public PaytableAnalysis FullAnalysis() => Analyzer.Analyze(FullPay, SubsetCounts.Build(), SuitClasses.Build());
+    public PaytableAnalysis FullAnalysis() => Analyzer.Analyze(Pays, SubsetCounts.Build(Game), SuitClasses.Build(), Game);
 }

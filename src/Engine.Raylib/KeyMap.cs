@@ -25,6 +25,7 @@ internal static class KeyMap
         KeyboardKey.F11 => Key.F11,
         KeyboardKey.Tab => Key.Tab,
         KeyboardKey.Backspace => Key.Backspace,
+        KeyboardKey.P => Key.P,
         KeyboardKey.S => Key.S,
         _ => Key.None,
     };

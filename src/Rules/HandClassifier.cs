@@ -10,12 +10,177 @@ public static class HandClassifier
     private const int Bits = 4;
     private const ulong Nibble = 0xF;
 
-    /// <summary>The hand type of five cards: the first rule that holds, from royal flush down to Jacks or better.</summary>
+    /// <summary>The hand type of five cards in Jacks or Better: the first rule that holds, from royal flush down to Jacks or better.</summary>
     public static WinningHandType Classify(ReadOnlySpan<CardID> cards)
     {
         RequireFive(cards);
-        ulong values = CountValues(cards);
-        int suits = CountSuits(cards);
+        return ClassifyJacksOrBetter(CountValues(cards), CountSuits(cards));
+    }
+
+    /// <summary>The hand type of five cards in <paramref name="game"/>.</summary>
+    public static WinningHandType Classify(ReadOnlySpan<CardID> cards, PokerGame game)
+    {
+        RequireFive(cards);
+        int suits = 0;
+        foreach (CardID card in cards)
+        {
+            if (game != PokerGame.DeucesWild || card.value != CardValue.Two)
+            {
+                suits += 1 << ((int)card.suit * Bits);
+            }
+        }
+
+        return ClassifyCounts(game, CountValues(cards), suits);
+    }
+
+    /// <summary>
+    /// The hand type in <paramref name="game"/> of five cards given by their counts, four bits each:
+    /// <paramref name="values"/> holds the count of value v at bit 4v, <paramref name="suits"/> that of
+    /// suit s at bit 4s. In Deuces Wild the suits count the cards other than the deuces, which have none.
+    /// </summary>
+    public static WinningHandType ClassifyCounts(PokerGame game, ulong values, int suits) => game switch
+    {
+        PokerGame.JacksOrBetter => ClassifyJacksOrBetter(values, suits),
+        PokerGame.BonusPoker or PokerGame.DoubleDoubleBonus => ClassifyBonus(game, values, suits),
+        PokerGame.DeucesWild => ClassifyDeucesWild(values, suits),
+        _ => throw new ArgumentOutOfRangeException(nameof(game), game, "Not a game."),
+    };
+
+    /// <summary>Jacks or Better, with four of a kind told apart by its value and, in Double Double Bonus, its kicker.</summary>
+    private static WinningHandType ClassifyBonus(PokerGame game, ulong values, int suits)
+    {
+        WinningHandType type = ClassifyJacksOrBetter(values, suits);
+        if (type != WinningHandType.FourOfAKind)
+        {
+            return type;
+        }
+
+        int quad = (int)CardValue.Two;
+        int kicker = (int)CardValue.Two;
+        for (int value = (int)CardValue.Two; value <= (int)CardValue.Ace; value++)
+        {
+            switch (Count(values, value))
+            {
+                case 4:
+                    quad = value;
+                    break;
+                case 1:
+                    kicker = value;
+                    break;
+            }
+        }
+
+        bool lowKicker = game == PokerGame.DoubleDoubleBonus && kicker <= (int)CardValue.Four;
+        if (quad == (int)CardValue.Ace)
+        {
+            return lowKicker ? WinningHandType.FourAcesWithTwoToFour : WinningHandType.FourAces;
+        }
+
+        if (quad <= (int)CardValue.Four)
+        {
+            bool aceToFour = game == PokerGame.DoubleDoubleBonus && (lowKicker || kicker == (int)CardValue.Ace);
+            return aceToFour ? WinningHandType.FourTwosToFoursWithAceToFour : WinningHandType.FourTwosToFours;
+        }
+
+        return WinningHandType.FourOfAKind;
+    }
+
+    /// <summary>
+    /// Deuces Wild: each deuce stands for whatever card makes the best hand. Natural royal flush, four
+    /// deuces, wild royal flush, five of a kind, straight flush, four of a kind, full house, flush,
+    /// straight, three of a kind; less pays nothing.
+    /// </summary>
+    private static WinningHandType ClassifyDeucesWild(ulong values, int suits)
+    {
+        int deuces = Count(values, (int)CardValue.Two);
+        if (deuces == 4)
+        {
+            return WinningHandType.FourDeuces;
+        }
+
+        ulong naturals = values & ~(Nibble << ((int)CardValue.Two * Bits));
+        int naturalCount = PokerHand.Size - deuces;
+        bool flush = false;
+        for (int suit = 0; suit < 4; suit++)
+        {
+            flush |= ((suits >> (suit * Bits)) & 0xF) == naturalCount;
+        }
+
+        int mode = Mode(naturals);
+        int valueSet = 0;
+        for (int value = (int)CardValue.Three; value <= (int)CardValue.Ace; value++)
+        {
+            if (Count(naturals, value) != 0)
+            {
+                valueSet |= 1 << value;
+            }
+        }
+
+        // Distinct natural values that fit in five consecutive ones: deuces fill the gaps and the ends.
+        bool straight = mode <= 1 && FitsStraight(valueSet);
+        const int royalValues = 0b11111 << (int)CardValue.Ten;
+        if (flush && straight && (valueSet & ~royalValues) == 0)
+        {
+            return deuces == 0 ? WinningHandType.RoyalFlush : WinningHandType.WildRoyalFlush;
+        }
+
+        if (mode + deuces == 5)
+        {
+            return WinningHandType.FiveOfAKind;
+        }
+
+        if (flush && straight)
+        {
+            return WinningHandType.StraightFlush;
+        }
+
+        if (mode + deuces == 4)
+        {
+            return WinningHandType.FourOfAKind;
+        }
+
+        // Three and two natural, or two pairs and a deuce: no more deuces are left for anything better.
+        if ((deuces == 0 && IsFullHouse(naturals)) || (deuces == 1 && PairCount(naturals) == 2))
+        {
+            return WinningHandType.FullHouse;
+        }
+
+        if (flush)
+        {
+            return WinningHandType.Flush;
+        }
+
+        if (straight)
+        {
+            return WinningHandType.Straight;
+        }
+
+        return mode + deuces == 3 ? WinningHandType.ThreeOfAKind : WinningHandType.None;
+    }
+
+    /// <summary>True when the values of <paramref name="valueSet"/> (bit v for value v) lie within five consecutive values, the ace also playing 1.</summary>
+    private static bool FitsStraight(int valueSet)
+    {
+        const int window = 0b11111;
+        int aceLow = (valueSet & ~(1 << (int)CardValue.Ace)) | ((valueSet >> (int)CardValue.Ace) << 1);
+        if ((aceLow & ~(window << 1)) == 0)
+        {
+            return true;
+        }
+
+        for (int lowest = (int)CardValue.Two; lowest <= (int)CardValue.Ten; lowest++)
+        {
+            if ((valueSet & ~(window << lowest)) == 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static WinningHandType ClassifyJacksOrBetter(ulong values, int suits)
+    {
         bool straight = IsStraight(values);
         if (IsFlush(suits))
         {

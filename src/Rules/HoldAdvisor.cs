@@ -11,7 +11,7 @@ namespace Game.Rules;
 public sealed class HoldAdvisor
 {
     private const int Holds = SubsetCounts.HoldCount;
-    private const int Types = SubsetCounts.TypeCount;
+    private static readonly int Types = SubsetCounts.TypeCount;
 
     private readonly SubsetCounts _counts;
 
@@ -20,8 +20,8 @@ public sealed class HoldAdvisor
     /// <summary>The tables the advisor counts with.</summary>
     public SubsetCounts Counts => _counts;
 
-    /// <summary>Classifies every hand and builds the counts (in parallel).</summary>
-    public static HoldAdvisor Build() => new(SubsetCounts.Build());
+    /// <summary>Classifies every hand by the rules of <paramref name="game"/> and builds the counts (in parallel).</summary>
+    public static HoldAdvisor Build(PokerGame game = PokerGame.JacksOrBetter) => new(SubsetCounts.Build(game));
 
     /// <summary>The exact value per credit of all 32 holds of <paramref name="deal"/> at <paramref name="payouts"/>, ranked.</summary>
     public HoldRanking Rank(ReadOnlySpan<CardID> deal, Payouts payouts)

@@ -7,6 +7,11 @@ public class Paytable
 {
     public string id = "";
 
+    /// <summary>The game whose hand types the pays are for; a paytable stored without one is Jacks or Better.</summary>
+    [JsonConverter(typeof(JsonStringEnumConverter<PokerGame>))]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public PokerGame game;
+
     /// <summary>The return of the paytable under best play, in percent.</summary>
     public float payback;
 

@@ -32,8 +32,9 @@ public static class PaytableJson
     /// <summary>
     /// Reads the paytables of <paramref name="json"/>; the literal <c>null</c> and an empty array give
     /// an empty result. Text that is not JSON fails with the reader's <see cref="JsonException"/>;
-    /// a paytable without ways, or a way without "payouts" or any of the 21 "scenarios", fails
-    /// with a <see cref="JsonException"/> that names them.
+    /// a paytable without ways, with a "game" that is not one of <see cref="PokerGame"/>'s names, or a
+    /// way without "payouts" or any of the 21 "scenarios", fails with a <see cref="JsonException"/>
+    /// that names them. A paytable without "game" is Jacks or Better; a pay left out is 0.
     /// </summary>
     public static Paytable[] Read(string json)
     {
@@ -75,6 +76,12 @@ public static class PaytableJson
         }
 
         string name = Describe(paytable, index);
+        if (paytable["game"] is JsonNode game
+            && (game.GetValueKind() != JsonValueKind.String || !Enum.TryParse(game.GetValue<string>(), ignoreCase: false, out PokerGame known) || !Enum.IsDefined(known) || char.IsDigit(game.GetValue<string>()[0])))
+        {
+            throw new JsonException("Paytable " + name + ": \"game\" is " + game.ToJsonString() + ", not one of " + string.Join(", ", Enum.GetNames<PokerGame>().Select(n => "\"" + n + "\"")) + ".");
+        }
+
         if (paytable["ways"] is not JsonArray ways || ways.Count == 0)
         {
             throw new JsonException("Paytable " + name + " has no \"ways\".");

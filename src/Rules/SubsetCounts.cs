@@ -12,7 +12,7 @@ namespace Game.Rules;
 public sealed class SubsetCounts
 {
     /// <summary>Number of hand types, <see cref="WinningHandType.None"/> to <see cref="WinningHandType.RoyalFlush"/>.</summary>
-    public const int TypeCount = (int)WinningHandType.RoyalFlush + 1;
+    public static readonly int TypeCount = WinningHandTypeMethods.Count;
 
     private const int Ranks = 13;
 
@@ -144,9 +144,9 @@ public sealed class SubsetCounts
     }
 
     /// <summary>Classifies every hand with the game's classification and derives the counts of the smaller sets.</summary>
-    public static SubsetCounts Build()
+    public static SubsetCounts Build(PokerGame game = PokerGame.JacksOrBetter)
     {
-        byte[] types = ClassifyAllHands();
+        byte[] types = ClassifyAllHands(game);
         var counts = new int[Binomial.HandSize][];
         counts[4] = CountFromHands(types);
         for (int size = 3; size >= 0; size--)
@@ -157,7 +157,7 @@ public sealed class SubsetCounts
         return new SubsetCounts(types, counts);
     }
 
-    private static byte[] ClassifyAllHands()
+    private static byte[] ClassifyAllHands(PokerGame game)
     {
         var types = new byte[Binomial.Choose(Binomial.DeckSize, 5)];
         int tops = Binomial.Choose(Binomial.DeckSize, 2);
@@ -166,18 +166,18 @@ public sealed class SubsetCounts
         // suits whose per-suit rank sets do not increase from suit 0 to suit 3 is classified (one in about 19),
         // and every other hand copies its type. One task per highest pair of cards; colex order makes the ranks
         // below them consecutive.
-        Parallel.For(0, tops, top => ClassifyBelow(top, types, copy: false));
-        Parallel.For(0, tops, top => ClassifyBelow(top, types, copy: true));
+        Parallel.For(0, tops, top => ClassifyBelow(top, types, copy: false, game));
+        Parallel.For(0, tops, top => ClassifyBelow(top, types, copy: true, game));
         return types;
     }
 
     /// <summary>
     /// Classifies (or, with <paramref name="copy"/>, copies the type of their renaming) the hands whose two
-    /// highest cards are the pair of rank <paramref name="top"/>. Like every loop of the build, it runs once
+    /// highest cards are the pair of rank <paramref name="top"/>, by the rules of <paramref name="game"/>. Like every loop of the build, it runs once
     /// per process: optimised at once, not first as quick start-up code.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void ClassifyBelow(int top, byte[] types, bool copy)
+    private static void ClassifyBelow(int top, byte[] types, bool copy, PokerGame game)
     {
         Span<int> pair = stackalloc int[2];
         Unrank(top, pair);
@@ -206,7 +206,7 @@ public sealed class SubsetCounts
                     if (representative && !copy)
                     {
                         hand[0] = Cards[c0];
-                        types[rank] = (byte)ClassOf(hand);
+                        types[rank] = (byte)ClassOf(hand, game);
                     }
                     else if (!representative && copy)
                     {
@@ -253,7 +253,7 @@ public sealed class SubsetCounts
     /// hold value built on them) follows the game's classification. It must not depend on which
     /// suit is which (no poker hand does): only one hand per renaming of the suits is asked.
     /// </summary>
-    private static WinningHandType ClassOf(ReadOnlySpan<CardID> hand) => HandClassifier.Classify(hand);
+    private static WinningHandType ClassOf(ReadOnlySpan<CardID> hand, PokerGame game) => HandClassifier.Classify(hand, game);
 
     private static int[] CountFromHands(byte[] types)
     {

@@ -1,6 +1,10 @@
 namespace Game.Rules;
 
-/// <summary>Hand types from worst to best; a higher number always beats a lower one.</summary>
+/// <summary>
+/// Hand types. The first ten, from worst to best, are those of Jacks or Better; the types of the
+/// other games follow so that a stored number keeps its meaning. Which of two types beats the other
+/// is <see cref="WinningHandTypeMethods.Strength"/>, not the number.
+/// </summary>
 public enum WinningHandType
 {
     None = 0,
@@ -10,7 +14,32 @@ public enum WinningHandType
     Straight = 4,
     Flush = 5,
     FullHouse = 6,
+
+    /// <summary>Any four of a kind; in the bonus games four 5s to Kings only.</summary>
     FourOfAKind = 7,
     StraightFlush = 8,
+
+    /// <summary>A royal flush; in Deuces Wild one without a deuce (a natural royal flush).</summary>
     RoyalFlush = 9,
+
+    /// <summary>Four aces (the bonus games; in Double Double Bonus without a 2, 3 or 4 beside them).</summary>
+    FourAces = 10,
+
+    /// <summary>Four 2s, 3s or 4s (the bonus games; in Double Double Bonus without an ace to 4 beside them).</summary>
+    FourTwosToFours = 11,
+
+    /// <summary>Four aces with a 2, 3 or 4 (Double Double Bonus).</summary>
+    FourAcesWithTwoToFour = 12,
+
+    /// <summary>Four 2s, 3s or 4s with an ace, 2, 3 or 4 (Double Double Bonus).</summary>
+    FourTwosToFoursWithAceToFour = 13,
+
+    /// <summary>All four deuces (Deuces Wild).</summary>
+    FourDeuces = 14,
+
+    /// <summary>A royal flush made with one deuce or more (Deuces Wild).</summary>
+    WildRoyalFlush = 15,
+
+    /// <summary>Five cards of one value, deuces counting (Deuces Wild).</summary>
+    FiveOfAKind = 16,
 }

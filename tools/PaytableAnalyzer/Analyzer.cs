@@ -17,7 +17,7 @@ internal static class Analyzer
     public const long DrawWeight = 7_669_695;
 
     private const int Holds = 32;
-    private const int Types = SubsetCounts.TypeCount;
+    private static readonly int Types = SubsetCounts.TypeCount;
 
     /// <summary>
     /// Picks among tied cards (the first in slot order, over every slot order) hold each of up to
@@ -25,26 +25,41 @@ internal static class Analyzer
     /// </summary>
     private const int TieScale = 12;
 
-    private static readonly Lazy<SubsetCounts> SharedCounts = new(SubsetCounts.Build);
+    private static readonly ConcurrentDictionary<PokerGame, Lazy<SubsetCounts>> SharedCounts = new();
     private static readonly Lazy<SuitClasses> SharedClasses = new(SuitClasses.Build);
-    private static readonly Lazy<PatternOutcomes> SharedOutcomes = new(() => CountPatternOutcomes(Counts, Classes));
+    private static readonly ConcurrentDictionary<PokerGame, Lazy<PatternOutcomes>> SharedOutcomes = new();
     private static readonly CardID[] Cards = Enumerable.Range(0, CardID.Count).Select(CardID.FromIndex).ToArray();
 
     /// <summary>Weight of one draw of a hold of h cards: <see cref="DrawWeight"/> / C(47, 5 − h).</summary>
     private static readonly long[] WeightPerDraw = Enumerable.Range(0, 6)
         .Select(held => DrawWeight / Binomial.Choose(Binomial.Stub, Binomial.HandSize - held)).Select(w => (long)w).ToArray();
 
-    /// <summary>The paytable-independent tables, built on first use and kept for the process.</summary>
-    public static SubsetCounts Counts => SharedCounts.Value;
+    /// <summary>The paytable-independent tables of Jacks or Better, built on first use and kept for the process.</summary>
+    public static SubsetCounts Counts => CountsOf(PokerGame.JacksOrBetter);
 
     public static SuitClasses Classes => SharedClasses.Value;
 
-    /// <summary>The final hands of every hold pattern, which do not depend on the pays; counted on first use.</summary>
-    public static PatternOutcomes Outcomes => SharedOutcomes.Value;
+    /// <summary>The final hands of every hold pattern in Jacks or Better, which do not depend on the pays; counted on first use.</summary>
+    public static PatternOutcomes Outcomes => OutcomesOf(PokerGame.JacksOrBetter);
+
+    /// <summary>The paytable-independent tables of <paramref name="game"/>, built on first use and kept for the process.</summary>
+    public static SubsetCounts CountsOf(PokerGame game) =>
+        SharedCounts.GetOrAdd(game, g => new Lazy<SubsetCounts>(() => SubsetCounts.Build(g))).Value;
+
+    /// <summary>The final hands of every hold pattern in <paramref name="game"/>; counted on first use.</summary>
+    public static PatternOutcomes OutcomesOf(PokerGame game) =>
+        SharedOutcomes.GetOrAdd(game, g => new Lazy<PatternOutcomes>(() => CountPatternOutcomes(CountsOf(g), Classes))).Value;
 
     public static PaytableAnalysis Analyze(Payouts payouts) => Analyze(payouts, Counts, Classes);
 
-    public static PaytableAnalysis Analyze(Payouts payouts, SubsetCounts counts, SuitClasses classes)
+    public static PaytableAnalysis Analyze(Payouts payouts, PokerGame game) => Analyze(payouts, CountsOf(game), Classes, game);
+
+    /// <summary>
+    /// The exact analysis of <paramref name="payouts"/> over <paramref name="counts"/>, the tables of
+    /// <paramref name="game"/>. The hold patterns are those of Jacks or Better; in another game the
+    /// automatic hold takes the best hold of every deal, so its return is the optimal one.
+    /// </summary>
+    public static PaytableAnalysis Analyze(Payouts payouts, SubsetCounts counts, SuitClasses classes, PokerGame game = PokerGame.JacksOrBetter)
     {
         ArgumentNullException.ThrowIfNull(payouts);
         ArgumentNullException.ThrowIfNull(counts);
@@ -71,7 +86,7 @@ internal static class Analyzer
                     totals.Add(local);
                 }
             });
-        return Summarize(totals);
+        return Summarize(totals, game);
     }
 
     /// <summary>
@@ -120,7 +135,7 @@ internal static class Analyzer
 
     /// <summary>
     /// For each hold of <paramref name="deal"/> (bit i of the index holds card i) and each hand type,
-    /// the number of draws from the other 47 cards that end in that type: entry [hold * 10 + type].
+    /// the number of draws from the other 47 cards that end in that type: entry [hold * <see cref="SubsetCounts.TypeCount"/> + type].
     /// </summary>
     public static int[] CountDraws(ReadOnlySpan<CardID> deal, SubsetCounts counts)
     {
@@ -131,10 +146,10 @@ internal static class Analyzer
     }
 
     /// <summary>The exact expected pay per credit of keeping the cards of <paramref name="hold"/> and drawing the rest.</summary>
-    public static Fraction HoldValue(ReadOnlySpan<CardID> deal, int hold, Payouts payouts)
+    public static Fraction HoldValue(ReadOnlySpan<CardID> deal, int hold, Payouts payouts, PokerGame game = PokerGame.JacksOrBetter)
     {
         ArgumentNullException.ThrowIfNull(payouts);
-        int[] draws = CountDraws(deal, Counts);
+        int[] draws = CountDraws(deal, CountsOf(game));
         int[] pays = PaysOf(payouts);
         long total = 0;
         for (int t = 0; t < Types; t++)
@@ -146,7 +161,75 @@ internal static class Analyzer
         return new Fraction(total, Binomial.Choose(Binomial.Stub, Binomial.HandSize - held));
     }
 
-    private static int[] PaysOf(Payouts payouts)
+    /// <summary>
+    /// The best hold at <paramref name="payouts"/> of every deal of <paramref name="game"/>, by the rank
+    /// of its ascending card indexes: bit i holds the i-th lowest card. Equal holds give the first by
+    /// number within the suit class's representative. One pass over the classes, as an analysis.
+    /// </summary>
+    public static byte[] BestHoldsByDeal(Payouts payouts, PokerGame game)
+    {
+        ArgumentNullException.ThrowIfNull(payouts);
+        int[] pays = PaysOf(payouts);
+        SubsetCounts counts = CountsOf(game);
+        SuitClasses classes = Classes;
+        byte[] holds = new byte[PaytableAnalysis.Deals];
+        Parallel.For(0, classes.Count, c =>
+        {
+            ReadOnlySpan<int> sorted = classes.Cards.AsSpan(c * Binomial.HandSize, Binomial.HandSize);
+            Span<int> draws = stackalloc int[Holds * Types];
+            counts.CountDraws(sorted, draws);
+            int best = 0;
+            long bestValue = -1;
+            for (int hold = 0; hold < Holds; hold++)
+            {
+                long pay = 0;
+                for (int t = 0; t < Types; t++)
+                {
+                    pay += (long)pays[t] * draws[(hold * Types) + t];
+                }
+
+                long value = pay * WeightPerDraw[BitOperations.PopCount((uint)hold)];
+                if (value > bestValue)
+                {
+                    bestValue = value;
+                    best = hold;
+                }
+            }
+
+            Span<int> member = stackalloc int[Binomial.HandSize];
+            Span<int> position = stackalloc int[Binomial.HandSize];
+            for (int m = classes.RenamingStarts[c]; m < classes.RenamingStarts[c + 1]; m++)
+            {
+                for (int i = 0; i < member.Length; i++)
+                {
+                    member[i] = SuitClasses.Rename(sorted[i], classes.RenamingIndexes[m]);
+                    position[i] = i;
+                }
+
+                // Sorts the renamed cards, carrying each one's place in the representative.
+                for (int i = 1; i < member.Length; i++)
+                {
+                    for (int j = i; j > 0 && member[j - 1] > member[j]; j--)
+                    {
+                        (member[j - 1], member[j]) = (member[j], member[j - 1]);
+                        (position[j - 1], position[j]) = (position[j], position[j - 1]);
+                    }
+                }
+
+                int mask = 0;
+                for (int i = 0; i < member.Length; i++)
+                {
+                    mask |= ((best >> position[i]) & 1) << i;
+                }
+
+                holds[Binomial.Rank(member)] = (byte)mask;
+            }
+        });
+        return holds;
+    }
+
+    /// <summary>The pay of every hand type, indexed by <see cref="WinningHandType"/>.</summary>
+    public static int[] PaysOf(Payouts payouts)
     {
         int[] pays = new int[Types];
         for (int t = 0; t < Types; t++)
@@ -337,7 +420,7 @@ internal static class Analyzer
         return sum * (TieScale / picks);
     }
 
-    private static PaytableAnalysis Summarize(Totals totals)
+    private static PaytableAnalysis Summarize(Totals totals, PokerGame game)
     {
         const long deals = PaytableAnalysis.Deals;
         var patterns = new PatternStatistic[HoldPatterns.PatternCount];
@@ -365,12 +448,13 @@ internal static class Analyzer
             choices[(int)chosen] += sums[HoldPatterns.PatternCount];
         }
 
+        var optimal = new Fraction(totals.Optimal, (BigInteger)deals * DrawWeight);
         return new PaytableAnalysis(
-            new Fraction(totals.Optimal, (BigInteger)deals * DrawWeight),
+            optimal,
             totals.FinalHands,
             patterns,
             scenarios,
-            new Fraction(autoHold, (BigInteger)deals * TieScale * DrawWeight),
+            game == PokerGame.JacksOrBetter ? new Fraction(autoHold, (BigInteger)deals * TieScale * DrawWeight) : optimal,
             choices);
     }
 

@@ -25,13 +25,22 @@ internal static class BestCombination
 
     private static readonly ulong[] ValueCount = Table(i => 1UL << (4 * (int)CardID.FromIndex(i).value));
     private static readonly int[] SuitCount = Table(i => 1 << (4 * (int)CardID.FromIndex(i).suit));
+    private static readonly int[] NaturalSuitCount = Table(i => CardID.FromIndex(i).value == CardValue.Two ? 0 : 1 << (4 * (int)CardID.FromIndex(i).suit));
     private static readonly int[] ValueBit = Table(i => 1 << (int)CardID.FromIndex(i).value);
 
     /// <summary>
     /// The best type over every choice of one card per column; column c holds the
     /// <paramref name="counts"/>[c] cards from <paramref name="cards"/>[c * <paramref name="stride"/>] on.
     /// </summary>
-    public static WinningHandType Find(ReadOnlySpan<int> cards, ReadOnlySpan<int> counts, int stride)
+    public static WinningHandType Find(ReadOnlySpan<int> cards, ReadOnlySpan<int> counts, int stride) =>
+        Find(PokerGame.JacksOrBetter, cards, counts, stride);
+
+    /// <summary>
+    /// The strongest type of <paramref name="game"/> over every choice of one card per column. Jacks or
+    /// Better classifies by the bit tests below; the other games by the game's own rules on the same
+    /// packed counts (in Deuces Wild the suits count the deuces not).
+    /// </summary>
+    public static WinningHandType Find(PokerGame game, ReadOnlySpan<int> cards, ReadOnlySpan<int> counts, int stride)
     {
         if (counts.Length != PokerHand.Size || cards.Length < ((PokerHand.Size - 1) * stride) + counts[^1])
         {
@@ -39,6 +48,9 @@ internal static class BestCombination
         }
 
         var best = WinningHandType.None;
+        int bestStrength = 0;
+        bool plain = game == PokerGame.JacksOrBetter;
+        int[] suitCount = game == PokerGame.DeucesWild ? NaturalSuitCount : SuitCount;
         ReadOnlySpan<int> c0 = cards.Slice(0, counts[0]);
         ReadOnlySpan<int> c1 = cards.Slice(stride, counts[1]);
         ReadOnlySpan<int> c2 = cards.Slice(2 * stride, counts[2]);
@@ -49,22 +61,25 @@ internal static class BestCombination
             foreach (int b in c1)
             {
                 ulong v2 = ValueCount[a] + ValueCount[b];
-                int s2 = SuitCount[a] + SuitCount[b];
+                int s2 = suitCount[a] + suitCount[b];
                 int m2 = ValueBit[a] | ValueBit[b];
                 foreach (int c in c2)
                 {
                     ulong v3 = v2 + ValueCount[c];
-                    int s3 = s2 + SuitCount[c];
+                    int s3 = s2 + suitCount[c];
                     int m3 = m2 | ValueBit[c];
                     foreach (int d in c3)
                     {
                         ulong v4 = v3 + ValueCount[d];
-                        int s4 = s3 + SuitCount[d];
+                        int s4 = s3 + suitCount[d];
                         int m4 = m3 | ValueBit[d];
                         foreach (int e in c4)
                         {
-                            WinningHandType type = Classify(v4 + ValueCount[e], s4 + SuitCount[e], m4 | ValueBit[e]);
-                            if (type > best)
+                            WinningHandType type = plain
+                                ? Classify(v4 + ValueCount[e], s4 + suitCount[e], m4 | ValueBit[e])
+                                : HandClassifier.ClassifyCounts(game, v4 + ValueCount[e], s4 + suitCount[e]);
+                            int strength = type.Strength();
+                            if (strength > bestStrength)
                             {
                                 if (type == WinningHandType.RoyalFlush)
                                 {
@@ -72,6 +87,7 @@ internal static class BestCombination
                                 }
 
                                 best = type;
+                                bestStrength = strength;
                             }
                         }
                     }

@@ -17,10 +17,10 @@ internal static class ConfigurationUpdater
         var singleHands = new Dictionary<Paytable, PaytableAnalysis>(ReferenceEqualityComparer.Instance);
         foreach (Paytable paytable in paytables)
         {
-            PaytableAnalysis single = Analyzer.Analyze(SingleHand(paytable).payouts);
+            PaytableAnalysis single = Analyzer.Analyze(SingleHand(paytable).payouts, paytable.game);
             foreach (Way way in paytable.ways)
             {
-                way.scenarios = Analyzer.Outcomes.Scenarios(way.payouts);
+                way.scenarios = Analyzer.OutcomesOf(paytable.game).Scenarios(way.payouts);
             }
 
             paytable.payback = (float)(single.OptimalReturn.ToDouble() * 100);

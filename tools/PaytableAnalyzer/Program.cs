@@ -52,9 +52,12 @@ internal static class Program
         }
 
         var clock = Stopwatch.StartNew();
-        _ = Analyzer.Counts;
         _ = Analyzer.Classes;
-        _ = Analyzer.Outcomes;
+        foreach (PokerGame game in paytables.Select(p => p.game).Distinct())
+        {
+            _ = Analyzer.OutcomesOf(game);
+        }
+
         TimeSpan tables = clock.Elapsed;
         IReadOnlyDictionary<Paytable, PaytableAnalysis> analyses = ConfigurationUpdater.Update(paytables);
         if (wayHands > 0)
@@ -70,7 +73,7 @@ internal static class Program
         foreach (Paytable paytable in paytables)
         {
             Way single = ConfigurationUpdater.SingleHand(paytable);
-            Console.WriteLine(Report.Describe("\"" + paytable.id + "\" (pays of way " + single.id + ")", single.payouts, analyses[paytable]));
+            Console.WriteLine(Report.Describe("\"" + paytable.id + "\" (" + paytable.game + ", pays of way " + single.id + ")", single.payouts, analyses[paytable], paytable.game));
         }
 
         Console.WriteLine(string.Create(
@@ -178,11 +181,13 @@ internal static class Program
         {
             PaytableAnalysis analysis = analyses[paytable];
             Console.WriteLine(string.Create(c, $"Paytable \"{paytable.id}\": pays of the ways for at most the return of one hand under the automatic hold, {Report.Percent(analysis.AutoHoldReturn)} ({hands:N0} hands per way)"));
-            Console.WriteLine(string.Create(c, $"  {"Ways",5} {"Wager",5} {"Factor",7} {"Pays (royal flush down to Jacks or better)",-44} {"Return",16} {"Tried",6}"));
+            Payouts basePays = ConfigurationUpdater.SingleHand(paytable).payouts;
+            WinningHandType[] paying = WinningHandTypeMethods.StrongestFirst.Where(t => basePays[t] > 0).ToArray();
+            Console.WriteLine(string.Create(c, $"  {"Ways",5} {"Wager",5} {"Factor",7} {"Pays (strongest hand first)",-60} {"Return",16} {"Tried",6}"));
             foreach (WayPricing.Pricing p in WayPricing.Apply(paytable, analysis, hands, seed: 1))
             {
-                string pays = string.Join(' ', Enumerable.Range(1, 9).Reverse().Select(t => p.Pays[(WinningHandType)t]));
-                Console.WriteLine(string.Create(c, $"  {p.Ways,5} {p.Wager,5} {p.Factor,7:F3} {pays,-44} {p.Return,8:P2} ±{p.StandardError:P3} {p.Tried,6}"));
+                string pays = string.Join(' ', paying.Select(t => p.Pays[t]));
+                Console.WriteLine(string.Create(c, $"  {p.Ways,5} {p.Wager,5} {p.Factor,7:F3} {pays,-60} {p.Return,8:P2} ±{p.StandardError:P3} {p.Tried,6}"));
             }
         }
     }

@@ -7,7 +7,7 @@ namespace PaytableAnalyzer;
 /// <summary>The printed form of a paytable's analysis.</summary>
 internal static class Report
 {
-    public static string Describe(string name, Payouts payouts, PaytableAnalysis analysis)
+    public static string Describe(string name, Payouts payouts, PaytableAnalysis analysis, PokerGame game = PokerGame.JacksOrBetter)
     {
         ArgumentNullException.ThrowIfNull(payouts);
         ArgumentNullException.ThrowIfNull(analysis);
@@ -16,14 +16,20 @@ internal static class Report
         text.AppendLine(c, $"Paytable {name}");
         text.AppendLine(c, $"  Optimal return: {Percent(analysis.OptimalReturn)}  (exactly {analysis.OptimalReturn})");
         text.AppendLine("  Final hands under optimal play (weights out of " + PaytableAnalysis.TotalWeight.ToString("N0", c) + "):");
-        text.AppendLine(c, $"    {"Hand",-16} {"Pays",5} {"Weight",22} {"Probability",12} {"Once in",14} {"Return",9}");
-        for (var type = WinningHandType.RoyalFlush; type >= WinningHandType.None; type--)
+        text.AppendLine(c, $"    {"Hand",-20} {"Pays",5} {"Weight",22} {"Probability",12} {"Once in",14} {"Return",9}");
+        foreach (WinningHandType type in WinningHandTypeMethods.StrongestFirst)
         {
             long weight = analysis.FinalHands[(int)type];
+            if (weight == 0 && payouts[type] == 0 && type != WinningHandType.None)
+            {
+                // A type of another game.
+                continue;
+            }
+
             double probability = (double)weight / PaytableAnalysis.TotalWeight;
             string onceIn = weight == 0 ? "never" : (1 / probability).ToString("N1", c);
             double share = probability * payouts[type];
-            text.AppendLine(c, $"    {type.GetString(),-16} {payouts[type],5} {weight,22:N0} {probability,12:F8} {onceIn,14} {share,9:F6}");
+            text.AppendLine(c, $"    {type.GetString(game),-20} {payouts[type],5} {weight,22:N0} {probability,12:F8} {onceIn,14} {share,9:F6}");
         }
 
         text.AppendLine("  Hold patterns (probability offered, mean expected pay of holding them, deals the automatic hold answers with them):");
@@ -35,7 +41,9 @@ internal static class Report
             text.AppendLine(c, $"    {HoldScenarios.KeyOf(type),-18} {statistic.Probability.ToDouble(),12:F8} {statistic.AveragePay.ToDouble(),12:F8} {(double)chosen / PaytableAnalysis.Deals,10:P3}");
         }
 
-        text.AppendLine(c, $"  Automatic hold return: {Percent(analysis.AutoHoldReturn)}  (exactly {analysis.AutoHoldReturn})");
+        text.AppendLine(game == PokerGame.JacksOrBetter
+            ? string.Create(c, $"  Automatic hold return: {Percent(analysis.AutoHoldReturn)}  (exactly {analysis.AutoHoldReturn})")
+            : "  Automatic hold: the best hold of every deal, so its return is the optimal one; the patterns above are those of Jacks or Better.");
         return text.ToString();
     }
 

@@ -50,14 +50,18 @@ internal static class WayPricing
             int wager = WayLayout.Wager(way.id);
 
             // Every way holds the cards as the single hand does, so one sample of that hold prices them all.
-            WaySample sample = WaysSimulation.Sample(singleHand.Scenarios, extras, hands, seed + way.id);
+            WaySample sample = paytable.game == PokerGame.JacksOrBetter
+                ? WaysSimulation.Sample(singleHand.Scenarios, extras, hands, seed + way.id)
+                : WaysSimulation.SampleBestHold(paytable.game, basePays, extras, hands, seed + way.id);
             int tried = 0;
             Pricing? found = null;
             foreach (Choice choice in Candidates(basePays, sample, wager, ceiling))
             {
                 tried++;
-                HoldScenarios own = Analyzer.Outcomes.Scenarios(choice.Pays);
-                if (Analyzer.Outcomes.HoldAlike(own, singleHand.Scenarios))
+                // Outside Jacks or Better the hold is the single hand's best one, whatever the way pays.
+                PatternOutcomes outcomes = Analyzer.OutcomesOf(paytable.game);
+                HoldScenarios own = outcomes.Scenarios(choice.Pays);
+                if (paytable.game != PokerGame.JacksOrBetter || outcomes.HoldAlike(own, singleHand.Scenarios))
                 {
                     way.multiplier = 1;
                     way.payouts = choice.Pays;
@@ -84,8 +88,8 @@ internal static class WayPricing
         ArgumentNullException.ThrowIfNull(basePays);
         ArgumentNullException.ThrowIfNull(sample);
         ArgumentOutOfRangeException.ThrowIfLessThan(wager, 1);
-        WinningHandType[] paying = Enumerable.Range(1, (int)WinningHandType.RoyalFlush)
-            .Select(t => (WinningHandType)t).Where(t => basePays[t] > 0).ToArray();
+        WinningHandType[] paying = WinningHandTypeMethods.StrongestFirst.Reverse()
+            .Where(t => t != WinningHandType.None && basePays[t] > 0).ToArray();
         int[] bases = paying.Select(t => basePays[t]).ToArray();
 
         // Rounding down costs less than one credit per hand type, so past this factor every
@@ -102,7 +106,7 @@ internal static class WayPricing
         while (true)
         {
             var batch = new List<(double Mean, long Index, int[] Pays, double Factor)>(BatchSize + 1);
-            int[] pays = new int[(int)WinningHandType.RoyalFlush + 1];
+            int[] pays = new int[WinningHandTypeMethods.Count];
             long index = 0;
             for (int s = 0; s + 1 < steps.Length; s++)
             {
@@ -152,20 +156,18 @@ internal static class WayPricing
     private static bool Ranks(double mean, long index, (double Mean, long Index) other) =>
         mean < other.Mean || (mean == other.Mean && index > other.Index);
 
-    private static Payouts ToPayouts(int[] pays) => new()
+    private static Payouts ToPayouts(int[] pays)
     {
-        royalFlush = pays[(int)WinningHandType.RoyalFlush],
-        straightFlush = pays[(int)WinningHandType.StraightFlush],
-        fourOfAKind = pays[(int)WinningHandType.FourOfAKind],
-        fullHouse = pays[(int)WinningHandType.FullHouse],
-        flush = pays[(int)WinningHandType.Flush],
-        straight = pays[(int)WinningHandType.Straight],
-        threeOfAKind = pays[(int)WinningHandType.ThreeOfAKind],
-        twoPair = pays[(int)WinningHandType.TwoPair],
-        jacksOrBetter = pays[(int)WinningHandType.JacksOrBetter],
-    };
+        var payouts = new Payouts();
+        for (int t = 1; t < pays.Length; t++)
+        {
+            payouts[(WinningHandType)t] = pays[t];
+        }
 
-    /// <summary>True when every hand type pays more than the one below it exactly when its base pay does.</summary>
+        return payouts;
+    }
+
+    /// <summary>True when every hand type pays more than the next weaker paying one exactly when its base pay does.</summary>
     private static bool KeepsOrder(WinningHandType[] paying, int[] bases, int[] pays)
     {
         for (int i = 1; i < paying.Length; i++)

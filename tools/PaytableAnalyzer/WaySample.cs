@@ -13,7 +13,7 @@ namespace PaytableAnalyzer;
 internal sealed class WaySample
 {
     private const int Royal = (int)WinningHandType.RoyalFlush;
-    private const int Types = Royal + 1;
+    private static readonly int Types = WinningHandTypeMethods.Count;
 
     private readonly long[] _counts;
     private readonly double[] _royalChances;
@@ -55,8 +55,13 @@ internal sealed class WaySample
     public double Mean(ReadOnlySpan<int> pays)
     {
         double sum = pays[Royal] * _royalChance;
-        for (int t = 0; t < Royal; t++)
+        for (int t = 0; t < Types; t++)
         {
+            if (t == Royal)
+            {
+                continue;
+            }
+
             sum += (double)_counts[t] * pays[t];
         }
 
@@ -69,8 +74,13 @@ internal sealed class WaySample
         // A hand counts its other pay (none if it drew the royal flush) plus the royal pay times its chance.
         double royal = pays[Royal];
         double squares = royal * royal * _royalChanceSquares;
-        for (int t = 0; t < Royal; t++)
+        for (int t = 0; t < Types; t++)
         {
+            if (t == Royal)
+            {
+                continue;
+            }
+
             double pay = pays[t];
             squares += (_counts[t] * pay * pay) + (2 * royal * pay * _royalChances[t]);
         }

@@ -16,7 +16,7 @@ internal static class WaysSimulation
 
     private const int ChunkHands = 1 << 14;
     private const int Stride = MaxExtrasPerColumn + 1;
-    private const int Types = (int)WinningHandType.RoyalFlush + 1;
+    private static readonly int Types = WinningHandTypeMethods.Count;
 
     private static readonly CardID[] Cards = Enumerable.Range(0, CardID.Count).Select(CardID.FromIndex).ToArray();
 
@@ -28,6 +28,22 @@ internal static class WaysSimulation
     public static WaySample Sample(HoldScenarios scenarios, IReadOnlyList<int> extrasPerColumn, int hands, int seed)
     {
         ArgumentNullException.ThrowIfNull(scenarios);
+        return Sample(new HoldRule(PokerGame.JacksOrBetter, scenarios, null), extrasPerColumn, hands, seed);
+    }
+
+    /// <summary>
+    /// As <see cref="Sample(HoldScenarios, IReadOnlyList{int}, int, int)"/> for a hand of
+    /// <paramref name="game"/> held as best for <paramref name="pays"/> (the automatic hold of the games
+    /// other than Jacks or Better), looked up in the best holds of every deal.
+    /// </summary>
+    public static WaySample SampleBestHold(PokerGame game, Payouts pays, IReadOnlyList<int> extrasPerColumn, int hands, int seed)
+    {
+        ArgumentNullException.ThrowIfNull(pays);
+        return Sample(new HoldRule(game, null, Analyzer.BestHoldsByDeal(pays, game)), extrasPerColumn, hands, seed);
+    }
+
+    private static WaySample Sample(HoldRule rule, IReadOnlyList<int> extrasPerColumn, int hands, int seed)
+    {
         ArgumentNullException.ThrowIfNull(extrasPerColumn);
         ArgumentOutOfRangeException.ThrowIfLessThan(hands, 1);
         if (extrasPerColumn.Count != PokerHand.Size || extrasPerColumn.Any(e => e is < 0 or > MaxExtrasPerColumn))
@@ -47,7 +63,7 @@ internal static class WaysSimulation
             var part = (Counts: new long[Types], Chances: new double[Types], Squares: 0.0);
             for (int i = 0; i < count; i++)
             {
-                (WinningHandType best, double royalChance) = PlayHand(scenarios, extras, random);
+                (WinningHandType best, double royalChance) = PlayHand(rule, extras, random);
                 part.Counts[(int)best]++;
                 part.Chances[(int)best] += royalChance;
                 part.Squares += royalChance * royalChance;
@@ -159,7 +175,7 @@ internal static class WaysSimulation
         return Math.Max(0, product);
     }
 
-    private static (WinningHandType Best, double RoyalChance) PlayHand(HoldScenarios scenarios, int[] extras, Random random)
+    private static (WinningHandType Best, double RoyalChance) PlayHand(HoldRule rule, int[] extras, Random random)
     {
         Span<int> deck = stackalloc int[CardID.Count];
         for (int i = 0; i < deck.Length; i++)
@@ -174,10 +190,18 @@ internal static class WaysSimulation
             hand[slot] = Cards[Draw(deck, ref next, random)];
         }
 
-        Span<int> masks = stackalloc int[HoldPatterns.PatternCount];
-        HoldPatterns.Find(hand, HandClassifier.Classify(hand), masks);
-        HoldType chosen = HoldPatterns.Choose(HoldPatterns.Offered(masks), scenarios);
-        int held = chosen == HoldType.Toss ? 0 : masks[(int)chosen];
+        int held;
+        if (rule.Scenarios is { } scenarios)
+        {
+            Span<int> masks = stackalloc int[HoldPatterns.PatternCount];
+            HoldPatterns.Find(hand, HandClassifier.Classify(hand), masks);
+            HoldType chosen = HoldPatterns.Choose(HoldPatterns.Offered(masks), scenarios);
+            held = chosen == HoldType.Toss ? 0 : masks[(int)chosen];
+        }
+        else
+        {
+            held = LookUpHold(hand, rule.BestHolds!);
+        }
 
         // Column c offers the hand card first, then its extra cards; the extras are dealt after the draw.
         Span<int> columns = stackalloc int[PokerHand.Size * Stride];
@@ -197,7 +221,33 @@ internal static class WaysSimulation
             sizes[column] = extras[column] + 1;
         }
 
-        return (BestCombination.Find(columns, sizes, Stride), RoyalChance(hand, held, extras));
+        return (BestCombination.Find(rule.Game, columns, sizes, Stride), RoyalChance(hand, held, extras));
+    }
+
+    /// <summary>The slot mask of the best hold of <paramref name="hand"/> in a table of <see cref="Analyzer.BestHoldsByDeal"/>.</summary>
+    private static int LookUpHold(ReadOnlySpan<CardID> hand, byte[] bestHolds)
+    {
+        Span<int> sorted = stackalloc int[PokerHand.Size];
+        Span<int> slot = stackalloc int[PokerHand.Size];
+        for (int i = 0; i < sorted.Length; i++)
+        {
+            sorted[i] = hand[i].Index;
+            slot[i] = i;
+            for (int j = i; j > 0 && sorted[j - 1] > sorted[j]; j--)
+            {
+                (sorted[j - 1], sorted[j]) = (sorted[j], sorted[j - 1]);
+                (slot[j - 1], slot[j]) = (slot[j], slot[j - 1]);
+            }
+        }
+
+        int byRank = bestHolds[Binomial.Rank(sorted)];
+        int held = 0;
+        for (int i = 0; i < sorted.Length; i++)
+        {
+            held |= ((byRank >> i) & 1) << slot[i];
+        }
+
+        return held;
     }
 
     private static int Draw(Span<int> deck, ref int next, Random random)
@@ -206,4 +256,7 @@ internal static class WaysSimulation
         (deck[next], deck[pick]) = (deck[pick], deck[next]);
         return deck[next++];
     }
+
+    /// <summary>How a sampled hand is held: by the hold patterns' statistics, or as best for the pays over the game's tables.</summary>
+    private readonly record struct HoldRule(PokerGame Game, HoldScenarios? Scenarios, byte[]? BestHolds);
 }

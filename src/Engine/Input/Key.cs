@@ -21,5 +21,6 @@ public enum Key
     F11,
     Tab,
     Backspace,
+    P,
     S,
 }

@@ -125,7 +125,7 @@ internal static class LotusPokerScene
     public static string BannerText(HandResult? result)
         => result is null || result.WinType == WinningHandType.None
             ? ""
-            : WinningHandTypeMethods.GetString(result.WinType).ToUpper(CultureInfo.CurrentCulture) + "   " + result.WinAmount.ToString("#,##0", CultureInfo.CurrentCulture);
+            : result.WinName.ToUpper(CultureInfo.CurrentCulture) + "   " + result.WinAmount.ToString("#,##0", CultureInfo.CurrentCulture);
 
     /// <summary>
     /// The marks of a winning row: a gold glow around it and a banner across its lower part with the hand's name and

@@ -50,6 +50,9 @@ internal static class TableSceneBuilder
     public static readonly Vector2 SoundSwitchCenter = new(1680f, 520f);
     public static readonly Vector2 SkinButtonCenter = new(1830f, 520f);
 
+    /// <summary>The centre of the control that opens the list of paytables, right of the paytable.</summary>
+    public static readonly Vector2 PaytableButtonCenter = new(1780f, 900f);
+
     /// <summary>The table's root canvas, dressed with the felt picture.</summary>
     public static SceneObject Canvas(EngineRuntime runtime, string feltPicture)
     {
@@ -254,7 +257,7 @@ internal static class TableSceneBuilder
     /// Adds the round controller on an object of its own and wires what the round leaves to configuration: the
     /// deal control bets, an accepted bet deals, the draw control draws, the switches set fast dealing and the
     /// automatic hold, and the keyboard presses the controls (1 to 5 hold, Space or Enter deal or draw, M the
-    /// maximum bet, Up and Down the bet steps).
+    /// maximum bet, Up and Down the bet steps, P the list of paytables).
     /// </summary>
     public static T Dealer<T>(Transform root, TableParts parts) where T : Dealer, new()
     {
@@ -296,7 +299,18 @@ internal static class TableSceneBuilder
         lobby.OnClick.AddListener(dealer.LeaveTable);
         StatsControlBuilder.Add(root, new Vector2(1800f, 1010f), runtime.Scenes.ActiveSceneName);
 
+        // Between hands the player chooses the table's paytable; the choice is kept under the scene's name.
+        Button choose = UiBuilder.PictureButton("Paytables", root, PaytableButtonCenter, new Vector2(220f, 90f), "PAYTABLE", "Ui/Buttons/Pill_Royal", TableStyle.ButtonBlue, 30f);
+        choose.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click(runtime);
+        PaytableChooser chooser = dealerObject.AddComponent<PaytableChooser>();
+        chooser.Paytable = parts.Paytable;
+        chooser.Dealer = dealer;
+        chooser.OpenButton = choose;
+        chooser.TableName = runtime.Scenes.ActiveSceneName;
+        chooser.ListTemplate = PaytableChoicePopupTemplate.Create;
+
         TableKeyboard keyboard = dealerObject.AddComponent<TableKeyboard>();
+        keyboard.PaytableButton = choose;
         keyboard.DealButton = controls.Deal;
         keyboard.DrawButton = controls.Draw;
         keyboard.MaxBetButton = controls.MaxBet;

@@ -26,6 +26,43 @@ internal sealed class AutoHold
     public float HighestAveragePay => _highestAveragePay;
 
     /// <summary>
+    /// Marks the chosen cards of the row held for a hand at <paramref name="way"/> of <paramref name="paytable"/>.
+    /// Jacks or Better holds by the way's pattern statistics; the other games, whose hands the patterns were
+    /// not made for, hold the best cards found by valuing every hold exactly at the single hand's pays (every
+    /// way's pays are those scaled, and the ways were priced for that hold). Returns the chosen pattern, or
+    /// <see cref="HoldType.Toss"/> for an exact hold, which follows no pattern.
+    /// </summary>
+    public HoldType Evaluate(CardRow handRow, Paytable paytable, Way way)
+    {
+        ArgumentNullException.ThrowIfNull(handRow);
+        ArgumentNullException.ThrowIfNull(paytable);
+        ArgumentNullException.ThrowIfNull(way);
+        if (paytable.game == PokerGame.JacksOrBetter)
+        {
+            return Evaluate(handRow, way.scenarios);
+        }
+
+        Way single = paytable.ways.FirstOrDefault(w => w.id == 1) ?? way;
+        (int hold, double expectedPay) = BestHoldSearch.Find(handRow.CardIDs, single.payouts, paytable.game);
+        _handRow = handRow;
+        _highestHoldType = HoldType.Toss;
+        _highestAveragePay = (float)expectedPay;
+        _holdCards = [];
+        for (int slot = 0; slot < CardRow.HandSize; slot++)
+        {
+            if ((hold & (1 << slot)) != 0)
+            {
+                _holdCards.Add(handRow.cards[slot]!);
+                handRow.cards[slot]!.Held = true;
+            }
+        }
+
+        string held = string.Concat(Enumerable.Range(0, CardRow.HandSize).Select(slot => (hold & (1 << slot)) != 0 ? '1' : '0'));
+        Engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Exact hold of {paytable.game}: {held} (first card first), expected pay {expectedPay:F4} per credit"));
+        return HoldType.Toss;
+    }
+
+    /// <summary>
     /// Marks the chosen cards of the row held and returns the chosen pattern. Cards not chosen are left as
     /// they are; the caller starts from a freshly dealt row.
     /// </summary>

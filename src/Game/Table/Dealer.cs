@@ -800,9 +800,9 @@ public abstract class Dealer : Component
             yield return new WaitForSeconds(DealPause);
             Required(Message, "message box").Text = "";
             CheckWagerChanged();
-            Way way = Required(PaytableController, "paytable controller").SelectedWay
-                ?? throw new InvalidOperationException("Selected way is invalid.");
-            HoldType type = autoHold.Evaluate(HandRow, way.scenarios);
+            PaytableController paytable = Required(PaytableController, "paytable controller");
+            Way way = paytable.SelectedWay ?? throw new InvalidOperationException("Selected way is invalid.");
+            HoldType type = autoHold.Evaluate(HandRow, paytable.SelectedPaytable, way);
             Log.Info("type: " + type);
             for (int index = 0; index < CardRow.HandSize; index++)
             {

@@ -3,8 +3,8 @@ using Game.Rules;
 namespace Game.Table;
 
 /// <summary>
-/// Scores a <see cref="HandInput"/>: classifies every combination and keeps the best, breaking
-/// ties between equal types by the highest cards. The rules themselves live in
+/// Scores a <see cref="HandInput"/>: classifies every combination by the game's rules and keeps the
+/// strongest type, breaking ties between equal types by the highest cards. The rules themselves live in
 /// <see cref="HandClassifier"/>, which works on card identities.
 /// </summary>
 internal class Evaluator
@@ -13,12 +13,16 @@ internal class Evaluator
     {
     }
 
-    public Evaluator(HandInput input)
+    public Evaluator(HandInput input, PokerGame game = PokerGame.JacksOrBetter)
     {
         Input = input;
+        Game = game;
     }
 
     public HandInput? Input { get; set; }
+
+    /// <summary>The game whose rules classify the combinations.</summary>
+    public PokerGame Game { get; set; }
 
     /// <summary>The result of the last <see cref="Evaluate"/>.</summary>
     public HandResult? Result { get; private set; }
@@ -41,8 +45,8 @@ internal class Evaluator
         int bestIndex = 0;
         for (int i = 0; i < combinations.Count; i++)
         {
-            WinningHandType type = EvaluateCombo(combinations[i]);
-            if (type > bestType)
+            WinningHandType type = HandClassifier.Classify(combinations[i].CardIDs, Game);
+            if (type.Strength() > bestType.Strength())
             {
                 bestType = type;
                 bestIndex = i;
@@ -54,7 +58,7 @@ internal class Evaluator
             }
         }
 
-        Result = new HandResult(bestType, combinations[bestIndex]);
+        Result = new HandResult(bestType, combinations[bestIndex]) { Game = Game };
         return Result;
     }
 
@@ -85,8 +89,6 @@ internal class Evaluator
     public CardValue LowestValue(CardRow combo) => HandClassifier.LowestValue(IdsOf(combo));
 
     public CardValue HighestValue(CardRow combo) => HandClassifier.HighestValue(IdsOf(combo));
-
-    private static WinningHandType EvaluateCombo(CardRow combo) => HandClassifier.Classify(combo.CardIDs);
 
     private static CardID[] IdsOf(CardRow combo)
     {

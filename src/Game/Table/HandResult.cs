@@ -16,6 +16,12 @@ public class HandResult
 
     public WinningHandType WinType { get; set; }
 
+    /// <summary>The game the hand was classified in, which names its type.</summary>
+    public PokerGame Game { get; set; }
+
+    /// <summary>The name of <see cref="WinType"/> in <see cref="Game"/>.</summary>
+    public string WinName => WinType.GetString(Game);
+
     /// <summary>The five cards that gave <see cref="WinType"/>; shares its card components with the table.</summary>
     public CardRow Combination { get; }
 }

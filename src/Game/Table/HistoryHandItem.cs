@@ -53,8 +53,10 @@ public sealed class HistoryHandItem : Component
             {
                 if (value.WinType != WinningHandType.None)
                 {
-                    // Always in credits, as the game counts, whatever the meters' unit mode.
-                    _resultText.Text = "WON " + NumberText.Format(value.WinAmount, NumberText.Credits);
+                    // The hand's name in its game, and the pay always in credits, as the game counts, whatever the
+                    // meters' unit mode; a long name shrinks to the entry's width.
+                    _resultText.ShrinkToFit = true;
+                    _resultText.Text = value.WinName.ToUpperInvariant() + " +" + NumberText.Format(value.WinAmount, NumberText.Credits);
                 }
                 else
                 {

@@ -20,6 +20,12 @@ public sealed class PaytableController : Component
     private Paytable? _selectedPaytable;
     private readonly Dictionary<WinningHandType, RewardItem> _rewardedHandObjs = [];
 
+    /// <summary>The height of a reward line as its template makes it.</summary>
+    public const float RewardLineHeight = 34f;
+
+    /// <summary>The height the lines of one column may fill together.</summary>
+    public const float MaxLinesHeight = 178f;
+
     /// <summary>Template of one reward line; carries a <see cref="RewardItem"/>.</summary>
     public ObjectTemplate? RewardItemPrefab { get; set; }
 
@@ -84,8 +90,19 @@ public sealed class PaytableController : Component
 
         _selectedPaytableIndex = Math.Clamp(index, 0, _paytables.Length - 1);
         _selectedPaytable = _paytables[_selectedPaytableIndex];
+
+        // The table keeps its number of ways; the way is the new paytable's own.
+        if (_selectedWay is { } way)
+        {
+            SelectWay(way.id);
+            return;
+        }
+
         RefreshPaytable();
     }
+
+    /// <summary>The position of the selected paytable in <see cref="Paytables"/>.</summary>
+    public int SelectedPaytableIndex => _selectedPaytableIndex;
 
     public void SelectWay(int value)
     {
@@ -131,9 +148,25 @@ public sealed class PaytableController : Component
         }
 
         int available = _selectedWay.payouts.NumAvailableHands;
-        int perContainer = (available % 2) + (available / 2);
+        int perContainer = Math.Max(1, (available % 2) + (available / 2));
+
+        // Up to five lines a column at the template's height; a longer list closes up to fit the panel.
+        float lineHeight = MathF.Min(RewardLineHeight, MaxLinesHeight / perContainer);
+        foreach (GridContainer container in RewardContainers)
+        {
+            if (container.Exists())
+            {
+                container.CellSize = new System.Numerics.Vector2(container.CellSize.X, lineHeight);
+                if (container.Transform is RectTransform column)
+                {
+                    column.SizeDelta = new System.Numerics.Vector2(column.SizeDelta.X, perContainer * lineHeight);
+                }
+            }
+        }
+
+        PokerGame game = SelectedPaytable.game;
         int line = 0;
-        for (var type = WinningHandType.RoyalFlush; type >= WinningHandType.JacksOrBetter; type--)
+        foreach (WinningHandType type in WinningHandTypeMethods.StrongestFirst)
         {
             int pay = _selectedWay.GetValue(type);
             if (pay == 0)
@@ -151,7 +184,8 @@ public sealed class PaytableController : Component
                 continue;
             }
 
-            item.Name = WinningHandTypeMethods.GetString(type);
+            item.Name = type.GetString(game);
+            item.FitHeight(lineHeight);
             item.Amount = pay;
             if (_wager <= 5)
             {
@@ -180,7 +214,7 @@ public sealed class PaytableController : Component
             throw new InvalidOperationException("Selected way is invalid.");
         }
 
-        HandResult result = new Evaluator(input).Evaluate();
+        HandResult result = new Evaluator(input, SelectedPaytable.game).Evaluate();
         if (_selectedWay.HasWinningHand(result.WinType))
         {
             // Worked out wide: a large pay times the wager must not wrap round to a loss.

@@ -15,6 +15,7 @@ public sealed class RewardItem : Component
     private int _amount;
     private AlphaTween? _alphaTween;
     private ScaleTween? _scaleTween;
+    private readonly Dictionary<Label, (float Font, float Height)> _templateFonts = [];
 
     public Label? NameLabel { get; set; }
 
@@ -59,6 +60,31 @@ public sealed class RewardItem : Component
             {
                 AmountShadowLabel.Text = text;
             }
+        }
+    }
+
+    /// <summary>
+    /// Makes the line <paramref name="height"/> tall: its labels take that height, and their type shrinks
+    /// with it from the size the template gave them at that template's height.
+    /// </summary>
+    public void FitHeight(float height)
+    {
+        foreach (Label? label in new[] { NameLabel, NameShadowLabel, AmountLabel, AmountShadowLabel })
+        {
+            if (!label.Exists() || label.Transform is not RectTransform rect)
+            {
+                continue;
+            }
+
+            if (!_templateFonts.TryGetValue(label, out (float Font, float Height) template))
+            {
+                template = (label.FontSize, rect.SizeDelta.Y);
+                _templateFonts[label] = template;
+            }
+
+            label.FontSize = template.Font * height / template.Height;
+            rect.SizeDelta = new System.Numerics.Vector2(rect.SizeDelta.X, height);
+            rect.AnchoredPosition = new System.Numerics.Vector2(rect.AnchoredPosition.X, height / 2f);
         }
     }
 

@@ -7,7 +7,7 @@ namespace Game.Table;
 
 /// <summary>
 /// Keyboard play at a table: 1 to 5 hold or release the hand cards, Space or Enter deals or draws, M bets the
-/// maximum, Up and Down step the bet. Every key presses the control it stands for, so a key does exactly what
+/// maximum, Up and Down step the bet, P opens the list of paytables. Every key presses the control it stands for, so a key does exactly what
 /// a touch would and nothing a touch could not: hidden or inactive controls ignore their keys, and while a
 /// popup is open the table takes no keys (Escape is the round controller's own).
 /// </summary>
@@ -24,6 +24,9 @@ internal sealed class TableKeyboard : Component
     public Button? IncrementButton { get; set; }
 
     public Button? DecrementButton { get; set; }
+
+    /// <summary>The control that opens the list of paytables.</summary>
+    public Button? PaytableButton { get; set; }
 
     /// <summary>The hold toggles, one per hand card in the same order.</summary>
     public ToggleButton[]? HoldButtons { get; set; }
@@ -57,6 +60,11 @@ internal sealed class TableKeyboard : Component
         if (Runtime.Input.GetKeyDown(Key.Down))
         {
             Press(DecrementButton);
+        }
+
+        if (Runtime.Input.GetKeyDown(Key.P))
+        {
+            Press(PaytableButton);
         }
 
         if (HoldButtons is null)

@@ -196,7 +196,7 @@ internal sealed class WinPopup : Popup
         {
             if (won)
             {
-                _titleLabel.Text = WinningHandTypeMethods.GetString(result.WinType) + "\n" + result.WinAmount.ToString(CultureInfo.InvariantCulture);
+                _titleLabel.Text = result.WinName + "\n" + result.WinAmount.ToString(CultureInfo.InvariantCulture);
                 ApplyTitleColor(_winTitleColor);
                 if (_particleSystem.Exists())
                 {
@@ -299,9 +299,10 @@ internal sealed class WinPopup : Popup
     {
         AudioClip[]? clips = type switch
         {
-            WinningHandType.RoyalFlush => _royalClips,
-            WinningHandType.StraightFlush => _straightFlushClips,
-            WinningHandType.FourOfAKind => _fourOfAKindClips,
+            WinningHandType.RoyalFlush or WinningHandType.FourDeuces => _royalClips,
+            WinningHandType.StraightFlush or WinningHandType.WildRoyalFlush or WinningHandType.FiveOfAKind => _straightFlushClips,
+            WinningHandType.FourOfAKind or WinningHandType.FourAces or WinningHandType.FourTwosToFours
+                or WinningHandType.FourAcesWithTwoToFour or WinningHandType.FourTwosToFoursWithAceToFour => _fourOfAKindClips,
             _ => _winClips,
         };
         if (clips is not { Length: > 0 })

@@ -1,30 +1,35 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using Game.Rules;
 
 namespace Game.Trainer;
 
 /// <summary>
-/// The hold advisor's tables, built once per process on a worker thread: every hand classified and the
-/// per-subset counts (about a tenth of a second). They are pure data and never change, so every runtime
-/// shares them. The launcher starts the build at start-up; whoever needs the advisor first starts it
-/// otherwise, and nobody waits on the frame loop for it.
+/// The hold advisor's tables, built once per process and game on a worker thread: every hand classified by the
+/// game's rules and the per-subset counts (about a tenth of a second). They are pure data and never change, so
+/// every runtime shares them. The launcher starts the build of Jacks or Better at start-up; whoever needs another
+/// game's advisor first starts it, and nobody waits on the frame loop for it.
 /// </summary>
 public static class AdvisorTables
 {
-    private static readonly Lazy<Task<HoldAdvisor>> Build = new(() => Task.Run(() =>
-    {
-        long start = Stopwatch.GetTimestamp();
-        HoldAdvisor advisor = HoldAdvisor.Build();
-        BuildTime = Stopwatch.GetElapsedTime(start);
-        return advisor;
-    }));
+    private static readonly ConcurrentDictionary<PokerGame, Lazy<Task<HoldAdvisor>>> Builds = new();
 
-    /// <summary>How long the build took; zero until it is done.</summary>
+    /// <summary>How long the latest build took; zero until one is done.</summary>
     public static TimeSpan BuildTime { get; private set; }
 
-    /// <summary>Starts the build unless it has started; the task completes with the advisor.</summary>
-    public static Task<HoldAdvisor> Start() => Build.Value;
+    /// <summary>Starts the build of <paramref name="game"/>'s tables unless it has started; the task completes with the advisor.</summary>
+    public static Task<HoldAdvisor> Start(PokerGame game = PokerGame.JacksOrBetter) =>
+        Builds.GetOrAdd(game, g => new Lazy<Task<HoldAdvisor>>(() => Task.Run(() =>
+        {
+            long start = Stopwatch.GetTimestamp();
+            HoldAdvisor advisor = HoldAdvisor.Build(g);
+            BuildTime = Stopwatch.GetElapsedTime(start);
+            return advisor;
+        }))).Value;
 
-    /// <summary>The advisor once its tables are built; null (and the build started) before.</summary>
-    public static HoldAdvisor? Ready => Start() is { IsCompletedSuccessfully: true } task ? task.Result : null;
+    /// <summary>The Jacks-or-Better advisor once its tables are built; null (and the build started) before.</summary>
+    public static HoldAdvisor? Ready => ReadyFor(PokerGame.JacksOrBetter);
+
+    /// <summary>The advisor of <paramref name="game"/> once its tables are built; null (and the build started) before.</summary>
+    public static HoldAdvisor? ReadyFor(PokerGame game) => Start(game) is { IsCompletedSuccessfully: true } task ? task.Result : null;
 }

@@ -29,6 +29,7 @@ public sealed class HoldCoach : Component
     private Dealer? _dealer;
     private CardID[]? _deal;
     private Payouts? _payouts;
+    private PokerGame _game = PokerGame.JacksOrBetter;
     private int _scale = 1;
     private HoldEstimator? _estimator;
     private CancellationTokenSource? _cancel;
@@ -148,7 +149,7 @@ public sealed class HoldCoach : Component
         }
         else
         {
-            AdvisorTables.Start().Wait(limit);
+            AdvisorTables.Start(_game).Wait(limit);
         }
 
         Update();
@@ -175,7 +176,7 @@ public sealed class HoldCoach : Component
                 Advice = FromEstimates(_deal, latest, _scale);
             }
         }
-        else if (Advice is null && AdvisorTables.Ready is { } advisor)
+        else if (Advice is null && AdvisorTables.ReadyFor(_game) is { } advisor)
         {
             Advice = FromRanking(advisor.Rank(_deal, _payouts!), _scale);
         }
@@ -191,6 +192,7 @@ public sealed class HoldCoach : Component
         Way way = paytable.SelectedWay ?? throw new InvalidOperationException("The coach needs a selected way.");
         _deal = dealer.HandRow.CardIDs;
         _payouts = way.payouts;
+        _game = paytable.SelectedPaytable.game;
 
         // As the paytable prices a hand: the bet multiplies the pays of a single hand bet (up to five credits),
         // the way's multiplier all of them; each hand of a multi-hand bet is paid for on its own.
@@ -202,7 +204,7 @@ public sealed class HoldCoach : Component
         int[] extras = ExtrasPerColumn(dealer);
         if (extras.All(e => e == 0))
         {
-            if (AdvisorTables.Ready is { } advisor)
+            if (AdvisorTables.ReadyFor(_game) is { } advisor)
             {
                 Advice = FromRanking(advisor.Rank(_deal, _payouts), _scale);
             }
@@ -210,10 +212,10 @@ public sealed class HoldCoach : Component
             return;
         }
 
-        StartEstimating(_deal, _payouts, extras);
+        StartEstimating(_deal, _payouts, extras, _game);
     }
 
-    private void StartEstimating(CardID[] deal, Payouts payouts, int[] extras)
+    private void StartEstimating(CardID[] deal, Payouts payouts, int[] extras, PokerGame game)
     {
         var cancel = new CancellationTokenSource();
         CancellationToken token = cancel.Token;
@@ -226,7 +228,7 @@ public sealed class HoldCoach : Component
         // The tables are built at start-up; should a deal come first, the worker waits for them, not the frame loop.
         _worker = Task.Run(async () =>
         {
-            HoldAdvisor advisor = await AdvisorTables.Start().ConfigureAwait(false);
+            HoldAdvisor advisor = await AdvisorTables.Start(game).ConfigureAwait(false);
             HoldEstimator estimator = advisor.Estimate(deal, payouts, extras, seed);
             Volatile.Write(ref _estimator, estimator);
             estimator.Refine(FirstEstimateBudget, token);

@@ -9,16 +9,18 @@ public class PaytableAnalyzerTests
     private static readonly Lazy<PaytableAnalysis> FullPay = new(() => Analyzer.Analyze(PaytableTests.FullPay()));
 
     [Theory]
-    [InlineData("K♥ Q♥ J♥ 10♥ 2♠")]
-    [InlineData("7♣ 7♦ A♠ 3♥ 9♣")]
-    [InlineData("2♦ 9♠ 5♣ K♥ 10♦")]
-    public void DrawCountsEqualEnumeratingEveryDraw(string hand)
+    [InlineData("K♥ Q♥ J♥ 10♥ 2♠", PokerGame.JacksOrBetter)]
+    [InlineData("7♣ 7♦ A♠ 3♥ 9♣", PokerGame.JacksOrBetter)]
+    [InlineData("2♦ 9♠ 5♣ K♥ 10♦", PokerGame.JacksOrBetter)]
+    [InlineData("2♦ 2♠ 5♣ 6♣ 10♦", PokerGame.DeucesWild)]
+    [InlineData("A♠ A♦ 3♣ K♥ 4♦", PokerGame.DoubleDoubleBonus)]
+    public void DrawCountsEqualEnumeratingEveryDraw(string hand, PokerGame game)
     {
         CardID[] deal = CardText.Parse(hand);
 
-        int[] fast = Analyzer.CountDraws(deal, Analyzer.Counts);
+        int[] fast = Analyzer.CountDraws(deal, Analyzer.CountsOf(game));
 
-        Assert.Equal(BruteForce(deal), fast);
+        Assert.Equal(BruteForce(deal, game), fast);
     }
 
     [Fact]
@@ -48,7 +50,7 @@ public class PaytableAnalyzerTests
         PaytableAnalysis analysis = FullPay.Value;
         Payouts pays = PaytableTests.FullPay();
 
-        BigInteger paid = Enumerable.Range(0, 10).Aggregate(BigInteger.Zero, (sum, t) => sum + ((BigInteger)analysis.FinalHands[t] * pays[(WinningHandType)t]));
+        BigInteger paid = Enumerable.Range(0, WinningHandTypeMethods.Count).Aggregate(BigInteger.Zero, (sum, t) => sum + ((BigInteger)analysis.FinalHands[t] * pays[(WinningHandType)t]));
 
         Assert.Equal(analysis.OptimalReturn, new Fraction(paid, PaytableAnalysis.TotalWeight));
     }
@@ -98,32 +100,33 @@ public class PaytableAnalyzerTests
     }
 
     /// <summary>Every hold, every draw from the 47 other cards, classified one by one.</summary>
-    private static int[] BruteForce(CardID[] deal)
+    private static int[] BruteForce(CardID[] deal, PokerGame game)
     {
+        int types = WinningHandTypeMethods.Count;
         CardID[] stub = Enumerable.Range(0, 52).Select(CardID.FromIndex).Except(deal).ToArray();
-        var counts = new int[32 * 10];
+        var counts = new int[32 * types];
         Parallel.For(0, 32, hold =>
         {
             CardID[] kept = Enumerable.Range(0, 5).Where(i => (hold & (1 << i)) != 0).Select(i => deal[i]).ToArray();
             var hand = new CardID[5];
             kept.CopyTo(hand, 0);
-            Draw(stub, hand, kept.Length, 0, counts.AsSpan(hold * 10, 10));
+            Draw(stub, hand, kept.Length, 0, counts.AsSpan(hold * types, types), game);
         });
         return counts;
     }
 
-    private static void Draw(CardID[] stub, CardID[] hand, int filled, int from, Span<int> counts)
+    private static void Draw(CardID[] stub, CardID[] hand, int filled, int from, Span<int> counts, PokerGame game)
     {
         if (filled == 5)
         {
-            counts[(int)HandClassifier.Classify(hand)]++;
+            counts[(int)HandClassifier.Classify(hand, game)]++;
             return;
         }
 
         for (int i = from; i < stub.Length; i++)
         {
             hand[filled] = stub[i];
-            Draw(stub, hand, filled + 1, i + 1, counts);
+            Draw(stub, hand, filled + 1, i + 1, counts, game);
         }
     }
 }

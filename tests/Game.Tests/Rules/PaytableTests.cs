@@ -22,7 +22,7 @@ public class PaytableTests
 
     [Theory]
     [InlineData(WinningHandType.None)]
-    [InlineData((WinningHandType)10)]
+    [InlineData((WinningHandType)17)]
     [InlineData((WinningHandType)(-1))]
     public void NoWinAndUnknownTypesPayNothing(WinningHandType type)
     {
@@ -146,6 +146,77 @@ public class PaytableTests
         var error = Assert.Throws<JsonException>(() => PaytableJson.Read(json));
 
         Assert.Contains("multipler", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AStoredPaytableWithoutTheOtherGamesKeysIsJacksOrBetterAndWritesAsBefore()
+    {
+        var paytable = new Paytable { id = "Jacks", payback = 99.5f, ways = [new Way { id = 1, payouts = FullPay() }] };
+        string json = PaytableJson.Write([paytable]);
+
+        Paytable back = Assert.Single(PaytableJson.Read(json));
+
+        Assert.Equal(PokerGame.JacksOrBetter, back.game);
+        Assert.All(
+            [WinningHandType.FourAces, WinningHandType.FourTwosToFours, WinningHandType.FourAcesWithTwoToFour,
+             WinningHandType.FourTwosToFoursWithAceToFour, WinningHandType.FourDeuces, WinningHandType.WildRoyalFlush, WinningHandType.FiveOfAKind],
+            type => Assert.Equal(0, back.ways[0].payouts[type]));
+        Assert.Equal(9, back.ways[0].payouts.NumAvailableHands);
+
+        // Nothing of the other games is written for Jacks or Better.
+        Assert.DoesNotContain("\"game\"", json, StringComparison.Ordinal);
+        Assert.DoesNotContain("fourAces", json, StringComparison.Ordinal);
+        Assert.DoesNotContain("fourDeuces", json, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(PokerGame.BonusPoker, "\"fourTwosToFours\": 40")]
+    [InlineData(PokerGame.DoubleDoubleBonus, "\"fourAcesWithTwoToFour\": 400")]
+    [InlineData(PokerGame.DeucesWild, "\"wildRoyalFlush\": 25")]
+    public void APaytableOfAnotherGameReadsBackItsGameAndEveryPay(PokerGame game, string written)
+    {
+        var payouts = new Payouts
+        {
+            royalFlush = 800, straightFlush = 9, fourOfAKind = 5, fullHouse = 3, flush = 2, straight = 2, threeOfAKind = 1,
+            fourAces = 80, fourTwosToFours = 40, fourAcesWithTwoToFour = 400, fourTwosToFoursWithAceToFour = 160,
+            fourDeuces = 200, wildRoyalFlush = 25, fiveOfAKind = 15,
+        };
+        var paytable = new Paytable { id = "Other", game = game, ways = [new Way { id = 1, payouts = payouts }] };
+
+        string json = PaytableJson.Write([paytable]);
+        Paytable back = Assert.Single(PaytableJson.Read(json));
+
+        Assert.Contains("\"game\": \"" + game + "\"", json, StringComparison.Ordinal);
+        Assert.Contains(written, json, StringComparison.Ordinal);
+        Assert.Equal(game, back.game);
+        Assert.All(Enum.GetValues<WinningHandType>(), type => Assert.Equal(payouts[type], back.ways[0].payouts[type]));
+        Assert.Equal(json, PaytableJson.Write([back]));
+    }
+
+    [Theory]
+    [InlineData("\"Blackjack\"", "\"Blackjack\"")]
+    [InlineData("3", "3")]
+    [InlineData("\"\"", "\"\"")]
+    public void AnUnknownGameFailsNamingThePaytableAndTheValue(string value, string named)
+    {
+        string json = "[{\"id\":\"Odd\",\"game\":" + value + ",\"ways\":[{\"id\":1,\"payouts\":{},\"scenarios\":{" + AllScenarios + "}}]}]";
+
+        var error = Assert.Throws<JsonException>(() => PaytableJson.Read(json));
+
+        Assert.Contains("\"Odd\"", error.Message, StringComparison.Ordinal);
+        Assert.Contains(named, error.Message, StringComparison.Ordinal);
+        Assert.Contains("DeucesWild", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void OnlyAWinningHandTypeTakesAPay()
+    {
+        var payouts = new Payouts();
+
+        payouts[WinningHandType.FiveOfAKind] = 15;
+
+        Assert.Equal(15, payouts.fiveOfAKind);
+        Assert.Throws<ArgumentOutOfRangeException>(() => payouts[WinningHandType.None] = 1);
     }
 
     [Fact]

@@ -45,17 +45,31 @@ public class ShippedConfigurationTests
     }
 
     [Fact]
+    public void EveryGameIsOfferedWithItsPaytables()
+    {
+        Assert.Equal(
+            ["Jacks or Better 9/6", "Jacks or Better 9/5", "Jacks or Better 8/6", "Jacks or Better 8/5", "Jacks or Better 7/5", "Jacks or Better 6/5"],
+            Shipped.Where(p => p.game == PokerGame.JacksOrBetter).Select(p => p.id));
+        Assert.All(
+            [PokerGame.BonusPoker, PokerGame.DoubleDoubleBonus, PokerGame.DeucesWild],
+            game => Assert.Equal(2, Shipped.Count(p => p.game == game)));
+    }
+
+    [Fact]
     public void WaysAboveOneScaleTheBasePaysInOrder()
     {
         foreach (Paytable paytable in Shipped)
         {
             Payouts basePays = ConfigurationUpdater.SingleHand(paytable).payouts;
+            WinningHandType[] types = [.. WinningHandTypeMethods.StrongestFirst.Reverse().Where(t => basePays[t] > 0)];
             Assert.All(paytable.ways.Where(w => w.id > 1), way =>
             {
                 Assert.Equal(1, way.multiplier);
-                var types = Enumerable.Range(1, 9).Select(t => (WinningHandType)t).ToArray();
+                Assert.All(WinningHandTypeMethods.StrongestFirst.Except(types), type => Assert.Equal(0, way.payouts[type]));
                 Assert.All(types, type => Assert.True(way.payouts[type] >= basePays[type], type + " pays less than the single hand."));
-                Assert.All(types.Skip(1), type => Assert.True(way.payouts[type] > way.payouts[type - 1], type + " pays no more than the hand below it."));
+                Assert.All(types.Skip(1).Zip(types), pair => Assert.True(
+                    Math.Sign(way.payouts[pair.First] - way.payouts[pair.Second]) == Math.Sign(basePays[pair.First] - basePays[pair.Second]),
+                    paytable.id + ", " + way.id + " ways: " + pair.First + " against " + pair.Second + " is not ordered as the single hand's."));
 
                 // Every pay is the base pay times one factor, rounded down or up.
                 double lowest = types.Max(type => (way.payouts[type] - 1.0) / basePays[type]);
@@ -68,32 +82,37 @@ public class ShippedConfigurationTests
     [Fact]
     public void EveryWayHoldsAsTheSingleHand()
     {
-        Assert.All(Shipped, paytable =>
+        // Only Jacks or Better holds by the statistics; the other games hold exactly at the single hand's pays.
+        Assert.All(Shipped.Where(p => p.game == PokerGame.JacksOrBetter), paytable =>
         {
             HoldScenarios single = ConfigurationUpdater.SingleHand(paytable).scenarios;
             Assert.All(paytable.ways, way => Assert.True(Analyzer.Outcomes.HoldAlike(single, way.scenarios), way.id + " ways hold otherwise."));
         });
     }
 
-    [Fact]
-    public void EveryWayReturnsJustUnderTheSingleHand()
+    public static TheoryData<string> ShippedIds() => [.. Shipped.Select(p => p.id)];
+
+    [Theory]
+    [MemberData(nameof(ShippedIds))]
+    public void EveryWayReturnsJustUnderTheSingleHand(string id)
     {
-        foreach (Paytable paytable in Shipped)
+        Paytable paytable = Shipped.Single(p => p.id == id);
+        Way single = ConfigurationUpdater.SingleHand(paytable);
+        double target = Math.Min(1, Analyzer.Analyze(single.payouts, paytable.game).AutoHoldReturn.ToDouble());
+        Assert.All(paytable.ways.Where(w => w.id > 1), way =>
         {
-            Way single = ConfigurationUpdater.SingleHand(paytable);
-            double target = Analyzer.Analyze(single.payouts).AutoHoldReturn.ToDouble();
-            Assert.All(paytable.ways.Where(w => w.id > 1), way =>
-            {
-                int wager = WayLayout.Wager(way.id);
+            int wager = WayLayout.Wager(way.id);
 
-                // A sample of its own, apart from the one the pays were chosen on.
-                WaySample sample = WaysSimulation.Sample(way.scenarios, WayLayout.ExtrasPerColumn(way.id)!, 120_000, seed: 7_000 + way.id);
-                double payback = sample.Mean(way.payouts) / wager;
-                double noise = 4 * sample.StandardError(way.payouts) / wager;
+            // A sample of its own, apart from the one the pays were chosen on.
+            int[] extras = WayLayout.ExtrasPerColumn(way.id)!;
+            WaySample sample = paytable.game == PokerGame.JacksOrBetter
+                ? WaysSimulation.Sample(way.scenarios, extras, 120_000, seed: 7_000 + way.id)
+                : WaysSimulation.SampleBestHold(paytable.game, single.payouts, extras, 120_000, seed: 7_000 + way.id);
+            double payback = sample.Mean(way.payouts) / wager;
+            double noise = 4 * sample.StandardError(way.payouts) / wager;
 
-                Assert.InRange(payback, target - WayBand - noise, Math.Min(1, target + noise));
-            });
-        }
+            Assert.InRange(payback, target - WayBand - noise, Math.Min(1, target + noise));
+        });
     }
 
     [Theory]

@@ -75,11 +75,15 @@ public sealed class HistoryHandControllerTests
     }
 
     [Theory]
-    [InlineData(45, "WON 45")]
-    [InlineData(4000, "WON 4,000")]
-    public void APayingEntryShowsWonAndTheAmountInCreditsOverItsPanelWithTheHandsCards(int amount, string text)
+    [InlineData(WinningHandType.FullHouse, PokerGame.JacksOrBetter, 45, "FULL HOUSE +45")]
+    [InlineData(WinningHandType.FullHouse, PokerGame.JacksOrBetter, 4000, "FULL HOUSE +4,000")]
+    [InlineData(WinningHandType.FourAcesWithTwoToFour, PokerGame.DoubleDoubleBonus, 45, "FOUR ACES + 2-4 +45")]
+    [InlineData(WinningHandType.RoyalFlush, PokerGame.DeucesWild, 45, "NATURAL ROYAL FLUSH +45")]
+    public void APayingEntryShowsTheHandAndThePayInCreditsOverItsPanelWithTheHandsCards(WinningHandType type, PokerGame game, int amount, string text)
     {
-        _strip.PrimeLastHand(Result(WinningHandType.FullHouse, amount, _table));
+        HandResult result = Result(type, amount, _table);
+        result.Game = game;
+        _strip.PrimeLastHand(result);
         _strip.PushLastHand();
         _runtime.Step(FrameSeconds);
 

@@ -1,0 +1,177 @@
+using Engine;
+using Engine.Input;
+using Engine.Platform;
+using Engine.UI;
+using Game.Content;
+using Game.Rules;
+using Game.Table;
+
+namespace Game.Tests.Table;
+
+/// <summary>The player's choice of paytable at a table: the list, the switch, the settings that keep it, and play at the choice.</summary>
+public sealed class PaytableChoiceTests : IDisposable
+{
+    private const string SettingsKey = PaytableChooser.SettingsKeyPrefix + CometPokerScene.Name;
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "paytable-choice-" + Guid.NewGuid().ToString("N"));
+    private CometTable? _table;
+
+    private string SettingsPath => Path.Combine(_folder, "settings.json");
+
+    public void Dispose()
+    {
+        _table?.Dispose();
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    private static Payouts DeucesWild() => new()
+    {
+        royalFlush = 800, fourDeuces = 200, wildRoyalFlush = 25, fiveOfAKind = 15, straightFlush = 9,
+        fourOfAKind = 5, fullHouse = 3, flush = 2, straight = 2, threeOfAKind = 1,
+    };
+
+    private static string Paytables()
+    {
+        Paytable plain = TestPaytables.Table(TestPaytables.JacksOrBetter(), 1, TestPaytables.CometWayIds);
+        plain.id = "Jacks or Better 9/6";
+        plain.payback = 99.54391f;
+        Paytable deuces = TestPaytables.Table(DeucesWild(), 1, TestPaytables.CometWayIds);
+        deuces.id = "Deuces Wild Full Pay";
+        deuces.game = PokerGame.DeucesWild;
+        deuces.payback = 100.76197f;
+        return TestPaytables.Json(plain, deuces);
+    }
+
+    private CometTable Open(StoredSettings settings) => _table = new CometTable(paytableJson: Paytables(), settings: settings);
+
+    private PaytableController Controller => _table!.Dealer.PaytableController!;
+
+    private Button OpenButton => SceneObject.Find("Paytables")!.GetComponent<Button>()!;
+
+    private Button Entry(int number) => SceneObject.Find("Paytable" + number)!.GetComponent<Button>()!;
+
+    private static string Caption(Button button) => UiBuilder.CaptionOf(button)!.Text;
+
+    [Fact]
+    public void PListsThePaytablesWithTheirPaybacksAndATouchSwitchesTheTableAndKeepsTheChoice()
+    {
+        CometTable table = Open(StoredSettings.Open(SettingsPath));
+
+        table.Key(Key.P);
+        table.RunUntil(() => table.Popups.GetActivePopup() is not null);
+        table.Run(PopupFrame.TransitionDuration);
+
+        Assert.Equal("JACKS OR BETTER 9/6 — 99.54 %", Caption(Entry(1)));
+        Assert.Equal("DEUCES WILD FULL PAY — 100.76 %", Caption(Entry(2)));
+        Assert.Null(SceneObject.Find("Paytable3"));
+
+        table.Click(Entry(2));
+        table.RunUntil(() => table.Popups.GetActivePopup() is null);
+
+        Assert.Equal("Deuces Wild Full Pay", Controller.SelectedPaytable.id);
+        Assert.Same(Controller.SelectedPaytable.ways.Single(w => w.id == 1), Controller.SelectedWay);
+        Assert.Equal("NATURAL ROYAL FLUSH", Controller.RewardItems[WinningHandType.RoyalFlush].Name);
+        Assert.Equal(200, Controller.RewardItems[WinningHandType.FourDeuces].Amount);
+        Assert.False(Controller.RewardItems.ContainsKey(WinningHandType.JacksOrBetter));
+        Assert.Equal("Deuces Wild Full Pay", StoredSettings.Open(SettingsPath).GetString(SettingsKey));
+    }
+
+    [Fact]
+    public void TheTableOpensOnTheKeptChoiceAndAnotherTablesChoiceIsItsOwn()
+    {
+        StoredSettings settings = StoredSettings.InMemory();
+        settings.SetString(SettingsKey, "Deuces Wild Full Pay");
+        settings.SetString(PaytableChooser.SettingsKeyPrefix + OtterPokerScene.Name, "Jacks or Better 9/6");
+
+        CometTable table = Open(settings);
+
+        Assert.Equal("Deuces Wild Full Pay", Controller.SelectedPaytable.id);
+        Assert.Equal(PokerGame.DeucesWild, Controller.SelectedPaytable.game);
+        PaytableChooser chooser = SceneObject.FindComponent<PaytableChooser>()!;
+        Assert.Equal([false, true], chooser.Entries().Select(entry => entry.Selected));
+        table.Click(OpenButton);
+        table.RunUntil(() => table.Popups.GetActivePopup() is not null);
+        Assert.Equal("DEUCES WILD FULL PAY — 100.76 %", Caption(Entry(2)));
+    }
+
+    [Fact]
+    public void AKeptPaytableTheTableNoLongerOffersLeavesTheFirstAndSaysSo()
+    {
+        StoredSettings settings = StoredSettings.InMemory();
+        settings.SetString(SettingsKey, "Sevens Wild");
+        var warnings = new List<string>();
+        void Capture(LogLevel level, string line)
+        {
+            if (level == LogLevel.Warning)
+            {
+                warnings.Add(line);
+            }
+        }
+
+        Log.AddSink(Capture);
+        try
+        {
+            Open(settings);
+        }
+        finally
+        {
+            Log.RemoveSink(Capture);
+        }
+
+        Assert.Equal("Jacks or Better 9/6", Controller.SelectedPaytable.id);
+        Assert.Contains(warnings, line => line.Contains("\"Sevens Wild\"", StringComparison.Ordinal));
+        Assert.Equal("Sevens Wild", settings.GetString(SettingsKey));
+    }
+
+    [Fact]
+    public void TheListOpensOnlyBetweenHands()
+    {
+        CometTable table = Open(StoredSettings.InMemory());
+        table.DealHand("2C 9S 7H 5D 3C");
+
+        table.Key(Key.P);
+        table.Run(0.5f);
+
+        Assert.Null(table.Popups.GetActivePopup());
+        Assert.False(OpenButton.Interactable);
+    }
+
+    [Theory]
+    [InlineData("2C 5S 5H 9D KC", 1)]
+    [InlineData("2C 2S 5H 9D KC", 1)]
+    [InlineData("AC AS 5H 9D KC", 0)]
+    [InlineData("2C 2S 2H 2D KC", 200)]
+    [InlineData("2C JH QH KH AH", 25)]
+    public void ADeucesWildTablePaysByDeucesWild(string hand, int pay)
+    {
+        StoredSettings settings = StoredSettings.InMemory();
+        settings.SetString(SettingsKey, "Deuces Wild Full Pay");
+        CometTable table = Open(settings);
+        int balance = table.Balance;
+
+        table.DealHand(hand);
+        table.Hold(0, 1, 2, 3, 4);
+        table.Press(table.Draw);
+        table.RunUntil(() => table.Idle);
+
+        Assert.Equal(balance - 1 + pay, table.Balance);
+    }
+
+    [Fact]
+    public void TheAutomaticHoldOfDeucesWildKeepsTheExactBestCards()
+    {
+        StoredSettings settings = StoredSettings.InMemory();
+        settings.SetString(SettingsKey, "Deuces Wild Full Pay");
+        CometTable table = Open(settings);
+        table.Switch("AutoHold").State = true;
+
+        // Two deuces and three to a royal: the four to a wild royal flush beats keeping the deuces alone.
+        table.DealHand("2C JH 2S QH 7D");
+
+        Assert.Equal("11110", TestCards.HeldPattern(table.Dealer.HandRow));
+        Assert.Contains(table.LogLines, entry => entry.Line.StartsWith("Exact hold of DeucesWild: 11110 ", StringComparison.Ordinal));
+    }
+}
