@@ -163,7 +163,7 @@ public sealed class HistoryLegibilityTests
         HistoryHandItem entry = Assert.Single(table.Dealer.HistoryHandController!.Hands);
         Engine.UI.Label[] texts = [.. entry.GetComponentsInChildren<Engine.UI.Label>().Where(label => label.Enabled && label.Text.Length > 0)];
 
-        Assert.Contains(texts, label => label.Text == "WON 2");
+        Assert.Contains(texts, label => label.Text == "TWO PAIR +2");
         Assert.Equal(CardRow.HandSize + 1, texts.Length);
         Assert.All(texts, label => Assert.True(
             label.FontSize * MathF.Abs(label.Transform.LossyScale.Y) >= LegibleUnits,
