@@ -91,6 +91,13 @@ public sealed class PaytableController : Component
         _selectedPaytableIndex = Math.Clamp(index, 0, _paytables.Length - 1);
         _selectedPaytable = _paytables[_selectedPaytableIndex];
 
+        // The exact hold of the other games classifies every hand once; done aside, the first deal does not wait for it.
+        PokerGame game = _selectedPaytable.game;
+        if (game != PokerGame.JacksOrBetter)
+        {
+            _ = Task.Run(() => BestHoldSearch.Prepare(game));
+        }
+
         // The table keeps its number of ways; the way is the new paytable's own.
         if (_selectedWay is { } way)
         {

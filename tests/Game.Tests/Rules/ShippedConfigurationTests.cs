@@ -111,7 +111,8 @@ public class ShippedConfigurationTests
             double payback = sample.Mean(way.payouts) / wager;
             double noise = 4 * sample.StandardError(way.payouts) / wager;
 
-            Assert.InRange(payback, target - WayBand - noise, Math.Min(1, target + noise));
+            // The target is at most 100 %; a sample of a game with rare big pays may land above it by its noise.
+            Assert.InRange(payback, target - WayBand - noise, target + noise);
         });
     }
 
