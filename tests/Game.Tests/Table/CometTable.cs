@@ -14,8 +14,8 @@ internal sealed class CometTable : TableScene<CometDealer>, IDisposable
 {
     private readonly List<(LogLevel Level, string Line)> _log = [];
 
-    public CometTable(string? dataFolder = null)
-        : base(CometPokerScene.Name, TestPaytables.CometJson(), dataFolder)
+    public CometTable(string? dataFolder = null, TimeProvider? time = null)
+        : base(CometPokerScene.Name, TestPaytables.CometJson(), dataFolder, time)
     {
         Log.AddSink(Capture);
     }

@@ -21,12 +21,13 @@ internal class TableScene<TDealer> where TDealer : Dealer
     public const float FrameTime = Stepping.FrameTime;
 
     /// <param name="dataFolder">The player's data folder; null keeps the record in memory.</param>
-    public TableScene(string sceneName, string paytableJson, string? dataFolder = null)
+    /// <param name="time">The wall clock the free-credit timer goes by; null for the machine's.</param>
+    public TableScene(string sceneName, string paytableJson, string? dataFolder = null, TimeProvider? time = null)
     {
         Runtime = EngineRuntime.Reset();
-        if (dataFolder is not null)
+        if (dataFolder is not null || time is not null)
         {
-            SessionSetup.Install(Runtime, new SessionSetup { DataFolder = dataFolder });
+            SessionSetup.Install(Runtime, new SessionSetup { DataFolder = dataFolder, Time = time ?? TimeProvider.System });
         }
 
         GameContent.Register(Runtime);
