@@ -17,7 +17,7 @@ internal static class GameLauncher
     /// <summary>The exit code of an autoplay whose books do not reconcile, or that logged an error or did not finish.</summary>
     private const int AutoplayFailure = 1;
 
-    /// <summary>Game time a headless autoplay may take per hand before it is given up; a hand takes about ten seconds.</summary>
+    /// <summary>Game time a headless autoplay may take per hand before it is given up; a hand takes from about two seconds in turbo to about twenty at normal speed.</summary>
     private const double HeadlessGameSecondsPerHand = 120;
 
     public static int Run(DesktopOptions options)
@@ -135,7 +135,7 @@ internal static class GameLauncher
         if (options.Headless)
         {
             using ExitSignals headlessSignals = ExitSignals.Install(() => { });
-            return RunHeadless(runtime, scene, options.Autoplay!.Value, headlessSignals);
+            return RunHeadless(runtime, options, scene, options.Autoplay!.Value, headlessSignals);
         }
 
         if (RaylibHost.FindDisplayProblem() is { } displayProblem)
@@ -167,7 +167,7 @@ internal static class GameLauncher
 
         if (options.Autoplay is int hands)
         {
-            AutoPlayer player = StartAutoplay(runtime, hands);
+            AutoPlayer player = StartAutoplay(runtime, hands, options.AutoplaySpeed);
             player.Finished += report => host.RequestClose(report.Succeeded ? 0 : AutoplayFailure);
         }
 
@@ -217,14 +217,14 @@ internal static class GameLauncher
     }
 
     /// <summary>An autoplay without a window: the engine is stepped at a fixed frame time as fast as the machine allows.</summary>
-    private static int RunHeadless(EngineRuntime runtime, string scene, int hands, ExitSignals signals)
+    private static int RunHeadless(EngineRuntime runtime, DesktopOptions options, string scene, int hands, ExitSignals signals)
     {
         if (!TryLoadFirstScene(runtime, scene))
         {
             return StartFailure;
         }
 
-        AutoPlayer player = StartAutoplay(runtime, hands);
+        AutoPlayer player = StartAutoplay(runtime, hands, options.AutoplaySpeed);
         double limit = hands * HeadlessGameSecondsPerHand;
         while (player.Report is null && runtime.Clock.Time < limit && !signals.Requested)
         {
@@ -244,11 +244,12 @@ internal static class GameLauncher
         return Finish(runtime, exitCode);
     }
 
-    private static AutoPlayer StartAutoplay(EngineRuntime runtime, int hands)
+    private static AutoPlayer StartAutoplay(EngineRuntime runtime, int hands, Game.Table.DealSpeed speed)
     {
         var holder = new SceneObject(runtime, "Autoplay");
         AutoPlayer player = holder.AddComponent<AutoPlayer>();
         player.Hands = hands;
+        player.Speed = speed;
         return player;
     }
 

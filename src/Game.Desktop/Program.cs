@@ -21,7 +21,7 @@ internal static class Program
         var screenshot = new Option<string?>("--screenshot") { Description = "Render --frames frames, write the 1920×1080 canvas to this PNG file and exit.", HelpName = "FILE" };
         var frames = new Option<int>("--frames") { Description = $"Frames to render before the screenshot (default {DesktopOptions.DefaultScreenshotFrames}); without --screenshot, exit after that many frames.", HelpName = "N" };
 
-        var autoplay = new Option<int>("--autoplay") { Description = "Play N hands at the table by itself (automatic hold, fast dealing, maximum bet), print the books of the run and exit.", HelpName = "N" };
+        var autoplay = new Option<int>("--autoplay") { Description = "Play N hands at the table by itself (automatic hold, turbo speed, maximum bet), print the books of the run and exit.", HelpName = "N" };
         var timeScale = new Option<float>("--time-scale")
         {
             Description = $"Run the game clock this many times faster than real time, {DesktopOptions.MinimumTimeScale} to {DesktopOptions.MaximumTimeScale} (with --autoplay, say 20).",
@@ -42,10 +42,11 @@ internal static class Program
             },
         };
         var headless = new Option<bool>("--headless") { Description = "With --autoplay: run without a window, as fast as the machine allows." };
+        var speed = new Option<string?>("--speed") { Description = "With --autoplay: the table's speed, normal, fast or turbo (default turbo).", HelpName = "STEP" };
 
         var root = new RootCommand("Video Poker: a video-poker game with three tables.")
         {
-            width, height, fullscreen, dataDir, scene, screenshot, frames, autoplay, timeScale, headless,
+            width, height, fullscreen, dataDir, scene, screenshot, frames, autoplay, timeScale, headless, speed,
         };
         root.SetAction(parsed =>
         {
@@ -59,7 +60,8 @@ internal static class Program
                 parsed.GetResult(frames) is null ? null : parsed.GetValue(frames),
                 parsed.GetResult(autoplay) is null ? null : parsed.GetValue(autoplay),
                 parsed.GetValue(timeScale),
-                parsed.GetValue(headless));
+                parsed.GetValue(headless),
+                parsed.GetValue(speed));
             string[] problems = [.. options.Problems()];
             return problems.Length > 0 ? UsageError(problems) : GameLauncher.Run(options);
         });

@@ -7,8 +7,8 @@ using Game.Table;
 namespace Game.Shell;
 
 /// <summary>
-/// Plays hands at the table in the scene by itself, for soak runs and demos: automatic hold and fast dealing
-/// on, the maximum bet, and the table's own controls pressed as a player would press them (deal, draw, bet
+/// Plays hands at the table in the scene by itself, for soak runs and demos: automatic hold on, turbo speed
+/// (or the speed asked for), the maximum bet, and the table's own controls pressed as a player would press them (deal, draw, bet
 /// down when the balance no longer covers the bet, the maximum again after a refill). Notices are closed as a
 /// player closes them; win popups and transitions close by themselves. It keeps the books of the run and
 /// reports them once the hands are played and the last win has reached the balance.
@@ -36,11 +36,17 @@ public sealed class AutoPlayer : Component
     private int _refusals;
     private bool _betApplied;
 
+    // The game time of the first bet: the pace of the run is measured from it.
+    private double? _firstBetAt;
+
     // The table came back with a hand in play from an earlier run: its bet was taken then, its pay is taken now.
     private bool _finishingRestoredHand;
     private bool _raiseBet = true;
     private bool _lowerBet;
     private Popup? _closing;
+
+    /// <summary>How fast the table plays for the run; turbo unless asked otherwise. The player's own choice is kept.</summary>
+    public DealSpeed Speed { get; set; } = DealSpeed.Turbo;
 
     /// <summary>How many hands to play.</summary>
     public int Hands { get; set; } = 1;
@@ -108,7 +114,7 @@ public sealed class AutoPlayer : Component
         _meters = dealer.DisplayMeters ?? throw new InvalidOperationException("The table has no meters to play with.");
         _table = Runtime.Scenes.ActiveSceneName;
         dealer.UseAutoHold = true;
-        dealer.FastDeal = true;
+        dealer.Speed = Speed;
         dealer.OnDealt.AddListener(BetApplied);
         _balanceBefore = _meters.NumCredits;
         _finishingRestoredHand = dealer.IsHandInProgress;
@@ -161,6 +167,7 @@ public sealed class AutoPlayer : Component
         _finishingRestoredHand = false;
 
         _totalBet += meters.TotalBetAmount;
+        _firstBetAt ??= Runtime.Clock.Time;
         _hands++;
         _refusals = 0;
         _betApplied = true;
@@ -210,7 +217,11 @@ public sealed class AutoPlayer : Component
             _sessionCredits,
             _sessionDebits,
             _errors,
-            failure);
+            failure)
+        {
+            Speed = Speed,
+            GameSeconds = _firstBetAt is double start ? Runtime.Clock.Time - start : 0,
+        };
         Log.RemoveSink(ReadLog);
         foreach (string line in Report.Lines())
         {

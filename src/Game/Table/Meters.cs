@@ -25,8 +25,14 @@ public sealed class Meters : Component
     /// <summary>Wagers up to this many bet units are the hand bet; the rest is the extra bet.</summary>
     public const int HandBetUnits = 5;
 
+    /// <summary>The seconds a count takes at normal and fast speed.</summary>
+    public const float NormalRollDuration = 2f;
+
+    /// <summary>The seconds a count takes in turbo.</summary>
+    public const float TurboRollDuration = 0.4f;
+
     private int _multiplier = 1;
-    private float _rollDuration = 2f;
+    private float _rollDuration = NormalRollDuration;
     private Label? _minBetText;
     private Label? _extraBetText;
     private Label? _totalBetText;

@@ -49,7 +49,7 @@ public sealed class AutoPlayerTests : IDisposable
     }
 
     [Fact]
-    public void PlaysTheHandsAtTheMaximumBetWithAutomaticHoldAndFastDealingAndTheBooksReconcile()
+    public void PlaysTheHandsAtTheMaximumBetWithAutomaticHoldInTurboAndTheBooksReconcile()
     {
         AutoplayReport report = Play(hands: 6);
 
@@ -62,7 +62,7 @@ public sealed class AutoPlayerTests : IDisposable
         Assert.Equal(6, _log.Lines.Count(line => line.Message.StartsWith("type: ", StringComparison.Ordinal)));
         Dealer dealer = SceneObject.FindComponent<Dealer>()!;
         Assert.True(dealer.UseAutoHold);
-        Assert.True(dealer.FastDeal);
+        Assert.Equal(DealSpeed.Turbo, dealer.Speed);
         Assert.Null(Services.Get<PopupService>(EngineRuntime.Current)!.GetActivePopup());
     }
 

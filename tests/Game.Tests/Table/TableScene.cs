@@ -130,7 +130,7 @@ internal class TableScene<TDealer> where TDealer : Dealer
         }
     }
 
-    /// <summary>One of the table's switches ("FastDeal", "AutoHold", "Sound").</summary>
+    /// <summary>One of the table's switches ("AutoHold", "Sound").</summary>
     public ToggleButton Switch(string name) => SceneObject.Find(name)?.GetComponent<ToggleButton>()
         ?? throw new InvalidOperationException($"The table has no switch '{name}'.");
 

@@ -120,7 +120,7 @@ public sealed class OtterDealerTests
         _table.Press(tag.Button!);
         Assert.Equal(2, Dealer.NumSelected);
 
-        _table.Switch("FastDeal").State = true;
+        _table.Dealer.Speed = DealSpeed.Fast;
         _table.DealHand();
         _table.Press(tag.Button!);
         Assert.Equal(2, Dealer.NumSelected);
@@ -133,7 +133,7 @@ public sealed class OtterDealerTests
     public void OnlyTheSelectedRowsAreDealtAndTheOthersShrinkAway(int rows)
     {
         Dealer.NumSelected = rows;
-        _table.Switch("FastDeal").State = true;
+        _table.Dealer.Speed = DealSpeed.Fast;
         _table.DealHand();
         _table.Press(_table.Draw);
         _table.RunUntil(() => _table.Popups.GetActivePopup() is not null);
@@ -152,7 +152,7 @@ public sealed class OtterDealerTests
         _table.Press(_table.MaxBet);
         Way way = Dealer.PaytableController!.SelectedWay!;
         Assert.Equal(1024, way.id);
-        _table.Switch("FastDeal").State = true;
+        _table.Dealer.Speed = DealSpeed.Fast;
 
         _table.DealHand(RoyalAcrossTheRows);
         _table.Press(_table.Draw);
@@ -172,7 +172,7 @@ public sealed class OtterDealerTests
         _table.Press(_table.MaxBet);
         Assert.Equal(4, Dealer.NumSelected);
 
-        _table.Switch("FastDeal").State = true;
+        _table.Dealer.Speed = DealSpeed.Fast;
         _table.DealHand();
         _table.Press(_table.Draw);
         _table.RunUntil(() => _table.Popups.GetActivePopup() is not null);
@@ -193,7 +193,7 @@ public sealed class OtterDealerTests
         table.Press(table.MaxBet);
         Way way = table.Dealer.PaytableController!.SelectedWay!;
         table.Session.SetCredit(int.MaxValue - 100);
-        table.Switch("FastDeal").State = true;
+        table.Dealer.Speed = DealSpeed.Fast;
 
         table.DealHand(RoyalAcrossTheRows);
         table.Press(table.Draw);
