@@ -287,11 +287,13 @@ internal static class TableSceneBuilder
         control.Caption = button.Transform.Find("Caption")?.SceneObject.GetComponent<Label>();
         control.PipLit = TableStyle.Gold;
         control.PipDim = new Color(1f, 1f, 1f, 0.25f);
+        control.PipLitOnLitFace = TableStyle.PaytableBlue;
+        control.PipDimOnLitFace = TableStyle.PaytableBlue.WithAlpha(0.3f);
         var steps = Enum.GetValues<DealSpeed>();
         var pips = new Image[steps.Length];
         for (int step = 0; step < pips.Length; step++)
         {
-            pips[step] = UiBuilder.Image($"Pip{step + 1}", button.Transform, new Vector2(56f + ((step - 1) * 18f), 20f), new Vector2(12f, 6f), control.PipDim);
+            pips[step] = UiBuilder.Image($"Pip{step + 1}", button.Transform, new Vector2(56f + ((step - 1) * 20f), 26f), new Vector2(14f, 7f), control.PipDim);
         }
 
         control.Pips = pips;

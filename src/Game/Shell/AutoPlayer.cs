@@ -175,8 +175,10 @@ public sealed class AutoPlayer : Component
 
     private void CloseNotice(PopupService popups, Popup popup)
     {
-        // Win popups and scene transitions close by themselves; a notice waits for the player.
-        if (popup is WinPopup or TransitionPopup || popup == _closing || !_meters.Exists())
+        // Result popups (the win popups and the timed "TRY AGAIN") and scene transitions close by themselves, as a
+        // player who does not skip them sees them; a notice waits for the player.
+        bool closesItself = popup is WinPopup or Variants.LotusWinPopup or TransitionPopup || popup.GetComponent<Foundation.Framework.Timer>() is not null;
+        if (closesItself || popup == _closing || !_meters.Exists())
         {
             return;
         }

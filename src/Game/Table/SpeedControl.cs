@@ -33,9 +33,17 @@ public sealed class SpeedControl : Component
     /// <summary>One per step, lit up to the current one.</summary>
     public Image[] Pips { get; set; } = [];
 
+    /// <summary>A lit pip on the dark face (normal speed).</summary>
     public Color PipLit { get; set; } = Color.White;
 
+    /// <summary>An unlit pip on the dark face.</summary>
     public Color PipDim { get; set; } = Color.White;
+
+    /// <summary>A lit pip on the lit face (fast and turbo), dark to stand out on it.</summary>
+    public Color PipLitOnLitFace { get; set; } = Color.Black;
+
+    /// <summary>An unlit pip on the lit face.</summary>
+    public Color PipDimOnLitFace { get; set; } = Color.Black;
 
     /// <summary>The step stored in <paramref name="settings"/>; normal when none is, or the stored text is no step.</summary>
     public static DealSpeed Stored(StoredSettings settings)
@@ -92,16 +100,18 @@ public sealed class SpeedControl : Component
             Caption.Text = StepName(speed);
         }
 
+        bool litFace = speed != DealSpeed.Normal && OnPicture is not null;
         if (Face.Exists() && OffPicture is not null)
         {
-            Face.Sprite = speed == DealSpeed.Normal ? OffPicture : OnPicture;
+            Face.Sprite = litFace ? OnPicture : OffPicture;
         }
 
         for (int step = 0; step < Pips.Length; step++)
         {
             if (Pips[step].Exists())
             {
-                Pips[step].Color = step <= (int)speed ? PipLit : PipDim;
+                bool lit = step <= (int)speed;
+                Pips[step].Color = litFace ? (lit ? PipLitOnLitFace : PipDimOnLitFace) : lit ? PipLit : PipDim;
             }
         }
     }

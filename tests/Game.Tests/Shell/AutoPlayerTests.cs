@@ -63,6 +63,9 @@ public sealed class AutoPlayerTests : IDisposable
         Dealer dealer = SceneObject.FindComponent<Dealer>()!;
         Assert.True(dealer.UseAutoHold);
         Assert.Equal(DealSpeed.Turbo, dealer.Speed);
+        Assert.Equal(DealSpeed.Turbo, report.Speed);
+        Assert.True(report.GameSeconds > 0);
+        Assert.Contains(report.Lines(), line => line.StartsWith("Pace at TURBO speed: ", StringComparison.Ordinal));
         Assert.Null(Services.Get<PopupService>(EngineRuntime.Current)!.GetActivePopup());
     }
 

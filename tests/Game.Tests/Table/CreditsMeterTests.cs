@@ -1,4 +1,6 @@
 using Game.Content;
+using Game.Table;
+using TestKit;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Game.Tests.Table;
@@ -86,6 +88,62 @@ public sealed class CreditsMeterTests : IDisposable
         Assert.Equal(counted.Order(), counted);
         Assert.Equal(_table.SessionBalance, Shown);
         Assert.True(_table.Idle);
+    }
+
+    [Theory]
+    [InlineData(DealSpeed.Normal, false)]
+    [InlineData(DealSpeed.Normal, true)]
+    [InlineData(DealSpeed.Turbo, false)]
+    [InlineData(DealSpeed.Turbo, true)]
+    public void SkippingTheWinPopupByATapOrSpaceShowsTheWinInFullAtOnce(DealSpeed speed, bool space)
+    {
+        _table.Dealer.Speed = speed;
+        int before = _table.SessionBalance;
+        PlayFourAces();
+        _table.Run(_table.WinPopup!.TransitionTween!.Duration + TableScene<Game.Variants.CometDealer>.FrameTime);
+        Assert.True(Shown < _table.SessionBalance, "The win is still on its way to the meter.");
+
+        if (space)
+        {
+            _table.Key(Engine.Input.Key.Space);
+        }
+        else
+        {
+            _table.Click(_table.WinPopup!.DismissButton!);
+        }
+
+        Assert.Equal(before - 1 + FourAcesPay, _table.SessionBalance);
+        Assert.Equal((long)_table.SessionBalance, Shown);
+        Assert.Equal(FourAcesPay, _table.WinMeter);
+        Assert.False(_table.Meters.IsRollingUp);
+        _table.RunUntil(() => _table.Idle, "the table to be ready for the next deal", 0.5f);
+        Assert.Equal((long)_table.SessionBalance, Shown);
+    }
+
+    [Fact]
+    public void ATapAnywhereEndsACountAtOnce()
+    {
+        PlayFourAces();
+
+        // Closed before the count began, the popup leaves the win to be counted in at the idle table.
+        _table.Key(Engine.Input.Key.Escape);
+        _table.RunUntil(() => _table.Idle);
+        Assert.True(_table.Meters.IsRollingUp);
+        Assert.True(Shown < _table.SessionBalance);
+
+        PointerInput.Click(_table.Runtime, new System.Numerics.Vector2(960f, 600f));
+
+        Assert.False(_table.Meters.IsRollingUp);
+        Assert.Equal((long)_table.SessionBalance, Shown);
+        Assert.Equal(_table.Meters.GetFormattedText((int)Shown), _table.Meters.CreditsText!.Text);
+    }
+
+    private void PlayFourAces()
+    {
+        _table.DealHand("AC AS AH AD 2C 3S");
+        _table.Hold(0, 1, 2, 3);
+        _table.Press(_table.Draw);
+        _table.RunUntil(() => _table.WinPopup is not null);
     }
 
     /// <summary>The figures the meter shows, frame by frame, until it stops counting.</summary>
