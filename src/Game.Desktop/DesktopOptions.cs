@@ -1,4 +1,5 @@
 using System.Globalization;
+using Game.Table;
 
 namespace Game.Desktop;
 
@@ -15,7 +16,8 @@ internal sealed record DesktopOptions(
     float TimeScale = 1f,
     bool Headless = false,
     string? ExportCsv = null,
-    string? ShowHint = null)
+    string? ShowHint = null,
+    string? Speed = null)
 {
     /// <summary>The exit code for bad options and for a game that cannot start here (no display, no data folder).</summary>
     public const int UsageError = 2;
@@ -31,6 +33,13 @@ internal sealed record DesktopOptions(
     public const float MinimumTimeScale = 0.1f;
 
     public const float MaximumTimeScale = 1000f;
+
+    /// <summary>The speed of the autoplay: the one asked for with --speed, turbo when none was.</summary>
+    public DealSpeed AutoplaySpeed => ParseSpeed(Speed) ?? DealSpeed.Turbo;
+
+    /// <summary>A speed step by its name, in any case ("normal", "fast", "turbo"), or null.</summary>
+    public static DealSpeed? ParseSpeed(string? text)
+        => Enum.GetValues<DealSpeed>().Cast<DealSpeed?>().FirstOrDefault(speed => string.Equals(speed.ToString(), text, StringComparison.OrdinalIgnoreCase));
 
     public static string DefaultDataDirectory
         => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "VideoPoker");
@@ -109,6 +118,16 @@ internal sealed record DesktopOptions(
         if (Headless && ScreenshotPath is not null)
         {
             yield return "--headless draws nothing, so it cannot take a --screenshot.";
+        }
+
+        if (Speed is not null && ParseSpeed(Speed) is null)
+        {
+            yield return $"--speed must be normal, fast or turbo, got '{Speed}'.";
+        }
+
+        if (Speed is not null && Autoplay is null)
+        {
+            yield return "--speed sets the autoplay's speed; give --autoplay N with it (a player sets the speed at the table).";
         }
     }
 }

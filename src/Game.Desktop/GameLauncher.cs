@@ -17,7 +17,7 @@ internal static class GameLauncher
     /// <summary>The exit code of an autoplay whose books do not reconcile, or that logged an error or did not finish.</summary>
     private const int AutoplayFailure = 1;
 
-    /// <summary>Game time a headless autoplay may take per hand before it is given up; a hand takes about ten seconds.</summary>
+    /// <summary>Game time a headless autoplay may take per hand before it is given up; a hand takes from about two seconds in turbo to about twenty at normal speed.</summary>
     private const double HeadlessGameSecondsPerHand = 120;
 
     public static int Run(DesktopOptions options)
@@ -160,7 +160,7 @@ internal static class GameLauncher
         if (options.Headless)
         {
             using ExitSignals headlessSignals = ExitSignals.Install(() => { });
-            return RunHeadless(runtime, scene, options.Autoplay!.Value, headlessSignals, errors);
+            return RunHeadless(runtime, options, scene, options.Autoplay!.Value, headlessSignals, errors);
         }
 
         if (RaylibHost.FindDisplayProblem() is { } displayProblem)
@@ -198,7 +198,7 @@ internal static class GameLauncher
         runtime.App.QuitRequested += () => host.RequestClose();
         if (options.Autoplay is int hands)
         {
-            AutoPlayer player = StartAutoplay(runtime, hands, errors);
+            AutoPlayer player = StartAutoplay(runtime, hands, options.AutoplaySpeed, errors);
             player.Finished += report => host.RequestClose(report.Succeeded ? 0 : AutoplayFailure);
         }
 
@@ -248,14 +248,14 @@ internal static class GameLauncher
     }
 
     /// <summary>An autoplay without a window: the engine is stepped at a fixed frame time as fast as the machine allows.</summary>
-    private static int RunHeadless(EngineRuntime runtime, string scene, int hands, ExitSignals signals, ErrorCounter errors)
+    private static int RunHeadless(EngineRuntime runtime, DesktopOptions options, string scene, int hands, ExitSignals signals, ErrorCounter errors)
     {
         if (!TryLoadFirstScene(runtime, scene))
         {
             return StartFailure;
         }
 
-        AutoPlayer player = StartAutoplay(runtime, hands, errors);
+        AutoPlayer player = StartAutoplay(runtime, hands, options.AutoplaySpeed, errors);
         double limit = hands * HeadlessGameSecondsPerHand;
         while (player.Report is null && runtime.Clock.Time < limit && !signals.Requested)
         {
@@ -275,12 +275,13 @@ internal static class GameLauncher
         return Finish(runtime, exitCode, errors);
     }
 
-    private static AutoPlayer StartAutoplay(EngineRuntime runtime, int hands, ErrorCounter errors)
+    private static AutoPlayer StartAutoplay(EngineRuntime runtime, int hands, Game.Table.DealSpeed speed, ErrorCounter errors)
     {
         var holder = new SceneObject(runtime, "Autoplay");
         AutoPlayer player = holder.AddComponent<AutoPlayer>();
         player.Hands = hands;
         player.EarlierErrors = errors.Count;
+        player.Speed = speed;
         return player;
     }
 

@@ -38,7 +38,7 @@ internal sealed class HintShowcase : Component
 
         if (!_dealt && Ready(_dealer.DealButton))
         {
-            _dealer.FastDeal = true;
+            _dealer.Speed = Game.Table.DealSpeed.Fast;
             if (Mode == "max" && Ready(_dealer.MaxButton))
             {
                 _dealer.MaxButton.OnClick.Invoke();

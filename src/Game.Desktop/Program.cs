@@ -21,7 +21,7 @@ internal static class Program
         var screenshot = new Option<string?>("--screenshot") { Description = "Render --frames frames, write the 1920×1080 canvas to this PNG file and exit.", HelpName = "FILE" };
         var frames = new Option<int>("--frames") { Description = $"Frames to render before the screenshot (default {DesktopOptions.DefaultScreenshotFrames}); without --screenshot, exit after that many frames.", HelpName = "N" };
 
-        var autoplay = new Option<int>("--autoplay") { Description = "Play N hands at the table by itself (automatic hold, fast dealing, maximum bet), print the books of the run and exit.", HelpName = "N" };
+        var autoplay = new Option<int>("--autoplay") { Description = "Play N hands at the table by itself (automatic hold, turbo speed, maximum bet), print the books of the run and exit.", HelpName = "N" };
         var timeScale = new Option<float>("--time-scale")
         {
             Description = $"Run the game clock this many times faster than real time, {DesktopOptions.MinimumTimeScale} to {DesktopOptions.MaximumTimeScale} (with --autoplay, say 20).",
@@ -44,10 +44,11 @@ internal static class Program
         var exportCsv = new Option<string?>("--export-csv") { Description = "Write every hand of the ledger in the data folder to this CSV file and exit.", HelpName = "FILE" };
         var headless = new Option<bool>("--headless") { Description = "With --autoplay: run without a window, as fast as the machine allows." };
         var showHint = new Option<string?>("--show-hint") { Description = "Deal one hand at the table (a bet of \"one\" credit or the \"max\") and open the hint, for a screenshot; \"trainer\" also draws holding nothing with the trainer on, \"lobby\" then goes to the lobby.", HelpName = "MODE" };
+        var speed = new Option<string?>("--speed") { Description = "With --autoplay: the table's speed, normal, fast or turbo (default turbo).", HelpName = "STEP" };
 
         var root = new RootCommand("Video Poker: a video-poker game with three tables.")
         {
-            width, height, fullscreen, dataDir, scene, screenshot, frames, autoplay, timeScale, headless, exportCsv, showHint,
+            width, height, fullscreen, dataDir, scene, screenshot, frames, autoplay, timeScale, headless, exportCsv, showHint, speed,
         };
         root.SetAction(parsed =>
         {
@@ -63,7 +64,8 @@ internal static class Program
                 parsed.GetValue(timeScale),
                 parsed.GetValue(headless),
                 parsed.GetValue(exportCsv),
-                parsed.GetValue(showHint));
+                parsed.GetValue(showHint),
+                parsed.GetValue(speed));
             string[] problems = [.. options.Problems()];
             return problems.Length > 0 ? UsageError(problems) : GameLauncher.Run(options);
         });

@@ -37,6 +37,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--time-scale", "Infinity", "got 'Infinity'")]
     [InlineData("--time-scale", "fast", "got 'fast'")]
     [InlineData("--headless", "true", "--headless runs an autoplay without a window; give --autoplay N with it")]
+    [InlineData("--speed", "turbo", "--speed sets the autoplay's speed; give --autoplay N with it")]
+    [InlineData("--speed", "warp", "--speed must be normal, fast or turbo, got 'warp'")]
     public void Bad_input_is_refused_with_code_2_and_a_message_naming_it(string option, string value, string message)
     {
         GameProcess.Result result = GameProcess.Run([option, value, "--data-dir", Path.Combine(_folder.FullName, "data")], NoDisplay);
@@ -67,7 +69,7 @@ public sealed class CommandLineTests : IDisposable
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.All(
-            new[] { "--width", "--height", "--fullscreen", "--data-dir", "--scene", "--screenshot", "--frames", "--autoplay", "--time-scale", "--headless" },
+            new[] { "--width", "--height", "--fullscreen", "--data-dir", "--scene", "--screenshot", "--frames", "--autoplay", "--time-scale", "--headless", "--speed" },
             option => Assert.Contains(option, result.Output, StringComparison.Ordinal));
     }
 }

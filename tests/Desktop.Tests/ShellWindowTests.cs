@@ -96,9 +96,9 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
         game.WaitFor("First interactive frame of 'CometPoker'");
         player.Focus("Video Poker");
 
-        // The automatic hold and fast dealing are switched on with the mouse, the hand is dealt and drawn with Enter.
+        // The automatic hold is switched on and the speed stepped to fast with the mouse, the hand is dealt and drawn with Enter.
         player.Click(OnWindow(TableSceneBuilder.AutoHoldSwitchCenter));
-        player.Click(OnWindow(TableSceneBuilder.FastDealSwitchCenter));
+        player.Click(OnWindow(TableSceneBuilder.SpeedControlCenter));
         player.Key("Return");
         game.WaitFor("Credit Subtract Amount: ");
         game.WaitFor("type: ");

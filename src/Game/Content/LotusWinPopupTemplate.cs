@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Foundation.Framework;
+using Game.Table;
 using Game.Variants;
 
 namespace Game.Content;
@@ -9,7 +10,7 @@ namespace Game.Content;
 /// <summary>
 /// The result popup of the multi-hand table: over the dimmed table the round's total win counts up in large gold
 /// digits under a "TOTAL WIN" ribbon, with turning rays and a fountain of coins, and under it each hand with what it
-/// paid; a tap closes it once the count has ended, and it closes itself soon after.
+/// paid; a tap (or Space) skips to the total and closes it, and it closes itself soon after the count.
 /// </summary>
 internal static class LotusWinPopupTemplate
 {
@@ -50,10 +51,10 @@ internal static class LotusWinPopupTemplate
         hands.LineSpacing = 0.1f;
         popup.HandsText = hands;
 
-        // A tap anywhere closes the popup once the count is over; its own pause then has nothing left to close.
+        // A tap anywhere skips the rest and closes the popup; its own pause then has nothing left to close.
         Image tapArea = UiBuilder.FillImage("TapToContinue", frame.Root.Transform, Color.Clear, raycastTarget: true);
         Button dismiss = tapArea.SceneObject.AddComponent<Button>();
-        dismiss.Interactable = false;
+        tapArea.SceneObject.AddComponent<SkipKey>();
         dismiss.OnClick.AddListener(() =>
         {
             popup.StopAllRoutines();

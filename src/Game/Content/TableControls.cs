@@ -4,7 +4,7 @@ using Game.Table;
 
 namespace Game.Content;
 
-/// <summary>The controls every table shares: the meters, the bet steps, maximum bet, deal and draw, and the fast-deal and auto-hold switches.</summary>
+/// <summary>The controls every table shares: the meters, the bet steps, maximum bet, deal and draw, the speed control and the auto-hold switch.</summary>
 internal sealed record TableControls(
     Meters Meters,
     Button BetDown,
@@ -12,5 +12,5 @@ internal sealed record TableControls(
     Button MaxBet,
     Button Deal,
     Button Draw,
-    ToggleButton FastDeal,
+    SpeedControl Speed,
     ToggleButton AutoHold);

@@ -44,8 +44,8 @@ internal static class TableSceneBuilder
     /// <summary>How far a held hand card rises.</summary>
     public const float HeldRise = 26f;
 
-    /// <summary>The centres of the switches on the right: fast dealing and the automatic hold above, sound and card skin below.</summary>
-    public static readonly Vector2 FastDealSwitchCenter = new(1680f, 700f);
+    /// <summary>The centres of the switches on the right: the speed and the automatic hold above, sound and card skin below.</summary>
+    public static readonly Vector2 SpeedControlCenter = new(1680f, 700f);
     public static readonly Vector2 AutoHoldSwitchCenter = new(1830f, 700f);
     public static readonly Vector2 SoundSwitchCenter = new(1680f, 520f);
     public static readonly Vector2 SkinButtonCenter = new(1830f, 520f);
@@ -221,7 +221,7 @@ internal static class TableSceneBuilder
             KeyCap.Add(button.Transform, new Vector2(size.X / 2f, size.Y - 4f), key);
         }
 
-        ToggleButton fastDeal = Switch(root, "FastDeal", FastDealSwitchCenter, "FAST DEAL", "FastDeal_On", "FastDeal_Off");
+        SpeedControl speed = SpeedButton(root);
         ToggleButton autoHold = Switch(root, "AutoHold", AutoHoldSwitchCenter, "AUTO HOLD", "AutoHold_On", "AutoHold_Off");
         StoredSwitch storedAutoHold = autoHold.SceneObject.AddComponent<StoredSwitch>();
         storedAutoHold.Key = AutoHoldSettingKey;
@@ -236,7 +236,7 @@ internal static class TableSceneBuilder
 
         // Between hands only the draw control is hidden; the table opens on the deal.
         draw.SceneObject.SetActive(false);
-        return new TableControls(meters, betDown, betUp, maxBet, deal, draw, fastDeal, autoHold);
+        return new TableControls(meters, betDown, betUp, maxBet, deal, draw, speed, autoHold);
     }
 
     /// <summary>
@@ -288,7 +288,7 @@ internal static class TableSceneBuilder
         controls.Meters.OnApplyBet.AddListener(dealer.DealHand);
         controls.Draw.OnClick.AddListener(dealer.DrawCards);
         controls.MaxBet.OnClick.AddListener(dealer.MaxBet);
-        controls.FastDeal.OnToggle.AddListener(on => dealer.FastDeal = on);
+        controls.Speed.Dealer = dealer;
         controls.AutoHold.OnToggle.AddListener(on => dealer.UseAutoHold = on);
 
         // Mouse players leave by this control; it asks the table as Escape does, so a hand in play is finished first.
@@ -319,6 +319,35 @@ internal static class TableSceneBuilder
         keyboard.HoldButtons = parts.HoldButtons;
         TrainerControls.Build(root, dealer, parts);
         return dealer;
+    }
+
+    /// <summary>
+    /// The speed control: a round control like the switches, with the lightning lit above normal speed, three pips on
+    /// its face lit up to the step and the step's name beneath.
+    /// </summary>
+    private static SpeedControl SpeedButton(Transform root)
+    {
+        EngineRuntime runtime = root.Runtime;
+        Button button = IconButton(root, "Speed", SpeedControlCenter, SpeedControl.StepName(DealSpeed.Normal), "FastDeal_Off");
+        Image face = (Image)button.TargetGraphic!;
+        SpeedControl control = button.SceneObject.AddComponent<SpeedControl>();
+        control.Face = face;
+        control.OffPicture = face.Sprite;
+        control.OnPicture = UiBuilder.Sprite(runtime, TableStyle.TogglePictures + "FastDeal_On");
+        control.Caption = button.Transform.Find("Caption")?.SceneObject.GetComponent<Label>();
+        control.PipLit = TableStyle.Gold;
+        control.PipDim = new Color(1f, 1f, 1f, 0.25f);
+        control.PipLitOnLitFace = TableStyle.PaytableBlue;
+        control.PipDimOnLitFace = TableStyle.PaytableBlue.WithAlpha(0.3f);
+        var steps = Enum.GetValues<DealSpeed>();
+        var pips = new Image[steps.Length];
+        for (int step = 0; step < pips.Length; step++)
+        {
+            pips[step] = UiBuilder.Image($"Pip{step + 1}", button.Transform, new Vector2(56f + ((step - 1) * 20f), 26f), new Vector2(14f, 7f), control.PipDim);
+        }
+
+        control.Pips = pips;
+        return control;
     }
 
     /// <summary>A round switch with its caption beneath; its picture shows its state.</summary>

@@ -2,12 +2,13 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Foundation.Framework;
+using Game.Table;
 
 namespace Game.Content;
 
 /// <summary>
 /// The calm popup of a round that won nothing at the multi-hand table: "TRY AGAIN" over the dimmed table. It closes
-/// itself after a short pause, or at once when tapped.
+/// itself after a short pause, or at once when tapped (or on Space).
 /// </summary>
 internal static class TryAgainPopupTemplate
 {
@@ -38,6 +39,7 @@ internal static class TryAgainPopupTemplate
 
         Image tapArea = UiBuilder.FillImage("TapToContinue", frame.Root.Transform, Color.Clear, raycastTarget: true);
         Button tap = tapArea.SceneObject.AddComponent<Button>();
+        tapArea.SceneObject.AddComponent<SkipKey>();
         tap.OnClick.AddListener(() =>
         {
             if (timer.IsPlaying)

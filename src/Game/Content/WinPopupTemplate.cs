@@ -11,7 +11,7 @@ namespace Game.Content;
 /// <summary>
 /// The win popup that ends every hand: over a dimmed table the paid cards fly in one after the other, spinning
 /// and swelling on the way, the hand's name and the win stand in large gold type under a fountain of coins, and a
-/// tap anywhere closes it once the cards have landed. A losing hand shows a calmer "TRY AGAIN".
+/// tap anywhere (or Space) skips to the end and closes it. A losing hand shows a calmer "TRY AGAIN".
 /// </summary>
 internal static class WinPopupTemplate
 {
@@ -85,8 +85,8 @@ internal static class WinPopupTemplate
 
         Image tapArea = UiBuilder.FillImage("TapToContinue", root.Transform, Color.Clear, raycastTarget: true);
         Button dismiss = tapArea.SceneObject.AddComponent<Button>();
-        dismiss.Interactable = false;
         dismiss.OnClick.AddListener(popup.Dismiss);
+        tapArea.SceneObject.AddComponent<SkipKey>();
         popup.DismissButton = dismiss;
 
         // One chime per group of hands, growing with the hand: a list of one always plays its clip.

@@ -8,9 +8,15 @@ namespace Game.Session;
 /// </summary>
 internal class SessionService : Service
 {
-    protected int _numCredits;
+    private int _numCredits;
 
     public int NumCredits => _numCredits;
+
+    /// <summary>
+    /// Raised after every change of the balance, once the change is kept: whatever shows the balance listens here
+    /// rather than asking, so it never shows a figure the balance has left.
+    /// </summary>
+    public event Action<BalanceChange>? BalanceChanged;
 
     /// <exception cref="ArgumentOutOfRangeException">The amount is above the largest balance.</exception>
     public virtual void SetCredit(uint amount)
@@ -20,7 +26,7 @@ internal class SessionService : Service
             throw new ArgumentOutOfRangeException(nameof(amount), amount, $"A balance cannot be above {int.MaxValue}.");
         }
 
-        _numCredits = (int)amount;
+        SetBalance((int)amount, HandLedger.Set);
     }
 
     /// <exception cref="ArgumentOutOfRangeException">The balance would pass the largest balance.</exception>
@@ -32,7 +38,7 @@ internal class SessionService : Service
                 nameof(amount), amount, $"Adding it to the balance of {_numCredits} would pass {int.MaxValue}.");
         }
 
-        _numCredits += (int)amount;
+        SetBalance(_numCredits + (int)amount, HandLedger.Set);
     }
 
     /// <summary>Takes the amount if the balance covers it; otherwise changes nothing.</summary>
@@ -43,12 +49,25 @@ internal class SessionService : Service
             return false;
         }
 
-        _numCredits -= (int)amount;
+        SetBalance(_numCredits - (int)amount, HandLedger.Set);
         return true;
     }
 
     protected override void OnInitialize()
     {
+    }
+
+    /// <summary>The one place the balance changes: it takes the new balance and tells the listeners why it changed.</summary>
+    protected void SetBalance(int balance, string kind)
+    {
+        int before = _numCredits;
+        if (balance == before)
+        {
+            return;
+        }
+
+        _numCredits = balance;
+        BalanceChanged?.Invoke(new BalanceChange(before, balance, kind));
     }
 
     /// <summary>Compared as whole numbers: a negative balance covers nothing, not even 0.</summary>

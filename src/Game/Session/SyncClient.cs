@@ -94,22 +94,22 @@ internal sealed class SyncClient : SessionService
         }
 
         Log.Info("Set Credit Amount: " + amount.ToString(CultureInfo.InvariantCulture));
-        long before = _numCredits;
-        ChangeBalance("the balance", amount, ledger => ledger.InsertEntry(HandLedger.Set, amount - before, amount));
+        long before = NumCredits;
+        ChangeBalance("the balance", HandLedger.Set, amount, ledger => ledger.InsertEntry(HandLedger.Set, amount - before, amount));
     }
 
     public override void Credit(uint amount)
     {
         Open();
-        if (_numCredits + (long)amount > int.MaxValue)
+        if (NumCredits + (long)amount > int.MaxValue)
         {
             throw new ArgumentOutOfRangeException(
-                nameof(amount), amount, $"Adding it to the balance of {_numCredits} would pass {int.MaxValue}.");
+                nameof(amount), amount, $"Adding it to the balance of {NumCredits} would pass {int.MaxValue}.");
         }
 
         Log.Info("Credit Add Amount: " + amount.ToString(CultureInfo.InvariantCulture));
-        long after = _numCredits + (long)amount;
-        ChangeBalance("the credit", after, ledger => ledger.InsertEntry(HandLedger.Set, amount, after));
+        long after = NumCredits + (long)amount;
+        ChangeBalance("the credit", HandLedger.Set, after, ledger => ledger.InsertEntry(HandLedger.Set, amount, after));
     }
 
     public override bool Debit(uint amount)
@@ -122,8 +122,8 @@ internal sealed class SyncClient : SessionService
             return false;
         }
 
-        long after = _numCredits - (long)amount;
-        bool debited = ChangeBalance("the debit", after, ledger => ledger.InsertEntry(HandLedger.Set, -(long)amount, after));
+        long after = NumCredits - (long)amount;
+        bool debited = ChangeBalance("the debit", HandLedger.Set, after, ledger => ledger.InsertEntry(HandLedger.Set, -(long)amount, after));
         StartTimerWhenLow();
         return debited;
     }
@@ -131,7 +131,7 @@ internal sealed class SyncClient : SessionService
     /// <summary>A balance that a minute's grant would leave under 2500 runs the free-credit timer.</summary>
     private void StartTimerWhenLow()
     {
-        if ((long)_numCredits + FreeCredits < 2500)
+        if ((long)NumCredits + FreeCredits < 2500)
         {
             StartTimer();
         }
@@ -141,14 +141,14 @@ internal sealed class SyncClient : SessionService
     public bool Refill()
     {
         Open();
-        long before = _numCredits;
+        long before = NumCredits;
         if (before >= RESET_CREDIT_AMOUNT)
         {
             return true;
         }
 
         Log.Info("Credit Add Amount: " + (RESET_CREDIT_AMOUNT - before).ToString(CultureInfo.InvariantCulture));
-        return ChangeBalance("the refill", RESET_CREDIT_AMOUNT, ledger => ledger.InsertEntry(HandLedger.Refill, RESET_CREDIT_AMOUNT - before, RESET_CREDIT_AMOUNT));
+        return ChangeBalance("the refill", HandLedger.Refill, RESET_CREDIT_AMOUNT, ledger => ledger.InsertEntry(HandLedger.Refill, RESET_CREDIT_AMOUNT - before, RESET_CREDIT_AMOUNT));
     }
 
     /// <summary>
@@ -166,9 +166,9 @@ internal sealed class SyncClient : SessionService
         }
 
         Log.Info("Credit Subtract Amount: " + start.Bet.ToString(CultureInfo.InvariantCulture));
-        long after = _numCredits - (long)start.Bet;
+        long after = NumCredits - (long)start.Bet;
         long roundId = 0;
-        if (!ChangeBalance("the bet", after, ledger =>
+        if (!ChangeBalance("the bet", HandLedger.Bet, after, ledger =>
             {
                 roundId = ledger.InsertRound(start);
                 ledger.InsertEntry(HandLedger.Bet, -(long)start.Bet, after, roundId);
@@ -200,7 +200,7 @@ internal sealed class SyncClient : SessionService
         ArgumentNullException.ThrowIfNull(outcomes);
         Open();
         long pays = outcomes.Sum(outcome => (long)outcome.Pay);
-        long before = _numCredits;
+        long before = NumCredits;
         long after = Math.Min(int.MaxValue, before + pays);
         long credited = after - before;
         if (credited > 0)
@@ -208,7 +208,7 @@ internal sealed class SyncClient : SessionService
             Log.Info("Credit Add Amount: " + credited.ToString(CultureInfo.InvariantCulture));
         }
 
-        if (!ChangeBalance("the hand's outcome", after, ledger =>
+        if (!ChangeBalance("the hand's outcome", HandLedger.Pay, after, ledger =>
             {
                 ledger.SetHeld(roundId, heldMask);
                 if (values is { } known)
@@ -302,7 +302,7 @@ internal sealed class SyncClient : SessionService
                 playerInfo.PutDefault(CreditsKey, RESET_CREDIT_AMOUNT.ToString(CultureInfo.InvariantCulture));
                 Ledger.InsertEntry(HandLedger.Set, RESET_CREDIT_AMOUNT - (Ledger.LastBalance() ?? 0), RESET_CREDIT_AMOUNT);
             });
-            _numCredits = RESET_CREDIT_AMOUNT;
+            SetBalance(RESET_CREDIT_AMOUNT, HandLedger.Set);
         }
         else if (int.TryParse(credits, NumberStyles.Integer, CultureInfo.InvariantCulture, out int balance))
         {
@@ -328,7 +328,7 @@ internal sealed class SyncClient : SessionService
                 }
             }
 
-            _numCredits = balance;
+            SetBalance(balance, HandLedger.Set);
         }
         else
         {
@@ -341,12 +341,12 @@ internal sealed class SyncClient : SessionService
                 playerInfo.Put(CreditsKey, RESET_CREDIT_AMOUNT.ToString(CultureInfo.InvariantCulture));
                 Ledger.InsertEntry(HandLedger.Set, RESET_CREDIT_AMOUNT - (Ledger.LastBalance() ?? 0), RESET_CREDIT_AMOUNT);
             });
-            _numCredits = RESET_CREDIT_AMOUNT;
+            SetBalance(RESET_CREDIT_AMOUNT, HandLedger.Set);
         }
 
         if (FindLabel(CreditsLabelName) is { } label)
         {
-            label.Text = NumberText.Format(_numCredits, NumberText.Credits);
+            label.Text = NumberText.Format(NumCredits, NumberText.Credits);
         }
 
         // A due time changed by a synchronisation is the one the running countdown goes by.
@@ -381,7 +381,7 @@ internal sealed class SyncClient : SessionService
             return SecondsLeft(due, now);
         }
 
-        if ((long)_numCredits + FreeCredits > 4999)
+        if ((long)NumCredits + FreeCredits > 4999)
         {
             showTimer(false);
             return 0;
@@ -589,14 +589,14 @@ internal sealed class SyncClient : SessionService
     /// <summary>The minute is over: its credits, unless the balance is high enough, then the next minute or a hidden timer.</summary>
     private void FinishMinute()
     {
-        if ((long)_numCredits + FreeCredits <= FreeCreditsCeiling)
+        if ((long)NumCredits + FreeCredits <= FreeCreditsCeiling)
         {
             Log.Info("Credit Add Amount: " + FreeCredits.ToString(CultureInfo.InvariantCulture));
-            long after = (long)_numCredits + FreeCredits;
-            ChangeBalance("the free credits", after, ledger => ledger.InsertEntry(HandLedger.Free, FreeCredits, after));
+            long after = (long)NumCredits + FreeCredits;
+            ChangeBalance("the free credits", HandLedger.Free, after, ledger => ledger.InsertEntry(HandLedger.Free, FreeCredits, after));
         }
 
-        if ((long)_numCredits + FreeCredits > FreeCreditsCeiling)
+        if ((long)NumCredits + FreeCredits > FreeCreditsCeiling)
         {
             showTimer(false);
         }
@@ -669,9 +669,10 @@ internal sealed class SyncClient : SessionService
 
     /// <summary>
     /// Writes a new balance and its entries of the ledger in one transaction; the balance in memory follows only
-    /// when the write is stored. A failure is logged, kept in <see cref="SaveProblem"/>, and changes nothing.
+    /// when the write is stored, and <see cref="SessionService.BalanceChanged"/> tells the screen with the entry's
+    /// <paramref name="kind"/>. A failure is logged, kept in <see cref="SaveProblem"/>, and changes nothing.
     /// </summary>
-    private bool ChangeBalance(string what, long after, Action<HandLedger> book)
+    private bool ChangeBalance(string what, string kind, long after, Action<HandLedger> book)
     {
         Dataset playerInfo = Open();
         HandLedger ledger = Ledger;
@@ -682,8 +683,8 @@ internal sealed class SyncClient : SessionService
         });
         if (stored)
         {
-            _numCredits = (int)after;
-            Log.Info("--success, " + _numCredits.ToString(CultureInfo.InvariantCulture));
+            SetBalance((int)after, kind);
+            Log.Info("--success, " + NumCredits.ToString(CultureInfo.InvariantCulture));
         }
 
         RefreshCreditsLabel();
@@ -713,7 +714,7 @@ internal sealed class SyncClient : SessionService
     {
         if (FindLabel(CreditsLabelName) is { } label)
         {
-            label.Text = NumberText.Format(_numCredits, NumberText.Credits);
+            label.Text = NumberText.Format(NumCredits, NumberText.Credits);
         }
     }
 

@@ -9,7 +9,7 @@ namespace Game.Shell;
 
 /// <summary>
 /// Plays hands at the table in the scene by itself, for soak runs and demos: the optimal automatic hold (the
-/// best hold of every deal) and fast dealing on, the maximum bet, and the table's own controls pressed as a player would press them (deal, draw, bet
+/// best hold of every deal), turbo speed (or the speed asked for), the maximum bet, and the table's own controls pressed as a player would press them (deal, draw, bet
 /// down when the balance no longer covers the bet, the maximum again after a refill). Notices are closed as a
 /// player closes them; win popups and transitions close by themselves. It keeps the books of the run and
 /// reports them once the hands are played and the last win has reached the balance, with the mean value of
@@ -38,6 +38,9 @@ public sealed class AutoPlayer : Component
     private int _refusals;
     private bool _betApplied;
 
+    // The game time of the first bet: the pace of the run is measured from it.
+    private double? _firstBetAt;
+
     // The table came back with a hand in play from an earlier run: its bet was taken then, its pay is taken now.
     private bool _finishingRestoredHand;
     private bool _raiseBet = true;
@@ -48,6 +51,9 @@ public sealed class AutoPlayer : Component
     private double _bestValue;
     private double _bestVariance;
     private long _judgedBet;
+
+    /// <summary>How fast the table plays for the run; turbo unless asked otherwise. The player's own choice is kept.</summary>
+    public DealSpeed Speed { get; set; } = DealSpeed.Turbo;
 
     /// <summary>How many hands to play.</summary>
     public int Hands { get; set; } = 1;
@@ -139,7 +145,7 @@ public sealed class AutoPlayer : Component
         _table = Runtime.Scenes.ActiveSceneName;
         dealer.UseAutoHold = true;
         dealer.UseBestHold = true;
-        dealer.FastDeal = true;
+        dealer.Speed = Speed;
         if (dealer.SceneObject.GetComponent<HoldCoach>() is { } coach)
         {
             _coach = coach;
@@ -199,6 +205,7 @@ public sealed class AutoPlayer : Component
         _finishingRestoredHand = false;
 
         _totalBet += meters.TotalBetAmount;
+        _firstBetAt ??= Runtime.Clock.Time;
         _hands++;
         _refusals = 0;
         _betApplied = true;
@@ -206,8 +213,10 @@ public sealed class AutoPlayer : Component
 
     private void CloseNotice(PopupService popups, Popup popup)
     {
-        // Win popups and scene transitions close by themselves; a notice waits for the player.
-        if (popup is WinPopup or TransitionPopup || popup == _closing || !_meters.Exists())
+        // Result popups (the win popups and the timed "TRY AGAIN") and scene transitions close by themselves, as a
+        // player who does not skip them sees them; a notice waits for the player.
+        bool closesItself = popup is WinPopup or Variants.LotusWinPopup or TransitionPopup || popup.GetComponent<Foundation.Framework.Timer>() is not null;
+        if (closesItself || popup == _closing || !_meters.Exists())
         {
             return;
         }
@@ -258,6 +267,8 @@ public sealed class AutoPlayer : Component
             JudgedBet = _judgedBet,
             BestHoldValue = _bestValue,
             BestHoldError = Math.Sqrt(_bestVariance),
+            Speed = Speed,
+            GameSeconds = _firstBetAt is double start ? Runtime.Clock.Time - start : 0,
         };
         Log.RemoveSink(ReadLog);
         foreach (string line in Report.Lines())

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Game.Table;
 
 namespace Game.Shell;
 
@@ -24,6 +25,15 @@ public sealed record AutoplayReport(
 {
     /// <summary>The free-credit timer pays this much at a time.</summary>
     public const int FreeCreditPortion = 100;
+
+    /// <summary>The speed the table played at.</summary>
+    public DealSpeed Speed { get; init; }
+
+    /// <summary>Game seconds from the first bet until the last win stood on the meters; 0 when no hand was played.</summary>
+    public double GameSeconds { get; init; }
+
+    /// <summary>The pace of the run: hands per hour of game time.</summary>
+    public double HandsPerHour => GameSeconds > 0 ? Hands * 3600.0 / GameSeconds : 0;
 
     /// <summary>What the session credited that was neither a win nor a refill.</summary>
     public long FreeCredits => SessionCredits - TotalWon - Refills;
@@ -74,6 +84,12 @@ public sealed record AutoplayReport(
             ? $"Balance reconciles: {Number(BalanceBefore)} - {Number(TotalBet)} + {Number(TotalWon)} + {Number(FreeCredits)} + {Number(Refills)} = {Number(BalanceAfter)}"
             : $"Balance does NOT reconcile: {Number(BalanceBefore)} - {Number(TotalBet)} + {Number(TotalWon)} + {Number(FreeCredits)} + {Number(Refills)} != {Number(BalanceAfter)} (session debits {Number(SessionDebits)}, credits {Number(SessionCredits)})";
         yield return $"Errors logged: {ErrorsLogged.ToString(CultureInfo.InvariantCulture)}";
+        if (GameSeconds > 0)
+        {
+            yield return $"Pace at {SpeedControl.StepName(Speed)} speed: {GameSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s of game time, "
+                + $"{(GameSeconds / Hands).ToString("0.00", CultureInfo.InvariantCulture)} s a hand, {Number((long)Math.Round(HandsPerHour))} hands an hour";
+        }
+
         if (Failure is not null)
         {
             yield return "Autoplay stopped: " + Failure;

@@ -25,14 +25,17 @@ namespace Game.Table;
 /// </remarks>
 public abstract class Dealer : Component
 {
-    /// <summary>The wait of every card step while fast dealing is on.</summary>
+    /// <summary>The wait of every card step at <see cref="DealSpeed.Fast"/>.</summary>
     public const float FastInterval = 0.2f;
 
-    /// <summary>The pause before the first card and before the automatic hold chooses.</summary>
+    /// <summary>The pause before the first card and before the automatic hold chooses, but in turbo.</summary>
     public const float DealPause = 1f;
 
     /// <summary>The pause after each column of the result is highlighted.</summary>
     public const float HighlightInterval = 0.2f;
+
+    /// <summary>The pause after each highlighted column in turbo: the five columns still light one after another.</summary>
+    public const float TurboHighlightInterval = 0.05f;
 
     public const string LobbySceneName = "0_Lobby";
 
@@ -56,7 +59,7 @@ public abstract class Dealer : Component
     /// <summary>How long a modest pay stands on the table before it is ready for the next hand.</summary>
     public const float ModestPayPause = 1.5f;
 
-    private bool _fastDeal;
+    private DealSpeed _speed;
     private bool _autoHold;
     private float _dealerInterval = 1f;
     private float _discardInterval = 1f;
@@ -87,12 +90,28 @@ public abstract class Dealer : Component
         set => _autoHold = value;
     }
 
-    /// <summary>Fast dealing: every deal, discard and draw step waits 0.2 s instead of its interval.</summary>
-    public bool FastDeal
+    /// <summary>
+    /// How fast the table plays: at <see cref="DealSpeed.Fast"/> every deal, discard and draw step waits 0.2 s instead
+    /// of its interval; at <see cref="DealSpeed.Turbo"/> none waits, and the highlights, the popup and the count of the
+    /// meters are short. A hand in play takes the new speed from its next step.
+    /// </summary>
+    public DealSpeed Speed
     {
-        get => _fastDeal;
-        set => _fastDeal = value;
+        get => _speed;
+        set
+        {
+            _speed = value;
+            if (DisplayMeters.Exists())
+            {
+                DisplayMeters.RollDuration = value == DealSpeed.Turbo ? Meters.TurboRollDuration : Meters.NormalRollDuration;
+            }
+
+            OnSpeedChanged.Invoke(value);
+        }
     }
+
+    /// <summary>Fired with the new speed every time it is set.</summary>
+    public SceneEvent<DealSpeed> OnSpeedChanged { get; } = new();
 
     /// <summary>Wait after each dealt or drawn card at normal speed; at least 0.2 s.</summary>
     [Min(0.2f)]
@@ -757,16 +776,26 @@ public abstract class Dealer : Component
         {
             _winPopup.PopupClosed -= Reset;
             _winPopup.AnimationFinished -= ShowGameOver;
+            _winPopup.Skipped -= SettleWin;
             _winPopup = null;
         }
 
         SettleWin();
     }
 
+    /// <summary>The wait of a card step that takes <paramref name="normal"/> seconds at normal speed; 0 in turbo.</summary>
+    protected float StepWait(float normal) => _speed switch
+    {
+        DealSpeed.Normal => normal,
+        DealSpeed.Fast => FastInterval,
+        _ => 0f,
+    };
+
+    /// <summary>A pause of the round that turbo leaves out.</summary>
+    private float Pause(float seconds) => _speed == DealSpeed.Turbo ? 0f : seconds;
+
     protected virtual IEnumerator ProcessDealHand()
     {
-        var cardWait = new WaitForSeconds(_dealerInterval);
-        var fastWait = new WaitForSeconds(FastInterval);
         Card[] cards = Cards;
         for (int position = CardRow.HandSize; position < cards.Length; position++)
         {
@@ -776,7 +805,11 @@ public abstract class Dealer : Component
             }
         }
 
-        yield return new WaitForSeconds(DealPause);
+        if (Pause(DealPause) > 0f)
+        {
+            yield return new WaitForSeconds(Pause(DealPause));
+        }
+
         for (int position = 0; position < CardRow.HandSize; position++)
         {
             Card card = cards[position];
@@ -784,7 +817,10 @@ public abstract class Dealer : Component
             card.Highlighted = true;
             card.Shown = true;
             PlaySound(FlipClip);
-            yield return _fastDeal ? fastWait : cardWait;
+            if (StepWait(_dealerInterval) > 0f)
+            {
+                yield return new WaitForSeconds(StepWait(_dealerInterval));
+            }
         }
 
         OnHandShown.Invoke();
@@ -797,7 +833,11 @@ public abstract class Dealer : Component
         else if (_autoHold)
         {
             var autoHold = new AutoHold();
-            yield return new WaitForSeconds(DealPause);
+            if (Pause(DealPause) > 0f)
+            {
+                yield return new WaitForSeconds(Pause(DealPause));
+            }
+
             Required(Message, "message box").Text = "";
             CheckWagerChanged();
             PaytableController paytable = Required(PaytableController, "paytable controller");
@@ -833,9 +873,6 @@ public abstract class Dealer : Component
         }
 
         result.WinAmount = (int)settlement.Credited;
-        var discardWait = new WaitForSeconds(_discardInterval);
-        var cardWait = new WaitForSeconds(_dealerInterval);
-        var fastWait = new WaitForSeconds(FastInterval);
         Card[] cards = Cards;
         for (int position = 0; position < CardRow.HandSize; position++)
         {
@@ -843,7 +880,10 @@ public abstract class Dealer : Component
             {
                 cards[position].Shown = false;
                 PlaySound(FlipClip);
-                yield return _fastDeal ? fastWait : discardWait;
+                if (StepWait(_discardInterval) > 0f)
+                {
+                    yield return new WaitForSeconds(StepWait(_discardInterval));
+                }
             }
         }
 
@@ -855,7 +895,10 @@ public abstract class Dealer : Component
                 card.ID = final[position];
                 card.Shown = true;
                 PlaySound(FlipClip);
-                yield return _fastDeal ? fastWait : cardWait;
+                if (StepWait(_dealerInterval) > 0f)
+                {
+                    yield return new WaitForSeconds(StepWait(_dealerInterval));
+                }
             }
         }
 
@@ -896,7 +939,7 @@ public abstract class Dealer : Component
                 }
             }
 
-            yield return new WaitForSeconds(HighlightInterval);
+            yield return new WaitForSeconds(_speed == DealSpeed.Turbo ? TurboHighlightInterval : HighlightInterval);
         }
 
         ScaleTween dealerTween = Required(DealerTween, "dealer tween");
@@ -911,11 +954,15 @@ public abstract class Dealer : Component
         PopupService popups = Services.Get<PopupService>(Runtime) ?? throw new InvalidOperationException("No PopupService service found.");
         WinPopup popup = popups.PushPopup<WinPopup>(WinPopupPrefab, true)
             ?? throw new InvalidOperationException("Couldn't instantiate winPopup");
+        popup.Speed = _speed;
         popup.Setup(dealerTween.SceneObject, result);
         _winPopup = popup;
         popup.PopupClosed += Reset;
         popup.PopupClosed += () => _winPopup = null;
         popup.AnimationFinished += ShowGameOver;
+
+        // A skipped popup shows the end at once: the win stands on the meters in full, with no count.
+        popup.Skipped += SettleWin;
 
         if (result.WinType != WinningHandType.None)
         {

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Input;
 using Engine.Platform;
 using Engine.Routines;
 using Engine.UI;
@@ -14,17 +15,24 @@ namespace Game.Table;
 /// </summary>
 /// <remarks>
 /// The meters only show: the round controller debits the bet and credits every win in the player's record at the
-/// moment they are decided. A win handed to <see cref="RollupWin"/> is already in the balance; the balance label
-/// holds it back until <see cref="RollupCredits"/> counts it in, and a roll-up cut short (a bet, the meters leaving
-/// the scene, <see cref="FinishRollup"/>) only jumps the label to the balance.
+/// moment they are decided, and the balance label follows every change the session announces. A fall (a bet) shows
+/// at once; free credits, a refill or any other rise count up as a win does. A round's pay is held back from the
+/// label until the round has shown it and <see cref="RollupCredits"/> counts it in; a roll-up cut short (a bet, a
+/// click or Space, the meters leaving the scene, <see cref="FinishRollup"/>) only jumps the label to the balance.
 /// </remarks>
 public sealed class Meters : Component
 {
     /// <summary>Wagers up to this many bet units are the hand bet; the rest is the extra bet.</summary>
     public const int HandBetUnits = 5;
 
+    /// <summary>The seconds a count takes at normal and fast speed.</summary>
+    public const float NormalRollDuration = 2f;
+
+    /// <summary>The seconds a count takes in turbo.</summary>
+    public const float TurboRollDuration = 0.4f;
+
     private int _multiplier = 1;
-    private float _rollDuration = 2f;
+    private float _rollDuration = NormalRollDuration;
     private Label? _minBetText;
     private Label? _extraBetText;
     private Label? _totalBetText;
@@ -41,16 +49,18 @@ public sealed class Meters : Component
     private int _betAmount;
     private IntTween? _winTween;
     private SyncClient? _sessionService;
+    private SyncClient? _listenedSession;
 
     // The win of the current hand, as the win meter shows it.
     private int _win;
 
-    // Credited but not yet counted on screen: added by RollupWin, taken over by the next roll-up.
-    private long _unrolledWin;
+    // Pays the round has credited and not yet counted in: the label leaves them out until RollupCredits.
+    private long _heldWin;
 
-    // The amount of the roll-up that is counting now; the label reaches the balance when it ends or is cut short.
-    private long _rollingWin;
+    // The figure the balance label shows; it counts toward the balance less the held pays.
+    private long _shown;
     private Routine? _rollupRoutine;
+    private bool _pointerWasHeld;
 
     /// <summary>Credits per bet unit: the total bet is this times <see cref="BetAmount"/>.</summary>
     public int Multiplier
@@ -133,7 +143,7 @@ public sealed class Meters : Component
         set => _notEnoughCreditsPopupPrefab = value;
     }
 
-    /// <summary>Raised with the session balance every time the balance label is refreshed.</summary>
+    /// <summary>Raised with the session balance every time the balance changes or its label is refreshed.</summary>
     public CreditsEvent OnCreditsChanged => _onCreditsChanged;
 
     /// <summary>Raised when a bet is accepted, before it is debited; the table starts the deal from here.</summary>
@@ -179,17 +189,20 @@ public sealed class Meters : Component
     /// <summary>The win of the current hand, as the win meter shows it.</summary>
     public int Win => _win;
 
-    /// <summary>Won credits, already in the balance, that the balance label has not counted in yet.</summary>
-    public long PendingWin => _rollingWin + _unrolledWin;
+    /// <summary>Credits already in the balance that the balance label has not counted in yet: held pays and any count still running.</summary>
+    public long PendingWin => Session.NumCredits - _shown;
 
-    /// <summary>Whether the balance is counting a win in.</summary>
+    /// <summary>Whether the balance label is counting up.</summary>
     public bool IsRollingUp => _rollupRoutine is { IsDone: false };
 
     /// <summary>The balance of the player's record.</summary>
     public int NumCredits => Session.NumCredits;
 
     /// <summary>The balance as the label shows it: the record's, less the wins still to be counted in.</summary>
-    public long ShownCredits => Session.NumCredits - PendingWin;
+    public long ShownCredits => _shown;
+
+    // Where the label is heading: the balance less the pays the round has not shown yet.
+    private long Target => Session.NumCredits - _heldWin;
 
     private SyncClient Session
     {
@@ -225,10 +238,7 @@ public sealed class Meters : Component
     {
         _displayAsCredits = !_displayAsCredits;
         RefreshBetLabels();
-        if (_creditsText.Exists())
-        {
-            _creditsText.Text = GetFormattedText((int)Math.Clamp(ShownCredits, int.MinValue, int.MaxValue));
-        }
+        WriteCredits();
     }
 
     /// <summary>
@@ -275,8 +285,8 @@ public sealed class Meters : Component
     }
 
     /// <summary>
-    /// Adds a win, already credited to the balance, to the win meter of the current hand; the balance label holds it
-    /// back until the next <see cref="RollupCredits"/> counts it in.
+    /// Adds a win, already credited to the balance, to the win meter of the current hand; the balance label holds the
+    /// round's pays back until the next <see cref="RollupCredits"/> counts them in.
     /// </summary>
     public void RollupWin(int amount)
     {
@@ -286,34 +296,25 @@ public sealed class Meters : Component
         }
 
         _win = (int)Math.Min(int.MaxValue, (long)_win + amount);
-        _unrolledWin += amount;
         WriteWin();
-        RefreshCreditsLabel();
     }
 
-    /// <summary>Counts the wins handed to <see cref="RollupWin"/> into the balance label over the roll duration.</summary>
+    /// <summary>Counts the pays the round has credited into the balance label over the roll duration.</summary>
     public void RollupCredits()
     {
-        // A roll-up still counting jumps to its end, so the new one starts from the true figure.
-        SettleRunningRollup();
-        long amount = _unrolledWin;
-        _unrolledWin = 0;
-        _rollingWin = amount;
-        _rollupRoutine = StartRoutine(ProcessRollup(amount));
+        _heldWin = 0;
+        FollowBalance();
     }
 
     /// <summary>
-    /// Shows the balance in full at once: a roll-up still counting stops at its final value, and a win not yet
-    /// rolled is shown too. Nothing is credited here; every win is in the balance from the moment it was decided.
+    /// Shows the balance in full at once: a count still running stops at its final value, and a pay still held back
+    /// is shown too. Nothing is credited here; every win is in the balance from the moment it was decided.
     /// </summary>
     public void FinishRollup()
     {
-        SettleRunningRollup();
-        if (_unrolledWin != 0)
-        {
-            _unrolledWin = 0;
-            RefreshCreditsLabel();
-        }
+        _heldWin = 0;
+        StopCount();
+        ShowAtOnce();
     }
 
     /// <summary>Raised with the credits a refill added, once the balance holds them.</summary>
@@ -347,10 +348,38 @@ public sealed class Meters : Component
         _winTween.Duration = MathF.Max(0f, _rollDuration);
     }
 
-    protected override void Start() => RefreshCreditsLabel();
+    protected override void Start()
+    {
+        // The session outlives the table: the meters listen from here until they are destroyed.
+        _listenedSession = Session;
+        _listenedSession.BalanceChanged += FollowChange;
+        _shown = Target;
+        RefreshCreditsLabel();
+    }
+
+    protected override void Update()
+    {
+        // A click anywhere or Space cuts a count short: the balance shows in full at once.
+        bool pointerHeld = Runtime.Input.PointerHeld;
+        bool pressed = pointerHeld && !_pointerWasHeld;
+        _pointerWasHeld = pointerHeld;
+        if (IsRollingUp && (pressed || Runtime.Input.GetKeyDown(Key.Space)))
+        {
+            FinishRollup();
+        }
+    }
 
     // Leaving the scene, or being hidden, stops the roll-up; the win it was counting must still arrive.
     protected override void OnDisable() => FinishRollup();
+
+    protected override void OnDestroy()
+    {
+        if (_listenedSession is not null)
+        {
+            _listenedSession.BalanceChanged -= FollowChange;
+            _listenedSession = null;
+        }
+    }
 
     private void Refill()
     {
@@ -359,68 +388,102 @@ public sealed class Meters : Component
         {
             Refilled?.Invoke((int)(Session.NumCredits - balance));
         }
-
-        RefreshCreditsLabel();
     }
 
-    private IEnumerator ProcessRollup(long amount)
+    /// <summary>A change of the balance: a round's pay waits for the round, anything else shows now.</summary>
+    private void FollowChange(BalanceChange change)
+    {
+        if (change.Kind == HandLedger.Pay && change.Amount > 0)
+        {
+            _heldWin += change.Amount;
+            _onCreditsChanged.Invoke(change.After);
+            return;
+        }
+
+        FollowBalance();
+    }
+
+    /// <summary>Takes the label to the balance less the held pays: counting up to a rise, at once to a fall.</summary>
+    private void FollowBalance()
+    {
+        long target = Target;
+        if (target < _shown || _rollDuration <= 0f || !IsActiveAndEnabled || !_winTween.Exists())
+        {
+            StopCount();
+            ShowAtOnce();
+            return;
+        }
+
+        // A count still running goes on from the figure it shows, toward the new end.
+        StopCount();
+        if (target != _shown)
+        {
+            _rollupRoutine = StartRoutine(ProcessRollup(target));
+        }
+
+        _onCreditsChanged.Invoke(Session.NumCredits);
+    }
+
+    private IEnumerator ProcessRollup(long target)
     {
         IntTween counter = _winTween!;
-        long shown = ShownCredits;
-        counter.Begin = (int)Math.Clamp(shown, int.MinValue, int.MaxValue);
-        counter.End = (int)Math.Clamp(shown + amount, int.MinValue, int.MaxValue);
+        counter.Begin = (int)Math.Clamp(_shown, int.MinValue, int.MaxValue);
+        counter.End = (int)Math.Clamp(target, int.MinValue, int.MaxValue);
         counter.PlayForward(true);
         while (counter.State == TweenPlaybackState.Playing)
         {
-            if (_creditsText.Exists())
-            {
-                _creditsText.Text = GetFormattedText(counter.Result);
-            }
-
+            _shown = counter.Result;
+            WriteCredits();
             yield return null;
         }
 
         _rollupRoutine = null;
-        _rollingWin = 0;
-        RefreshCreditsLabel();
+        ShowAtOnce();
     }
 
-    /// <summary>Stops a roll-up that is still counting and shows its end at once.</summary>
-    private void SettleRunningRollup()
+    private void StopCount()
     {
-        bool wasRolling = IsRollingUp;
-        if (_rollupRoutine is not null)
+        if (_rollupRoutine is null)
         {
-            StopRoutine(_rollupRoutine);
-            _rollupRoutine = null;
+            return;
         }
 
-        if (wasRolling && _winTween.Exists())
+        StopRoutine(_rollupRoutine);
+        _rollupRoutine = null;
+        if (_winTween.Exists())
         {
             _winTween.Stop();
         }
+    }
 
-        // A roll-up stopped from outside (its object hidden) is no longer running, but its amount is still held back.
-        bool held = _rollingWin != 0;
-        _rollingWin = 0;
-        if (wasRolling || held)
+    private void ShowAtOnce()
+    {
+        _shown = Target;
+        WriteCredits();
+        _onCreditsChanged.Invoke(Session.NumCredits);
+    }
+
+    private void WriteCredits()
+    {
+        if (_creditsText.Exists())
         {
-            RefreshCreditsLabel();
+            _creditsText.Text = GetFormattedText((int)Math.Clamp(_shown, int.MinValue, int.MaxValue));
         }
     }
 
     private Popup? PushPopup(ObjectTemplate? template)
         => template is null ? null : Services.Get<PopupService>(Runtime)?.PushPopup<Popup>(template, true);
 
-    /// <summary>Redraws the balance label (less the wins still to be counted in) and raises the balance.</summary>
+    /// <summary>Redraws the balance label (less the pays still to be counted in) and raises the balance.</summary>
     public void RefreshCreditsLabel()
     {
-        int balance = Session.NumCredits;
-        _onCreditsChanged.Invoke(balance);
-        if (_creditsText.Exists() && !IsRollingUp)
+        if (!IsRollingUp)
         {
-            _creditsText.Text = GetFormattedText((int)Math.Clamp(ShownCredits, int.MinValue, int.MaxValue));
+            _shown = Target;
         }
+
+        WriteCredits();
+        _onCreditsChanged.Invoke(Session.NumCredits);
     }
 
     private void RefreshBetLabels()

@@ -15,12 +15,16 @@ namespace Game.Table;
 /// The popup that ends every hand of a single-hand table. For a win it titles the hand and the amount, plays a
 /// celebration and a sound chosen by the hand, and flies copies of the paid cards from their places on the table
 /// into the popup; for a loss it shows "TRY AGAIN". It then tells its owner the animation is over and closes.
+/// A tap (or Space) at any moment skips the rest: the cards land, the owner is told, and the popup closes. In turbo
+/// the cards fly together and the pauses are short.
 /// </summary>
 internal sealed class WinPopup : Popup
 {
     private const string LossTitle = "TRY AGAIN";
     private const float WinPause = 2f;
     private const float LossPause = 1f;
+    private const float TurboWinPause = 0.5f;
+    private const float TurboLossPause = 0.25f;
 
     private float _startDelay = 0.2f;
     private float _duration = 1f;
@@ -39,9 +43,17 @@ internal sealed class WinPopup : Popup
     private Color? _winTitleColor;
     private Color? _lossTitleColor;
     private SceneObject? _winDecor;
+    private bool _finished;
+    private bool _won;
 
     /// <summary>Raised once the animation is over, before the pause that precedes the close.</summary>
     public event VoidDelegate? AnimationFinished;
+
+    /// <summary>Raised when the player skips the popup, before it closes; the owner shows the end at once.</summary>
+    public event VoidDelegate? Skipped;
+
+    /// <summary>The table's speed: in turbo the cards fly together and the pauses are short. Set before <see cref="Setup"/>.</summary>
+    public DealSpeed Speed { get; set; }
 
     /// <summary>Extra wait after the popup's transition, and again after the card flights, in seconds.</summary>
     public float StartDelay
@@ -86,7 +98,7 @@ internal sealed class WinPopup : Popup
         }
     }
 
-    /// <summary>The dismiss control, enabled once the cards have arrived; may be absent.</summary>
+    /// <summary>The dismiss control, which skips the rest of the popup and closes it; may be absent.</summary>
     public Button? DismissButton
     {
         get => _dismissButton;
@@ -235,6 +247,11 @@ internal sealed class WinPopup : Popup
             flight.Begin = rect is not null ? new Vector3(rect.AnchoredPosition, rect.LocalPosition.Z) : flying.LocalPosition;
         }
 
+        if (_dismissButton.Exists())
+        {
+            _dismissButton.Interactable = true;
+        }
+
         if (_dealerContainer.Exists())
         {
             // The table's cards stay in view behind the popup.
@@ -279,12 +296,45 @@ internal sealed class WinPopup : Popup
 
     private void OnDismissPressed()
     {
-        // Stops the animation where it is; the close itself is the dismiss control's own binding.
+        // Ends the animation at once; the close itself is the dismiss control's own binding.
         StopAllRoutines();
+        if (!_finished)
+        {
+            foreach (PositionTween? flight in _won ? _cardTweens ?? [] : [])
+            {
+                if (flight.Exists())
+                {
+                    flight.SceneObject.SetActive(true);
+                    LandAtOnce(flight);
+                }
+            }
+
+            if (_particleSystem.Exists())
+            {
+                _particleSystem.Stop();
+            }
+
+            Finish();
+        }
+
+        Skipped?.Invoke();
         if (_finishClip is not null)
         {
             Services.Get<AudioService>(Runtime)?.PlaySound(_finishClip, false, 1f);
         }
+    }
+
+    private static void LandAtOnce(PositionTween flight)
+    {
+        flight.ResetToEnd();
+        flight.GetComponent<RotationTween>()?.ResetToEnd();
+        flight.GetComponent<ScaleTween>()?.ResetToEnd();
+    }
+
+    private void Finish()
+    {
+        _finished = true;
+        AnimationFinished?.Invoke();
     }
 
     private void ApplyTitleColor(Color? color)
@@ -319,8 +369,10 @@ internal sealed class WinPopup : Popup
     private IEnumerator ProcessAnimation(WinningHandType type)
     {
         bool won = type != WinningHandType.None;
+        _won = won;
+        bool turbo = Speed == DealSpeed.Turbo;
         float transition = TransitionTween.Exists() ? TransitionTween.Duration : 0f;
-        yield return new WaitForSeconds(transition + _startDelay);
+        yield return new WaitForSeconds(transition + (turbo ? 0f : _startDelay));
 
         if (won && _cardTweens is { Length: >= 2 })
         {
@@ -332,10 +384,19 @@ internal sealed class WinPopup : Popup
                 }
 
                 flight.SceneObject.SetActive(true);
-                yield return flight.PlayForward(true);
+                Routine flying = flight.PlayForward(true);
+
+                // In turbo the cards fly together: only the last flight is waited for.
+                if (!turbo || flight == _cardTweens[^1])
+                {
+                    yield return flying;
+                }
             }
 
-            yield return new WaitForSeconds(_startDelay);
+            if (!turbo)
+            {
+                yield return new WaitForSeconds(_startDelay);
+            }
         }
 
         if (_labelTween.Exists() && _labelTween.SceneObject.ActiveInHierarchy)
@@ -343,20 +404,18 @@ internal sealed class WinPopup : Popup
             _labelTween.PlayForward(false);
         }
 
-        if (_dismissButton.Exists())
+        if (!turbo)
         {
-            _dismissButton.Interactable = true;
+            yield return new WaitForSeconds(_labelTween.Exists() ? _labelTween.Duration : 0f);
         }
-
-        yield return new WaitForSeconds(_labelTween.Exists() ? _labelTween.Duration : 0f);
 
         if (_particleSystem.Exists())
         {
             _particleSystem.Stop();
         }
 
-        AnimationFinished?.Invoke();
-        yield return new WaitForSeconds(won ? WinPause : LossPause);
+        Finish();
+        yield return new WaitForSeconds(turbo ? (won ? TurboWinPause : TurboLossPause) : won ? WinPause : LossPause);
         Dismiss();
     }
 }

@@ -80,6 +80,9 @@ internal sealed class ExtraHand : Component
         set => _paytableController = value;
     }
 
+    /// <summary>The table's speed: in turbo the row reveals its cards together.</summary>
+    public DealSpeed Speed { get; set; }
+
     /// <summary>Fired when the row has been completed and scored.</summary>
     public SceneEvent OnFinish => _onFinish;
 
@@ -178,6 +181,7 @@ internal sealed class ExtraHand : Component
     {
         HandResult result = Result ?? throw new InvalidOperationException("The extra hand is revealed before it was decided.");
         var revealWait = new WaitForSeconds(RevealInterval);
+        bool turbo = Speed == DealSpeed.Turbo;
         for (int column = 0; column < CardRow.HandSize; column++)
         {
             Card card = CardAt(column);
@@ -188,7 +192,10 @@ internal sealed class ExtraHand : Component
 
             card.Shown = true;
             PlaySound(_flipClip);
-            yield return revealWait;
+            if (!turbo)
+            {
+                yield return revealWait;
+            }
         }
 
         if (result.WinType != WinningHandType.None)

@@ -22,6 +22,9 @@ internal sealed class LotusDealer : Dealer
     /// <summary>The wait of each discarded and each drawn hand card at normal speed.</summary>
     public const float DrawInterval = 0.75f;
 
+    /// <summary>How long the "TRY AGAIN" of a round that won nothing stays in turbo.</summary>
+    public const float TurboLossSeconds = 0.3f;
+
     private ObjectTemplate? _tryAgainPopupPrefab;
     private ExtraHand[]? _extraHands;
     private int _winAmount;
@@ -128,6 +131,7 @@ internal sealed class LotusDealer : Dealer
             if (_resultPopup is LotusWinPopup winPopup)
             {
                 winPopup.AnimationFinished -= ShowGameOver;
+                winPopup.Skipped -= FinishMetersRollup;
             }
 
             _resultPopup = null;
@@ -172,8 +176,7 @@ internal sealed class LotusDealer : Dealer
             extraHand.Result!.WinAmount = TakeCredited(extraHand.Result.WinAmount, ref left);
         }
 
-        var normalWait = new WaitForSeconds(DrawInterval);
-        var fastWait = new WaitForSeconds(FastInterval);
+        float wait = StepWait(DrawInterval);
         Card[] hand = HandCards;
         foreach (Card card in hand)
         {
@@ -181,7 +184,10 @@ internal sealed class LotusDealer : Dealer
             {
                 card.Shown = false;
                 PlaySound(FlipClip);
-                yield return FastDeal ? fastWait : normalWait;
+                if (wait > 0f)
+                {
+                    yield return new WaitForSeconds(wait);
+                }
             }
         }
 
@@ -193,7 +199,10 @@ internal sealed class LotusDealer : Dealer
                 card.ID = final[position];
                 card.Shown = true;
                 PlaySound(FlipClip);
-                yield return FastDeal ? fastWait : normalWait;
+                if (wait > 0f)
+                {
+                    yield return new WaitForSeconds(wait);
+                }
             }
         }
 
@@ -209,6 +218,11 @@ internal sealed class LotusDealer : Dealer
         Meters meters = DisplayMeters.Exists() ? DisplayMeters : throw Missing("meters");
         meters.RollupWin(_winAmount);
         _onHandScored.Invoke(result);
+        foreach (ExtraHand extraHand in extraHands)
+        {
+            extraHand.Speed = Speed;
+        }
+
         extraHands[0].DrawRemainingCards();
     }
 
@@ -256,15 +270,32 @@ internal sealed class LotusDealer : Dealer
             ?? throw new InvalidOperationException("No WinPopup prefab assigned in the Inspector.");
         popup.Amount = amount;
         popup.ShowHands(HandsText([.. RequiredHands().Reverse().Select(hand => hand.Result), _handResult]));
+        popup.Speed = Speed;
         _resultPopup = popup;
         popup.PopupClosed += ResetRound;
         popup.AnimationFinished += ShowGameOver;
+
+        // A skipped popup shows the end at once: the round's wins stand on the meters in full, with no count.
+        popup.Skipped += FinishMetersRollup;
+    }
+
+    private void FinishMetersRollup()
+    {
+        if (DisplayMeters.Exists())
+        {
+            DisplayMeters.FinishRollup();
+        }
     }
 
     private void DisplayLossPopup()
     {
         Popup popup = Popups.PushPopup<Popup>(_tryAgainPopupPrefab, true)
             ?? throw new InvalidOperationException("No WinPopup prefab assigned in the Inspector.");
+        if (Speed == DealSpeed.Turbo && popup.GetComponent<Foundation.Framework.Timer>() is { } stay)
+        {
+            stay.Duration = TurboLossSeconds;
+        }
+
         _resultPopup = popup;
         popup.PopupClosed += ResetRound;
         popup.PopupClosed += ShowGameOver;

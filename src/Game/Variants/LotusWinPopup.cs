@@ -5,17 +5,21 @@ using Engine.Rendering;
 using Engine.Routines;
 using Engine.UI;
 using Foundation.Framework;
+using Game.Table;
 
 namespace Game.Variants;
 
 /// <summary>
 /// The result popup of the multi-hand table: counts the round's total win up on its label while sparks fly, then
-/// lets the player dismiss it, tells the table the count is over and closes itself after a short pause.
+/// tells the table the count is over and closes itself after a short pause. A tap (or Space) at any moment skips the
+/// rest: the total stands at once, the table is told, and the popup closes. In turbo the count and the pause are short.
 /// </summary>
 internal sealed class LotusWinPopup : Popup
 {
     private const float WinPause = 2f;
     private const float ZeroPause = 1f;
+    private const float TurboCount = 0.3f;
+    private const float TurboPause = 0.5f;
 
     private float _startDelay = 0.2f;
     private float _duration = 1f;
@@ -24,9 +28,16 @@ internal sealed class LotusWinPopup : Popup
     private SceneObject? _foregroundObj;
     private ParticleEffect? _particleSystem;
     private IntTween? _rollupTween;
+    private bool _finished;
 
     /// <summary>Raised once, when the count-up has ended.</summary>
     public event VoidDelegate? AnimationFinished;
+
+    /// <summary>Raised when the player skips the popup, before it closes; the table shows the end at once.</summary>
+    public event VoidDelegate? Skipped;
+
+    /// <summary>The table's speed: in turbo the count and the pause are short. Set right after the push.</summary>
+    public DealSpeed Speed { get; set; }
 
     /// <summary>Seconds between starting the count-up and the first update of the label.</summary>
     public float StartDelay
@@ -42,7 +53,7 @@ internal sealed class LotusWinPopup : Popup
         set => _duration = value;
     }
 
-    /// <summary>Made interactive when the count-up ends; what it does is bound in the template.</summary>
+    /// <summary>The tap that skips the rest of the popup; the close itself is bound in the template.</summary>
     public Button? DismissButton
     {
         get => _dismissButton;
@@ -92,6 +103,36 @@ internal sealed class LotusWinPopup : Popup
     {
         base.Awake();
         _rollupTween = AddComponent<IntTween>();
+        if (_dismissButton.Exists())
+        {
+            _dismissButton.Interactable = true;
+            _dismissButton.OnClick.AddListener(Skip);
+        }
+    }
+
+    /// <summary>Shows the end at once: the total stands, the sparks stop and the table is told.</summary>
+    private void Skip()
+    {
+        StopAllRoutines();
+        if (!_finished)
+        {
+            if (_foregroundObj.Exists())
+            {
+                _foregroundObj.SetActive(true);
+            }
+
+            if (_particleSystem.Exists())
+            {
+                _particleSystem.Stop();
+            }
+
+            _rollupTween?.Stop();
+            WriteAmount(Amount);
+            _finished = true;
+            AnimationFinished?.Invoke();
+        }
+
+        Skipped?.Invoke();
     }
 
     protected override void Start() => StartRoutine(ProcessOpen());
@@ -114,11 +155,15 @@ internal sealed class LotusWinPopup : Popup
 
     private IEnumerator ProcessAnimation()
     {
+        bool turbo = Speed == DealSpeed.Turbo;
         IntTween counter = _rollupTween!;
         counter.End = Amount;
-        counter.Duration = _duration;
+        counter.Duration = turbo ? MathF.Min(_duration, TurboCount) : _duration;
         counter.PlayForward(false);
-        yield return new WaitForSeconds(_startDelay);
+        if (!turbo)
+        {
+            yield return new WaitForSeconds(_startDelay);
+        }
 
         while (counter.State == TweenPlaybackState.Playing)
         {
@@ -127,18 +172,14 @@ internal sealed class LotusWinPopup : Popup
         }
 
         WriteAmount(Amount);
-        if (_dismissButton.Exists())
-        {
-            _dismissButton.Interactable = true;
-        }
-
         if (_particleSystem.Exists())
         {
             _particleSystem.Stop();
         }
 
+        _finished = true;
         AnimationFinished?.Invoke();
-        yield return new WaitForSeconds(Amount != 0 ? WinPause : ZeroPause);
+        yield return new WaitForSeconds(turbo ? TurboPause : Amount != 0 ? WinPause : ZeroPause);
         Dismiss();
     }
 

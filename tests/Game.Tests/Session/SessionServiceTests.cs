@@ -62,6 +62,6 @@ public sealed class SessionServiceTests
 
     private sealed class TestSession : SessionService
     {
-        public void Force(int balance) => _numCredits = balance;
+        public void Force(int balance) => SetBalance(balance, HandLedger.Set);
     }
 }

@@ -326,6 +326,33 @@ public sealed class SyncClientTests : IDisposable
         return true;
     }
 
+    [Fact]
+    public void Every_change_of_the_balance_is_announced_once_with_the_kind_of_its_entry()
+    {
+        SessionWorld world = Open();
+        var changes = new List<BalanceChange>();
+        world.Session.BalanceChanged += changes.Add;
+        IReadOnlyList<Game.Rules.CardID> royal = Game.Rules.CardShorthand.ParseAll("AH KH QH JH TH");
+        long won = world.Session.Deal(new RoundStart("CometPoker", "test", 1, 1, 5, royal, 31))!.Value;
+        world.Session.Settle(won, 31, [new HandOutcome(0, [royal], Game.Rules.WinningHandType.RoyalFlush, 20)]);
+        long lost = world.Session.Deal(new RoundStart("CometPoker", "test", 1, 1, 5, royal, 31))!.Value;
+        world.Session.Settle(lost, 0, [new HandOutcome(0, [royal], Game.Rules.WinningHandType.None, 0)]);
+        world.Session.SetCredit(0);
+        world.Session.Refill();
+        world.Play(60);
+
+        Assert.Equal(
+            [
+                new BalanceChange(2000, 1995, HandLedger.Bet),
+                new BalanceChange(1995, 2015, HandLedger.Pay),
+                new BalanceChange(2015, 2010, HandLedger.Bet),
+                new BalanceChange(2010, 0, HandLedger.Set),
+                new BalanceChange(0, 2000, HandLedger.Refill),
+                new BalanceChange(2000, 2100, HandLedger.Free),
+            ],
+            changes);
+    }
+
     private SessionWorld Open(FakeCloud? cloud = null)
     {
         var world = new SessionWorld(_folder.Path, cloud);

@@ -51,7 +51,7 @@ public sealed class AutoPlayerTests : IDisposable
     }
 
     [Fact]
-    public void PlaysTheHandsAtTheMaximumBetWithAutomaticHoldAndFastDealingAndTheBooksReconcile()
+    public void PlaysTheHandsAtTheMaximumBetWithAutomaticHoldInTurboAndTheBooksReconcile()
     {
         AutoplayReport report = Play(hands: 6);
 
@@ -69,7 +69,10 @@ public sealed class AutoPlayerTests : IDisposable
         Assert.Equal(report.TotalBet, report.JudgedBet);
         Assert.True(report.BestHoldValue > 0);
         Assert.Contains(report.Lines(), line => line.StartsWith("Mean best-hold value: ", StringComparison.Ordinal) && line.EndsWith(" % of the bet over 6 dealt hands", StringComparison.Ordinal));
-        Assert.True(dealer.FastDeal);
+        Assert.Equal(DealSpeed.Turbo, dealer.Speed);
+        Assert.Equal(DealSpeed.Turbo, report.Speed);
+        Assert.True(report.GameSeconds > 0);
+        Assert.Contains(report.Lines(), line => line.StartsWith("Pace at TURBO speed: ", StringComparison.Ordinal));
         Assert.Null(Services.Get<PopupService>(EngineRuntime.Current)!.GetActivePopup());
     }
 

@@ -14,7 +14,7 @@ public sealed class CardTouchHoldTests
     public void ATouchOnAHandCardTogglesItsHoldAsItsHoldControlDoes(string scene)
     {
         var table = new TableScene<Dealer>(scene, OtterDealerTests.ShippedPaytables);
-        table.Switch("FastDeal").State = true;
+        table.Dealer.Speed = DealSpeed.Fast;
         table.DealHand();
         Card second = table.Dealer.HandRow.cards[1]!;
 
@@ -34,7 +34,7 @@ public sealed class CardTouchHoldTests
     public void ACardTouchedOutsideTheHoldChangesNothing()
     {
         var table = new TableScene<Dealer>(CometPokerScene.Name, OtterDealerTests.ShippedPaytables);
-        table.Switch("FastDeal").State = true;
+        table.Dealer.Speed = DealSpeed.Fast;
         Card first = table.Dealer.HandRow.cards[0]!;
         int wager = table.Dealer.WagerAmount;
 
@@ -60,7 +60,7 @@ public sealed class HeldBadgeTests
     {
         var table = new TableScene<Dealer>(scene, OtterDealerTests.ShippedPaytables);
         table.Press(table.MaxBet);
-        table.Switch("FastDeal").State = true;
+        table.Dealer.Speed = DealSpeed.Fast;
         table.DealHand();
         table.Hold(0, 1, 2, 3, 4);
         table.Run(0.5f);

@@ -14,8 +14,8 @@ internal sealed class CometTable : TableScene<CometDealer>, IDisposable
 {
     private readonly List<(LogLevel Level, string Line)> _log = [];
 
-    public CometTable(string? dataFolder = null, string? paytableJson = null, Engine.Platform.StoredSettings? settings = null)
-        : base(CometPokerScene.Name, paytableJson ?? TestPaytables.CometJson(), dataFolder, settings)
+    public CometTable(string? dataFolder = null, string? paytableJson = null, Engine.Platform.StoredSettings? settings = null, TimeProvider? time = null)
+        : base(CometPokerScene.Name, paytableJson ?? TestPaytables.CometJson(), dataFolder, settings, time)
     {
         Log.AddSink(Capture);
     }

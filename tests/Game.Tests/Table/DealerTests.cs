@@ -14,13 +14,13 @@ public sealed class DealerTests : IDisposable
     public void Dispose() => _table.Dispose();
 
     [Theory]
-    [InlineData(false, false, 6f)]
-    [InlineData(true, false, 2f)]
-    [InlineData(false, true, 7f)]
-    [InlineData(true, true, 3f)]
-    public void TheHandCanBeHeldOnceTheDealRhythmHasRun(bool fastDeal, bool autoHold, float expectedSeconds)
+    [InlineData(DealSpeed.Normal, false, 6f)]
+    [InlineData(DealSpeed.Fast, false, 2f)]
+    [InlineData(DealSpeed.Normal, true, 7f)]
+    [InlineData(DealSpeed.Fast, true, 3f)]
+    public void TheHandCanBeHeldOnceTheDealRhythmHasRun(DealSpeed speed, bool autoHold, float expectedSeconds)
     {
-        _table.Switch("FastDeal").State = fastDeal;
+        _table.Dealer.Speed = speed;
         _table.Switch("AutoHold").State = autoHold;
 
         _table.Press(_table.Deal);
@@ -34,15 +34,17 @@ public sealed class DealerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(new[] { 0, 1, 2, 3, 4 }, 0, false, 0f)]
-    [InlineData(new[] { 0, 1, 2 }, 0, false, 4f)]
-    [InlineData(new int[0], 0, false, 10f)]
-    [InlineData(new[] { 0, 1, 2 }, 3, false, 7f)]
-    [InlineData(new int[0], 0, true, 2f)]
-    [InlineData(new[] { 0, 1, 2 }, 3, true, 1.4f)]
-    public void TheDrawTakesAStepPerTurnedAndPerDealtCard(int[] held, int extraBets, bool fastDeal, float expectedSeconds)
+    [InlineData(new[] { 0, 1, 2, 3, 4 }, 0, DealSpeed.Normal, 0f)]
+    [InlineData(new[] { 0, 1, 2 }, 0, DealSpeed.Normal, 4f)]
+    [InlineData(new int[0], 0, DealSpeed.Normal, 10f)]
+    [InlineData(new[] { 0, 1, 2 }, 3, DealSpeed.Normal, 7f)]
+    [InlineData(new int[0], 0, DealSpeed.Fast, 2f)]
+    [InlineData(new[] { 0, 1, 2 }, 3, DealSpeed.Fast, 1.4f)]
+    [InlineData(new int[0], 0, DealSpeed.Turbo, 0f)]
+    [InlineData(new[] { 0, 1, 2 }, 3, DealSpeed.Turbo, 0f)]
+    public void TheDrawTakesAStepPerTurnedAndPerDealtCard(int[] held, int extraBets, DealSpeed speed, float expectedSeconds)
     {
-        _table.Switch("FastDeal").State = fastDeal;
+        _table.Dealer.Speed = speed;
         if (extraBets > 0)
         {
             for (int step = 0; step < 4; step++)
@@ -63,6 +65,40 @@ public sealed class DealerTests : IDisposable
         Assert.True(_table.HoldsHidden);
         float seconds = _table.RunUntil(() => _table.Scored);
         Assert.Equal(expectedSeconds, seconds, 3);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TurboDealsAndDrawsEveryCardInTheFrameOfThePressWithNoWaitBetweenCards(bool autoHold)
+    {
+        _table.Dealer.Speed = DealSpeed.Turbo;
+        _table.Switch("AutoHold").State = autoHold;
+        _table.Press(_table.BetUp);
+        _table.Press(_table.BetUp);
+        _table.Press(_table.BetUp);
+        _table.Press(_table.BetUp);
+        _table.Touch(_table.Dealer.Cards[CardRow.HandSize]);
+        _table.Stack("AS AD 7H 5D 3C  KD QC 9S 2H");
+
+        _table.Press(_table.Deal);
+
+        Card[] hand = [.. _table.Dealer.HandRow.cards.Select(card => card!)];
+        Assert.Equal("AS AD 7H 5D 3C", _table.HandRow);
+        Assert.All(hand, card => Assert.True(card.Shown));
+        Assert.True(_table.HoldsShown);
+        Assert.Equal(autoHold ? [true, true, false, false, false] : new[] { false, false, false, false, false }, hand.Select(card => card.Held));
+        _table.Hold(autoHold ? [] : new[] { 0, 1 });
+        _table.Step();
+
+        _table.Press(_table.Draw);
+
+        // Every card still to come, the extra card included, is face up and the hand is scored before a frame passes.
+        Assert.Equal("AS AD KD QC 9S", _table.HandRow);
+        Assert.All(hand, card => Assert.True(card.Shown));
+        Assert.True(_table.Dealer.Cards[CardRow.HandSize].Shown);
+        Assert.Equal(TestCards.Id("2H"), _table.Dealer.Cards[CardRow.HandSize].ID);
+        Assert.True(_table.Scored);
     }
 
     [Fact]
@@ -343,7 +379,7 @@ public sealed class DealerTests : IDisposable
     [Fact]
     public void TheHistoryStacksItsEntriesUprightWithTheNewestOnTop()
     {
-        _table.Switch("FastDeal").State = true;
+        _table.Dealer.Speed = DealSpeed.Fast;
         for (int hand = 0; hand < 3; hand++)
         {
             _table.DealHand();

@@ -167,7 +167,7 @@ public sealed class HandLedgerTests : IDisposable
             Assert.All(lotus.ExtraHands!, hand => Assert.Equal([true, true, false, false, false], hand.Row.cards.Select(card => card!.Shown)));
         }
 
-        next.Switch("FastDeal").State = true;
+        next.Dealer.Speed = DealSpeed.Fast;
         next.Press(next.Draw);
         next.RunUntil(() => next.Idle && !next.Meters.IsRollingUp, limit: 120f);
         Assert.Equal(["1"], Rows("SELECT state FROM rounds"));

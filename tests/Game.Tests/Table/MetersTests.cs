@@ -73,7 +73,9 @@ public sealed class MetersTests : IDisposable
     [Fact]
     public void TheBalanceShowsAsCreditsOrAsMoneyAndTogglingLeavesTheWinAlone()
     {
-        _session.SetCredit(2540);
+        _session.SetCredit(2500);
+        Stepping.Run(_runtime, _meters.RollDuration);
+        Pay(40);
         _meters.DenomAmount = 5;
         _meters.BetAmount = 3;
         _meters.RollupWin(40);
@@ -94,7 +96,7 @@ public sealed class MetersTests : IDisposable
     [Fact]
     public void WinsAddUpAndTheBalanceLabelCountsInWhatTheSessionAlreadyHolds()
     {
-        _session.Credit(25);
+        Pay(25);
         _meters.RollupWin(10);
         _meters.RollupWin(15);
         Assert.Equal("25", _win.Text);
@@ -172,6 +174,7 @@ public sealed class MetersTests : IDisposable
         Assert.Empty(refills);
         ClosePopup();
         Assert.Equal(_session.ResetCreditAmount(), _session.NumCredits);
+        Stepping.Run(_runtime, _meters.RollDuration);
         Assert.Equal("2,000", _credits.Text);
 
         // The refill tells what it added, whatever else reaches the balance on the same close.
@@ -186,7 +189,8 @@ public sealed class MetersTests : IDisposable
         Assert.Equal(0, _popups.QueueSize);
 
         // The label still shows 0, but the win counting in is in the balance already.
-        SetSessionBalance(8);
+        SetSessionBalance(0);
+        Pay(8);
         _meters.RollupWin(8);
         _meters.RollupCredits();
         Assert.Equal("0", _credits.Text);
@@ -218,7 +222,7 @@ public sealed class MetersTests : IDisposable
     {
         const int win = 250;
         _meters.BetAmount = 5;
-        _session.Credit(win);
+        Pay(win);
         _meters.RollupWin(win);
         _meters.RollupCredits();
         Stepping.Run(_runtime, _meters.RollDuration / 2f);
@@ -231,7 +235,7 @@ public sealed class MetersTests : IDisposable
                 _meters.ApplyBet();
                 break;
             case Interruption.SecondRollup:
-                _session.Credit(30);
+                Pay(30);
                 _meters.RollupWin(30);
                 _meters.RollupCredits();
                 expected += 30;
@@ -267,7 +271,7 @@ public sealed class MetersTests : IDisposable
     [Fact]
     public void CreditsThatArriveDuringARollupAreKept()
     {
-        _session.Credit(40);
+        Pay(40);
         _meters.RollupWin(40);
         _meters.RollupCredits();
         Stepping.Run(_runtime, _meters.RollDuration / 2f);
@@ -283,7 +287,7 @@ public sealed class MetersTests : IDisposable
     public void ANegativeRollDurationCountsTheWinInAtOnce()
     {
         _meters.RollDuration = -1f;
-        _session.Credit(12);
+        Pay(12);
         _meters.RollupWin(12);
 
         _meters.RollupCredits();
@@ -313,6 +317,13 @@ public sealed class MetersTests : IDisposable
 
         _session.SetCredit(0);
         typeof(SessionService).GetField("_numCredits", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(_session, balance);
+    }
+
+    /// <summary>Credits a win as a round does: a hand dealt for nothing and settled with the pay.</summary>
+    private void Pay(int amount)
+    {
+        long round = _session.Deal(new RoundStart("MetersTests", "test", 1, 1, 0, Hand("AH KH QH JH TH"), 1)) ?? throw new InvalidOperationException(_session.SaveProblem);
+        Assert.NotNull(_session.Settle(round, 0, [new HandOutcome(0, [Hand("AH KH QH JH TH")], Game.Rules.WinningHandType.RoyalFlush, amount)]));
     }
 
     private void ClosePopup()

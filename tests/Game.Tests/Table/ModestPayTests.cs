@@ -20,7 +20,7 @@ public sealed class ModestPayTests : IDisposable
     [InlineData(2, 1)]
     public void APayIsCelebratedExactlyWhenItReachesTheBet(int extraBets, int expectedPay)
     {
-        _table.Switch("FastDeal").State = true;
+        _table.Dealer.Speed = DealSpeed.Fast;
         for (int step = 0; step < 4; step++)
         {
             _table.Press(_table.BetUp);
@@ -57,7 +57,7 @@ public sealed class ModestPayTests : IDisposable
     public void AMultiHandRoundThatPaysLessThanItsBetShowsPaidWithoutAPopup()
     {
         var table = new TableScene<LotusDealer>(LotusPokerScene.Name, TestPaytables.Json(TestPaytables.Table(TestPaytables.JacksOrBetter())));
-        table.Switch("FastDeal").State = true;
+        table.Dealer.Speed = DealSpeed.Fast;
         int before = table.Meters.NumCredits;
 
         // The hand row draws its pair of jacks (1 credit); both extra hands keep the jack and draw nothing: 1 of a bet of 3.
@@ -119,7 +119,7 @@ public sealed class MessageLineTests : IDisposable
     [Fact]
     public void LeavingDuringAHandIsRefusedForAFewSecondsThenTheHintReturns()
     {
-        _table.Switch("FastDeal").State = true;
+        _table.Dealer.Speed = DealSpeed.Fast;
         _table.DealHand();
 
         _table.Key(Engine.Input.Key.Escape);
@@ -153,7 +153,7 @@ public sealed class HistoryLegibilityTests
     public void EveryTextAndCardValueOfTheHistoryIsLegibleAtTheSmallestWindowAndNamesCredits()
     {
         var table = new TableScene<Dealer>(CometPokerScene.Name, TestPaytables.CometJson());
-        table.Switch("FastDeal").State = true;
+        table.Dealer.Speed = DealSpeed.Fast;
         table.DealHand("JH JS QC QD 9S");
         table.Hold(0, 1, 2, 3, 4);
         table.Press(table.Draw);

@@ -22,7 +22,8 @@ internal class TableScene<TDealer> where TDealer : Dealer
 
     /// <param name="dataFolder">The player's data folder; null keeps the record in memory.</param>
     /// <param name="settings">The stored settings the table starts with; null keeps the runtime's own.</param>
-    public TableScene(string sceneName, string paytableJson, string? dataFolder = null, Engine.Platform.StoredSettings? settings = null)
+    /// <param name="time">The wall clock the free-credit timer goes by; null for the machine's.</param>
+    public TableScene(string sceneName, string paytableJson, string? dataFolder = null, Engine.Platform.StoredSettings? settings = null, TimeProvider? time = null)
     {
         Runtime = EngineRuntime.Reset();
         if (settings is not null)
@@ -30,9 +31,9 @@ internal class TableScene<TDealer> where TDealer : Dealer
             Runtime.Settings = settings;
         }
 
-        if (dataFolder is not null)
+        if (dataFolder is not null || time is not null)
         {
-            SessionSetup.Install(Runtime, new SessionSetup { DataFolder = dataFolder });
+            SessionSetup.Install(Runtime, new SessionSetup { DataFolder = dataFolder, Time = time ?? TimeProvider.System });
         }
 
         GameContent.Register(Runtime);
@@ -150,7 +151,7 @@ internal class TableScene<TDealer> where TDealer : Dealer
         }
     }
 
-    /// <summary>One of the table's switches ("FastDeal", "AutoHold", "Sound").</summary>
+    /// <summary>One of the table's switches ("AutoHold", "Sound").</summary>
     public ToggleButton Switch(string name) => SceneObject.Find(name)?.GetComponent<ToggleButton>()
         ?? throw new InvalidOperationException($"The table has no switch '{name}'.");
 

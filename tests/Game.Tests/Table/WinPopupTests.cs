@@ -193,26 +193,48 @@ public sealed class WinPopupTests
         Assert.Equal("Invalid number of startPositions. Required length: 4", error.Message);
     }
 
-    [Fact]
-    public void TappingOnceTheCardsHaveLandedClosesThePopupAndCutsTheAnimationShort()
+    [Theory]
+    [InlineData(0.5f, false)]
+    [InlineData(0.5f, true)]
+    [InlineData(3f, false)]
+    [InlineData(3f, true)]
+    public void ATapOrSpaceAtAnyMomentLandsEveryCardTellsTheTableAndClosesThePopup(float after, bool space)
     {
         AudioClip click = Clip("Click");
         WinPopup popup = Push();
         popup.FinishClip = click;
         int finished = 0;
+        int skipped = 0;
         bool closed = false;
         popup.AnimationFinished += () => finished++;
+        popup.Skipped += () => skipped++;
         popup.PopupClosed += () => closed = true;
         popup.Setup(_container, Result(WinningHandType.ThreeOfAKind, 3, _row));
-        Stepping.Run(_runtime, 0.5f);
-        Assert.False(popup.DismissButton!.Interactable);
+        Stepping.Run(_runtime, after);
+        Assert.False(closed);
 
-        Stepping.StepUntil(_runtime, () => popup.DismissButton.Interactable);
-        PointerInput.Click(_runtime, new Vector2(300f, 300f));
+        if (space)
+        {
+            _runtime.Input.PressKey(Engine.Input.Key.Space);
+            _runtime.Step(FrameSeconds);
+        }
+        else
+        {
+            PointerInput.Click(_runtime, new Vector2(300f, 300f));
+        }
 
         Assert.NotNull(_audio.FindSource(click));
-        Stepping.StepUntil(_runtime, () => closed);
-        Assert.Equal(0, finished);
+        Assert.Equal((1, 1), (finished, skipped));
+        foreach (PositionTween flight in popup.CardTweens!)
+        {
+            Assert.True(flight.SceneObject.ActiveSelf);
+            Vector3 shown = flight.Transform.Position;
+            flight.ResetToEnd();
+            AssertNear(flight.Transform.Position, shown);
+        }
+
+        Stepping.StepUntil(_runtime, () => closed, "the popup to close", popup.TransitionTween!.Duration + (2f * FrameSeconds));
+        Assert.Equal((1, 1), (finished, skipped));
     }
 
     private void StartTable(int seed)

@@ -160,7 +160,7 @@ public sealed class CometDealerTests : IDisposable
             _table.Touch(card);
         }
 
-        _table.Switch("FastDeal").State = true;
+        _table.Dealer.Speed = DealSpeed.Fast;
         _table.DealHand();
         _table.Press(_table.Draw);
         _table.RunUntil(() => _table.Idle);

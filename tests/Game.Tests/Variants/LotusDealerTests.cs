@@ -45,7 +45,7 @@ public sealed class LotusDealerTests
     [Fact]
     public void AnExtraHandNeverDrawsOneOfItsHeldCardsButMayDrawTheHandsDiscards()
     {
-        _table.Switch("FastDeal").State = true;
+        _table.Dealer.Speed = DealSpeed.Fast;
         _table.DealHand("AH KH 2C 7D 9S  3D 4D 5D");
         _table.Hold(0, 1);
         foreach (ExtraHand hand in Hands)
@@ -63,7 +63,7 @@ public sealed class LotusDealerTests
     [Fact]
     public void WithNothingHeldEveryExtraHandDrawsFiveCardsOfItsOwn()
     {
-        _table.Switch("FastDeal").State = true;
+        _table.Dealer.Speed = DealSpeed.Fast;
         _table.DealHand("AH KH 2C 7D 9S");
         string[] stacked = ["2H 3H 4H 5H 7C", "8C 9C TC JC KD"];
         for (int index = 0; index < Hands.Length; index++)
@@ -78,16 +78,16 @@ public sealed class LotusDealerTests
     }
 
     [Theory]
-    [InlineData(false, new int[0], 7.5f)]
-    [InlineData(true, new int[0], 2f)]
-    [InlineData(false, new[] { 0, 3 }, 4.5f)]
-    [InlineData(true, new[] { 0, 3 }, 1.2f)]
-    public void TheHandIsDrawnAtItsOwnPaceAndTheExtraHandsRevealOneAfterAnother(bool fastDeal, int[] held, float drawSeconds)
+    [InlineData(DealSpeed.Normal, new int[0], 7.5f)]
+    [InlineData(DealSpeed.Fast, new int[0], 2f)]
+    [InlineData(DealSpeed.Normal, new[] { 0, 3 }, 4.5f)]
+    [InlineData(DealSpeed.Fast, new[] { 0, 3 }, 1.2f)]
+    public void TheHandIsDrawnAtItsOwnPaceAndTheExtraHandsRevealOneAfterAnother(DealSpeed speed, int[] held, float drawSeconds)
     {
         // The table's own intervals do not pace this draw.
         Dealer.DealerInterval = 3f;
         Dealer.DiscardInterval = 3f;
-        _table.Switch("FastDeal").State = fastDeal;
+        Dealer.Speed = speed;
         bool scored = false;
         Dealer.OnHandScored.AddListener(_ => scored = true);
         var finishedAt = new long?[Hands.Length];
@@ -118,6 +118,33 @@ public sealed class LotusDealerTests
         Assert.True(_table.ResultShown);
     }
 
+    [Theory]
+    [InlineData(new int[0])]
+    [InlineData(new[] { 0, 3 })]
+    public void InTurboTheHandAndEveryExtraHandAreDrawnInTheFrameOfThePress(int[] held)
+    {
+        Dealer.Speed = DealSpeed.Turbo;
+        var finishedAt = new long?[Hands.Length];
+        for (int index = 0; index < Hands.Length; index++)
+        {
+            int hand = index;
+            Hands[index].OnFinish.AddListener(() => finishedAt[hand] = _table.Runtime.Clock.FrameCount);
+        }
+
+        _table.Press(_table.Deal);
+        Assert.All(Dealer.HandRow.cards, card => Assert.True(card!.Shown));
+        _table.Hold(held);
+        _table.Step();
+        long pressedAt = _table.Runtime.Clock.FrameCount;
+
+        _table.Press(_table.Draw);
+
+        Assert.All(Dealer.HandRow.cards, card => Assert.True(card!.Shown));
+        Assert.All(Hands, hand => Assert.All(hand.Row.cards, card => Assert.True(card!.Shown)));
+        Assert.All(finishedAt, frame => Assert.Equal(pressedAt, frame));
+        Assert.NotNull(_table.Popups.GetActivePopup());
+    }
+
     [Fact]
     public void EveryHandIsPaidOnItsOwnAndTheWinsAreShownTogether()
     {
@@ -125,7 +152,7 @@ public sealed class LotusDealerTests
         _table.Press(_table.BetUp);
         int bet = Dealer.WagerAmount;
         int balance = _table.Session.NumCredits;
-        _table.Switch("FastDeal").State = true;
+        _table.Dealer.Speed = DealSpeed.Fast;
         _table.DealHand("JH JD 2C 5S 8D  3S 6H 9C");
         _table.Hold(0, 1);
         TableScene<LotusDealer>.Stack(Hands[0].CardDeck, "2C 2S 9H");
@@ -155,7 +182,7 @@ public sealed class LotusDealerTests
     public void ARoundThatWinsNothingSaysTryAgainAndShowsTheGameOverSignAsItCloses()
     {
         int balance = _table.Session.NumCredits;
-        _table.Switch("FastDeal").State = true;
+        _table.Dealer.Speed = DealSpeed.Fast;
         _table.DealHand("2C 5D 8H JS KD  3C 6D 9H TS 4S");
         TableScene<LotusDealer>.Stack(Hands[0].CardDeck, "2H 7C 9C QD 4D");
         TableScene<LotusDealer>.Stack(Hands[1].CardDeck, "3H 8S TD KC 6H");
@@ -180,7 +207,7 @@ public sealed class LotusDealerTests
     [Fact]
     public void TheResetEmptiesEveryExtraHandForTheNextRound()
     {
-        _table.Switch("FastDeal").State = true;
+        _table.Dealer.Speed = DealSpeed.Fast;
         _table.DealHand("JH JD 2C 5S 8D");
         _table.Hold(0, 1);
         _table.Press(_table.Draw);
@@ -239,7 +266,7 @@ public sealed class LotusDealerTests
             _table.Press(_table.BetUp);
         }
 
-        _table.Switch("FastDeal").State = true;
+        _table.Dealer.Speed = DealSpeed.Fast;
         _table.DealHand();
         _table.Press(_table.Draw);
         _table.FinishRound();
@@ -267,7 +294,7 @@ public sealed class LotusDealerTests
         using var log = new LogCapture();
         Dealer.WinPopupPrefab = null;
         Dealer.TryAgainPopupPrefab = null;
-        _table.Switch("FastDeal").State = true;
+        _table.Dealer.Speed = DealSpeed.Fast;
         _table.DealHand(win ? "JH JD 2C 5S 8D" : "2C 5D 8H JS KD  3C 6D 9H TS 4S");
         _table.Hold(win ? [0, 1] : []);
         if (!win)
@@ -288,7 +315,7 @@ public sealed class LotusDealerTests
         var table = new TableScene<LotusDealer>(LotusPokerScene.Name, OtterDealerTests.ShippedPaytables);
         table.Press(table.MaxBet);
         int balance = table.Session.NumCredits;
-        table.Switch("FastDeal").State = true;
+        table.Dealer.Speed = DealSpeed.Fast;
 
         // A royal flush held in the hand is copied into every extra hand: every hand pays the top of the paytable.
         table.DealHand("TS JS QS KS AS");

@@ -96,8 +96,42 @@ public sealed class LotusWinPopupTests
         Assert.Equal(popup.TransitionTween!.Duration, ElapsedSinceOpening(popup), 3);
         Assert.True(popup.ParticleSystem!.IsPlaying);
 
-        _table.RunUntil(() => popup.DismissButton!.Interactable);
+        bool finished = false;
+        popup.AnimationFinished += () => finished = true;
+        _table.RunUntil(() => finished);
         Assert.False(popup.ParticleSystem.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATapOrSpaceDuringTheCountShowsTheTotalAtOnceTellsTheTableAndClosesThePopup(bool space)
+    {
+        LotusWinPopup popup = Push(5000);
+        int finished = 0;
+        int skipped = 0;
+        bool closed = false;
+        popup.AnimationFinished += () => finished++;
+        popup.Skipped += () => skipped++;
+        popup.PopupClosed += () => closed = true;
+        _table.RunUntil(() => popup.RollupTween!.State == TweenPlaybackState.Playing);
+        _table.Run(popup.StartDelay + 0.1f);
+        Assert.NotEqual(NumberText.Format(5000, NumberText.Credits), popup.RollupText!.Text);
+
+        if (space)
+        {
+            _table.Key(Engine.Input.Key.Space);
+        }
+        else
+        {
+            _table.Click(popup.DismissButton!);
+        }
+
+        Assert.Equal(NumberText.Format(5000, NumberText.Credits), popup.RollupText.Text);
+        Assert.Equal((1, 1), (finished, skipped));
+        Assert.False(popup.ParticleSystem!.IsPlaying);
+        _table.RunUntil(() => closed, "the popup to close", popup.TransitionTween!.Duration + (2f * Frame));
+        Assert.Equal((1, 1), (finished, skipped));
     }
 
     private LotusWinPopup Push(int amount, float startDelay = 0.2f)

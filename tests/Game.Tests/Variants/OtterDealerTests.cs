@@ -126,7 +126,7 @@ public sealed class OtterDealerTests
         Assert.Equal(expected, Dealer.NumSelected);
         Assert.Equal(CardRow.HandSize * expected, Dealer.WagerAmount);
 
-        _table.Switch("FastDeal").State = true;
+        _table.Dealer.Speed = DealSpeed.Fast;
         _table.DealHand();
         RowWaysTag other = SceneObject.FindComponents<RowWaysTag>().First(t => t.Row != tagRow);
         _table.Click(other.Button!);
@@ -137,7 +137,7 @@ public sealed class OtterDealerTests
     public void DuringAHandTheTagsOfRowsOutOfPlayAreDimmedWithTheirRows()
     {
         Dealer.NumSelected = 2;
-        _table.Switch("FastDeal").State = true;
+        _table.Dealer.Speed = DealSpeed.Fast;
         _table.Step();
         RowWaysTag[] tags = [.. SceneObject.FindComponents<RowWaysTag>().OrderBy(tag => tag.Row)];
         Assert.All(tags, tag => Assert.Equal(1f, tag.GetComponent<Engine.UI.Image>()!.Color.A));
@@ -158,7 +158,7 @@ public sealed class OtterDealerTests
     public void OnlyTheSelectedRowsAreDealtAndTheOthersShrinkAway(int rows)
     {
         Dealer.NumSelected = rows;
-        _table.Switch("FastDeal").State = true;
+        _table.Dealer.Speed = DealSpeed.Fast;
         _table.DealHand();
         _table.Press(_table.Draw);
         _table.RunUntil(() => _table.ResultShown);
@@ -177,7 +177,7 @@ public sealed class OtterDealerTests
         _table.Press(_table.MaxBet);
         Way way = Dealer.PaytableController!.SelectedWay!;
         Assert.Equal(1024, way.id);
-        _table.Switch("FastDeal").State = true;
+        _table.Dealer.Speed = DealSpeed.Fast;
 
         _table.DealHand(RoyalAcrossTheRows);
         _table.Press(_table.Draw);
@@ -197,7 +197,7 @@ public sealed class OtterDealerTests
         _table.Press(_table.MaxBet);
         Assert.Equal(4, Dealer.NumSelected);
 
-        _table.Switch("FastDeal").State = true;
+        _table.Dealer.Speed = DealSpeed.Fast;
         _table.DealHand();
         _table.Press(_table.Draw);
         _table.FinishRound();
@@ -216,7 +216,7 @@ public sealed class OtterDealerTests
         table.Press(table.MaxBet);
         Way way = table.Dealer.PaytableController!.SelectedWay!;
         table.Session.SetCredit(int.MaxValue - 100);
-        table.Switch("FastDeal").State = true;
+        table.Dealer.Speed = DealSpeed.Fast;
 
         table.DealHand(RoyalAcrossTheRows);
         table.Press(table.Draw);
