@@ -97,7 +97,7 @@ public sealed class MessageLineTests : IDisposable
     [InlineData(true)]
     public void EveryMessageOfTheRoundIsTypedOutBeforeTheNext(bool fastDeal)
     {
-        _table.Switch("FastDeal").State = fastDeal;
+        _table.Dealer.Speed = fastDeal ? DealSpeed.Fast : DealSpeed.Normal;
         var typedOut = new HashSet<string>();
         var shown = new HashSet<string>();
         _table.Press(_table.Deal);

@@ -142,7 +142,12 @@ public sealed class LotusDealerTests
         Assert.All(Dealer.HandRow.cards, card => Assert.True(card!.Shown));
         Assert.All(Hands, hand => Assert.All(hand.Row.cards, card => Assert.True(card!.Shown)));
         Assert.All(finishedAt, frame => Assert.Equal(pressedAt, frame));
-        Assert.NotNull(_table.Popups.GetActivePopup());
+
+        // The result follows at once: the win popup, or for a pay below the bet the plain "PAID" line.
+        _table.Step();
+        Assert.True(
+            _table.Popups.GetActivePopup() is not null || _table.Message.Text.StartsWith("PAID", StringComparison.Ordinal),
+            $"Neither a result popup nor a paid line followed the draw; the message reads \"{_table.Message.Text}\".");
     }
 
     [Fact]
