@@ -126,7 +126,6 @@ public sealed class RaylibHost : IDisposable
 
         // Escape belongs to the game (it closes popups), not to raylib's default "quit" key.
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(TargetFps);
         if (_options.Fullscreen)
         {
             RL.ToggleBorderlessWindowed();
@@ -157,6 +156,9 @@ public sealed class RaylibHost : IDisposable
         _exitCode = exitCode;
     }
 
+    /// <summary>Raised after each frame is on screen (its buffer swapped), with the frame's number from 1.</summary>
+    public event Action<long>? FrameShown;
+
     /// <summary>Runs frames until the window closes, a close is requested or the frame limit is reached; returns the exit code.</summary>
     public int Run(EngineRuntime runtime)
     {
@@ -168,53 +170,64 @@ public sealed class RaylibHost : IDisposable
 
         long frames = 0;
         double stepSeconds = 0, drawSeconds = 0;
+        FrameStats? stats = _options.FrameStatsPath is null ? null : new FrameStats();
         var run = Stopwatch.StartNew();
+        long previousStart = 0;
         while (!_closeRequested && !RL.WindowShouldClose())
         {
-            ReadInput(runtime.Input);
-            float frameTime = _options.FixedFrameTime ?? Math.Clamp(RL.GetFrameTime(), 0f, _options.MaxFrameTime);
-
             long started = Stopwatch.GetTimestamp();
+            float measured = previousStart == 0 ? 0f : (float)Stopwatch.GetElapsedTime(previousStart, started).TotalSeconds;
+            previousStart = started;
+            ReadInput(runtime.Input);
+            float frameTime = _options.FixedFrameTime ?? Math.Clamp(measured, 0f, _options.MaxFrameTime);
+
             Guard("frame", () => runtime.Step(frameTime));
             Guard("audio", Audio.Update);
             long stepped = Stopwatch.GetTimestamp();
 
-            RL.BeginDrawing();
-            DrawCanvas(runtime);
-            RL.ClearBackground(Raylib_cs.Color.Black);
-            Letterbox box = Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());
-            RL.DrawTexturePro(
-                _canvas.Texture,
-                new Rectangle(0, 0, Letterbox.CanvasWidth, -Letterbox.CanvasHeight), // render textures are stored upside down
-                new Rectangle(box.X, box.Y, box.Width, box.Height),
-                Vector2.Zero,
-                0f,
-                Raylib_cs.Color.White);
-            drawSeconds += Stopwatch.GetElapsedTime(stepped).TotalSeconds;
-            stepSeconds += Stopwatch.GetElapsedTime(started, stepped).TotalSeconds;
-
             frames++;
             bool last = _options.FrameLimit > 0 && frames >= _options.FrameLimit;
+            RL.BeginDrawing();
+            DrawWindow(runtime);
             if (last && _options.ScreenshotPath is { } path)
             {
                 _exitCode = WriteScreenshot(path) ? 0 : 1;
             }
 
             RL.EndDrawing();
+
+            // The frame is on screen once its buffer is swapped: the software rasteriser finishes its work inside the swap.
+            long shown = Stopwatch.GetTimestamp();
+            drawSeconds += Stopwatch.GetElapsedTime(stepped, shown).TotalSeconds;
+            stepSeconds += Stopwatch.GetElapsedTime(started, stepped).TotalSeconds;
+            stats?.Add(Stopwatch.GetElapsedTime(started, shown).TotalMilliseconds);
             if (frames == 1)
             {
                 Log.Info($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start.");
             }
 
+            FrameShown?.Invoke(frames);
             if (last)
             {
                 break;
+            }
+
+            // Held to 60 frames a second here rather than inside raylib's frame end, so the frame's own time can be measured apart from the wait.
+            double rest = (1.0 / TargetFps) - Stopwatch.GetElapsedTime(started).TotalSeconds;
+            if (rest > 0)
+            {
+                RL.WaitTime(rest);
             }
         }
 
         if (frames > 0)
         {
-            Log.Info($"{frames} frames in {run.Elapsed.TotalSeconds:F1} s ({frames / run.Elapsed.TotalSeconds:F0} fps); per frame: engine step {stepSeconds * 1000 / frames:F2} ms, drawing {drawSeconds * 1000 / frames:F2} ms.");
+            Log.Info($"{frames} frames in {run.Elapsed.TotalSeconds:F1} s ({frames / run.Elapsed.TotalSeconds:F0} fps); per frame: engine step {stepSeconds * 1000 / frames:F2} ms, drawing until shown {drawSeconds * 1000 / frames:F2} ms.");
+        }
+
+        if (stats is not null)
+        {
+            WriteFrameStats(stats, _options.FrameStatsPath!);
         }
 
         return _exitCode;
@@ -264,6 +277,33 @@ public sealed class RaylibHost : IDisposable
             {
                 input.PressKey(key);
             }
+        }
+    }
+
+    private void DrawWindow(EngineRuntime runtime)
+    {
+        DrawCanvas(runtime);
+        RL.ClearBackground(Raylib_cs.Color.Black);
+        Letterbox box = Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());
+        RL.DrawTexturePro(
+            _canvas.Texture,
+            new Rectangle(0, 0, Letterbox.CanvasWidth, -Letterbox.CanvasHeight), // render textures are stored upside down
+            new Rectangle(box.X, box.Y, box.Width, box.Height),
+            Vector2.Zero,
+            0f,
+            Raylib_cs.Color.White);
+    }
+
+    private static void WriteFrameStats(FrameStats stats, string path)
+    {
+        try
+        {
+            stats.Write(path);
+            Log.Info($"Frame times written to '{path}'; {stats.Summary()}");
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Frame times could not be written to '{path}': {exception.Message}; {stats.Summary()}");
         }
     }
 

@@ -11,7 +11,8 @@ internal sealed record DesktopOptions(
     int? Frames,
     int? Autoplay = null,
     float TimeScale = 1f,
-    bool Headless = false)
+    bool Headless = false,
+    string? FrameStatsPath = null)
 {
     /// <summary>The exit code for bad options and for a game that cannot start here (no display, no data folder).</summary>
     public const int UsageError = 2;
@@ -73,6 +74,16 @@ internal sealed record DesktopOptions(
         if (Headless && Autoplay is null)
         {
             yield return "--headless runs an autoplay without a window; give --autoplay N with it.";
+        }
+
+        if (Headless && FrameStatsPath is not null)
+        {
+            yield return "--headless shows no frames, so it cannot measure them with --frame-stats.";
+        }
+
+        if (FrameStatsPath is not null && string.IsNullOrWhiteSpace(FrameStatsPath))
+        {
+            yield return "--frame-stats must name a file.";
         }
 
         if (Headless && ScreenshotPath is not null)

@@ -98,6 +98,7 @@ internal static class GameLauncher
             FrameLimit = options.Frames ?? (options.ScreenshotPath is null ? 0 : DesktopOptions.DefaultScreenshotFrames),
             ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),
             FixedFrameTime = options.ScreenshotPath is null ? null : ScreenshotFrameTime,
+            FrameStatsPath = options.FrameStatsPath is null ? null : Path.GetFullPath(options.FrameStatsPath),
         };
 
         using var host = new RaylibHost(hostOptions);

@@ -29,10 +29,11 @@ internal static class Program
             DefaultValueFactory = _ => 1f,
         };
         var headless = new Option<bool>("--headless") { Description = "With --autoplay: run without a window, as fast as the machine allows." };
+        var frameStats = new Option<string?>("--frame-stats") { Description = "Write each frame's time in milliseconds to this file and print the share over 16.7 ms, the median and the 99th percentile at exit.", HelpName = "FILE" };
 
         var root = new RootCommand("Video Poker: a video-poker game with three tables.")
         {
-            width, height, fullscreen, dataDir, scene, screenshot, frames, autoplay, timeScale, headless,
+            width, height, fullscreen, dataDir, scene, screenshot, frames, autoplay, timeScale, headless, frameStats,
         };
         root.SetAction(parsed =>
         {
@@ -46,7 +47,8 @@ internal static class Program
                 parsed.GetResult(frames) is null ? null : parsed.GetValue(frames),
                 parsed.GetResult(autoplay) is null ? null : parsed.GetValue(autoplay),
                 parsed.GetValue(timeScale),
-                parsed.GetValue(headless));
+                parsed.GetValue(headless),
+                parsed.GetValue(frameStats));
             string[] problems = [.. options.Problems()];
             return problems.Length > 0 ? UsageError(problems) : GameLauncher.Run(options);
         });
