@@ -10,7 +10,8 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// The desktop window and its frame loop: reads the mouse and keyboard into the engine's input, steps the
-/// engine, draws it into a 1920 × 1080 canvas and shows the canvas letterboxed in a resizable window.
+/// engine and draws it letterboxed into a resizable window: the 1920 × 1080 canvas scaled straight to the
+/// window's pixels, so a software rasteriser fills only the pixels shown.
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
@@ -20,7 +21,6 @@ public sealed class RaylibHost : IDisposable
 
     private readonly RaylibHostOptions _options;
     private readonly HashSet<string> _reportedFailures = [];
-    private RenderTexture2D _canvas;
     private RaylibAudioBackend? _audio;
     private RaylibRenderer? _renderer;
     private bool _windowOpen;
@@ -131,8 +131,6 @@ public sealed class RaylibHost : IDisposable
             RL.ToggleBorderlessWindowed();
         }
 
-        _canvas = RL.LoadRenderTexture((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
-        RL.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
         _renderer = new RaylibRenderer(_options.DefaultFontPath);
 
         _audio = RaylibAudioBackend.TryOpen();
@@ -188,12 +186,12 @@ public sealed class RaylibHost : IDisposable
             frames++;
             bool last = _options.FrameLimit > 0 && frames >= _options.FrameLimit;
             RL.BeginDrawing();
-            DrawWindow(runtime);
             if (last && _options.ScreenshotPath is { } path)
             {
-                _exitCode = WriteScreenshot(path) ? 0 : 1;
+                _exitCode = WriteScreenshot(runtime, path) ? 0 : 1;
             }
 
+            DrawWindow(runtime);
             RL.EndDrawing();
 
             // The frame is on screen once its buffer is swapped: the software rasteriser finishes its work inside the swap.
@@ -243,7 +241,6 @@ public sealed class RaylibHost : IDisposable
         _windowOpen = false;
         _renderer?.Dispose();
         _audio?.Dispose();
-        RL.UnloadRenderTexture(_canvas);
         RL.CloseWindow();
     }
 
@@ -280,18 +277,21 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
+    /// <summary>The canvas scaled into the window with bars where the shapes differ.</summary>
     private void DrawWindow(EngineRuntime runtime)
     {
-        DrawCanvas(runtime);
-        RL.ClearBackground(Raylib_cs.Color.Black);
-        Letterbox box = Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());
-        RL.DrawTexturePro(
-            _canvas.Texture,
-            new Rectangle(0, 0, Letterbox.CanvasWidth, -Letterbox.CanvasHeight), // render textures are stored upside down
-            new Rectangle(box.X, box.Y, box.Width, box.Height),
-            Vector2.Zero,
-            0f,
-            Raylib_cs.Color.White);
+        int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
+        Letterbox box = Letterbox.Fit(width, height);
+        RL.ClearBackground(RaylibRenderer.ToRaylib(_options.Backdrop));
+        DrawScene(runtime, box);
+
+        // The bars last, so nothing drawn past the canvas's edges shows in them.
+        int left = (int)MathF.Round(box.X), top = (int)MathF.Round(box.Y);
+        int right = (int)MathF.Round(box.X + box.Width), bottom = (int)MathF.Round(box.Y + box.Height);
+        RL.DrawRectangle(0, 0, left, height, Raylib_cs.Color.Black);
+        RL.DrawRectangle(right, 0, width - right, height, Raylib_cs.Color.Black);
+        RL.DrawRectangle(left, 0, right - left, top, Raylib_cs.Color.Black);
+        RL.DrawRectangle(left, bottom, right - left, height - bottom, Raylib_cs.Color.Black);
     }
 
     private static void WriteFrameStats(FrameStats stats, string path)
@@ -307,27 +307,29 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    private void DrawCanvas(EngineRuntime runtime)
+    /// <summary>Draws the scene into the current target with the canvas placed at the target's pixels.</summary>
+    private void DrawScene(EngineRuntime runtime, Letterbox target)
     {
-        RL.BeginTextureMode(_canvas);
-        RL.ClearBackground(RaylibRenderer.ToRaylib(_options.Backdrop));
+        RL.BeginMode2D(new Camera2D(new Vector2(target.X, target.Y), Vector2.Zero, 0f, target.Scale));
 
-        // Alpha adds up to one over the opaque backdrop instead of being multiplied down, so the canvas stays
+        // Alpha adds up to one over the opaque backdrop instead of being multiplied down, so the target stays
         // opaque where translucent things (text edges, fades) were drawn.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
         RL.BeginBlendMode(BlendMode.CustomSeparate);
 
         // Mirrored quads (a card flipped by a negative scale) wind the other way; nothing here must be culled.
         Rlgl.DisableBackfaceCulling();
-        _renderer!.ResetClips();
+        _renderer!.Target = target;
+        _renderer.ResetClips();
         Guard("drawing", () => runtime.Draw(_renderer));
         _renderer.ResetClips();
         Rlgl.EnableBackfaceCulling();
         RL.EndBlendMode();
-        RL.EndTextureMode();
+        RL.EndMode2D();
     }
 
-    private bool WriteScreenshot(string path)
+    /// <summary>Draws the frame once more at the canvas's own size, into a texture made for it, and writes that as a PNG.</summary>
+    private bool WriteScreenshot(EngineRuntime runtime, string path)
     {
         try
         {
@@ -339,7 +341,13 @@ public sealed class RaylibHost : IDisposable
             return false;
         }
 
-        Image image = RL.LoadImageFromTexture(_canvas.Texture);
+        RenderTexture2D canvas = RL.LoadRenderTexture((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
+        RL.BeginTextureMode(canvas);
+        RL.ClearBackground(RaylibRenderer.ToRaylib(_options.Backdrop));
+        DrawScene(runtime, new Letterbox(1f, 0f, 0f));
+        RL.EndTextureMode();
+        Image image = RL.LoadImageFromTexture(canvas.Texture);
+        RL.UnloadRenderTexture(canvas);
         RL.ImageFlipVertical(ref image);
         bool written = RL.ExportImage(image, path);
         RL.UnloadImage(image);

@@ -6,9 +6,9 @@ using RL = Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Draws the engine's quads and text with raylib into the current target (the host's 1920 × 1080 canvas),
-/// in canvas coordinates with the origin at the top left and y down. Textures and font atlases load on
-/// first use and stay cached in the assets' backend handles.
+/// Draws the engine's quads and text with raylib into the current target (the window, or a 1920 × 1080
+/// canvas for a screenshot), in canvas coordinates with the origin at the top left and y down, placed by
+/// <see cref="Target"/>. Textures and font atlases load on first use and stay cached in the assets' backend handles.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -16,6 +16,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<Texture> _textures = [];
     private readonly List<FontAsset> _fonts = [];
     private readonly FontAsset _defaultFont;
+
+    /// <summary>
+    /// Where the canvas lands in the target, in its pixels. The host sets the same placement as a 2D camera, so
+    /// quads go in canvas units; clips and the choice of glyph atlas need it in pixels.
+    /// </summary>
+    internal Letterbox Target { get; set; } = new(1f, 0f, 0f);
 
     /// <param name="defaultFontPath">The TrueType font labels use when they name none.</param>
     public RaylibRenderer(string defaultFontPath) => _defaultFont = new FontAsset(defaultFontPath);
@@ -42,7 +48,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
 
             textureId = loaded.Gpu.Id;
-            if (source.Width != 0f && source.Height != 0f)
+            bool wholeTexture = source.Width == 0f || source.Height == 0f;
+            if (!loaded.HasMipmaps && IsDrawnBelowHalfSize(corners, wholeTexture ? loaded.Gpu.Width : source.Width, wholeTexture ? loaded.Gpu.Height : source.Height))
+            {
+                loaded.AddMipmaps();
+            }
+
+            if (!wholeTexture)
             {
                 // Sprite regions are in pixels from the texture's top-left corner, as raylib's texture coordinates are.
                 u0 = source.X / loaded.Gpu.Width;
@@ -77,7 +89,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        RL.DrawTextEx(Atlases(font).ForSize(fontSize), text, topLeft, fontSize, 0f, ToRaylib(color));
+        // The atlas is picked by the size the text has on screen, so it is only ever scaled down a little.
+        RL.DrawTextEx(Atlases(font).ForSize(fontSize * Target.Scale), text, topLeft, fontSize, 0f, ToRaylib(color));
     }
 
     /// <summary>Measured with the atlas and size the text is drawn with, so layout and drawing agree.</summary>
@@ -144,14 +157,27 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    private static void ApplyScissor(RectF clip)
+    /// <summary>
+    /// Whether a quad shows its texels at less than half their size in both directions (a card flip narrows only
+    /// one). Mipmaps then keep it smooth instead of shimmering; art drawn near its size does without them, as
+    /// sampling them costs a software rasteriser about a fifth of the frame.
+    /// </summary>
+    private bool IsDrawnBelowHalfSize(ReadOnlySpan<Vector2> corners, float texelsWide, float texelsHigh)
     {
-        // Whole pixels covering the rectangle. raylib flips y for the render texture it draws into,
-        // so the canvas's top-left coordinates go in as they are.
-        int left = (int)MathF.Floor(Math.Clamp(clip.X, 0f, Letterbox.CanvasWidth));
-        int top = (int)MathF.Floor(Math.Clamp(clip.Y, 0f, Letterbox.CanvasHeight));
-        int right = (int)MathF.Ceiling(Math.Clamp(clip.XMax, 0f, Letterbox.CanvasWidth));
-        int bottom = (int)MathF.Ceiling(Math.Clamp(clip.YMax, 0f, Letterbox.CanvasHeight));
+        float wide = Vector2.Distance(corners[0], corners[1]) * Target.Scale / texelsWide;
+        float high = Vector2.Distance(corners[0], corners[3]) * Target.Scale / texelsHigh;
+        return MathF.Max(wide, high) < 0.5f;
+    }
+
+    private void ApplyScissor(RectF clip)
+    {
+        // Whole target pixels covering the rectangle. raylib flips y for the target it draws into,
+        // so top-left coordinates go in as they are.
+        Letterbox target = Target;
+        int left = (int)MathF.Floor(target.X + (Math.Clamp(clip.X, 0f, Letterbox.CanvasWidth) * target.Scale));
+        int top = (int)MathF.Floor(target.Y + (Math.Clamp(clip.Y, 0f, Letterbox.CanvasHeight) * target.Scale));
+        int right = (int)MathF.Ceiling(target.X + (Math.Clamp(clip.XMax, 0f, Letterbox.CanvasWidth) * target.Scale));
+        int bottom = (int)MathF.Ceiling(target.Y + (Math.Clamp(clip.YMax, 0f, Letterbox.CanvasHeight) * target.Scale));
         RL.BeginScissorMode(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
     }
 
