@@ -185,13 +185,14 @@ public sealed class RaylibHost : IDisposable
 
             frames++;
             bool last = _options.FrameLimit > 0 && frames >= _options.FrameLimit;
+            RecordScene(runtime);
             RL.BeginDrawing();
             if (last && _options.ScreenshotPath is { } path)
             {
-                _exitCode = WriteScreenshot(runtime, path) ? 0 : 1;
+                _exitCode = WriteScreenshot(path) ? 0 : 1;
             }
 
-            DrawWindow(runtime);
+            DrawWindow();
             RL.EndDrawing();
 
             // The frame is on screen once its buffer is swapped: the software rasteriser finishes its work inside the swap.
@@ -278,12 +279,12 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>The canvas scaled into the window with bars where the shapes differ.</summary>
-    private void DrawWindow(EngineRuntime runtime)
+    private void DrawWindow()
     {
         int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
         Letterbox box = Letterbox.Fit(width, height);
         RL.ClearBackground(RaylibRenderer.ToRaylib(_options.Backdrop));
-        DrawScene(runtime, box);
+        _renderer!.DrawFrame(box, width, height, RaylibRenderer.ToRaylib(_options.Backdrop), useCache: true);
 
         // The bars last, so nothing drawn past the canvas's edges shows in them.
         int left = (int)MathF.Round(box.X), top = (int)MathF.Round(box.Y);
@@ -307,29 +308,15 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    /// <summary>Draws the scene into the current target with the canvas placed at the target's pixels.</summary>
-    private void DrawScene(EngineRuntime runtime, Letterbox target)
+    /// <summary>Records the scene's drawing for this frame; it is drawn by the renderer's <see cref="RaylibRenderer.DrawFrame"/>.</summary>
+    private void RecordScene(EngineRuntime runtime)
     {
-        RL.BeginMode2D(new Camera2D(new Vector2(target.X, target.Y), Vector2.Zero, 0f, target.Scale));
-
-        // Alpha adds up to one over the opaque backdrop instead of being multiplied down, so the target stays
-        // opaque where translucent things (text edges, fades) were drawn.
-        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
-        RL.BeginBlendMode(BlendMode.CustomSeparate);
-
-        // Mirrored quads (a card flipped by a negative scale) wind the other way; nothing here must be culled.
-        Rlgl.DisableBackfaceCulling();
-        _renderer!.Target = target;
-        _renderer.ResetClips();
+        _renderer!.BeginFrame();
         Guard("drawing", () => runtime.Draw(_renderer));
-        _renderer.ResetClips();
-        Rlgl.EnableBackfaceCulling();
-        RL.EndBlendMode();
-        RL.EndMode2D();
     }
 
-    /// <summary>Draws the frame once more at the canvas's own size, into a texture made for it, and writes that as a PNG.</summary>
-    private bool WriteScreenshot(EngineRuntime runtime, string path)
+    /// <summary>Draws the recorded frame once more at the canvas's own size, into a texture made for it, and writes that as a PNG.</summary>
+    private bool WriteScreenshot(string path)
     {
         try
         {
@@ -344,7 +331,7 @@ public sealed class RaylibHost : IDisposable
         RenderTexture2D canvas = RL.LoadRenderTexture((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
         RL.BeginTextureMode(canvas);
         RL.ClearBackground(RaylibRenderer.ToRaylib(_options.Backdrop));
-        DrawScene(runtime, new Letterbox(1f, 0f, 0f));
+        _renderer!.DrawFrame(new Letterbox(1f, 0f, 0f), canvas.Texture.Width, canvas.Texture.Height, RaylibRenderer.ToRaylib(_options.Backdrop), useCache: false);
         RL.EndTextureMode();
         Image image = RL.LoadImageFromTexture(canvas.Texture);
         RL.UnloadRenderTexture(canvas);
