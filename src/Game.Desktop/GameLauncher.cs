@@ -20,6 +20,13 @@ internal static class GameLauncher
     /// <summary>Game time a headless autoplay may take per hand before it is given up; a hand takes about ten seconds.</summary>
     private const double HeadlessGameSecondsPerHand = 120;
 
+    /// <summary>
+    /// Frames a headless autoplay may take per hand on top of that time. A hand takes some frames whatever the
+    /// time scale (each step of the round waits for a frame at least; about 40 at a thousand times), so the game
+    /// time these frames take grows with the scaled frame time.
+    /// </summary>
+    private const double HeadlessFramesPerHand = 200;
+
     public static int Run(DesktopOptions options)
     {
         string dataDirectory = Path.GetFullPath(options.DataDirectory);
@@ -132,7 +139,8 @@ internal static class GameLauncher
         }
 
         AutoPlayer player = StartAutoplay(runtime, hands);
-        double limit = hands * HeadlessGameSecondsPerHand;
+        double scaledFrameTime = ScreenshotFrameTime * (double)runtime.Clock.TimeScale;
+        double limit = hands * (HeadlessGameSecondsPerHand + (HeadlessFramesPerHand * scaledFrameTime));
         while (player.Report is null && runtime.Clock.Time < limit)
         {
             runtime.Step(ScreenshotFrameTime);
