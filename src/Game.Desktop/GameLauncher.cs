@@ -85,7 +85,7 @@ internal static class GameLauncher
         }
 
         runtime.Clock.TimeScale = options.TimeScale;
-        GameTrace.Install(runtime);
+        GameTrace trace = GameTrace.Install(runtime);
         if (options.Headless)
         {
             return RunHeadless(runtime, scene, options.Autoplay!.Value);
@@ -109,6 +109,7 @@ internal static class GameLauncher
         };
 
         using var host = new RaylibHost(hostOptions);
+        trace.FollowFramesOf(host);
         if (!host.TryOpen(runtime, out string problem))
         {
             return Fail(problem);
