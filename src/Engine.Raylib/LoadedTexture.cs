@@ -18,7 +18,11 @@ internal sealed class LoadedTexture
 
     public bool IsValid => Gpu.Id != 0;
 
-    public static unsafe LoadedTexture Load(Texture texture)
+    /// <summary>Decodes a texture's PNG file, on any thread (the upload needs the window's); null for a texture made from pixels.</summary>
+    public static Image? Decode(Texture texture) => texture.Pixels is null && texture.Path is { } path ? RL.LoadImage(path) : null;
+
+    /// <param name="decoded">The texture's picture from <see cref="Decode"/>, if it was decoded ahead; it is unloaded here.</param>
+    public static unsafe LoadedTexture Load(Texture texture, Image? decoded = null)
     {
         Texture2D gpu = default;
         if (texture.Pixels is { } pixels)
@@ -31,7 +35,7 @@ internal sealed class LoadedTexture
         }
         else if (texture.Path is { } path)
         {
-            Image image = RL.LoadImage(path);
+            Image image = decoded ?? RL.LoadImage(path);
             if (image.Data != null)
             {
                 gpu = RL.LoadTextureFromImage(image);

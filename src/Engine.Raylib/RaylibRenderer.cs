@@ -19,6 +19,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly Stack<RectF> _clips = new();
     private readonly StaticLayerCache _layerCache = new();
     private readonly List<RectF> _patches = [];
+    private readonly List<Texture> _newTextures = [];
     private List<DrawCommand> _commands = [];
     private List<DrawCommand> _previous = [];
     private RenderTexture2D _cacheTexture;
@@ -110,6 +111,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     internal void DrawFrame(Letterbox target, int width, int height, Raylib_cs.Color backdrop, bool useCache)
     {
         Target = target;
+        UploadNewTextures();
         int cached = 0;
         if (useCache)
         {
@@ -126,6 +128,36 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         Replay(cached, _commands.Count);
+    }
+
+    /// <summary>
+    /// Decodes the PNG files of the textures this frame draws for the first time side by side, then uploads
+    /// them: a new scene's first frame (or a table's first deal) waits for the slowest picture, not for all.
+    /// </summary>
+    private void UploadNewTextures()
+    {
+        _newTextures.Clear();
+        foreach (DrawCommand command in _commands)
+        {
+            if (command.Texture is { BackendHandle: null, Pixels: null, Path: not null } texture && !_newTextures.Contains(texture))
+            {
+                _newTextures.Add(texture);
+            }
+        }
+
+        if (_newTextures.Count < 2)
+        {
+            return;
+        }
+
+        var decoded = new Image?[_newTextures.Count];
+        Parallel.For(0, _newTextures.Count, i => decoded[i] = LoadedTexture.Decode(_newTextures[i]));
+        for (int i = 0; i < _newTextures.Count; i++)
+        {
+            Texture texture = _newTextures[i];
+            texture.BackendHandle = LoadedTexture.Load(texture, decoded[i]);
+            _textures.Add(texture);
+        }
     }
 
     private RectF? CurrentClip => _clips.Count > 0 ? _clips.Peek() : null;
