@@ -16,6 +16,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>How far past its measured box, as a share of its size, a line of text may draw.</summary>
     private const float TextBoundsMargin = 0.25f;
 
+    // OpenGL's names for the framebuffer targets and the colour buffer, which rlgl takes as numbers.
+    private const uint Framebuffer = 0x8D40;
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
+
     private readonly Stack<RectF> _clips = new();
     private readonly StaticLayerCache _layerCache = new();
     private readonly List<RectF> _patches = [];
@@ -284,20 +290,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         RL.EndTextureMode();
     }
 
-    /// <summary>The cached layers, pixel for pixel and opaque, so copying them needs no blending.</summary>
+    /// <summary>The cached layers copied pixel for pixel into the window: a framebuffer copy, no drawing or blending.</summary>
     private void DrawCache(int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        RL.DrawTexturePro(
-            _cacheTexture.Texture,
-            new Rectangle(0, 0, width, -height), // render textures are stored upside down
-            new Rectangle(0, 0, width, height),
-            Vector2.Zero,
-            0f,
-            Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _cacheTexture.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        RlglBlit.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
     }
 
     private void DrawQuadNow(in DrawCommand command)
