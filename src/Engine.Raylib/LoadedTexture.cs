@@ -7,13 +7,22 @@ namespace Engine.Raylib;
 /// <summary>A texture uploaded to the GPU, kept in <see cref="Texture.BackendHandle"/>; invalid when its picture could not be read.</summary>
 internal sealed class LoadedTexture
 {
-    private LoadedTexture(Texture2D gpu) => Gpu = gpu;
+    private Texture2D _gpu;
 
-    public Texture2D Gpu { get; }
+    private LoadedTexture(Texture2D gpu) => _gpu = gpu;
+
+    public Texture2D Gpu => _gpu;
+
+    /// <summary>Whether mipmaps were asked for (made once; a driver that cannot make them is not asked again).</summary>
+    public bool HasMipmaps { get; private set; }
 
     public bool IsValid => Gpu.Id != 0;
 
-    public static unsafe LoadedTexture Load(Texture texture)
+    /// <summary>Decodes a texture's PNG file, on any thread (the upload needs the window's); null for a texture made from pixels.</summary>
+    public static Image? Decode(Texture texture) => texture.Pixels is null && texture.Path is { } path ? RL.LoadImage(path) : null;
+
+    /// <param name="decoded">The texture's picture from <see cref="Decode"/>, if it was decoded ahead; it is unloaded here.</param>
+    public static unsafe LoadedTexture Load(Texture texture, Image? decoded = null)
     {
         Texture2D gpu = default;
         if (texture.Pixels is { } pixels)
@@ -26,7 +35,7 @@ internal sealed class LoadedTexture
         }
         else if (texture.Path is { } path)
         {
-            Image image = RL.LoadImage(path);
+            Image image = decoded ?? RL.LoadImage(path);
             if (image.Data != null)
             {
                 gpu = RL.LoadTextureFromImage(image);
@@ -40,19 +49,33 @@ internal sealed class LoadedTexture
             return new LoadedTexture(default);
         }
 
-        // Card art is drawn well below its pixel size: mipmaps keep it smooth instead of shimmering,
-        // and clamping keeps the opposite edge from bleeding into a border under bilinear filtering.
-        RL.GenTextureMipmaps(ref gpu);
-        RL.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        // Clamping keeps the opposite edge from bleeding into a border under bilinear filtering.
+        RL.SetTextureFilter(gpu, TextureFilter.Bilinear);
         RL.SetTextureWrap(gpu, TextureWrap.Clamp);
         return new LoadedTexture(gpu);
+    }
+
+    /// <summary>For art drawn well below its pixel size: mipmaps with trilinear filtering keep it from shimmering.</summary>
+    public void AddMipmaps()
+    {
+        if (!IsValid || HasMipmaps)
+        {
+            return;
+        }
+
+        HasMipmaps = true;
+        RL.GenTextureMipmaps(ref _gpu);
+        if (_gpu.Mipmaps > 1)
+        {
+            RL.SetTextureFilter(_gpu, TextureFilter.Trilinear);
+        }
     }
 
     public void Unload()
     {
         if (IsValid)
         {
-            RL.UnloadTexture(Gpu);
+            RL.UnloadTexture(_gpu);
         }
     }
 }

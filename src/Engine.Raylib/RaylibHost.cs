@@ -10,7 +10,8 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// The desktop window and its frame loop: reads the mouse and keyboard into the engine's input, steps the
-/// engine, draws it into a 1920 × 1080 canvas and shows the canvas letterboxed in a resizable window.
+/// engine and draws it letterboxed into a resizable window: the 1920 × 1080 canvas scaled straight to the
+/// window's pixels, so a software rasteriser fills only the pixels shown.
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
@@ -20,7 +21,6 @@ public sealed class RaylibHost : IDisposable
 
     private readonly RaylibHostOptions _options;
     private readonly HashSet<string> _reportedFailures = [];
-    private RenderTexture2D _canvas;
     private RaylibAudioBackend? _audio;
     private RaylibRenderer? _renderer;
     private bool _windowOpen;
@@ -126,14 +126,11 @@ public sealed class RaylibHost : IDisposable
 
         // Escape belongs to the game (it closes popups), not to raylib's default "quit" key.
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(TargetFps);
         if (_options.Fullscreen)
         {
             RL.ToggleBorderlessWindowed();
         }
 
-        _canvas = RL.LoadRenderTexture((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
-        RL.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
         _renderer = new RaylibRenderer(_options.DefaultFontPath);
 
         _audio = RaylibAudioBackend.TryOpen();
@@ -157,6 +154,9 @@ public sealed class RaylibHost : IDisposable
         _exitCode = exitCode;
     }
 
+    /// <summary>Raised after each frame is on screen (its buffer swapped), with the frame's number from 1.</summary>
+    public event Action<long>? FrameShown;
+
     /// <summary>Runs frames until the window closes, a close is requested or the frame limit is reached; returns the exit code.</summary>
     public int Run(EngineRuntime runtime)
     {
@@ -168,53 +168,65 @@ public sealed class RaylibHost : IDisposable
 
         long frames = 0;
         double stepSeconds = 0, drawSeconds = 0;
+        FrameStats? stats = _options.FrameStatsPath is null ? null : new FrameStats();
         var run = Stopwatch.StartNew();
+        long previousStart = 0;
         while (!_closeRequested && !RL.WindowShouldClose())
         {
-            ReadInput(runtime.Input);
-            float frameTime = _options.FixedFrameTime ?? Math.Clamp(RL.GetFrameTime(), 0f, _options.MaxFrameTime);
-
             long started = Stopwatch.GetTimestamp();
+            float measured = previousStart == 0 ? 0f : (float)Stopwatch.GetElapsedTime(previousStart, started).TotalSeconds;
+            previousStart = started;
+            ReadInput(runtime.Input);
+            float frameTime = _options.FixedFrameTime ?? Math.Clamp(measured, 0f, _options.MaxFrameTime);
+
             Guard("frame", () => runtime.Step(frameTime));
             Guard("audio", Audio.Update);
             long stepped = Stopwatch.GetTimestamp();
 
-            RL.BeginDrawing();
-            DrawCanvas(runtime);
-            RL.ClearBackground(Raylib_cs.Color.Black);
-            Letterbox box = Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());
-            RL.DrawTexturePro(
-                _canvas.Texture,
-                new Rectangle(0, 0, Letterbox.CanvasWidth, -Letterbox.CanvasHeight), // render textures are stored upside down
-                new Rectangle(box.X, box.Y, box.Width, box.Height),
-                Vector2.Zero,
-                0f,
-                Raylib_cs.Color.White);
-            drawSeconds += Stopwatch.GetElapsedTime(stepped).TotalSeconds;
-            stepSeconds += Stopwatch.GetElapsedTime(started, stepped).TotalSeconds;
-
             frames++;
             bool last = _options.FrameLimit > 0 && frames >= _options.FrameLimit;
+            RecordScene(runtime);
+            RL.BeginDrawing();
             if (last && _options.ScreenshotPath is { } path)
             {
                 _exitCode = WriteScreenshot(path) ? 0 : 1;
             }
 
+            DrawWindow();
             RL.EndDrawing();
+
+            // The frame is on screen once its buffer is swapped: the software rasteriser finishes its work inside the swap.
+            long shown = Stopwatch.GetTimestamp();
+            drawSeconds += Stopwatch.GetElapsedTime(stepped, shown).TotalSeconds;
+            stepSeconds += Stopwatch.GetElapsedTime(started, stepped).TotalSeconds;
+            stats?.Add(Stopwatch.GetElapsedTime(started, shown).TotalMilliseconds);
             if (frames == 1)
             {
                 Log.Info($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start.");
             }
 
+            FrameShown?.Invoke(frames);
             if (last)
             {
                 break;
+            }
+
+            // Held to 60 frames a second here rather than inside raylib's frame end, so the frame's own time can be measured apart from the wait.
+            double rest = (1.0 / TargetFps) - Stopwatch.GetElapsedTime(started).TotalSeconds;
+            if (rest > 0)
+            {
+                RL.WaitTime(rest);
             }
         }
 
         if (frames > 0)
         {
-            Log.Info($"{frames} frames in {run.Elapsed.TotalSeconds:F1} s ({frames / run.Elapsed.TotalSeconds:F0} fps); per frame: engine step {stepSeconds * 1000 / frames:F2} ms, drawing {drawSeconds * 1000 / frames:F2} ms.");
+            Log.Info($"{frames} frames in {run.Elapsed.TotalSeconds:F1} s ({frames / run.Elapsed.TotalSeconds:F0} fps); per frame: engine step {stepSeconds * 1000 / frames:F2} ms, drawing until shown {drawSeconds * 1000 / frames:F2} ms.");
+        }
+
+        if (stats is not null)
+        {
+            WriteFrameStats(stats, _options.FrameStatsPath!);
         }
 
         return _exitCode;
@@ -230,7 +242,6 @@ public sealed class RaylibHost : IDisposable
         _windowOpen = false;
         _renderer?.Dispose();
         _audio?.Dispose();
-        RL.UnloadRenderTexture(_canvas);
         RL.CloseWindow();
     }
 
@@ -267,26 +278,44 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    private void DrawCanvas(EngineRuntime runtime)
+    /// <summary>The canvas scaled into the window with bars where the shapes differ.</summary>
+    private void DrawWindow()
     {
-        RL.BeginTextureMode(_canvas);
+        int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
+        Letterbox box = Letterbox.Fit(width, height);
         RL.ClearBackground(RaylibRenderer.ToRaylib(_options.Backdrop));
+        _renderer!.DrawFrame(box, width, height, RaylibRenderer.ToRaylib(_options.Backdrop), useCache: true);
 
-        // Alpha adds up to one over the opaque backdrop instead of being multiplied down, so the canvas stays
-        // opaque where translucent things (text edges, fades) were drawn.
-        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
-        RL.BeginBlendMode(BlendMode.CustomSeparate);
-
-        // Mirrored quads (a card flipped by a negative scale) wind the other way; nothing here must be culled.
-        Rlgl.DisableBackfaceCulling();
-        _renderer!.ResetClips();
-        Guard("drawing", () => runtime.Draw(_renderer));
-        _renderer.ResetClips();
-        Rlgl.EnableBackfaceCulling();
-        RL.EndBlendMode();
-        RL.EndTextureMode();
+        // The bars last, so nothing drawn past the canvas's edges shows in them.
+        int left = (int)MathF.Round(box.X), top = (int)MathF.Round(box.Y);
+        int right = (int)MathF.Round(box.X + box.Width), bottom = (int)MathF.Round(box.Y + box.Height);
+        RL.DrawRectangle(0, 0, left, height, Raylib_cs.Color.Black);
+        RL.DrawRectangle(right, 0, width - right, height, Raylib_cs.Color.Black);
+        RL.DrawRectangle(left, 0, right - left, top, Raylib_cs.Color.Black);
+        RL.DrawRectangle(left, bottom, right - left, height - bottom, Raylib_cs.Color.Black);
     }
 
+    private static void WriteFrameStats(FrameStats stats, string path)
+    {
+        try
+        {
+            stats.Write(path);
+            Log.Info($"Frame times written to '{path}'; {stats.Summary()}");
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Frame times could not be written to '{path}': {exception.Message}; {stats.Summary()}");
+        }
+    }
+
+    /// <summary>Records the scene's drawing for this frame; it is drawn by the renderer's <see cref="RaylibRenderer.DrawFrame"/>.</summary>
+    private void RecordScene(EngineRuntime runtime)
+    {
+        _renderer!.BeginFrame();
+        Guard("drawing", () => runtime.Draw(_renderer));
+    }
+
+    /// <summary>Draws the recorded frame once more at the canvas's own size, into a texture made for it, and writes that as a PNG.</summary>
     private bool WriteScreenshot(string path)
     {
         try
@@ -299,7 +328,13 @@ public sealed class RaylibHost : IDisposable
             return false;
         }
 
-        Image image = RL.LoadImageFromTexture(_canvas.Texture);
+        RenderTexture2D canvas = RL.LoadRenderTexture((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
+        RL.BeginTextureMode(canvas);
+        RL.ClearBackground(RaylibRenderer.ToRaylib(_options.Backdrop));
+        _renderer!.DrawFrame(new Letterbox(1f, 0f, 0f), canvas.Texture.Width, canvas.Texture.Height, RaylibRenderer.ToRaylib(_options.Backdrop), useCache: false);
+        RL.EndTextureMode();
+        Image image = RL.LoadImageFromTexture(canvas.Texture);
+        RL.UnloadRenderTexture(canvas);
         RL.ImageFlipVertical(ref image);
         bool written = RL.ExportImage(image, path);
         RL.UnloadImage(image);

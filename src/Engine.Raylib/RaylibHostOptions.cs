@@ -34,6 +34,9 @@ public sealed class RaylibHostOptions
     /// </summary>
     public float? FixedFrameTime { get; init; }
 
+    /// <summary>Where to write each frame's time in milliseconds when the window closes (null: not measured).</summary>
+    public string? FrameStatsPath { get; init; }
+
     /// <summary>The longest frame time the engine is stepped with: a stall (a dragged window, a debugger) must not make the game leap.</summary>
     public float MaxFrameTime { get; init; } = 0.1f;
 }

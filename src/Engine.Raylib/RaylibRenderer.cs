@@ -7,13 +7,29 @@ using RL = Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Draws the engine's quads and text with raylib into the current target (the host's 1920 × 1080 canvas),
-/// in canvas coordinates with the origin at the top left and y down. Textures and font atlases load on
-/// first use and stay cached in the assets' backend handles.
+/// Draws the engine's quads and text with raylib into the current target (the window, or a 1920 × 1080
+/// canvas for a screenshot), in canvas coordinates with the origin at the top left and y down, placed by
+/// <see cref="Target"/>. A frame is recorded first and drawn at its end, so its settled start can come from a
+/// <see cref="StaticLayerCache"/>. Textures and font atlases load on first use and stay cached in the assets' backend handles.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
+    /// <summary>How far past its measured box, as a share of its size, a line of text may draw.</summary>
+    private const float TextBoundsMargin = 0.25f;
+
+    // OpenGL's names for the framebuffer targets and the colour buffer, which rlgl takes as numbers.
+    private const uint Framebuffer = 0x8D40;
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
+
     private readonly Stack<RectF> _clips = new();
+    private readonly StaticLayerCache _layerCache = new();
+    private readonly List<RectF> _patches = [];
+    private readonly List<Texture> _newTextures = [];
+    private List<DrawCommand> _commands = [];
+    private List<DrawCommand> _previous = [];
+    private RenderTexture2D _cacheTexture;
     private readonly List<Texture> _textures = [];
     private readonly List<FontAsset> _fonts = [];
     /// <summary>The card suits, which the text fonts lack; they are drawn with the symbol font beside the default font.</summary>
@@ -25,6 +41,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private readonly FontAsset _defaultFont;
     private readonly FontAsset? _symbolFont;
+
+    /// <summary>
+    /// Where the canvas lands in the target, in its pixels: set as a 2D camera, so quads go in canvas units;
+    /// clips and the choice of glyph atlas need it in pixels.
+    /// </summary>
+    private Letterbox Target { get; set; } = new(1f, 0f, 0f);
 
     /// <param name="defaultFontPath">The TrueType font labels use when they name none.</param>
     public RaylibRenderer(string defaultFontPath)
@@ -41,75 +63,34 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             throw new ArgumentException($"A quad has 4 corners, got {corners.Length}.", nameof(corners));
         }
 
-        uint textureId;
-        float u0 = 0f, v0 = 0f, u1 = 1f, v1 = 1f;
-        if (texture is null)
+        // Nothing shows through a fully transparent quad (a tap area, a fade at its start), but a rasteriser would still fill it.
+        if (ToRaylib(color).A == 0)
         {
-            textureId = Rlgl.GetTextureIdDefault();
-        }
-        else
-        {
-            LoadedTexture loaded = Upload(texture);
-            if (!loaded.IsValid)
-            {
-                return;
-            }
-
-            textureId = loaded.Gpu.Id;
-            if (source.Width != 0f && source.Height != 0f)
-            {
-                // Sprite regions are in pixels from the texture's top-left corner, as raylib's texture coordinates are.
-                u0 = source.X / loaded.Gpu.Width;
-                v0 = source.Y / loaded.Gpu.Height;
-                u1 = source.XMax / loaded.Gpu.Width;
-                v1 = source.YMax / loaded.Gpu.Height;
-            }
+            return;
         }
 
-        Raylib_cs.Color tint = ToRaylib(color);
-        Rlgl.SetTexture(textureId);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-
-        // raylib's own quad order: top-left, bottom-left, bottom-right, top-right.
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex2f(corners[0].X, corners[0].Y);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex2f(corners[3].X, corners[3].Y);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex2f(corners[2].X, corners[2].Y);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex2f(corners[1].X, corners[1].Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        float left = MathF.Min(MathF.Min(corners[0].X, corners[1].X), MathF.Min(corners[2].X, corners[3].X));
+        float top = MathF.Min(MathF.Min(corners[0].Y, corners[1].Y), MathF.Min(corners[2].Y, corners[3].Y));
+        float right = MathF.Max(MathF.Max(corners[0].X, corners[1].X), MathF.Max(corners[2].X, corners[3].X));
+        float bottom = MathF.Max(MathF.Max(corners[0].Y, corners[1].Y), MathF.Max(corners[2].Y, corners[3].Y));
+        Record(new DrawCommand(DrawCommandKind.Quad, new RectF(left, top, right - left, bottom - top), CurrentClip, color, texture, source, corners[0], corners[1], corners[2], corners[3]));
     }
 
     public void DrawText(FontAsset? font, string text, Vector2 topLeft, float fontSize, Color color)
     {
-        if (string.IsNullOrEmpty(text) || fontSize <= 0f)
+        if (string.IsNullOrEmpty(text) || fontSize <= 0f || ToRaylib(color).A == 0)
         {
             return;
         }
 
-        if (!HasSuits(text))
-        {
-            RL.DrawTextEx(Atlases(font).ForSize(fontSize), text, topLeft, fontSize, 0f, ToRaylib(color));
-            return;
-        }
-
-        // A line with suits is drawn in runs, the suits with the symbol font, whose glyphs sit higher and
-        // smaller than letters: a little larger and lower, they stand on the line with the values.
-        float x = topLeft.X;
-        foreach ((string run, bool suits) in Runs(text))
-        {
-            float size = suits ? fontSize * SuitScale : fontSize;
-            Font atlas = Atlases(suits ? _symbolFont : font).ForSize(size);
-            RL.DrawTextEx(atlas, run, new Vector2(x, topLeft.Y + (suits ? fontSize * SuitDrop : 0f)), size, 0f, ToRaylib(color));
-            x += RL.MeasureTextEx(atlas, run, size, 0f).X;
-        }
+        // Glyphs may reach a little past the measured box (overhangs, the atlas's padding).
+        Vector2 size = MeasureText(font, text, fontSize);
+        float margin = fontSize * TextBoundsMargin;
+        var bounds = new RectF(topLeft.X - margin, topLeft.Y - margin, size.X + (2f * margin), MathF.Max(size.Y, fontSize) + (2f * margin));
+        Record(new DrawCommand(DrawCommandKind.Text, bounds, CurrentClip, color, TopLeft: topLeft, Font: font, Text: text, FontSize: fontSize));
     }
 
-    /// <summary>Measured with the atlas and size the text is drawn with, so layout and drawing agree.</summary>
+    /// <summary>Measured with the atlas the text is drawn with on the canvas, so layout does not depend on the window's size.</summary>
     public Vector2 MeasureText(FontAsset? font, string text, float fontSize)
     {
         if (string.IsNullOrEmpty(text) || fontSize <= 0f)
@@ -133,6 +114,295 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return size;
     }
 
+    public void BeginClip(RectF rect) => _clips.Push(_clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect);
+
+    public void EndClip()
+    {
+        if (_clips.Count == 0)
+        {
+            throw new InvalidOperationException("EndClip without a matching BeginClip.");
+        }
+
+        _clips.Pop();
+    }
+
+    /// <summary>Starts recording a frame; the last frame's commands are kept to compare with.</summary>
+    internal void BeginFrame()
+    {
+        (_previous, _commands) = (_commands, _previous);
+        _commands.Clear();
+
+        // A frame that failed half-way leaves its clips open.
+        _clips.Clear();
+    }
+
+    /// <summary>
+    /// Draws the recorded frame into the current target (the window, or a screenshot's canvas) with the canvas
+    /// placed at <paramref name="target"/>; with <paramref name="useCache"/> its settled start comes from the
+    /// static layer cache. The target must be cleared to the backdrop already.
+    /// </summary>
+    internal void DrawFrame(Letterbox target, int width, int height, Raylib_cs.Color backdrop, bool useCache)
+    {
+        Target = target;
+        UploadNewTextures();
+        int cached = 0;
+        if (useCache)
+        {
+            cached = _layerCache.Plan(_commands, _previous, width, height, target.Scale, out bool redraw, _patches);
+            if (redraw || (cached > 0 && _patches.Count > 0))
+            {
+                UpdateCache(cached, width, height, backdrop, redraw);
+            }
+
+            if (cached > 0)
+            {
+                DrawCache(width, height);
+            }
+        }
+
+        Replay(cached, _commands.Count);
+    }
+
+    /// <summary>
+    /// Decodes the PNG files of the textures this frame draws for the first time side by side, then uploads
+    /// them: a new scene's first frame (or a table's first deal) waits for the slowest picture, not for all.
+    /// </summary>
+    private void UploadNewTextures()
+    {
+        _newTextures.Clear();
+        foreach (DrawCommand command in _commands)
+        {
+            if (command.Texture is { BackendHandle: null, Pixels: null, Path: not null } texture && !_newTextures.Contains(texture))
+            {
+                _newTextures.Add(texture);
+            }
+        }
+
+        if (_newTextures.Count < 2)
+        {
+            return;
+        }
+
+        var decoded = new Image?[_newTextures.Count];
+        Parallel.For(0, _newTextures.Count, i => decoded[i] = LoadedTexture.Decode(_newTextures[i]));
+        for (int i = 0; i < _newTextures.Count; i++)
+        {
+            Texture texture = _newTextures[i];
+            texture.BackendHandle = LoadedTexture.Load(texture, decoded[i]);
+            _textures.Add(texture);
+        }
+    }
+
+    private RectF? CurrentClip => _clips.Count > 0 ? _clips.Peek() : null;
+
+    private void Record(DrawCommand command)
+    {
+        if (command.Clip is RectF clip)
+        {
+            RectF visible = command.Bounds.Intersect(clip);
+            if (visible.Width <= 0f || visible.Height <= 0f)
+            {
+                return;
+            }
+
+            command = command with { Bounds = visible };
+        }
+
+        _commands.Add(command);
+    }
+
+    private void Replay(int from, int to) => Replay(from, to, null, null);
+
+    /// <summary>
+    /// Draws commands [from, to) with the canvas placed at <see cref="Target"/>; with a <paramref name="limit"/>
+    /// (canvas units) only within it, and of the commands only those that reach into <paramref name="reach"/>.
+    /// </summary>
+    private void Replay(int from, int to, RectF? reach, RectF? limit)
+    {
+        Letterbox target = Target;
+        RL.BeginMode2D(new Camera2D(new Vector2(target.X, target.Y), Vector2.Zero, 0f, target.Scale));
+
+        // Alpha adds up to one over the opaque backdrop instead of being multiplied down, so the target stays
+        // opaque where translucent things (text edges, fades) were drawn.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
+
+        // Mirrored quads (a card flipped by a negative scale) wind the other way; nothing here must be culled.
+        Rlgl.DisableBackfaceCulling();
+        RectF? scissor = limit;
+        if (scissor is RectF first)
+        {
+            ApplyScissor(first);
+        }
+
+        for (int i = from; i < to; i++)
+        {
+            DrawCommand command = _commands[i];
+            if (reach is RectF bounds && !Overlap(command.Bounds, bounds))
+            {
+                continue;
+            }
+
+            RectF? clip = command.Clip is RectF own ? (limit is RectF area ? own.Intersect(area) : own) : limit;
+            if (clip != scissor)
+            {
+                scissor = clip;
+                if (clip is RectF rect)
+                {
+                    ApplyScissor(rect);
+                }
+                else
+                {
+                    RL.EndScissorMode();
+                }
+            }
+
+            if (command.Kind == DrawCommandKind.Quad)
+            {
+                DrawQuadNow(command);
+            }
+            else
+            {
+                DrawTextNow(command, target.Scale);
+            }
+        }
+
+        if (scissor is not null)
+        {
+            RL.EndScissorMode();
+        }
+
+        Rlgl.EnableBackfaceCulling();
+        RL.EndBlendMode();
+        RL.EndMode2D();
+    }
+
+    private static bool Overlap(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    /// <summary>Draws the cached layers anew, or again within this frame's patches only.</summary>
+    private void UpdateCache(int length, int width, int height, Raylib_cs.Color backdrop, bool redraw)
+    {
+        if (_cacheTexture.Id == 0 || _cacheTexture.Texture.Width != width || _cacheTexture.Texture.Height != height)
+        {
+            if (_cacheTexture.Id != 0)
+            {
+                RL.UnloadRenderTexture(_cacheTexture);
+            }
+
+            _cacheTexture = RL.LoadRenderTexture(width, height);
+            RL.SetTextureFilter(_cacheTexture.Texture, TextureFilter.Point);
+            redraw = true;
+        }
+
+        RL.BeginTextureMode(_cacheTexture);
+        if (redraw)
+        {
+            RL.ClearBackground(backdrop);
+            Replay(0, length);
+        }
+        else
+        {
+            foreach (RectF patch in _patches)
+            {
+                // The scissor limits the clear too. It covers whole pixels, so the commands drawn again are all that
+                // reach a pixel more around it: one just beside the patch may still cover a pixel it touches.
+                ApplyScissor(patch);
+                RL.ClearBackground(backdrop);
+                float pixel = 1f / Target.Scale;
+                Replay(0, length, new RectF(patch.X - (2f * pixel), patch.Y - (2f * pixel), patch.Width + (4f * pixel), patch.Height + (4f * pixel)), patch);
+            }
+        }
+
+        RL.EndTextureMode();
+    }
+
+    /// <summary>The cached layers copied pixel for pixel into the window: a framebuffer copy, no drawing or blending.</summary>
+    private void DrawCache(int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _cacheTexture.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        RlglBlit.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+
+    private void DrawQuadNow(in DrawCommand command)
+    {
+        Texture? texture = command.Texture;
+        RectF source = command.Source;
+        uint textureId;
+        float u0 = 0f, v0 = 0f, u1 = 1f, v1 = 1f;
+        if (texture is null)
+        {
+            textureId = Rlgl.GetTextureIdDefault();
+        }
+        else
+        {
+            LoadedTexture loaded = Upload(texture);
+            if (!loaded.IsValid)
+            {
+                return;
+            }
+
+            textureId = loaded.Gpu.Id;
+            bool wholeTexture = source.Width == 0f || source.Height == 0f;
+            if (!loaded.HasMipmaps && IsDrawnBelowHalfSize(command, wholeTexture ? loaded.Gpu.Width : source.Width, wholeTexture ? loaded.Gpu.Height : source.Height))
+            {
+                loaded.AddMipmaps();
+            }
+
+            if (!wholeTexture)
+            {
+                // Sprite regions are in pixels from the texture's top-left corner, as raylib's texture coordinates are.
+                u0 = source.X / loaded.Gpu.Width;
+                v0 = source.Y / loaded.Gpu.Height;
+                u1 = source.XMax / loaded.Gpu.Width;
+                v1 = source.YMax / loaded.Gpu.Height;
+            }
+        }
+
+        Raylib_cs.Color tint = ToRaylib(command.Color);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+
+        // raylib's own quad order: top-left, bottom-left, bottom-right, top-right.
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(command.TopLeft.X, command.TopLeft.Y);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(command.BottomLeft.X, command.BottomLeft.Y);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(command.BottomRight.X, command.BottomRight.Y);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(command.TopRight.X, command.TopRight.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// Draws a recorded text. The atlas is picked by the size the text has on screen, so it is only ever scaled down
+    /// a little. A line with suits is drawn in runs, the suits with the symbol font, whose glyphs sit higher and
+    /// smaller than letters: a little larger and lower, they stand on the line with the values.
+    /// </summary>
+    private void DrawTextNow(DrawCommand command, float scale)
+    {
+        string text = command.Text!;
+        if (!HasSuits(text))
+        {
+            RL.DrawTextEx(Atlases(command.Font).ForSize(command.FontSize * scale), text, command.TopLeft, command.FontSize, 0f, ToRaylib(command.Color));
+            return;
+        }
+
+        float x = command.TopLeft.X;
+        foreach ((string run, bool suits) in Runs(text))
+        {
+            float size = suits ? command.FontSize * SuitScale : command.FontSize;
+            Font atlas = Atlases(suits ? _symbolFont : command.Font).ForSize(size * scale);
+            RL.DrawTextEx(atlas, run, new Vector2(x, command.TopLeft.Y + (suits ? command.FontSize * SuitDrop : 0f)), size, 0f, ToRaylib(command.Color));
+            x += RL.MeasureTextEx(atlas, run, size, 0f).X;
+        }
+    }
+
     /// <summary>Suits on one line, with the symbol font at hand; text over several lines keeps one font.</summary>
     private bool HasSuits(string text) => _symbolFont is not null && text.AsSpan().IndexOfAny(Suits) >= 0 && !text.Contains('\n', StringComparison.Ordinal);
 
@@ -147,31 +417,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 yield return (text[start..i], Suits.Contains(text[start]));
                 start = i;
             }
-        }
-    }
-
-    public void BeginClip(RectF rect)
-    {
-        RectF clip = _clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect;
-        _clips.Push(clip);
-        ApplyScissor(clip);
-    }
-
-    public void EndClip()
-    {
-        if (_clips.Count == 0)
-        {
-            throw new InvalidOperationException("EndClip without a matching BeginClip.");
-        }
-
-        _clips.Pop();
-        if (_clips.Count > 0)
-        {
-            ApplyScissor(_clips.Peek());
-        }
-        else
-        {
-            RL.EndScissorMode();
         }
     }
 
@@ -191,26 +436,36 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         _textures.Clear();
         _fonts.Clear();
-    }
-
-    /// <summary>Called by the host around each frame's drawing: a frame that failed half-way must not leave its clips behind.</summary>
-    internal void ResetClips()
-    {
-        if (_clips.Count > 0)
+        if (_cacheTexture.Id != 0)
         {
-            _clips.Clear();
-            RL.EndScissorMode();
+            RL.UnloadRenderTexture(_cacheTexture);
+            _cacheTexture = default;
         }
+
+        _layerCache.Clear();
     }
 
-    private static void ApplyScissor(RectF clip)
+    /// <summary>
+    /// Whether a quad shows its texels at less than half their size in both directions (a card flip narrows only
+    /// one). Mipmaps then keep it smooth instead of shimmering; art drawn near its size does without them, as
+    /// sampling them costs a software rasteriser about a fifth of the frame.
+    /// </summary>
+    private bool IsDrawnBelowHalfSize(in DrawCommand quad, float texelsWide, float texelsHigh)
     {
-        // Whole pixels covering the rectangle. raylib flips y for the render texture it draws into,
-        // so the canvas's top-left coordinates go in as they are.
-        int left = (int)MathF.Floor(Math.Clamp(clip.X, 0f, Letterbox.CanvasWidth));
-        int top = (int)MathF.Floor(Math.Clamp(clip.Y, 0f, Letterbox.CanvasHeight));
-        int right = (int)MathF.Ceiling(Math.Clamp(clip.XMax, 0f, Letterbox.CanvasWidth));
-        int bottom = (int)MathF.Ceiling(Math.Clamp(clip.YMax, 0f, Letterbox.CanvasHeight));
+        float wide = Vector2.Distance(quad.TopLeft, quad.TopRight) * Target.Scale / texelsWide;
+        float high = Vector2.Distance(quad.TopLeft, quad.BottomLeft) * Target.Scale / texelsHigh;
+        return MathF.Max(wide, high) < 0.5f;
+    }
+
+    private void ApplyScissor(RectF clip)
+    {
+        // Whole target pixels covering the rectangle. raylib flips y for the target it draws into,
+        // so top-left coordinates go in as they are.
+        Letterbox target = Target;
+        int left = (int)MathF.Floor(target.X + (Math.Clamp(clip.X, 0f, Letterbox.CanvasWidth) * target.Scale));
+        int top = (int)MathF.Floor(target.Y + (Math.Clamp(clip.Y, 0f, Letterbox.CanvasHeight) * target.Scale));
+        int right = (int)MathF.Ceiling(target.X + (Math.Clamp(clip.XMax, 0f, Letterbox.CanvasWidth) * target.Scale));
+        int bottom = (int)MathF.Ceiling(target.Y + (Math.Clamp(clip.YMax, 0f, Letterbox.CanvasHeight) * target.Scale));
         RL.BeginScissorMode(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
     }
 

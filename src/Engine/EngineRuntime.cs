@@ -10,12 +10,13 @@ namespace Engine;
 /// <summary>
 /// All global state of the engine: the loaded objects, the clock, routines, input, resources, scenes and
 /// audio, and the game's own per-runtime <see cref="State"/>. Components reach theirs through
-/// <see cref="Component.Runtime"/>. One runtime is current at a time, for the host that makes it and for
-/// tests, which start each case from a fresh one with <see cref="Reset"/>.
+/// <see cref="Component.Runtime"/>. One runtime is current in each flow of work (a thread and the tasks it
+/// starts), for the host that makes it and for tests, which start each case from a fresh one with
+/// <see cref="Reset"/> and so can run side by side.
 /// </summary>
 public sealed class EngineRuntime
 {
-    private static EngineRuntime? _current;
+    private static readonly AsyncLocal<EngineRuntime?> CurrentInFlow = new();
 
     private static readonly Predicate<Component> IsRetired = component => !component.Registered;
     private static readonly Predicate<Routine> IsDone = routine => routine.IsDone;
@@ -41,13 +42,15 @@ public sealed class EngineRuntime
         Pointer = new PointerDispatcher(this);
     }
 
-    public static EngineRuntime Current => _current ??= new EngineRuntime();
+    public static EngineRuntime Current => CurrentInFlow.Value ??= new EngineRuntime();
 
-    /// <summary>Makes a fresh runtime current and returns it.</summary>
+    /// <summary>Makes a fresh runtime current in this flow of work and returns it; the flow's log lines stay in its own scope.</summary>
     public static EngineRuntime Reset()
     {
-        _current = new EngineRuntime();
-        return _current;
+        Log.EnsureScope();
+        var runtime = new EngineRuntime();
+        CurrentInFlow.Value = runtime;
+        return runtime;
     }
 
     public FrameClock Clock { get; } = new();

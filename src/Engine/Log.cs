@@ -1,16 +1,22 @@
 namespace Engine;
 
-/// <summary>The engine's log: every line goes to the registered sinks (console, file, test capture).</summary>
+/// <summary>
+/// The engine's log: every line goes to the registered sinks (console, file, test capture). A flow of work
+/// (a thread and the tasks it starts) may have a scope of its own (<see cref="EnsureScope"/>): a sink added
+/// within a scope hears only the lines written within it, so runtimes side by side (tests run in parallel)
+/// do not hear each other. Sinks added outside any scope (the log file, the console) hear every line.
+/// </summary>
 public static class Log
 {
-    private static readonly List<Action<LogLevel, string>> Sinks = [];
+    private static readonly AsyncLocal<object?> FlowScope = new();
+    private static readonly List<(Action<LogLevel, string> Sink, object? Scope)> Sinks = [];
     private static readonly object Gate = new();
 
     public static void AddSink(Action<LogLevel, string> sink)
     {
         lock (Gate)
         {
-            Sinks.Add(sink);
+            Sinks.Add((sink, FlowScope.Value));
         }
     }
 
@@ -18,9 +24,16 @@ public static class Log
     {
         lock (Gate)
         {
-            Sinks.Remove(sink);
+            int index = Sinks.FindIndex(entry => entry.Sink == sink);
+            if (index >= 0)
+            {
+                Sinks.RemoveAt(index);
+            }
         }
     }
+
+    /// <summary>Gives the current flow of work a log scope of its own, unless it has one; a fresh runtime does this.</summary>
+    public static void EnsureScope() => FlowScope.Value ??= new object();
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
@@ -32,10 +45,11 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
+        object? scope = FlowScope.Value;
         Action<LogLevel, string>[] sinks;
         lock (Gate)
         {
-            sinks = [.. Sinks];
+            sinks = [.. Sinks.Where(entry => entry.Scope is null || entry.Scope == scope).Select(entry => entry.Sink)];
         }
 
         foreach (var sink in sinks)

@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>
-/// Records every log line written while it is open, for tests that assert on what was logged:
+/// Records every log line written in its flow of work while it is open, for tests that assert on what was logged:
 /// <c>using var log = new LogCapture();</c>. Disposing it stops the recording.
 /// </summary>
 internal sealed class LogCapture : IDisposable
@@ -12,6 +12,8 @@ internal sealed class LogCapture : IDisposable
 
     public LogCapture()
     {
+        // Only this flow's lines, even when made before its runtime.
+        Log.EnsureScope();
         _sink = (level, message) =>
         {
             lock (_gate)

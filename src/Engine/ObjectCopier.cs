@@ -19,7 +19,9 @@ internal static class ObjectCopier
     private static readonly MethodInfo MemberwiseCloneMethod =
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
-    // Reflection is slow and the same component types are copied again and again.
+    // Reflection is slow and the same component types are copied again and again. Runtimes on other threads
+    // (tests run side by side) share the caches, so they are filled under a lock.
+    private static readonly Lock CacheGate = new();
     private static readonly Dictionary<Type, FieldInfo[]> FieldsByType = [];
     private static readonly Dictionary<Type, bool> HoldsReferencesByType = [];
 
@@ -298,6 +300,14 @@ internal static class ObjectCopier
     /// <summary>The fields that can hold a reference, from the type up to (not including) the engine's own component state.</summary>
     private static FieldInfo[] FieldsToRemap(Type type)
     {
+        lock (CacheGate)
+        {
+            return FieldsToRemapLocked(type);
+        }
+    }
+
+    private static FieldInfo[] FieldsToRemapLocked(Type type)
+    {
         if (FieldsByType.TryGetValue(type, out FieldInfo[]? cached))
         {
             return cached;
@@ -320,7 +330,7 @@ internal static class ObjectCopier
         return result;
     }
 
-    /// <summary>Whether a value type has a field, at any depth, that can hold a reference.</summary>
+    /// <summary>Whether a value type has a field, at any depth, that can hold a reference (under <see cref="CacheGate"/>).</summary>
     private static bool HoldsReferences(Type valueType)
     {
         if (valueType.IsPrimitive || valueType.IsEnum || valueType.IsPointer)

@@ -17,7 +17,8 @@ internal sealed record DesktopOptions(
     bool Headless = false,
     string? ExportCsv = null,
     string? ShowHint = null,
-    string? Speed = null)
+    string? Speed = null,
+    string? FrameStatsPath = null)
 {
     /// <summary>The exit code for bad options and for a game that cannot start here (no display, no data folder).</summary>
     public const int UsageError = 2;
@@ -113,6 +114,16 @@ internal sealed record DesktopOptions(
         if (ShowHint is not null and not "one" and not "max" and not "trainer" and not "lobby")
         {
             yield return $"--show-hint takes \"one\" or \"max\" (the bet), \"trainer\" or \"lobby\", got '{ShowHint}'.";
+        }
+
+        if (Headless && FrameStatsPath is not null)
+        {
+            yield return "--headless shows no frames, so it cannot measure them with --frame-stats.";
+        }
+
+        if (FrameStatsPath is not null && string.IsNullOrWhiteSpace(FrameStatsPath))
+        {
+            yield return "--frame-stats must name a file.";
         }
 
         if (Headless && ScreenshotPath is not null)

@@ -20,6 +20,13 @@ internal static class GameLauncher
     /// <summary>Game time a headless autoplay may take per hand before it is given up; a hand takes from about two seconds in turbo to about twenty at normal speed.</summary>
     private const double HeadlessGameSecondsPerHand = 120;
 
+    /// <summary>
+    /// Frames a headless autoplay may take per hand on top of that time. A hand takes some frames whatever the
+    /// time scale (each step of the round waits for a frame at least; about 40 at a thousand times), so the game
+    /// time these frames take grows with the scaled frame time.
+    /// </summary>
+    private const double HeadlessFramesPerHand = 200;
+
     public static int Run(DesktopOptions options)
     {
         string dataDirectory = Path.GetFullPath(options.DataDirectory);
@@ -156,7 +163,7 @@ internal static class GameLauncher
             }),
             TaskScheduler.Default);
         runtime.Clock.TimeScale = options.TimeScale;
-        GameTrace.Install(runtime);
+        GameTrace trace = GameTrace.Install(runtime);
         if (options.Headless)
         {
             using ExitSignals headlessSignals = ExitSignals.Install(() => { });
@@ -177,9 +184,11 @@ internal static class GameLauncher
             FrameLimit = options.Frames ?? (options.ScreenshotPath is null ? 0 : DesktopOptions.DefaultScreenshotFrames),
             ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),
             FixedFrameTime = options.ScreenshotPath is null ? null : ScreenshotFrameTime,
+            FrameStatsPath = options.FrameStatsPath is null ? null : Path.GetFullPath(options.FrameStatsPath),
         };
 
         using var host = new RaylibHost(hostOptions);
+        trace.FollowFramesOf(host);
         if (!host.TryOpen(runtime, out string problem))
         {
             return Fail(problem);
@@ -256,7 +265,8 @@ internal static class GameLauncher
         }
 
         AutoPlayer player = StartAutoplay(runtime, hands, options.AutoplaySpeed, errors);
-        double limit = hands * HeadlessGameSecondsPerHand;
+        double scaledFrameTime = ScreenshotFrameTime * (double)runtime.Clock.TimeScale;
+        double limit = hands * (HeadlessGameSecondsPerHand + (HeadlessFramesPerHand * scaledFrameTime));
         while (player.Report is null && runtime.Clock.Time < limit && !signals.Requested)
         {
             runtime.Step(ScreenshotFrameTime);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine;
+using Engine.Raylib;
 using Foundation.Framework;
 using Game.Shell;
 using Game.Table;
@@ -17,6 +18,8 @@ internal sealed class GameTrace : Component
     private Popup? _shown;
     private string _shownName = "";
     private bool _interactiveLogged;
+    private bool _interactivePending;
+    private bool _framesShownByHost;
     private GameSelect? _lobby;
     private float _stripPosition = float.NaN;
     private bool _stripAtRest;
@@ -30,7 +33,7 @@ internal sealed class GameTrace : Component
         }
     }
 
-    public static void Install(EngineRuntime runtime)
+    public static GameTrace Install(EngineRuntime runtime)
     {
         Log.Info($"Scenes: {string.Join(", ", runtime.Scenes.SceneNames.Order(StringComparer.Ordinal))}.");
         var holder = new SceneObject(runtime, "GameTrace");
@@ -41,6 +44,17 @@ internal sealed class GameTrace : Component
             Log.Info($"Scene '{name}' loaded {SinceStart:F0} ms after start.");
             trace.WatchLobby(runtime.FindComponent<GameSelect>());
         };
+        return trace;
+    }
+
+    /// <summary>
+    /// In a window the first interactive frame is logged once the window shows it (after its buffer swap, where
+    /// the drawing is finished), not when the engine has stepped it.
+    /// </summary>
+    public void FollowFramesOf(RaylibHost host)
+    {
+        _framesShownByHost = true;
+        host.FrameShown += _ => LogInteractiveFrame();
     }
 
     protected override void LateUpdate()
@@ -61,13 +75,25 @@ internal sealed class GameTrace : Component
             }
         }
 
-        if (!_interactiveLogged && top is null && Runtime.FindComponent<Dealer>() is not null)
+        if (!_interactiveLogged && !_interactivePending && top is null && Runtime.FindComponent<Dealer>() is not null)
+        {
+            _interactivePending = true;
+            if (!_framesShownByHost)
+            {
+                LogInteractiveFrame();
+            }
+        }
+
+        TraceLobbyStrip();
+    }
+
+    private void LogInteractiveFrame()
+    {
+        if (_interactivePending && !_interactiveLogged)
         {
             _interactiveLogged = true;
             Log.Info($"First interactive frame of '{Runtime.Scenes.ActiveSceneName}' {SinceStart:F0} ms after start.");
         }
-
-        TraceLobbyStrip();
     }
 
     private void WatchLobby(GameSelect? lobby)

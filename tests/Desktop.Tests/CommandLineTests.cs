@@ -63,13 +63,22 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void Frame_times_are_refused_without_a_window_to_show_frames()
+    {
+        GameProcess.Result result = GameProcess.Run(["--autoplay", "1", "--headless", "--frame-stats", "frames.txt", "--data-dir", Path.Combine(_folder.FullName, "data")], NoDisplay);
+
+        Assert.True(result.ExitCode == 2, result.ToString());
+        Assert.Contains("--headless shows no frames, so it cannot measure them with --frame-stats", result.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Help_lists_every_option_and_exits_0()
     {
         GameProcess.Result result = GameProcess.Run(["--help"], NoDisplay);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.All(
-            new[] { "--width", "--height", "--fullscreen", "--data-dir", "--scene", "--screenshot", "--frames", "--autoplay", "--time-scale", "--headless", "--speed" },
+            new[] { "--width", "--height", "--fullscreen", "--data-dir", "--scene", "--screenshot", "--frames", "--autoplay", "--time-scale", "--headless", "--speed", "--frame-stats" },
             option => Assert.Contains(option, result.Output, StringComparison.Ordinal));
     }
 }

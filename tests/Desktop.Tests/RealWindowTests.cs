@@ -10,6 +10,22 @@ public sealed class RealWindowTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => _folder.Delete(recursive: true);
 
+    [RealWindowFact]
+    public void Frame_times_are_written_one_a_frame_and_summed_up_at_exit()
+    {
+        string frames = Path.Combine(_folder.FullName, "frames.txt");
+        string[] arguments = ["--scene", "CometPoker", "--frames", "30", "--frame-stats", frames, "--data-dir", Path.Combine(_folder.FullName, "data")];
+
+        GameProcess.Result result = RealWindow.Run(arguments, _folder.FullName, output.WriteLine);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        string[] lines = File.ReadAllLines(frames);
+        Assert.Equal(30, lines.Length);
+        Assert.All(lines, line => Assert.True(double.Parse(line, System.Globalization.CultureInfo.InvariantCulture) > 0, line));
+        Assert.Contains("30 frames: ", result.Output, StringComparison.Ordinal);
+        Assert.Contains(" % over 16.7 ms, median ", result.Output, StringComparison.Ordinal);
+    }
+
     /// <summary>
     /// The screenshot is the 1920 × 1080 canvas whatever the window's size (here a quarter of it), so the
     /// picture is checked at the size the game lays out in.

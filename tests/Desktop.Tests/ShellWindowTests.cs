@@ -39,8 +39,9 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
         string[] screens = ["Splash", "0_Lobby", .. Tables.Where(scenes.Contains)];
         Assert.Contains("CometPoker", screens);
 
-        var problems = new List<string>();
-        foreach (string screen in screens)
+        // Each screen is drawn by a game of its own on a display of its own, so they are drawn side by side.
+        var problems = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        Parallel.ForEach(screens, screen =>
         {
             string folder = Path.Combine(_folder.FullName, screen);
             string data = Path.Combine(folder, "data");
@@ -48,8 +49,8 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
             GameProcess.Result result = RealWindow.Run(["--scene", screen, "--screenshot", shot, "--frames", "20", "--data-dir", data], folder, output.WriteLine);
             if (result.ExitCode != 0)
             {
-                problems.Add($"{screen}: {result}");
-                continue;
+                problems.Enqueue($"{screen}: {result}");
+                return;
             }
 
             PngImage png = PngImage.Read(shot);
@@ -64,17 +65,17 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
             output.WriteLine($"{screen}: {counts.Count} colours, the commonest covers {flattest:P1}");
             if ((png.Width, png.Height) != (1920, 1080) || counts.Count < 500 || flattest > 0.5)
             {
-                problems.Add($"{screen}: {png.Width}×{png.Height}, {counts.Count} colours, the commonest covers {flattest:P1}.");
+                problems.Enqueue($"{screen}: {png.Width}×{png.Height}, {counts.Count} colours, the commonest covers {flattest:P1}.");
             }
 
             string log = File.ReadAllText(Path.Combine(data, "logs", "game.log"));
             if (log.Contains(" ERROR ", StringComparison.Ordinal) || !log.Contains($"Scene '{screen}' loaded", StringComparison.Ordinal))
             {
-                problems.Add($"{screen}: the log has an error or no load of the scene.\n{log}");
+                problems.Enqueue($"{screen}: the log has an error or no load of the scene.\n{log}");
             }
-        }
+        });
 
-        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        Assert.True(problems.IsEmpty, string.Join("\n", problems));
     }
 
     [RealInputFact]

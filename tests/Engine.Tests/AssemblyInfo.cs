@@ -1,3 +1,3 @@
-// Each case makes a fresh current runtime (EngineRuntime.Reset) that its objects and look-ups use, and reads
-// the process-wide Log through a LogCapture, so test cases run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each case makes a fresh runtime current in its own flow (EngineRuntime.Reset) and hears only its own log
+// lines, so the test classes run side by side; the cases of one class run one at a time.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

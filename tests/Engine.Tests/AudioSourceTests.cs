@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Engine.Audio;
+using Engine.Resources;
 using TestKit;
 
 namespace Engine.Tests;
@@ -19,10 +21,10 @@ public sealed class AudioSourceTests
         _source = new SceneObject("audio").AddComponent<AudioSource>();
     }
 
-    /// <summary>Wraps the silent backend and keeps what each voice was told.</summary>
+    /// <summary>Keeps the clips played and what each voice was told.</summary>
     private sealed class RecordingBackend : IAudioBackend
     {
-        public SilentAudioBackend Silent { get; } = new();
+        public List<AudioClip> Played { get; } = [];
 
         public List<Voice> Voices { get; } = [];
 
@@ -30,7 +32,7 @@ public sealed class AudioSourceTests
 
         public IAudioVoice Play(AudioClip clip, float volume, float pitch, bool loop)
         {
-            Silent.Play(clip, volume, pitch, loop);
+            Played.Add(clip);
             var voice = new Voice { Volume = volume, Pitch = pitch };
             Voices.Add(voice);
             return voice;
@@ -73,7 +75,7 @@ public sealed class AudioSourceTests
         int frames = FramesUntilSilent(frameTime, framesUntilSilent + 5);
 
         Assert.Equal(framesUntilSilent, frames);
-        Assert.Equal([_source.Clip], _backend.Silent.Played);
+        Assert.Equal([_source.Clip], _backend.Played);
         Assert.True(_backend.Voices[0].Stopped);
     }
 
@@ -220,6 +222,26 @@ public sealed class AudioSourceTests
         EngineRuntime.Reset();
 
         Assert.Equal(1f, AudioListener.Volume);
+    }
+
+    [Fact]
+    public void TheSilentBackendKeepsNoClipItPlayed()
+    {
+        var silent = new SilentAudioBackend();
+        WeakReference played = PlayAndForget(silent);
+
+        ResourceStore.Collect();
+
+        Assert.False(played.IsAlive);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference PlayAndForget(SilentAudioBackend silent)
+    {
+        AudioClip clip = Clip(0.5f);
+        silent.Play(clip, 1f, 1f, loop: false).Stop();
+        silent.Play(clip, 1f, 1f, loop: true).Stop();
+        return new WeakReference(clip);
     }
 
     private int FramesUntilSilent(float frameTime, int limit)

@@ -5,12 +5,15 @@ public sealed class SilentAudioBackend : IAudioBackend
 {
     public bool IsAudible => false;
 
-    /// <summary>Clips started so far, newest last (for tests and diagnostics).</summary>
-    public List<AudioClip> Played { get; } = [];
+    /// <summary>
+    /// Raised as each clip starts, for tests and diagnostics. The backend itself keeps nothing: a game without a
+    /// sound device plays for hours on it.
+    /// </summary>
+    public event Action<AudioClip>? Started;
 
     public IAudioVoice Play(AudioClip clip, float volume, float pitch, bool loop)
     {
-        Played.Add(clip);
+        Started?.Invoke(clip);
         return new SilentVoice();
     }
 

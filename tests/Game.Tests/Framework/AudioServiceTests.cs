@@ -11,10 +11,12 @@ public sealed class AudioServiceTests
     private readonly EngineRuntime _runtime;
     private readonly AudioClip _short = Scene.Clip("flip", 0.5f);
     private readonly AudioClip _long = Scene.Clip("win", 5f);
+    private readonly List<AudioClip> _played = [];
 
     public AudioServiceTests()
     {
         _runtime = EngineRuntime.Reset();
+        ((SilentAudioBackend)_runtime.Audio).Started += _played.Add;
         _runtime.Step(Frame);
     }
 
@@ -144,7 +146,7 @@ public sealed class AudioServiceTests
         Assert.Null(audio.PlaySound(_short, false, 1f));
         Assert.Null(audio.PlaySound(Pool(audio)[3], _short, false, 1f));
         Assert.All(Pool(audio), source => Assert.True(source.Mute && source.Clip is null));
-        Assert.Empty(((SilentAudioBackend)_runtime.Audio).Played);
+        Assert.Empty(_played);
     }
 
     [Fact]

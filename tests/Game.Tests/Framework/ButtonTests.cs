@@ -15,13 +15,15 @@ public sealed class ButtonTests : IDisposable
 
     public ButtonTests()
     {
+        ((SilentAudioBackend)_runtime.Audio).Started += Played.Add;
         Scene.RegisterRegistryWithPopups();
         _runtime.Step(0.1f);
     }
 
     public void Dispose() => _log.Dispose();
 
-    private List<AudioClip> Played => ((SilentAudioBackend)_runtime.Audio).Played;
+    /// <summary>The clips the silent backend started, oldest first.</summary>
+    private List<AudioClip> Played { get; } = [];
 
     /// <summary>A full-screen button with the given game button on it, and a label child.</summary>
     private T Button<T>(Label? label = null) where T : GameButton, new()

@@ -312,10 +312,12 @@ public sealed class PopupServiceTests : IDisposable
     {
         AudioClip chime = Scene.Clip("chime", 0.5f);
         Scene.RegisterPopup<Popup>("Popup_Sound", openClip: chime);
+        var started = new List<AudioClip>();
+        ((SilentAudioBackend)_runtime.Audio).Started += started.Add;
 
         Push("Popup_Sound");
 
-        Assert.Equal([chime], ((SilentAudioBackend)_runtime.Audio).Played);
+        Assert.Equal([chime], started);
         Assert.NotNull(Services.Get<AudioService>(EngineRuntime.Current)!.FindSource(chime));
     }
 

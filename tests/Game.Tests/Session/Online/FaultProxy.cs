@@ -1,12 +1,16 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Text;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Game.Tests.Session.Online;
 
 /// <summary>
 /// Stands between the game and a service on loopback: forwards every request, except those it
 /// is told to fail, which meet the fault instead. Counts the requests of each operation.
+/// The client keeps time on the proxy's fake clock: a request that meets a timeout is held while the
+/// clock is moved past the client's try, and after each fault the clock runs on through the client's
+/// wait before its next try, so no test waits on real seconds.
 /// </summary>
 internal sealed class FaultProxy : IDisposable
 {
@@ -18,6 +22,13 @@ internal sealed class FaultProxy : IDisposable
     private readonly Uri _target;
     private readonly HttpClient _forward = new() { Timeout = TimeSpan.FromSeconds(30) };
     private readonly LoopbackHttpServer _server;
+    /// <summary>Longer than any test's try: moved past it, the client has given up.</summary>
+    private static readonly TimeSpan PastAnyTry = TimeSpan.FromSeconds(5);
+
+    /// <summary>Steps the clock takes through a wait between tries; together longer than any test's longest wait.</summary>
+    private static readonly TimeSpan WaitStep = TimeSpan.FromMilliseconds(2);
+    private const int WaitSteps = 100;
+
     private readonly object _gate = new();
     private (Fault Fault, string TargetPrefix, int Remaining)? _plan;
 
@@ -26,6 +37,9 @@ internal sealed class FaultProxy : IDisposable
         _target = target;
         _server = new LoopbackHttpServer(HandleAsync);
     }
+
+    /// <summary>The clock the clients of this proxy keep time on, starting now.</summary>
+    public FakeTimeProvider Clock { get; } = new(DateTimeOffset.UtcNow);
 
     public Uri Address => _server.Address;
 
@@ -71,6 +85,20 @@ internal sealed class FaultProxy : IDisposable
         }
     }
 
+    /// <summary>
+    /// Moves the clock on in small steps until the client's next request arrives or the longest wait is surely
+    /// over (there may be no next try). The steps are small next to a try's timeout, so a try in flight is not
+    /// timed out by them.
+    /// </summary>
+    private async Task RunClockUntilNextTryAsync(int seen, CancellationToken stop)
+    {
+        for (int step = 0; step < WaitSteps && Seen.Count == seen && !stop.IsCancellationRequested; step++)
+        {
+            await Task.Delay(TimeSpan.FromMilliseconds(1), CancellationToken.None);
+            Clock.Advance(WaitStep);
+        }
+    }
+
     private async Task HandleAsync(HttpListenerContext context, CancellationToken stop)
     {
         HttpListenerRequest request = context.Request;
@@ -79,11 +107,16 @@ internal sealed class FaultProxy : IDisposable
         using var body = new MemoryStream();
         await request.InputStream.CopyToAsync(body, stop);
 
-        switch (Take(target))
+        Fault? fault = Take(target);
+
+        // After a fault the clock runs through the client's wait before its next try.
+        Task clockRunning = fault is null ? Task.CompletedTask : RunClockUntilNextTryAsync(Seen.Count, stop);
+        switch (fault)
         {
             case Fault.Timeout:
-                // Longer than any test's try; the client has given up by then.
-                await Task.Delay(TimeSpan.FromSeconds(5), stop);
+                // No answer: the try times out on the client's clock, and the request is held until the client has moved on.
+                Clock.Advance(PastAnyTry);
+                await clockRunning;
                 return;
             case Fault.DroppedConnection:
                 // Promises more than it sends, then closes: the answer breaks off midway.

@@ -202,6 +202,8 @@ public sealed class FaultTests : IAsyncLifetime, IDisposable
                 Retry = Quick,
             },
             _http,
+            // Refused connections fail at once; the proxy's faults are timed on its fake clock.
+            remoteTime: route == Through.Proxy ? _proxy.Clock : null,
             dataFolder: dataFolder);
         _owned.Add(device);
         return device;

@@ -1,0 +1,7 @@
+namespace Engine.Raylib;
+
+internal enum DrawCommandKind
+{
+    Quad,
+    Text,
+}
