@@ -40,7 +40,26 @@ public class Popup : Component
     }
 
     /// <summary>Closes the top popup of the stack, whichever that is.</summary>
-    public void Dismiss() => Services.Get<PopupService>(Runtime)?.PopPopup();
+    public void Dismiss()
+    {
+        if (Services.Get<PopupService>(Runtime) is not { } popups)
+        {
+            return;
+        }
+
+        // A popup whose own timer ends as it wakes (a frame longer than its stay) is not stacked yet: it closes as
+        // soon as it is, instead of closing whatever popup is on top now, or nothing, and staying open for good.
+        if (!popups.IsStacked(this))
+        {
+            DismissPending = true;
+            return;
+        }
+
+        popups.PopPopup();
+    }
+
+    /// <summary>Asked to close before the popup service stacked it; the service closes it once stacked.</summary>
+    internal bool DismissPending { get; private set; }
 
     protected override void Awake()
     {

@@ -123,7 +123,14 @@ public sealed class PopupService : PrefabFactoryService<Popup>
         _popupQueue.Add(component);
         CancelTransition();
         Launch(ProcessPush());
+        if (component.DismissPending)
+        {
+            PopPopup();
+        }
     }
+
+    /// <summary>Whether the popup is on the stack.</summary>
+    public bool IsStacked(Popup popup) => _popupQueue.Contains(popup);
 
     private void Launch(IEnumerator transition)
     {

@@ -108,11 +108,14 @@ public sealed class Timer : Component
     public void Reset() => Progress = 0f;
 
     /// <summary>One step of the timer by the frame time.</summary>
-    public void IncrementProgress()
+    public void IncrementProgress() => Step();
+
+    /// <summary>One step of the timer by the frame time; true when it finished in this step.</summary>
+    private bool Step()
     {
         if (!(_currentTime < _duration))
         {
-            return;
+            return false;
         }
 
         _currentTime += Runtime.Clock.DeltaTime;
@@ -137,6 +140,8 @@ public sealed class Timer : Component
         {
             _onFinish.Invoke();
         }
+
+        return finished;
     }
 
     protected override void Awake()
@@ -164,10 +169,23 @@ public sealed class Timer : Component
         }
 
         _onPlay.Invoke();
+        bool stepped = false;
+        bool finished = false;
         while (_looping || _currentTime < _duration)
         {
-            IncrementProgress();
+            stepped = true;
+            finished = Step();
             yield return null;
+        }
+
+        // The duration was cut below the time already played (a shorter stay set while it ran): the timer is over
+        // now, and says so, rather than ending without a word.
+        if (stepped && !finished)
+        {
+            _currentTime = _duration;
+            _onUpdate.Invoke((float)_currentTime);
+            _onProgress.Invoke(Progress);
+            _onFinish.Invoke();
         }
 
         _timerRoutine = null;

@@ -60,6 +60,30 @@ public sealed class PopupServiceTests : IDisposable
     }
 
     [Fact]
+    public void APopupWhoseOwnTimerEndsAsItWakesClosesOnceStackedAndLeavesThePopupBeneathAlone()
+    {
+        // A stay shorter than the frame: the timer that closes the popup ends inside the push, before the stack has it.
+        Scene.RegisterTemplate("Prefabs/" + Scene.PopupDirectory + "/Popup_Brief", () =>
+        {
+            var root = new SceneObject("Popup_Brief", rectTransform: true);
+            Popup popup = root.AddComponent<Popup>();
+            Foundation.Framework.Timer stay = root.AddComponent<Foundation.Framework.Timer>();
+            stay.Duration = Frame / 2f;
+            stay.PlayOnAwake = true;
+            stay.OnFinish.AddListener(popup.Dismiss);
+            return root;
+        });
+        Push("Popup_B");
+        Settle();
+
+        Push("Popup_Brief");
+        Settle();
+
+        Assert.Equal(["Popup_Brief"], _closed);
+        Assert.Equal("Popup_B", Popups.GetActivePopup()!.Name);
+    }
+
+    [Fact]
     public void PushOntoAnEmptyStackPlaysForwardFromHiddenUnderTheBlocker()
     {
         Popup a = Push("Popup_A");

@@ -55,6 +55,22 @@ public sealed class TimerTests
     }
 
     [Fact]
+    public void ADurationCutBelowTheTimePlayedFinishesTheTimerAtItsNewEnd()
+    {
+        Timer timer = Timer(0.4f, duration: 1f);
+        timer.Play(0f);
+        _runtime.Step(0.4f);
+
+        timer.Duration = 0.3f;
+        _runtime.Step(0.4f);
+        _runtime.Step(0.4f);
+
+        Assert.Equal(1, _finishes);
+        Assert.False(timer.IsPlaying);
+        Assert.Equal(0.3f, _times[^1], 5);
+    }
+
+    [Fact]
     public void AFinishedRunEndsItsRoutineInTheFollowingFrame()
     {
         Timer timer = Timer(0.4f);
