@@ -63,18 +63,14 @@ public sealed class StatsWindowTests(ITestOutputHelper output) : IDisposable
     {
         using var connection = new SqliteConnection($"Data Source={path};Pooling=False");
         connection.Open();
+        foreach (string statement in Game.Session.HandLedger.SchemaStatements)
+        {
+            using SqliteCommand create = connection.CreateCommand();
+            create.CommandText = statement;
+            create.ExecuteNonQuery();
+        }
+
         using SqliteCommand command = connection.CreateCommand();
-        command.CommandText =
-            """
-            CREATE TABLE rounds (id INTEGER PRIMARY KEY AUTOINCREMENT, dealt_at INTEGER NOT NULL, table_name TEXT NOT NULL, paytable TEXT NOT NULL,
-                way INTEGER NOT NULL, hands INTEGER NOT NULL, bet INTEGER NOT NULL, dealt TEXT NOT NULL, held INTEGER NOT NULL DEFAULT 0,
-                state INTEGER NOT NULL, best_value REAL, held_value REAL);
-            CREATE TABLE results (id INTEGER PRIMARY KEY AUTOINCREMENT, round_id INTEGER NOT NULL REFERENCES rounds(id), hand_index INTEGER NOT NULL,
-                decided_at INTEGER NOT NULL, final TEXT NOT NULL, result INTEGER NOT NULL, pay INTEGER NOT NULL);
-            CREATE TABLE entries (id INTEGER PRIMARY KEY AUTOINCREMENT, at INTEGER NOT NULL, kind TEXT NOT NULL, amount INTEGER NOT NULL,
-                balance INTEGER NOT NULL, round_id INTEGER);
-            """;
-        command.ExecuteNonQuery();
         long at = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + 60_000;
         long balance = 1_000;
         for (int i = 0; i < 100; i++, at += 5_000)

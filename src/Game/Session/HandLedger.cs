@@ -31,51 +31,57 @@ internal sealed class HandLedger
         _time = time;
     }
 
+    /// <summary>The statements that make the ledger's tables and indexes; each leaves tables already there as they are.</summary>
+    public static readonly string[] SchemaStatements =
+    [
+        """
+        CREATE TABLE IF NOT EXISTS rounds (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            dealt_at INTEGER NOT NULL,
+            table_name TEXT NOT NULL,
+            paytable TEXT NOT NULL,
+            way INTEGER NOT NULL,
+            hands INTEGER NOT NULL,
+            bet INTEGER NOT NULL,
+            dealt TEXT NOT NULL,
+            held INTEGER NOT NULL DEFAULT 0,
+            state INTEGER NOT NULL,
+            best_value REAL,
+            held_value REAL,
+            betting INTEGER NOT NULL DEFAULT 0)
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS results (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            round_id INTEGER NOT NULL REFERENCES rounds(id),
+            hand_index INTEGER NOT NULL,
+            decided_at INTEGER NOT NULL,
+            final TEXT NOT NULL,
+            result INTEGER NOT NULL,
+            pay INTEGER NOT NULL)
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS entries (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            at INTEGER NOT NULL,
+            kind TEXT NOT NULL,
+            amount INTEGER NOT NULL,
+            balance INTEGER NOT NULL,
+            round_id INTEGER)
+        """,
+        "CREATE INDEX IF NOT EXISTS rounds_by_table ON rounds (table_name, dealt_at)",
+        "CREATE INDEX IF NOT EXISTS rounds_by_time ON rounds (dealt_at)",
+        "CREATE INDEX IF NOT EXISTS results_by_round ON results (round_id)",
+        "CREATE INDEX IF NOT EXISTS entries_by_time ON entries (at)",
+    ];
+
     /// <summary>Creates the ledger's tables of a new file, or of a file of the first format, in place.</summary>
     public static void CreateSchema(LocalStore store)
     {
-        store.Execute(
-            """
-            CREATE TABLE IF NOT EXISTS rounds (
-                id INTEGER PRIMARY KEY AUTOINCREMENT,
-                dealt_at INTEGER NOT NULL,
-                table_name TEXT NOT NULL,
-                paytable TEXT NOT NULL,
-                way INTEGER NOT NULL,
-                hands INTEGER NOT NULL,
-                bet INTEGER NOT NULL,
-                dealt TEXT NOT NULL,
-                held INTEGER NOT NULL DEFAULT 0,
-                state INTEGER NOT NULL,
-                best_value REAL,
-                held_value REAL,
-                betting INTEGER NOT NULL DEFAULT 0)
-            """);
-        store.Execute(
-            """
-            CREATE TABLE IF NOT EXISTS results (
-                id INTEGER PRIMARY KEY AUTOINCREMENT,
-                round_id INTEGER NOT NULL REFERENCES rounds(id),
-                hand_index INTEGER NOT NULL,
-                decided_at INTEGER NOT NULL,
-                final TEXT NOT NULL,
-                result INTEGER NOT NULL,
-                pay INTEGER NOT NULL)
-            """);
-        store.Execute(
-            """
-            CREATE TABLE IF NOT EXISTS entries (
-                id INTEGER PRIMARY KEY AUTOINCREMENT,
-                at INTEGER NOT NULL,
-                kind TEXT NOT NULL,
-                amount INTEGER NOT NULL,
-                balance INTEGER NOT NULL,
-                round_id INTEGER)
-            """);
-        store.Execute("CREATE INDEX IF NOT EXISTS rounds_by_table ON rounds (table_name, dealt_at)");
-        store.Execute("CREATE INDEX IF NOT EXISTS rounds_by_time ON rounds (dealt_at)");
-        store.Execute("CREATE INDEX IF NOT EXISTS results_by_round ON results (round_id)");
-        store.Execute("CREATE INDEX IF NOT EXISTS entries_by_time ON entries (at)");
+        foreach (string statement in SchemaStatements)
+        {
+            store.Execute(statement);
+        }
     }
 
     /// <summary>The final cards as stored: each row in short form, rows separated by " / ".</summary>
