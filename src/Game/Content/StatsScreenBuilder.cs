@@ -126,7 +126,7 @@ internal static class StatsScreenBuilder
             }
 
             UiBuilder.Label("Name" + i, inside, new Vector2(215f, y), new Vector2(350f, 40f), StatsScreen.FigureNames[i], 25f, ShellArt.Cream, TextAlignment.MiddleLeft);
-            values.Add(UiBuilder.Label("Value" + i, inside, new Vector2(470f, y), new Vector2(330f, 40f), StatsText.None, 29f, TableStyle.Gold, TextAlignment.MiddleRight, display, shadow: true));
+            values.Add(UiBuilder.Label("Value" + i, inside, new Vector2(450f, y), new Vector2(300f, 40f), StatsText.None, 29f, TableStyle.Gold, TextAlignment.MiddleRight, display, shadow: true));
         }
 
         screen.FigureValues = values;
