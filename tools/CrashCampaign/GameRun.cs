@@ -9,12 +9,14 @@ internal sealed class GameRun
 {
     private const string SavedLine = "--success, ";
     private const string RestoredLine = "Restored the hand in play";
+    private const string StoppedLine = "Autoplay stopped: ";
 
     // A run that never reaches its kill point (a game stuck at start) is killed anyway after this long.
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
-    private GameRun(bool killed, bool reachedPoint, int exitCode, IReadOnlyList<long> saved, bool restored, IReadOnlyList<string> errors)
+    private GameRun(bool killed, bool reachedPoint, int exitCode, IReadOnlyList<long> saved, bool restored, IReadOnlyList<string> errors, string? stopped)
     {
+        StopReason = stopped;
         Killed = killed;
         ReachedPoint = reachedPoint;
         ExitCode = exitCode;
@@ -36,6 +38,9 @@ internal sealed class GameRun
     /// <summary>Whether the table brought back a hand in play at its start.</summary>
     public bool RestoredHand { get; }
 
+    /// <summary>Why the autoplay stopped by itself (a balance that covers no bet), or null.</summary>
+    public string? StopReason { get; }
+
     /// <summary>The error lines the game printed.</summary>
     public IReadOnlyList<string> Errors { get; }
 
@@ -55,6 +60,7 @@ internal sealed class GameRun
         var saved = new ConcurrentQueue<long>();
         var errors = new ConcurrentQueue<string>();
         bool restored = false;
+        string? stopped = null;
         int seen = 0;
         using var reached = new ManualResetEventSlim(point.Line is null);
         using var process = new Process { StartInfo = start };
@@ -72,6 +78,12 @@ internal sealed class GameRun
             }
 
             restored |= text.Contains(RestoredLine, StringComparison.Ordinal);
+            int stop = text.IndexOf(StoppedLine, StringComparison.Ordinal);
+            if (stop >= 0)
+            {
+                stopped = text[(stop + StoppedLine.Length)..];
+            }
+
             if (point.Line is not null && text.Contains(point.Line, StringComparison.Ordinal) && Interlocked.Increment(ref seen) == point.Occurrence)
             {
                 reached.Set();
@@ -103,7 +115,7 @@ internal sealed class GameRun
         }
 
         process.WaitForExit();
-        return new GameRun(killed, reachedPoint, process.ExitCode, [.. saved], restored, [.. errors]);
+        return new GameRun(killed, reachedPoint, process.ExitCode, [.. saved], restored, [.. errors], stopped);
     }
 
     private static bool WaitFor(ManualResetEventSlim reached, Process process, TimeSpan limit)

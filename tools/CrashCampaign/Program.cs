@@ -43,6 +43,7 @@ internal static class Program
         int unreached = 0;
         int kills = 0;
         int errorLines = 0;
+        int stoppedRuns = 0;
         Console.WriteLine($"Crash campaign: {options.Kills} kills on '{options.DataFolder}', seed {options.Seed}, tables {string.Join(", ", options.Tables)}.");
         for (int run = 1; run <= options.Kills; run++)
         {
@@ -57,21 +58,25 @@ internal static class Program
             Books books = Books.Read(options.DataFolder);
             first ??= books;
             var found = new List<string>(books.Problems);
-            if (!result.Killed)
+            // The autoplay gives up by itself when the balance covers no bet at the table (the refill is offered at 0
+            // only); that run is no kill, but its books are checked all the same. Any other end is a fault.
+            if (!result.Killed && result.StopReason is null)
             {
                 found.Add($"the game ended by itself with exit code {result.ExitCode} before it was killed");
             }
 
             found.AddRange(Compare(before, books, result));
             kills += result.Killed ? 1 : 0;
+            stoppedRuns += result.StopReason is null ? 0 : 1;
             restored += result.RestoredHand ? 1 : 0;
             unreached += result.ReachedPoint ? 0 : 1;
             errorLines += result.Errors.Count;
             string moment = result.ReachedPoint ? point.Moment : "start-up (the moment was not reached)";
             moments[moment] = moments.GetValueOrDefault(moment) + 1;
             string status = found.Count == 0 ? "books hold" : "PROBLEMS: " + string.Join("; ", found);
+            string ended = result.StopReason is { } reason ? $", ended by itself ({reason})" : "";
             Console.WriteLine(
-                $"{run,5}: {point}{(result.RestoredHand ? ", a hand restored" : "")} -> balance {books.Balance:N0}, "
+                $"{run,5}: {point}{(result.RestoredHand ? ", a hand restored" : "")}{ended} -> balance {books.Balance:N0}, "
                 + $"{books.Rounds:N0} rounds ({books.OpenRounds} in play), {books.Entries:N0} entries; {status}");
             foreach (string error in result.Errors)
             {
@@ -85,7 +90,7 @@ internal static class Program
         Books last = before ?? Books.Read(options.DataFolder);
         Console.WriteLine();
         Console.WriteLine($"Kills: {kills:N0} in {clock.Elapsed.TotalMinutes:0.0} minutes; moments: {string.Join(", ", moments.Select(pair => $"{pair.Key} {pair.Value}"))}.");
-        Console.WriteLine($"Hands restored after a kill: {restored:N0}. Runs killed before their moment came: {unreached:N0}. Error lines logged: {errorLines:N0}.");
+        Console.WriteLine($"Hands restored after a kill: {restored:N0}. Runs killed before their moment came: {unreached:N0}. Runs that stopped by themselves: {stoppedRuns:N0}. Error lines logged: {errorLines:N0}.");
         Console.WriteLine($"Books: {last.Rounds:N0} rounds ({last.FinishedRounds:N0} finished, {last.OpenRounds} in play), {last.Results:N0} results, {last.Entries:N0} entries.");
         Console.WriteLine($"Balance: {last.Balance:N0} = bets -{last.Bets:N0}, pays +{last.Pays:N0}, grants and refills +{last.Grants:N0}.");
         Console.WriteLine(problems == 0 ? "No difference in the books." : $"{problems} problems found.");
