@@ -20,8 +20,16 @@ public sealed class HoldAdvisor
     /// <summary>The tables the advisor counts with.</summary>
     public SubsetCounts Counts => _counts;
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<PokerGame, Lazy<HoldAdvisor>> Shared = new();
+
     /// <summary>Classifies every hand by the rules of <paramref name="game"/> and builds the counts (in parallel).</summary>
     public static HoldAdvisor Build(PokerGame game = PokerGame.JacksOrBetter) => new(SubsetCounts.Build(game));
+
+    /// <summary>
+    /// The one advisor of <paramref name="game"/> in this process, built at the first call (which waits for it; the
+    /// tables are pure data, so everyone shares them).
+    /// </summary>
+    public static HoldAdvisor For(PokerGame game) => Shared.GetOrAdd(game, g => new Lazy<HoldAdvisor>(() => Build(g))).Value;
 
     /// <summary>The exact value per credit of all 32 holds of <paramref name="deal"/> at <paramref name="payouts"/>, ranked.</summary>
     public HoldRanking Rank(ReadOnlySpan<CardID> deal, Payouts payouts)

@@ -5,7 +5,7 @@ using Game.Rules;
 namespace Game.Trainer;
 
 /// <summary>
-/// The hold advisor's tables, built once per process and game on a worker thread: every hand classified by the
+/// The hold advisor's tables (<see cref="HoldAdvisor.For"/>), built once per process and game on a worker thread: every hand classified by the
 /// game's rules and the per-subset counts (about a tenth of a second). They are pure data and never change, so
 /// every runtime shares them. The launcher starts the build of Jacks or Better at start-up; whoever needs another
 /// game's advisor first starts it, and nobody waits on the frame loop for it.
@@ -22,7 +22,7 @@ public static class AdvisorTables
         Builds.GetOrAdd(game, g => new Lazy<Task<HoldAdvisor>>(() => Task.Run(() =>
         {
             long start = Stopwatch.GetTimestamp();
-            HoldAdvisor advisor = HoldAdvisor.Build(g);
+            HoldAdvisor advisor = HoldAdvisor.For(g);
             BuildTime = Stopwatch.GetElapsedTime(start);
             return advisor;
         }))).Value;
