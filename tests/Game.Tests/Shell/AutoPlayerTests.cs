@@ -144,9 +144,10 @@ public sealed class AutoPlayerTests : IDisposable
         _runtime.Scenes.LoadScene("LotusPoker");
         PopupService popups = Services.Get<PopupService>(_runtime)!;
         AutoPlayer player = new SceneObject("Autoplay").AddComponent<AutoPlayer>();
-        player.Hands = 3;
+        // Enough rounds that one pays at least the bet and shows the total-win popup (a smaller pay shows none).
+        player.Hands = 60;
         CreditWhileClosing credit = new SceneObject("Credit").AddComponent<CreditWhileClosing>();
-        for (int frame = 0; frame < 20000 && player.Report is null; frame++)
+        for (int frame = 0; frame < 400_000 && player.Report is null; frame++)
         {
             _runtime.Step(Frame);
             credit.Watched ??= popups.GetActivePopup() as LotusWinPopup;
