@@ -17,13 +17,6 @@ internal static class DataFolder
     private static readonly string[] OwnFilePrefixes =
         ["settings.json", "cloud.db", "credits.unreadable-", DataFolderLock.FileName, "stats-summary.json", "hands-"];
 
-    /// <summary>Creates the folder or tightens the one there; returns a line for each file or folder whose access was narrowed.</summary>
-    public static IReadOnlyList<string> Prepare(string path)
-    {
-        OwnerOnlyAccess.CreateFolder(path);
-        return Tighten(path);
-    }
-
     /// <summary>Takes the group's and other users' access away from the game's files and folders in the folder; links are not followed.</summary>
     public static IReadOnlyList<string> Tighten(string path)
     {

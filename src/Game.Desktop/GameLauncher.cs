@@ -175,19 +175,7 @@ internal static class GameLauncher
             return Fail(displayProblem);
         }
 
-        var hostOptions = new RaylibHostOptions
-        {
-            Width = options.Width,
-            Height = options.Height,
-            Fullscreen = options.Fullscreen,
-            DefaultFontPath = Path.Combine(runtime.Resources.AssetRoot, "Fonts", "LiberationSans-Regular.ttf"),
-            FrameLimit = options.Frames ?? (options.ScreenshotPath is null ? 0 : DesktopOptions.DefaultScreenshotFrames),
-            ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),
-            FixedFrameTime = options.ScreenshotPath is null ? null : ScreenshotFrameTime,
-            FrameStatsPath = options.FrameStatsPath is null ? null : Path.GetFullPath(options.FrameStatsPath),
-        };
-
-        using var host = new RaylibHost(hostOptions);
+        using var host = new RaylibHost(HostOptions(options, runtime, measureFrames: true));
         trace.FollowFramesOf(host);
         if (!host.TryOpen(runtime, out string problem))
         {
@@ -222,6 +210,22 @@ internal static class GameLauncher
         return exitCode;
     }
 
+    /// <summary>
+    /// The window the options ask for, with the game's text font; a screenshot run steps at a fixed frame time, and
+    /// with <paramref name="measureFrames"/> the frame times go where the options say.
+    /// </summary>
+    private static RaylibHostOptions HostOptions(DesktopOptions options, EngineRuntime runtime, bool measureFrames) => new()
+    {
+        Width = options.Width,
+        Height = options.Height,
+        Fullscreen = options.Fullscreen,
+        DefaultFontPath = Path.Combine(runtime.Resources.AssetRoot, "Fonts", "LiberationSans-Regular.ttf"),
+        FrameLimit = options.Frames ?? (options.ScreenshotPath is null ? 0 : DesktopOptions.DefaultScreenshotFrames),
+        ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),
+        FixedFrameTime = options.ScreenshotPath is null ? null : ScreenshotFrameTime,
+        FrameStatsPath = measureFrames && options.FrameStatsPath is not null ? Path.GetFullPath(options.FrameStatsPath) : null,
+    };
+
     /// <summary>A window that says why the game cannot start, until the player closes it; the exit code is 2.</summary>
     private static int ShowStartError(EngineRuntime runtime, DesktopOptions options, string message)
     {
@@ -231,19 +235,8 @@ internal static class GameLauncher
             return StartFailure;
         }
 
-        runtime.Resources.AssetRoot = Path.Combine(AppContext.BaseDirectory, "Assets");
         StartErrorScene.Register(runtime, "THE GAME CANNOT START", message);
-        var hostOptions = new RaylibHostOptions
-        {
-            Width = options.Width,
-            Height = options.Height,
-            Fullscreen = options.Fullscreen,
-            DefaultFontPath = Path.Combine(runtime.Resources.AssetRoot, "Fonts", "LiberationSans-Regular.ttf"),
-            FrameLimit = options.Frames ?? (options.ScreenshotPath is null ? 0 : DesktopOptions.DefaultScreenshotFrames),
-            ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),
-            FixedFrameTime = options.ScreenshotPath is null ? null : ScreenshotFrameTime,
-        };
-        using var host = new RaylibHost(hostOptions);
+        using var host = new RaylibHost(HostOptions(options, runtime, measureFrames: false));
         if (!host.TryOpen(runtime, out string problem))
         {
             Log.Error(problem);

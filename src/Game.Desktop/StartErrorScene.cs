@@ -12,38 +12,12 @@ internal static class StartErrorScene
     public static void Register(EngineRuntime runtime, string title, string message) =>
         runtime.Scenes.Register(Name, () => Build(runtime, title, message));
 
-    /// <summary>The text broken into lines of at most <paramref name="width"/> characters at spaces.</summary>
-    internal static string Wrap(string text, int width)
-    {
-        var lines = new List<string>();
-        string line = "";
-        foreach (string word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (line.Length > 0 && line.Length + 1 + word.Length > width)
-            {
-                lines.Add(line);
-                line = word;
-            }
-            else
-            {
-                line = line.Length == 0 ? word : line + " " + word;
-            }
-        }
-
-        if (line.Length > 0)
-        {
-            lines.Add(line);
-        }
-
-        return string.Join('\n', lines);
-    }
-
     private static void Build(EngineRuntime runtime, string title, string message)
     {
         SceneObject canvas = UiBuilder.Canvas(runtime, "ErrorCanvas");
         UiBuilder.FillImage("Background", canvas.Transform, Color.FromHex("#10182B"));
         UiBuilder.Label("Title", canvas.Transform, new Vector2(960f, 820f), new Vector2(1600f, 120f), title, 72f, Color.FromHex("#FFD24A"), font: UiBuilder.DisplayFont(runtime));
-        UiBuilder.Label("Message", canvas.Transform, new Vector2(960f, 540f), new Vector2(1700f, 420f), Wrap(message, 80), 36f, Color.FromHex("#F4ECD8"));
+        UiBuilder.Label("Message", canvas.Transform, new Vector2(960f, 540f), new Vector2(1700f, 420f), UiBuilder.Wrap(message, 80), 36f, Color.FromHex("#F4ECD8"));
         UiBuilder.Label("Hint", canvas.Transform, new Vector2(960f, 220f), new Vector2(1600f, 80f), "Close the window to quit.", 36f, Color.FromHex("#F4ECD8"));
     }
 }

@@ -197,15 +197,10 @@ internal sealed record Books(
         return sums;
     }
 
-    private static object? Scalar(SqliteConnection connection, string sql, params (string Name, object Value)[] parameters)
+    private static object? Scalar(SqliteConnection connection, string sql)
     {
         using SqliteCommand command = connection.CreateCommand();
         command.CommandText = sql;
-        foreach ((string name, object value) in parameters)
-        {
-            command.Parameters.AddWithValue(name, value);
-        }
-
         object? result = command.ExecuteScalar();
         return result is DBNull ? null : result;
     }

@@ -37,7 +37,6 @@ internal static class Program
         var clock = Stopwatch.StartNew();
         var moments = new SortedDictionary<string, int>(StringComparer.Ordinal);
         Books? before = File.Exists(Path.Combine(options.DataFolder, "cloud.db")) ? Books.Read(options.DataFolder) : null;
-        Books? first = before;
         int problems = 0;
         int restored = 0;
         int unreached = 0;
@@ -56,7 +55,6 @@ internal static class Program
             KillPoint point = KillPoint.Pick(random, options.Tables);
             GameRun result = GameRun.Play(dotnet, game, options.DataFolder, point);
             Books books = Books.Read(options.DataFolder);
-            first ??= books;
             var found = new List<string>(books.Problems);
             // The autoplay gives up by itself when the balance covers no bet at the table (the refill is offered at 0
             // only); that run is no kill, but its books are checked all the same. Any other end is a fault.

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Engine.Platform;
 using Engine.Rendering;
 using Engine.UI;
 using Foundation.Framework;
@@ -125,7 +126,7 @@ internal static class LotusPokerScene
     public static string BannerText(HandResult? result)
         => result is null || result.WinType == WinningHandType.None
             ? ""
-            : result.WinName.ToUpper(CultureInfo.CurrentCulture) + "   " + result.WinAmount.ToString("#,##0", CultureInfo.CurrentCulture);
+            : result.WinName.ToUpper(CultureInfo.CurrentCulture) + "   " + NumberText.Format(result.WinAmount, NumberText.Credits);
 
     /// <summary>
     /// The marks of a winning row: a gold glow around it and a banner across its lower part with the hand's name and

@@ -1,6 +1,6 @@
-using System.Globalization;
 using System.Numerics;
 using Engine;
+using Engine.Platform;
 using Engine.Rendering;
 using Engine.UI;
 using Foundation.Framework;
@@ -115,7 +115,7 @@ internal static class OtterPokerScene
         }
 
         int ways = WaysFor(row + 1);
-        Label number = UiBuilder.Label("Ways", face.Transform, new Vector2(TagSize.X / 2f, TagNumberY), new Vector2(TagSize.X - 20f, 42f), ways.ToString("#,##0", CultureInfo.CurrentCulture), 38f, TableStyle.Gold, font: UiBuilder.DisplayFont(runtime), shadow: true);
+        Label number = UiBuilder.Label("Ways", face.Transform, new Vector2(TagSize.X / 2f, TagNumberY), new Vector2(TagSize.X - 20f, 42f), NumberText.Format(ways, NumberText.Credits), 38f, TableStyle.Gold, font: UiBuilder.DisplayFont(runtime), shadow: true);
         Label caption = UiBuilder.Label("Caption", face.Transform, new Vector2(TagSize.X / 2f, TagCaptionY), new Vector2(TagSize.X - 24f, 26f), "WAYS", 24f, TableStyle.TextDim, font: UiBuilder.TextFont(runtime));
 
         RowWaysTag tag = face.SceneObject.AddComponent<RowWaysTag>();

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Engine;
+using Engine.Platform;
 using Engine.UI;
 using Foundation.Framework;
 using Game.Rules;
@@ -76,11 +77,11 @@ internal static class RulesPopupTemplate
         UiBuilder.Label("Title", inside, new Vector2(PanelSize.X / 2f, 912f), new Vector2(1500f, 80f), heading, 60f, PopupFrame.Gold, font: UiBuilder.DisplayFont(runtime), shadow: true);
 
         var left = new StringBuilder();
-        left.Append("THE HAND\n").Append(Wrap(HandRules, 56));
+        left.Append("THE HAND\n").Append(UiBuilder.Wrap(HandRules, 56));
         (string tableTitle, string tableText) = TableRules(table?.SceneName ?? "");
         if (tableTitle.Length > 0)
         {
-            left.Append("\n\n").Append(tableTitle).Append('\n').Append(Wrap(tableText, 56));
+            left.Append("\n\n").Append(tableTitle).Append('\n').Append(UiBuilder.Wrap(tableText, 56));
         }
 
         Body(inside, "HowToPlay", new Vector2(90f, 860f), new Vector2(860f, 700f), left.ToString());
@@ -95,7 +96,7 @@ internal static class RulesPopupTemplate
 
         Body(inside, "KeysTitle", new Vector2(right, 460f), new Vector2(620f, 40f), "KEYS");
         Body(inside, "KeyNames", new Vector2(right, 420f), new Vector2(230f, 300f), string.Join('\n', Keys.Select(key => key.Key)));
-        Body(inside, "KeyMeanings", new Vector2(right + 235f, 420f), new Vector2(420f, 300f), string.Join('\n', Keys.Select(key => Wrap(key.Meaning, 60))));
+        Body(inside, "KeyMeanings", new Vector2(right + 235f, 420f), new Vector2(420f, 300f), string.Join('\n', Keys.Select(key => UiBuilder.Wrap(key.Meaning, 60))));
 
         Engine.Rendering.Sprite? pill = UiBuilder.SlicedSprite(runtime, "Ui/Buttons/Pill_Amber_Normal", 45f);
         Button close = UiBuilder.Button("Close", inside, new Vector2(PanelSize.X / 2f, 80f), new Vector2(320f, 100f), "CLOSE", pill is null ? PopupFrame.GoldRim : Color.White, pill, fontSize: 40f);
@@ -106,36 +107,6 @@ internal static class RulesPopupTemplate
         URLButton link = web.SceneObject.AddComponent<URLButton>();
         link.url = WebAddress;
         return frame.Root;
-    }
-
-    /// <summary>Breaks a paragraph into lines of at most <paramref name="width"/> characters, at spaces.</summary>
-    public static string Wrap(string text, int width)
-    {
-        ArgumentNullException.ThrowIfNull(text);
-        var lines = new List<string>();
-        var line = new StringBuilder();
-        foreach (string word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (line.Length > 0 && line.Length + 1 + word.Length > width)
-            {
-                lines.Add(line.ToString());
-                line.Clear();
-            }
-
-            if (line.Length > 0)
-            {
-                line.Append(' ');
-            }
-
-            line.Append(word);
-        }
-
-        if (line.Length > 0)
-        {
-            lines.Add(line.ToString());
-        }
-
-        return string.Join('\n', lines);
     }
 
     /// <summary>The hand names and the single hand's pays of the first paytable, best hand first.</summary>
@@ -151,7 +122,7 @@ internal static class RulesPopupTemplate
         WinningHandType[] types = [.. Enum.GetValues<WinningHandType>().Where(type => type != WinningHandType.None && way.HasWinningHand(type)).Reverse()];
         return (
             string.Join('\n', types.Select(type => type.GetString().ToUpper(CultureInfo.CurrentCulture))),
-            string.Join('\n', types.Select(type => way.GetValue(type).ToString("#,##0", CultureInfo.CurrentCulture))));
+            string.Join('\n', types.Select(type => NumberText.Format(way.GetValue(type), NumberText.Credits))));
     }
 
     /// <summary>A block of body text whose top left corner is at <paramref name="topLeft"/>.</summary>

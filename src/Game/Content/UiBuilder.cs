@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Engine;
 using Engine.Audio;
 using Engine.Rendering;
@@ -219,5 +220,35 @@ public static class UiBuilder
     {
         ArgumentNullException.ThrowIfNull(runtime);
         return runtime.Resources.Load<T>(path);
+    }
+
+    /// <summary>Breaks a paragraph into lines of at most <paramref name="width"/> characters, at spaces.</summary>
+    public static string Wrap(string text, int width)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var lines = new List<string>();
+        var line = new StringBuilder();
+        foreach (string word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > width)
+            {
+                lines.Add(line.ToString());
+                line.Clear();
+            }
+
+            if (line.Length > 0)
+            {
+                line.Append(' ');
+            }
+
+            line.Append(word);
+        }
+
+        if (line.Length > 0)
+        {
+            lines.Add(line.ToString());
+        }
+
+        return string.Join('\n', lines);
     }
 }

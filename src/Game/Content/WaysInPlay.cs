@@ -1,5 +1,5 @@
-using System.Globalization;
 using Engine;
+using Engine.Platform;
 using Engine.UI;
 using Game.Table;
 
@@ -35,7 +35,7 @@ internal sealed class WaysInPlay : Component
         _shown = ways;
         if (Number.Exists())
         {
-            Number.Text = ways.ToString("#,##0", CultureInfo.CurrentCulture);
+            Number.Text = NumberText.Format(ways, NumberText.Credits);
         }
 
         if (Caption.Exists())

@@ -44,6 +44,10 @@ internal sealed class SyncClient : SessionService
     private string? _dataFolder;
     private TimeProvider _time = TimeProvider.System;
 
+    // The countdown's text as last written, and the scene it was written in.
+    private string? _shownTimerText;
+    private string? _shownTimerScene;
+
     // The due time of the running free-credit minute, on the wall clock.
     private DateTimeOffset? _due;
 
@@ -344,10 +348,7 @@ internal sealed class SyncClient : SessionService
             SetBalance(RESET_CREDIT_AMOUNT, HandLedger.Set);
         }
 
-        if (FindLabel(CreditsLabelName) is { } label)
-        {
-            label.Text = NumberText.Format(NumCredits, NumberText.Credits);
-        }
+        RefreshCreditsLabel();
 
         // A due time changed by a synchronisation is the one the running countdown goes by.
         if (_countdownRunning && DueTimeText.TryParse(playerInfo.Get(NextTimeKey), out DateTimeOffset storedDue))
@@ -465,7 +466,13 @@ internal sealed class SyncClient : SessionService
         DateTimeOffset now = _time.GetLocalNow();
         if (now < due)
         {
-            SetTimerText(TimeLeftText(due - now));
+            // The text changes once a second; it is looked up and written when it does, or when a new scene came.
+            string text = TimeLeftText(due - now);
+            if (text != _shownTimerText || Runtime.Scenes.ActiveSceneName != _shownTimerScene)
+            {
+                SetTimerText(text);
+            }
+
             return;
         }
 
@@ -629,6 +636,8 @@ internal sealed class SyncClient : SessionService
 
     private void SetTimerText(string msg)
     {
+        _shownTimerText = msg;
+        _shownTimerScene = Runtime.Scenes.ActiveSceneName;
         if (FindLabel(TimerLabelName) is { } label)
         {
             label.Text = msg;

@@ -47,9 +47,6 @@ internal sealed class AllTimeSummary
         return summary;
     }
 
-    /// <summary>The last round the figures include.</summary>
-    public long ThroughRound => _state.ThroughRound;
-
     /// <summary>
     /// Brings the figures up to date with the ledger and returns those of <paramref name="table"/> (null: every
     /// table). The balance line keeps between <paramref name="maxPoints"/> and twice as many points, evenly spaced.

@@ -100,6 +100,22 @@ internal static class LedgerCsv
         }
     }
 
+    /// <summary>
+    /// Writes the hands of <paramref name="scope"/> in the ledger of <paramref name="dataFolder"/> to
+    /// <paramref name="path"/> and returns how many; a folder without a ledger gives a file with the header alone.
+    /// </summary>
+    public static long ExportFolder(string dataFolder, LedgerScope scope, string path)
+    {
+        using Microsoft.Data.Sqlite.SqliteConnection? connection = LedgerSource.OpenReadOnly(dataFolder);
+        if (connection is null)
+        {
+            using var writer = new StreamWriter(path);
+            return Write(writer, []);
+        }
+
+        return Export(new PlayStatistics(connection), scope, path);
+    }
+
     /// <summary>The full path of an export file; throws <see cref="ArgumentException"/> naming what is wrong with it.</summary>
     public static string CheckPath(string path)
     {

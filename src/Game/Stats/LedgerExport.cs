@@ -17,17 +17,7 @@ public static class LedgerExport
                 throw new ArgumentException($"The export file \"{path}\" is the player's database itself.", nameof(path));
             }
 
-            using SqliteConnection? connection = LedgerSource.OpenReadOnly(dataFolder);
-            long hands;
-            if (connection is null)
-            {
-                using var writer = new StreamWriter(full);
-                hands = LedgerCsv.Write(writer, []);
-            }
-            else
-            {
-                hands = LedgerCsv.Export(new PlayStatistics(connection), LedgerScope.AllTime, full);
-            }
+            long hands = LedgerCsv.ExportFolder(dataFolder, LedgerScope.AllTime, full);
 
             Log.Info($"Exported {hands} hands to \"{full}\".");
             return true;

@@ -24,7 +24,6 @@ internal sealed class StatsScreen : Component
     /// <summary>The bars' scale: a rate of 1 fills the bar, one in a million leaves none; ten decades per six.</summary>
     public const int RateDecades = 6;
 
-    private LedgerReport _report = LedgerReport.Empty;
     private bool _shown;
 
     /// <summary>What the screen shows; the scope buttons change it.</summary>
@@ -32,9 +31,6 @@ internal sealed class StatsScreen : Component
 
     /// <summary>The table shown (its scene name), or null for every table.</summary>
     public string? Table { get; private set; }
-
-    /// <summary>The last figures read.</summary>
-    public LedgerReport Report => _report;
 
     /// <summary>The paytables whose frequencies the hands are compared with.</summary>
     public IReadOnlyList<Paytable> Paytables { get; set; } = [];
@@ -111,10 +107,10 @@ internal sealed class StatsScreen : Component
         }
 
         _shown = true;
-        _report = Read(out string? problem);
-        ShowFigures(_report.Summary);
-        ShowBalance(_report);
-        ShowFrequencies(HandFrequencyTable.From(_report.Tallies, Paytables));
+        LedgerReport report = Read(out string? problem);
+        ShowFigures(report.Summary);
+        ShowBalance(report);
+        ShowFrequencies(HandFrequencyTable.From(report.Tallies, Paytables));
         if (problem is not null)
         {
             SetText(Message, problem);
@@ -136,17 +132,7 @@ internal sealed class StatsScreen : Component
         string path = Path.Combine(Path.GetFullPath(folder), $"hands-{scope}-{stamp}.csv");
         try
         {
-            using SqliteConnection? connection = LedgerSource.OpenReadOnly(folder);
-            long hands;
-            if (connection is null)
-            {
-                using var writer = new StreamWriter(path);
-                hands = LedgerCsv.Write(writer, []);
-            }
-            else
-            {
-                hands = LedgerCsv.Export(new PlayStatistics(connection), Scope(), path);
-            }
+            long hands = LedgerCsv.ExportFolder(folder, Scope(), path);
 
             Log.Info($"Exported {hands} hands to \"{path}\".");
             SetText(Message, $"{StatsText.Whole(hands)} {(hands == 1 ? "hand" : "hands")} saved to {path}");

@@ -76,6 +76,9 @@ public abstract class Dealer : Component
     // The round in the ledger from the deal until its outcome is written; null when no hand is in play.
     private long? _roundId;
 
+    // The held cards as the ledger last stored them for the hand in play.
+    private int _recordedHeld;
+
     // The hand row's cards as dealt, decided at the deal and shown one by one.
     private CardID[] _dealt = [];
 
@@ -254,6 +257,7 @@ public abstract class Dealer : Component
         }
 
         _roundId = roundId;
+        _recordedHeld = 0;
         OnDealt.Invoke();
         Card[] cards = Cards;
         for (int position = 0; position < cards.Length; position++)
@@ -314,6 +318,7 @@ public abstract class Dealer : Component
         }
 
         _roundId = round.Id;
+        _recordedHeld = round.HeldMask;
         _dealt = [.. round.Dealt];
         for (int position = 0; position < cards.Length; position++)
         {
@@ -712,9 +717,14 @@ public abstract class Dealer : Component
 
     private void RecordHeld()
     {
-        if (_roundId is { } roundId && _drawRoutine is not { IsDone: false })
+        // A toggle reports every setting, changed or not (the automatic hold sets several in one frame): the ledger is
+        // written when the held cards differ from what it holds.
+        if (_roundId is { } roundId && _drawRoutine is not { IsDone: false } && HeldMask != _recordedHeld)
         {
-            Session.Hold(roundId, HeldMask);
+            if (Session.Hold(roundId, HeldMask))
+            {
+                _recordedHeld = HeldMask;
+            }
         }
     }
 

@@ -22,17 +22,9 @@ internal sealed class StoredBet : Component
     public static int Positions(Dealer dealer)
     {
         ArgumentNullException.ThrowIfNull(dealer);
-        Card[] cards = dealer.Cards;
-        int positions = 0;
-        for (int position = 0; position < cards.Length && position < 31; position++)
-        {
-            if (cards[position].Betting)
-            {
-                positions |= 1 << position;
-            }
-        }
 
-        return positions;
+        // The first 31 positions: a stored setting is a 32-bit number.
+        return (int)(dealer.BettingMask() & int.MaxValue);
     }
 
     /// <summary>How many of the first <paramref name="count"/> positions bet.</summary>

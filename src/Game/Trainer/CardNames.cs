@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Game.Rules;
+using Game.Table;
 
 namespace Game.Trainer;
 
@@ -14,14 +15,7 @@ public static class CardNames
 
     public static string Name(CardID card)
     {
-        string value = card.value switch
-        {
-            CardValue.Jack => "J",
-            CardValue.Queen => "Q",
-            CardValue.King => "K",
-            CardValue.Ace => "A",
-            CardValue v => ((int)v).ToString(CultureInfo.InvariantCulture),
-        };
+        string value = Card.GetLabelForValue(card.value);
         char suit = card.suit switch
         {
             CardSuit.Clubs => '♣',

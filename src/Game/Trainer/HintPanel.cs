@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Engine.Input;
+using Engine.Platform;
 using Foundation.Framework;
 using Game.Table;
 
@@ -130,7 +131,7 @@ public sealed class HintPanel : Component
         {
             Note.Text = advice is null ? "VALUING THE HOLDS…"
                 : advice.IsExact ? "EXACT · CREDITS AT THIS BET"
-                : "ESTIMATE · " + advice.Samples.ToString("#,##0", CultureInfo.InvariantCulture) + " DRAWS · ± STANDARD ERROR";
+                : "ESTIMATE · " + NumberText.Format(advice.Samples, NumberText.Credits, CultureInfo.InvariantCulture) + " DRAWS · ± STANDARD ERROR";
         }
 
         for (int line = 0; line < Rows.Length; line++)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Platform;
 
 namespace Game.Trainer;
 
@@ -36,8 +37,8 @@ public sealed class TrainerRecord
     public string Summary()
     {
         CultureInfo c = CultureInfo.InvariantCulture;
-        string decisions = Decisions == 1 ? "1 DECISION" : Decisions.ToString("#,##0", c) + " DECISIONS";
-        string mistakes = Mistakes == 1 ? "1 MISTAKE" : Mistakes.ToString("#,##0", c) + " MISTAKES";
+        string decisions = Decisions == 1 ? "1 DECISION" : NumberText.Format(Decisions, NumberText.Credits, c) + " DECISIONS";
+        string mistakes = Mistakes == 1 ? "1 MISTAKE" : NumberText.Format(Mistakes, NumberText.Credits, c) + " MISTAKES";
         string cost = CardNames.Credits(TotalCost) + (_costVariance > 0 ? " " + CardNames.Error(CostError) : "");
         return $"TRAINER: {decisions} · {mistakes} · COST {cost}";
     }

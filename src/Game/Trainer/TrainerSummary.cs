@@ -14,6 +14,9 @@ public sealed class TrainerSummary : Component
     /// <summary>Shown with the text; hidden while there is nothing to count.</summary>
     public SceneObject? Plate { get; set; }
 
+    // Every judged draw adds a decision, so the text changes only when their count does.
+    private int _shownDecisions = -1;
+
     protected override void Update()
     {
         TrainerRecord? record = Runtime.State.Get<TrainerRecord>();
@@ -23,9 +26,10 @@ public sealed class TrainerSummary : Component
             Plate.SetActive(shown);
         }
 
-        if (shown && Text.Exists())
+        if (shown && Text.Exists() && record!.Decisions != _shownDecisions)
         {
-            Text.Text = record!.Summary();
+            Text.Text = record.Summary();
+            _shownDecisions = record.Decisions;
         }
     }
 }
