@@ -26,6 +26,8 @@ public sealed class RaylibHost : IDisposable
     private bool _windowOpen;
     private bool _closeRequested;
     private int _exitCode;
+    private int _checkedFrames;
+    private int _differingFrames;
 
     public RaylibHost(RaylibHostOptions options)
     {
@@ -229,6 +231,11 @@ public sealed class RaylibHost : IDisposable
             WriteFrameStats(stats, _options.FrameStatsPath!);
         }
 
+        if (_options.CheckDrawing)
+        {
+            Log.Info($"Drawing checked on {_checkedFrames} frames: {_differingFrames} differed from the frame drawn whole.");
+        }
+
         return _exitCode;
     }
 
@@ -285,6 +292,10 @@ public sealed class RaylibHost : IDisposable
         Letterbox box = Letterbox.Fit(width, height);
         RL.ClearBackground(RaylibRenderer.ToRaylib(_options.Backdrop));
         _renderer!.DrawFrame(box, width, height, RaylibRenderer.ToRaylib(_options.Backdrop), useCache: true);
+        if (_options.CheckDrawing)
+        {
+            CheckDrawing(box, width, height);
+        }
 
         // The bars last, so nothing drawn past the canvas's edges shows in them.
         int left = (int)MathF.Round(box.X), top = (int)MathF.Round(box.Y);
@@ -293,6 +304,17 @@ public sealed class RaylibHost : IDisposable
         RL.DrawRectangle(right, 0, width - right, height, Raylib_cs.Color.Black);
         RL.DrawRectangle(left, 0, right - left, top, Raylib_cs.Color.Black);
         RL.DrawRectangle(left, bottom, right - left, height - bottom, Raylib_cs.Color.Black);
+    }
+
+    /// <summary>Compares the frame just drawn, partly from the cached layers, with the same frame drawn whole.</summary>
+    private void CheckDrawing(Letterbox box, int width, int height)
+    {
+        _checkedFrames++;
+        if (_renderer!.DifferenceFromWholeDrawing(box, width, height, RaylibRenderer.ToRaylib(_options.Backdrop)) is { } difference)
+        {
+            _differingFrames++;
+            Log.Error($"Frame {_checkedFrames} drawn from the cached layers differs from the same frame drawn whole: {difference}");
+        }
     }
 
     private static void WriteFrameStats(FrameStats stats, string path)

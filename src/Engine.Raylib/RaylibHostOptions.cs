@@ -37,6 +37,12 @@ public sealed class RaylibHostOptions
     /// <summary>Where to write each frame's time in milliseconds when the window closes (null: not measured).</summary>
     public string? FrameStatsPath { get; init; }
 
+    /// <summary>
+    /// Draws every frame a second time, whole, into a texture and compares it with the frame shown, which comes
+    /// partly from the cached layers; each difference is logged as an error. Slow: for checking the drawing.
+    /// </summary>
+    public bool CheckDrawing { get; init; }
+
     /// <summary>The longest frame time the engine is stepped with: a stall (a dragged window, a debugger) must not make the game leap.</summary>
     public float MaxFrameTime { get; init; } = 0.1f;
 }

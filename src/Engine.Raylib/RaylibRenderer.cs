@@ -30,6 +30,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private List<DrawCommand> _commands = [];
     private List<DrawCommand> _previous = [];
     private RenderTexture2D _cacheTexture;
+    private RenderTexture2D _baseTexture;
+    private (LayerCachePlan Plan, int Patches, int Folded) _lastPlan;
     private readonly List<Texture> _textures = [];
     private readonly List<FontAsset> _fonts = [];
     /// <summary>The card suits, which the text fonts lack; they are drawn with the symbol font beside the default font.</summary>
@@ -144,19 +146,27 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     internal void DrawFrame(Letterbox target, int width, int height, Raylib_cs.Color backdrop, bool useCache)
     {
         Target = target;
-        UploadNewTextures();
+        PrepareTextures();
         int cached = 0;
         if (useCache)
         {
-            cached = _layerCache.Plan(_commands, _previous, width, height, target.Scale, out bool redraw, _patches);
-            if (redraw || (cached > 0 && _patches.Count > 0))
-            {
-                UpdateCache(cached, width, height, backdrop, redraw);
-            }
-
+            LayerCachePlan plan = _layerCache.Plan(_commands, _previous, width, height, target.Scale, _patches);
+            _lastPlan = (plan, _patches.Count, 0);
+            cached = plan.Length;
             if (cached > 0)
             {
-                DrawCache(width, height);
+                UpdateCache(plan, width, height, backdrop);
+                int folded = FoldedFills(cached, out Vector3 keep, out Vector3 add);
+                if (folded > 0)
+                {
+                    DrawCacheFaded(width, height, keep, add);
+                    cached += folded;
+                    _lastPlan = _lastPlan with { Folded = folded };
+                }
+                else
+                {
+                    DrawCache(width, height);
+                }
             }
         }
 
@@ -166,8 +176,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>
     /// Decodes the PNG files of the textures this frame draws for the first time side by side, then uploads
     /// them: a new scene's first frame (or a table's first deal) waits for the slowest picture, not for all.
+    /// Textures drawn small get their mipmaps here.
     /// </summary>
-    private void UploadNewTextures()
+    private void PrepareTextures()
     {
         _newTextures.Clear();
         foreach (DrawCommand command in _commands)
@@ -178,18 +189,37 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
         }
 
-        if (_newTextures.Count < 2)
+        if (_newTextures.Count >= 2)
         {
-            return;
+            var decoded = new Image?[_newTextures.Count];
+            Parallel.For(0, _newTextures.Count, i => decoded[i] = LoadedTexture.Decode(_newTextures[i]));
+            for (int i = 0; i < _newTextures.Count; i++)
+            {
+                Texture texture = _newTextures[i];
+                texture.BackendHandle = LoadedTexture.Load(texture, decoded[i]);
+                _textures.Add(texture);
+            }
         }
 
-        var decoded = new Image?[_newTextures.Count];
-        Parallel.For(0, _newTextures.Count, i => decoded[i] = LoadedTexture.Decode(_newTextures[i]));
-        for (int i = 0; i < _newTextures.Count; i++)
+        // Mipmaps change how a texture looks wherever it is drawn, so they are made before the frame is drawn, and
+        // the cached layers, drawn without them, are drawn again.
+        bool mipmapsMade = false;
+        foreach (DrawCommand command in _commands)
         {
-            Texture texture = _newTextures[i];
-            texture.BackendHandle = LoadedTexture.Load(texture, decoded[i]);
-            _textures.Add(texture);
+            if (command is { Kind: DrawCommandKind.Quad, Texture: { } texture } && Upload(texture) is { IsValid: true, HasMipmaps: false } loaded)
+            {
+                bool wholeTexture = command.Source.Width == 0f || command.Source.Height == 0f;
+                if (IsDrawnBelowHalfSize(command, wholeTexture ? loaded.Gpu.Width : command.Source.Width, wholeTexture ? loaded.Gpu.Height : command.Source.Height))
+                {
+                    loaded.AddMipmaps();
+                    mipmapsMade = true;
+                }
+            }
+        }
+
+        if (mipmapsMade)
+        {
+            _layerCache.Clear();
         }
     }
 
@@ -279,41 +309,109 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private static bool Overlap(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
-    /// <summary>Draws the cached layers anew, or again within this frame's patches only.</summary>
-    private void UpdateCache(int length, int width, int height, Raylib_cs.Color backdrop, bool redraw)
+    /// <summary>
+    /// Brings the cached picture to the plan's first commands: the patches drawn again in the base and cached
+    /// pictures, then the cached picture drawn anew, from a copy of the base, or grown by the commands it lacks.
+    /// </summary>
+    private void UpdateCache(LayerCachePlan plan, int width, int height, Raylib_cs.Color backdrop)
     {
-        if (_cacheTexture.Id == 0 || _cacheTexture.Texture.Width != width || _cacheTexture.Texture.Height != height)
-        {
-            if (_cacheTexture.Id != 0)
-            {
-                RL.UnloadRenderTexture(_cacheTexture);
-            }
+        bool fresh = EnsureTarget(ref _cacheTexture, width, height);
+        bool useBase = plan.BaseLength > 0 && !plan.Snapshot;
 
-            _cacheTexture = RL.LoadRenderTexture(width, height);
-            RL.SetTextureFilter(_cacheTexture.Texture, TextureFilter.Point);
-            redraw = true;
+        // A base picture that is gone (it never is but for a lost target) is made again from the cached one below.
+        bool baseLost = useBase && EnsureTarget(ref _baseTexture, width, height);
+        if (useBase && !baseLost)
+        {
+            Patch(_baseTexture, plan.BaseLength, backdrop);
         }
 
-        RL.BeginTextureMode(_cacheTexture);
-        if (redraw)
+        if (plan.FromBase && !baseLost)
         {
-            RL.ClearBackground(backdrop);
-            Replay(0, length);
+            Copy(_baseTexture, _cacheTexture, width, height);
+            Draw(_cacheTexture, plan.BaseLength, plan.Length, null);
+        }
+        else if (plan.Kept == 0 || fresh || plan.FromBase)
+        {
+            Draw(_cacheTexture, 0, plan.Length, backdrop);
         }
         else
         {
-            foreach (RectF patch in _patches)
+            Patch(_cacheTexture, plan.Kept, backdrop);
+            if (plan.Kept < plan.Length)
             {
-                // The scissor limits the clear too. It covers whole pixels, so the commands drawn again are all that
-                // reach a pixel more around it: one just beside the patch may still cover a pixel it touches.
-                ApplyScissor(patch);
-                RL.ClearBackground(backdrop);
-                float pixel = 1f / Target.Scale;
-                Replay(0, length, new RectF(patch.X - (2f * pixel), patch.Y - (2f * pixel), patch.Width + (4f * pixel), patch.Height + (4f * pixel)), patch);
+                Draw(_cacheTexture, plan.Kept, plan.Length, null);
             }
         }
 
+        if (plan.Snapshot || baseLost)
+        {
+            EnsureTarget(ref _baseTexture, width, height);
+            Copy(_cacheTexture, _baseTexture, width, height);
+            _layerCache.BaseHoldsAll();
+        }
+    }
+
+    /// <summary>Makes the texture a render target of the window's size; true when it was made anew (its picture is gone).</summary>
+    private static bool EnsureTarget(ref RenderTexture2D texture, int width, int height)
+    {
+        if (texture.Id != 0 && texture.Texture.Width == width && texture.Texture.Height == height)
+        {
+            return false;
+        }
+
+        if (texture.Id != 0)
+        {
+            RL.UnloadRenderTexture(texture);
+        }
+
+        texture = RL.LoadRenderTexture(width, height);
+        RL.SetTextureFilter(texture.Texture, TextureFilter.Point);
+        return true;
+    }
+
+    /// <summary>Draws commands [from, to) into the texture, cleared first to the backdrop when one is given.</summary>
+    private void Draw(RenderTexture2D texture, int from, int to, Raylib_cs.Color? clear)
+    {
+        RL.BeginTextureMode(texture);
+        if (clear is Raylib_cs.Color backdrop)
+        {
+            RL.ClearBackground(backdrop);
+        }
+
+        Replay(from, to);
         RL.EndTextureMode();
+    }
+
+    /// <summary>Draws the first <paramref name="length"/> commands again within each of this frame's patches.</summary>
+    private void Patch(RenderTexture2D texture, int length, Raylib_cs.Color backdrop)
+    {
+        if (_patches.Count == 0)
+        {
+            return;
+        }
+
+        RL.BeginTextureMode(texture);
+        foreach (RectF patch in _patches)
+        {
+            // The scissor limits the clear too. It covers whole pixels, so the commands drawn again are all that
+            // reach a pixel more around it: one just beside the patch may still cover a pixel it touches.
+            ApplyScissor(patch);
+            RL.ClearBackground(backdrop);
+            float pixel = 1f / Target.Scale;
+            Replay(0, length, new RectF(patch.X - (2f * pixel), patch.Y - (2f * pixel), patch.Width + (4f * pixel), patch.Height + (4f * pixel)), patch);
+        }
+
+        RL.EndTextureMode();
+    }
+
+    /// <summary>One picture copied pixel for pixel into another: a framebuffer copy, no drawing or blending.</summary>
+    private static void Copy(RenderTexture2D from, RenderTexture2D to, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, from.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, to.Id);
+        RlglBlit.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
     }
 
     /// <summary>The cached layers copied pixel for pixel into the window: a framebuffer copy, no drawing or blending.</summary>
@@ -324,6 +422,131 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
         RlglBlit.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+
+    /// <summary>
+    /// How many plain translucent fills of the whole canvas (a popup's dimmed backdrop while it fades) follow the
+    /// cached commands from <paramref name="from"/>. Their effect on what lies under them is one scale and one
+    /// offset of each colour channel, which the copy of the cached picture applies, instead of each being blended
+    /// over the whole window.
+    /// </summary>
+    private int FoldedFills(int from, out Vector3 keep, out Vector3 add)
+    {
+        keep = Vector3.One;
+        add = Vector3.Zero;
+        int count = 0;
+        for (int i = from; i < _commands.Count && IsWholeCanvasFill(_commands[i]); i++, count++)
+        {
+            Raylib_cs.Color color = ToRaylib(_commands[i].Color);
+            float alpha = color.A / 255f;
+            keep *= 1f - alpha;
+            add = (add * (1f - alpha)) + (new Vector3(color.R, color.G, color.B) / 255f * alpha);
+        }
+
+        return count;
+    }
+
+    private static bool IsWholeCanvasFill(in DrawCommand command)
+        => command is { Kind: DrawCommandKind.Quad, Texture: null, Clip: null }
+            && command.TopLeft.X == command.BottomLeft.X && command.TopRight.X == command.BottomRight.X
+            && command.TopLeft.Y == command.TopRight.Y && command.BottomLeft.Y == command.BottomRight.Y
+            && command.Bounds.X <= 0f && command.Bounds.Y <= 0f
+            && command.Bounds.XMax >= Letterbox.CanvasWidth && command.Bounds.YMax >= Letterbox.CanvasHeight;
+
+    /// <summary>
+    /// The cached picture copied into the canvas scaled by <paramref name="keep"/> and raised by <paramref name="add"/>
+    /// in each channel: the target cleared to the offset, the picture added over it in one pass.
+    /// </summary>
+    private void DrawCacheFaded(int width, int height, Vector3 keep, Vector3 add)
+    {
+        Letterbox target = Target;
+        if (target.X > 0f || target.Y > 0f)
+        {
+            // The bars beside the canvas stay as the cache has them.
+            DrawCache(width, height);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        ApplyScissor(new RectF(0f, 0f, Letterbox.CanvasWidth, Letterbox.CanvasHeight));
+        RL.ClearBackground(new Raylib_cs.Color(Channel(add.X), Channel(add.Y), Channel(add.Z), (byte)0));
+        Rlgl.SetBlendFactors(1, 1, 0x8006);
+        RL.BeginBlendMode(BlendMode.Custom);
+        RL.DrawTextureRec(_cacheTexture.Texture, new Rectangle(0f, 0f, width, -height), Vector2.Zero, new Raylib_cs.Color(Channel(keep.X), Channel(keep.Y), Channel(keep.Z), (byte)255));
+        RL.EndBlendMode();
+        RL.EndScissorMode();
+    }
+
+    /// <summary>
+    /// Reads back the frame just drawn into the window and draws the same frame whole into a texture; says where
+    /// they differ by more than <see cref="CheckTolerance"/> in a channel, or null when they do not.
+    /// </summary>
+    internal string? DifferenceFromWholeDrawing(Letterbox target, int width, int height, Raylib_cs.Color backdrop)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Image shown = RL.LoadImageFromScreen();
+        RenderTexture2D whole = RL.LoadRenderTexture(width, height);
+        RL.BeginTextureMode(whole);
+        RL.ClearBackground(backdrop);
+        DrawFrame(target, width, height, backdrop, useCache: false);
+        RL.EndTextureMode();
+        Image drawn = RL.LoadImageFromTexture(whole.Texture);
+        RL.UnloadRenderTexture(whole);
+        RL.ImageFlipVertical(ref drawn);
+        try
+        {
+            string? difference = Compare(shown, drawn, target);
+            return difference is null ? null : $"{difference} ({_lastPlan.Plan}, {_lastPlan.Patches} patches, {_lastPlan.Folded} fills folded)";
+        }
+        finally
+        {
+            RL.UnloadImage(shown);
+            RL.UnloadImage(drawn);
+        }
+    }
+
+    /// <summary>
+    /// How far a pixel drawn from the cache may be off in a channel: a fade applied while copying the cache is
+    /// rounded once, where blending it rounds at each step.
+    /// </summary>
+    internal const int CheckTolerance = 3;
+
+    private static unsafe string? Compare(Image shown, Image drawn, Letterbox target)
+    {
+        if (shown.Width != drawn.Width || shown.Height != drawn.Height)
+        {
+            return $"the window is {shown.Width} x {shown.Height} but the frame drawn whole {drawn.Width} x {drawn.Height}";
+        }
+
+        if (shown.Format != PixelFormat.UncompressedR8G8B8A8 || drawn.Format != PixelFormat.UncompressedR8G8B8A8)
+        {
+            return $"the pictures read back are {shown.Format} and {drawn.Format}, not 8-bit RGBA";
+        }
+
+        // Only the canvas: the bars beside it are drawn after the frame.
+        int left = (int)MathF.Ceiling(target.X), top = (int)MathF.Ceiling(target.Y);
+        int right = Math.Min(shown.Width, (int)MathF.Floor(target.X + target.Width));
+        int bottom = Math.Min(shown.Height, (int)MathF.Floor(target.Y + target.Height));
+        byte* a = (byte*)shown.Data, b = (byte*)drawn.Data;
+        int differing = 0, firstX = 0, firstY = 0, worst = 0;
+        for (int y = top; y < bottom; y++)
+        {
+            for (int x = left; x < right; x++)
+            {
+                int at = ((y * shown.Width) + x) * 4;
+                int most = Math.Max(Math.Abs(a[at] - b[at]), Math.Max(Math.Abs(a[at + 1] - b[at + 1]), Math.Abs(a[at + 2] - b[at + 2])));
+                if (most > CheckTolerance)
+                {
+                    if (differing++ == 0)
+                    {
+                        (firstX, firstY) = (x, y);
+                    }
+
+                    worst = Math.Max(worst, most);
+                }
+            }
+        }
+
+        return differing == 0 ? null : $"{differing} pixels, the first at ({firstX}, {firstY}), by up to {worst} in a channel";
     }
 
     private void DrawQuadNow(in DrawCommand command)
@@ -346,11 +569,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
             textureId = loaded.Gpu.Id;
             bool wholeTexture = source.Width == 0f || source.Height == 0f;
-            if (!loaded.HasMipmaps && IsDrawnBelowHalfSize(command, wholeTexture ? loaded.Gpu.Width : source.Width, wholeTexture ? loaded.Gpu.Height : source.Height))
-            {
-                loaded.AddMipmaps();
-            }
-
             if (!wholeTexture)
             {
                 // Sprite regions are in pixels from the texture's top-left corner, as raylib's texture coordinates are.
@@ -436,11 +654,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         _textures.Clear();
         _fonts.Clear();
-        if (_cacheTexture.Id != 0)
+        foreach (RenderTexture2D target in (RenderTexture2D[])[_cacheTexture, _baseTexture])
         {
-            RL.UnloadRenderTexture(_cacheTexture);
-            _cacheTexture = default;
+            if (target.Id != 0)
+            {
+                RL.UnloadRenderTexture(target);
+            }
         }
+
+        _cacheTexture = default;
+        _baseTexture = default;
 
         _layerCache.Clear();
     }

@@ -10,7 +10,10 @@ namespace Engine.Raylib;
 internal sealed class StaticLayerCache
 {
     /// <summary>Frames a start of the drawing must stay (nearly) unchanged before it is cached, so a scene in motion is not cached every frame.</summary>
-    public const int SettleFrames = 10;
+    public const int SettleFrames = 5;
+
+    /// <summary>Frames the commands after a cached picture must stay (nearly) unchanged before the picture grows over them.</summary>
+    public const int GrowFrames = 3;
 
     /// <summary>The cached layers must cover at least this many targets' worth of area: copying them costs about one.</summary>
     public const float WorthwhileCoverage = 1f;
@@ -21,22 +24,29 @@ internal sealed class StaticLayerCache
     /// <summary>Rectangles to draw again one by one; more are drawn as one rectangle around them all.</summary>
     private const int MaxPatches = 8;
 
+    /// <summary>How many commands apart a difference may be found again (a line of text appearing, a quad going clear).</summary>
+    private const int ResyncWindow = 12;
+
     private readonly List<DrawCommand> _cached = [];
     private readonly Queue<int> _recentStable = new();
+
+    /// <summary>How many of the cached commands the base picture holds (0: none).</summary>
+    private int _baseLength;
     private (int Width, int Height, float Scale) _target;
 
     /// <summary>How many leading commands the cache holds now (0: none).</summary>
     public int CachedLength => _cached.Count;
 
+    /// <summary>How many leading commands the base picture holds (0: none).</summary>
+    public int BaseLength => _baseLength;
+
     /// <summary>
-    /// Looks at this frame's commands next to the cached ones and the last frame's. Returns how many leading
-    /// commands to draw from the cache; <paramref name="redraw"/> says the cache must first be drawn anew with
-    /// them, else <paramref name="patches"/> (canvas rectangles, possibly none) must be drawn again in it.
+    /// Looks at this frame's commands next to the cached ones and the last frame's, and plans what the cache does
+    /// this frame; <paramref name="patches"/> receives the canvas rectangles to draw again in the pictures kept.
     /// </summary>
     /// <param name="scale">Target pixels per canvas unit.</param>
-    public int Plan(IReadOnlyList<DrawCommand> current, IReadOnlyList<DrawCommand> previous, int width, int height, float scale, out bool redraw, List<RectF> patches)
+    public LayerCachePlan Plan(IReadOnlyList<DrawCommand> current, IReadOnlyList<DrawCommand> previous, int width, int height, float scale, List<RectF> patches)
     {
-        redraw = false;
         patches.Clear();
         if (_target != (width, height, scale))
         {
@@ -45,46 +55,79 @@ internal sealed class StaticLayerCache
         }
 
         float budget = width <= 0 || height <= 0 || scale <= 0f ? 0f : PatchBudget * width * height / (scale * scale);
+        int kept = 0;
+        bool fromBase = false, snapshot = false;
         if (_cached.Count > 0)
         {
-            if (current.Count >= _cached.Count && ChangedWithin(current, _cached, _cached.Count, budget, patches) == _cached.Count)
+            (int matched, int cachedMatched, int baseMatched) = Align(current, _cached, budget, patches, _baseLength);
+            if (cachedMatched == _cached.Count)
             {
-                for (int i = 0; i < _cached.Count; i++)
-                {
-                    _cached[i] = current[i];
-                }
-
-                MergePatches(patches);
+                kept = matched;
+                _baseLength = Math.Min(baseMatched, matched);
+                Keep(current, kept);
+            }
+            else if (_baseLength > 0 && cachedMatched >= _baseLength)
+            {
+                // The change lies past the base picture, which (patched) still holds the start: the cache starts
+                // from a copy of it and draws only what lies between.
+                _baseLength = baseMatched;
+                fromBase = true;
+                Keep(current, Math.Max(matched, baseMatched));
+                _recentStable.Clear();
             }
             else
             {
-                _cached.Clear();
+                // What still matches had stayed the same since the cache was drawn: drawn anew at once, it spares
+                // the frames to come the whole drawing while the rest settles again, and it becomes the base that a
+                // change after it starts from.
                 patches.Clear();
+                _baseLength = 0;
+                _cached.Clear();
+                _recentStable.Clear();
+                if (matched > 0 && Coverage(current, matched, width, height, scale) >= WorthwhileCoverage)
+                {
+                    Keep(current, matched);
+                    _baseLength = matched;
+                    snapshot = true;
+                }
+
+                return _cached.Count == 0 ? LayerCachePlan.None : new LayerCachePlan(_cached.Count, 0, false, 0, snapshot);
             }
         }
 
         // How far the frames have nearly stayed the same over the last few.
-        _recentStable.Enqueue(ChangedWithin(current, previous, Math.Min(current.Count, previous.Count), budget, null));
+        _recentStable.Enqueue(Align(current, previous, budget, null, 0).Current);
         if (_recentStable.Count > SettleFrames)
         {
             _recentStable.Dequeue();
         }
 
-        int settled = _recentStable.Count == SettleFrames ? _recentStable.Min() : 0;
-        if (settled > _cached.Count && Coverage(current, settled, width, height, scale) >= WorthwhileCoverage)
+        if (_cached.Count > 0)
         {
-            _cached.Clear();
-            for (int i = 0; i < settled; i++)
+            // A picture already drawn only grows: the commands after it are drawn over it, as they would be this frame anyway.
+            int grown = _recentStable.Count >= GrowFrames ? _recentStable.TakeLast(GrowFrames).Min() : 0;
+            if (grown > _cached.Count)
             {
-                _cached.Add(current[i]);
+                Keep(current, grown);
             }
-
-            _recentStable.Clear();
+        }
+        else if (_recentStable.Count == SettleFrames && _recentStable.Min() is int settled && settled > 0
+            && Coverage(current, settled, width, height, scale) >= WorthwhileCoverage)
+        {
             patches.Clear();
-            redraw = true;
+            Keep(current, settled);
+            _recentStable.Clear();
+            return new LayerCachePlan(settled, 0, false, 0, false);
         }
 
-        return _cached.Count;
+        if (_cached.Count == 0)
+        {
+            patches.Clear();
+            return LayerCachePlan.None;
+        }
+
+        MergePatches(patches);
+        return new LayerCachePlan(_cached.Count, fromBase ? 0 : kept, fromBase, _baseLength, snapshot);
     }
 
     /// <summary>Forgets the cached commands (the cached picture is gone, say).</summary>
@@ -92,35 +135,120 @@ internal sealed class StaticLayerCache
     {
         _cached.Clear();
         _recentStable.Clear();
+        _baseLength = 0;
+    }
+
+    /// <summary>The base picture was made a copy of the cached one: it holds all the cached commands.</summary>
+    public void BaseHoldsAll() => _baseLength = _cached.Count;
+
+    private void Keep(IReadOnlyList<DrawCommand> current, int length)
+    {
+        _cached.Clear();
+        for (int i = 0; i < length; i++)
+        {
+            _cached.Add(current[i]);
+        }
     }
 
     /// <summary>
-    /// The length of the longest start of the first <paramref name="limit"/> commands in which the commands that
-    /// differ between the two lists touch no more than <paramref name="budget"/> of the canvas; their rectangles
-    /// (where each was and is) go into <paramref name="changed"/> when given.
+    /// Matches the commands of <paramref name="current"/> against <paramref name="reference"/> from their start, as
+    /// far as the commands that differ (changed, added or gone, found again within a few commands) touch no more than
+    /// <paramref name="budget"/> of the canvas. Returns how many commands of each list are matched so; the
+    /// rectangles of the differences (where each was and is) go into <paramref name="changed"/> when given.
+    /// <paramref name="mark"/> is a count of reference commands; <c>Marked</c> is the count of current commands
+    /// matched when as many reference commands were (or the current count matched, if fewer were).
     /// </summary>
-    internal static int ChangedWithin(IReadOnlyList<DrawCommand> current, IReadOnlyList<DrawCommand> other, int limit, float budget, List<RectF>? changed)
+    internal static (int Current, int Reference, int Marked) Align(IReadOnlyList<DrawCommand> current, IReadOnlyList<DrawCommand> reference, float budget, List<RectF>? changed, int mark)
     {
+        int i = 0, j = 0, marked = -1;
         float area = 0f;
-        for (int i = 0; i < limit; i++)
+        while (j < reference.Count)
         {
-            DrawCommand now = current[i], then = other[i];
-            if (now == then)
+            if (marked < 0 && j >= mark)
             {
+                marked = i;
+            }
+
+            if (i < current.Count && current[i] == reference[j])
+            {
+                i++;
+                j++;
                 continue;
             }
 
-            area += now.Area + then.Area;
-            if (area > budget)
+            (int added, int gone) = Resync(current, i, reference, j);
+            float cost = 0f;
+            for (int k = 0; k < added; k++)
             {
-                return i;
+                cost += current[i + k].Area;
             }
 
-            changed?.Add(Union(now.Bounds, then.Bounds));
+            for (int k = 0; k < gone; k++)
+            {
+                cost += reference[j + k].Area;
+            }
+
+            if (area + cost > budget || (added == 0 && gone == 0))
+            {
+                break;
+            }
+
+            area += cost;
+            if (changed is not null)
+            {
+                for (int k = 0; k < added; k++)
+                {
+                    changed.Add(current[i + k].Bounds);
+                }
+
+                for (int k = 0; k < gone; k++)
+                {
+                    changed.Add(reference[j + k].Bounds);
+                }
+            }
+
+            i += added;
+            j += gone;
         }
 
-        return limit;
+        if (marked < 0 && j >= mark)
+        {
+            marked = i;
+        }
+
+        return (i, j, marked >= 0 ? marked : i);
     }
+
+    /// <summary>
+    /// The fewest commands to pass over in each list, from the first difference, until the two agree again or the
+    /// reference ends; none when they do not within <see cref="ResyncWindow"/> commands. Commands changed in place
+    /// (as many passed over in each) come before commands added or gone.
+    /// </summary>
+    private static (int Added, int Gone) Resync(IReadOnlyList<DrawCommand> current, int i, IReadOnlyList<DrawCommand> reference, int j)
+    {
+        for (int most = 1; most <= ResyncWindow; most++)
+        {
+            for (int fewer = most; fewer >= 0; fewer--)
+            {
+                if (Agree(current, i + fewer, reference, j + most))
+                {
+                    return (fewer, most);
+                }
+
+                if (fewer < most && Agree(current, i + most, reference, j + fewer))
+                {
+                    return (most, fewer);
+                }
+            }
+        }
+
+        return (0, 0);
+    }
+
+    /// <summary>Whether the lists agree again here: the same command in both, or the reference ended (with as many current commands).</summary>
+    private static bool Agree(IReadOnlyList<DrawCommand> current, int i, IReadOnlyList<DrawCommand> reference, int j)
+        => j == reference.Count ? i <= current.Count : i < current.Count && j < reference.Count && current[i] == reference[j];
+
 
     private static RectF Union(RectF a, RectF b)
     {

@@ -18,7 +18,8 @@ internal sealed record DesktopOptions(
     string? ExportCsv = null,
     string? ShowHint = null,
     string? Speed = null,
-    string? FrameStatsPath = null)
+    string? FrameStatsPath = null,
+    bool CheckDrawing = false)
 {
     /// <summary>The exit code for bad options and for a game that cannot start here (no display, no data folder).</summary>
     public const int UsageError = 2;
@@ -119,6 +120,11 @@ internal sealed record DesktopOptions(
         if (Headless && FrameStatsPath is not null)
         {
             yield return "--headless shows no frames, so it cannot measure them with --frame-stats.";
+        }
+
+        if (Headless && CheckDrawing)
+        {
+            yield return "--headless draws no frames, so it has none to check with --check-drawing.";
         }
 
         if (FrameStatsPath is not null && string.IsNullOrWhiteSpace(FrameStatsPath))

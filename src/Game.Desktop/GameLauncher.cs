@@ -224,6 +224,7 @@ internal static class GameLauncher
         ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),
         FixedFrameTime = options.ScreenshotPath is null ? null : ScreenshotFrameTime,
         FrameStatsPath = measureFrames && options.FrameStatsPath is not null ? Path.GetFullPath(options.FrameStatsPath) : null,
+        CheckDrawing = options.CheckDrawing,
     };
 
     /// <summary>A window that says why the game cannot start, until the player closes it; the exit code is 2.</summary>

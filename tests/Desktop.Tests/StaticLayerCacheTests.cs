@@ -65,14 +65,56 @@ public sealed class StaticLayerCacheTests
         Assert.Equal((2, false), plans[^1]);
     }
 
-    [Theory]
-    [InlineData(1)] // a popup's panel grows over the cached layers
-    [InlineData(0)] // the felt itself changes
-    public void A_change_too_large_to_patch_drops_the_cache_until_the_frames_settle_again(int changed)
+    [Fact]
+    public void A_change_too_large_to_patch_draws_anew_what_still_matches_and_keeps_it_as_the_base()
     {
         List<DrawCommand> frame = [Felt, Paytable, Card];
         Settle(frame);
-        frame[changed] = Quad(0, 0, 1900, 1000);
+
+        // A popup's panel grows over the paytable: the felt before it is drawn anew at once and kept as the base.
+        frame[1] = Quad(0, 0, 1900, 1000);
+        LayerCachePlan redrawn = PlanOf(frame);
+        Assert.Equal(new LayerCachePlan(1, 0, false, 0, Snapshot: true), redrawn);
+        Assert.Equal(1, _cache.BaseLength);
+
+        // What follows grows the picture again once it has stayed the same for a few frames.
+        var lengths = new List<int>();
+        for (int i = 0; i < StaticLayerCache.GrowFrames; i++)
+        {
+            lengths.Add(PlanOf(frame).Length);
+        }
+
+        Assert.All(lengths.Take(StaticLayerCache.GrowFrames - 1), length => Assert.Equal(1, length));
+        Assert.Equal(3, lengths[^1]);
+    }
+
+    [Fact]
+    public void A_large_change_past_the_base_starts_the_picture_from_a_copy_of_the_base()
+    {
+        List<DrawCommand> frame = [Felt, Paytable, Card];
+        Settle(frame);
+        frame[1] = Quad(0, 0, 1900, 1000);
+        PlanOf(frame);
+        for (int i = 0; i < StaticLayerCache.GrowFrames; i++)
+        {
+            PlanOf(frame);
+        }
+
+        // The card (after the base's felt) becomes a large panel: the felt comes from the base picture, the panel
+        // before it is drawn over the copy, and the new panel is left to settle.
+        frame[2] = Quad(10, 10, 1800, 900);
+        LayerCachePlan plan = PlanOf(frame);
+
+        Assert.Equal(new LayerCachePlan(2, 0, FromBase: true, 1, false), plan);
+        Assert.False(plan.DrawnAnew);
+    }
+
+    [Fact]
+    public void The_felt_changing_drops_the_cache_until_the_frames_settle_again()
+    {
+        List<DrawCommand> frame = [Felt, Paytable, Card];
+        Settle(frame);
+        frame[0] = Quad(0, 0, 1900, 1000);
 
         Assert.Equal((0, false), Plan(frame));
         var cachedLengths = new List<int>();
@@ -84,6 +126,38 @@ public sealed class StaticLayerCacheTests
         // The changed frame and those after it count towards settling again.
         Assert.All(cachedLengths.Take(StaticLayerCache.SettleFrames - 2), length => Assert.Equal(0, length));
         Assert.Equal(3, cachedLengths[^1]);
+    }
+
+    [Fact]
+    public void A_line_of_text_appearing_inside_the_cached_layers_is_patched_in_where_it_appears()
+    {
+        Settle([Felt, Paytable, Card]);
+        DrawCommand message = new(DrawCommandKind.Text, new RectF(700, 900, 500, 60), null, Color.White, Text: "TOUCH CARD TO HOLD", FontSize: 50f);
+
+        LayerCachePlan plan = PlanOf([Felt, message, Paytable, Card]);
+
+        Assert.Equal(new LayerCachePlan(4, 4, false, 0, false), plan);
+        Assert.Equal(message.Bounds, Assert.Single(_patches));
+
+        // Gone again: patched out where it was.
+        Assert.Equal(new LayerCachePlan(3, 3, false, 0, false), PlanOf([Felt, Paytable, Card]));
+        Assert.Equal(message.Bounds, Assert.Single(_patches));
+    }
+
+    [Fact]
+    public void The_picture_grows_over_what_settles_after_it_without_being_drawn_anew()
+    {
+        Settle([Felt, Paytable]);
+        var plans = new List<LayerCachePlan>();
+        for (int i = 0; i < StaticLayerCache.GrowFrames + 2; i++)
+        {
+            plans.Add(PlanOf([Felt, Paytable, Card]));
+        }
+
+        // The card's first frame has a frame without it before it; then it takes as many frames alike.
+        Assert.All(plans.Take(StaticLayerCache.GrowFrames), plan => Assert.Equal(new LayerCachePlan(2, 2, false, 0, false), plan));
+        Assert.Equal(new LayerCachePlan(3, 2, false, 0, false), plans[StaticLayerCache.GrowFrames]);
+        Assert.Equal(new LayerCachePlan(3, 3, false, 0, false), plans[^1]);
     }
 
     [Fact]
@@ -101,16 +175,15 @@ public sealed class StaticLayerCacheTests
         List<DrawCommand> frame = [Felt, Paytable];
         Settle(frame);
 
-        Assert.Equal(0, _cache.Plan(frame, _previous, Width * 2, Height * 2, Scale * 2, out bool redraw, _patches));
-        Assert.False(redraw);
+        Assert.Equal(LayerCachePlan.None, _cache.Plan(frame, _previous, Width * 2, Height * 2, Scale * 2, _patches));
     }
 
     [Fact]
-    public void A_frame_shorter_than_the_cache_drops_it()
+    public void A_frame_much_shorter_than_the_cache_keeps_only_what_still_matches()
     {
         Settle([Felt, Paytable, Card]);
 
-        Assert.Equal((0, false), Plan([Felt]));
+        Assert.Equal((1, true), Plan([Felt]));
     }
 
     private static DrawCommand Quad(float x, float y, float width, float height)
@@ -128,9 +201,15 @@ public sealed class StaticLayerCacheTests
 
     private (int Cached, bool Redraw) Plan(List<DrawCommand> frame)
     {
+        LayerCachePlan plan = PlanOf(frame);
+        return (plan.Length, plan.DrawnAnew);
+    }
+
+    private LayerCachePlan PlanOf(List<DrawCommand> frame)
+    {
         List<DrawCommand> current = [.. frame];
-        int cached = _cache.Plan(current, _previous, Width, Height, Scale, out bool redraw, _patches);
+        LayerCachePlan plan = _cache.Plan(current, _previous, Width, Height, Scale, _patches);
         _previous = current;
-        return (cached, redraw);
+        return plan;
     }
 }

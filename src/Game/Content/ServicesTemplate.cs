@@ -57,8 +57,8 @@ internal static class ServicesTemplate
 
     private static Blocker MakeBlocker(string name, Transform parent)
     {
-        // Nearly clear: the blocker swallows touches without darkening the screen.
-        Image image = UiBuilder.FillImage(name, parent, new Color(0f, 0f, 0f, 0.01f), raycastTarget: true);
+        // Clear: the blocker swallows touches without darkening the screen, and costs no drawing.
+        Image image = UiBuilder.FillImage(name, parent, Color.Clear, raycastTarget: true);
         return image.SceneObject.AddComponent<Blocker>();
     }
 }
