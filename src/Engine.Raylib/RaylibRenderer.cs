@@ -202,8 +202,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         // Mipmaps change how a texture looks wherever it is drawn, so they are made before the frame is drawn, and
-        // the cached layers, drawn without them, are drawn again.
-        bool mipmapsMade = false;
+        // cached layers that drew it without them are drawn again.
+        bool cachedLooksChanged = false;
         foreach (DrawCommand command in _commands)
         {
             if (command is { Kind: DrawCommandKind.Quad, Texture: { } texture } && Upload(texture) is { IsValid: true, HasMipmaps: false } loaded)
@@ -212,12 +212,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 if (IsDrawnBelowHalfSize(command, wholeTexture ? loaded.Gpu.Width : command.Source.Width, wholeTexture ? loaded.Gpu.Height : command.Source.Height))
                 {
                     loaded.AddMipmaps();
-                    mipmapsMade = true;
+                    cachedLooksChanged |= _layerCache.Draws(texture);
                 }
             }
         }
 
-        if (mipmapsMade)
+        if (cachedLooksChanged)
         {
             _layerCache.Clear();
         }

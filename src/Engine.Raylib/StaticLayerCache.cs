@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine.Raylib;
 
 /// <summary>
@@ -136,6 +138,20 @@ internal sealed class StaticLayerCache
         _cached.Clear();
         _recentStable.Clear();
         _baseLength = 0;
+    }
+
+    /// <summary>Whether the cached pictures draw this texture.</summary>
+    public bool Draws(Texture texture)
+    {
+        foreach (DrawCommand command in _cached)
+        {
+            if (command.Texture == texture)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The base picture was made a copy of the cached one: it holds all the cached commands.</summary>
