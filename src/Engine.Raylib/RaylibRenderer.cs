@@ -32,6 +32,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private RenderTexture2D _cacheTexture;
     private RenderTexture2D _baseTexture;
     private (LayerCachePlan Plan, int Patches, int Folded) _lastPlan;
+    private readonly List<ColorShift?> _shifts = [];
+    private Shader? _shiftShader;
     private readonly List<Texture> _textures = [];
     private readonly List<FontAsset> _fonts = [];
     /// <summary>The card suits, which the text fonts lack; they are drawn with the symbol font beside the default font.</summary>
@@ -156,21 +158,25 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (cached > 0)
             {
                 UpdateCache(plan, width, height, backdrop);
-                int folded = FoldedFills(cached, out Vector3 keep, out Vector3 add);
-                if (folded > 0)
-                {
-                    DrawCacheFaded(width, height, keep, add);
-                    cached += folded;
-                    _lastPlan = _lastPlan with { Folded = folded };
-                }
-                else
+                ColorShift underAll = PlanFills(cached);
+                if (underAll.IsIdentity)
                 {
                     DrawCache(width, height);
                 }
+                else
+                {
+                    DrawCacheShifted(width, height, underAll);
+                }
+
+                _lastPlan = _lastPlan with { Folded = _shifts.Count(shift => shift is null) };
+                ReplayShifted(cached, _commands.Count);
             }
         }
 
-        Replay(cached, _commands.Count);
+        if (cached == 0)
+        {
+            Replay(0, _commands.Count);
+        }
     }
 
     /// <summary>
@@ -425,26 +431,110 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
-    /// How many plain translucent fills of the whole canvas (a popup's dimmed backdrop while it fades) follow the
-    /// cached commands from <paramref name="from"/>. Their effect on what lies under them is one scale and one
-    /// offset of each colour channel, which the copy of the cached picture applies, instead of each being blended
-    /// over the whole window.
+    /// Finds the plain translucent fills of the whole canvas among the commands drawn after the cached ones (a
+    /// popup's dimmed backdrops while they fade) and works out, for each other command, the colour shift of the
+    /// fills over it. Drawn with that shift, and the cached picture with the shift of them all, the fills need not
+    /// be blended over the whole window. Without the shader that shifts colours, only the fills right after the
+    /// cached commands are taken so. Returns the shift of the cached picture.
     /// </summary>
-    private int FoldedFills(int from, out Vector3 keep, out Vector3 add)
+    private ColorShift PlanFills(int from)
     {
-        keep = Vector3.One;
-        add = Vector3.Zero;
-        int count = 0;
-        for (int i = from; i < _commands.Count && IsWholeCanvasFill(_commands[i]); i++, count++)
+        _shifts.Clear();
+        bool shiftLive = ShiftShader() is not null;
+        int last = from - 1;
+        for (int i = from; i < _commands.Count; i++)
         {
-            Raylib_cs.Color color = ToRaylib(_commands[i].Color);
-            float alpha = color.A / 255f;
-            keep *= 1f - alpha;
-            add = (add * (1f - alpha)) + (new Vector3(color.R, color.G, color.B) / 255f * alpha);
+            if (IsWholeCanvasFill(_commands[i]) && (shiftLive || last == i - 1))
+            {
+                last = i;
+            }
         }
 
-        return count;
+        var shift = ColorShift.Identity;
+        for (int i = _commands.Count - 1; i >= from; i--)
+        {
+            if (i <= last && IsWholeCanvasFill(_commands[i]))
+            {
+                Raylib_cs.Color color = ToRaylib(_commands[i].Color);
+                shift = ColorShift.OfFill(new Vector3(color.R, color.G, color.B) / 255f, color.A / 255f).Then(shift);
+                _shifts.Add(null);
+            }
+            else
+            {
+                _shifts.Add(i < last ? shift : ColorShift.Identity);
+            }
+        }
+
+        _shifts.Reverse();
+        return shift;
     }
+
+    /// <summary>Draws commands [from, to) as <see cref="PlanFills"/> planned them: fills left out, the rest in runs of one shift.</summary>
+    private void ReplayShifted(int from, int to)
+    {
+        int start = from;
+        while (start < to)
+        {
+            ColorShift? shift = _shifts[start - from];
+            int end = start + 1;
+            while (end < to && _shifts[end - from] == shift)
+            {
+                end++;
+            }
+
+            if (shift is ColorShift run)
+            {
+                if (run.IsIdentity)
+                {
+                    Replay(start, end);
+                }
+                else
+                {
+                    Shader shader = ShiftShader()!.Value;
+                    RL.BeginShaderMode(shader);
+                    RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "keep"), run.Keep, ShaderUniformDataType.Vec3);
+                    RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "add"), run.Add, ShaderUniformDataType.Vec3);
+                    Replay(start, end);
+                    RL.EndShaderMode();
+                }
+            }
+
+            start = end;
+        }
+    }
+
+    /// <summary>The default fragment shader with the colour shift of the fills over what it draws; null where it cannot be compiled.</summary>
+    private Shader? ShiftShader()
+    {
+        if (_shiftShader is null)
+        {
+            Shader shader = RL.LoadShaderFromMemory(null, ShiftShaderCode);
+            bool usable = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault() && RL.GetShaderLocation(shader, "keep") >= 0;
+            _shiftShader = usable ? shader : default(Shader);
+            if (!usable)
+            {
+                Log.Warning("The colour-shift shader could not be compiled; fades over moving things are blended as they are drawn.");
+            }
+        }
+
+        return _shiftShader.Value.Id == 0 ? null : _shiftShader;
+    }
+
+    private const string ShiftShaderCode = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 keep;
+        uniform vec3 add;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 color = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(color.rgb * keep + add, color.a);
+        }
+        """;
 
     private static bool IsWholeCanvasFill(in DrawCommand command)
         => command is { Kind: DrawCommandKind.Quad, Texture: null, Clip: null }
@@ -454,10 +544,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             && command.Bounds.XMax >= Letterbox.CanvasWidth && command.Bounds.YMax >= Letterbox.CanvasHeight;
 
     /// <summary>
-    /// The cached picture copied into the canvas scaled by <paramref name="keep"/> and raised by <paramref name="add"/>
-    /// in each channel: the target cleared to the offset, the picture added over it in one pass.
+    /// The cached picture copied into the canvas with its colours shifted: the target cleared to the shift's offset,
+    /// the picture scaled and added over it in one pass.
     /// </summary>
-    private void DrawCacheFaded(int width, int height, Vector3 keep, Vector3 add)
+    private void DrawCacheShifted(int width, int height, ColorShift shift)
     {
         Letterbox target = Target;
         if (target.X > 0f || target.Y > 0f)
@@ -468,10 +558,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         Rlgl.DrawRenderBatchActive();
         ApplyScissor(new RectF(0f, 0f, Letterbox.CanvasWidth, Letterbox.CanvasHeight));
-        RL.ClearBackground(new Raylib_cs.Color(Channel(add.X), Channel(add.Y), Channel(add.Z), (byte)0));
+        RL.ClearBackground(new Raylib_cs.Color(Channel(shift.Add.X), Channel(shift.Add.Y), Channel(shift.Add.Z), (byte)0));
         Rlgl.SetBlendFactors(1, 1, 0x8006);
         RL.BeginBlendMode(BlendMode.Custom);
-        RL.DrawTextureRec(_cacheTexture.Texture, new Rectangle(0f, 0f, width, -height), Vector2.Zero, new Raylib_cs.Color(Channel(keep.X), Channel(keep.Y), Channel(keep.Z), (byte)255));
+        RL.DrawTextureRec(_cacheTexture.Texture, new Rectangle(0f, 0f, width, -height), Vector2.Zero, new Raylib_cs.Color(Channel(shift.Keep.X), Channel(shift.Keep.Y), Channel(shift.Keep.Z), (byte)255));
         RL.EndBlendMode();
         RL.EndScissorMode();
     }
@@ -664,6 +754,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         _cacheTexture = default;
         _baseTexture = default;
+        if (_shiftShader is { Id: not 0 } shader)
+        {
+            RL.UnloadShader(shader);
+        }
+
+        _shiftShader = null;
 
         _layerCache.Clear();
     }
