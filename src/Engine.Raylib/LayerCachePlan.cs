@@ -8,7 +8,7 @@ namespace Engine.Raylib;
 /// <param name="Kept">How many of them the cached picture holds already, once the patches are drawn again in it; 0 with <paramref name="FromBase"/> false: drawn anew from a clear target.</param>
 /// <param name="FromBase">The cached picture starts from a copy of the base picture, which holds the first <paramref name="BaseLength"/> commands.</param>
 /// <param name="BaseLength">How many leading commands the base picture holds (0: none).</param>
-/// <param name="Snapshot">Once drawn, the cached picture is copied into the base picture, which then holds all <paramref name="Length"/> commands.</param>
+/// <param name="Snapshot">The cached picture is drawn anew: its first <paramref name="BaseLength"/> commands, copied then into the base picture, and the rest over them.</param>
 internal readonly record struct LayerCachePlan(int Length, int Kept, bool FromBase, int BaseLength, bool Snapshot)
 {
     public static LayerCachePlan None => default;

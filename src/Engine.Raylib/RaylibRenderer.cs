@@ -331,6 +331,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Patch(_baseTexture, plan.BaseLength, backdrop);
         }
 
+        if (plan.Snapshot)
+        {
+            Draw(_cacheTexture, 0, plan.BaseLength, backdrop);
+            EnsureTarget(ref _baseTexture, width, height);
+            Copy(_cacheTexture, _baseTexture, width, height);
+            if (plan.BaseLength < plan.Length)
+            {
+                Draw(_cacheTexture, plan.BaseLength, plan.Length, null);
+            }
+
+            return;
+        }
+
         if (plan.FromBase && !baseLost)
         {
             Copy(_baseTexture, _cacheTexture, width, height);
@@ -349,7 +362,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
         }
 
-        if (plan.Snapshot || baseLost)
+        if (baseLost)
         {
             EnsureTarget(ref _baseTexture, width, height);
             Copy(_cacheTexture, _baseTexture, width, height);
@@ -490,10 +503,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 }
                 else
                 {
-                    Shader shader = ShiftShader()!.Value;
-                    RL.BeginShaderMode(shader);
-                    RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "keep"), run.Keep, ShaderUniformDataType.Vec3);
-                    RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "add"), run.Add, ShaderUniformDataType.Vec3);
+                    BeginShift(ShiftShader()!.Value, run);
                     Replay(start, end);
                     RL.EndShaderMode();
                 }
@@ -544,8 +554,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             && command.Bounds.XMax >= Letterbox.CanvasWidth && command.Bounds.YMax >= Letterbox.CanvasHeight;
 
     /// <summary>
-    /// The cached picture copied into the canvas with its colours shifted: the target cleared to the shift's offset,
-    /// the picture scaled and added over it in one pass.
+    /// The cached picture copied into the canvas with its colours shifted, in one pass: through the colour-shift
+    /// shader, or without it the target cleared to the shift's offset and the picture scaled and added over it.
     /// </summary>
     private void DrawCacheShifted(int width, int height, ColorShift shift)
     {
@@ -558,12 +568,33 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         Rlgl.DrawRenderBatchActive();
         ApplyScissor(new RectF(0f, 0f, Letterbox.CanvasWidth, Letterbox.CanvasHeight));
-        RL.ClearBackground(new Raylib_cs.Color(Channel(shift.Add.X), Channel(shift.Add.Y), Channel(shift.Add.Z), (byte)0));
-        Rlgl.SetBlendFactors(1, 1, 0x8006);
-        RL.BeginBlendMode(BlendMode.Custom);
-        RL.DrawTextureRec(_cacheTexture.Texture, new Rectangle(0f, 0f, width, -height), Vector2.Zero, new Raylib_cs.Color(Channel(shift.Keep.X), Channel(shift.Keep.Y), Channel(shift.Keep.Z), (byte)255));
+        var picture = new Rectangle(0f, 0f, width, -height);
+        if (ShiftShader() is Shader shader)
+        {
+            // Through the shader the shift is worked out once, in full precision, as blending the fills would.
+            Rlgl.SetBlendFactors(1, 0, 0x8006);
+            RL.BeginBlendMode(BlendMode.Custom);
+            BeginShift(shader, shift);
+            RL.DrawTextureRec(_cacheTexture.Texture, picture, Vector2.Zero, Raylib_cs.Color.White);
+            RL.EndShaderMode();
+        }
+        else
+        {
+            RL.ClearBackground(new Raylib_cs.Color(Channel(shift.Add.X), Channel(shift.Add.Y), Channel(shift.Add.Z), (byte)0));
+            Rlgl.SetBlendFactors(1, 1, 0x8006);
+            RL.BeginBlendMode(BlendMode.Custom);
+            RL.DrawTextureRec(_cacheTexture.Texture, picture, Vector2.Zero, new Raylib_cs.Color(Channel(shift.Keep.X), Channel(shift.Keep.Y), Channel(shift.Keep.Z), (byte)255));
+        }
+
         RL.EndBlendMode();
         RL.EndScissorMode();
+    }
+
+    private static void BeginShift(Shader shader, ColorShift shift)
+    {
+        RL.BeginShaderMode(shader);
+        RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "keep"), shift.Keep, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "add"), shift.Add, ShaderUniformDataType.Vec3);
     }
 
     /// <summary>

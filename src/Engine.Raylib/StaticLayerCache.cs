@@ -61,7 +61,7 @@ internal sealed class StaticLayerCache
         bool fromBase = false, snapshot = false;
         if (_cached.Count > 0)
         {
-            (int matched, int cachedMatched, int baseMatched) = Align(current, _cached, budget, patches, _baseLength);
+            (int matched, int cachedMatched, int baseMatched, int firstDifference) = Align(current, _cached, budget, patches, _baseLength);
             if (cachedMatched == _cached.Count)
             {
                 kept = matched;
@@ -80,8 +80,8 @@ internal sealed class StaticLayerCache
             else
             {
                 // What still matches had stayed the same since the cache was drawn: drawn anew at once, it spares
-                // the frames to come the whole drawing while the rest settles again, and it becomes the base that a
-                // change after it starts from.
+                // the frames to come the whole drawing while the rest settles again. Its start up to the first
+                // difference becomes the base that a change after it starts from.
                 patches.Clear();
                 _baseLength = 0;
                 _cached.Clear();
@@ -89,11 +89,11 @@ internal sealed class StaticLayerCache
                 if (matched > 0 && Coverage(current, matched, width, height, scale) >= WorthwhileCoverage)
                 {
                     Keep(current, matched);
-                    _baseLength = matched;
-                    snapshot = true;
+                    _baseLength = Math.Min(matched, firstDifference);
+                    snapshot = _baseLength > 0;
                 }
 
-                return _cached.Count == 0 ? LayerCachePlan.None : new LayerCachePlan(_cached.Count, 0, false, 0, snapshot);
+                return _cached.Count == 0 ? LayerCachePlan.None : new LayerCachePlan(_cached.Count, 0, false, _baseLength, snapshot);
             }
         }
 
@@ -172,11 +172,12 @@ internal sealed class StaticLayerCache
     /// <paramref name="budget"/> of the canvas. Returns how many commands of each list are matched so; the
     /// rectangles of the differences (where each was and is) go into <paramref name="changed"/> when given.
     /// <paramref name="mark"/> is a count of reference commands; <c>Marked</c> is the count of current commands
-    /// matched when as many reference commands were (or the current count matched, if fewer were).
+    /// matched when as many reference commands were (or the current count matched, if fewer were);
+    /// <c>FirstDifference</c> the count of current commands before the first that differs.
     /// </summary>
-    internal static (int Current, int Reference, int Marked) Align(IReadOnlyList<DrawCommand> current, IReadOnlyList<DrawCommand> reference, float budget, List<RectF>? changed, int mark)
+    internal static (int Current, int Reference, int Marked, int FirstDifference) Align(IReadOnlyList<DrawCommand> current, IReadOnlyList<DrawCommand> reference, float budget, List<RectF>? changed, int mark)
     {
-        int i = 0, j = 0, marked = -1;
+        int i = 0, j = 0, marked = -1, firstDifference = -1;
         float area = 0f;
         while (j < reference.Count)
         {
@@ -190,6 +191,11 @@ internal sealed class StaticLayerCache
                 i++;
                 j++;
                 continue;
+            }
+
+            if (firstDifference < 0)
+            {
+                firstDifference = i;
             }
 
             (int added, int gone) = Resync(current, i, reference, j);
@@ -232,7 +238,7 @@ internal sealed class StaticLayerCache
             marked = i;
         }
 
-        return (i, j, marked >= 0 ? marked : i);
+        return (i, j, marked >= 0 ? marked : i, firstDifference >= 0 ? firstDifference : i);
     }
 
     /// <summary>

@@ -74,7 +74,7 @@ public sealed class StaticLayerCacheTests
         // A popup's panel grows over the paytable: the felt before it is drawn anew at once and kept as the base.
         frame[1] = Quad(0, 0, 1900, 1000);
         LayerCachePlan redrawn = PlanOf(frame);
-        Assert.Equal(new LayerCachePlan(1, 0, false, 0, Snapshot: true), redrawn);
+        Assert.Equal(new LayerCachePlan(1, 0, false, 1, Snapshot: true), redrawn);
         Assert.Equal(1, _cache.BaseLength);
 
         // What follows grows the picture again once it has stayed the same for a few frames.
@@ -107,6 +107,23 @@ public sealed class StaticLayerCacheTests
 
         Assert.Equal(new LayerCachePlan(2, 0, FromBase: true, 1, false), plan);
         Assert.False(plan.DrawnAnew);
+    }
+
+    [Fact]
+    public void The_base_taken_at_a_large_change_ends_where_the_first_difference_was()
+    {
+        DrawCommand badge = Quad(1500, 500, 100, 40);
+        DrawCommand row = Quad(400, 500, 1200, 300);
+        List<DrawCommand> frame = [Felt, Paytable, Card, badge, row];
+        Settle(frame);
+
+        // The card changes a little and the row a lot: the start still matches up to the row, but only the felt
+        // and paytable before the card are kept as the base, the card being the first thing that changed.
+        frame[2] = Card with { Color = new Color(1f, 1f, 1f, 0.5f) };
+        frame[4] = Quad(0, 0, 1900, 1000);
+        LayerCachePlan plan = PlanOf(frame);
+
+        Assert.Equal(new LayerCachePlan(4, 0, false, 2, Snapshot: true), plan);
     }
 
     [Fact]
