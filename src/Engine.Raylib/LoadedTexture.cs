@@ -13,8 +13,11 @@ internal sealed class LoadedTexture
 
     public Texture2D Gpu => _gpu;
 
-    /// <summary>Whether mipmaps were asked for (made once; a driver that cannot make them is not asked again).</summary>
+    /// <summary>Whether mipmaps were made (once; a driver that cannot make them is not asked again).</summary>
     public bool HasMipmaps { get; private set; }
+
+    /// <summary>Whether the texture is sampled through its mipmaps (trilinear filtering).</summary>
+    public bool UsesMipmaps { get; private set; }
 
     public bool IsValid => Gpu.Id != 0;
 
@@ -55,8 +58,8 @@ internal sealed class LoadedTexture
         return new LoadedTexture(gpu);
     }
 
-    /// <summary>For art drawn well below its pixel size: mipmaps with trilinear filtering keep it from shimmering.</summary>
-    public void AddMipmaps()
+    /// <summary>Makes the mipmaps without sampling them yet: the texture looks as before, its memory is taken now.</summary>
+    public void MakeMipmaps()
     {
         if (!IsValid || HasMipmaps)
         {
@@ -65,6 +68,18 @@ internal sealed class LoadedTexture
 
         HasMipmaps = true;
         RL.GenTextureMipmaps(ref _gpu);
+    }
+
+    /// <summary>For art drawn well below its pixel size: mipmaps with trilinear filtering keep it from shimmering.</summary>
+    public void UseMipmaps()
+    {
+        if (!IsValid || UsesMipmaps)
+        {
+            return;
+        }
+
+        MakeMipmaps();
+        UsesMipmaps = true;
         if (_gpu.Mipmaps > 1)
         {
             RL.SetTextureFilter(_gpu, TextureFilter.Trilinear);

@@ -333,6 +333,11 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Records the scene's drawing for this frame; it is drawn by the renderer's <see cref="RaylibRenderer.DrawFrame"/>.</summary>
     private void RecordScene(EngineRuntime runtime)
     {
+        while (runtime.Resources.TryTakeWarmUp(out Engine.Rendering.Texture? texture))
+        {
+            _renderer!.WarmUp(texture);
+        }
+
         _renderer!.BeginFrame();
         Guard("drawing", () => runtime.Draw(_renderer));
     }

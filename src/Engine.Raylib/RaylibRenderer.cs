@@ -33,6 +33,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private RenderTexture2D _baseTexture;
     private (LayerCachePlan Plan, int Patches, int Folded) _lastPlan;
     private readonly List<ColorShift?> _shifts = [];
+    private readonly Dictionary<Texture, Task<Image?>> _warming = [];
+
+    /// <summary>Warmed-up textures uploaded in one frame at most: each costs a copy of its pixels and its mipmaps.</summary>
+    private const int WarmUpsPerFrame = 4;
     private Shader? _shiftShader;
     private readonly List<Texture> _textures = [];
     private readonly List<FontAsset> _fonts = [];
@@ -186,6 +190,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     private void PrepareTextures()
     {
+        UploadWarmedUp();
         _newTextures.Clear();
         foreach (DrawCommand command in _commands)
         {
@@ -212,12 +217,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         bool cachedLooksChanged = false;
         foreach (DrawCommand command in _commands)
         {
-            if (command is { Kind: DrawCommandKind.Quad, Texture: { } texture } && Upload(texture) is { IsValid: true, HasMipmaps: false } loaded)
+            if (command is { Kind: DrawCommandKind.Quad, Texture: { } texture } && Upload(texture) is { IsValid: true, UsesMipmaps: false } loaded)
             {
                 bool wholeTexture = command.Source.Width == 0f || command.Source.Height == 0f;
                 if (IsDrawnBelowHalfSize(command, wholeTexture ? loaded.Gpu.Width : command.Source.Width, wholeTexture ? loaded.Gpu.Height : command.Source.Height))
                 {
-                    loaded.AddMipmaps();
+                    loaded.UseMipmaps();
                     cachedLooksChanged |= _layerCache.Draws(texture);
                 }
             }
@@ -227,6 +232,69 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             _layerCache.Clear();
         }
+    }
+
+    /// <summary>Starts decoding a texture on another thread, to be uploaded (with its mipmaps made) in a later frame.</summary>
+    internal void WarmUp(Texture texture)
+    {
+        if (texture is { BackendHandle: null, Pixels: null, Path: not null } && !_warming.ContainsKey(texture))
+        {
+            _warming.Add(texture, Task.Run(() => LoadedTexture.Decode(texture)));
+        }
+    }
+
+    /// <summary>
+    /// Uploads a few of the textures whose decoding has finished, and waits for those this frame draws: a frame
+    /// spends little on textures it does not show yet.
+    /// </summary>
+    private void UploadWarmedUp()
+    {
+        if (_warming.Count == 0)
+        {
+            return;
+        }
+
+        foreach (DrawCommand command in _commands)
+        {
+            if (command.Texture is { } drawn && _warming.Remove(drawn, out Task<Image?>? needed))
+            {
+                UploadDecoded(drawn, needed.Result);
+            }
+        }
+
+        int uploads = 0;
+        foreach ((Texture texture, Task<Image?> decoding) in _warming)
+        {
+            if (uploads == WarmUpsPerFrame)
+            {
+                break;
+            }
+
+            if (decoding.IsCompleted)
+            {
+                _warming.Remove(texture);
+                UploadDecoded(texture, decoding.Result);
+                uploads++;
+            }
+        }
+    }
+
+    private void UploadDecoded(Texture texture, Image? decoded)
+    {
+        if (texture.BackendHandle is not null)
+        {
+            if (decoded is Image image)
+            {
+                RL.UnloadImage(image);
+            }
+
+            return;
+        }
+
+        var loaded = LoadedTexture.Load(texture, decoded);
+        loaded.MakeMipmaps();
+        texture.BackendHandle = loaded;
+        _textures.Add(texture);
     }
 
     private RectF? CurrentClip => _clips.Count > 0 ? _clips.Peek() : null;
@@ -775,6 +843,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         _textures.Clear();
         _fonts.Clear();
+        foreach (Task<Image?> decoding in _warming.Values)
+        {
+            if (decoding.Wait(TimeSpan.FromSeconds(5)) && decoding.Result is Image image)
+            {
+                RL.UnloadImage(image);
+            }
+        }
+
+        _warming.Clear();
         foreach (RenderTexture2D target in (RenderTexture2D[])[_cacheTexture, _baseTexture])
         {
             if (target.Id != 0)

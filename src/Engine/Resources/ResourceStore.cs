@@ -12,6 +12,7 @@ public sealed class ResourceStore
 {
     private readonly Dictionary<string, Func<object>> _registered = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _cache = new(StringComparer.Ordinal);
+    private readonly Queue<Texture> _warmUps = new();
 
     /// <summary>The folder that asset paths are relative to.</summary>
     public string AssetRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "Assets");
@@ -20,6 +21,17 @@ public sealed class ResourceStore
     public void Register(string path, Func<object> create) => _registered[path] = create;
 
     public void Register(string path, object resource) => _registered[path] = () => resource;
+
+    /// <summary>
+    /// Asks the backend to make the texture ready to draw before it is first drawn: decoded on another thread and
+    /// uploaded a few a frame, with mipmaps made (and used only where it is drawn small). Textures the game will
+    /// show sooner or later (a skin's card faces) so take their memory and their decoding at once, not over the
+    /// first hands.
+    /// </summary>
+    public void WarmUp(Texture texture) => _warmUps.Enqueue(texture);
+
+    /// <summary>The next texture asked for with <see cref="WarmUp"/>, for the backend.</summary>
+    public bool TryTakeWarmUp([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Texture? texture) => _warmUps.TryDequeue(out texture);
 
     /// <summary>The resource at the path as T, or null when the path holds nothing of that type.</summary>
     public T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;

@@ -52,6 +52,7 @@ internal sealed class CardSkinService : Service
         }
 
         _selectedSkin = _skins[index];
+        WarmUp(_selectedSkin);
         Engine.Platform.StoredSettings settings = Runtime.Settings;
         settings.SetString(SettingKey, _selectedSkin.name);
         settings.Save();
@@ -70,5 +71,21 @@ internal sealed class CardSkinService : Service
         // A stored name that no skin has any more (a skin renamed or removed) falls back to the default.
         string stored = Runtime.Settings.GetString(SettingKey);
         _selectedSkin = Array.Find(_skins, skin => skin.name == stored) ?? _skins[0];
+        WarmUp(_selectedSkin);
+    }
+
+    /// <summary>
+    /// Every card of a skin is shown sooner or later: its pictures are made ready at once, so the first hands
+    /// neither wait for a card's picture nor grow the game's memory card by card.
+    /// </summary>
+    private void WarmUp(CardSkin skin)
+    {
+        foreach (Engine.Rendering.Sprite? sprite in (skin.faces ?? []).Append(skin.back).Append(skin.front))
+        {
+            if (sprite is not null)
+            {
+                Runtime.Resources.WarmUp(sprite.Texture);
+            }
+        }
     }
 }
