@@ -12,6 +12,12 @@ public class ShippedConfigurationTests
 
     private static readonly Paytable[] Shipped = PaytableJson.Read(ShippedText);
 
+    /// <summary>
+    /// Hands dealt for every way of a paytable. Enough that four standard errors stay within a few percent of the
+    /// wager; the pricing's own sweep (<c>--price-ways</c>) samples 8,000,000 a way.
+    /// </summary>
+    private const int WayCheckHands = 16_384;
+
     [Fact]
     public void EveryPaytableHasEveryWayTheTablesReach()
     {
@@ -98,21 +104,19 @@ public class ShippedConfigurationTests
     {
         Paytable paytable = Shipped.Single(p => p.id == id);
         Way single = ConfigurationUpdater.SingleHand(paytable);
-        double target = Math.Min(1, Analyzer.Analyze(single.payouts, paytable.game).AutoHoldReturn.ToDouble());
-        Assert.All(paytable.ways.Where(w => w.id > 1), way =>
-        {
-            int wager = WayLayout.Wager(way.id);
+        double singleReturn = Analyzer.Analyze(single.payouts, paytable.game).AutoHoldReturn.ToDouble();
+        double target = Math.Min(1, singleReturn);
+        Way[] ways = [.. paytable.ways.Where(w => w.id > 1)];
 
-            // A sample of its own, apart from the one the pays were chosen on.
-            int[] extras = WayLayout.ExtrasPerColumn(way.id)!;
-            WaySample sample = paytable.game == PokerGame.JacksOrBetter
-                ? WaysSimulation.Sample(way.scenarios, extras, 120_000, seed: 7_000 + way.id)
-                : WaysSimulation.SampleBestHold(paytable.game, single.payouts, extras, 120_000, seed: 7_000 + way.id);
-            double payback = sample.Mean(way.payouts) / wager;
-            double noise = 4 * sample.StandardError(way.payouts) / wager;
+        // A sample of its own, apart from the one the pays were chosen on.
+        WayReturn[] estimates = WayReturnSample.Estimate(paytable, single, singleReturn, ways, WayCheckHands, seed: 7_000);
+        Assert.All(ways.Zip(estimates), pair =>
+        {
+            (Way way, WayReturn estimate) = pair;
+            double noise = 4 * estimate.StandardError;
 
             // The target is at most 100 %; a sample of a game with rare big pays may land above it by its noise.
-            Assert.InRange(payback, target - WayBand - noise, target + noise);
+            Assert.InRange(estimate.Return, target - WayBand - noise, target + noise);
         });
     }
 

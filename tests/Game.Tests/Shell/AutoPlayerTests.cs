@@ -22,6 +22,10 @@ public sealed class AutoPlayerTests : IDisposable
         _runtime = EngineRuntime.Reset();
         _runtime.Clock.TimeScale = 10f;
         GameContent.Register(_runtime);
+
+        // The launcher builds the hold advisor's tables at start-up, before the first hand. Built here first, so
+        // that a machine busy with other tests cannot let the stepped clock outrun the build and the best hold.
+        Game.Trainer.AdvisorTables.Start().Wait();
     }
 
     public void Dispose() => _log.Dispose();

@@ -83,8 +83,11 @@ public sealed class SpeedControlTests : IDisposable
     }
 
     [Fact]
-    public void TheAutoplaysTurboIsNotKeptAsThePlayersChoice()
+    public async Task TheAutoplaysTurboIsNotKeptAsThePlayersChoice()
     {
+        // The hold advisor's tables are built before the autoplay starts, as the launcher builds them at start-up,
+        // so that a machine busy with other tests cannot let the stepped clock outrun the build and the best hold.
+        await Game.Trainer.AdvisorTables.Start();
         EngineRuntime runtime = Launch(CometPokerScene.Name);
         Game.Shell.AutoPlayer player = new SceneObject("Autoplay").AddComponent<Game.Shell.AutoPlayer>();
         player.Hands = 1;
