@@ -1,0 +1,45 @@
+using Game.Rules;
+using PaytableAnalyzer;
+
+namespace Game.Tests.Rules;
+
+/// <summary>
+/// The returns of the shipped ways, a class of their own so that their sampling runs beside the other checks of
+/// the shipped file. The full check, at the pricing's own 8,000,000 hands a way, is the analyzer's
+/// <c>--price-ways</c> run.
+/// </summary>
+public class ShippedWayReturnTests
+{
+    /// <summary>How far below the single hand's automatic-hold return a way may be priced, beyond the noise of the check.</summary>
+    private const double WayBand = 0.005;
+
+    /// <summary>
+    /// Hands dealt for every way of a paytable. Enough that four standard errors stay within a few percent of the
+    /// wager; the pricing's own sweep (<c>--price-ways</c>) samples 8,000,000 a way.
+    /// </summary>
+    private const int WayCheckHands = 16_384;
+
+    public static TheoryData<string> ShippedIds() => [.. ShippedConfigurationTests.Shipped.Select(p => p.id)];
+
+    [Theory]
+    [MemberData(nameof(ShippedIds))]
+    public void EveryWayReturnsJustUnderTheSingleHand(string id)
+    {
+        Paytable paytable = ShippedConfigurationTests.Shipped.Single(p => p.id == id);
+        Way single = ConfigurationUpdater.SingleHand(paytable);
+        double singleReturn = Analyzer.Analyze(single.payouts, paytable.game).AutoHoldReturn.ToDouble();
+        double target = Math.Min(1, singleReturn);
+        Way[] ways = [.. paytable.ways.Where(w => w.id > 1)];
+
+        // A sample of its own, apart from the one the pays were chosen on.
+        WayReturn[] estimates = WayReturnSample.Estimate(paytable, single, singleReturn, ways, WayCheckHands, seed: 7_000);
+        Assert.All(ways.Zip(estimates), pair =>
+        {
+            (Way way, WayReturn estimate) = pair;
+            double noise = 4 * estimate.StandardError;
+
+            // The target is at most 100 %; a sample of a game with rare big pays may land above it by its noise.
+            Assert.InRange(estimate.Return, target - WayBand - noise, target + noise);
+        });
+    }
+}
