@@ -4,6 +4,7 @@ using Game.Content;
 using Game.Session;
 using Game.Shell;
 using Game.Table;
+using Game.Tests.Table;
 using Game.Variants;
 using TestKit;
 
@@ -22,10 +23,6 @@ public sealed class AutoPlayerTests : IDisposable
         _runtime = EngineRuntime.Reset();
         _runtime.Clock.TimeScale = 10f;
         GameContent.Register(_runtime);
-
-        // The launcher builds the hold advisor's tables at start-up, before the first hand. Built here first, so
-        // that a machine busy with other tests cannot let the stepped clock outrun the build and the best hold.
-        Game.Trainer.AdvisorTables.Start().Wait();
     }
 
     public void Dispose() => _log.Dispose();
@@ -46,6 +43,7 @@ public sealed class AutoPlayerTests : IDisposable
         player.Finished += report => finished = report;
         for (int frame = 0; frame < 20000 && finished is null; frame++)
         {
+            TableTestKit.AwaitHoldValues();
             _runtime.Step(Frame);
         }
 
@@ -153,6 +151,7 @@ public sealed class AutoPlayerTests : IDisposable
         CreditWhileClosing credit = new SceneObject("Credit").AddComponent<CreditWhileClosing>();
         for (int frame = 0; frame < 400_000 && player.Report is null; frame++)
         {
+            TableTestKit.AwaitHoldValues();
             _runtime.Step(Frame);
             credit.Watched ??= popups.GetActivePopup() as LotusWinPopup;
         }
@@ -172,7 +171,15 @@ public sealed class AutoPlayerTests : IDisposable
         player.Hands = 1;
         player.EarlierErrors = 2;
 
-        Stepping.StepUntil(_runtime, () => player.Report is not null, frameTime: Frame);
+        Stepping.StepUntil(
+            _runtime,
+            () =>
+            {
+                TableTestKit.AwaitHoldValues();
+                return player.Report is not null;
+            },
+            "the autoplay's report",
+            frameTime: Frame);
 
         AutoplayReport report = player.Report!;
         Assert.True(report.Reconciles, string.Join("\n", report.Lines()));

@@ -83,15 +83,20 @@ public sealed class SpeedControlTests : IDisposable
     }
 
     [Fact]
-    public async Task TheAutoplaysTurboIsNotKeptAsThePlayersChoice()
+    public void TheAutoplaysTurboIsNotKeptAsThePlayersChoice()
     {
-        // The hold advisor's tables are built before the autoplay starts, as the launcher builds them at start-up,
-        // so that a machine busy with other tests cannot let the stepped clock outrun the build and the best hold.
-        await Game.Trainer.AdvisorTables.Start();
         EngineRuntime runtime = Launch(CometPokerScene.Name);
         Game.Shell.AutoPlayer player = new SceneObject("Autoplay").AddComponent<Game.Shell.AutoPlayer>();
         player.Hands = 1;
-        Stepping.StepUntil(runtime, () => player.Report is not null, "the autoplay to play its hand", 60f);
+        Stepping.StepUntil(
+            runtime,
+            () =>
+            {
+                TableTestKit.AwaitHoldValues();
+                return player.Report is not null;
+            },
+            "the autoplay to play its hand",
+            60f);
 
         Assert.Equal(DealSpeed.Turbo, SceneObject.FindComponent<Dealer>()!.Speed);
         Assert.Equal("TURBO", SceneObject.FindComponent<SpeedControl>()!.Caption!.Text);
