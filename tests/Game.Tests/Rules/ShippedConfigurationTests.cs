@@ -3,6 +3,7 @@ using PaytableAnalyzer;
 
 namespace Game.Tests.Rules;
 
+[Collection(WholeDeckCollection.Name)]
 public class ShippedConfigurationTests
 {
     private static readonly string ShippedText = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Assets", "App", "Config", "Paytables.json"));
