@@ -58,10 +58,23 @@ public sealed class LocalStore : IDisposable
     /// open fails with <see cref="PlayerRecordUnavailableException"/>: the game never plays on a
     /// record it cannot save.
     /// </summary>
-    public static LocalStore Open(string dataFolder, TimeProvider time)
+    public static LocalStore Open(string dataFolder, TimeProvider time) => Open(dataFolder, time, LockPatience);
+
+    /// <summary>
+    /// How long a statement waits for a lock that another program holds on the file before it fails: SQLite's
+    /// own default, which lets a brief lock pass and still tells the player within half a minute.
+    /// </summary>
+    internal static readonly TimeSpan LockPatience = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// As <see cref="Open(string, TimeProvider)"/>, waiting at most <paramref name="lockPatience"/> (whole seconds,
+    /// at least one: SQLite's wrapper takes none for no limit) for another program's lock.
+    /// </summary>
+    internal static LocalStore Open(string dataFolder, TimeProvider time, TimeSpan lockPatience)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
         ArgumentNullException.ThrowIfNull(time);
+        ArgumentOutOfRangeException.ThrowIfLessThan(lockPatience, TimeSpan.FromSeconds(1));
 
         string path = Path.GetFullPath(Path.Combine(dataFolder, FileName));
         try
@@ -80,7 +93,7 @@ public sealed class LocalStore : IDisposable
 
             try
             {
-                return OpenFile(path);
+                return OpenFile(path, lockPatience);
             }
             catch (UnreadableStoreException unreadable)
             {
@@ -89,7 +102,7 @@ public sealed class LocalStore : IDisposable
                     $"The player data file \"{path}\" could not be read ({unreadable.Message}). "
                     + $"It was moved to \"{movedTo}\" and a new record was started.";
                 Log.Error(notice);
-                LocalStore store = OpenFile(path);
+                LocalStore store = OpenFile(path, lockPatience);
                 store.MovedAsideNotice = notice;
                 return store;
             }
@@ -273,12 +286,13 @@ public sealed class LocalStore : IDisposable
             IsDefault = reader.GetBoolean(4),
         };
 
-    private static LocalStore OpenFile(string path)
+    private static LocalStore OpenFile(string path, TimeSpan lockPatience)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
+            DefaultTimeout = (int)Math.Ceiling(lockPatience.TotalSeconds),
 
             // A pooled connection would keep the file open after Dispose, and a file that turned
             // out unreadable must be closed before it can be moved aside.

@@ -4,6 +4,7 @@ using PaytableAnalyzer;
 
 namespace Game.Tests.Rules;
 
+[Collection(WholeDeckCollection.Name)]
 public class HoldAdvisorTests
 {
     private static readonly Lazy<HoldAdvisor> Advisor = new(() => new HoldAdvisor(Analyzer.Counts));

@@ -4,6 +4,7 @@ using PaytableAnalyzer;
 namespace Game.Tests.Rules;
 
 /// <summary>The exact analysis and the exact hold of Bonus Poker, Double Double Bonus and Deuces Wild.</summary>
+[Collection(WholeDeckCollection.Name)]
 public class OtherGamesAnalysisTests
 {
     public static Payouts BonusPoker85() => new()

@@ -4,6 +4,7 @@ using PaytableAnalyzer;
 
 namespace Game.Tests.Rules;
 
+[Collection(WholeDeckCollection.Name)]
 public class PaytableAnalyzerTests
 {
     private static readonly Lazy<PaytableAnalysis> FullPay = new(() => Analyzer.Analyze(PaytableTests.FullPay()));

@@ -5,6 +5,7 @@ using PaytableAnalyzer;
 namespace Game.Tests.Rules;
 
 /// <summary>The optional "frequencies" of a paytable: the final-hand distribution under optimal play that the analyzer writes.</summary>
+[Collection(WholeDeckCollection.Name)]
 public class PaytableFrequenciesTests
 {
     private const string Scenarios =

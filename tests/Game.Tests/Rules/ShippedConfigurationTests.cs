@@ -3,14 +3,12 @@ using PaytableAnalyzer;
 
 namespace Game.Tests.Rules;
 
+[Collection(WholeDeckCollection.Name)]
 public class ShippedConfigurationTests
 {
-    /// <summary>How far below the single hand's automatic-hold return a way may be priced, beyond the noise of the check.</summary>
-    private const double WayBand = 0.005;
-
     private static readonly string ShippedText = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Assets", "App", "Config", "Paytables.json"));
 
-    private static readonly Paytable[] Shipped = PaytableJson.Read(ShippedText);
+    internal static readonly Paytable[] Shipped = PaytableJson.Read(ShippedText);
 
     [Fact]
     public void EveryPaytableHasEveryWayTheTablesReach()
@@ -87,32 +85,6 @@ public class ShippedConfigurationTests
         {
             HoldScenarios single = ConfigurationUpdater.SingleHand(paytable).scenarios;
             Assert.All(paytable.ways, way => Assert.True(Analyzer.Outcomes.HoldAlike(single, way.scenarios), way.id + " ways hold otherwise."));
-        });
-    }
-
-    public static TheoryData<string> ShippedIds() => [.. Shipped.Select(p => p.id)];
-
-    [Theory]
-    [MemberData(nameof(ShippedIds))]
-    public void EveryWayReturnsJustUnderTheSingleHand(string id)
-    {
-        Paytable paytable = Shipped.Single(p => p.id == id);
-        Way single = ConfigurationUpdater.SingleHand(paytable);
-        double target = Math.Min(1, Analyzer.Analyze(single.payouts, paytable.game).AutoHoldReturn.ToDouble());
-        Assert.All(paytable.ways.Where(w => w.id > 1), way =>
-        {
-            int wager = WayLayout.Wager(way.id);
-
-            // A sample of its own, apart from the one the pays were chosen on.
-            int[] extras = WayLayout.ExtrasPerColumn(way.id)!;
-            WaySample sample = paytable.game == PokerGame.JacksOrBetter
-                ? WaysSimulation.Sample(way.scenarios, extras, 120_000, seed: 7_000 + way.id)
-                : WaysSimulation.SampleBestHold(paytable.game, single.payouts, extras, 120_000, seed: 7_000 + way.id);
-            double payback = sample.Mean(way.payouts) / wager;
-            double noise = 4 * sample.StandardError(way.payouts) / wager;
-
-            // The target is at most 100 %; a sample of a game with rare big pays may land above it by its noise.
-            Assert.InRange(payback, target - WayBand - noise, target + noise);
         });
     }
 

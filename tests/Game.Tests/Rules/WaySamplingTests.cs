@@ -3,6 +3,7 @@ using PaytableAnalyzer;
 
 namespace Game.Tests.Rules;
 
+[Collection(WholeDeckCollection.Name)]
 public class WaySamplingTests
 {
     [Fact]

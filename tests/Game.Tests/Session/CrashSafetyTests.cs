@@ -16,10 +16,13 @@ public sealed class CrashSafetyTests
     public void A_writer_killed_at_random_moments_leaves_a_readable_record_with_the_last_or_the_next_balance()
     {
         var random = new Random();
-        for (int round = 0; round < Rounds; round++)
+        int[] killPoints = [.. Enumerable.Range(0, Rounds).Select(_ => random.Next(1, 300))];
+
+        // Each round is a writer process of its own on a folder of its own, and most of a round is waiting for the
+        // disk: the rounds run side by side.
+        Parallel.ForEach(killPoints, new ParallelOptions { MaxDegreeOfParallelism = Rounds }, killAfter =>
         {
             using var folder = new TempFolder();
-            int killAfter = random.Next(1, 300);
 
             (int lastCommitted, string errors) = RunAndKill(folder.Path, killAfter);
 
@@ -34,7 +37,7 @@ public sealed class CrashSafetyTests
             Assert.True(
                 credits == lastCommitted || credits == lastCommitted + 1,
                 $"Killed after {killAfter} reported writes, the last committed was {lastCommitted}, the file holds {credits}. {errors}");
-        }
+        });
     }
 
     /// <summary>

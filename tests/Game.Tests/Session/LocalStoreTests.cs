@@ -157,7 +157,8 @@ public sealed class LocalStoreTests : IDisposable
             command.CommandText = "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE";
             command.ExecuteNonQuery();
 
-            var error = Assert.Throws<PlayerRecordUnavailableException>(() => LocalStore.Open(folder.Path, _time));
+            // The game waits half a minute for the lock to pass; the refusal that follows is the same after a second.
+            var error = Assert.Throws<PlayerRecordUnavailableException>(() => LocalStore.Open(folder.Path, _time, TimeSpan.FromSeconds(1)));
 
             Assert.Equal("it is locked by another program", error.Reason);
         }

@@ -4,6 +4,7 @@ using Game.Content;
 using Game.Session;
 using Game.Shell;
 using Game.Table;
+using Game.Tests.Table;
 using Game.Variants;
 using TestKit;
 
@@ -42,6 +43,7 @@ public sealed class AutoPlayerTests : IDisposable
         player.Finished += report => finished = report;
         for (int frame = 0; frame < 20000 && finished is null; frame++)
         {
+            TableTestKit.AwaitHoldValues();
             _runtime.Step(Frame);
         }
 
@@ -149,6 +151,7 @@ public sealed class AutoPlayerTests : IDisposable
         CreditWhileClosing credit = new SceneObject("Credit").AddComponent<CreditWhileClosing>();
         for (int frame = 0; frame < 400_000 && player.Report is null; frame++)
         {
+            TableTestKit.AwaitHoldValues();
             _runtime.Step(Frame);
             credit.Watched ??= popups.GetActivePopup() as LotusWinPopup;
         }
@@ -168,7 +171,15 @@ public sealed class AutoPlayerTests : IDisposable
         player.Hands = 1;
         player.EarlierErrors = 2;
 
-        Stepping.StepUntil(_runtime, () => player.Report is not null, frameTime: Frame);
+        Stepping.StepUntil(
+            _runtime,
+            () =>
+            {
+                TableTestKit.AwaitHoldValues();
+                return player.Report is not null;
+            },
+            "the autoplay's report",
+            frameTime: Frame);
 
         AutoplayReport report = player.Report!;
         Assert.True(report.Reconciles, string.Join("\n", report.Lines()));

@@ -88,7 +88,15 @@ public sealed class SpeedControlTests : IDisposable
         EngineRuntime runtime = Launch(CometPokerScene.Name);
         Game.Shell.AutoPlayer player = new SceneObject("Autoplay").AddComponent<Game.Shell.AutoPlayer>();
         player.Hands = 1;
-        Stepping.StepUntil(runtime, () => player.Report is not null, "the autoplay to play its hand", 60f);
+        Stepping.StepUntil(
+            runtime,
+            () =>
+            {
+                TableTestKit.AwaitHoldValues();
+                return player.Report is not null;
+            },
+            "the autoplay to play its hand",
+            60f);
 
         Assert.Equal(DealSpeed.Turbo, SceneObject.FindComponent<Dealer>()!.Speed);
         Assert.Equal("TURBO", SceneObject.FindComponent<SpeedControl>()!.Caption!.Text);

@@ -131,4 +131,19 @@ internal static class TableTestKit
         child.RectTransform.SizeDelta = size;
         return child.AddComponent<T>();
     }
+
+    /// <summary>
+    /// Lets the table's hold coach finish the values of the dealt hand, which it works out on a worker thread (on a
+    /// bet of several ways, by sampling for a moment of real time). The autoplay waits for them a moment and then
+    /// frame by frame, so a stepped clock on a machine busy with other tests could run out of frames first; a test
+    /// that steps an autoplay calls this before each frame. Nothing is waited for without a dealt hand or once the
+    /// values are there.
+    /// </summary>
+    public static void AwaitHoldValues()
+    {
+        if (SceneObject.FindComponent<Game.Trainer.HoldCoach>() is { } coach)
+        {
+            coach.WaitForValues(TimeSpan.FromSeconds(30));
+        }
+    }
 }

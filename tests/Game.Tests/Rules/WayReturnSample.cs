@@ -1,0 +1,172 @@
+using Game.Rules;
+using PaytableAnalyzer;
+
+namespace Game.Tests.Rules;
+
+/// <summary>
+/// Estimates the return of every way of a paytable from one sample of deals, apart from the analyzer's pricing.
+/// Each dealt hand is held once, as the tables' automatic hold holds it on the single hand (by the hold statistics
+/// in Jacks or Better, as the hold advisor's exact best hold at the single hand's pays in the other games) and as
+/// every way holds it (<c>EveryWayHoldsAsTheSingleHand</c>), then completed for every way on a draw and extra
+/// cards of its own.
+/// <para>
+/// Two things keep the noise small for the hands it plays. As in the analyzer, a hand counts its exact chance of
+/// a royal flush instead of whether it drew one. And each way's pay is corrected by the hand row's own pay at the
+/// single hand's pays (the five cards the single hand would end with), whose mean is known exactly, the single
+/// hand's return: a sample whose hand rows did better than that on average also did better on its ways, so the
+/// way's mean is moved by the difference times the slope of the way's pay on the row's pay (a control variate).
+/// The estimate stays unbiased, and its standard error is the part of the way's spread the row does not explain.
+/// </para>
+/// </summary>
+internal static class WayReturnSample
+{
+    private const int ChunkHands = 1 << 10;
+    private const int Royal = (int)WinningHandType.RoyalFlush;
+    private const int Stride = WaysSimulation.MaxExtrasPerColumn + 1;
+    private static readonly int[] NoExtras = new int[PokerHand.Size];
+    private static readonly CardID[] Cards = Enumerable.Range(0, CardID.Count).Select(CardID.FromIndex).ToArray();
+
+    /// <summary>
+    /// The return per credit wagered of each of <paramref name="ways"/> of <paramref name="paytable"/>, whose
+    /// single hand <paramref name="single"/> returns <paramref name="singleReturn"/> exactly as the sampled hands
+    /// are held, from <paramref name="hands"/> deals. The same seed gives the same figures, whatever the scheduling.
+    /// </summary>
+    public static WayReturn[] Estimate(Paytable paytable, Way single, double singleReturn, IReadOnlyList<Way> ways, int hands, int seed)
+    {
+        ArgumentNullException.ThrowIfNull(paytable);
+        ArgumentNullException.ThrowIfNull(single);
+        ArgumentNullException.ThrowIfNull(ways);
+        ArgumentOutOfRangeException.ThrowIfLessThan(hands, 2);
+        PokerGame game = paytable.game;
+        HoldAdvisor? advisor = game == PokerGame.JacksOrBetter ? null : HoldAdvisor.For(game);
+        int[][] extrasPerWay = [.. ways.Select(w => WayLayout.ExtrasPerColumn(w.id) ?? throw new ArgumentException("No table reaches " + w.id + " ways.", nameof(ways)))];
+        int[][] waysPays = [.. ways.Select(w => Analyzer.PaysOf(w.payouts))];
+        int[] singlePays = Analyzer.PaysOf(single.payouts);
+        int chunks = (hands + ChunkHands - 1) / ChunkHands;
+        var parts = new Sums[chunks][];
+        Parallel.For(0, chunks, chunk =>
+        {
+            var random = new Random((int)((((long)seed * 1_000_003) + chunk) % int.MaxValue));
+            Sums[] sums = [.. ways.Select(_ => new Sums())];
+            int[] deck = Enumerable.Range(0, CardID.Count).ToArray();
+            var hand = new CardID[PokerHand.Size];
+            var row = new CardID[PokerHand.Size];
+            int[] masks = new int[HoldPatterns.PatternCount];
+            int[] columns = new int[PokerHand.Size * Stride];
+            int[] sizes = new int[PokerHand.Size];
+            int count = Math.Min(ChunkHands, hands - (chunk * ChunkHands));
+            for (int i = 0; i < count; i++)
+            {
+                for (int slot = 0; slot < PokerHand.Size; slot++)
+                {
+                    hand[slot] = Cards[Draw(deck, slot, random)];
+                }
+
+                int held = advisor is null ? PatternHold(hand, single.scenarios, masks) : advisor.Rank(hand, single.payouts).Best.Hold;
+                double rowRoyalChance = WaysSimulation.RoyalChance(hand, held, NoExtras);
+                for (int w = 0; w < extrasPerWay.Length; w++)
+                {
+                    // The cards after the deal are shuffled afresh for every way: a uniform draw from the 47 left.
+                    int[] extras = extrasPerWay[w];
+                    int next = PokerHand.Size;
+                    for (int slot = 0; slot < PokerHand.Size; slot++)
+                    {
+                        columns[slot * Stride] = (held & (1 << slot)) != 0 ? hand[slot].Index : Draw(deck, next++, random);
+                        row[slot] = Cards[columns[slot * Stride]];
+                        for (int e = 1; e <= extras[slot]; e++)
+                        {
+                            columns[(slot * Stride) + e] = Draw(deck, next++, random);
+                        }
+
+                        sizes[slot] = extras[slot] + 1;
+                    }
+
+                    int best = (int)BestCombination.Find(game, columns, sizes, Stride);
+                    int rowType = (int)HandClassifier.Classify(row, game);
+                    int[] pays = waysPays[w];
+                    double wayPay = (best == Royal ? 0 : pays[best]) + (pays[Royal] * WaysSimulation.RoyalChance(hand, held, extras));
+                    double rowPay = (rowType == Royal ? 0 : singlePays[rowType]) + (singlePays[Royal] * rowRoyalChance);
+                    sums[w].Add(wayPay, rowPay);
+                }
+            }
+
+            parts[chunk] = sums;
+        });
+
+        var estimates = new WayReturn[ways.Count];
+        for (int w = 0; w < ways.Count; w++)
+        {
+            // Summed in chunk order, so that rounding cannot depend on which chunk finished first.
+            var total = new Sums();
+            foreach (Sums[] part in parts)
+            {
+                total.Add(part[w]);
+            }
+
+            estimates[w] = total.Estimate(singleReturn, WayLayout.Wager(ways[w].id));
+        }
+
+        return estimates;
+    }
+
+    private static int PatternHold(CardID[] hand, HoldScenarios scenarios, int[] masks)
+    {
+        HoldPatterns.Find(hand, HandClassifier.Classify(hand), masks);
+        HoldType chosen = HoldPatterns.Choose(HoldPatterns.Offered(masks), scenarios);
+        return chosen == HoldType.Toss ? 0 : masks[(int)chosen];
+    }
+
+    /// <summary>One step of a shuffle: a random card of those from <paramref name="position"/> on comes to that position.</summary>
+    private static int Draw(int[] deck, int position, Random random)
+    {
+        int pick = random.Next(position, deck.Length);
+        (deck[position], deck[pick]) = (deck[pick], deck[position]);
+        return deck[position];
+    }
+
+    /// <summary>The sums over the hands of a way's pay y and its hand row's pay x that the estimate needs.</summary>
+    private sealed class Sums
+    {
+        private long _hands;
+        private double _y;
+        private double _yy;
+        private double _x;
+        private double _xx;
+        private double _xy;
+
+        public void Add(double y, double x)
+        {
+            _hands++;
+            _y += y;
+            _yy += y * y;
+            _x += x;
+            _xx += x * x;
+            _xy += x * y;
+        }
+
+        public void Add(Sums other)
+        {
+            _hands += other._hands;
+            _y += other._y;
+            _yy += other._yy;
+            _x += other._x;
+            _xx += other._xx;
+            _xy += other._xy;
+        }
+
+        /// <summary>The way's return per credit of <paramref name="wager"/>, corrected by the rows' known mean <paramref name="rowMean"/>.</summary>
+        public WayReturn Estimate(double rowMean, int wager)
+        {
+            double n = _hands;
+            double meanY = _y / n;
+            double meanX = _x / n;
+            double varY = Math.Max(0, (_yy / n) - (meanY * meanY));
+            double varX = Math.Max(0, (_xx / n) - (meanX * meanX));
+            double cov = (_xy / n) - (meanX * meanY);
+            double slope = varX > 0 ? cov / varX : 0;
+            double mean = meanY - (slope * (meanX - rowMean));
+            double residual = Math.Max(0, varY - (slope * cov));
+            return new WayReturn(mean / wager, Math.Sqrt(residual / (n - 1)) / wager);
+        }
+    }
+}
