@@ -34,7 +34,7 @@ public sealed class RealWindowTests(ITestOutputHelper output) : IDisposable
     [RealWindowFact]
     public void Every_frame_drawn_from_the_cached_layers_is_the_frame_drawn_whole()
     {
-        string[] arguments = ["--scene", "CometPoker", "--autoplay", "3", "--speed", "turbo", "--check-drawing", "--width", "1000", "--height", "540", "--data-dir", Path.Combine(_folder.FullName, "data")];
+        string[] arguments = ["--scene", "CometPoker", "--autoplay", "3", "--speed", "turbo", "--check-drawing", "--width", "500", "--height", "270", "--data-dir", Path.Combine(_folder.FullName, "data")];
 
         GameProcess.Result result = RealWindow.Run(arguments, _folder.FullName, output.WriteLine);
 
