@@ -4,108 +4,152 @@ using System.Numerics;
 namespace Game.Rules;
 
 /// <summary>
-/// At one paytable's pays, the total pay of the hands that contain each set of 0 to 4 cards: the
-/// <see cref="SubsetCounts"/> weighted by the pays. The pay of every hold's draws of a deal then follows
-/// from 32 of these totals by the same inclusion–exclusion as the counts, one number per hold instead of
-/// one per hand type, since the pay is a sum over the types. Made once per paytable (a few million
-/// multiplications, in parallel), it serves every deal; immutable, so safe to share between threads.
+/// At the pays of one or more paytables of a game, the total pay of the hands that contain each set of 0 to 4
+/// cards: the <see cref="SubsetCounts"/> weighted by each paytable's pays. The pay of every hold's draws of a deal
+/// then follows from 32 of these totals by the same inclusion–exclusion as the counts, one number per hold instead
+/// of one per hand type, since the pay is a sum over the types. The totals of one set at every paytable stand side
+/// by side, so a deal fetches those of all the paytables at once. Made once (a few million multiplications per
+/// paytable, in parallel), it serves every deal; immutable, so safe to share between threads.
 /// </summary>
 public sealed class SubsetPays
 {
     private const int Holds = SubsetCounts.HoldCount;
     private static readonly int Types = SubsetCounts.TypeCount;
 
-    /// <summary>Where the totals of the sets of each size start in <see cref="_totals"/>.</summary>
+    /// <summary>Where the sets of each size start among all the sets of 0 to 4 cards, by size, then by rank.</summary>
     private static readonly int[] SizeStart = [.. Enumerable.Range(0, 5).Select(size => Enumerable.Range(0, size).Sum(smaller => Binomial.Choose(Binomial.DeckSize, smaller)))];
 
-    /// <summary>Per hold of a deal (but the whole hand), where the totals of its size start.</summary>
+    /// <summary>Per hold of a deal (but the whole hand), where the sets of its size start.</summary>
     private static readonly int[] HoldStart = [.. Enumerable.Range(0, Holds - 1).Select(hold => SizeStart[BitOperations.PopCount((uint)hold)])];
 
     private readonly SubsetCounts _counts;
+
+    /// <summary>The pays by paytable, then by type.</summary>
     private readonly int[] _pays;
 
-    /// <summary>The totals of every set of 0 to 4 cards, by size, then by rank.</summary>
+    /// <summary>The totals by set (as <see cref="SizeStart"/> numbers them), then by paytable.</summary>
     private readonly long[] _totals;
 
     /// <param name="counts">The game's tables.</param>
     /// <param name="pays">The pay of a final hand of each type, indexed by <see cref="WinningHandType"/>.</param>
     public SubsetPays(SubsetCounts counts, ReadOnlySpan<int> pays)
+        : this(counts, [pays.ToArray()])
+    {
+    }
+
+    /// <param name="counts">The game's tables.</param>
+    /// <param name="paytables">For each paytable, the pay of a final hand of each type, indexed by <see cref="WinningHandType"/>.</param>
+    public SubsetPays(SubsetCounts counts, IReadOnlyList<int[]> paytables)
     {
         _counts = counts ?? throw new ArgumentNullException(nameof(counts));
-        if (pays.Length != Types)
+        ArgumentNullException.ThrowIfNull(paytables);
+        if (paytables.Count == 0 || paytables.Any(p => p is null || p.Length != Types))
         {
-            throw new ArgumentException("A pay for each of the " + Types + " hand types is needed, not " + pays.Length + ".", nameof(pays));
+            throw new ArgumentException("One paytable or more is needed, each with a pay for each of the " + Types + " hand types.", nameof(paytables));
         }
 
-        int[] payTable = pays.ToArray();
-        _pays = payTable;
-        int[] paying = [.. Enumerable.Range(0, Types).Where(t => payTable[t] != 0)];
-        long[] totals = new long[SizeStart[4] + Binomial.Choose(Binomial.DeckSize, 4)];
-        for (int size = 0; size < 4; size++)
-        {
-            ReadOnlySpan<int> rows = counts.CountsOfSize(size);
-            for (int set = 0; set < rows.Length / Types; set++)
-            {
-                ReadOnlySpan<int> row = rows.Slice(set * Types, Types);
-                long total = 0;
-                foreach (int t in paying)
-                {
-                    total += (long)payTable[t] * row[t];
-                }
-
-                totals[SizeStart[size] + set] = total;
-            }
-        }
-
+        Paytables = paytables.Count;
+        int[] pays = [.. paytables.SelectMany(p => p)];
+        _pays = pays;
+        int[][] paying = [.. paytables.Select(p => Enumerable.Range(0, Types).Where(t => p[t] != 0).ToArray())];
+        int sets = SizeStart[4] + Binomial.Choose(Binomial.DeckSize, 4);
+        long[] totals = new long[sets * Paytables];
+        int paytableCount = Paytables;
         byte[] ofFour = counts.CountsOfFourArray;
-        Parallel.ForEach(Partitioner.Create(0, ofFour.Length / Types, 16_384), range =>
+        Parallel.ForEach(Partitioner.Create(0, sets, 16_384), range =>
         {
             for (int set = range.Item1; set < range.Item2; set++)
             {
-                ReadOnlySpan<byte> row = ofFour.AsSpan(set * Types, Types);
-                long total = 0;
-                foreach (int t in paying)
+                for (int p = 0; p < paytableCount; p++)
                 {
-                    total += (long)payTable[t] * row[t];
-                }
+                    long total = 0;
+                    if (set >= SizeStart[4])
+                    {
+                        ReadOnlySpan<byte> row = ofFour.AsSpan((set - SizeStart[4]) * Types, Types);
+                        foreach (int t in paying[p])
+                        {
+                            total += (long)pays[(p * Types) + t] * row[t];
+                        }
+                    }
+                    else
+                    {
+                        int size = SizeOf(set);
+                        ReadOnlySpan<int> row = counts.CountsOfSize(size).Slice((set - SizeStart[size]) * Types, Types);
+                        foreach (int t in paying[p])
+                        {
+                            total += (long)pays[(p * Types) + t] * row[t];
+                        }
+                    }
 
-                totals[SizeStart[4] + set] = total;
+                    totals[(set * paytableCount) + p] = total;
+                }
             }
         });
         _totals = totals;
     }
 
+    /// <summary>How many paytables the totals are of.</summary>
+    public int Paytables { get; }
+
     /// <summary>
     /// The total pay of the draws of every hold of the deal whose subsets have the ranks <paramref name="rank"/>
-    /// (of <see cref="SubsetCounts.RankSubsets"/>), into <paramref name="holdPays"/>[hold]: what
-    /// <see cref="SubsetCounts.CountDraws(ReadOnlySpan{int}, Span{int})"/> counts, weighted by the pays.
+    /// (of <see cref="SubsetCounts.RankSubsets"/>) at every paytable, into <paramref name="holdPays"/>[hold *
+    /// <see cref="Paytables"/> + paytable]: what <see cref="SubsetCounts.CountDraws(ReadOnlySpan{int}, Span{int})"/>
+    /// counts, weighted by the pays.
     /// </summary>
     public void PayHolds(ReadOnlySpan<int> rank, Span<long> holdPays)
     {
-        if (rank.Length < Holds || holdPays.Length < Holds)
+        int width = Paytables;
+        if (rank.Length < Holds || holdPays.Length < Holds * width)
         {
-            throw new ArgumentException("The ranks of a deal's " + Holds + " subsets and room for their pays are needed.", nameof(holdPays));
+            throw new ArgumentException("The ranks of a deal's " + Holds + " subsets and room for their pays at " + width + " paytables are needed.", nameof(holdPays));
         }
 
         ReadOnlySpan<long> totals = _totals;
-        for (int hold = 0; hold < Holds - 1; hold++)
+        if (width == 1)
         {
-            holdPays[hold] = totals[HoldStart[hold] + rank[hold]];
+            for (int hold = 0; hold < Holds - 1; hold++)
+            {
+                holdPays[hold] = totals[HoldStart[hold] + rank[hold]];
+            }
+        }
+        else
+        {
+            for (int hold = 0; hold < Holds - 1; hold++)
+            {
+                totals.Slice((HoldStart[hold] + rank[hold]) * width, width).CopyTo(holdPays[(hold * width)..]);
+            }
         }
 
-        holdPays[Holds - 1] = _pays[_counts.HandTypes[rank[Holds - 1]]];
+        int type = _counts.HandTypes[rank[Holds - 1]];
+        for (int p = 0; p < width; p++)
+        {
+            holdPays[((Holds - 1) * width) + p] = _pays[(p * Types) + type];
+        }
 
         // Hands that contain each subset, less those that also contain a discard, as the counts are taken: for one
         // bit, the holds without it come in runs of `bit`, each followed by the same holds with it.
         for (int bit = 1; bit < Holds; bit <<= 1)
         {
-            for (int start = 0; start < Holds; start += 2 * bit)
+            int block = bit * width;
+            for (int start = 0; start < Holds * width; start += 2 * block)
             {
-                for (int hold = start; hold < start + bit; hold++)
+                for (int i = start; i < start + block; i++)
                 {
-                    holdPays[hold] -= holdPays[hold + bit];
+                    holdPays[i] -= holdPays[i + block];
                 }
             }
         }
+    }
+
+    private static int SizeOf(int set)
+    {
+        int size = 0;
+        while (size < 4 && set >= SizeStart[size + 1])
+        {
+            size++;
+        }
+
+        return size;
     }
 }

@@ -26,6 +26,9 @@ internal static class Analyzer
     public const int TieScale = 12;
 
     private const int Holds = 32;
+
+    /// <summary>Paytables whose totals <see cref="PlayOptimally"/> fetches together.</summary>
+    private const int PaytablesPerGroup = 8;
     private static readonly int Types = SubsetCounts.TypeCount;
 
     private static readonly ConcurrentDictionary<PokerGame, Lazy<GameTables>> SharedTables = new();
@@ -232,12 +235,13 @@ internal static class Analyzer
 
     /// <summary>
     /// The best holds of every class at each of <paramref name="pays"/>: the sum of their values and the final hands
-    /// they lead to, one pass over the classes in parallel. A hold's value needs only its total pay, which each
-    /// pays' <see cref="SubsetPays"/> gives at once; only the best hold's draws are counted by type.
+    /// they lead to, one pass over the classes in parallel. A hold's value needs only its total pay, which
+    /// <see cref="SubsetPays"/> gives at once; only the best hold's draws are counted by type.
     /// </summary>
     private static OptimalPlay[] PlayOptimally(int[][] pays, SubsetCounts counts, SuitClasses classes)
     {
-        SubsetPays[] subsetPays = [.. pays.Select(p => new SubsetPays(counts, p))];
+        // Up to eight paytables share one table of totals: the totals of a set at all of them fill one cache line.
+        SubsetPays[] groups = [.. pays.Chunk(PaytablesPerGroup).Select(group => new SubsetPays(counts, group))];
         var totals = new OptimalPlay[pays.Length];
         for (int p = 0; p < totals.Length; p++)
         {
@@ -251,15 +255,19 @@ internal static class Analyzer
             (range, _, local) =>
             {
                 Span<int> rank = stackalloc int[Holds];
-                Span<long> holdPays = stackalloc long[Holds];
+                Span<long> holdPays = stackalloc long[Holds * PaytablesPerGroup];
                 for (int c = range.Item1; c < range.Item2; c++)
                 {
                     SubsetCounts.RankSubsets(classes.Cards.AsSpan(c * Binomial.HandSize, Binomial.HandSize), rank);
                     long weight = classes.Weight(c);
-                    for (int p = 0; p < pays.Length; p++)
+                    for (int g = 0; g < groups.Length; g++)
                     {
-                        subsetPays[p].PayHolds(rank, holdPays);
-                        PlayClass(holdPays, rank, weight, counts, local[p]);
+                        int width = groups[g].Paytables;
+                        groups[g].PayHolds(rank, holdPays);
+                        for (int p = 0; p < width; p++)
+                        {
+                            PlayClass(holdPays, p, width, rank, weight, counts, local[(g * PaytablesPerGroup) + p]);
+                        }
                     }
                 }
 
@@ -278,8 +286,12 @@ internal static class Analyzer
         return totals;
     }
 
-    /// <summary>The best hold of one class (the first of equal ones), added to <paramref name="totals"/> as often as the class has members.</summary>
-    private static void PlayClass(ReadOnlySpan<long> holdPays, ReadOnlySpan<int> rank, long weight, SubsetCounts counts, OptimalPlay totals)
+    /// <summary>
+    /// The best hold of one class at paytable <paramref name="paytable"/> of the <paramref name="width"/> whose hold
+    /// pays <paramref name="holdPays"/> holds (the first of equal holds), added to <paramref name="totals"/> as often
+    /// as the class has members.
+    /// </summary>
+    private static void PlayClass(ReadOnlySpan<long> holdPays, int paytable, int width, ReadOnlySpan<int> rank, long weight, SubsetCounts counts, OptimalPlay totals)
     {
         // The expected pay of every hold, in units of 1 / DrawWeight; the first of equal ones stays (chosen without
         // a branch, since which hold wins follows no pattern the processor could predict).
@@ -288,7 +300,7 @@ internal static class Analyzer
         long bestValue = -1;
         for (int hold = 0; hold < Holds; hold++)
         {
-            long value = holdPays[hold] * weights[hold];
+            long value = holdPays[(hold * width) + paytable] * weights[hold];
             bool better = value > bestValue;
             bestValue = better ? value : bestValue;
             best = better ? hold : best;

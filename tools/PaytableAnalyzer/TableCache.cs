@@ -10,10 +10,12 @@ namespace PaytableAnalyzer;
 /// <see cref="OfferTable"/>) and one of the <see cref="SuitClasses"/>, so a run spends its time on the pays alone.
 /// A file starts with a header: a mark, the format, the builds that made it (the module version ids of the rules
 /// and of this tool, which change with any change of their code, so tables another build made are never used),
-/// the payload's length and a checksum of it. A file that is missing is built and written; one that is truncated,
-/// fails its checksum, is of another build or format, or does not parse is reported in one line, built again and
-/// written over; its content is never used. A file is written whole to a temporary name and then renamed, so a
-/// run that stops half-way, or two runs at once, leave no half-written file under the real name.
+/// the payload's length and a checksum of it. The builds also name the file, so the tables of a few builds can be
+/// kept side by side (the plain and the ahead-of-time compiled tool are two builds); writing a file removes those
+/// of all but the two builds written to most recently before. A file that is missing is built and written; one
+/// that is truncated, fails its checksum, is of another build or format, or does not parse is reported in one line,
+/// built again and written over; its content is never used. A file is written whole to a temporary name and then
+/// renamed, so a run that stops half-way, or two runs at once, leave no half-written file under the real name.
 /// </summary>
 internal sealed class TableCache
 {
@@ -28,9 +30,15 @@ internal sealed class TableCache
 
     private const string ClassesName = "SuitClasses";
 
+    /// <summary>Files of other builds kept beside the one written.</summary>
+    private const int OtherBuildsKept = 2;
+
     private static readonly Guid RulesBuild = typeof(SubsetCounts).Module.ModuleVersionId;
     private static readonly Guid ToolBuild = typeof(TableCache).Module.ModuleVersionId;
     private static readonly int Types = SubsetCounts.TypeCount;
+
+    /// <summary>The builds in a file's name: a checksum of both ids, in hexadecimal.</summary>
+    private static readonly string BuildsName = Checksum([.. RulesBuild.ToByteArray(), .. ToolBuild.ToByteArray()]).ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
 
     private readonly TextWriter _report;
 
@@ -129,7 +137,7 @@ internal sealed class TableCache
         static ulong Round(ulong lane, ulong word) => BitOperations.RotateLeft(lane + (word * Prime2), 31) * Prime1;
     }
 
-    private string PathOf(string name) => Path.Combine(Folder, name + ".tables");
+    private string PathOf(string name) => Path.Combine(Folder, name + "-" + BuildsName + ".tables");
 
     private T Get<T>(string path, Func<T> build, Action<T, MemoryStream> write, Func<byte[], T> read)
     {
@@ -248,6 +256,16 @@ internal sealed class TableCache
         finally
         {
             File.Delete(temporary);
+        }
+
+        string name = Path.GetFileName(path);
+        string table = name[..name.LastIndexOf('-')];
+        foreach (FileInfo old in new DirectoryInfo(Path.GetDirectoryName(path)!).EnumerateFiles(table + "-*.tables")
+            .Where(f => f.Name != name && f.Name.LastIndexOf('-') == table.Length)
+            .OrderByDescending(f => f.LastWriteTimeUtc)
+            .Skip(OtherBuildsKept))
+        {
+            old.Delete();
         }
     }
 

@@ -38,9 +38,12 @@ public class PaytableAnalyzerTests
         int[] rank = new int[SubsetCounts.HoldCount];
         SubsetCounts.RankSubsets(sorted, rank);
         int[] pays = [.. Enumerable.Range(0, types).Select(t => (t * 37) + (t % 3))];
+        int[] otherPays = [.. Enumerable.Range(0, types).Select(t => t % 2 == 0 ? 0 : 4000 - t)];
         long[] holdPays = new long[SubsetCounts.HoldCount];
+        long[] bothHoldPays = new long[2 * SubsetCounts.HoldCount];
 
         new SubsetPays(counts, pays).PayHolds(rank, holdPays);
+        new SubsetPays(counts, [pays, otherPays]).PayHolds(rank, bothHoldPays);
 
         Assert.All(Enumerable.Range(0, SubsetCounts.HoldCount), hold =>
         {
@@ -48,6 +51,8 @@ public class PaytableAnalyzerTests
             counts.AddDraws(rank, hold, 3, row);
             Assert.Equal(draws.Skip(hold * types).Take(types).Select(d => 3L * d), row);
             Assert.Equal(Enumerable.Range(0, types).Sum(t => (long)pays[t] * draws[(hold * types) + t]), holdPays[hold]);
+            Assert.Equal(holdPays[hold], bothHoldPays[2 * hold]);
+            Assert.Equal(Enumerable.Range(0, types).Sum(t => (long)otherPays[t] * draws[(hold * types) + t]), bothHoldPays[(2 * hold) + 1]);
         });
     }
 

@@ -106,6 +106,30 @@ public class TableCacheTests
     }
 
     [Fact]
+    public void WritingKeepsTheFilesOfTheTwoBuildsWrittenLatestBeforeAndNoOthers()
+    {
+        using var folder = new TempFolder();
+        string[] others = ["SuitClasses-000000000000000a.tables", "SuitClasses-000000000000000b.tables", "SuitClasses-000000000000000c.tables"];
+        for (int i = 0; i < others.Length; i++)
+        {
+            string other = Path.Combine(folder.Path, others[i]);
+            File.WriteAllText(other, "the classes of another build");
+            File.SetLastWriteTimeUtc(other, new DateTime(2024, 1, 1 + i, 0, 0, 0, DateTimeKind.Utc));
+        }
+
+        string game = Path.Combine(folder.Path, "JacksOrBetter-000000000000000a.tables");
+        File.WriteAllText(game, "the tables of a game, not of the classes");
+        File.SetLastWriteTimeUtc(game, new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        var cache = new TableCache(folder.Path, TextWriter.Null);
+
+        cache.Classes();
+
+        Assert.Equal(
+            [Path.GetFileName(cache.ClassesPath), Path.GetFileName(game), others[1], others[2]],
+            Directory.EnumerateFiles(folder.Path).Select(Path.GetFileName).OrderBy(n => n == Path.GetFileName(cache.ClassesPath) ? "" : n, StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void TheChecksumSeesEveryByteAndTheLength()
     {
         byte[] data = [.. Enumerable.Range(0, 203).Select(i => (byte)(i * 7))];
