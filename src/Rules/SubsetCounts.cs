@@ -109,6 +109,7 @@ public sealed class SubsetCounts
     /// hands that contain each subset of the deal, less, by inclusion–exclusion over the discards
     /// (a superset Möbius transform), those that also contain a discarded card.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void CountDraws(ReadOnlySpan<int> sorted, Span<int> draws)
     {
         Span<int> rank = stackalloc int[HoldCount];
@@ -155,6 +156,7 @@ public sealed class SubsetCounts
     /// The rank of every subset of the ascending card indexes <paramref name="sorted"/> among the sets of its size,
     /// into <paramref name="rank"/>[hold] (bit i of hold keeps sorted[i]).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void RankSubsets(ReadOnlySpan<int> sorted, Span<int> rank)
     {
         if (sorted.Length != Binomial.HandSize || rank.Length < HoldCount)
@@ -187,6 +189,7 @@ public sealed class SubsetCounts
     /// <see cref="RankSubsets"/>): the one row of <see cref="CountDraws(ReadOnlySpan{int}, Span{int})"/>, from the
     /// hold's supersets within the deal alone.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddDraws(ReadOnlySpan<int> rank, int hold, long weight, Span<long> into)
     {
         if (rank.Length < HoldCount || (uint)hold >= HoldCount || into.Length < TypeCount)
@@ -251,6 +254,7 @@ public sealed class SubsetCounts
     }
 
     /// <summary><paramref name="from"/> less <paramref name="amount"/>, element by element, a vector at a time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Subtract(Span<int> from, ReadOnlySpan<int> amount)
     {
         int i = 0;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections.Concurrent;
 using System.Numerics;
 
@@ -54,37 +55,7 @@ public sealed class SubsetPays
         int[][] paying = [.. paytables.Select(p => Enumerable.Range(0, Types).Where(t => p[t] != 0).ToArray())];
         int sets = SizeStart[4] + Binomial.Choose(Binomial.DeckSize, 4);
         long[] totals = new long[sets * Paytables];
-        int paytableCount = Paytables;
-        byte[] ofFour = counts.CountsOfFourArray;
-        Parallel.ForEach(Partitioner.Create(0, sets, 16_384), range =>
-        {
-            for (int set = range.Item1; set < range.Item2; set++)
-            {
-                for (int p = 0; p < paytableCount; p++)
-                {
-                    long total = 0;
-                    if (set >= SizeStart[4])
-                    {
-                        ReadOnlySpan<byte> row = ofFour.AsSpan((set - SizeStart[4]) * Types, Types);
-                        foreach (int t in paying[p])
-                        {
-                            total += (long)pays[(p * Types) + t] * row[t];
-                        }
-                    }
-                    else
-                    {
-                        int size = SizeOf(set);
-                        ReadOnlySpan<int> row = counts.CountsOfSize(size).Slice((set - SizeStart[size]) * Types, Types);
-                        foreach (int t in paying[p])
-                        {
-                            total += (long)pays[(p * Types) + t] * row[t];
-                        }
-                    }
-
-                    totals[(set * paytableCount) + p] = total;
-                }
-            }
-        });
+        Parallel.ForEach(Partitioner.Create(0, sets, 16_384), range => Total(range.Item1, range.Item2, counts, pays, paying, totals));
         _totals = totals;
     }
 
@@ -97,6 +68,7 @@ public sealed class SubsetPays
     /// <see cref="Paytables"/> + paytable]: what <see cref="SubsetCounts.CountDraws(ReadOnlySpan{int}, Span{int})"/>
     /// counts, weighted by the pays.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void PayHolds(ReadOnlySpan<int> rank, Span<long> holdPays)
     {
         int width = Paytables;
@@ -138,6 +110,40 @@ public sealed class SubsetPays
                 {
                     holdPays[i] -= holdPays[i + block];
                 }
+            }
+        }
+    }
+
+    /// <summary>The totals of the sets numbered <paramref name="from"/> to <paramref name="to"/> at every paytable.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Total(int from, int to, SubsetCounts counts, int[] pays, int[][] paying, long[] totals)
+    {
+        int width = paying.Length;
+        byte[] ofFour = counts.CountsOfFourArray;
+        for (int set = from; set < to; set++)
+        {
+            for (int p = 0; p < width; p++)
+            {
+                long total = 0;
+                if (set >= SizeStart[4])
+                {
+                    ReadOnlySpan<byte> row = ofFour.AsSpan((set - SizeStart[4]) * Types, Types);
+                    foreach (int t in paying[p])
+                    {
+                        total += (long)pays[(p * Types) + t] * row[t];
+                    }
+                }
+                else
+                {
+                    int size = SizeOf(set);
+                    ReadOnlySpan<int> row = counts.CountsOfSize(size).Slice((set - SizeStart[size]) * Types, Types);
+                    foreach (int t in paying[p])
+                    {
+                        total += (long)pays[(p * Types) + t] * row[t];
+                    }
+                }
+
+                totals[(set * width) + p] = total;
             }
         }
     }

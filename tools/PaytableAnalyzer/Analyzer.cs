@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections.Concurrent;
 using System.Numerics;
 using Game.Rules;
@@ -254,23 +255,7 @@ internal static class Analyzer
             () => Enumerable.Range(0, pays.Length).Select(_ => new OptimalPlay()).ToArray(),
             (range, _, local) =>
             {
-                Span<int> rank = stackalloc int[Holds];
-                Span<long> holdPays = stackalloc long[Holds * PaytablesPerGroup];
-                for (int c = range.Item1; c < range.Item2; c++)
-                {
-                    SubsetCounts.RankSubsets(classes.Cards.AsSpan(c * Binomial.HandSize, Binomial.HandSize), rank);
-                    long weight = classes.Weight(c);
-                    for (int g = 0; g < groups.Length; g++)
-                    {
-                        int width = groups[g].Paytables;
-                        groups[g].PayHolds(rank, holdPays);
-                        for (int p = 0; p < width; p++)
-                        {
-                            PlayClass(holdPays, p, width, rank, weight, counts, local[(g * PaytablesPerGroup) + p]);
-                        }
-                    }
-                }
-
+                PlayClasses(range.Item1, range.Item2, groups, counts, classes, local);
                 return local;
             },
             local =>
@@ -286,11 +271,34 @@ internal static class Analyzer
         return totals;
     }
 
+    /// <summary>The classes <paramref name="from"/> to <paramref name="to"/> played at every paytable of <paramref name="groups"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void PlayClasses(int from, int to, SubsetPays[] groups, SubsetCounts counts, SuitClasses classes, OptimalPlay[] totals)
+    {
+        Span<int> rank = stackalloc int[Holds];
+        Span<long> holdPays = stackalloc long[Holds * PaytablesPerGroup];
+        for (int c = from; c < to; c++)
+        {
+            SubsetCounts.RankSubsets(classes.Cards.AsSpan(c * Binomial.HandSize, Binomial.HandSize), rank);
+            long weight = classes.Weight(c);
+            for (int g = 0; g < groups.Length; g++)
+            {
+                int width = groups[g].Paytables;
+                groups[g].PayHolds(rank, holdPays);
+                for (int p = 0; p < width; p++)
+                {
+                    PlayClass(holdPays, p, width, rank, weight, counts, totals[(g * PaytablesPerGroup) + p]);
+                }
+            }
+        }
+    }
+
     /// <summary>
     /// The best hold of one class at paytable <paramref name="paytable"/> of the <paramref name="width"/> whose hold
     /// pays <paramref name="holdPays"/> holds (the first of equal holds), added to <paramref name="totals"/> as often
     /// as the class has members.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void PlayClass(ReadOnlySpan<long> holdPays, int paytable, int width, ReadOnlySpan<int> rank, long weight, SubsetCounts counts, OptimalPlay totals)
     {
         // The expected pay of every hold, in units of 1 / DrawWeight; the first of equal ones stays (chosen without
@@ -314,6 +322,7 @@ internal static class Analyzer
     /// The final hands of every class member's hold patterns, into the row of the member's set of offered patterns
     /// (<see cref="OfferTable.Tally"/>, one class at a time).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void CountClassOffers(int classIndex, SubsetCounts counts, SuitClasses classes, Span<int> draws, Func<int, long[]> rowOf)
     {
         ArgumentNullException.ThrowIfNull(counts);
@@ -363,6 +372,7 @@ internal static class Analyzer
     }
 
     /// <summary>Adds the final hands of every pick of <see cref="AverageOverChoices"/>, each with its share of <see cref="TieScale"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AddOverChoices(int first, int second, ReadOnlySpan<int> draws, Span<long> row)
     {
         int picks = BitOperations.PopCount((uint)first) * (second == 0 ? 1 : BitOperations.PopCount((uint)second));
@@ -387,6 +397,7 @@ internal static class Analyzer
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AddHold(int hold, int share, ReadOnlySpan<int> draws, Span<long> row)
     {
         long weight = share * WeightPerDraw[BitOperations.PopCount((uint)hold)];

@@ -102,6 +102,7 @@ internal sealed class TableCache
     /// A 64-bit checksum of <paramref name="data"/>: four lanes of xxHash64's round over its words, then the tail
     /// and the length. Any change of a bit changes it but by a chance of one in 2^64.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ulong Checksum(ReadOnlySpan<byte> data)
     {
         const ulong Prime1 = 0x9E3779B185EBCA87;
