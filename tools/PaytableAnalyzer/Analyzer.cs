@@ -1,6 +1,6 @@
-using System.Runtime.CompilerServices;
 using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Game.Rules;
 
 namespace PaytableAnalyzer;
@@ -8,12 +8,13 @@ namespace PaytableAnalyzer;
 /// <summary>
 /// Exact analysis of a paytable over all 2,598,960 deals and their 32 holds. For one deal, the
 /// draws of every hold are counted by inclusion–exclusion over the held cards' supersets within
-/// the deal (a superset Möbius transform of the <see cref="SubsetCounts"/>), so each deal costs a
-/// few hundred additions. Deals are taken one per suit class. What does not depend on the pays —
-/// the counts, and the final hands of every hold pattern per set of patterns a deal offers (an
-/// <see cref="OfferTable"/>, whose checks depend on suit numbers and so run on every member of a
-/// class) — is made once per game; a paytable then costs one pass over the classes for its best
-/// holds, and the paytables of one game share that pass.
+/// the deal (a superset Möbius transform of the <see cref="SubsetCounts"/>). Deals are taken one
+/// per suit class. What does not depend on the pays — the counts, and the final hands of every
+/// hold pattern per set of patterns a deal offers (an <see cref="OfferTable"/>, whose checks depend
+/// on suit numbers and so run on every member of a class) — is made once per game. A paytable then
+/// costs one pass over the classes for its best holds, each hold valued by the same transform of the
+/// per-subset pay totals (<see cref="SubsetPays"/>), a hundred or so additions a deal; the paytables
+/// of one game share that pass.
 /// </summary>
 internal static class Analyzer
 {
@@ -98,7 +99,7 @@ internal static class Analyzer
 
     /// <summary>
     /// The exact analyses of every pays of <paramref name="payouts"/>, all of the game of <paramref name="tables"/>,
-    /// in one pass over the classes: each class's draws are counted once and its best hold found for every pays.
+    /// in one pass over the classes: each class's subsets are ranked once and its best hold found for every pays.
     /// The hold patterns are those of Jacks or Better; in another game the automatic hold takes the best hold of
     /// every deal, so its return is the optimal one.
     /// </summary>

@@ -226,7 +226,7 @@ internal sealed class TableCache
             value = read(file);
             return null;
         }
-        catch (Exception e) when (e is FormatException or ArgumentException)
+        catch (Exception e) when (e is FormatException or ArgumentException or OverflowException)
         {
             return "does not hold the tables it should (" + e.Message + ")";
         }
