@@ -12,8 +12,11 @@ namespace Game.Rules;
 /// </summary>
 public sealed class SubsetCounts
 {
-    /// <summary>Number of hand types, <see cref="WinningHandType.None"/> to <see cref="WinningHandType.RoyalFlush"/>.</summary>
-    public static readonly int TypeCount = WinningHandTypeMethods.Count;
+    /// <summary>
+    /// Number of hand types, one per <see cref="WinningHandType"/> (<see cref="WinningHandTypeMethods.Count"/>). A
+    /// constant, so the counting loops know their width when compiled, ahead of time too.
+    /// </summary>
+    public const int TypeCount = (int)WinningHandType.FiveOfAKind + 1;
 
     private const int Ranks = 13;
 

@@ -15,7 +15,7 @@ namespace Game.Rules;
 public sealed class SubsetPays
 {
     private const int Holds = SubsetCounts.HoldCount;
-    private static readonly int Types = SubsetCounts.TypeCount;
+    private const int Types = SubsetCounts.TypeCount;
 
     /// <summary>Where the sets of each size start among all the sets of 0 to 4 cards, by size, then by rank.</summary>
     private static readonly int[] SizeStart = [.. Enumerable.Range(0, 5).Select(size => Enumerable.Range(0, size).Sum(smaller => Binomial.Choose(Binomial.DeckSize, smaller)))];
@@ -77,19 +77,21 @@ public sealed class SubsetPays
             throw new ArgumentException("The ranks of a deal's " + Holds + " subsets and room for their pays at " + width + " paytables are needed.", nameof(holdPays));
         }
 
+        // The static table as a local: compiled ahead of time, each use of a static field would check that its class is set up.
         ReadOnlySpan<long> totals = _totals;
+        ReadOnlySpan<int> holdStart = HoldStart;
         if (width == 1)
         {
             for (int hold = 0; hold < Holds - 1; hold++)
             {
-                holdPays[hold] = totals[HoldStart[hold] + rank[hold]];
+                holdPays[hold] = totals[holdStart[hold] + rank[hold]];
             }
         }
         else
         {
             for (int hold = 0; hold < Holds - 1; hold++)
             {
-                totals.Slice((HoldStart[hold] + rank[hold]) * width, width).CopyTo(holdPays[(hold * width)..]);
+                totals.Slice((holdStart[hold] + rank[hold]) * width, width).CopyTo(holdPays[(hold * width)..]);
             }
         }
 
@@ -120,14 +122,15 @@ public sealed class SubsetPays
     {
         int width = paying.Length;
         byte[] ofFour = counts.CountsOfFourArray;
+        int foursStart = SizeStart[4];
         for (int set = from; set < to; set++)
         {
             for (int p = 0; p < width; p++)
             {
                 long total = 0;
-                if (set >= SizeStart[4])
+                if (set >= foursStart)
                 {
-                    ReadOnlySpan<byte> row = ofFour.AsSpan((set - SizeStart[4]) * Types, Types);
+                    ReadOnlySpan<byte> row = ofFour.AsSpan((set - foursStart) * Types, Types);
                     foreach (int t in paying[p])
                     {
                         total += (long)pays[(p * Types) + t] * row[t];

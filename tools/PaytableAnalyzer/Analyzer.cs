@@ -31,7 +31,7 @@ internal static class Analyzer
 
     /// <summary>Paytables whose totals <see cref="PlayOptimally"/> fetches together.</summary>
     private const int PaytablesPerGroup = 8;
-    private static readonly int Types = SubsetCounts.TypeCount;
+    private const int Types = SubsetCounts.TypeCount;
 
     private static readonly ConcurrentDictionary<PokerGame, Lazy<GameTables>> SharedTables = new();
     private static Lazy<SuitClasses> _sharedClasses = new(SuitClasses.Build);
@@ -278,6 +278,9 @@ internal static class Analyzer
     {
         Span<int> rank = stackalloc int[Holds];
         Span<long> holdPays = stackalloc long[Holds * PaytablesPerGroup];
+
+        // The static table as a local: compiled ahead of time, each use of a static field would check that its class is set up.
+        ReadOnlySpan<long> weights = WeightPerHold;
         for (int c = from; c < to; c++)
         {
             SubsetCounts.RankSubsets(classes.Cards.AsSpan(c * Binomial.HandSize, Binomial.HandSize), rank);
@@ -288,7 +291,7 @@ internal static class Analyzer
                 groups[g].PayHolds(rank, holdPays);
                 for (int p = 0; p < width; p++)
                 {
-                    PlayClass(holdPays, p, width, rank, weight, counts, totals[(g * PaytablesPerGroup) + p]);
+                    PlayClass(holdPays, p, width, rank, weight, weights, counts, totals[(g * PaytablesPerGroup) + p]);
                 }
             }
         }
@@ -300,11 +303,11 @@ internal static class Analyzer
     /// as the class has members.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void PlayClass(ReadOnlySpan<long> holdPays, int paytable, int width, ReadOnlySpan<int> rank, long weight, SubsetCounts counts, OptimalPlay totals)
+    private static void PlayClass(ReadOnlySpan<long> holdPays, int paytable, int width, ReadOnlySpan<int> rank, long weight, ReadOnlySpan<long> weights, SubsetCounts counts, OptimalPlay totals)
     {
         // The expected pay of every hold, in units of 1 / DrawWeight; the first of equal ones stays (chosen without
-        // a branch, since which hold wins follows no pattern the processor could predict).
-        ReadOnlySpan<long> weights = WeightPerHold;
+        // a branch, since which hold wins follows no pattern the processor could predict); weights are those of
+        // WeightPerHold.
         int best = 0;
         long bestValue = -1;
         for (int hold = 0; hold < Holds; hold++)

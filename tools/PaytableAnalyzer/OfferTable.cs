@@ -13,7 +13,7 @@ namespace PaytableAnalyzer;
 /// </summary>
 internal sealed class OfferTable
 {
-    private static readonly int Types = SubsetCounts.TypeCount;
+    private const int Types = SubsetCounts.TypeCount;
 
     /// <summary>Entries of one set's row: every pattern's final hands, then the number of deals.</summary>
     public static readonly int RowLength = (HoldPatterns.PatternCount * Types) + 1;

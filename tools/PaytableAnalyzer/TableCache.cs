@@ -35,7 +35,7 @@ internal sealed class TableCache
 
     private static readonly Guid RulesBuild = typeof(SubsetCounts).Module.ModuleVersionId;
     private static readonly Guid ToolBuild = typeof(TableCache).Module.ModuleVersionId;
-    private static readonly int Types = SubsetCounts.TypeCount;
+    private const int Types = SubsetCounts.TypeCount;
 
     /// <summary>The builds in a file's name: a checksum of both ids, in hexadecimal.</summary>
     private static readonly string BuildsName = Checksum([.. RulesBuild.ToByteArray(), .. ToolBuild.ToByteArray()]).ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
