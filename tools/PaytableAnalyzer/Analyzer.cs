@@ -56,8 +56,8 @@ internal static class Analyzer
 
     /// <summary>
     /// Where the tables of each game and the suit classes come from, for the rest of the process: by default they are
-    /// built (the counts those of the game's <see cref="HoldAdvisor.For"/>, so the process keeps one copy); the tool
-    /// reads them from its cache instead. Call it before the first use of any tables.
+    /// built (<see cref="BuildTables"/>); the tool reads them from its cache instead. Call it before the first use of
+    /// any tables.
     /// </summary>
     public static void LoadTablesWith(Func<PokerGame, GameTables> tables, Func<SuitClasses> classes)
     {
@@ -75,10 +75,14 @@ internal static class Analyzer
     /// <summary>The final hands of every hold pattern in <paramref name="game"/>; counted on first use.</summary>
     public static PatternOutcomes OutcomesOf(PokerGame game) => TablesOf(game).Outcomes;
 
-    /// <summary>The tables of <paramref name="game"/> made afresh: the advisor's counts, the offers counted on first use.</summary>
+    /// <summary>
+    /// The tables of <paramref name="game"/> made afresh: the counts the hold advisor builds (by the same code), the
+    /// offers counted on first use. Built apart from the game's shared advisor, so a process that also plays (the
+    /// tests) never waits for the analysis to build its advisor.
+    /// </summary>
     public static GameTables BuildTables(PokerGame game)
     {
-        SubsetCounts counts = HoldAdvisor.For(game).Counts;
+        SubsetCounts counts = SubsetCounts.Build(game);
         return new GameTables(game, counts, () => OfferTable.Tally(counts, Classes));
     }
 

@@ -4,7 +4,7 @@ namespace PaytableAnalyzer;
 
 /// <summary>
 /// What the analysis of any paytable of one game needs beside the suit classes, none of it depending on the
-/// pays: the game's <see cref="SubsetCounts"/> (the very tables its <see cref="HoldAdvisor"/> counts with) and
+/// pays: the game's <see cref="SubsetCounts"/> (the tables its <see cref="HoldAdvisor"/> counts with) and
 /// its <see cref="OfferTable"/>. Immutable once made; safe to share between threads.
 /// </summary>
 internal sealed class GameTables
