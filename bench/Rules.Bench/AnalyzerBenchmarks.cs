@@ -7,13 +7,14 @@ namespace Rules.Bench;
 /// <summary>
 /// The exact analysis of each game's standard paytable (full-pay Jacks or Better, 8/5 Bonus Poker,
 /// 9/6 Double Double Bonus, full-pay Deuces Wild): the paytable-independent tables (every hand
-/// classified by the game, subset counts, suit classes), the analysis of one paytable on built
-/// tables, and both together, the cost of analyzing one paytable from nothing.
+/// classified by the game, subset counts, suit classes, the hold patterns' outcomes per set of
+/// offered patterns), the analysis of one paytable on built tables (what a run on cached tables
+/// spends per paytable), and both together, the cost of analyzing one paytable from nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class AnalyzerBenchmarks
 {
-    private SubsetCounts _counts = null!;
+    private GameTables _tables = null!;
     private SuitClasses _classes = null!;
 
     [Params(PokerGame.JacksOrBetter, PokerGame.BonusPoker, PokerGame.DoubleDoubleBonus, PokerGame.DeucesWild)]
@@ -47,15 +48,21 @@ public class AnalyzerBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _counts = SubsetCounts.Build(Game);
         _classes = SuitClasses.Build();
+        SubsetCounts counts = SubsetCounts.Build(Game);
+        _tables = new GameTables(Game, counts, OfferTable.Tally(counts, _classes));
     }
 
     [Benchmark]
-    public object BuildTables() => (SubsetCounts.Build(Game), SuitClasses.Build());
+    public object BuildTables()
+    {
+        SuitClasses classes = SuitClasses.Build();
+        SubsetCounts counts = SubsetCounts.Build(Game);
+        return OfferTable.Tally(counts, classes);
+    }
 
     [Benchmark]
-    public PaytableAnalysis AnalyzeOnBuiltTables() => Analyzer.Analyze(Pays, _counts, _classes, Game);
+    public PaytableAnalysis AnalyzeOnBuiltTables() => Analyzer.Analyze([Pays], _tables, _classes)[0];
 
     [Benchmark]
     public PaytableAnalysis FullAnalysis() => Analyzer.Analyze(Pays, SubsetCounts.Build(Game), SuitClasses.Build(), Game);

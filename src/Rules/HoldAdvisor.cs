@@ -11,7 +11,7 @@ namespace Game.Rules;
 public sealed class HoldAdvisor
 {
     private const int Holds = SubsetCounts.HoldCount;
-    private static readonly int Types = SubsetCounts.TypeCount;
+    private const int Types = SubsetCounts.TypeCount;
 
     private readonly SubsetCounts _counts;
 

@@ -12,22 +12,24 @@ namespace Game.Rules;
 /// </summary>
 public static class PaytableJson
 {
-    private static readonly JsonSerializerOptions ReadOptions = new()
+    /// <summary>The generated contracts under the options of a read.</summary>
+    private static readonly PaytableJsonContext ReadContext = new(new JsonSerializerOptions
     {
         IncludeFields = true,
         RespectNullableAnnotations = true,
         // A misspelt key would otherwise fall back silently to a default pay or multiplier.
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
+    });
 
-    private static readonly JsonSerializerOptions WriteOptions = new()
+    /// <summary>The generated contracts under the options of a write.</summary>
+    private static readonly PaytableJsonContext WriteContext = new(new JsonSerializerOptions
     {
         IncludeFields = true,
         // Computed members such as the count of paying hands are not part of the text form.
         IgnoreReadOnlyProperties = true,
         WriteIndented = true,
         IndentSize = 2,
-    };
+    });
 
     /// <summary>
     /// Reads the paytables of <paramref name="json"/>; the literal <c>null</c> and an empty array give
@@ -55,7 +57,7 @@ public static class PaytableJson
             CheckPaytable(paytables[i], i);
         }
 
-        Paytable[] read = paytables.Deserialize<Paytable[]>(ReadOptions) ?? [];
+        Paytable[] read = paytables.Deserialize(ReadContext.PaytableArray) ?? [];
         for (int i = 0; i < read.Length; i++)
         {
             CheckValues(read[i], i);
@@ -66,7 +68,7 @@ public static class PaytableJson
 
     /// <summary>The JSON text of <paramref name="paytables"/>, indented by two spaces, ending with a line break.</summary>
     public static string Write(IReadOnlyList<Paytable> paytables) =>
-        JsonSerializer.Serialize(paytables, WriteOptions) + "\n";
+        JsonSerializer.Serialize(paytables, WriteContext.IReadOnlyListPaytable) + "\n";
 
     private static void CheckPaytable(JsonNode? node, int index)
     {

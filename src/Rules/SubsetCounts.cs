@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Game.Rules;
 
@@ -11,26 +12,40 @@ namespace Game.Rules;
 /// </summary>
 public sealed class SubsetCounts
 {
-    /// <summary>Number of hand types, <see cref="WinningHandType.None"/> to <see cref="WinningHandType.RoyalFlush"/>.</summary>
-    public static readonly int TypeCount = WinningHandTypeMethods.Count;
+    /// <summary>
+    /// Number of hand types, one per <see cref="WinningHandType"/> (<see cref="WinningHandTypeMethods.Count"/>). A
+    /// constant, so the counting loops know their width when compiled, ahead of time too.
+    /// </summary>
+    public const int TypeCount = (int)WinningHandType.FiveOfAKind + 1;
 
     private const int Ranks = 13;
 
     private static readonly CardID[] Cards = Enumerable.Range(0, CardID.Count).Select(CardID.FromIndex).ToArray();
 
+    /// <summary>Sets of 0 to 3 cards.</summary>
     private readonly int[][] _counts;
 
-    private SubsetCounts(byte[] handTypes, int[][] counts)
+    /// <summary>Sets of 4 cards, the bulk of the tables: such a set is in 48 hands, so each count fits a byte.</summary>
+    private readonly byte[] _countsOfFour;
+
+    private SubsetCounts(byte[] handTypes, int[][] counts, byte[] countsOfFour)
     {
         HandTypes = handTypes;
         _counts = counts;
+        _countsOfFour = countsOfFour;
     }
 
     /// <summary>The type of every five-card hand, by its rank.</summary>
     public byte[] HandTypes { get; }
 
-    /// <summary>Counts for sets of <paramref name="size"/> cards (0 to 4): <see cref="TypeCount"/> entries per rank.</summary>
-    public int[] CountsOfSize(int size) => _counts[size];
+    /// <summary>Counts for sets of <paramref name="size"/> cards (0 to 3): <see cref="TypeCount"/> entries per rank.</summary>
+    public ReadOnlySpan<int> CountsOfSize(int size) => _counts[size];
+
+    /// <summary>Counts for sets of 4 cards: <see cref="TypeCount"/> entries per rank.</summary>
+    public ReadOnlySpan<byte> CountsOfFour => _countsOfFour;
+
+    /// <summary>The same counts as an array, for work split between threads (which cannot share a span).</summary>
+    internal byte[] CountsOfFourArray => _countsOfFour;
 
     /// <summary>Hands of each type among all 2,598,960.</summary>
     public ReadOnlySpan<int> AllHands => _counts[0];
@@ -97,15 +112,11 @@ public sealed class SubsetCounts
     /// hands that contain each subset of the deal, less, by inclusion–exclusion over the discards
     /// (a superset Möbius transform), those that also contain a discarded card.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void CountDraws(ReadOnlySpan<int> sorted, Span<int> draws)
     {
         Span<int> rank = stackalloc int[HoldCount];
-        rank[0] = 0;
-        for (int hold = 1; hold < HoldCount; hold++)
-        {
-            int top = 31 - BitOperations.LeadingZeroCount((uint)hold);
-            rank[hold] = rank[hold & ~(1 << top)] + Binomial.Choose(sorted[top], BitOperations.PopCount((uint)hold));
-        }
+        RankSubsets(sorted, rank);
 
         // Hands that contain each subset of the deal...
         for (int hold = 0; hold < HoldCount; hold++)
@@ -117,44 +128,201 @@ public sealed class SubsetCounts
                 row.Clear();
                 row[HandTypes[rank[hold]]] = 1;
             }
+            else if (size == 4)
+            {
+                ReadOnlySpan<byte> narrow = _countsOfFour.AsSpan(rank[hold] * TypeCount, TypeCount);
+                for (int t = 0; t < TypeCount; t++)
+                {
+                    row[t] = narrow[t];
+                }
+            }
             else
             {
                 _counts[size].AsSpan(rank[hold] * TypeCount, TypeCount).CopyTo(row);
             }
         }
 
-        // ...less those that also contain a discarded card: what is left avoids every discard.
+        // ...less those that also contain a discarded card: what is left avoids every discard. For one bit the holds
+        // without it come in runs of `bit` consecutive holds, each run followed by the same holds with it, so every
+        // step is a subtraction of one block of rows from the block just before it.
         for (int bit = 1; bit < HoldCount; bit <<= 1)
         {
-            for (int hold = 0; hold < HoldCount; hold++)
+            int block = bit * TypeCount;
+            for (int start = 0; start < HoldCount * TypeCount; start += 2 * block)
             {
-                if ((hold & bit) != 0)
-                {
-                    continue;
-                }
-
-                Span<int> row = draws.Slice(hold * TypeCount, TypeCount);
-                ReadOnlySpan<int> with = draws.Slice((hold | bit) * TypeCount, TypeCount);
-                for (int t = 0; t < TypeCount; t++)
-                {
-                    row[t] -= with[t];
-                }
+                Subtract(draws.Slice(start, block), draws.Slice(start + block, block));
             }
         }
+    }
+
+    /// <summary>
+    /// The rank of every subset of the ascending card indexes <paramref name="sorted"/> among the sets of its size,
+    /// into <paramref name="rank"/>[hold] (bit i of hold keeps sorted[i]).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void RankSubsets(ReadOnlySpan<int> sorted, Span<int> rank)
+    {
+        if (sorted.Length != Binomial.HandSize || rank.Length < HoldCount)
+        {
+            throw new ArgumentException("Five cards and room for the ranks of their " + HoldCount + " subsets are needed.", nameof(rank));
+        }
+
+        // A subset's rank is its highest card's C(card, size) plus the rank of the rest, so each hold adds one term
+        // to the rank of the hold without its highest card: the holds of cards 0 to i - 1 extended by card i.
+        rank[0] = 0;
+        Span<int> choose = stackalloc int[Binomial.HandSize + 1];
+        for (int i = 0; i < Binomial.HandSize; i++)
+        {
+            for (int k = 1; k <= i + 1; k++)
+            {
+                choose[k] = Binomial.Choose(sorted[i], k);
+            }
+
+            int top = 1 << i;
+            for (int lower = 0; lower < top; lower++)
+            {
+                rank[top | lower] = rank[lower] + choose[BitOperations.PopCount((uint)lower) + 1];
+            }
+        }
+    }
+
+    /// <summary>
+    /// Adds <paramref name="weight"/> times the draws of <paramref name="hold"/> that end in each type to
+    /// <paramref name="into"/>[type], for the deal whose subsets have the ranks <paramref name="rank"/> (of
+    /// <see cref="RankSubsets"/>): the one row of <see cref="CountDraws(ReadOnlySpan{int}, Span{int})"/>, from the
+    /// hold's supersets within the deal alone.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void AddDraws(ReadOnlySpan<int> rank, int hold, long weight, Span<long> into)
+    {
+        if (rank.Length < HoldCount || (uint)hold >= HoldCount || into.Length < TypeCount)
+        {
+            throw new ArgumentException("The ranks of a deal's " + HoldCount + " subsets, one of its holds and room for " + TypeCount + " types are needed.", nameof(into));
+        }
+
+        // The draws themselves (at most C(47, 5) each) are summed four types to a vector, then weighted once.
+        Vector128<int> types0 = default, types4 = default, types8 = default, types12 = default;
+        Span<int> rest = stackalloc int[TypeCount];
+        rest.Clear();
+        int discards = (HoldCount - 1) & ~hold;
+        for (int extra = discards; ; extra = (extra - 1) & discards)
+        {
+            // Inclusion–exclusion: the hands that contain the hold and an odd number of its discards count against it.
+            int set = hold | extra;
+            int negate = -(BitOperations.PopCount((uint)extra) & 1);
+            int size = BitOperations.PopCount((uint)set);
+            if (size == Binomial.HandSize)
+            {
+                rest[HandTypes[rank[set]]] += (1 ^ negate) - negate;
+            }
+            else if (size == 4)
+            {
+                ReadOnlySpan<byte> row = _countsOfFour.AsSpan(rank[set] * TypeCount, TypeCount);
+                Vector128<byte> bytes = Vector128.Create(row[..16]);
+                Vector128<ushort> low = Vector128.WidenLower(bytes);
+                Vector128<ushort> high = Vector128.WidenUpper(bytes);
+                var sign = Vector128.Create(negate);
+                types0 += (Vector128.WidenLower(low).AsInt32() ^ sign) - sign;
+                types4 += (Vector128.WidenUpper(low).AsInt32() ^ sign) - sign;
+                types8 += (Vector128.WidenLower(high).AsInt32() ^ sign) - sign;
+                types12 += (Vector128.WidenUpper(high).AsInt32() ^ sign) - sign;
+                rest[16] += (row[16] ^ negate) - negate;
+            }
+            else
+            {
+                ReadOnlySpan<int> row = _counts[size].AsSpan(rank[set] * TypeCount, TypeCount);
+                var sign = Vector128.Create(negate);
+                types0 += (Vector128.Create(row[..4]) ^ sign) - sign;
+                types4 += (Vector128.Create(row[4..8]) ^ sign) - sign;
+                types8 += (Vector128.Create(row[8..12]) ^ sign) - sign;
+                types12 += (Vector128.Create(row[12..16]) ^ sign) - sign;
+                rest[16] += (row[16] ^ negate) - negate;
+            }
+
+            if (extra == 0)
+            {
+                break;
+            }
+        }
+
+        for (int t = 0; t < 4; t++)
+        {
+            into[t] += weight * (rest[t] + types0[t]);
+            into[t + 4] += weight * (rest[t + 4] + types4[t]);
+            into[t + 8] += weight * (rest[t + 8] + types8[t]);
+            into[t + 12] += weight * (rest[t + 12] + types12[t]);
+        }
+
+        into[16] += weight * rest[16];
+    }
+
+    /// <summary><paramref name="from"/> less <paramref name="amount"/>, element by element, a vector at a time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Subtract(Span<int> from, ReadOnlySpan<int> amount)
+    {
+        int i = 0;
+        for (; i <= from.Length - Vector<int>.Count; i += Vector<int>.Count)
+        {
+            (new Vector<int>(from[i..]) - new Vector<int>(amount[i..])).CopyTo(from[i..]);
+        }
+
+        for (; i < from.Length; i++)
+        {
+            from[i] -= amount[i];
+        }
+    }
+
+    /// <summary>
+    /// The tables of <see cref="Build"/> from their stored form: <paramref name="handTypes"/> as
+    /// <see cref="HandTypes"/>, <paramref name="counts"/>[size] as <see cref="CountsOfSize"/> for sizes 0 to 3 and
+    /// <paramref name="countsOfFour"/> as <see cref="CountsOfFour"/>. Only their shape can be checked here; the store
+    /// that keeps them must guard their content.
+    /// </summary>
+    public static SubsetCounts FromTables(byte[] handTypes, int[][] counts, byte[] countsOfFour)
+    {
+        ArgumentNullException.ThrowIfNull(handTypes);
+        ArgumentNullException.ThrowIfNull(counts);
+        ArgumentNullException.ThrowIfNull(countsOfFour);
+        if (handTypes.Length != Binomial.Choose(Binomial.DeckSize, Binomial.HandSize))
+        {
+            throw new ArgumentException("The type of each of the " + Binomial.Choose(Binomial.DeckSize, Binomial.HandSize) + " hands is needed, not " + handTypes.Length + ".", nameof(handTypes));
+        }
+
+        if (counts.Length != 4)
+        {
+            throw new ArgumentException("Counts of sets of 0 to 3 cards are needed, not of " + counts.Length + " sizes.", nameof(counts));
+        }
+
+        for (int size = 0; size < counts.Length; size++)
+        {
+            int expected = Binomial.Choose(Binomial.DeckSize, size) * TypeCount;
+            if (counts[size] is null || counts[size].Length != expected)
+            {
+                throw new ArgumentException("The counts of sets of " + size + " cards need " + expected + " entries, not " + (counts[size]?.Length ?? 0) + ".", nameof(counts));
+            }
+        }
+
+        if (countsOfFour.Length != Binomial.Choose(Binomial.DeckSize, 4) * TypeCount)
+        {
+            throw new ArgumentException("The counts of sets of 4 cards need " + (Binomial.Choose(Binomial.DeckSize, 4) * TypeCount) + " entries, not " + countsOfFour.Length + ".", nameof(countsOfFour));
+        }
+
+        return new SubsetCounts(handTypes, counts, countsOfFour);
     }
 
     /// <summary>Classifies every hand with the game's classification and derives the counts of the smaller sets.</summary>
     public static SubsetCounts Build(PokerGame game = PokerGame.JacksOrBetter)
     {
         byte[] types = ClassifyAllHands(game);
-        var counts = new int[Binomial.HandSize][];
-        counts[4] = CountFromHands(types);
-        for (int size = 3; size >= 0; size--)
+        byte[] ofFour = CountFromHands(types);
+        var counts = new int[4][];
+        counts[3] = CountFromFour(ofFour);
+        for (int size = 2; size >= 0; size--)
         {
             counts[size] = CountFromLarger(counts[size + 1], size);
         }
 
-        return new SubsetCounts(types, counts);
+        return new SubsetCounts(types, counts, ofFour);
     }
 
     private static byte[] ClassifyAllHands(PokerGame game)
@@ -255,16 +423,16 @@ public sealed class SubsetCounts
     /// </summary>
     private static WinningHandType ClassOf(ReadOnlySpan<CardID> hand, PokerGame game) => HandClassifier.Classify(hand, game);
 
-    private static int[] CountFromHands(byte[] types)
+    private static byte[] CountFromHands(byte[] types)
     {
         int sets = Binomial.Choose(Binomial.DeckSize, 4);
-        var counts = new int[sets * TypeCount];
+        var counts = new byte[sets * TypeCount];
         Parallel.ForEach(Partitioner.Create(0, sets, 4096), range => CountFromHands(range.Item1, range.Item2, types, counts));
         return counts;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void CountFromHands(int from, int to, byte[] types, int[] counts)
+    private static void CountFromHands(int from, int to, byte[] types, byte[] counts)
     {
         Span<int> set = stackalloc int[4];
         for (int rank = from; rank < to; rank++)
@@ -281,6 +449,48 @@ public sealed class SubsetCounts
                 }
 
                 counts[row + types[Binomial.RankWith(set, card)]]++;
+            }
+        }
+    }
+
+    /// <summary>The counts of sets of 3 cards from those of 4, as <see cref="CountFromLarger(int[], int)"/>.</summary>
+    private static int[] CountFromFour(byte[] ofFour)
+    {
+        int sets = Binomial.Choose(Binomial.DeckSize, 3);
+        var counts = new int[sets * TypeCount];
+        Parallel.ForEach(Partitioner.Create(0, sets, 1024), range => CountFromFour(range.Item1, range.Item2, ofFour, counts));
+        return counts;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void CountFromFour(int from, int to, byte[] ofFour, int[] counts)
+    {
+        Span<int> set = stackalloc int[3];
+        Span<int> sum = stackalloc int[TypeCount];
+        for (int rank = from; rank < to; rank++)
+        {
+            Unrank(rank, set);
+            sum.Clear();
+            int next = 0;
+            for (int card = 0; card < Binomial.DeckSize; card++)
+            {
+                if (next < set.Length && set[next] == card)
+                {
+                    next++;
+                    continue;
+                }
+
+                ReadOnlySpan<byte> row = ofFour.AsSpan(Binomial.RankWith(set, card) * TypeCount, TypeCount);
+                for (int t = 0; t < TypeCount; t++)
+                {
+                    sum[t] += row[t];
+                }
+            }
+
+            // Every hand that contains the set contains two of the sets of four made of it and one more card.
+            for (int t = 0; t < TypeCount; t++)
+            {
+                counts[(rank * TypeCount) + t] = sum[t] / 2;
             }
         }
     }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Game.Rules;
 
 namespace PaytableAnalyzer;
@@ -7,131 +8,126 @@ namespace PaytableAnalyzer;
 /// <summary>
 /// Exact analysis of a paytable over all 2,598,960 deals and their 32 holds. For one deal, the
 /// draws of every hold are counted by inclusion–exclusion over the held cards' supersets within
-/// the deal (a superset Möbius transform of the <see cref="SubsetCounts"/>), so each deal costs a
-/// few hundred additions. Deals are taken one per suit class, with the hold patterns checked on
-/// every member of the class, since some checks depend on suit numbers.
+/// the deal (a superset Möbius transform of the <see cref="SubsetCounts"/>). Deals are taken one
+/// per suit class. What does not depend on the pays — the counts, and the final hands of every
+/// hold pattern per set of patterns a deal offers (an <see cref="OfferTable"/>, whose checks depend
+/// on suit numbers and so run on every member of a class) — is made once per game. A paytable then
+/// costs one pass over the classes for its best holds, each hold valued by the same transform of the
+/// per-subset pay totals (<see cref="SubsetPays"/>), a hundred or so additions a deal; the paytables
+/// of one game share that pass.
 /// </summary>
 internal static class Analyzer
 {
     /// <summary>Least common multiple of C(47, k) for k = 0 to 5: every hold's draws divide it.</summary>
     public const long DrawWeight = 7_669_695;
 
-    private const int Holds = 32;
-    private static readonly int Types = SubsetCounts.TypeCount;
-
     /// <summary>
     /// Picks among tied cards (the first in slot order, over every slot order) hold each of up to
     /// 4 Tens times 4 faces, or 4 high cards; 12 makes every such average whole.
     /// </summary>
-    private const int TieScale = 12;
+    public const int TieScale = 12;
 
-    private static readonly ConcurrentDictionary<PokerGame, Lazy<SubsetCounts>> SharedCounts = new();
-    private static readonly Lazy<SuitClasses> SharedClasses = new(SuitClasses.Build);
-    private static readonly ConcurrentDictionary<PokerGame, Lazy<PatternOutcomes>> SharedOutcomes = new();
+    private const int Holds = 32;
+
+    /// <summary>Paytables whose totals <see cref="PlayOptimally"/> fetches together.</summary>
+    private const int PaytablesPerGroup = 8;
+    private const int Types = SubsetCounts.TypeCount;
+
+    private static readonly ConcurrentDictionary<PokerGame, Lazy<GameTables>> SharedTables = new();
+    private static Lazy<SuitClasses> _sharedClasses = new(SuitClasses.Build);
     private static readonly CardID[] Cards = Enumerable.Range(0, CardID.Count).Select(CardID.FromIndex).ToArray();
 
     /// <summary>Weight of one draw of a hold of h cards: <see cref="DrawWeight"/> / C(47, 5 − h).</summary>
     private static readonly long[] WeightPerDraw = Enumerable.Range(0, 6)
         .Select(held => DrawWeight / Binomial.Choose(Binomial.Stub, Binomial.HandSize - held)).Select(w => (long)w).ToArray();
 
+    /// <summary>Weight of one draw of each hold: <see cref="WeightPerDraw"/> of its number of cards.</summary>
+    private static readonly long[] WeightPerHold = [.. Enumerable.Range(0, Holds).Select(hold => WeightPerDraw[BitOperations.PopCount((uint)hold)])];
+
+    private static Func<PokerGame, GameTables> _loader = BuildTables;
+
     /// <summary>The paytable-independent tables of Jacks or Better, built on first use and kept for the process.</summary>
     public static SubsetCounts Counts => CountsOf(PokerGame.JacksOrBetter);
 
-    public static SuitClasses Classes => SharedClasses.Value;
+    public static SuitClasses Classes => _sharedClasses.Value;
 
     /// <summary>The final hands of every hold pattern in Jacks or Better, which do not depend on the pays; counted on first use.</summary>
     public static PatternOutcomes Outcomes => OutcomesOf(PokerGame.JacksOrBetter);
 
-    /// <summary>The paytable-independent tables of <paramref name="game"/>, built on first use and kept for the process.</summary>
-    public static SubsetCounts CountsOf(PokerGame game) =>
-        SharedCounts.GetOrAdd(game, g => new Lazy<SubsetCounts>(() => SubsetCounts.Build(g))).Value;
+    /// <summary>
+    /// Where the tables of each game and the suit classes come from, for the rest of the process: by default they are
+    /// built (<see cref="BuildTables"/>); the tool reads them from its cache instead. Call it before the first use of
+    /// any tables.
+    /// </summary>
+    public static void LoadTablesWith(Func<PokerGame, GameTables> tables, Func<SuitClasses> classes)
+    {
+        _loader = tables ?? throw new ArgumentNullException(nameof(tables));
+        _sharedClasses = new Lazy<SuitClasses>(classes ?? throw new ArgumentNullException(nameof(classes)));
+    }
+
+    /// <summary>The pays-independent tables of <paramref name="game"/>, made on first use and kept for the process.</summary>
+    public static GameTables TablesOf(PokerGame game) =>
+        SharedTables.GetOrAdd(game, g => new Lazy<GameTables>(() => _loader(g))).Value;
+
+    /// <summary>The paytable-independent counts of <paramref name="game"/>, made on first use and kept for the process.</summary>
+    public static SubsetCounts CountsOf(PokerGame game) => TablesOf(game).Counts;
 
     /// <summary>The final hands of every hold pattern in <paramref name="game"/>; counted on first use.</summary>
-    public static PatternOutcomes OutcomesOf(PokerGame game) =>
-        SharedOutcomes.GetOrAdd(game, g => new Lazy<PatternOutcomes>(() => CountPatternOutcomes(CountsOf(g), Classes))).Value;
+    public static PatternOutcomes OutcomesOf(PokerGame game) => TablesOf(game).Outcomes;
 
-    public static PaytableAnalysis Analyze(Payouts payouts) => Analyze(payouts, Counts, Classes);
+    /// <summary>
+    /// The tables of <paramref name="game"/> made afresh: the counts the hold advisor builds (by the same code), the
+    /// offers counted on first use. Built apart from the game's shared advisor, so a process that also plays (the
+    /// tests) never waits for the analysis to build its advisor.
+    /// </summary>
+    public static GameTables BuildTables(PokerGame game)
+    {
+        SubsetCounts counts = SubsetCounts.Build(game);
+        return new GameTables(game, counts, () => OfferTable.Tally(counts, Classes));
+    }
 
-    public static PaytableAnalysis Analyze(Payouts payouts, PokerGame game) => Analyze(payouts, CountsOf(game), Classes, game);
+    public static PaytableAnalysis Analyze(Payouts payouts) => Analyze(payouts, PokerGame.JacksOrBetter);
+
+    public static PaytableAnalysis Analyze(Payouts payouts, PokerGame game) => Analyze([payouts], TablesOf(game), Classes)[0];
 
     /// <summary>
     /// The exact analysis of <paramref name="payouts"/> over <paramref name="counts"/>, the tables of
-    /// <paramref name="game"/>. The hold patterns are those of Jacks or Better; in another game the
-    /// automatic hold takes the best hold of every deal, so its return is the optimal one.
+    /// <paramref name="game"/>, from nothing but them: the offers are counted for this call.
     /// </summary>
     public static PaytableAnalysis Analyze(Payouts payouts, SubsetCounts counts, SuitClasses classes, PokerGame game = PokerGame.JacksOrBetter)
     {
-        ArgumentNullException.ThrowIfNull(payouts);
         ArgumentNullException.ThrowIfNull(counts);
         ArgumentNullException.ThrowIfNull(classes);
-        int[] pays = PaysOf(payouts);
-        var totals = new Totals();
-        int chunk = Math.Max(64, classes.Count / (Environment.ProcessorCount * 16));
-        Parallel.ForEach(
-            Partitioner.Create(0, classes.Count, chunk),
-            () => new Totals(),
-            (range, _, local) =>
-            {
-                for (int c = range.Item1; c < range.Item2; c++)
-                {
-                    AnalyzeClass(c, pays, counts, classes, local);
-                }
+        return Analyze([payouts], new GameTables(game, counts, OfferTable.Tally(counts, classes)), classes)[0];
+    }
 
-                return local;
-            },
-            local =>
-            {
-                lock (totals)
-                {
-                    totals.Add(local);
-                }
-            });
-        return Summarize(totals, game);
+    /// <summary>
+    /// The exact analyses of every pays of <paramref name="payouts"/>, all of the game of <paramref name="tables"/>,
+    /// in one pass over the classes: each class's subsets are ranked once and its best hold found for every pays.
+    /// The hold patterns are those of Jacks or Better; in another game the automatic hold takes the best hold of
+    /// every deal, so its return is the optimal one.
+    /// </summary>
+    public static PaytableAnalysis[] Analyze(IReadOnlyList<Payouts> payouts, GameTables tables, SuitClasses classes)
+    {
+        ArgumentNullException.ThrowIfNull(payouts);
+        ArgumentNullException.ThrowIfNull(tables);
+        ArgumentNullException.ThrowIfNull(classes);
+        if (payouts.Count == 0)
+        {
+            return [];
+        }
+
+        int[][] pays = [.. payouts.Select(p => PaysOf(p ?? throw new ArgumentException("Pays cannot be null.", nameof(payouts))))];
+        OptimalPlay[] optimal = PlayOptimally(pays, tables.Counts, classes);
+        OfferTable offers = tables.Offers;
+        return [.. pays.Select((p, i) => Summarize(optimal[i], offers, p, tables.Game))];
     }
 
     /// <summary>
     /// Counts, over every deal, the final hand types of holding each pattern the deal offers, as
-    /// <see cref="AnalyzeClass"/> values the patterns, but per hand type instead of at given pays.
+    /// the analysis values the patterns, but per hand type instead of at given pays.
     /// </summary>
-    public static PatternOutcomes CountPatternOutcomes(SubsetCounts counts, SuitClasses classes)
-    {
-        ArgumentNullException.ThrowIfNull(counts);
-        ArgumentNullException.ThrowIfNull(classes);
-        long[] outcomes = new long[HoldPatterns.PatternCount * Types];
-        long[] offers = new long[HoldPatterns.PatternCount];
-        var offeredSets = new HashSet<int>();
-        int chunk = Math.Max(64, classes.Count / (Environment.ProcessorCount * 16));
-        Parallel.ForEach(
-            Partitioner.Create(0, classes.Count, chunk),
-            () => (Outcomes: new long[outcomes.Length], Offers: new long[offers.Length], Sets: new HashSet<int>()),
-            (range, _, local) =>
-            {
-                for (int c = range.Item1; c < range.Item2; c++)
-                {
-                    CountClassOutcomes(c, counts, classes, local.Outcomes, local.Offers, local.Sets);
-                }
-
-                return local;
-            },
-            local =>
-            {
-                lock (offeredSets)
-                {
-                    for (int i = 0; i < outcomes.Length; i++)
-                    {
-                        outcomes[i] += local.Outcomes[i];
-                    }
-
-                    for (int i = 0; i < offers.Length; i++)
-                    {
-                        offers[i] += local.Offers[i];
-                    }
-
-                    offeredSets.UnionWith(local.Sets);
-                }
-            });
-        return new PatternOutcomes(outcomes, offers, [.. offeredSets.Order()], TieScale * DrawWeight);
-    }
+    public static PatternOutcomes CountPatternOutcomes(SubsetCounts counts, SuitClasses classes) => OfferTable.Tally(counts, classes).Outcomes();
 
     /// <summary>
     /// For each hold of <paramref name="deal"/> (bit i of the index holds card i) and each hand type,
@@ -173,6 +169,9 @@ internal static class Analyzer
         SubsetCounts counts = CountsOf(game);
         SuitClasses classes = Classes;
         byte[] holds = new byte[PaytableAnalysis.Deals];
+
+        // The members are listed before the workers start, so none of them waits on another's listing.
+        _ = classes.RenamingStarts;
         Parallel.For(0, classes.Count, c =>
         {
             ReadOnlySpan<int> sorted = classes.Cards.AsSpan(c * Binomial.HandSize, Binomial.HandSize);
@@ -240,81 +239,104 @@ internal static class Analyzer
         return pays;
     }
 
-    private static void AnalyzeClass(int classIndex, int[] pays, SubsetCounts counts, SuitClasses classes, Totals totals)
+    /// <summary>
+    /// The best holds of every class at each of <paramref name="pays"/>: the sum of their values and the final hands
+    /// they lead to, one pass over the classes in parallel. A hold's value needs only its total pay, which
+    /// <see cref="SubsetPays"/> gives at once; only the best hold's draws are counted by type.
+    /// </summary>
+    private static OptimalPlay[] PlayOptimally(int[][] pays, SubsetCounts counts, SuitClasses classes)
     {
-        ReadOnlySpan<int> sorted = classes.Cards.AsSpan(classIndex * Binomial.HandSize, Binomial.HandSize);
-        Span<int> draws = stackalloc int[Holds * Types];
-        counts.CountDraws(sorted, draws);
-
-        // The expected pay of every hold, in units of 1 / DrawWeight.
-        Span<long> value = stackalloc long[Holds];
-        int best = 0;
-        for (int hold = 0; hold < Holds; hold++)
+        // Up to eight paytables share one table of totals: the totals of a set at all of them fill one cache line.
+        SubsetPays[] groups = [.. pays.Chunk(PaytablesPerGroup).Select(group => new SubsetPays(counts, group))];
+        var totals = new OptimalPlay[pays.Length];
+        for (int p = 0; p < totals.Length; p++)
         {
-            ReadOnlySpan<int> row = draws.Slice(hold * Types, Types);
-            long pay = 0;
-            for (int t = 0; t < Types; t++)
-            {
-                pay += (long)pays[t] * row[t];
-            }
-
-            value[hold] = pay * WeightPerDraw[BitOperations.PopCount((uint)hold)];
-            if (value[hold] > value[best])
-            {
-                best = hold;
-            }
+            totals[p] = new OptimalPlay();
         }
 
-        long weight = classes.Weight(classIndex);
-        totals.Optimal += weight * value[best];
-        long bestWeight = weight * WeightPerDraw[BitOperations.PopCount((uint)best)];
-        for (int t = 0; t < Types; t++)
+        int chunk = Math.Max(64, classes.Count / (Environment.ProcessorCount * 16));
+        Parallel.ForEach(
+            Partitioner.Create(0, classes.Count, chunk),
+            () => Enumerable.Range(0, pays.Length).Select(_ => new OptimalPlay()).ToArray(),
+            (range, _, local) =>
+            {
+                PlayClasses(range.Item1, range.Item2, groups, counts, classes, local);
+                return local;
+            },
+            local =>
+            {
+                lock (totals)
+                {
+                    for (int p = 0; p < totals.Length; p++)
+                    {
+                        totals[p].Add(local[p]);
+                    }
+                }
+            });
+        return totals;
+    }
+
+    /// <summary>The classes <paramref name="from"/> to <paramref name="to"/> played at every paytable of <paramref name="groups"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void PlayClasses(int from, int to, SubsetPays[] groups, SubsetCounts counts, SuitClasses classes, OptimalPlay[] totals)
+    {
+        Span<int> rank = stackalloc int[Holds];
+        Span<long> holdPays = stackalloc long[Holds * PaytablesPerGroup];
+
+        // The static table as a local: compiled ahead of time, each use of a static field would check that its class is set up.
+        ReadOnlySpan<long> weights = WeightPerHold;
+        for (int c = from; c < to; c++)
         {
-            totals.FinalHands[t] += bestWeight * draws[(best * Types) + t];
-        }
-
-        var madeHand = (WinningHandType)counts.HandTypes[Binomial.Rank(sorted)];
-        Span<CardID> member = stackalloc CardID[Binomial.HandSize];
-        Span<int> masks = stackalloc int[HoldPatterns.PatternCount];
-        Span<long> patternValue = stackalloc long[HoldPatterns.PatternCount];
-        int start = classes.RenamingStarts[classIndex];
-        int end = classes.RenamingStarts[classIndex + 1];
-        for (int m = start; m < end; m++)
-        {
-            int renaming = classes.RenamingIndexes[m];
-            for (int i = 0; i < member.Length; i++)
+            SubsetCounts.RankSubsets(classes.Cards.AsSpan(c * Binomial.HandSize, Binomial.HandSize), rank);
+            long weight = classes.Weight(c);
+            for (int g = 0; g < groups.Length; g++)
             {
-                member[i] = Cards[SuitClasses.Rename(sorted[i], renaming)];
+                int width = groups[g].Paytables;
+                groups[g].PayHolds(rank, holdPays);
+                for (int p = 0; p < width; p++)
+                {
+                    PlayClass(holdPays, p, width, rank, weight, weights, counts, totals[(g * PaytablesPerGroup) + p]);
+                }
             }
-
-            // The member's cards stand in the representative's positions, so hold masks carry over.
-            HoldPatterns.Find(member, madeHand, masks);
-            int offered = HoldPatterns.Offered(masks) | (1 << (int)HoldType.Toss);
-            for (int type = 0; type < HoldPatterns.PatternCount; type++)
-            {
-                patternValue[type] = masks[type] == 0 ? 0 : TieScale * value[masks[type]];
-            }
-
-            patternValue[(int)HoldType.Toss] = TieScale * value[0];
-            if (masks[(int)HoldType.HighCard] != 0)
-            {
-                patternValue[(int)HoldType.HighCard] = AverageOverChoices(HoldPatterns.HighCardChoices(member), 0, value);
-            }
-
-            if (masks[(int)HoldType.TenFaceSuited] != 0)
-            {
-                (int tens, int faces) = HoldPatterns.TenFaceChoices(member);
-                patternValue[(int)HoldType.TenFaceSuited] = AverageOverChoices(tens, faces, value);
-            }
-
-            totals.AddDeal(offered, patternValue);
         }
     }
 
-    private static void CountClassOutcomes(int classIndex, SubsetCounts counts, SuitClasses classes, long[] outcomes, long[] offers, HashSet<int> offeredSets)
+    /// <summary>
+    /// The best hold of one class at paytable <paramref name="paytable"/> of the <paramref name="width"/> whose hold
+    /// pays <paramref name="holdPays"/> holds (the first of equal holds), added to <paramref name="totals"/> as often
+    /// as the class has members.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void PlayClass(ReadOnlySpan<long> holdPays, int paytable, int width, ReadOnlySpan<int> rank, long weight, ReadOnlySpan<long> weights, SubsetCounts counts, OptimalPlay totals)
     {
+        // The expected pay of every hold, in units of 1 / DrawWeight; the first of equal ones stays (chosen without
+        // a branch, since which hold wins follows no pattern the processor could predict); weights are those of
+        // WeightPerHold.
+        int best = 0;
+        long bestValue = -1;
+        for (int hold = 0; hold < Holds; hold++)
+        {
+            long value = holdPays[(hold * width) + paytable] * weights[hold];
+            bool better = value > bestValue;
+            bestValue = better ? value : bestValue;
+            best = better ? hold : best;
+        }
+
+        totals.Optimal += weight * bestValue;
+        counts.AddDraws(rank, best, weight * weights[best], totals.FinalHands);
+    }
+
+    /// <summary>
+    /// The final hands of every class member's hold patterns, into the row of the member's set of offered patterns
+    /// (<see cref="OfferTable.Tally"/>, one class at a time).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void CountClassOffers(int classIndex, SubsetCounts counts, SuitClasses classes, Span<int> draws, Func<int, long[]> rowOf)
+    {
+        ArgumentNullException.ThrowIfNull(counts);
+        ArgumentNullException.ThrowIfNull(classes);
+        ArgumentNullException.ThrowIfNull(rowOf);
         ReadOnlySpan<int> sorted = classes.Cards.AsSpan(classIndex * Binomial.HandSize, Binomial.HandSize);
-        Span<int> draws = stackalloc int[Holds * Types];
         counts.CountDraws(sorted, draws);
         var madeHand = (WinningHandType)counts.HandTypes[Binomial.Rank(sorted)];
         Span<CardID> member = stackalloc CardID[Binomial.HandSize];
@@ -327,9 +349,11 @@ internal static class Analyzer
                 member[i] = Cards[SuitClasses.Rename(sorted[i], renaming)];
             }
 
+            // The member's cards stand in the representative's positions, so hold masks carry over.
             HoldPatterns.Find(member, madeHand, masks);
             int offered = HoldPatterns.Offered(masks) | (1 << (int)HoldType.Toss);
-            offeredSets.Add(offered);
+            long[] outcomes = rowOf(offered);
+            outcomes[^1]++;
             for (int type = 0; type < HoldPatterns.PatternCount; type++)
             {
                 if ((offered & (1 << type)) == 0)
@@ -337,7 +361,6 @@ internal static class Analyzer
                     continue;
                 }
 
-                offers[type]++;
                 Span<long> row = outcomes.AsSpan(type * Types, Types);
                 if (type == (int)HoldType.HighCard)
                 {
@@ -357,9 +380,15 @@ internal static class Analyzer
     }
 
     /// <summary>Adds the final hands of every pick of <see cref="AverageOverChoices"/>, each with its share of <see cref="TieScale"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AddOverChoices(int first, int second, ReadOnlySpan<int> draws, Span<long> row)
     {
         int picks = BitOperations.PopCount((uint)first) * (second == 0 ? 1 : BitOperations.PopCount((uint)second));
+        if (TieScale % picks != 0)
+        {
+            throw new InvalidOperationException("A choice among " + picks + " tied holds cannot be averaged exactly.");
+        }
+
         for (int a = first; a != 0; a &= a - 1)
         {
             int cardA = a & -a;
@@ -376,6 +405,7 @@ internal static class Analyzer
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AddHold(int hold, int share, ReadOnlySpan<int> draws, Span<long> row)
     {
         long weight = share * WeightPerDraw[BitOperations.PopCount((uint)hold)];
@@ -387,50 +417,47 @@ internal static class Analyzer
     }
 
     /// <summary>
-    /// The mean value, times <see cref="TieScale"/>, of holding one card of <paramref name="first"/>
-    /// (and one of <paramref name="second"/>, unless it is 0): every slot order is equally likely,
-    /// so each pick is.
+    /// The figures of one paytable: its best holds' totals, and the hold patterns valued at its pays from the
+    /// offers' final hands. A pattern's value over its deals is linear in the pays, so these are exactly the sums
+    /// of the pattern values deal by deal.
     /// </summary>
-    private static long AverageOverChoices(int first, int second, ReadOnlySpan<long> value)
-    {
-        long sum = 0;
-        int picks = 0;
-        for (int a = first; a != 0; a &= a - 1)
-        {
-            int cardA = a & -a;
-            if (second == 0)
-            {
-                sum += value[cardA];
-                picks++;
-                continue;
-            }
-
-            for (int b = second; b != 0; b &= b - 1)
-            {
-                sum += value[cardA | (b & -b)];
-                picks++;
-            }
-        }
-
-        if (TieScale % picks != 0)
-        {
-            throw new InvalidOperationException("A choice among " + picks + " tied holds cannot be averaged exactly.");
-        }
-
-        return sum * (TieScale / picks);
-    }
-
-    private static PaytableAnalysis Summarize(Totals totals, PokerGame game)
+    private static PaytableAnalysis Summarize(OptimalPlay optimalPlay, OfferTable offers, int[] pays, PokerGame game)
     {
         const long deals = PaytableAnalysis.Deals;
+        long[] offering = new long[HoldPatterns.PatternCount];
+        var paySums = new BigInteger[HoldPatterns.PatternCount];
+        var byOffer = new Int128[offers.Count][];
+        for (int s = 0; s < offers.Count; s++)
+        {
+            int offered = offers.Sets[s];
+            byOffer[s] = new Int128[HoldPatterns.PatternCount];
+            for (int type = 0; type < HoldPatterns.PatternCount; type++)
+            {
+                if ((offered & (1 << type)) == 0)
+                {
+                    continue;
+                }
+
+                ReadOnlySpan<long> row = offers.Row(s, type);
+                Int128 paid = 0;
+                for (int t = 0; t < Types; t++)
+                {
+                    paid += (Int128)pays[t] * row[t];
+                }
+
+                byOffer[s][type] = paid;
+                offering[type] += offers.Deals[s];
+                paySums[type] += (BigInteger)paid;
+            }
+        }
+
         var patterns = new PatternStatistic[HoldPatterns.PatternCount];
         var scenarios = new HoldScenarios();
         for (int type = 0; type < patterns.Length; type++)
         {
-            long offering = totals.Offers[type];
-            Fraction probability = new(offering, deals);
-            Fraction average = offering == 0 ? new Fraction(0, 1) : new Fraction(totals.PaySums[type], (BigInteger)offering * TieScale * DrawWeight);
-            patterns[type] = new PatternStatistic(offering, probability, average);
+            Fraction probability = new(offering[type], deals);
+            Fraction average = offering[type] == 0 ? new Fraction(0, 1) : new Fraction(paySums[type], (BigInteger)offering[type] * TieScale * DrawWeight);
+            patterns[type] = new PatternStatistic(offering[type], probability, average);
             scenarios[(HoldType)type] = new HoldScenario
             {
                 averagePay = (float)average.ToDouble(),
@@ -441,81 +468,35 @@ internal static class Analyzer
         // The automatic hold's choice depends only on which patterns a deal offers.
         BigInteger autoHold = 0;
         long[] choices = new long[HoldPatterns.PatternCount];
-        foreach ((int offered, long[] sums) in totals.ByOffer)
+        for (int s = 0; s < offers.Count; s++)
         {
-            HoldType chosen = HoldPatterns.Choose(offered, scenarios);
-            autoHold += sums[(int)chosen];
-            choices[(int)chosen] += sums[HoldPatterns.PatternCount];
+            HoldType chosen = HoldPatterns.Choose(offers.Sets[s], scenarios);
+            autoHold += (BigInteger)byOffer[s][(int)chosen];
+            choices[(int)chosen] += offers.Deals[s];
         }
 
-        var optimal = new Fraction(totals.Optimal, (BigInteger)deals * DrawWeight);
+        var optimal = new Fraction(optimalPlay.Optimal, (BigInteger)deals * DrawWeight);
         return new PaytableAnalysis(
             optimal,
-            totals.FinalHands,
+            optimalPlay.FinalHands,
             patterns,
             scenarios,
             game == PokerGame.JacksOrBetter ? new Fraction(autoHold, (BigInteger)deals * TieScale * DrawWeight) : optimal,
             choices);
     }
 
-    /// <summary>Sums over the deals of one worker, then of all.</summary>
-    private sealed class Totals
+    /// <summary>The best holds' sums over the deals of one worker, then of all.</summary>
+    private sealed class OptimalPlay
     {
         public long Optimal;
         public readonly long[] FinalHands = new long[Types];
-        public readonly long[] Offers = new long[HoldPatterns.PatternCount];
-        public readonly long[] PaySums = new long[HoldPatterns.PatternCount];
 
-        /// <summary>Per set of offered patterns: the value of each pattern summed over those deals, then the number of deals.</summary>
-        public readonly Dictionary<int, long[]> ByOffer = [];
-
-        public void AddDeal(int offered, ReadOnlySpan<long> patternValue)
-        {
-            if (!ByOffer.TryGetValue(offered, out long[]? sums))
-            {
-                sums = new long[HoldPatterns.PatternCount + 1];
-                ByOffer.Add(offered, sums);
-            }
-
-            for (int type = 0; type < HoldPatterns.PatternCount; type++)
-            {
-                if ((offered & (1 << type)) != 0)
-                {
-                    Offers[type]++;
-                    PaySums[type] += patternValue[type];
-                    sums[type] += patternValue[type];
-                }
-            }
-
-            sums[HoldPatterns.PatternCount]++;
-        }
-
-        public void Add(Totals other)
+        public void Add(OptimalPlay other)
         {
             Optimal += other.Optimal;
             for (int t = 0; t < Types; t++)
             {
                 FinalHands[t] += other.FinalHands[t];
-            }
-
-            for (int type = 0; type < HoldPatterns.PatternCount; type++)
-            {
-                Offers[type] += other.Offers[type];
-                PaySums[type] += other.PaySums[type];
-            }
-
-            foreach ((int offered, long[] sums) in other.ByOffer)
-            {
-                if (!ByOffer.TryGetValue(offered, out long[]? mine))
-                {
-                    ByOffer.Add(offered, (long[])sums.Clone());
-                    continue;
-                }
-
-                for (int i = 0; i < sums.Length; i++)
-                {
-                    mine[i] += sums[i];
-                }
             }
         }
     }

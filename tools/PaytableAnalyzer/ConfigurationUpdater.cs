@@ -10,22 +10,32 @@ namespace PaytableAnalyzer;
 /// </summary>
 internal static class ConfigurationUpdater
 {
-    /// <summary>Updates <paramref name="paytables"/> and returns the full analysis of each one's single hand.</summary>
+    /// <summary>
+    /// Updates <paramref name="paytables"/> and returns the full analysis of each one's single hand. The single
+    /// hands of one game are analyzed together, in one pass over the deals.
+    /// </summary>
     public static IReadOnlyDictionary<Paytable, PaytableAnalysis> Update(Paytable[] paytables)
     {
         ArgumentNullException.ThrowIfNull(paytables);
         var singleHands = new Dictionary<Paytable, PaytableAnalysis>(ReferenceEqualityComparer.Instance);
-        foreach (Paytable paytable in paytables)
+        foreach (IGrouping<PokerGame, Paytable> game in paytables.GroupBy(p => p.game))
         {
-            PaytableAnalysis single = Analyzer.Analyze(SingleHand(paytable).payouts, paytable.game);
-            foreach (Way way in paytable.ways)
+            Paytable[] ofGame = [.. game];
+            GameTables tables = Analyzer.TablesOf(game.Key);
+            PaytableAnalysis[] analyses = Analyzer.Analyze([.. ofGame.Select(p => SingleHand(p).payouts)], tables, Analyzer.Classes);
+            for (int i = 0; i < ofGame.Length; i++)
             {
-                way.scenarios = Analyzer.OutcomesOf(paytable.game).Scenarios(way.payouts);
-            }
+                Paytable paytable = ofGame[i];
+                PaytableAnalysis single = analyses[i];
+                foreach (Way way in paytable.ways)
+                {
+                    way.scenarios = tables.Outcomes.Scenarios(way.payouts);
+                }
 
-            paytable.payback = (float)(single.OptimalReturn.ToDouble() * 100);
-            paytable.frequencies = Frequencies(SingleHand(paytable).payouts, single);
-            singleHands.Add(paytable, single);
+                paytable.payback = (float)(single.OptimalReturn.ToDouble() * 100);
+                paytable.frequencies = Frequencies(SingleHand(paytable).payouts, single);
+                singleHands.Add(paytable, single);
+            }
         }
 
         return singleHands;

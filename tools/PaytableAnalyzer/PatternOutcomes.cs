@@ -10,7 +10,7 @@ namespace PaytableAnalyzer;
 /// </summary>
 internal sealed class PatternOutcomes
 {
-    private static readonly int Types = SubsetCounts.TypeCount;
+    private const int Types = SubsetCounts.TypeCount;
 
     private readonly long[] _outcomes;
     private readonly long[] _offers;

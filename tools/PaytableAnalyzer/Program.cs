@@ -5,12 +5,13 @@ using Game.Rules;
 namespace PaytableAnalyzer;
 
 /// <summary>
-/// Usage: PaytableAnalyzer &lt;configuration.json&gt; [--price-ways HANDS] [--dry-run]. Analyzes every
+/// Usage: PaytableAnalyzer &lt;configuration.json&gt; [--price-ways HANDS] [--dry-run] [--cache-dir DIR | --no-cache]. Analyzes every
 /// paytable of the file exactly, prints the figures, and writes the hold statistics and payback back
 /// into the file; with --price-ways it first sets the pays of the ways above one, sampling HANDS
 /// hands for each. With --hand "KH QH JH TH 2S" [--paytable NAME] [configuration.json] it prints the
 /// exact value of every hold of that hand instead (the shipped configuration and its first paytable
-/// by default).
+/// by default). The tables that do not depend on the pays are kept in a cache folder between runs
+/// (<see cref="TableCache"/>); --cache-dir names another one, --no-cache builds them afresh and keeps nothing.
 /// </summary>
 internal static class Program
 {
@@ -20,6 +21,19 @@ internal static class Program
     private static int Main(string[] args)
     {
         var rest = args.ToList();
+        bool noCache = rest.Remove("--no-cache");
+        string? cacheFolder = TakeValue(rest, "--cache-dir", out string? cacheProblem);
+        if (cacheProblem is not null || (noCache && cacheFolder is not null))
+        {
+            return Usage(cacheProblem ?? "--no-cache and --cache-dir exclude each other.");
+        }
+
+        if (!noCache)
+        {
+            var cache = new TableCache(Path.GetFullPath(cacheFolder ?? TableCache.DefaultFolder()), Console.Error);
+            Analyzer.LoadTablesWith(game => cache.TablesOf(game, Analyzer.BuildTables), cache.Classes);
+        }
+
         if (rest.Contains("--hand"))
         {
             return RankHand(rest);
@@ -199,11 +213,12 @@ internal static class Program
             Console.Error.WriteLine(problem);
         }
 
-        Console.Error.WriteLine("Usage: PaytableAnalyzer <paytables.json> [--price-ways HANDS] [--dry-run]");
-        Console.Error.WriteLine("       PaytableAnalyzer --hand \"KH QH JH TH 2S\" [--paytable NAME] [<paytables.json>]");
+        Console.Error.WriteLine("Usage: PaytableAnalyzer <paytables.json> [--price-ways HANDS] [--dry-run] [--cache-dir DIR | --no-cache]");
+        Console.Error.WriteLine("       PaytableAnalyzer --hand \"KH QH JH TH 2S\" [--paytable NAME] [<paytables.json>] [--cache-dir DIR | --no-cache]");
         Console.Error.WriteLine("Analyzes every paytable of the file and writes \"scenarios\" and \"payback\" back into it;");
         Console.Error.WriteLine("--price-ways first sets the pays of every way above one, sampling HANDS hands per way;");
         Console.Error.WriteLine("--hand prints the exact value of every hold of one hand (the shipped file and its first paytable by default).");
+        Console.Error.WriteLine("The tables that do not depend on the pays are kept in " + TableCache.DefaultFolder() + " (or --cache-dir DIR); --no-cache keeps none.");
         return 2;
     }
 }

@@ -104,5 +104,9 @@ public class GameRulesTests
         Assert.True(WinningHandType.FourAcesWithTwoToFour.Strength() > WinningHandType.FourAces.Strength());
         Assert.True(WinningHandType.StraightFlush.Strength() > WinningHandType.FourAcesWithTwoToFour.Strength());
         Assert.Equal(WinningHandTypeMethods.Count, WinningHandTypeMethods.StrongestFirst.Distinct().Count());
+
+        // The counting tables have a column for every type, each at its number.
+        Assert.Equal(SubsetCounts.TypeCount, WinningHandTypeMethods.Count);
+        Assert.All(WinningHandTypeMethods.StrongestFirst, type => Assert.InRange((int)type, 0, SubsetCounts.TypeCount - 1));
     }
 }

@@ -24,6 +24,67 @@ public class PaytableAnalyzerTests
         Assert.Equal(BruteForce(deal, game), fast);
     }
 
+    [Theory]
+    [InlineData("K♥ Q♥ J♥ 10♥ 2♠", PokerGame.JacksOrBetter)]
+    [InlineData("2♦ 9♠ 5♣ K♥ 10♦", PokerGame.JacksOrBetter)]
+    [InlineData("2♦ 2♠ 2♣ 6♣ 2♥", PokerGame.DeucesWild)]
+    [InlineData("A♠ A♦ A♣ A♥ 4♦", PokerGame.DoubleDoubleBonus)]
+    public void EachHoldsDrawsAndPayFollowFromTheCountsAlone(string hand, PokerGame game)
+    {
+        int[] sorted = [.. CardText.Parse(hand).Select(c => c.Index).Order()];
+        SubsetCounts counts = Analyzer.CountsOf(game);
+        int types = SubsetCounts.TypeCount;
+        int[] draws = new int[SubsetCounts.HoldCount * types];
+        counts.CountDraws(sorted, draws);
+        int[] rank = new int[SubsetCounts.HoldCount];
+        SubsetCounts.RankSubsets(sorted, rank);
+        int[] pays = [.. Enumerable.Range(0, types).Select(t => (t * 37) + (t % 3))];
+        int[] otherPays = [.. Enumerable.Range(0, types).Select(t => t % 2 == 0 ? 0 : 4000 - t)];
+        long[] holdPays = new long[SubsetCounts.HoldCount];
+        long[] bothHoldPays = new long[2 * SubsetCounts.HoldCount];
+
+        new SubsetPays(counts, pays).PayHolds(rank, holdPays);
+        new SubsetPays(counts, [pays, otherPays]).PayHolds(rank, bothHoldPays);
+
+        Assert.All(Enumerable.Range(0, SubsetCounts.HoldCount), hold =>
+        {
+            long[] row = new long[types];
+            counts.AddDraws(rank, hold, 3, row);
+            Assert.Equal(draws.Skip(hold * types).Take(types).Select(d => 3L * d), row);
+            Assert.Equal(Enumerable.Range(0, types).Sum(t => (long)pays[t] * draws[(hold * types) + t]), holdPays[hold]);
+            Assert.Equal(holdPays[hold], bothHoldPays[2 * hold]);
+            Assert.Equal(Enumerable.Range(0, types).Sum(t => (long)otherPays[t] * draws[(hold * types) + t]), bothHoldPays[(2 * hold) + 1]);
+        });
+    }
+
+    [Fact]
+    public void PaytablesAnalyzedTogetherGetTheirOwnAnalyses()
+    {
+        Payouts nineFive = PaytableTests.FullPay();
+        nineFive.flush = 5;
+        Payouts[] pays = [PaytableTests.FullPay(), nineFive];
+
+        PaytableAnalysis[] together = Analyzer.Analyze(pays, Analyzer.TablesOf(PokerGame.JacksOrBetter), Analyzer.Classes);
+
+        Assert.Equal(FullPay.Value.OptimalReturn, together[0].OptimalReturn);
+        Assert.Equal(FullPay.Value.FinalHands, together[0].FinalHands);
+        Assert.Equal(FullPay.Value.AutoHoldReturn, together[0].AutoHoldReturn);
+        Assert.Equal(FullPay.Value.AutoHoldChoices, together[0].AutoHoldChoices);
+        Assert.Equal(FullPay.Value.Patterns, together[0].Patterns);
+
+        // 9/5 Jacks or Better, as the analysis of that paytable alone found it.
+        Assert.Equal(new Fraction(408_838_064_311, 415_275_635_775), together[1].OptimalReturn);
+        Assert.Equal(new Fraction(231_299_966_531, 237_300_363_300), together[1].AutoHoldReturn);
+        Assert.Equal(PaytableAnalysis.TotalWeight, together[1].FinalHands.Sum());
+    }
+
+    [Fact]
+    public void FullPayAutomaticHoldReturnIsExact()
+    {
+        Assert.Equal(new Fraction(7_079_714_749, 7_190_920_100), FullPay.Value.AutoHoldReturn);
+        Assert.Equal(PaytableAnalysis.Deals, FullPay.Value.AutoHoldChoices.Sum());
+    }
+
     [Fact]
     public void FourToARoyalIsWorth925Over47()
     {
@@ -91,6 +152,26 @@ public class PaytableAnalyzerTests
 
         Assert.Equal(134_459, classes.Count);
         Assert.Equal(PaytableAnalysis.Deals, Enumerable.Range(0, classes.Count).Sum(c => (long)classes.Weight(c)));
+
+        // Every member listed is a deal of its own, and each class lists as many as it weighs.
+        bool[] seen = new bool[PaytableAnalysis.Deals];
+        int[] member = new int[5];
+        for (int c = 0; c < classes.Count; c++)
+        {
+            Assert.Equal(classes.Weight(c), classes.RenamingStarts[c + 1] - classes.RenamingStarts[c]);
+            for (int m = classes.RenamingStarts[c]; m < classes.RenamingStarts[c + 1]; m++)
+            {
+                for (int i = 0; i < member.Length; i++)
+                {
+                    member[i] = SuitClasses.Rename(classes.Cards[(c * 5) + i], classes.RenamingIndexes[m]);
+                }
+
+                Array.Sort(member);
+                int deal = Binomial.Rank(member);
+                Assert.False(seen[deal], "Deal " + deal + " is in two classes.");
+                seen[deal] = true;
+            }
+        }
     }
 
     [Fact]
