@@ -31,13 +31,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private List<DrawCommand> _previous = [];
     private RenderTexture2D _cacheTexture;
     private RenderTexture2D _baseTexture;
-    private (LayerCachePlan Plan, int Patches, int Folded) _lastPlan;
+    private (LayerCachePlan Plan, int Patches) _lastPlan;
     private readonly List<ColorShift?> _shifts = [];
     private readonly Dictionary<Texture, Task<Image?>> _warming = [];
 
     /// <summary>Warmed-up textures uploaded in one frame at most: each costs a copy of its pixels and its mipmaps.</summary>
     private const int WarmUpsPerFrame = 4;
     private Shader? _shiftShader;
+    private int _keepLocation = -1;
+    private int _addLocation = -1;
     private readonly List<Texture> _textures = [];
     private readonly List<FontAsset> _fonts = [];
     /// <summary>The card suits, which the text fonts lack; they are drawn with the symbol font beside the default font.</summary>
@@ -157,7 +159,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (useCache)
         {
             LayerCachePlan plan = _layerCache.Plan(_commands, _previous, width, height, target.Scale, _patches);
-            _lastPlan = (plan, _patches.Count, 0);
+            _lastPlan = (plan, _patches.Count);
             cached = plan.Length;
             if (cached > 0)
             {
@@ -172,7 +174,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     DrawCacheShifted(width, height, underAll);
                 }
 
-                _lastPlan = _lastPlan with { Folded = _shifts.Count(shift => shift is null) };
                 ReplayShifted(cached, _commands.Count);
             }
         }
@@ -206,9 +207,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Parallel.For(0, _newTextures.Count, i => decoded[i] = LoadedTexture.Decode(_newTextures[i]));
             for (int i = 0; i < _newTextures.Count; i++)
             {
-                Texture texture = _newTextures[i];
-                texture.BackendHandle = LoadedTexture.Load(texture, decoded[i]);
-                _textures.Add(texture);
+                Keep(_newTextures[i], LoadedTexture.Load(_newTextures[i], decoded[i]));
             }
         }
 
@@ -291,10 +290,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        var loaded = LoadedTexture.Load(texture, decoded);
-        loaded.MakeMipmaps();
-        texture.BackendHandle = loaded;
-        _textures.Add(texture);
+        Keep(texture, LoadedTexture.Load(texture, decoded)).MakeMipmaps();
     }
 
     private RectF? CurrentClip => _clips.Count > 0 ? _clips.Peek() : null;
@@ -491,22 +487,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         RL.EndTextureMode();
     }
 
-    /// <summary>One picture copied pixel for pixel into another: a framebuffer copy, no drawing or blending.</summary>
-    private static void Copy(RenderTexture2D from, RenderTexture2D to, int width, int height)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, from.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, to.Id);
-        RlglBlit.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
-        Rlgl.BindFramebuffer(Framebuffer, 0);
-    }
+    /// <summary>One picture copied pixel for pixel into another.</summary>
+    private static void Copy(RenderTexture2D from, RenderTexture2D to, int width, int height) => Blit(from.Id, to.Id, width, height);
 
-    /// <summary>The cached layers copied pixel for pixel into the window: a framebuffer copy, no drawing or blending.</summary>
-    private void DrawCache(int width, int height)
+    /// <summary>The cached layers copied pixel for pixel into the window.</summary>
+    private void DrawCache(int width, int height) => Blit(_cacheTexture.Id, 0, width, height);
+
+    /// <summary>A framebuffer copy (0: the window's), no drawing or blending.</summary>
+    private static void Blit(uint from, uint to, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, _cacheTexture.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        Rlgl.BindFramebuffer(DrawFramebuffer, to);
         RlglBlit.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
     }
@@ -587,7 +579,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (_shiftShader is null)
         {
             Shader shader = RL.LoadShaderFromMemory(null, ShiftShaderCode);
-            bool usable = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault() && RL.GetShaderLocation(shader, "keep") >= 0;
+            _keepLocation = RL.GetShaderLocation(shader, "keep");
+            _addLocation = RL.GetShaderLocation(shader, "add");
+            bool usable = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault() && _keepLocation >= 0 && _addLocation >= 0;
             _shiftShader = usable ? shader : default(Shader);
             if (!usable)
             {
@@ -658,11 +652,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         RL.EndScissorMode();
     }
 
-    private static void BeginShift(Shader shader, ColorShift shift)
+    private void BeginShift(Shader shader, ColorShift shift)
     {
         RL.BeginShaderMode(shader);
-        RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "keep"), shift.Keep, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "add"), shift.Add, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, _keepLocation, shift.Keep, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, _addLocation, shift.Add, ShaderUniformDataType.Vec3);
     }
 
     /// <summary>
@@ -684,7 +678,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         try
         {
             string? difference = Compare(shown, drawn, target);
-            return difference is null ? null : $"{difference} ({_lastPlan.Plan}, {_lastPlan.Patches} patches, {_lastPlan.Folded} fills folded)";
+            return difference is null ? null : $"{difference} ({_lastPlan.Plan}, {_lastPlan.Patches} patches, {_shifts.Count(shift => shift is null)} fills folded)";
         }
         finally
         {
@@ -907,7 +901,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return loaded;
         }
 
-        loaded = LoadedTexture.Load(texture);
+        return Keep(texture, LoadedTexture.Load(texture));
+    }
+
+    /// <summary>Hands the loaded texture to the asset and keeps it to unload.</summary>
+    private LoadedTexture Keep(Texture texture, LoadedTexture loaded)
+    {
         texture.BackendHandle = loaded;
         _textures.Add(texture);
         return loaded;

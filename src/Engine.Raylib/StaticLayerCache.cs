@@ -107,13 +107,13 @@ internal sealed class StaticLayerCache
         if (_cached.Count > 0)
         {
             // A picture already drawn only grows: the commands after it are drawn over it, as they would be this frame anyway.
-            int grown = _recentStable.Count >= GrowFrames ? _recentStable.TakeLast(GrowFrames).Min() : 0;
+            int grown = RecentMinimum(GrowFrames);
             if (grown > _cached.Count)
             {
                 Keep(current, grown);
             }
         }
-        else if (_recentStable.Count == SettleFrames && _recentStable.Min() is int settled && settled > 0
+        else if (RecentMinimum(SettleFrames) is int settled && settled > 0
             && Coverage(current, settled, width, height, scale) >= WorthwhileCoverage)
         {
             patches.Clear();
@@ -138,6 +138,26 @@ internal sealed class StaticLayerCache
         _cached.Clear();
         _recentStable.Clear();
         _baseLength = 0;
+    }
+
+    /// <summary>The least stable length of the last <paramref name="frames"/> frames; 0 before there were as many.</summary>
+    private int RecentMinimum(int frames)
+    {
+        if (_recentStable.Count < frames)
+        {
+            return 0;
+        }
+
+        int least = int.MaxValue, skip = _recentStable.Count - frames;
+        foreach (int length in _recentStable)
+        {
+            if (skip-- <= 0)
+            {
+                least = Math.Min(least, length);
+            }
+        }
+
+        return least;
     }
 
     /// <summary>Whether the cached pictures draw this texture.</summary>

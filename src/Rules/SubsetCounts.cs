@@ -316,7 +316,7 @@ public sealed class SubsetCounts
         byte[] types = ClassifyAllHands(game);
         byte[] ofFour = CountFromHands(types);
         var counts = new int[4][];
-        counts[3] = CountFromFour(ofFour);
+        counts[3] = CountFromLarger(ofFour, 3);
         for (int size = 2; size >= 0; size--)
         {
             counts[size] = CountFromLarger(counts[size + 1], size);
@@ -453,50 +453,11 @@ public sealed class SubsetCounts
         }
     }
 
-    /// <summary>The counts of sets of 3 cards from those of 4, as <see cref="CountFromLarger(int[], int)"/>.</summary>
-    private static int[] CountFromFour(byte[] ofFour)
-    {
-        int sets = Binomial.Choose(Binomial.DeckSize, 3);
-        var counts = new int[sets * TypeCount];
-        Parallel.ForEach(Partitioner.Create(0, sets, 1024), range => CountFromFour(range.Item1, range.Item2, ofFour, counts));
-        return counts;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void CountFromFour(int from, int to, byte[] ofFour, int[] counts)
-    {
-        Span<int> set = stackalloc int[3];
-        Span<int> sum = stackalloc int[TypeCount];
-        for (int rank = from; rank < to; rank++)
-        {
-            Unrank(rank, set);
-            sum.Clear();
-            int next = 0;
-            for (int card = 0; card < Binomial.DeckSize; card++)
-            {
-                if (next < set.Length && set[next] == card)
-                {
-                    next++;
-                    continue;
-                }
-
-                ReadOnlySpan<byte> row = ofFour.AsSpan(Binomial.RankWith(set, card) * TypeCount, TypeCount);
-                for (int t = 0; t < TypeCount; t++)
-                {
-                    sum[t] += row[t];
-                }
-            }
-
-            // Every hand that contains the set contains two of the sets of four made of it and one more card.
-            for (int t = 0; t < TypeCount; t++)
-            {
-                counts[(rank * TypeCount) + t] = sum[t] / 2;
-            }
-        }
-    }
-
-    /// <summary>Every hand that contains S contains 5 − |S| of the sets S plus one card, so their sum counts it that often.</summary>
-    private static int[] CountFromLarger(int[] larger, int size)
+    /// <summary>
+    /// Every hand that contains S contains 5 − |S| of the sets S plus one card, so their sum counts it that often.
+    /// The counts of sets of four are bytes, the smaller sets' ints: one loop, specialised for each.
+    /// </summary>
+    private static int[] CountFromLarger<T>(T[] larger, int size) where T : unmanaged, IBinaryInteger<T>
     {
         int sets = Binomial.Choose(Binomial.DeckSize, size);
         var counts = new int[sets * TypeCount];
@@ -505,7 +466,7 @@ public sealed class SubsetCounts
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void CountFromLarger(int from, int to, int size, int[] larger, int[] counts)
+    private static void CountFromLarger<T>(int from, int to, int size, T[] larger, int[] counts) where T : unmanaged, IBinaryInteger<T>
     {
         int repeats = Binomial.HandSize - size;
         Span<int> set = stackalloc int[Math.Max(size, 1)];
@@ -524,10 +485,10 @@ public sealed class SubsetCounts
                     continue;
                 }
 
-                ReadOnlySpan<int> row = larger.AsSpan(Binomial.RankWith(set, card) * TypeCount, TypeCount);
+                ReadOnlySpan<T> row = larger.AsSpan(Binomial.RankWith(set, card) * TypeCount, TypeCount);
                 for (int t = 0; t < TypeCount; t++)
                 {
-                    sum[t] += row[t];
+                    sum[t] += int.CreateTruncating(row[t]);
                 }
             }
 
