@@ -35,6 +35,9 @@ public sealed class HoldCoach : Component
     private CancellationTokenSource? _cancel;
     private Task? _worker;
     private long _publishedSamples;
+
+    /// <summary>Frames that updated the coach while it estimates; the worker refines only while they keep coming.</summary>
+    private int _frames;
     private bool _estimating;
     private TaskCompletionSource? _firstEstimate;
 
@@ -74,6 +77,9 @@ public sealed class HoldCoach : Component
 
     /// <summary>The held cards' value of the last draw, in credits (the ledger's held value).</summary>
     public double? LastHeldValue => LastDecision?.HeldValue;
+
+    /// <summary>The worker that samples the holds of a bet of several ways; null when none was started.</summary>
+    internal Task? Worker => _worker;
 
     /// <summary>Raised as each draw starts, with the judgement of the held cards; not raised when no values were known yet.</summary>
     public event Action<HoldDecision>? Decided;
@@ -170,6 +176,8 @@ public sealed class HoldCoach : Component
 
         if (_estimating)
         {
+            Interlocked.Increment(ref _frames);
+            ResumeRefining();
             if (Volatile.Read(ref _estimator)?.Latest is { } latest && latest.Samples != _publishedSamples)
             {
                 _publishedSamples = latest.Samples;
@@ -231,13 +239,45 @@ public sealed class HoldCoach : Component
             HoldAdvisor advisor = await AdvisorTables.Start(game).ConfigureAwait(false);
             HoldEstimator estimator = advisor.Estimate(deal, payouts, extras, seed);
             Volatile.Write(ref _estimator, estimator);
+            int frames = Volatile.Read(ref _frames);
             estimator.Refine(FirstEstimateBudget, token);
             first.TrySetResult();
-            while (!token.IsCancellationRequested && estimator.Latest!.Samples < MaxSamples)
-            {
-                estimator.Refine(RefineBudget, token);
-            }
+            Refine(estimator, frames, token);
         }, token);
+    }
+
+    /// <summary>
+    /// Refines the estimates while frames come: a refinement during which no frame updated the coach stops the
+    /// worker (a scene that is no longer run, a game whose loop has ended), and the next frame starts it again.
+    /// </summary>
+    private void Refine(HoldEstimator estimator, int framesBefore, CancellationToken token)
+    {
+        int frames = framesBefore;
+        while (!token.IsCancellationRequested && estimator.Latest!.Samples < MaxSamples)
+        {
+            int now = Volatile.Read(ref _frames);
+            if (now == frames)
+            {
+                return;
+            }
+
+            frames = now;
+            estimator.Refine(RefineBudget, token);
+        }
+    }
+
+    /// <summary>Starts the refinement again after it stopped for want of frames, unless it is finished or cancelled.</summary>
+    private void ResumeRefining()
+    {
+        if (_worker is not { IsCompletedSuccessfully: true } || _cancel is not { IsCancellationRequested: false } cancel
+            || Volatile.Read(ref _estimator) is not { Latest.Samples: < MaxSamples } estimator)
+        {
+            return;
+        }
+
+        CancellationToken token = cancel.Token;
+        int frames = Volatile.Read(ref _frames) - 1;
+        _worker = Task.Run(() => Refine(estimator, frames, token), token);
     }
 
     private void StopEstimating()

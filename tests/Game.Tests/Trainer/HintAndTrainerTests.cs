@@ -197,4 +197,28 @@ public sealed class HintAndTrainerTests : IDisposable
         // With ten extra cards the four hearts still lead by far.
         Assert.Equal(0b01111, advice.Best.Hold);
     }
+
+    /// <summary>
+    /// The sampling goes on while frames come and stops soon after they stop (a scene no longer run, a game whose
+    /// loop ended), so that no worker keeps a core busy for a hand nobody looks at; the next frame resumes it.
+    /// </summary>
+    [Fact]
+    public async Task OnAWaysBetTheEstimatesAreRefinedOnlyWhileFramesCome()
+    {
+        _table.Press(_table.MaxBet);
+        _table.DealHand(FourToARoyal);
+        Coach.WaitForValues(TimeSpan.FromSeconds(10));
+
+        // Without frames the worker ends after the refinement under way (a time-out here: it went on).
+        await Coach.Worker!.WaitAsync(TimeSpan.FromSeconds(10));
+        _table.Step();
+        long stopped = Coach.Advice!.Samples;
+        Assert.False(Coach.Worker!.IsCompleted);
+
+        // A refinement takes its budget of real time, which stepped frames do not wait for.
+        Assert.True(
+            SpinWait.SpinUntil(() => { _table.Step(); return Coach.Advice!.Samples > stopped; }, TimeSpan.FromSeconds(10)),
+            "The sampling did not resume with the frames.");
+        Assert.True(Coach.Advice!.Samples < HoldCoach.MaxSamples);
+    }
 }
