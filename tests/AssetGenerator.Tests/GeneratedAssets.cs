@@ -6,7 +6,8 @@ public sealed class GeneratedAssets : IDisposable
     public GeneratedAssets()
     {
         Root = Path.Combine(Path.GetTempPath(), "asset-generator-tests-" + Guid.NewGuid().ToString("N"));
-        Written = Generator.GenerateAll(Root);
+        // The tests read the pictures back, not their compression, which at its smallest is most of the time.
+        Written = Generator.GenerateAll(Root, smallestFiles: false);
     }
 
     public string Root { get; }

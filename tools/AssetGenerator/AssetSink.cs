@@ -9,9 +9,19 @@ internal sealed class AssetSink
     private readonly List<string> _written = [];
     private readonly Lock _lock = new();
 
-    public AssetSink(string root)
+    private readonly SKPngEncoderOptions _png;
+
+    /// <param name="root">The folder the paths are relative to.</param>
+    /// <param name="smallestFiles">
+    /// Maximum deflate level with every row filter (the pictures are written once and loaded often); otherwise the
+    /// quickest deflate level, for pictures only read back once. The pixels are the same either way.
+    /// </param>
+    public AssetSink(string root, bool smallestFiles = true)
     {
         Root = Path.GetFullPath(root);
+        _png = smallestFiles
+            ? new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9)
+            : new SKPngEncoderOptions(SKPngEncoderFilterFlags.NoFilters, 1);
     }
 
     public string Root { get; }
@@ -31,8 +41,7 @@ internal sealed class AssetSink
     public void SavePng(string relativePath, SKBitmap bitmap)
     {
         using var pixmap = bitmap.PeekPixels();
-        // Maximum deflate level with every row filter: the pictures are written once and loaded often.
-        using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9))
+        using var data = pixmap.Encode(_png)
             ?? throw new InvalidOperationException($"PNG encoding failed for {relativePath}");
         Write(relativePath, data.ToArray());
     }

@@ -17,9 +17,10 @@ internal static class Generator
         SoundArt.Write,
     ];
 
-    public static IReadOnlyList<string> GenerateAll(string outputRoot)
+    /// <summary>Writes everything under <paramref name="outputRoot"/>; the pictures as small as they go unless <paramref name="smallestFiles"/> is false.</summary>
+    public static IReadOnlyList<string> GenerateAll(string outputRoot, bool smallestFiles = true)
     {
-        var sink = new AssetSink(outputRoot);
+        var sink = new AssetSink(outputRoot, smallestFiles);
         Parallel.ForEach(Sections, section => section(sink));
         return [.. sink.Written.Order(StringComparer.Ordinal)];
     }
