@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Game.Rules;
 
 /// <summary>
@@ -9,6 +11,26 @@ public static class HandClassifier
 {
     private const int Bits = 4;
     private const ulong Nibble = 0xF;
+
+    // The checks below look at every value's count at once. A value occurs at most four times among distinct
+    // cards, so a count is 0b000 to 0b100 and adding up to 7 to each cannot carry into the next.
+
+    /// <summary>Bit 0 of every value's count (values Two to Ace).</summary>
+    private const ulong OnesPerValue = 0x0111_1111_1111_1100;
+
+    /// <summary>Bit 0 of the counts of Jack to Ace.</summary>
+    private const ulong HighValueOnes = 0x0111_1000_0000_0000;
+
+    /// <summary>Bit 0 of the counts of Ten to Ace.</summary>
+    private const ulong RoyalValueOnes = 0x0111_1100_0000_0000;
+
+    /// <summary>Five consecutive values once each, from the lowest.</summary>
+    private const ulong FiveInARow = 0x1_1111;
+
+    private const ulong AceOne = 1UL << ((int)CardValue.Ace * Bits);
+
+    /// <summary>Bit 0 of every suit's count.</summary>
+    private const int OnesPerSuit = 0x1111;
 
     /// <summary>The hand type of five cards in Jacks or Better: the first rule that holds, from royal flush down to Jacks or better.</summary>
     public static WinningHandType Classify(ReadOnlySpan<CardID> cards)
@@ -55,21 +77,9 @@ public static class HandClassifier
             return type;
         }
 
-        int quad = (int)CardValue.Two;
-        int kicker = (int)CardValue.Two;
-        for (int value = (int)CardValue.Two; value <= (int)CardValue.Ace; value++)
-        {
-            switch (Count(values, value))
-            {
-                case 4:
-                    quad = value;
-                    break;
-                case 1:
-                    kicker = value;
-                    break;
-            }
-        }
-
+        // A count of four is the only one with bit 2; the kicker is the one other value.
+        int quad = BitOperations.TrailingZeroCount(values & (4 * OnesPerValue)) / Bits;
+        int kicker = BitOperations.TrailingZeroCount(values & ~(Nibble << (quad * Bits))) / Bits;
         bool lowKicker = game == PokerGame.DoubleDoubleBonus && kicker <= (int)CardValue.Four;
         if (quad == (int)CardValue.Ace)
         {
@@ -100,26 +110,15 @@ public static class HandClassifier
 
         ulong naturals = values & ~(Nibble << ((int)CardValue.Two * Bits));
         int naturalCount = PokerHand.Size - deuces;
-        bool flush = false;
-        for (int suit = 0; suit < 4; suit++)
-        {
-            flush |= ((suits >> (suit * Bits)) & 0xF) == naturalCount;
-        }
 
+        // All the naturals share a suit when one suit's count reaches theirs (plus 8 − n, bit 3).
+        bool flush = ((suits + ((8 - naturalCount) * OnesPerSuit)) & (8 * OnesPerSuit)) != 0;
         int mode = Mode(naturals);
-        int valueSet = 0;
-        for (int value = (int)CardValue.Three; value <= (int)CardValue.Ace; value++)
-        {
-            if (Count(naturals, value) != 0)
-            {
-                valueSet |= 1 << value;
-            }
-        }
+        ulong present = Present(naturals);
 
         // Distinct natural values that fit in five consecutive ones: deuces fill the gaps and the ends.
-        bool straight = mode <= 1 && FitsStraight(valueSet);
-        const int royalValues = 0b11111 << (int)CardValue.Ten;
-        if (flush && straight && (valueSet & ~royalValues) == 0)
+        bool straight = mode <= 1 && FitsStraight(present);
+        if (flush && straight && (present & ~RoyalValueOnes) == 0)
         {
             return deuces == 0 ? WinningHandType.RoyalFlush : WinningHandType.WildRoyalFlush;
         }
@@ -158,26 +157,40 @@ public static class HandClassifier
         return mode + deuces == 3 ? WinningHandType.ThreeOfAKind : WinningHandType.None;
     }
 
-    /// <summary>True when the values of <paramref name="valueSet"/> (bit v for value v) lie within five consecutive values, the ace also playing 1.</summary>
-    private static bool FitsStraight(int valueSet)
+    /// <summary>
+    /// True when the values of <paramref name="present"/> (bit 4v for value v) lie within five consecutive values,
+    /// the ace also playing 1.
+    /// </summary>
+    private static bool FitsStraight(ulong present)
     {
-        const int window = 0b11111;
-        int aceLow = (valueSet & ~(1 << (int)CardValue.Ace)) | ((valueSet >> (int)CardValue.Ace) << 1);
-        if ((aceLow & ~(window << 1)) == 0)
+        if (present == 0)
         {
             return true;
         }
 
-        for (int lowest = (int)CardValue.Two; lowest <= (int)CardValue.Ten; lowest++)
+        if (Highest(present) - (BitOperations.TrailingZeroCount(present) / Bits) <= 4)
         {
-            if ((valueSet & ~(window << lowest)) == 0)
-            {
-                return true;
-            }
+            return true;
         }
 
-        return false;
+        // With the ace as 1 the values must all be five at most.
+        return (present & AceOne) != 0 && Highest((present & ~AceOne) | (1UL << Bits)) <= (int)CardValue.Five;
     }
+
+    /// <summary>The greatest value whose count is not zero.</summary>
+    private static int Highest(ulong values) => (63 - BitOperations.LeadingZeroCount(values)) / Bits;
+
+    /// <summary>Bit 0 of the count of every value that occurs.</summary>
+    private static ulong Present(ulong values) => (values | (values >> 1) | (values >> 2)) & OnesPerValue;
+
+    /// <summary>Bit 0 of the count of every value that occurs exactly twice (0b010).</summary>
+    private static ulong Pairs(ulong values) => (values >> 1) & ~values & ~(values >> 2) & OnesPerValue;
+
+    /// <summary>Bit 0 of the count of every value that occurs exactly three times (0b011).</summary>
+    private static ulong Threes(ulong values) => values & (values >> 1) & OnesPerValue;
+
+    /// <summary>Whether some value occurs at least <paramref name="times"/> (1 to 4): its count plus 8 − k then reaches bit 3.</summary>
+    private static bool Occurs(ulong values, int times) => ((values + ((ulong)(8 - times) * OnesPerValue)) & (8 * OnesPerValue)) != 0;
 
     private static WinningHandType ClassifyJacksOrBetter(ulong values, int suits)
     {
@@ -339,44 +352,13 @@ public static class HandClassifier
 
     private static int Count(ulong values, int value) => (int)((values >> (value * Bits)) & Nibble);
 
-    private static bool IsFlush(int suits)
-    {
-        int occurring = 0;
-        for (int suit = 0; suit < 4; suit++)
-        {
-            if (((suits >> (suit * Bits)) & 0xF) != 0)
-            {
-                occurring++;
-            }
-        }
-
-        return occurring == 1;
-    }
+    /// <summary>Exactly one suit occurs (a suit's count is at most 0b101, in its low three bits).</summary>
+    private static bool IsFlush(int suits) => BitOperations.PopCount((uint)((suits | (suits >> 1) | (suits >> 2)) & OnesPerSuit)) == 1;
 
     private static bool IsStraight(ulong values)
     {
-        int lowest = 0;
-        int highest = 0;
-        for (int value = (int)CardValue.Two; value <= (int)CardValue.Ace; value++)
-        {
-            int count = Count(values, value);
-            if (count > 1)
-            {
-                return false;
-            }
-
-            if (count == 1)
-            {
-                if (lowest == 0)
-                {
-                    lowest = value;
-                }
-
-                highest = value;
-            }
-        }
-
-        if (highest - lowest == 4)
+        // Five values once each, one after another, from the lowest.
+        if (values != 0 && values >> (BitOperations.TrailingZeroCount(values) & ~(Bits - 1)) == FiveInARow)
         {
             return true;
         }
@@ -386,68 +368,15 @@ public static class HandClassifier
         return values == wheel;
     }
 
-    private static bool IsFullHouse(ulong values)
-    {
-        bool three = false;
-        bool two = false;
-        for (int value = (int)CardValue.Two; value <= (int)CardValue.Ace; value++)
-        {
-            int count = Count(values, value);
-            three |= count == 3;
-            two |= count == 2;
-        }
+    private static bool IsFullHouse(ulong values) => Threes(values) != 0 && Pairs(values) != 0;
 
-        return three && two;
-    }
+    private static int Mode(ulong values) =>
+        values == 0 ? 0 : Occurs(values, 4) ? 4 : Occurs(values, 3) ? 3 : Occurs(values, 2) ? 2 : 1;
 
-    private static int Mode(ulong values)
-    {
-        int mode = 0;
-        for (int value = (int)CardValue.Two; value <= (int)CardValue.Ace; value++)
-        {
-            mode = Math.Max(mode, Count(values, value));
-        }
+    private static int PairCount(ulong values) => BitOperations.PopCount(Pairs(values));
 
-        return mode;
-    }
+    private static bool HasHighPair(ulong values) => (Pairs(values) & HighValueOnes) != 0;
 
-    private static int PairCount(ulong values)
-    {
-        int pairs = 0;
-        for (int value = (int)CardValue.Two; value <= (int)CardValue.Ace; value++)
-        {
-            if (Count(values, value) == 2)
-            {
-                pairs++;
-            }
-        }
-
-        return pairs;
-    }
-
-    private static bool HasHighPair(ulong values)
-    {
-        for (int value = (int)CardValue.Jack; value <= (int)CardValue.Ace; value++)
-        {
-            if (Count(values, value) == 2)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private static CardValue Lowest(ulong values)
-    {
-        for (int value = (int)CardValue.Two; value <= (int)CardValue.Ace; value++)
-        {
-            if (Count(values, value) != 0)
-            {
-                return (CardValue)value;
-            }
-        }
-
-        return CardValue.Ace;
-    }
+    private static CardValue Lowest(ulong values) =>
+        values == 0 ? CardValue.Ace : (CardValue)(BitOperations.TrailingZeroCount(values) / Bits);
 }
