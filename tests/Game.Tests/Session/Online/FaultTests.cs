@@ -19,7 +19,9 @@ public sealed class FaultTests : IAsyncLifetime, IDisposable
         MaxAttempts = 3,
         FirstDelay = TimeSpan.FromMilliseconds(10),
         MaxDelay = TimeSpan.FromMilliseconds(40),
-        AttemptTimeout = TimeSpan.FromSeconds(1),
+        // Through the proxy a try times out on its clock, moved past any try at a timeout; on a direct route, on the
+        // real clock, a server slowed by a busy machine still answers well within this.
+        AttemptTimeout = TimeSpan.FromSeconds(4),
     };
 
     private readonly MotoServer _moto;

@@ -1,10 +1,10 @@
 namespace Game.Tests.Session.Online;
 
 /// <summary>
-/// The tests that share one <see cref="MotoServer"/>. They run on their own, after the others: their requests
-/// time out in real seconds against a real server, which a machine busy with every other test class can miss.
+/// The tests that share one <see cref="MotoServer"/>, one at a time, beside the other test classes: their timeouts
+/// run on the proxy's clock, or are seconds long where they run on the real one.
 /// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+[CollectionDefinition(Name)]
 public sealed class MotoCollection : ICollectionFixture<MotoServer>
 {
     public const string Name = "moto";
