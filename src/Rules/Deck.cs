@@ -21,7 +21,8 @@ public class Deck
 
     /// <summary>
     /// Refills the deck with all 52 cards and shuffles it (Fisher–Yates from the end of the list),
-    /// each swap drawing one unbiased byte from a fresh cryptographically strong source.
+    /// each swap taking the next unbiased byte of the system's cryptographically strong source, which
+    /// is read a few dozen bytes at a time rather than once a byte.
     /// </summary>
     public void Shuffle()
     {
@@ -31,8 +32,8 @@ public class Deck
             _cardIDs.Add(CardID.FromIndex(index));
         }
 
-        using var random = RandomNumberGenerator.Create();
-        Span<byte> sample = stackalloc byte[1];
+        Span<byte> bytes = stackalloc byte[64];
+        int used = bytes.Length;
         int n = _cardIDs.Count;
         while (n > 1)
         {
@@ -41,8 +42,13 @@ public class Deck
             int b;
             do
             {
-                random.GetBytes(sample);
-                b = sample[0];
+                if (used == bytes.Length)
+                {
+                    RandomNumberGenerator.Fill(bytes);
+                    used = 0;
+                }
+
+                b = bytes[used++];
             }
             while (b >= t);
 

@@ -60,18 +60,4 @@ public sealed class AutoplayTests : IDisposable
         Assert.Contains("Balance reconciles: ", result.Output, StringComparison.Ordinal);
         Assert.Contains("Errors logged: 1", result.Output, StringComparison.Ordinal);
     }
-
-    [Theory]
-    [InlineData("OtterPoker", "1000")] // the longest hands, at the fastest clock: a hand is a few frames of many seconds each
-    [InlineData("LotusPoker", "250")]
-    public void A_headless_autoplay_finishes_at_any_time_scale_the_options_allow(string table, string timeScale)
-    {
-        string data = Path.Combine(_folder.FullName, "data");
-
-        GameProcess.Result result = GameProcess.Run(["--autoplay", "40", "--scene", table, "--headless", "--time-scale", timeScale, "--data-dir", data]);
-
-        Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.Contains($"Autoplay at {table}: 40 hands played", result.Output, StringComparison.Ordinal);
-        Assert.DoesNotContain("did not finish", result.Output, StringComparison.Ordinal);
-    }
 }

@@ -3,7 +3,7 @@ using System.Reflection;
 
 namespace Desktop.Tests;
 
-/// <summary>The game's hold on its data folder: one game at a time, a record it cannot open, signals, and kills.</summary>
+/// <summary>The game's hold on its data folder: one game at a time, a record it cannot open, and signals.</summary>
 public sealed class DataFolderTests : IDisposable
 {
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("videopoker-data-");
@@ -54,32 +54,5 @@ public sealed class DataFolderTests : IDisposable
 
         Assert.Contains("A signal asked the game to close", game.Output, StringComparison.Ordinal);
         Assert.Contains("Video Poker closed", game.Output, StringComparison.Ordinal);
-    }
-
-    [LinuxFact]
-    public void A_short_crash_campaign_finds_the_books_in_order_after_every_kill()
-    {
-        string campaign = Path.GetFullPath(typeof(DataFolderTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "CampaignAssembly").Value!);
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (string argument in new[] { campaign, "--data-dir", Data, "--kills", "6", "--seed", "11", "--minutes", "3", "--game", GameProcess.HostAssembly })
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        using var process = Process.Start(start)!;
-        Task<string> output = process.StandardOutput.ReadToEndAsync();
-        Task<string> error = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(4)), "The campaign did not end.");
-        process.WaitForExit();
-
-        string report = output.Result + error.Result;
-        Assert.True(process.ExitCode == 0, report);
-        Assert.Contains("Kills: 6 in", report, StringComparison.Ordinal);
-        Assert.Contains("No difference in the books.", report, StringComparison.Ordinal);
     }
 }

@@ -3,7 +3,6 @@ using Xunit.Abstractions;
 namespace Desktop.Tests;
 
 /// <summary>The real game in a real window: what it draws reaches the screenshot.</summary>
-[Collection(DisplayCollection.Name)]
 public sealed class RealWindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("videopoker-window-");

@@ -5,8 +5,11 @@ using Xunit.Abstractions;
 
 namespace Desktop.Tests;
 
-/// <summary>The game's screens in the real window, and a player's path through them driven by real input.</summary>
-[Collection(DisplayCollection.Name)]
+/// <summary>
+/// The game's screens in the real window, and a player's path through them driven by real input. Each test has
+/// a display of its own, so the window tests of other classes run beside these; the player's input waits out
+/// the slowest software-drawn frame between the steps of a click.
+/// </summary>
 public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
 {
     private const int WindowWidth = 1280;

@@ -4,7 +4,6 @@ using Xunit.Abstractions;
 namespace Desktop.Tests;
 
 /// <summary>The statistics screen in the real window, over a ledger of the test's own.</summary>
-[Collection(DisplayCollection.Name)]
 public sealed class StatsWindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("videopoker-stats-");

@@ -4,7 +4,6 @@ using TestKit;
 namespace Desktop.Tests;
 
 /// <summary>The virtual display the real-window tests run on: started, reached, stopped, and replaced when lost.</summary>
-[Collection(DisplayCollection.Name)]
 public sealed class VirtualDisplayTests
 {
     private static string Socket(VirtualDisplay display) => $"/tmp/.X11-unix/X{display.Name[1..]}";
