@@ -660,21 +660,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
-    /// Reads back the frame just drawn into the window and draws the same frame whole into a texture; says where
-    /// they differ by more than <see cref="CheckTolerance"/> in a channel, or null when they do not.
+    /// Reads back the frame just drawn into the window, draws the same frame whole into the window as the game
+    /// draws it without the cache, and reads that back; says where they differ by more than
+    /// <see cref="CheckTolerance"/> in a channel, or null when they do not. The window then shows the frame drawn
+    /// whole. Drawn into a texture instead, what lies over the cached layers came out a pixel different now and
+    /// then along the edges of moving pictures, as the window's frame and a texture rasterise alike but not the same.
     /// </summary>
     internal string? DifferenceFromWholeDrawing(Letterbox target, int width, int height, Raylib_cs.Color backdrop)
     {
         Rlgl.DrawRenderBatchActive();
         Image shown = RL.LoadImageFromScreen();
-        RenderTexture2D whole = RL.LoadRenderTexture(width, height);
-        RL.BeginTextureMode(whole);
         RL.ClearBackground(backdrop);
         DrawFrame(target, width, height, backdrop, useCache: false);
-        RL.EndTextureMode();
-        Image drawn = RL.LoadImageFromTexture(whole.Texture);
-        RL.UnloadRenderTexture(whole);
-        RL.ImageFlipVertical(ref drawn);
+        Rlgl.DrawRenderBatchActive();
+        Image drawn = RL.LoadImageFromScreen();
         try
         {
             string? difference = Compare(shown, drawn, target);
