@@ -14,13 +14,13 @@ public sealed class DrawingCheckTests(ITestOutputHelper output) : IDisposable
 
     /// <summary>
     /// The window draws most of each frame from cached layers, patched, grown, copied from a base and faded while
-    /// copied; a few played hands (a window a little wider than the canvas, so with bars) check every frame
-    /// against the same frame drawn whole.
+    /// copied; a few played hands (a window a little wider than the canvas, so with bars; the clock at twice its
+    /// pace, so every animation in fewer frames) check every frame against the same frame drawn whole.
     /// </summary>
     [RealWindowFact]
     public void Every_frame_drawn_from_the_cached_layers_is_the_frame_drawn_whole()
     {
-        string[] arguments = ["--scene", "CometPoker", "--autoplay", "3", "--speed", "turbo", "--check-drawing", "--width", "500", "--height", "270", "--data-dir", Path.Combine(_folder.FullName, "data")];
+        string[] arguments = ["--scene", "CometPoker", "--autoplay", "3", "--speed", "turbo", "--time-scale", "2", "--check-drawing", "--width", "500", "--height", "270", "--data-dir", Path.Combine(_folder.FullName, "data")];
 
         GameProcess.Result result = RealWindow.Run(arguments, _folder.FullName, output.WriteLine);
 

@@ -6,15 +6,15 @@ using Xunit.Abstractions;
 namespace Desktop.Tests;
 
 /// <summary>
-/// The game's screens in the real window, and a player's path through them driven by real input. Each test has
-/// a display of its own, so the window tests of other classes run beside these; the player's input waits out
-/// the slowest software-drawn frame between the steps of a click.
+/// A player's path through the game's screens in the real window, driven by real input. It has a display of its
+/// own, so the window tests of other classes run beside it; the player's input waits out the slowest
+/// software-drawn frame between the steps of a click.
 /// </summary>
 public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
 {
     private const int WindowWidth = 1280;
     private const int WindowHeight = 720;
-    private static readonly string[] Tables = ["CometPoker", "OtterPoker", "LotusPoker"];
+    internal static readonly string[] Tables = ["CometPoker", "OtterPoker", "LotusPoker"];
 
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("videopoker-shell-");
 
@@ -25,66 +25,20 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
         => ((int)(canvas.X * WindowWidth / 1920f), (int)((1080f - canvas.Y) * WindowHeight / 1080f));
 
     /// <summary>The scenes the game has, as it names them when asked for one it lacks.</summary>
-    private string[] Scenes()
+    internal static string[] Scenes(string folder)
     {
         GameProcess.Result result = GameProcess.Run(
-            ["--scene", "NoSuchScene", "--data-dir", Path.Combine(_folder.FullName, "scenes")],
+            ["--scene", "NoSuchScene", "--data-dir", Path.Combine(folder, "scenes")],
             new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
         const string marker = "the scenes are: ";
         string line = result.Error.Split('\n').Single(l => l.Contains(marker, StringComparison.Ordinal));
         return line[(line.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..].TrimEnd('.', '\r').Split(", ");
     }
 
-    [RealWindowFact]
-    public void The_splash_the_lobby_and_every_table_are_drawn_in_full()
-    {
-        string[] scenes = Scenes();
-        string[] screens = ["Splash", "0_Lobby", .. Tables.Where(scenes.Contains)];
-        Assert.Contains("CometPoker", screens);
-
-        // Each screen is drawn by a game of its own on a display of its own, so they are drawn side by side.
-        var problems = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        Parallel.ForEach(screens, screen =>
-        {
-            string folder = Path.Combine(_folder.FullName, screen);
-            string data = Path.Combine(folder, "data");
-            string shot = Path.Combine(folder, "shot.png");
-            GameProcess.Result result = RealWindow.Run(["--scene", screen, "--screenshot", shot, "--frames", "20", "--data-dir", data], folder, output.WriteLine);
-            if (result.ExitCode != 0)
-            {
-                problems.Enqueue($"{screen}: {result}");
-                return;
-            }
-
-            PngImage png = PngImage.Read(shot);
-            var counts = new Dictionary<uint, int>();
-            for (int i = 0; i < png.Width * png.Height; i++)
-            {
-                uint pixel = png.PixelAt(i % png.Width, i / png.Width);
-                counts[pixel] = counts.GetValueOrDefault(pixel) + 1;
-            }
-
-            double flattest = counts.Values.Max() / (double)(png.Width * png.Height);
-            output.WriteLine($"{screen}: {counts.Count} colours, the commonest covers {flattest:P1}");
-            if ((png.Width, png.Height) != (1920, 1080) || counts.Count < 500 || flattest > 0.5)
-            {
-                problems.Enqueue($"{screen}: {png.Width}×{png.Height}, {counts.Count} colours, the commonest covers {flattest:P1}.");
-            }
-
-            string log = File.ReadAllText(Path.Combine(data, "logs", "game.log"));
-            if (log.Contains(" ERROR ", StringComparison.Ordinal) || !log.Contains($"Scene '{screen}' loaded", StringComparison.Ordinal))
-            {
-                problems.Enqueue($"{screen}: the log has an error or no load of the scene.\n{log}");
-            }
-        });
-
-        Assert.True(problems.IsEmpty, string.Join("\n", problems));
-    }
-
     [RealInputFact]
     public void A_player_goes_from_the_splash_to_a_table_plays_a_hand_and_goes_through_the_lobby_to_another_table()
     {
-        string[] scenes = Scenes();
+        string[] scenes = Scenes(_folder.FullName);
         string other = Tables.Skip(1).FirstOrDefault(scenes.Contains) ?? "CometPoker";
         VirtualDisplay.Run(display => PlayFromTheSplashToAnotherTable(display, other), output.WriteLine);
     }

@@ -7,8 +7,7 @@ namespace Game.Tests.Session.Online;
 /// A guest's synchronisation with moto_server's identity and records services, through a proxy
 /// that makes requests meet timeouts, throttling, server errors and dropped connections.
 /// </summary>
-[Collection(MotoCollection.Name)]
-public sealed class FaultTests : IAsyncLifetime, IDisposable
+public sealed class FaultTests : IClassFixture<MotoServer>, IAsyncLifetime, IDisposable
 {
     private const string GetId = "AWSCognitoIdentityService.GetId";
     private const string Query = "DynamoDB_20120810.Query";

@@ -12,7 +12,8 @@ namespace Game.Tests.Session.Online;
 
 /// <summary>
 /// A local stand-in of the identity and records services (moto_server), started once for the
-/// tests that need it on a free loopback port and stopped at the end. Without moto_server on the
+/// tests that need it on a free loopback port and stopped at the end, one for each class of them so that
+/// the classes run side by side (each test makes tables and pools of its own). Without moto_server on the
 /// PATH those tests are skipped.
 /// </summary>
 public sealed class MotoServer : IAsyncLifetime

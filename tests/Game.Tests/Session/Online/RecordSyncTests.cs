@@ -7,8 +7,7 @@ namespace Game.Tests.Session.Online;
 /// Devices, each with its own data folder, synchronising the player's record with the records
 /// service of moto_server, under identities of an identity service on loopback.
 /// </summary>
-[Collection(MotoCollection.Name)]
-public sealed class RecordSyncTests : IAsyncLifetime, IDisposable
+public sealed class RecordSyncTests : IClassFixture<MotoServer>, IAsyncLifetime, IDisposable
 {
     private const string Provider = FakeIdentityService.ProviderKey;
     private const string PoolId = "us-east-1:7d6b2f0e-5a43-4c1d-9e8f-0a1b2c3d4e5f";
