@@ -26,8 +26,8 @@ internal sealed class FaultProxy : IDisposable
     private static readonly TimeSpan PastAnyTry = TimeSpan.FromSeconds(5);
 
     /// <summary>Steps the clock takes through a wait between tries; together longer than any test's longest wait.</summary>
-    private static readonly TimeSpan WaitStep = TimeSpan.FromMilliseconds(2);
-    private const int WaitSteps = 100;
+    private static readonly TimeSpan WaitStep = TimeSpan.FromMilliseconds(10);
+    private const int WaitSteps = 50;
 
     private readonly object _gate = new();
     private (Fault Fault, string TargetPrefix, int Remaining)? _plan;
