@@ -158,6 +158,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         int cached = 0;
         if (useCache)
         {
+            // What the fills shift is this frame's only; the drawing check reads it after the frame.
+            _shifts.Clear();
             LayerCachePlan plan = _layerCache.Plan(_commands, _previous, width, height, target.Scale, _patches);
             _lastPlan = (plan, _patches.Count);
             cached = plan.Length;
@@ -692,7 +694,29 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     internal const int CheckTolerance = 3;
 
-    private static unsafe string? Compare(Image shown, Image drawn, Letterbox target)
+    /// <summary>
+    /// How far the pixel at (<paramref name="x"/>, <paramref name="y"/>) of the window may be off: besides
+    /// <see cref="CheckTolerance"/>, one step for every command drawn there with its colours shifted under a fade,
+    /// whose blend rounds in the shifted colours where the frame drawn whole rounds in the colours before the fade
+    /// (half a step each way at most).
+    /// </summary>
+    private int ToleranceAt(int x, int y, Letterbox target)
+    {
+        float canvasX = (x + 0.5f - target.X) / target.Scale, canvasY = (y + 0.5f - target.Y) / target.Scale;
+        int from = _commands.Count - _shifts.Count, shifted = 0;
+        for (int i = 0; i < _shifts.Count; i++)
+        {
+            RectF bounds = _commands[from + i].Bounds;
+            if (_shifts[i] is { IsIdentity: false } && canvasX >= bounds.X && canvasX < bounds.XMax && canvasY >= bounds.Y && canvasY < bounds.YMax)
+            {
+                shifted++;
+            }
+        }
+
+        return CheckTolerance + shifted;
+    }
+
+    private unsafe string? Compare(Image shown, Image drawn, Letterbox target)
     {
         if (shown.Width != drawn.Width || shown.Height != drawn.Height)
         {
@@ -716,7 +740,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             {
                 int at = ((y * shown.Width) + x) * 4;
                 int most = Math.Max(Math.Abs(a[at] - b[at]), Math.Max(Math.Abs(a[at + 1] - b[at + 1]), Math.Abs(a[at + 2] - b[at + 2])));
-                if (most > CheckTolerance)
+                if (most > CheckTolerance && most > ToleranceAt(x, y, target))
                 {
                     if (differing++ == 0)
                     {

@@ -35,7 +35,11 @@ public sealed class VirtualDisplay : IDisposable
         _server = server;
         _serverOutput = serverOutput;
         Name = ":" + number.ToString(CultureInfo.InvariantCulture);
+        ServerProcessId = server.Id;
     }
+
+    /// <summary>The server's process id, which it writes in its display's lock file while it holds the display.</summary>
+    public int ServerProcessId { get; }
 
     /// <summary>Why no virtual display can be started here, or null when one can.</summary>
     public static string? Unavailable { get; } = !OperatingSystem.IsLinux()
