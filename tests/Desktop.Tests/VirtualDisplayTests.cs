@@ -9,21 +9,11 @@ public sealed class VirtualDisplayTests
     private static string Socket(VirtualDisplay display) => $"/tmp/.X11-unix/X{display.Name[1..]}";
 
     /// <summary>
-    /// Whether the display's server no longer holds it: its lock file is gone or names another server. Other tests
-    /// start servers side by side, and one may take the number as soon as it is free.
+    /// Whether the display's server has ended. Its socket is no sign: other tests start servers side by side, and
+    /// one may take the number as soon as it is free.
     /// </summary>
-    private static bool Released(VirtualDisplay display)
-    {
-        string lockFile = $"/tmp/.X{display.Name[1..]}-lock";
-        try
-        {
-            return File.ReadAllText(lockFile).Trim() != display.ServerProcessId.ToString(CultureInfo.InvariantCulture);
-        }
-        catch (Exception exception) when (exception is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return true;
-        }
-    }
+    private static bool Ended(VirtualDisplay display) =>
+        !Directory.Exists("/proc/" + display.ServerProcessId.ToString(CultureInfo.InvariantCulture));
 
     [RealInputFact]
     public void A_started_display_takes_clients_at_the_number_it_named_and_is_gone_once_stopped()
@@ -34,6 +24,7 @@ public sealed class VirtualDisplayTests
         {
             Assert.Matches("^:[0-9]+$", display.Name);
             Assert.True(File.Exists(Socket(display)), $"No socket for {display}");
+            Assert.False(Ended(display), $"The server of {display} is not running.");
             geometry = new PlayerInput(display).Xdotool("getdisplaygeometry");
         }
         finally
@@ -42,7 +33,7 @@ public sealed class VirtualDisplayTests
         }
 
         Assert.Equal(string.Create(CultureInfo.InvariantCulture, $"{VirtualDisplay.Width} {VirtualDisplay.Height}"), geometry);
-        Assert.True(Released(display), "The stopped server still holds its display.");
+        Assert.True(Ended(display), "The stopped server is still running.");
     }
 
     public enum Loss
@@ -76,7 +67,7 @@ public sealed class VirtualDisplayTests
         Assert.Equal(lost + 1, displays.Count);
         Assert.Equal("played on " + displays[^1].Name, outcome);
         Assert.Equal(lost, notes.Count);
-        Assert.All(displays, display => Assert.True(Released(display), $"{display} was not stopped."));
+        Assert.All(displays, display => Assert.True(Ended(display), $"{display} was not stopped."));
     }
 
     [RealWindowFact]

@@ -38,7 +38,7 @@ public sealed class VirtualDisplay : IDisposable
         ServerProcessId = server.Id;
     }
 
-    /// <summary>The server's process id, which it writes in its display's lock file while it holds the display.</summary>
+    /// <summary>The server's process id.</summary>
     public int ServerProcessId { get; }
 
     /// <summary>Why no virtual display can be started here, or null when one can.</summary>
