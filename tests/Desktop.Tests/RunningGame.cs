@@ -45,12 +45,16 @@ internal sealed class RunningGame : IDisposable
     }
 
     /// <summary>Waits for a log line, written after the one last waited for, that contains the text; returns that line.</summary>
-    public string WaitFor(string text)
-        => Await($"'{text}'", log =>
-        {
-            int found = log.IndexOf(text, _readUpTo, StringComparison.Ordinal);
-            return found < 0 ? null : LineAt(log, found);
-        });
+    public string WaitFor(string text) => Await($"'{text}'", After(text), StepTimeout)!;
+
+    /// <summary>Like <see cref="WaitFor"/>, but gives up after <paramref name="limit"/> and says whether the line came.</summary>
+    public bool TryWaitFor(string text, TimeSpan limit) => Await($"'{text}'", After(text), limit, orFail: false) is not null;
+
+    private Func<string, (int Start, int End)?> After(string text) => log =>
+    {
+        int found = log.IndexOf(text, _readUpTo, StringComparison.Ordinal);
+        return found < 0 ? null : LineAt(log, found);
+    };
 
     /// <summary>
     /// Waits until the log has at least <paramref name="count"/> lines that contain the text, wherever they are,
@@ -70,7 +74,7 @@ internal sealed class RunningGame : IDisposable
             }
 
             return LineAt(log, found);
-        });
+        }, StepTimeout)!;
 
     public void Dispose()
     {
@@ -83,10 +87,10 @@ internal sealed class RunningGame : IDisposable
         _process.Dispose();
     }
 
-    private string Await(string awaited, Func<string, (int Start, int End)?> find)
+    private string? Await(string awaited, Func<string, (int Start, int End)?> find, TimeSpan limit, bool orFail = true)
     {
         var waited = Stopwatch.StartNew();
-        while (waited.Elapsed < StepTimeout)
+        while (waited.Elapsed < limit)
         {
             string log = Log;
             if (find(log) is (int start, int end))
@@ -99,8 +103,8 @@ internal sealed class RunningGame : IDisposable
             Thread.Sleep(LogPoll);
         }
 
-        Assert.Fail($"The game did not log {awaited} within {StepTimeout.TotalSeconds} s.\n{Log}");
-        return "";
+        Assert.False(orFail, $"The game did not log {awaited} within {limit.TotalSeconds} s.\n{Log}");
+        return null;
     }
 
     /// <summary>The start and end of the line that holds the position.</summary>

@@ -35,6 +35,20 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
         return line[(line.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..].TrimEnd('.', '\r').Split(", ");
     }
 
+    /// <summary>
+    /// A click that the game says it took, made once more when it does not: on a busy machine a frame can outlast
+    /// the button's hold, and the press and the release then fall in one frame, which reads as no click.
+    /// </summary>
+    private static void ClickFor(PlayerInput player, RunningGame game, (int X, int Y) at, string logged)
+    {
+        player.Click(at);
+        if (!game.TryWaitFor(logged, TimeSpan.FromSeconds(5)))
+        {
+            player.Click(at);
+            game.WaitFor(logged);
+        }
+    }
+
     [RealInputFact]
     public void A_player_goes_from_the_splash_to_a_table_plays_a_hand_and_goes_through_the_lobby_to_another_table()
     {
@@ -55,8 +69,8 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
         player.Focus("Video Poker");
 
         // The automatic hold is switched on and the speed stepped to fast with the mouse, the hand is dealt and drawn with Enter.
-        player.Click(OnWindow(TableSceneBuilder.AutoHoldSwitchCenter));
-        player.Click(OnWindow(TableSceneBuilder.SpeedControlCenter));
+        ClickFor(player, game, OnWindow(TableSceneBuilder.AutoHoldSwitchCenter), "Automatic hold on.");
+        ClickFor(player, game, OnWindow(TableSceneBuilder.SpeedControlCenter), "Speed: FAST.");
         player.Key("Return");
         game.WaitFor("Credit Subtract Amount: ");
         game.WaitFor("type: ");

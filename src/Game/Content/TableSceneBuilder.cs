@@ -289,7 +289,11 @@ internal static class TableSceneBuilder
         controls.Draw.OnClick.AddListener(dealer.DrawCards);
         controls.MaxBet.OnClick.AddListener(dealer.MaxBet);
         controls.Speed.Dealer = dealer;
-        controls.AutoHold.OnToggle.AddListener(on => dealer.UseAutoHold = on);
+        controls.AutoHold.OnToggle.AddListener(on =>
+        {
+            dealer.UseAutoHold = on;
+            Log.Info(on ? "Automatic hold on." : "Automatic hold off.");
+        });
 
         // Mouse players leave by this control; it asks the table as Escape does, so a hand in play is finished first.
         Button lobby = UiBuilder.PictureButton("Lobby", root, new Vector2(96f, 1000f), new Vector2(104f, 104f), "", TableStyle.LobbyPictures, TableStyle.ButtonBlue);

@@ -74,6 +74,7 @@ public sealed class SpeedControl : Component
         settings.SetString(SettingKey, next.ToString());
         settings.Save();
         Dealer.Speed = next;
+        Log.Info($"Speed: {StepName(next)}.");
     }
 
     protected override void Awake()
