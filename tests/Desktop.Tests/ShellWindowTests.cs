@@ -1,7 +1,6 @@
 using System.Numerics;
 using Game.Content;
 using TestKit;
-using Xunit.Abstractions;
 
 namespace Desktop.Tests;
 

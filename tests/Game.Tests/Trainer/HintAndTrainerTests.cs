@@ -210,7 +210,7 @@ public sealed class HintAndTrainerTests : IDisposable
         Coach.WaitForValues(TimeSpan.FromSeconds(10));
 
         // Without frames the worker ends after the refinement under way (a time-out here: it went on).
-        await Coach.Worker!.WaitAsync(TimeSpan.FromSeconds(10));
+        await Coach.Worker!.WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
         _table.Step();
         long stopped = Coach.Advice!.Samples;
         Assert.False(Coach.Worker!.IsCompleted);

@@ -7,7 +7,7 @@ namespace Game.Tests.Session.Online;
 /// A guest's synchronisation with moto_server's identity and records services, through a proxy
 /// that makes requests meet timeouts, throttling, server errors and dropped connections.
 /// </summary>
-public sealed class FaultTests : IClassFixture<MotoServer>, IAsyncLifetime, IDisposable
+public sealed class FaultTests : IClassFixture<MotoServer>, IAsyncLifetime
 {
     private const string GetId = "AWSCognitoIdentityService.GetId";
     private const string Query = "DynamoDB_20120810.Query";
@@ -35,7 +35,7 @@ public sealed class FaultTests : IClassFixture<MotoServer>, IAsyncLifetime, IDis
         _moto = moto;
     }
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         if (MotoServer.IsInstalled)
         {
@@ -45,9 +45,7 @@ public sealed class FaultTests : IClassFixture<MotoServer>, IAsyncLifetime, IDis
         }
     }
 
-    public Task DisposeAsync() => Task.CompletedTask;
-
-    public void Dispose()
+    public ValueTask DisposeAsync()
     {
         foreach (IDisposable owned in _owned)
         {
@@ -57,6 +55,7 @@ public sealed class FaultTests : IClassFixture<MotoServer>, IAsyncLifetime, IDis
         _proxy?.Dispose();
         _table?.Dispose();
         _http.Dispose();
+        return ValueTask.CompletedTask;
     }
 
     [MotoFact]

@@ -33,7 +33,7 @@ public sealed class MotoServer : IAsyncLifetime
 
     public HttpClient Http { get; } = new() { Timeout = TimeSpan.FromSeconds(30) };
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         if (Executable.Value is not { } executable)
         {
@@ -70,7 +70,7 @@ public sealed class MotoServer : IAsyncLifetime
         }
     }
 
-    public Task DisposeAsync()
+    public ValueTask DisposeAsync()
     {
         if (_process is { HasExited: false })
         {
@@ -80,7 +80,7 @@ public sealed class MotoServer : IAsyncLifetime
 
         _process?.Dispose();
         Http.Dispose();
-        return Task.CompletedTask;
+        return ValueTask.CompletedTask;
     }
 
     /// <summary>A new table with the records' key schema, named uniquely so tests never share data.</summary>

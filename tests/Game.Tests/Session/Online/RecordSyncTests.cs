@@ -7,7 +7,7 @@ namespace Game.Tests.Session.Online;
 /// Devices, each with its own data folder, synchronising the player's record with the records
 /// service of moto_server, under identities of an identity service on loopback.
 /// </summary>
-public sealed class RecordSyncTests : IClassFixture<MotoServer>, IAsyncLifetime, IDisposable
+public sealed class RecordSyncTests : IClassFixture<MotoServer>, IAsyncLifetime
 {
     private const string Provider = FakeIdentityService.ProviderKey;
     private const string PoolId = "us-east-1:7d6b2f0e-5a43-4c1d-9e8f-0a1b2c3d4e5f";
@@ -33,7 +33,7 @@ public sealed class RecordSyncTests : IClassFixture<MotoServer>, IAsyncLifetime,
         _moto = moto;
     }
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         if (MotoServer.IsInstalled)
         {
@@ -41,9 +41,7 @@ public sealed class RecordSyncTests : IClassFixture<MotoServer>, IAsyncLifetime,
         }
     }
 
-    public Task DisposeAsync() => Task.CompletedTask;
-
-    public void Dispose()
+    public ValueTask DisposeAsync()
     {
         foreach (IDisposable owned in _owned)
         {
@@ -53,6 +51,7 @@ public sealed class RecordSyncTests : IClassFixture<MotoServer>, IAsyncLifetime,
         _table?.Dispose();
         _identities.Dispose();
         _http.Dispose();
+        return ValueTask.CompletedTask;
     }
 
     [MotoFact]
