@@ -16,10 +16,11 @@ internal sealed class PlayerInput(VirtualDisplay display)
 
     /// <summary>
     /// How long the button stays down or up between steps. The game reads the button once a frame, so a press
-    /// and a release must fall in different frames, and a software-drawn frame can take 100 ms. The game writes
-    /// no line per frame that could be waited for instead, so this is the one real-time pause left.
+    /// and a release must fall in different frames, and a software-drawn frame on a busy machine can take a fifth
+    /// of a second. The game writes no line per frame that could be waited for instead, so this is the one
+    /// real-time pause left.
     /// </summary>
-    private const int ButtonHold = 150;
+    private const int ButtonHold = 200;
 
     /// <summary>The window that pointer positions are relative to, once <see cref="Focus"/> has found it.</summary>
     public string? Window { get; private set; }
@@ -34,13 +35,13 @@ internal sealed class PlayerInput(VirtualDisplay display)
     /// <summary>A key as a player types it: down and up with a short hold, as the game reads keys once a frame.</summary>
     public void Key(string key) => Xdotool("key", "--delay", "60", key);
 
-    /// <summary>A click with the left button at a point of the window.</summary>
-    public void Click((int X, int Y) at)
+    /// <summary>A click with the left button at a point of the window; <paramref name="holds"/> times the usual hold for a game slower than that.</summary>
+    public void Click((int X, int Y) at, int holds = 1)
     {
         MoveTo(at);
         Thread.Sleep(ButtonHold);
         Xdotool("mousedown", "1");
-        Thread.Sleep(ButtonHold);
+        Thread.Sleep(ButtonHold * holds);
         Xdotool("mouseup", "1");
         Thread.Sleep(ButtonHold);
     }

@@ -35,15 +35,17 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>
-    /// A click that the game says it took, made once more when it does not: on a busy machine a frame can outlast
-    /// the button's hold, and the press and the release then fall in one frame, which reads as no click.
+    /// A click that the game says it took, made once more with a longer hold when it does not: on a busy machine a
+    /// frame can outlast the button's hold, and the press and the release then fall in one frame, which reads as
+    /// no click. A click taken is logged in the frame of its release, well within the wait.
     /// </summary>
-    private static void ClickFor(PlayerInput player, RunningGame game, (int X, int Y) at, string logged)
+    private void ClickFor(PlayerInput player, RunningGame game, (int X, int Y) at, string logged)
     {
         player.Click(at);
-        if (!game.TryWaitFor(logged, TimeSpan.FromSeconds(5)))
+        if (!game.TryWaitFor(logged, TimeSpan.FromSeconds(3)))
         {
-            player.Click(at);
+            output.WriteLine($"The click for '{logged}' was not taken; clicking again with a longer hold.");
+            player.Click(at, holds: 5);
             game.WaitFor(logged);
         }
     }

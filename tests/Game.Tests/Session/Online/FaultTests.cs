@@ -7,6 +7,8 @@ namespace Game.Tests.Session.Online;
 /// A guest's synchronisation with moto_server's identity and records services, through a proxy
 /// that makes requests meet timeouts, throttling, server errors and dropped connections.
 /// </summary>
+// A collection of its own by name, so that it starts first: its tests wait on a local server, one after another.
+[Collection(nameof(FaultTests))]
 public sealed class FaultTests : IClassFixture<MotoServer>, IAsyncLifetime
 {
     private const string GetId = "AWSCognitoIdentityService.GetId";

@@ -7,6 +7,8 @@ namespace Game.Tests.Session.Online;
 /// Devices, each with its own data folder, synchronising the player's record with the records
 /// service of moto_server, under identities of an identity service on loopback.
 /// </summary>
+// A collection of its own by name, so that it starts first: its tests wait on a local server, one after another.
+[Collection(nameof(RecordSyncTests))]
 public sealed class RecordSyncTests : IClassFixture<MotoServer>, IAsyncLifetime
 {
     private const string Provider = FakeIdentityService.ProviderKey;

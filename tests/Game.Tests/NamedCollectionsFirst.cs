@@ -4,11 +4,12 @@ using Xunit.v3;
 namespace Game.Tests;
 
 /// <summary>
-/// Starts the collections that several classes share before the classes of their own. A shared collection runs its
-/// classes one after another (the whole-deck analyses), so it is the longest run of the assembly; begun last, it
-/// would run on alone after everything else had finished.
+/// Starts the named collections before the collections xUnit makes for a class of its own. The names mark the
+/// longest runs of the assembly: the whole-deck analyses, whose classes go one after another, and the online
+/// classes, whose tests wait on a local server in turn. Begun last, they would run on alone after everything else
+/// had finished.
 /// </summary>
-public sealed class SharedCollectionsFirst : ITestCollectionOrderer
+public sealed class NamedCollectionsFirst : ITestCollectionOrderer
 {
     /// <summary>The name xUnit gives the collection it makes for a class of its own.</summary>
     private const string OwnCollectionPrefix = "Test collection for ";
