@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Game.Rules;
 
@@ -178,18 +179,23 @@ public static class HandClassifier
     }
 
     /// <summary>The greatest value whose count is not zero.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Highest(ulong values) => (63 - BitOperations.LeadingZeroCount(values)) / Bits;
 
     /// <summary>Bit 0 of the count of every value that occurs.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ulong Present(ulong values) => (values | (values >> 1) | (values >> 2)) & OnesPerValue;
 
     /// <summary>Bit 0 of the count of every value that occurs exactly twice (0b010).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ulong Pairs(ulong values) => (values >> 1) & ~values & ~(values >> 2) & OnesPerValue;
 
     /// <summary>Bit 0 of the count of every value that occurs exactly three times (0b011).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ulong Threes(ulong values) => values & (values >> 1) & OnesPerValue;
 
     /// <summary>Whether some value occurs at least <paramref name="times"/> (1 to 4): its count plus 8 − k then reaches bit 3.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Occurs(ulong values, int times) => ((values + ((ulong)(8 - times) * OnesPerValue)) & (8 * OnesPerValue)) != 0;
 
     private static WinningHandType ClassifyJacksOrBetter(ulong values, int suits)
@@ -350,9 +356,11 @@ public static class HandClassifier
         return counts;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Count(ulong values, int value) => (int)((values >> (value * Bits)) & Nibble);
 
     /// <summary>Exactly one suit occurs (a suit's count is at most 0b101, in its low three bits).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool IsFlush(int suits) => BitOperations.PopCount((uint)((suits | (suits >> 1) | (suits >> 2)) & OnesPerSuit)) == 1;
 
     private static bool IsStraight(ulong values)
@@ -368,13 +376,17 @@ public static class HandClassifier
         return values == wheel;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool IsFullHouse(ulong values) => Threes(values) != 0 && Pairs(values) != 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Mode(ulong values) =>
         values == 0 ? 0 : Occurs(values, 4) ? 4 : Occurs(values, 3) ? 3 : Occurs(values, 2) ? 2 : 1;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int PairCount(ulong values) => BitOperations.PopCount(Pairs(values));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool HasHighPair(ulong values) => (Pairs(values) & HighValueOnes) != 0;
 
     private static CardValue Lowest(ulong values) =>

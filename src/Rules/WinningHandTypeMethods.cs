@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Game.Rules;
@@ -28,8 +29,11 @@ public static class WinningHandTypeMethods
     /// stronger type pays at least as much under the standard pays, so the best of several
     /// combinations is the strongest.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Strength(this WinningHandType type) =>
-        (uint)type < (uint)Strengths.Length ? Strengths[(int)type] : throw new ArgumentOutOfRangeException(nameof(type), type, "Not a hand type.");
+        (uint)type < (uint)Strengths.Length ? Strengths[(int)type] : NotAType(type);
+
+    private static int NotAType(WinningHandType type) => throw new ArgumentOutOfRangeException(nameof(type), type, "Not a hand type.");
 
     /// <summary>The type's name with a space before each inner capital: "FourOfAKind" reads "Four Of A Kind".</summary>
     public static string GetString(this WinningHandType type)
