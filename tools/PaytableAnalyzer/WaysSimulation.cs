@@ -164,7 +164,30 @@ internal static class WaysSimulation
     }
 
     /// <summary>n × (n − 1) × … (k factors); 0 when k &gt; n.</summary>
-    private static double Falling(int n, int k)
+    /// <summary>Falling factorials for every n and k up to a deck's size, worked out once by <see cref="FallingProduct"/>: a look-up is the same number.</summary>
+    private static readonly double[] FallingTable = BuildFallingTable();
+
+    private const int FallingSize = CardID.Count + 1;
+
+    /// <summary>n (n − 1) … (n − k + 1), 0 when a factor is 0 or less.</summary>
+    private static double Falling(int n, int k) =>
+        (uint)n < FallingSize && (uint)k < FallingSize ? FallingTable[(n * FallingSize) + k] : FallingProduct(n, k);
+
+    private static double[] BuildFallingTable()
+    {
+        var table = new double[FallingSize * FallingSize];
+        for (int n = 0; n < FallingSize; n++)
+        {
+            for (int k = 0; k < FallingSize; k++)
+            {
+                table[(n * FallingSize) + k] = FallingProduct(n, k);
+            }
+        }
+
+        return table;
+    }
+
+    private static double FallingProduct(int n, int k)
     {
         double product = 1;
         for (int i = 0; i < k; i++)
