@@ -78,5 +78,106 @@ internal static class BestCombination
         return best;
     }
 
+    /// <summary>Cards a column offers at most: its hand card and <see cref="WaysSimulation.MaxExtrasPerColumn"/> extras.</summary>
+    public const int MaxColumnCards = WaysSimulation.MaxExtrasPerColumn + 1;
+
+    /// <summary>Layouts of one to <see cref="MaxColumnCards"/> cards in each of the five columns.</summary>
+    public const int LayoutCount = MaxColumnCards * MaxColumnCards * MaxColumnCards * MaxColumnCards * MaxColumnCards;
+
+    /// <summary>
+    /// The index in <see cref="FindEveryLayout"/>'s results of the layout that takes the first
+    /// <paramref name="counts"/>[c] cards of column c.
+    /// </summary>
+    public static int LayoutIndex(ReadOnlySpan<int> counts)
+    {
+        int index = 0;
+        for (int column = PokerHand.Size - 1; column >= 0; column--)
+        {
+            index = (index * MaxColumnCards) + counts[column] - 1;
+        }
+
+        return index;
+    }
+
+    /// <summary>
+    /// What <see cref="Find(PokerGame, ReadOnlySpan{int}, ReadOnlySpan{int}, int)"/> gives for every layout of
+    /// five full columns at once: <paramref name="best"/>[<see cref="LayoutIndex"/>(counts)] is the strongest type
+    /// over the combinations of the first counts[c] cards of each column c, whose <see cref="MaxColumnCards"/> cards
+    /// start at <paramref name="cards"/>[c * <see cref="MaxColumnCards"/>]. Each of the <see cref="LayoutCount"/>
+    /// combinations is classified once, and a layout's best is the greatest strength over the combinations inside
+    /// it: a running maximum along each column in turn. The ways of a table are such layouts, so one deal of the
+    /// largest layout prices all of them for about the work of its own.
+    /// </summary>
+    public static void FindEveryLayout(PokerGame game, ReadOnlySpan<int> cards, Span<WinningHandType> best)
+    {
+        if (cards.Length < PokerHand.Size * MaxColumnCards || best.Length < LayoutCount)
+        {
+            throw new ArgumentException("Five full columns of cards, and room for every layout's best, are needed.", nameof(cards));
+        }
+
+        int[] suitCount = game == PokerGame.DeucesWild ? NaturalSuitCount : SuitCount;
+        Span<byte> strengths = stackalloc byte[LayoutCount];
+        const int Step1 = MaxColumnCards, Step2 = Step1 * MaxColumnCards, Step3 = Step2 * MaxColumnCards, Step4 = Step3 * MaxColumnCards;
+        for (int a = 0; a < MaxColumnCards; a++)
+        {
+            int ca = cards[a];
+            for (int b = 0; b < MaxColumnCards; b++)
+            {
+                int cb = cards[Step1 + b];
+                ulong v2 = ValueCount[ca] + ValueCount[cb];
+                int s2 = suitCount[ca] + suitCount[cb];
+                for (int c = 0; c < MaxColumnCards; c++)
+                {
+                    int cc = cards[(2 * Step1) + c];
+                    ulong v3 = v2 + ValueCount[cc];
+                    int s3 = s2 + suitCount[cc];
+                    for (int d = 0; d < MaxColumnCards; d++)
+                    {
+                        int cd = cards[(3 * Step1) + d];
+                        ulong v4 = v3 + ValueCount[cd];
+                        int s4 = s3 + suitCount[cd];
+                        int at = a + (b * Step1) + (c * Step2) + (d * Step3);
+                        for (int e = 0; e < MaxColumnCards; e++)
+                        {
+                            int ce = cards[(4 * Step1) + e];
+                            strengths[at + (e * Step4)] = (byte)HandClassifier.ClassifyCounts(game, v4 + ValueCount[ce], s4 + suitCount[ce]).Strength();
+                        }
+                    }
+                }
+            }
+        }
+
+        // A running maximum along each column: afterwards every entry holds the greatest strength of the
+        // combinations whose card in every column comes no later than the entry's.
+        for (int step = 1; step < LayoutCount; step *= MaxColumnCards)
+        {
+            for (int block = 0; block < LayoutCount; block += step * MaxColumnCards)
+            {
+                for (int at = block + step; at < block + (step * MaxColumnCards); at++)
+                {
+                    strengths[at] = Math.Max(strengths[at], strengths[at - step]);
+                }
+            }
+        }
+
+        for (int at = 0; at < LayoutCount; at++)
+        {
+            best[at] = ByStrength[strengths[at]];
+        }
+    }
+
+    private static readonly WinningHandType[] ByStrength = BuildByStrength();
+
+    private static WinningHandType[] BuildByStrength()
+    {
+        var types = new WinningHandType[WinningHandTypeMethods.Count];
+        foreach (WinningHandType type in WinningHandTypeMethods.StrongestFirst)
+        {
+            types[type.Strength()] = type;
+        }
+
+        return types;
+    }
+
     private static T[] Table<T>(Func<int, T> entry) => Enumerable.Range(0, CardID.Count).Select(entry).ToArray();
 }

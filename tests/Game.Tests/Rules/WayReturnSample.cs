@@ -7,8 +7,8 @@ namespace Game.Tests.Rules;
 /// Estimates the return of every way of a paytable from one sample of deals, apart from the analyzer's pricing.
 /// Each dealt hand is held once, as the tables' automatic hold holds it on the single hand (by the hold statistics
 /// in Jacks or Better, as the hold advisor's exact best hold at the single hand's pays in the other games) and as
-/// every way holds it (<c>EveryWayHoldsAsTheSingleHand</c>), then completed for every way on a draw and extra
-/// cards of its own.
+/// every way holds it (<c>EveryWayHoldsAsTheSingleHand</c>), then completed on one draw and the most extra cards
+/// a way deals, of which each way takes its own share.
 /// <para>
 /// Two things keep the noise small for the hands it plays. As in the analyzer, a hand counts its exact chance of
 /// a royal flush instead of whether it drew one. And each way's pay is corrected by the hand row's own pay at the
@@ -22,7 +22,7 @@ internal static class WayReturnSample
 {
     private const int ChunkHands = 1 << 10;
     private const int Royal = (int)WinningHandType.RoyalFlush;
-    private const int Stride = WaysSimulation.MaxExtrasPerColumn + 1;
+    private const int Stride = BestCombination.MaxColumnCards;
     private static readonly int[] NoExtras = new int[PokerHand.Size];
     private static readonly CardID[] Cards = Enumerable.Range(0, CardID.Count).Select(CardID.FromIndex).ToArray();
 
@@ -40,6 +40,7 @@ internal static class WayReturnSample
         PokerGame game = paytable.game;
         HoldAdvisor? advisor = game == PokerGame.JacksOrBetter ? null : HoldAdvisor.For(game);
         int[][] extrasPerWay = [.. ways.Select(w => WayLayout.ExtrasPerColumn(w.id) ?? throw new ArgumentException("No table reaches " + w.id + " ways.", nameof(ways)))];
+        int[] layouts = [.. extrasPerWay.Select(extras => BestCombination.LayoutIndex([.. extras.Select(e => e + 1)]))];
         int[][] waysPays = [.. ways.Select(w => Analyzer.PaysOf(w.payouts))];
         int[] singlePays = Analyzer.PaysOf(single.payouts);
         int chunks = (hands + ChunkHands - 1) / ChunkHands;
@@ -53,7 +54,7 @@ internal static class WayReturnSample
             var row = new CardID[PokerHand.Size];
             int[] masks = new int[HoldPatterns.PatternCount];
             int[] columns = new int[PokerHand.Size * Stride];
-            int[] sizes = new int[PokerHand.Size];
+            var best = new WinningHandType[BestCombination.LayoutCount];
             int count = Math.Min(ChunkHands, hands - (chunk * ChunkHands));
             for (int i = 0; i < count; i++)
             {
@@ -64,28 +65,29 @@ internal static class WayReturnSample
 
                 int held = advisor is null ? PatternHold(hand, single.scenarios, masks) : advisor.Rank(hand, single.payouts).Best.Hold;
                 double rowRoyalChance = WaysSimulation.RoyalChance(hand, held, NoExtras);
+
+                // One draw and the most extra cards any way deals: each way takes the first of them in every
+                // column, a uniform draw from the 47 cards left as its own shuffle would give, so every way's
+                // estimate stays as unbiased as with a draw of its own, and one pass classifies them all.
+                int next = PokerHand.Size;
+                for (int slot = 0; slot < PokerHand.Size; slot++)
+                {
+                    columns[slot * Stride] = (held & (1 << slot)) != 0 ? hand[slot].Index : Draw(deck, next++, random);
+                    row[slot] = Cards[columns[slot * Stride]];
+                    for (int e = 1; e < Stride; e++)
+                    {
+                        columns[(slot * Stride) + e] = Draw(deck, next++, random);
+                    }
+                }
+
+                BestCombination.FindEveryLayout(game, columns, best);
+                int rowType = (int)HandClassifier.Classify(row, game);
+                double rowPay = (rowType == Royal ? 0 : singlePays[rowType]) + (singlePays[Royal] * rowRoyalChance);
                 for (int w = 0; w < extrasPerWay.Length; w++)
                 {
-                    // The cards after the deal are shuffled afresh for every way: a uniform draw from the 47 left.
-                    int[] extras = extrasPerWay[w];
-                    int next = PokerHand.Size;
-                    for (int slot = 0; slot < PokerHand.Size; slot++)
-                    {
-                        columns[slot * Stride] = (held & (1 << slot)) != 0 ? hand[slot].Index : Draw(deck, next++, random);
-                        row[slot] = Cards[columns[slot * Stride]];
-                        for (int e = 1; e <= extras[slot]; e++)
-                        {
-                            columns[(slot * Stride) + e] = Draw(deck, next++, random);
-                        }
-
-                        sizes[slot] = extras[slot] + 1;
-                    }
-
-                    int best = (int)BestCombination.Find(game, columns, sizes, Stride);
-                    int rowType = (int)HandClassifier.Classify(row, game);
+                    int wayBest = (int)best[layouts[w]];
                     int[] pays = waysPays[w];
-                    double wayPay = (best == Royal ? 0 : pays[best]) + (pays[Royal] * WaysSimulation.RoyalChance(hand, held, extras));
-                    double rowPay = (rowType == Royal ? 0 : singlePays[rowType]) + (singlePays[Royal] * rowRoyalChance);
+                    double wayPay = (wayBest == Royal ? 0 : pays[wayBest]) + (pays[Royal] * WaysSimulation.RoyalChance(hand, held, extrasPerWay[w]));
                     sums[w].Add(wayPay, rowPay);
                 }
             }

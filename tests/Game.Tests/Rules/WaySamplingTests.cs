@@ -38,6 +38,33 @@ public class WaySamplingTests
     }
 
     [Theory]
+    [InlineData(PokerGame.JacksOrBetter)]
+    [InlineData(PokerGame.BonusPoker)]
+    [InlineData(PokerGame.DoubleDoubleBonus)]
+    [InlineData(PokerGame.DeucesWild)]
+    public void EveryLayoutsBestIsThatOfItsOwnColumns(PokerGame game)
+    {
+        var random = new Random(11);
+        var best = new WinningHandType[BestCombination.LayoutCount];
+        int[] counts = new int[5];
+        for (int deal = 0; deal < 60; deal++)
+        {
+            int[] cards = Enumerable.Range(0, CardID.Count).OrderBy(_ => random.Next()).Take(20).ToArray();
+            BestCombination.FindEveryLayout(game, cards, best);
+            for (int layout = 0; layout < BestCombination.LayoutCount; layout++)
+            {
+                for (int column = 0, rest = layout; column < 5; column++, rest /= BestCombination.MaxColumnCards)
+                {
+                    counts[column] = (rest % BestCombination.MaxColumnCards) + 1;
+                }
+
+                Assert.Equal(layout, BestCombination.LayoutIndex(counts));
+                Assert.Equal(BestCombination.Find(game, cards, counts, BestCombination.MaxColumnCards), best[layout]);
+            }
+        }
+    }
+
+    [Theory]
     [InlineData("10♣ J♣ Q♣ K♣ A♣", WinningHandType.RoyalFlush)]
     [InlineData("A♦ 2♦ 3♦ 4♦ 5♦", WinningHandType.StraightFlush)]
     [InlineData("A♦ 2♣ 3♦ 4♦ 5♦", WinningHandType.Straight)]
