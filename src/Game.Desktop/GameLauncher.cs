@@ -148,13 +148,16 @@ internal static class GameLauncher
             return Fail($"There is no scene '{scene}'; the scenes are: {string.Join(", ", runtime.Scenes.SceneNames.Order(StringComparer.Ordinal))}.");
         }
 
-        // The hint's tables are built on a worker from the start, so the first dealt hand finds them ready.
+        // The hint's tables are read (or, the first time, built) on a worker from the start, so the first dealt hand
+        // finds them ready. They are kept in the user's cache folder, where a run after the first reads them in a
+        // few milliseconds instead of classifying every hand on every core.
+        Game.Rules.HoldAdvisor.KeepTablesIn(new Game.Rules.SubsetCountsCache(Game.Rules.SubsetCountsCache.DefaultFolder(), message => runtime.MainThread.Post(() => Log.Warning(message))));
         _ = Game.Trainer.AdvisorTables.Start().ContinueWith(
             built => runtime.MainThread.Post(() =>
             {
                 if (built.IsCompletedSuccessfully)
                 {
-                    Log.Info($"Hold advisor tables built in {Game.Trainer.AdvisorTables.BuildTime.TotalMilliseconds:0} ms, off the frame loop.");
+                    Log.Info($"Hold advisor tables ready in {Game.Trainer.AdvisorTables.BuildTime.TotalMilliseconds:0} ms, off the frame loop.");
                 }
                 else
                 {

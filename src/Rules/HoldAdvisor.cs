@@ -25,11 +25,21 @@ public sealed class HoldAdvisor
     /// <summary>Classifies every hand by the rules of <paramref name="game"/> and builds the counts (in parallel).</summary>
     public static HoldAdvisor Build(PokerGame game = PokerGame.JacksOrBetter) => new(SubsetCounts.Build(game));
 
+    private static volatile SubsetCountsCache? _cache;
+
     /// <summary>
-    /// The one advisor of <paramref name="game"/> in this process, built at the first call (which waits for it; the
-    /// tables are pure data, so everyone shares them).
+    /// The one advisor of <paramref name="game"/> in this process, made at the first call (which waits for it; the
+    /// tables are pure data, so everyone shares them): from the tables kept by <see cref="KeepTablesIn"/>, else built.
     /// </summary>
-    public static HoldAdvisor For(PokerGame game) => Shared.GetOrAdd(game, g => new Lazy<HoldAdvisor>(() => Build(g))).Value;
+    public static HoldAdvisor For(PokerGame game) =>
+        Shared.GetOrAdd(game, g => new Lazy<HoldAdvisor>(() => _cache is { } cache ? new HoldAdvisor(cache.CountsOf(g)) : Build(g))).Value;
+
+    /// <summary>
+    /// Keeps the tables of <see cref="For"/> in <paramref name="cache"/> from now on: read from it when they are
+    /// there, else built and written to it. The program sets it once at start-up; a process that sets none builds
+    /// the tables every time.
+    /// </summary>
+    public static void KeepTablesIn(SubsetCountsCache? cache) => _cache = cache;
 
     /// <summary>The exact value per credit of all 32 holds of <paramref name="deal"/> at <paramref name="payouts"/>, ranked.</summary>
     public HoldRanking Rank(ReadOnlySpan<CardID> deal, Payouts payouts)

@@ -272,6 +272,39 @@ public sealed class SubsetCounts
         }
     }
 
+    /// <summary>Writes the tables as <see cref="Read"/> reads them: the number of types, then every table in turn.</summary>
+    public void Write(Stream payload)
+    {
+        ArgumentNullException.ThrowIfNull(payload);
+        TableReader.Put(payload, TypeCount);
+        payload.Write(HandTypes);
+        payload.Write(_countsOfFour);
+        for (int size = 0; size < 4; size++)
+        {
+            payload.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(CountsOfSize(size)));
+        }
+    }
+
+    /// <summary>The tables as <see cref="Write"/> wrote them; a payload of another shape is a <see cref="FormatException"/>.</summary>
+    public static SubsetCounts Read(TableReader reader)
+    {
+        ArgumentNullException.ThrowIfNull(reader);
+        if (reader.Int() != TypeCount)
+        {
+            throw new FormatException("another number of hand types");
+        }
+
+        byte[] handTypes = reader.Array<byte>(Binomial.Choose(Binomial.DeckSize, Binomial.HandSize));
+        byte[] countsOfFour = reader.Array<byte>(Binomial.Choose(Binomial.DeckSize, 4) * TypeCount);
+        var counts = new int[4][];
+        for (int size = 0; size < 4; size++)
+        {
+            counts[size] = reader.Array<int>(Binomial.Choose(Binomial.DeckSize, size) * TypeCount);
+        }
+
+        return FromTables(handTypes, counts, countsOfFour);
+    }
+
     /// <summary>
     /// The tables of <see cref="Build"/> from their stored form: <paramref name="handTypes"/> as
     /// <see cref="HandTypes"/>, <paramref name="counts"/>[size] as <see cref="CountsOfSize"/> for sizes 0 to 3 and

@@ -5,8 +5,8 @@ using Game.Rules;
 namespace Game.Trainer;
 
 /// <summary>
-/// The hold advisor's tables (<see cref="HoldAdvisor.For"/>), built once per process and game on a worker thread: every hand classified by the
-/// game's rules and the per-subset counts (about a tenth of a second). They are pure data and never change, so
+/// The hold advisor's tables (<see cref="HoldAdvisor.For"/>), made once per process and game on a worker thread: every hand classified by the
+/// game's rules and the per-subset counts (about a tenth of a second to build; read in milliseconds where the program keeps them in a cache). They are pure data and never change, so
 /// every runtime shares them. The launcher starts the build of Jacks or Better at start-up; whoever needs another
 /// game's advisor first starts it, and nobody waits on the frame loop for it.
 /// </summary>
@@ -14,7 +14,7 @@ public static class AdvisorTables
 {
     private static readonly ConcurrentDictionary<PokerGame, Lazy<Task<HoldAdvisor>>> Builds = new();
 
-    /// <summary>How long the latest build took; zero until one is done.</summary>
+    /// <summary>How long the latest tables took to make, read or built; zero until one is done.</summary>
     public static TimeSpan BuildTime { get; private set; }
 
     /// <summary>Starts the build of <paramref name="game"/>'s tables unless it has started; the task completes with the advisor.</summary>

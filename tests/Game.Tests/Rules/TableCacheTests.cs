@@ -41,7 +41,7 @@ public class TableCacheTests
     [InlineData("a bit of the tables flipped", "fails its checksum")]
     [InlineData("a bit of the checksum flipped", "fails its checksum")]
     [InlineData("another mark", "is not a table cache file")]
-    [InlineData("another format", "has format 2, not 1")]
+    [InlineData("another format", "has format 1, not 2")]
     [InlineData("another build", "another build")]
     public void ADamagedOrStaleFileIsReportedInOneLineAndBuiltAgain(string damage, string problem)
     {
@@ -91,6 +91,35 @@ public class TableCacheTests
     }
 
     [Fact]
+    public void TheAdvisorsCountsComeBackAsTheyWereWrittenAndADamagedFileIsNeverUsed()
+    {
+        using var folder = new TempFolder();
+        var report = new List<string>();
+        var cache = new SubsetCountsCache(folder.Path, report.Add);
+        SubsetCounts made = cache.CountsOf(PokerGame.DeucesWild);
+        SubsetCounts read = new SubsetCountsCache(folder.Path, report.Add).CountsOf(PokerGame.DeucesWild);
+
+        Assert.Empty(report);
+        Assert.NotSame(made, read);
+        Assert.Equal(made.HandTypes, read.HandTypes);
+        Assert.True(made.CountsOfFour.SequenceEqual(read.CountsOfFour));
+        Assert.All(Enumerable.Range(0, 4), size => Assert.True(made.CountsOfSize(size).SequenceEqual(read.CountsOfSize(size)), "sets of " + size));
+        Assert.Equal(Analyzer.CountsOf(PokerGame.DeucesWild).HandTypes, read.HandTypes);
+
+        // Each game has a file of its own, and a count made wrong deep in one is caught and built again.
+        string path = cache.PathOf(PokerGame.DeucesWild);
+        Assert.NotEqual(path, cache.PathOf(PokerGame.JacksOrBetter));
+        byte[] file = File.ReadAllBytes(path);
+        file[file.Length / 3] ^= 0x04;
+        File.WriteAllBytes(path, file);
+        SubsetCounts again = new SubsetCountsCache(folder.Path, report.Add).CountsOf(PokerGame.DeucesWild);
+
+        Assert.Contains("fails its checksum", Assert.Single(report));
+        Assert.True(made.CountsOfFour.SequenceEqual(again.CountsOfFour));
+        Assert.Equal(made.HandTypes, again.HandTypes);
+    }
+
+    [Fact]
     public void AFolderThatCannotBeMadeIsReportedAndTheTablesStillCome()
     {
         using var folder = new TempFolder();
@@ -133,16 +162,16 @@ public class TableCacheTests
     public void TheChecksumSeesEveryByteAndTheLength()
     {
         byte[] data = [.. Enumerable.Range(0, 203).Select(i => (byte)(i * 7))];
-        ulong whole = TableCache.Checksum(data);
+        ulong whole = TableFile.Checksum(data);
 
         Assert.All(Enumerable.Range(0, data.Length), at =>
         {
             byte[] changed = (byte[])data.Clone();
             changed[at] ^= 1;
-            Assert.NotEqual(whole, TableCache.Checksum(changed));
+            Assert.NotEqual(whole, TableFile.Checksum(changed));
         });
-        Assert.NotEqual(whole, TableCache.Checksum(data.AsSpan(0, 202)));
-        Assert.NotEqual(TableCache.Checksum(new byte[8]), TableCache.Checksum(new byte[16]));
+        Assert.NotEqual(whole, TableFile.Checksum(data.AsSpan(0, 202)));
+        Assert.NotEqual(TableFile.Checksum(new byte[8]), TableFile.Checksum(new byte[16]));
     }
 
     private static byte[] Damage(byte[] file, string damage) => damage switch
@@ -153,7 +182,7 @@ public class TableCacheTests
         "one byte short" => file[..^1],
         "a byte more" => [.. file, 0],
         "a bit of the tables flipped" => Flip(file, file.Length - 100),
-        "a bit of the checksum flipped" => Flip(file, 52),
+        "a bit of the checksum flipped" => Flip(file, 28),
         "another mark" => Flip(file, 0),
         "another format" => Flip(file, 8, 0b11),
         "another build" => Flip(file, 12),
