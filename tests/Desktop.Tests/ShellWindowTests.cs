@@ -11,15 +11,15 @@ namespace Desktop.Tests;
 /// </summary>
 public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
 {
-    private const int WindowWidth = 1280;
-    private const int WindowHeight = 720;
+    private const int WindowWidth = 640;
+    private const int WindowHeight = 360;
     internal static readonly string[] Tables = ["CometPoker", "OtterPoker", "LotusPoker"];
 
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("videopoker-shell-");
 
     public void Dispose() => _folder.Delete(recursive: true);
 
-    /// <summary>The window is 1280 × 720 and shows the 1920 × 1080 canvas at two thirds; y runs down from the top.</summary>
+    /// <summary>The window is 640 × 360 and shows the 1920 × 1080 canvas at a third of its size; y runs down from the top.</summary>
     private static (int X, int Y) OnWindow(Vector2 canvas)
         => ((int)(canvas.X * WindowWidth / 1920f), (int)((1080f - canvas.Y) * WindowHeight / 1080f));
 
