@@ -150,7 +150,7 @@ internal static class GameLauncher
 
         // The hint's tables are read (or, the first time, built) on a worker from the start, so the first dealt hand
         // finds them ready. They are kept in the user's cache folder, where a run after the first reads them in a
-        // few milliseconds instead of classifying every hand on every core.
+        // few hundredths of a second instead of classifying every hand on every core.
         Game.Rules.HoldAdvisor.KeepTablesIn(new Game.Rules.SubsetCountsCache(Game.Rules.SubsetCountsCache.DefaultFolder(), message => runtime.MainThread.Post(() => Log.Warning(message))));
         _ = Game.Trainer.AdvisorTables.Start().ContinueWith(
             built => runtime.MainThread.Post(() =>

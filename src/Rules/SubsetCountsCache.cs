@@ -2,8 +2,8 @@ namespace Game.Rules;
 
 /// <summary>
 /// Keeps each game's <see cref="SubsetCounts"/> in a <see cref="TableFile"/> of a folder, so a run reads them in a
-/// few milliseconds instead of classifying every hand again (a few tenths of a second of processor time on every
-/// core). The tables are of this build of the rules alone.
+/// few hundredths of a second instead of classifying every hand again (about half a second of processor time,
+/// spread over every core). The tables are of this build of the rules alone.
 /// </summary>
 public sealed class SubsetCountsCache
 {

@@ -6,7 +6,7 @@ namespace Game.Trainer;
 
 /// <summary>
 /// The hold advisor's tables (<see cref="HoldAdvisor.For"/>), made once per process and game on a worker thread: every hand classified by the
-/// game's rules and the per-subset counts (about a tenth of a second to build; read in milliseconds where the program keeps them in a cache). They are pure data and never change, so
+/// game's rules and the per-subset counts (about a tenth of a second to build; read in a few hundredths of a second where the program keeps them in a cache). They are pure data and never change, so
 /// every runtime shares them. The launcher starts the build of Jacks or Better at start-up; whoever needs another
 /// game's advisor first starts it, and nobody waits on the frame loop for it.
 /// </summary>
