@@ -141,6 +141,7 @@ internal static class GameLauncher
             store));
 
         Game.Content.GameContent.Register(runtime);
+        _ = Game.Content.GameContent.WarmUp(runtime);
 
         string scene = options.Scene ?? FirstGameScene;
         if (!runtime.Scenes.Contains(scene))

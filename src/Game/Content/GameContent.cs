@@ -26,6 +26,28 @@ public static class GameContent
     }
 
     /// <summary>
+    /// Reads the paytable configuration once on a worker and drops what it read: a process's first read spends
+    /// three quarters of its time getting the JSON reader's code ready, which the first table's build, on the frame
+    /// loop, then finds done. A configuration that cannot be read is left for that build to report.
+    /// </summary>
+    public static Task WarmUp(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        string path = Path.Combine(runtime.Resources.AssetRoot, PaytableConfig.Path + ".json");
+        return Task.Run(() =>
+        {
+            try
+            {
+                _ = Rules.PaytableJson.Read(File.ReadAllText(path));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+            {
+                // The scene's own read meets the same fault and says so.
+            }
+        });
+    }
+
+    /// <summary>
     /// Brings the meters to their final figures (a win waiting on the win popup, a roll-up in progress). Every win
     /// is in the player's record from the moment it was decided; the host calls this when the window closes only so
     /// that the last frame shows it.
