@@ -33,6 +33,9 @@ public static class WinningHandTypeMethods
     public static int Strength(this WinningHandType type) =>
         (uint)type < (uint)Strengths.Length ? Strengths[(int)type] : NotAType(type);
 
+    /// <summary>The type whose <see cref="Strength"/> is <paramref name="strength"/>.</summary>
+    public static WinningHandType OfStrength(int strength) => WeakestFirst[strength];
+
     private static int NotAType(WinningHandType type) => throw new ArgumentOutOfRangeException(nameof(type), type, "Not a hand type.");
 
     /// <summary>The type's name with a space before each inner capital: "FourOfAKind" reads "Four Of A Kind".</summary>

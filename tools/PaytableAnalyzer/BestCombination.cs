@@ -162,21 +162,8 @@ internal static class BestCombination
 
         for (int at = 0; at < LayoutCount; at++)
         {
-            best[at] = ByStrength[strengths[at]];
+            best[at] = WinningHandTypeMethods.OfStrength(strengths[at]);
         }
-    }
-
-    private static readonly WinningHandType[] ByStrength = BuildByStrength();
-
-    private static WinningHandType[] BuildByStrength()
-    {
-        var types = new WinningHandType[WinningHandTypeMethods.Count];
-        foreach (WinningHandType type in WinningHandTypeMethods.StrongestFirst)
-        {
-            types[type.Strength()] = type;
-        }
-
-        return types;
     }
 
     private static T[] Table<T>(Func<int, T> entry) => Enumerable.Range(0, CardID.Count).Select(entry).ToArray();

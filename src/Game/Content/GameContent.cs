@@ -33,7 +33,7 @@ public static class GameContent
     public static Task WarmUp(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        string path = Path.Combine(runtime.Resources.AssetRoot, PaytableConfig.Path + ".json");
+        string path = PaytableConfig.FileUnder(runtime.Resources.AssetRoot);
         return Task.Run(() =>
         {
             try

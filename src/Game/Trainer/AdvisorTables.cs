@@ -14,7 +14,7 @@ public static class AdvisorTables
 {
     private static readonly ConcurrentDictionary<PokerGame, Lazy<Task<HoldAdvisor>>> Builds = new();
 
-    /// <summary>How long the latest tables took to make, read or built; zero until one is done.</summary>
+    /// <summary>How long the latest tables took to come, read or built; zero until one is done.</summary>
     public static TimeSpan BuildTime { get; private set; }
 
     /// <summary>Starts the build of <paramref name="game"/>'s tables unless it has started; the task completes with the advisor.</summary>
