@@ -99,6 +99,23 @@ public sealed class RaylibHost : IDisposable
     /// Opens the window, the canvas and the audio device, and installs the renderer's text metrics and the
     /// audio backend into the runtime, so the first scene measures and plays with them.
     /// </summary>
+    private static void FitToMonitor()
+    {
+        int monitor = RL.GetCurrentMonitor();
+        int monitorWidth = RL.GetMonitorWidth(monitor), monitorHeight = RL.GetMonitorHeight(monitor);
+        int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
+        (int fittedWidth, int fittedHeight) = WindowFit.Within(width, height, monitorWidth, monitorHeight, MinimumWidth, MinimumHeight);
+        if (fittedWidth == width && fittedHeight == height)
+        {
+            return;
+        }
+
+        RL.SetWindowSize(fittedWidth, fittedHeight);
+        System.Numerics.Vector2 origin = RL.GetMonitorPosition(monitor);
+        RL.SetWindowPosition((int)origin.X + ((monitorWidth - fittedWidth) / 2), (int)origin.Y + ((monitorHeight - fittedHeight) / 2));
+        Log.Info($"The window opens at {fittedWidth}×{fittedHeight} to fit the {monitorWidth}×{monitorHeight} monitor.");
+    }
+
     public bool TryOpen(EngineRuntime runtime, out string problem)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -125,6 +142,10 @@ public sealed class RaylibHost : IDisposable
 
         _windowOpen = true;
         RL.SetWindowMinSize(MinimumWidth, MinimumHeight);
+        if (_options.FitToMonitor && !_options.Fullscreen)
+        {
+            FitToMonitor();
+        }
 
         // Escape belongs to the game (it closes popups), not to raylib's default "quit" key.
         RL.SetExitKey(KeyboardKey.Null);

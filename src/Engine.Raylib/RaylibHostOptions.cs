@@ -13,6 +13,12 @@ public sealed class RaylibHostOptions
 
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>
+    /// Shrinks the window to fit the monitor (keeping its shape) when the size asked for would not fit: set when the
+    /// player left the size at its default, so a size given on purpose is kept as given.
+    /// </summary>
+    public bool FitToMonitor { get; init; }
+
     /// <summary>Starts fullscreen (borderless, at the monitor's size); F11 toggles it at any time.</summary>
     public bool Fullscreen { get; init; }
 

@@ -19,7 +19,8 @@ internal sealed record DesktopOptions(
     string? ShowHint = null,
     string? Speed = null,
     string? FrameStatsPath = null,
-    bool CheckDrawing = false)
+    bool CheckDrawing = false,
+    bool SizeGiven = false)
 {
     /// <summary>The exit code for bad options and for a game that cannot start here (no display, no data folder).</summary>
     public const int UsageError = 2;

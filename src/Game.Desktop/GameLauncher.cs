@@ -223,6 +223,7 @@ internal static class GameLauncher
         Width = options.Width,
         Height = options.Height,
         Fullscreen = options.Fullscreen,
+        FitToMonitor = !options.SizeGiven,
         DefaultFontPath = Path.Combine(runtime.Resources.AssetRoot, "Fonts", "LiberationSans-Regular.ttf"),
         FrameLimit = options.Frames ?? (options.ScreenshotPath is null ? 0 : DesktopOptions.DefaultScreenshotFrames),
         ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),

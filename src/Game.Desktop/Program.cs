@@ -69,7 +69,8 @@ internal static class Program
                 parsed.GetValue(showHint),
                 parsed.GetValue(speed),
                 parsed.GetValue(frameStats),
-                parsed.GetValue(checkDrawing));
+                parsed.GetValue(checkDrawing),
+                SizeGiven: parsed.GetResult(width) is { Implicit: false } || parsed.GetResult(height) is { Implicit: false });
             string[] problems = [.. options.Problems()];
             return problems.Length > 0 ? UsageError(problems) : GameLauncher.Run(options);
         });
