@@ -12,6 +12,9 @@ public sealed class SceneManager
     /// <summary>The name of the scene loaded last; empty before the first load.</summary>
     public string ActiveSceneName { get; private set; } = "";
 
+    /// <summary>The scene that was active before the one loaded last; empty before the second load.</summary>
+    public string PreviousSceneName { get; private set; } = "";
+
     /// <summary>Raised after a scene has been built and woken, with its name.</summary>
     public event Action<string>? SceneLoaded;
 
@@ -58,6 +61,7 @@ public sealed class SceneManager
         }
 
         _runtime.DestroySceneObjects();
+        PreviousSceneName = ActiveSceneName;
         ActiveSceneName = name;
         _runtime.Build(() => build(_runtime));
         SceneLoaded?.Invoke(name);

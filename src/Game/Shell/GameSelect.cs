@@ -16,6 +16,9 @@ public sealed class GameSelect : Component
     public const string ComingSoonPopupName = "Popup_ComingSoon";
     public const string TransitionPopupName = "Popup_Transition";
 
+    /// <summary>The table in focus when the lobby opens and the player left no table: the middle of the three.</summary>
+    private const int DefaultFocus = 1;
+
     private float _duration = 0.2f;
     private Label? _titleText;
     private Label? _descriptionText;
@@ -136,7 +139,9 @@ public sealed class GameSelect : Component
             _items[i].OnRelease.AddListener(() => Glide(PositionOf(index)));
         }
 
-        FocusItem(1);
+        // The player comes back to the table they left; a first visit starts at the strip's second table.
+        int left = Array.FindIndex(_items, item => item.SceneName.Length > 0 && item.SceneName == Runtime.Scenes.PreviousSceneName);
+        FocusItem(left >= 0 ? left : DefaultFocus);
     }
 
     private float PositionOf(int index) => index / (float)(_items.Length - 1);

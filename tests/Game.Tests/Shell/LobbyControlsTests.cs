@@ -121,6 +121,22 @@ public sealed class LobbyControlsTests : IDisposable
         Assert.Null(OpenPopup);
     }
 
+    [Theory]
+    [InlineData("CometPoker", "CometPoker")]
+    [InlineData("OtterPoker", "OtterPoker")]
+    [InlineData("LotusPoker", "LotusPoker")]
+    [InlineData(StatsScene.Name, "OtterPoker")] // not a table: the lobby's first focus
+    public void TheLobbyFocusesTheTableThePlayerLeft(string left, string focused)
+    {
+        // An empty stand-in for the scene left: only its name matters to the lobby.
+        _runtime.Scenes.Register(left, () => { });
+        _runtime.Scenes.LoadScene(left);
+        _runtime.Scenes.LoadScene(LobbyScene.Name);
+        Run(0.5f);
+
+        Assert.Equal(focused, LobbyScene.Tables[Lobby.FocusedIndex].SceneName);
+    }
+
     [Fact]
     public void EveryRulesTextIsAtLeastTheLegibleSize()
     {
