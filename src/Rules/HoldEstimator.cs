@@ -26,7 +26,10 @@ public sealed class HoldEstimator
     private static readonly int[] PowersOfThree = [1, 3, 9, 27, 81];
 
     private readonly byte[] _handTypes;
-    private readonly int[] _pays;
+
+    /// <summary>The pay order's rank of every type: the combination of the greatest rank is paid, not that of the greatest type number.</summary>
+    private readonly byte[] _rankOfType;
+    private readonly int[] _payOfRank;
     private readonly int[] _dealt = new int[Columns];
     private readonly int[] _extras = new int[Columns];
     private readonly int[] _stub;
@@ -51,7 +54,9 @@ public sealed class HoldEstimator
         }
 
         _handTypes = handTypes;
-        _pays = pays;
+        var order = new PayOrder(pays);
+        _rankOfType = order.Ranks.ToArray();
+        _payOfRank = order.PaysByRank.ToArray();
         ulong dealtMask = 0;
         for (int column = 0; column < Columns; column++)
         {
@@ -162,6 +167,7 @@ public sealed class HoldEstimator
             counts[column] = 2 + _extras[column];
         }
 
+        // Per pattern, the greatest pay-order rank of its combinations (0, no win, to start).
         Span<byte> best = stackalloc byte[Patterns];
         best.Clear();
         Enumerate(cards, counts, stride, best);
@@ -182,17 +188,17 @@ public sealed class HoldEstimator
                     continue;
                 }
 
-                byte type = best[pattern];
+                byte rank = best[pattern];
                 int dealtChoice = pattern - (2 * power);
                 int replacementChoice = pattern - power;
-                best[dealtChoice] = Math.Max(best[dealtChoice], type);
-                best[replacementChoice] = Math.Max(best[replacementChoice], type);
+                best[dealtChoice] = Math.Max(best[dealtChoice], rank);
+                best[replacementChoice] = Math.Max(best[replacementChoice], rank);
             }
         }
 
         for (int hold = 0; hold < Holds; hold++)
         {
-            double pay = _pays[best[_patternOfHold[hold]]];
+            double pay = _payOfRank[best[_patternOfHold[hold]]];
             _sums[hold] += pay;
             _squares[hold] += pay * pay;
         }
@@ -200,10 +206,11 @@ public sealed class HoldEstimator
         _samples++;
     }
 
-    /// <summary>The best type of every combination, per pattern of choices (0 dealt, 1 replacement, 2 extra per column).</summary>
+    /// <summary>The greatest pay-order rank of every combination, per pattern of choices (0 dealt, 1 replacement, 2 extra per column).</summary>
     private void Enumerate(ReadOnlySpan<int> cards, ReadOnlySpan<int> counts, int stride, Span<byte> best)
     {
         byte[] types = _handTypes;
+        byte[] ranks = _rankOfType;
         for (int a = 0; a < counts[0]; a++)
         {
             ulong m1 = 1UL << cards[a];
@@ -224,10 +231,10 @@ public sealed class HoldEstimator
                         {
                             ulong hand = m4 | (1UL << cards[(4 * stride) + e]);
                             int pattern = p4 + (81 * Math.Min(e, 2));
-                            byte type = types[RankOf(hand)];
-                            if (type > best[pattern])
+                            byte rank = ranks[types[RankOf(hand)]];
+                            if (rank > best[pattern])
                             {
-                                best[pattern] = type;
+                                best[pattern] = rank;
                             }
                         }
                     }

@@ -12,8 +12,11 @@ public class Paytable
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
     public PokerGame game;
 
-    /// <summary>The return of the paytable under best play, in percent.</summary>
-    public float payback;
+    /// <summary>
+    /// The return of the paytable's single hand under best play, in percent, to ten decimals: a 32-bit number
+    /// would keep only seven digits of it.
+    /// </summary>
+    public double payback;
 
     public Way[] ways = [];
 

@@ -20,21 +20,24 @@ internal static class BestCombination
     /// <paramref name="counts"/>[c] cards from <paramref name="cards"/>[c * <paramref name="stride"/>] on.
     /// </summary>
     public static WinningHandType Find(ReadOnlySpan<int> cards, ReadOnlySpan<int> counts, int stride) =>
-        Find(PokerGame.JacksOrBetter, cards, counts, stride);
+        Find(PokerGame.JacksOrBetter, PayOrder.ByStrength, cards, counts, stride);
 
     /// <summary>
-    /// The strongest type of <paramref name="game"/> over every choice of one card per column (in Deuces
-    /// Wild the suits count the deuces not).
+    /// The type of <paramref name="game"/> paid first by <paramref name="order"/> over every choice of one card per
+    /// column (in Deuces Wild the suits count the deuces not).
     /// </summary>
-    public static WinningHandType Find(PokerGame game, ReadOnlySpan<int> cards, ReadOnlySpan<int> counts, int stride)
+    public static WinningHandType Find(PokerGame game, PayOrder order, ReadOnlySpan<int> cards, ReadOnlySpan<int> counts, int stride)
     {
+        ArgumentNullException.ThrowIfNull(order);
         if (counts.Length != PokerHand.Size || cards.Length < ((PokerHand.Size - 1) * stride) + counts[^1])
         {
             throw new ArgumentException("Five columns of cards are needed.", nameof(cards));
         }
 
         var best = WinningHandType.None;
-        int bestStrength = 0;
+        int bestRank = 0;
+        int top = order.Top;
+        ReadOnlySpan<byte> ranks = order.Ranks;
         int[] suitCount = game == PokerGame.DeucesWild ? NaturalSuitCount : SuitCount;
         ReadOnlySpan<int> c0 = cards.Slice(0, counts[0]);
         ReadOnlySpan<int> c1 = cards.Slice(stride, counts[1]);
@@ -58,16 +61,16 @@ internal static class BestCombination
                         foreach (int e in c4)
                         {
                             WinningHandType type = HandClassifier.ClassifyCounts(game, v4 + ValueCount[e], s4 + suitCount[e]);
-                            int strength = type.Strength();
-                            if (strength > bestStrength)
+                            int rank = ranks[(int)type];
+                            if (rank > bestRank)
                             {
-                                if (type == WinningHandType.RoyalFlush)
+                                if (rank == top)
                                 {
                                     return type;
                                 }
 
                                 best = type;
-                                bestStrength = strength;
+                                bestRank = rank;
                             }
                         }
                     }
@@ -100,23 +103,25 @@ internal static class BestCombination
     }
 
     /// <summary>
-    /// What <see cref="Find(PokerGame, ReadOnlySpan{int}, ReadOnlySpan{int}, int)"/> gives for every layout of
-    /// five full columns at once: <paramref name="best"/>[<see cref="LayoutIndex"/>(counts)] is the strongest type
+    /// What <see cref="Find(PokerGame, PayOrder, ReadOnlySpan{int}, ReadOnlySpan{int}, int)"/> gives for every layout of
+    /// five full columns at once: <paramref name="best"/>[<see cref="LayoutIndex"/>(counts)] is the type paid first
     /// over the combinations of the first counts[c] cards of each column c, whose <see cref="MaxColumnCards"/> cards
     /// start at <paramref name="cards"/>[c * <see cref="MaxColumnCards"/>]. Each of the <see cref="LayoutCount"/>
-    /// combinations is classified once, and a layout's best is the greatest strength over the combinations inside
+    /// combinations is classified once, and a layout's best is the greatest rank of <paramref name="order"/> over the combinations inside
     /// it: a running maximum along each column in turn. The ways of a table are such layouts, so one deal of the
     /// largest layout prices all of them for about the work of its own.
     /// </summary>
-    public static void FindEveryLayout(PokerGame game, ReadOnlySpan<int> cards, Span<WinningHandType> best)
+    public static void FindEveryLayout(PokerGame game, PayOrder order, ReadOnlySpan<int> cards, Span<WinningHandType> best)
     {
+        ArgumentNullException.ThrowIfNull(order);
         if (cards.Length < PokerHand.Size * MaxColumnCards || best.Length < LayoutCount)
         {
             throw new ArgumentException("Five full columns of cards, and room for every layout's best, are needed.", nameof(cards));
         }
 
         int[] suitCount = game == PokerGame.DeucesWild ? NaturalSuitCount : SuitCount;
-        Span<byte> strengths = stackalloc byte[LayoutCount];
+        ReadOnlySpan<byte> ranks = order.Ranks;
+        Span<byte> ranksSeen = stackalloc byte[LayoutCount];
         const int Step1 = MaxColumnCards, Step2 = Step1 * MaxColumnCards, Step3 = Step2 * MaxColumnCards, Step4 = Step3 * MaxColumnCards;
         for (int a = 0; a < MaxColumnCards; a++)
         {
@@ -140,14 +145,14 @@ internal static class BestCombination
                         for (int e = 0; e < MaxColumnCards; e++)
                         {
                             int ce = cards[(4 * Step1) + e];
-                            strengths[at + (e * Step4)] = (byte)HandClassifier.ClassifyCounts(game, v4 + ValueCount[ce], s4 + suitCount[ce]).Strength();
+                            ranksSeen[at + (e * Step4)] = ranks[(int)HandClassifier.ClassifyCounts(game, v4 + ValueCount[ce], s4 + suitCount[ce])];
                         }
                     }
                 }
             }
         }
 
-        // A running maximum along each column: afterwards every entry holds the greatest strength of the
+        // A running maximum along each column: afterwards every entry holds the greatest rank of the
         // combinations whose card in every column comes no later than the entry's.
         for (int step = 1; step < LayoutCount; step *= MaxColumnCards)
         {
@@ -155,14 +160,14 @@ internal static class BestCombination
             {
                 for (int at = block + step; at < block + (step * MaxColumnCards); at++)
                 {
-                    strengths[at] = Math.Max(strengths[at], strengths[at - step]);
+                    ranksSeen[at] = Math.Max(ranksSeen[at], ranksSeen[at - step]);
                 }
             }
         }
 
         for (int at = 0; at < LayoutCount; at++)
         {
-            best[at] = WinningHandTypeMethods.OfStrength(strengths[at]);
+            best[at] = order.TypeOf(ranksSeen[at]);
         }
     }
 

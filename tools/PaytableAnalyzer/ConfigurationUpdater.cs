@@ -32,7 +32,7 @@ internal static class ConfigurationUpdater
                     way.scenarios = tables.Outcomes.Scenarios(way.payouts);
                 }
 
-                paytable.payback = (float)(single.OptimalReturn.ToDouble() * 100);
+                paytable.payback = Payback(single);
                 paytable.frequencies = Frequencies(SingleHand(paytable).payouts, single);
                 singleHands.Add(paytable, single);
             }
@@ -41,15 +41,22 @@ internal static class ConfigurationUpdater
         return singleHands;
     }
 
-    /// <summary>The probability of each paying hand as the final hand of a single hand under optimal play.</summary>
+    /// <summary>The optimal return of a single hand in percent, rounded to ten decimals (the exact fraction's digits).</summary>
+    public static double Payback(PaytableAnalysis single)
+    {
+        ArgumentNullException.ThrowIfNull(single);
+        return Math.Round(single.OptimalReturn.ToDouble() * 100, 10);
+    }
+
+    /// <summary>The probability of each paying hand as the final hand of a single hand under optimal play, the strongest first.</summary>
     public static Dictionary<WinningHandType, double> Frequencies(Payouts payouts, PaytableAnalysis single)
     {
         ArgumentNullException.ThrowIfNull(payouts);
         ArgumentNullException.ThrowIfNull(single);
         var frequencies = new Dictionary<WinningHandType, double>();
-        for (var type = WinningHandType.RoyalFlush; type > WinningHandType.None; type--)
+        foreach (WinningHandType type in WinningHandTypeMethods.StrongestFirst)
         {
-            if (payouts[type] > 0)
+            if (type != WinningHandType.None && payouts[type] > 0)
             {
                 frequencies[type] = (double)single.FinalHands[(int)type] / PaytableAnalysis.TotalWeight;
             }

@@ -45,6 +45,15 @@ internal static class HandReport
         return cards;
     }
 
+    /// <summary>The report of <paramref name="deal"/> at the single hand's pays of <paramref name="paytable"/>, valued by its own game's hands.</summary>
+    public static string Describe(Paytable paytable, CardID[] deal)
+    {
+        ArgumentNullException.ThrowIfNull(paytable);
+        Way single = ConfigurationUpdater.SingleHand(paytable);
+        HoldRanking ranking = new HoldAdvisor(Analyzer.CountsOf(paytable.game)).Rank(deal, single.payouts);
+        return Describe(ranking, paytable.id, single.id);
+    }
+
     public static string Describe(HoldRanking ranking, string paytableName, int wayId)
     {
         ArgumentNullException.ThrowIfNull(ranking);

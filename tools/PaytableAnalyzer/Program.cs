@@ -144,9 +144,7 @@ internal static class Program
             return 2;
         }
 
-        Way single = ConfigurationUpdater.SingleHand(paytable);
-        HoldRanking ranking = new HoldAdvisor(Analyzer.Counts).Rank(deal, single.payouts);
-        Console.Write(HandReport.Describe(ranking, paytable.id, single.id));
+        Console.Write(HandReport.Describe(paytable, deal));
         return 0;
     }
 

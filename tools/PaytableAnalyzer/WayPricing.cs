@@ -51,7 +51,7 @@ internal static class WayPricing
 
             // Every way holds the cards as the single hand does, so one sample of that hold prices them all.
             WaySample sample = paytable.game == PokerGame.JacksOrBetter
-                ? WaysSimulation.Sample(singleHand.Scenarios, extras, hands, seed + way.id)
+                ? WaysSimulation.Sample(singleHand.Scenarios, extras, hands, seed + way.id, PayOrder.Of(basePays))
                 : WaysSimulation.SampleBestHold(paytable.game, basePays, extras, hands, seed + way.id);
             int tried = 0;
             Pricing? found = null;
@@ -167,14 +167,20 @@ internal static class WayPricing
         return payouts;
     }
 
-    /// <summary>True when every hand type pays more than the next weaker paying one exactly when its base pay does.</summary>
+    /// <summary>
+    /// True when of every two paying hand types the one pays more exactly when its base pay does: the sample's
+    /// combinations were paid in the base pays' order, and every hand's best stays the same.
+    /// </summary>
     private static bool KeepsOrder(WinningHandType[] paying, int[] bases, int[] pays)
     {
         for (int i = 1; i < paying.Length; i++)
         {
-            if (Math.Sign(pays[(int)paying[i]] - pays[(int)paying[i - 1]]) != Math.Sign(bases[i] - bases[i - 1]))
+            for (int j = 0; j < i; j++)
             {
-                return false;
+                if (Math.Sign(pays[(int)paying[i]] - pays[(int)paying[j]]) != Math.Sign(bases[i] - bases[j]))
+                {
+                    return false;
+                }
             }
         }
 

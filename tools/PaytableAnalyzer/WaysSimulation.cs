@@ -23,23 +23,25 @@ internal static class WaysSimulation
     /// <summary>
     /// How often each hand type is the best combination of <paramref name="hands"/> hands held by
     /// <paramref name="scenarios"/>, when column c holds <paramref name="extrasPerColumn"/>[c]
-    /// betting extra cards. The same seed and hold choices give the same hands.
+    /// betting extra cards. The same seed and hold choices give the same hands. The combination paid is the one
+    /// <paramref name="order"/> puts first (the stronger hand when none is given, as pays that rise with the hand).
     /// </summary>
-    public static WaySample Sample(HoldScenarios scenarios, IReadOnlyList<int> extrasPerColumn, int hands, int seed)
+    public static WaySample Sample(HoldScenarios scenarios, IReadOnlyList<int> extrasPerColumn, int hands, int seed, PayOrder? order = null)
     {
         ArgumentNullException.ThrowIfNull(scenarios);
-        return Sample(new HoldRule(PokerGame.JacksOrBetter, scenarios, null), extrasPerColumn, hands, seed);
+        return Sample(new HoldRule(PokerGame.JacksOrBetter, order ?? PayOrder.ByStrength, scenarios, null), extrasPerColumn, hands, seed);
     }
 
     /// <summary>
     /// As <see cref="Sample(HoldScenarios, IReadOnlyList{int}, int, int)"/> for a hand of
     /// <paramref name="game"/> held as best for <paramref name="pays"/> (the automatic hold of the games
-    /// other than Jacks or Better), looked up in the best holds of every deal.
+    /// other than Jacks or Better), looked up in the best holds of every deal; the combination paid is the one
+    /// that pays most at <paramref name="pays"/>.
     /// </summary>
     public static WaySample SampleBestHold(PokerGame game, Payouts pays, IReadOnlyList<int> extrasPerColumn, int hands, int seed)
     {
         ArgumentNullException.ThrowIfNull(pays);
-        return Sample(new HoldRule(game, null, Analyzer.BestHoldsByDeal(pays, game)), extrasPerColumn, hands, seed);
+        return Sample(new HoldRule(game, PayOrder.Of(pays), null, Analyzer.BestHoldsByDeal(pays, game)), extrasPerColumn, hands, seed);
     }
 
     private static WaySample Sample(HoldRule rule, IReadOnlyList<int> extrasPerColumn, int hands, int seed)
@@ -244,7 +246,7 @@ internal static class WaysSimulation
             sizes[column] = extras[column] + 1;
         }
 
-        return (BestCombination.Find(rule.Game, columns, sizes, Stride), RoyalChance(hand, held, extras));
+        return (BestCombination.Find(rule.Game, rule.Order, columns, sizes, Stride), RoyalChance(hand, held, extras));
     }
 
     /// <summary>The slot mask of the best hold of <paramref name="hand"/> in a table of <see cref="Analyzer.BestHoldsByDeal"/>.</summary>
@@ -280,6 +282,9 @@ internal static class WaysSimulation
         return deck[next++];
     }
 
-    /// <summary>How a sampled hand is held: by the hold patterns' statistics, or as best for the pays over the game's tables.</summary>
-    private readonly record struct HoldRule(PokerGame Game, HoldScenarios? Scenarios, byte[]? BestHolds);
+    /// <summary>
+    /// How a sampled hand is held (by the hold patterns' statistics, or as best for the pays over the game's
+    /// tables) and which of its combinations is paid.
+    /// </summary>
+    private readonly record struct HoldRule(PokerGame Game, PayOrder Order, HoldScenarios? Scenarios, byte[]? BestHolds);
 }

@@ -4,7 +4,8 @@ namespace Game.Table;
 
 /// <summary>
 /// Scores a <see cref="HandInput"/>: classifies every combination by the game's rules and keeps the
-/// strongest type, breaking ties between equal types by the highest cards. The rules themselves live in
+/// one the way pays first (<see cref="Order"/>: the best-paying type, of equal pays the stronger hand),
+/// breaking ties between equal types by the highest cards. The rules themselves live in
 /// <see cref="HandClassifier"/>, which works on card identities.
 /// </summary>
 internal class Evaluator
@@ -13,16 +14,20 @@ internal class Evaluator
     {
     }
 
-    public Evaluator(HandInput input, PokerGame game = PokerGame.JacksOrBetter)
+    public Evaluator(HandInput input, PokerGame game = PokerGame.JacksOrBetter, PayOrder? order = null)
     {
         Input = input;
         Game = game;
+        Order = order ?? PayOrder.ByStrength;
     }
 
     public HandInput? Input { get; set; }
 
     /// <summary>The game whose rules classify the combinations.</summary>
     public PokerGame Game { get; set; }
+
+    /// <summary>Which of two types is paid: that of the way's pays, or the stronger hand when no pays are given.</summary>
+    public PayOrder Order { get; set; } = PayOrder.ByStrength;
 
     /// <summary>The result of the last <see cref="Evaluate"/>.</summary>
     public HandResult? Result { get; private set; }
@@ -46,7 +51,7 @@ internal class Evaluator
         for (int i = 0; i < combinations.Count; i++)
         {
             WinningHandType type = HandClassifier.Classify(combinations[i].CardIDs, Game);
-            if (type.Strength() > bestType.Strength())
+            if (Order.Beats(type, bestType))
             {
                 bestType = type;
                 bestIndex = i;

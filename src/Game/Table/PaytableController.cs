@@ -221,7 +221,7 @@ public sealed class PaytableController : Component
             throw new InvalidOperationException("Selected way is invalid.");
         }
 
-        HandResult result = new Evaluator(input, SelectedPaytable.game).Evaluate();
+        HandResult result = new Evaluator(input, SelectedPaytable.game, PayOrder.Of(_selectedWay)).Evaluate();
         if (_selectedWay.HasWinningHand(result.WinType))
         {
             // Worked out wide: a large pay times the wager must not wrap round to a loss.

@@ -48,6 +48,33 @@ public class EvaluatorTests
         Assert.Same(input.Combinations[expectedIndex], result.Combination);
     }
 
+    /// <summary>
+    /// A bet on several ways pays the combination that pays most, not the strongest hand: in the bonus games a
+    /// straight flush is the stronger hand and four aces pay more; of two that pay the same the stronger is paid.
+    /// </summary>
+    [Theory]
+    [InlineData(PokerGame.BonusPoker, "A♣ 2♣ 3♣ 4♣ 5♣", "A♣ A♠ A♥ A♦ 5♣", WinningHandType.FourAces)]
+    [InlineData(PokerGame.DoubleDoubleBonus, "A♣ 2♣ 3♣ 4♣ 5♣", "A♣ A♠ A♥ A♦ 2♦", WinningHandType.FourAcesWithTwoToFour)]
+    [InlineData(PokerGame.DoubleDoubleBonus, "2♣ 3♦ 4♣ 5♣ 6♣", "K♣ K♠ K♥ K♦ 6♣", WinningHandType.FourOfAKind)]
+    [InlineData(PokerGame.DoubleDoubleBonus, "A♣ A♠ A♥ A♦ 5♣", "2♣ 2♠ 2♥ 2♦ A♣", WinningHandType.FourTwosToFoursWithAceToFour)]
+    [InlineData(PokerGame.DoubleDoubleBonus, "2♣ 2♠ 2♥ 2♦ A♣", "A♣ A♠ A♥ A♦ 5♣", WinningHandType.FourTwosToFoursWithAceToFour)]
+    [InlineData(PokerGame.DeucesWild, "2♣ 2♠ 2♥ 2♦ A♣", "10♥ J♥ Q♥ K♥ A♥", WinningHandType.RoyalFlush)]
+    public void TheBestPayingCombinationIsPaidAndEqualPaysGoToTheStrongerHand(PokerGame game, string first, string second, WinningHandType paid)
+    {
+        Payouts pays = game switch
+        {
+            PokerGame.BonusPoker => OtherGamesAnalysisTests.BonusPoker85(),
+            PokerGame.DoubleDoubleBonus => OtherGamesAnalysisTests.DoubleDoubleBonus96(),
+            _ => OtherGamesAnalysisTests.DeucesWildFullPay(),
+        };
+        HandInput input = Columns(first, second);
+
+        HandResult result = new Evaluator(input, game, PayOrder.Of(pays)).Evaluate();
+
+        Assert.Equal(paid, result.WinType);
+        Assert.Equal(paid, HandClassifier.Classify(result.Combination.CardIDs, game));
+    }
+
     [Fact]
     public void HigherTypeBeatsHigherCards()
     {

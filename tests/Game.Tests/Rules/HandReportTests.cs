@@ -43,4 +43,20 @@ public class HandReportTests
         Assert.Matches(@"^\s+32\s+KH QH JH TH 2S\s+0/1\s+0\.000000$", lines[^1]);
         Assert.Contains(lines, line => line.Contains("discard all", StringComparison.Ordinal));
     }
+
+    /// <summary>Each paytable's hand is valued by its own game's hands: four aces pay 80 in Bonus Poker 8/5, not the 25 of any four.</summary>
+    [Theory]
+    [InlineData("Bonus Poker 8/5", "AC AD AH AS 3D", "AC AD AH AS", "80.000000")]
+    [InlineData("Double Double Bonus 9/6", "AC AD AH AS 3D", "AC AD AH AS 3D", "400.000000")]
+    [InlineData("Deuces Wild Full Pay", "2C 2D 2H 2S 3D", "2C 2D 2H 2S", "200.000000")]
+    [InlineData("Jacks or Better 9/6", "AC AD AH AS 3D", "AC AD AH AS", "25.000000")]
+    public void TheReportValuesTheHandByItsPaytablesGame(string paytable, string hand, string best, string value)
+    {
+        CardID[] deal = HandReport.Parse(hand, out _)!;
+
+        string[] lines = HandReport.Describe(ShippedConfigurationTests.Shipped.Single(p => p.id == paytable), deal)
+            .Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+
+        Assert.Matches(@"^\s+1\s+" + best + @"\s+\S+\s+" + value.Replace(".", @"\.", StringComparison.Ordinal) + "$", lines[2]);
+    }
 }

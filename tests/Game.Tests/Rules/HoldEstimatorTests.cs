@@ -48,16 +48,100 @@ public class HoldEstimatorTests
         Assert.True(estimate.StandardError > 0);
     }
 
-    [Fact]
-    public void AHeldRoyalFlushPaysItsPayOnEveryWay()
+    /// <summary>
+    /// A held natural royal flush is paid its royal pay on every draw: the other combinations the extra cards
+    /// make (five of a kind, four deuces, the bonus fours, whose type numbers are greater) pay less.
+    /// </summary>
+    [Theory]
+    [InlineData(PokerGame.JacksOrBetter)]
+    [InlineData(PokerGame.BonusPoker)]
+    [InlineData(PokerGame.DoubleDoubleBonus)]
+    [InlineData(PokerGame.DeucesWild)]
+    public void AHeldRoyalFlushPaysItsPayOnEveryWay(PokerGame game)
     {
         CardID[] deal = CardText.Parse("10♠ J♠ Q♠ K♠ A♠");
+        Payouts pays = PaysOf(game);
 
-        HoldEstimate estimate = Advisor.Value.Estimate(deal, PaytableTests.FullPay(), [3, 3, 3, 3, 3], seed: 1).RefineBy(50).Best;
+        HoldEstimate estimate = new HoldAdvisor(Analyzer.CountsOf(game)).Estimate(deal, pays, [3, 3, 3, 3, 3], seed: 1).RefineBy(2_000).Best;
 
         Assert.Equal(31, estimate.Hold);
         Assert.Equal(800, estimate.Mean);
         Assert.Equal(0, estimate.StandardError);
+    }
+
+    /// <summary>
+    /// The estimator's value of a hold on a bet of several ways against a plain simulation of the same hold: deal
+    /// the replacements and the extra cards, classify every combination by the hand classifier, pay the one that
+    /// pays most.
+    /// </summary>
+    [Theory]
+    [InlineData(PokerGame.JacksOrBetter, "K♥ Q♥ J♥ 10♥ 2♠", "K♥ Q♥ J♥ 10♥", 2)]
+    [InlineData(PokerGame.BonusPoker, "A♣ A♠ A♥ 9♦ 6♣", "A♣ A♠ A♥", 2)]
+    [InlineData(PokerGame.DoubleDoubleBonus, "A♣ A♠ 3♥ 9♦ 6♣", "A♣ A♠ 3♥", 2)]
+    [InlineData(PokerGame.DeucesWild, "2♣ 7♦ 9♥ K♠ Q♠", "2♣ K♠ Q♠", 3)]
+    [InlineData(PokerGame.DeucesWild, "2♣ 2♦ 9♥ K♠ Q♠", "2♣ 2♦", 2)]
+    public void AWaysHoldIsValuedAsAPlainSimulationOfItValuesIt(PokerGame game, string hand, string held, int extrasEach)
+    {
+        CardID[] deal = CardText.Parse(hand);
+        Payouts pays = PaysOf(game);
+        int hold = HoldAdvisorTests.HoldOf(deal, held);
+        int[] extras = [extrasEach, extrasEach, extrasEach, extrasEach, extrasEach];
+
+        HoldEstimate estimate = new HoldAdvisor(Analyzer.CountsOf(game)).Estimate(deal, pays, extras, seed: 9).RefineBy(20_000).Of(hold);
+        (double mean, double error) = PlainSimulation(game, deal, hold, extrasEach, pays, samples: 4_000, seed: 21);
+
+        double noise = 4 * Math.Sqrt((estimate.StandardError * estimate.StandardError) + (error * error));
+        Assert.True(Math.Abs(estimate.Mean - mean) <= noise, $"estimated {estimate.Mean} ± {estimate.StandardError}, simulated {mean} ± {error}");
+    }
+
+    private static Payouts PaysOf(PokerGame game) => game switch
+    {
+        PokerGame.BonusPoker => OtherGamesAnalysisTests.BonusPoker85(),
+        PokerGame.DoubleDoubleBonus => OtherGamesAnalysisTests.DoubleDoubleBonus96(),
+        PokerGame.DeucesWild => OtherGamesAnalysisTests.DeucesWildFullPay(),
+        _ => PaytableTests.FullPay(),
+    };
+
+    /// <summary>The mean pay and its standard error of <paramref name="samples"/> draws, each combination classified on its own.</summary>
+    private static (double Mean, double Error) PlainSimulation(PokerGame game, CardID[] deal, int hold, int extrasEach, Payouts pays, int samples, int seed)
+    {
+        var random = new Random(seed);
+        CardID[] stub = [.. Enumerable.Range(0, 52).Select(CardID.FromIndex).Where(c => Array.IndexOf(deal, c) < 0)];
+        int choices = extrasEach + 1;
+        var columns = new CardID[5, choices];
+        var combination = new CardID[5];
+        double sum = 0, squares = 0;
+        for (int sample = 0; sample < samples; sample++)
+        {
+            random.Shuffle(stub);
+            int next = 0;
+            for (int column = 0; column < 5; column++)
+            {
+                columns[column, 0] = (hold & (1 << column)) != 0 ? deal[column] : stub[next++];
+                for (int e = 1; e < choices; e++)
+                {
+                    columns[column, e] = stub[next++];
+                }
+            }
+
+            int best = 0;
+            int combinations = (int)Math.Pow(choices, 5);
+            for (int pick = 0; pick < combinations; pick++)
+            {
+                for (int column = 0, rest = pick; column < 5; column++, rest /= choices)
+                {
+                    combination[column] = columns[column, rest % choices];
+                }
+
+                best = Math.Max(best, pays[HandClassifier.Classify(combination, game)]);
+            }
+
+            sum += best;
+            squares += (double)best * best;
+        }
+
+        double mean = sum / samples;
+        return (mean, Math.Sqrt(Math.Max(0, (squares / samples) - (mean * mean)) / (samples - 1)));
     }
 
     [Fact]

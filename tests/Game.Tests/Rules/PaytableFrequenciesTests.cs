@@ -64,4 +64,41 @@ public class PaytableFrequenciesTests
         Assert.Equal(0.2146, frequencies[WinningHandType.JacksOrBetter], 4);
         Assert.InRange(frequencies.Values.Sum(), 0.45, 0.46);
     }
+
+    /// <summary>The hands of the bonus games and of Deuces Wild have frequencies of their own, as every paying hand does.</summary>
+    [Theory]
+    [InlineData(PokerGame.BonusPoker, WinningHandType.FourAces, WinningHandType.FourTwosToFours)]
+    [InlineData(PokerGame.DoubleDoubleBonus, WinningHandType.FourAcesWithTwoToFour, WinningHandType.FourTwosToFoursWithAceToFour)]
+    [InlineData(PokerGame.DeucesWild, WinningHandType.FourDeuces, WinningHandType.WildRoyalFlush)]
+    [InlineData(PokerGame.DeucesWild, WinningHandType.FiveOfAKind, WinningHandType.RoyalFlush)]
+    public void EveryPayingHandOfEveryGameHasItsFrequency(PokerGame game, WinningHandType first, WinningHandType second)
+    {
+        Payouts payouts = ConfigurationUpdater.SingleHand(ShippedConfigurationTests.Shipped.First(p => p.game == game)).payouts;
+        PaytableAnalysis analysis = Analyzer.Analyze(payouts, game);
+
+        Dictionary<WinningHandType, double> frequencies = ConfigurationUpdater.Frequencies(payouts, analysis);
+
+        Assert.Equal(WinningHandTypeMethods.StrongestFirst.Where(t => t != WinningHandType.None && payouts[t] > 0), frequencies.Keys);
+        Assert.InRange(frequencies[first], 1e-7, 0.01);
+        Assert.InRange(frequencies[second], 1e-7, 0.01);
+
+        // Every final hand is counted once: the paying ones and the losing ones make the whole.
+        double losing = (double)Enumerable.Range(0, WinningHandTypeMethods.Count).Where(t => payouts[(WinningHandType)t] == 0).Sum(t => analysis.FinalHands[t]) / PaytableAnalysis.TotalWeight;
+        Assert.Equal(1, frequencies.Values.Sum() + losing, 12);
+    }
+
+    /// <summary>The payback is kept to ten decimals of a percent: the exact return, not a 32-bit number's seven digits.</summary>
+    [Fact]
+    public void ThePaybackIsWrittenToTenDecimals()
+    {
+        var payouts = new Payouts { royalFlush = 800, straightFlush = 50, fourOfAKind = 25, fullHouse = 9, flush = 6, straight = 4, threeOfAKind = 3, twoPair = 2, jacksOrBetter = 1 };
+        Paytable[] paytables = [new Paytable { id = "Full pay", ways = [new Way { id = 1, payouts = payouts }] }];
+
+        ConfigurationUpdater.Update(paytables);
+        Paytable back = PaytableJson.Read(PaytableJson.Write(paytables)).Single();
+
+        double exact = Analyzer.Analyze(payouts).OptimalReturn.ToDouble() * 100;
+        Assert.Equal(exact, back.payback, 1e-9);
+        Assert.Equal(99.5439044, back.payback, 1e-7);
+    }
 }

@@ -64,7 +64,7 @@ public class PaytableTests
         Paytable paytable = Assert.Single(PaytableJson.Read(json));
 
         Assert.Equal("", paytable.id);
-        Assert.Equal(0f, paytable.payback);
+        Assert.Equal(0, paytable.payback);
         Way way = Assert.Single(paytable.ways);
         Assert.Equal(1, way.multiplier);
         Assert.Equal(9, way.GetValue(WinningHandType.FullHouse));
@@ -224,13 +224,13 @@ public class PaytableTests
     {
         var way = new Way { id = 6, multiplier = 4, payouts = FullPay() };
         way.scenarios.royalFlush4 = new HoldScenario { averagePay = 18.703848f, probability = 0.00036168314f };
-        var paytable = new Paytable { id = "Jacks", payback = 99.54391f, ways = [way] };
+        var paytable = new Paytable { id = "Jacks", payback = 99.5439044012, ways = [way] };
 
         string json = PaytableJson.Write([paytable]);
         Paytable back = Assert.Single(PaytableJson.Read(json));
 
         Assert.Equal(json, PaytableJson.Write([back]));
-        Assert.Equal(99.54391f, back.payback);
+        Assert.Equal(99.5439044012, back.payback);
         Assert.Equal(18.703848f, back.ways[0].scenarios.royalFlush4.averagePay);
         Assert.Equal(36, back.ways[0].GetValue(WinningHandType.FullHouse));
         Assert.DoesNotContain("NumAvailableHands", json, StringComparison.Ordinal);

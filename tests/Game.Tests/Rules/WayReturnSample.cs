@@ -43,6 +43,23 @@ internal static class WayReturnSample
         int[] layouts = [.. extrasPerWay.Select(extras => BestCombination.LayoutIndex([.. extras.Select(e => e + 1)]))];
         int[][] waysPays = [.. ways.Select(w => Analyzer.PaysOf(w.payouts))];
         int[] singlePays = Analyzer.PaysOf(single.payouts);
+
+        // A way is paid its combination that pays most: one pass over the combinations finds that of every way
+        // whose pays are in the same order, so there is a pass for each order the ways' pays have.
+        var orders = new List<PayOrder>();
+        int[] orderOfWay = [.. ways.Select(w =>
+        {
+            PayOrder own = PayOrder.Of(w);
+            int at = orders.FindIndex(o => o.SameAs(own));
+            if (at < 0)
+            {
+                orders.Add(own);
+                at = orders.Count - 1;
+            }
+
+            return at;
+        })];
+
         int chunks = (hands + ChunkHands - 1) / ChunkHands;
         var parts = new Sums[chunks][];
         Parallel.For(0, chunks, chunk =>
@@ -54,7 +71,7 @@ internal static class WayReturnSample
             var row = new CardID[PokerHand.Size];
             int[] masks = new int[HoldPatterns.PatternCount];
             int[] columns = new int[PokerHand.Size * Stride];
-            var best = new WinningHandType[BestCombination.LayoutCount];
+            WinningHandType[][] best = [.. orders.Select(_ => new WinningHandType[BestCombination.LayoutCount])];
             int count = Math.Min(ChunkHands, hands - (chunk * ChunkHands));
             for (int i = 0; i < count; i++)
             {
@@ -80,12 +97,16 @@ internal static class WayReturnSample
                     }
                 }
 
-                BestCombination.FindEveryLayout(game, columns, best);
+                for (int o = 0; o < orders.Count; o++)
+                {
+                    BestCombination.FindEveryLayout(game, orders[o], columns, best[o]);
+                }
+
                 int rowType = (int)HandClassifier.Classify(row, game);
                 double rowPay = (rowType == Royal ? 0 : singlePays[rowType]) + (singlePays[Royal] * rowRoyalChance);
                 for (int w = 0; w < extrasPerWay.Length; w++)
                 {
-                    int wayBest = (int)best[layouts[w]];
+                    int wayBest = (int)best[orderOfWay[w]][layouts[w]];
                     int[] pays = waysPays[w];
                     double wayPay = (wayBest == Royal ? 0 : pays[wayBest]) + (pays[Royal] * WaysSimulation.RoyalChance(hand, held, extrasPerWay[w]));
                     sums[w].Add(wayPay, rowPay);

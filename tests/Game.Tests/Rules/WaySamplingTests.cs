@@ -45,12 +45,13 @@ public class WaySamplingTests
     public void EveryLayoutsBestIsThatOfItsOwnColumns(PokerGame game)
     {
         var random = new Random(11);
+        PayOrder order = PayOrder.Of(ConfigurationUpdater.SingleHand(ShippedConfigurationTests.Shipped.First(p => p.game == game)));
         var best = new WinningHandType[BestCombination.LayoutCount];
         int[] counts = new int[5];
         for (int deal = 0; deal < 60; deal++)
         {
             int[] cards = Enumerable.Range(0, CardID.Count).OrderBy(_ => random.Next()).Take(20).ToArray();
-            BestCombination.FindEveryLayout(game, cards, best);
+            BestCombination.FindEveryLayout(game, order, cards, best);
             for (int layout = 0; layout < BestCombination.LayoutCount; layout++)
             {
                 for (int column = 0, rest = layout; column < 5; column++, rest /= BestCombination.MaxColumnCards)
@@ -59,7 +60,7 @@ public class WaySamplingTests
                 }
 
                 Assert.Equal(layout, BestCombination.LayoutIndex(counts));
-                Assert.Equal(BestCombination.Find(game, cards, counts, BestCombination.MaxColumnCards), best[layout]);
+                Assert.Equal(BestCombination.Find(game, order, cards, counts, BestCombination.MaxColumnCards), best[layout]);
             }
         }
     }
