@@ -179,6 +179,23 @@ public sealed class TransitionTests : IDisposable
         Assert.Equal(["https://example.org/rules"], app.Opened);
     }
 
+    [Theory]
+    [InlineData(true, "")]
+    [InlineData(false, "NO BROWSER COULD BE OPENED · THE PAGE IS AT\nhttps://example.org/rules")]
+    public void UrlButtonSaysWhereThePageIsWhenNoBrowserOpensIt(bool opens, string notice)
+    {
+        _shell.Runtime.App = new RecordingApp { Opens = opens };
+        SceneObject buttonObject = new("Link", rectTransform: true);
+        Button button = buttonObject.AddComponent<Button>();
+        URLButton link = buttonObject.AddComponent<URLButton>();
+        link.url = "https://example.org/rules";
+        link.Notice = new SceneObject("Notice", rectTransform: true).AddComponent<Label>();
+
+        button.OnClick.Invoke();
+
+        Assert.Equal(notice, link.Notice.Text);
+    }
+
     public sealed class RecordingTransition : TransitionPopup
     {
         public List<(float Factor, string Scene)> Calls { get; } = [];
@@ -190,10 +207,13 @@ public sealed class TransitionTests : IDisposable
     {
         public List<string> Opened { get; } = [];
 
+        /// <summary>Whether a browser took the address; false stands for a machine without one.</summary>
+        public bool Opens { get; init; } = true;
+
         public override bool OpenUrl(string address)
         {
             Opened.Add(address);
-            return true;
+            return Opens;
         }
     }
 }
