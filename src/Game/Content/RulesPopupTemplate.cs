@@ -5,6 +5,7 @@ using Engine;
 using Engine.Platform;
 using Engine.UI;
 using Foundation.Framework;
+using Game.Controls;
 using Game.Rules;
 using Game.Shell;
 
@@ -25,25 +26,17 @@ internal static class RulesPopupTemplate
     /// <summary>Canvas units of the body text: at least the size that stays legible at 1280 × 720.</summary>
     public const float BodySize = 28f;
 
+    private const float KeyLineSpacing = 0.1f;
+
     public const string HandRules =
         "Choose your bet with BET + and BET -, or MAX BET, then press DEAL. " +
         "Five cards are dealt. Touch a card, or its HOLD control, to keep it; touch it again to let it go. " +
         "DRAW replaces every card you did not hold, and the final hand is paid by the paytable, " +
-        "from a pair of jacks up to a royal flush. AUTO HOLD lets the game choose what to hold; FAST DEAL speeds the cards up.";
+        "from a pair of jacks up to a royal flush. AUTO HOLD lets the game choose what to hold; the lightning control steps the speed from NORMAL to FAST and TURBO.";
 
     /// <summary>The keys and what they do, as the tables and the lobby read them.</summary>
-    public static readonly (string Key, string Meaning)[] Keys =
-    [
-        ("1 – 5", "hold or release a card"),
-        ("SPACE / ENTER", "deal or draw"),
-        ("M", "maximum bet"),
-        ("UP / DOWN", "bet up / bet down"),
-        ("LEFT / RIGHT", "choose a table in the lobby"),
-        ("ENTER", "open the table in the lobby"),
-        ("ESC", "close a window; leave the table"),
-        ("ESC (LOBBY)", "quit the game"),
-        ("F11", "fullscreen on and off"),
-    ];
+    /// <summary>The key list: made from the keys the game reads, so it names every key and no other.</summary>
+    public static IEnumerable<(string Key, string Meaning)> Keys => GameKeys.All.Select(binding => (binding.Caption, binding.Meaning));
 
     /// <summary>What the table of <paramref name="sceneName"/> adds to the hand; empty for a table without rules yet.</summary>
     public static (string Title, string Text) TableRules(string sceneName) => sceneName switch
@@ -94,16 +87,17 @@ internal static class RulesPopupTemplate
         Label payValues = Body(inside, "PayValues", new Vector2(right + 420f, 820f), new Vector2(200f, 340f), pays);
         payValues.Alignment = TextAlignment.UpperRight;
 
-        Body(inside, "KeysTitle", new Vector2(right, 460f), new Vector2(620f, 40f), "KEYS");
-        Body(inside, "KeyNames", new Vector2(right, 420f), new Vector2(230f, 300f), string.Join('\n', Keys.Select(key => key.Key)));
-        Body(inside, "KeyMeanings", new Vector2(right + 235f, 420f), new Vector2(420f, 300f), string.Join('\n', Keys.Select(key => UiBuilder.Wrap(key.Meaning, 60))));
+        // One line a key, the meanings short enough never to wrap, so each stays beside its key.
+        Body(inside, "KeysTitle", new Vector2(right, 505f), new Vector2(620f, 40f), "KEYS");
+        Body(inside, "KeyNames", new Vector2(right, 465f), new Vector2(230f, 375f), string.Join('\n', Keys.Select(key => key.Key))).LineSpacing = KeyLineSpacing;
+        Body(inside, "KeyMeanings", new Vector2(right + 235f, 465f), new Vector2(440f, 375f), string.Join('\n', Keys.Select(key => key.Meaning))).LineSpacing = KeyLineSpacing;
 
         Engine.Rendering.Sprite? pill = UiBuilder.SlicedSprite(runtime, "Ui/Buttons/Pill_Amber_Normal", 45f);
         Button close = UiBuilder.Button("Close", inside, new Vector2(PanelSize.X / 2f, 80f), new Vector2(320f, 100f), "CLOSE", pill is null ? PopupFrame.GoldRim : Color.White, pill, fontSize: 40f);
         KeyCap.Add(close.Transform, new Vector2(370f, 50f), "ESC");
         close.OnClick.AddListener(popup.Dismiss);
 
-        Button web = UiBuilder.Button("Web", inside, new Vector2(PanelSize.X - 250f, 80f), new Vector2(320f, 70f), "MORE ON THE WEB", new Color(1f, 1f, 1f, 0.12f), fontSize: 26f);
+        Button web = UiBuilder.Button("Web", inside, new Vector2(PanelSize.X - 250f, 60f), new Vector2(320f, 64f), "MORE ON THE WEB", new Color(1f, 1f, 1f, 0.12f), fontSize: 26f);
         URLButton link = web.SceneObject.AddComponent<URLButton>();
         link.url = WebAddress;
         link.Notice = UiBuilder.Label("WebNotice", inside, new Vector2(330f, 80f), new Vector2(580f, 80f), "", BodySize, ShellArt.Cream);

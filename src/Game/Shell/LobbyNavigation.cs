@@ -1,4 +1,5 @@
 using Engine;
+using Game.Controls;
 using Engine.Input;
 using Foundation.Framework;
 
@@ -45,21 +46,21 @@ internal sealed class LobbyNavigation : Component
             return;
         }
 
-        if (Runtime.Input.GetKeyDown(Key.Escape))
+        if (GameKeys.Back.IsDown(Runtime.Input))
         {
             popups?.PushPopup<QuitPopup>(QuitPopupName, true);
             return;
         }
 
-        if (Runtime.Input.GetKeyDown(Key.Left))
+        if (Runtime.Input.GetKeyDown(GameKeys.ChooseTable.Keys[0]))
         {
             FocusPrevious();
         }
-        else if (Runtime.Input.GetKeyDown(Key.Right))
+        else if (Runtime.Input.GetKeyDown(GameKeys.ChooseTable.Keys[1]))
         {
             FocusNext();
         }
-        else if (Runtime.Input.GetKeyDown(Key.Enter) || Runtime.Input.GetKeyDown(Key.Space))
+        else if (GameKeys.OpenTable.IsDown(Runtime.Input))
         {
             OpenFocused();
         }

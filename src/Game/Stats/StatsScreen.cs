@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Game.Controls;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
@@ -155,7 +156,7 @@ internal sealed class StatsScreen : Component
 
     protected override void Update()
     {
-        if (Leave is not null && (Runtime.Input.GetKeyDown(Key.Escape) || Runtime.Input.GetKeyDown(Key.S)))
+        if (Leave is not null && (GameKeys.Back.IsDown(Runtime.Input) || GameKeys.Statistics.IsDown(Runtime.Input)))
         {
             Leave();
         }

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Controls;
 using Engine.Input;
 using Foundation.Framework;
 
@@ -31,7 +32,7 @@ internal sealed class StatsShortcut : Component
 
     protected override void Update()
     {
-        if (!Runtime.Input.GetKeyDown(Key.S))
+        if (!GameKeys.Statistics.IsDown(Runtime.Input))
         {
             return;
         }

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Controls;
 using Engine.Input;
 using Engine.UI;
 using Foundation.Framework;
@@ -13,8 +14,6 @@ namespace Game.Table;
 /// </summary>
 internal sealed class TableKeyboard : Component
 {
-    private static readonly Key[] HoldKeys = [Key.D1, Key.D2, Key.D3, Key.D4, Key.D5];
-
     public Button? DealButton { get; set; }
 
     public Button? DrawButton { get; set; }
@@ -38,7 +37,7 @@ internal sealed class TableKeyboard : Component
             return;
         }
 
-        if (Runtime.Input.GetKeyDown(Key.Space) || Runtime.Input.GetKeyDown(Key.Enter))
+        if (GameKeys.DealOrDraw.IsDown(Runtime.Input))
         {
             // The deal and the draw control share one place; only one of them is shown at a time.
             if (!Press(DealButton))
@@ -47,22 +46,22 @@ internal sealed class TableKeyboard : Component
             }
         }
 
-        if (Runtime.Input.GetKeyDown(Key.M))
+        if (GameKeys.MaximumBet.IsDown(Runtime.Input))
         {
             Press(MaxBetButton);
         }
 
-        if (Runtime.Input.GetKeyDown(Key.Up))
+        if (GameKeys.BetUp.IsDown(Runtime.Input))
         {
             Press(IncrementButton);
         }
 
-        if (Runtime.Input.GetKeyDown(Key.Down))
+        if (GameKeys.BetDown.IsDown(Runtime.Input))
         {
             Press(DecrementButton);
         }
 
-        if (Runtime.Input.GetKeyDown(Key.P))
+        if (GameKeys.Paytables.IsDown(Runtime.Input))
         {
             Press(PaytableButton);
         }
@@ -72,10 +71,10 @@ internal sealed class TableKeyboard : Component
             return;
         }
 
-        for (int index = 0; index < HoldKeys.Length && index < HoldButtons.Length; index++)
+        for (int index = 0; index < GameKeys.Hold.Keys.Count && index < HoldButtons.Length; index++)
         {
             ToggleButton toggle = HoldButtons[index];
-            if (Runtime.Input.GetKeyDown(HoldKeys[index]) && toggle.Exists())
+            if (Runtime.Input.GetKeyDown(GameKeys.Hold.Keys[index]) && toggle.Exists())
             {
                 Press(toggle.AttachedButton);
             }

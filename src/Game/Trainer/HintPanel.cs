@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Game.Controls;
 using Engine.Input;
 using Engine.Platform;
 using Foundation.Framework;
@@ -74,7 +75,7 @@ public sealed class HintPanel : Component
 
     protected override void Update()
     {
-        if (_holdPhase && Runtime.Input.GetKeyDown(Key.H) && Services.Get<PopupService>(Runtime)?.GetActivePopup() is null)
+        if (_holdPhase && GameKeys.Hint.IsDown(Runtime.Input) && Services.Get<PopupService>(Runtime)?.GetActivePopup() is null)
         {
             SetOpen(!IsOpen);
         }

@@ -3,6 +3,7 @@ using Engine.Input;
 using Engine.UI;
 using Foundation.Framework;
 using Game.Content;
+using Game.Controls;
 using Game.Shell;
 using TestKit;
 
@@ -150,6 +151,23 @@ public sealed class LobbyControlsTests : IDisposable
 
             SceneObject.Destroy(rules);
         }
+    }
+
+    [Fact]
+    public void TheRulesListEveryKeyTheGameReadsFromTheKeysItself()
+    {
+        SceneObject rules = RulesPopupTemplate.Build(_runtime, LobbyScene.Tables[0]);
+        string Text(string name) => rules.GetComponentsInChildren<Label>().Single(label => label.SceneObject.Name == name).Text;
+
+        Assert.Equal(string.Join('\n', GameKeys.All.Select(binding => binding.Caption)), Text("KeyNames"));
+        Assert.Equal(string.Join('\n', GameKeys.All.Select(binding => binding.Meaning)), Text("KeyMeanings"));
+
+        // Every key the game can read has its line: a key added without one fails here. Tab and Backspace are mapped
+        // for typing and do nothing at the tables or in the lobby.
+        Key[] listed = [.. GameKeys.All.SelectMany(binding => binding.Keys)];
+        Key[] unlisted = [.. Enum.GetValues<Key>().Where(key => key is not (Key.None or Key.Tab or Key.Backspace) && !listed.Contains(key))];
+        Assert.Empty(unlisted);
+        SceneObject.Destroy(rules);
     }
 
     private static string[] Texts() => [.. Popups.GetActivePopup()!.GetComponentsInChildren<Label>().Select(label => label.Text)];

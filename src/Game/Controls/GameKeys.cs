@@ -1,0 +1,36 @@
+using Engine.Input;
+
+namespace Game.Controls;
+
+/// <summary>Every key the player can use, in the order the rules list them.</summary>
+public static class GameKeys
+{
+    public static readonly KeyBinding Hold = new([Key.D1, Key.D2, Key.D3, Key.D4, Key.D5], "1 – 5", "hold or release a card");
+
+    public static readonly KeyBinding DealOrDraw = new([Key.Space, Key.Enter], "SPACE / ENTER", "deal or draw");
+
+    public static readonly KeyBinding MaximumBet = new([Key.M], "M", "maximum bet");
+
+    public static readonly KeyBinding BetUp = new([Key.Up], "UP", "bet up");
+
+    public static readonly KeyBinding BetDown = new([Key.Down], "DOWN", "bet down");
+
+    public static readonly KeyBinding Hint = new([Key.H], "H", "the hint: the best holds");
+
+    public static readonly KeyBinding Paytables = new([Key.P], "P", "paytables, between hands");
+
+    public static readonly KeyBinding Statistics = new([Key.S], "S", "statistics (S again: close)");
+
+    public static readonly KeyBinding ChooseTable = new([Key.Left, Key.Right], "LEFT / RIGHT", "choose a table in the lobby");
+
+    public static readonly KeyBinding OpenTable = new([Key.Enter, Key.Space], "ENTER / SPACE", "open the table in the lobby");
+
+    public static readonly KeyBinding Back = new([Key.Escape], "ESC", "close a window; leave the table");
+
+    /// <summary>Read by the desktop host itself, which knows nothing of the game: listed here for the rules.</summary>
+    public static readonly KeyBinding Fullscreen = new([Key.F11], "F11", "fullscreen on and off");
+
+    /// <summary>The list the rules show.</summary>
+    public static IReadOnlyList<KeyBinding> All { get; } =
+        [Hold, DealOrDraw, MaximumBet, BetUp, BetDown, Hint, Paytables, Statistics, ChooseTable, OpenTable, Back, Fullscreen];
+}
