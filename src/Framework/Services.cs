@@ -100,6 +100,13 @@ public sealed class Services : Component
         return added;
     }
 
+    /// <summary>
+    /// The service of exactly type T in <paramref name="runtime"/>, for a caller that cannot do without it: it is
+    /// missing only while the registry shuts down, and then the exception names the type asked for.
+    /// </summary>
+    public static T Require<T>(EngineRuntime runtime) where T : Service, new()
+        => Get<T>(runtime) ?? throw new InvalidOperationException($"The {typeof(T).Name} service was asked for while the services are shutting down.");
+
     /// <summary>Frees resources of <paramref name="runtime"/> that nothing references any more, then collects garbage.</summary>
     public static Routine Release(EngineRuntime runtime) => For(runtime).StartRoutine(ProcessCleanup(runtime));
 

@@ -119,7 +119,7 @@ public sealed class AutoPlayer : Component
             Bind(dealer);
         }
 
-        PopupService popups = Services.Get<PopupService>(Runtime) ?? throw new InvalidOperationException("No PopupService service found.");
+        PopupService popups = Services.Require<PopupService>(Runtime);
         if (popups.GetActivePopup() is { } popup)
         {
             CloseNotice(popups, popup);

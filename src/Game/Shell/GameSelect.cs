@@ -86,7 +86,7 @@ public sealed class GameSelect : Component
             return;
         }
 
-        PopupService popups = Services.Get<PopupService>(Runtime) ?? throw new InvalidOperationException("No PopupService service found.");
+        PopupService popups = Services.Require<PopupService>(Runtime);
         if (!item.Available)
         {
             popups.PushPopup<Popup>(ComingSoonPopupName, true);

@@ -26,7 +26,7 @@ internal class SceneButton : GameButton
     protected override void OnClick()
     {
         base.OnClick();
-        PopupService popups = Services.Get<PopupService>(Runtime) ?? throw new InvalidOperationException("No PopupService service found.");
+        PopupService popups = Services.Require<PopupService>(Runtime);
         CardsTransitionPopup? popup = popups.PushPopup<CardsTransitionPopup>(TransitionPopupName, true);
         if (popup is not null)
         {

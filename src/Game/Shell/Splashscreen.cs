@@ -17,7 +17,7 @@ internal sealed class Splashscreen : Component
 
     private IEnumerator ProcessSplash()
     {
-        PopupService popups = Services.Get<PopupService>(Runtime) ?? throw new InvalidOperationException("No PopupService service found.");
+        PopupService popups = Services.Require<PopupService>(Runtime);
         popups.PushPopup<Popup>(TitlePopupName, true);
 
         // The loaded table replaces the splash scene, and with it this component.

@@ -275,6 +275,19 @@ public sealed class ServicesTests : IDisposable
     }
 
     [Fact]
+    public void RequireHandsOutTheServiceAndNamesTheTypeOnceTheRegistryIsGone()
+    {
+        RegisterTemplateWithThreeServices();
+        Services instance = Services.For(EngineRuntime.Current);
+        Assert.Same(Services.Get<First>(EngineRuntime.Current), Services.Require<First>(EngineRuntime.Current));
+
+        SceneObject.Destroy(instance.SceneObject);
+
+        InvalidOperationException error = Assert.Throws<InvalidOperationException>(() => Services.Require<First>(EngineRuntime.Current));
+        Assert.Contains(nameof(First), error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void AFreshRuntimeStartsAFreshRegistry()
     {
         Services first = Services.For(EngineRuntime.Current);
