@@ -204,11 +204,13 @@ internal static class LobbyScene
 
         UiBuilder.Label("Name_Player", inside, new Vector2(378f, 140f), new Vector2(360f, 46f), FacebookClient.GuestName, 38f, Color.White, TextAlignment.MiddleLeft, UiBuilder.DisplayFont(runtime), shadow: true);
         UiBuilder.Image("CoinIcon", inside, new Vector2(220f, 88f), new Vector2(44f, 44f), Color.White, UiBuilder.Sprite(runtime, ShellArt.CoinIcon));
-        UiBuilder.Label("Credits_Player", inside, new Vector2(420f, 88f), new Vector2(320f, 44f), "", 38f, ShellArt.Gold, TextAlignment.MiddleLeft, UiBuilder.DisplayFont(runtime), shadow: true);
+        Label credits = UiBuilder.Label("Credits_Player", inside, new Vector2(420f, 88f), new Vector2(320f, 44f), "", 38f, ShellArt.Gold, TextAlignment.MiddleLeft, UiBuilder.DisplayFont(runtime), shadow: true);
         UiBuilder.Image("TimerIcon", inside, new Vector2(220f, 38f), new Vector2(40f, 40f), Color.White, UiBuilder.Sprite(runtime, ShellArt.TimerIcon));
-        UiBuilder.Label("Game_Timer", inside, new Vector2(420f, 38f), new Vector2(320f, 40f), "", 30f, ShellArt.Cream, TextAlignment.MiddleLeft);
+        Label timer = UiBuilder.Label("Game_Timer", inside, new Vector2(420f, 38f), new Vector2(320f, 40f), "", 30f, ShellArt.Cream, TextAlignment.MiddleLeft);
 
-        panel.SceneObject.AddComponent<InfoUI>();
+        InfoUI info = panel.SceneObject.AddComponent<InfoUI>();
+        info.CreditsLabel = credits;
+        info.TimerLabel = timer;
 
         Button login = LoginButton(root, "Login_Facebook", "LOG IN", ShellArt.LoginButton, new Vector2(240f, 840f), new Vector2(262f, 80f));
         login.OnClick.AddListener(() =>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Game.Session;
 
 namespace Game.Content;
 
@@ -8,14 +9,11 @@ internal static class NoCreditsPopupTemplate
 {
     public const string Name = "Popup_NoCredits";
 
-    /// <summary>The balance the meters give back when the popup closes.</summary>
-    public const int RefillAmount = 2000;
-
     public static ObjectTemplate Create() => new(Name, Build);
 
     public static SceneObject Build(EngineRuntime runtime)
     {
-        string amount = RefillAmount.ToString("#,##0", CultureInfo.CurrentCulture);
+        string amount = BalanceBook.RefillAmount.ToString("#,##0", CultureInfo.CurrentCulture);
         return NoticePopupBuilder.Build(runtime, Name, "OUT OF CREDITS", $"Here are {amount} free credits\nto keep the cards coming.", "COLLECT " + amount);
     }
 }

@@ -4,6 +4,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.UI;
 using Foundation.Framework;
+using Game.Shell;
 
 namespace Game.Session;
 

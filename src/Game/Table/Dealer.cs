@@ -247,11 +247,11 @@ public abstract class Dealer : Component
             meters.TotalBetAmount,
             _dealt,
             BettingMask());
-        if (Session.Deal(start) is not { } roundId)
+        if (Session.Book.Deal(start) is not { } roundId)
         {
             _deck.Shuffle();
             Required(Message, "message box").Text = BetNotSavedMessage;
-            Log.Warning($"The bet of {start.Bet} was not taken: {Session.SaveProblem ?? "the balance does not cover it"}.");
+            Log.Warning($"The bet of {start.Bet} was not taken: {Session.Book.SaveProblem ?? "the balance does not cover it"}.");
             meters.RefreshCreditsLabel();
             return;
         }
@@ -423,11 +423,11 @@ public abstract class Dealer : Component
     protected Settlement? CommitOutcome(IReadOnlyList<HandOutcome> outcomes)
     {
         long roundId = _roundId ?? throw new InvalidOperationException("No hand is in play.");
-        if (Session.Settle(roundId, HeldMask, outcomes, DecisionValues) is not { } settlement)
+        if (Session.Book.Settle(roundId, HeldMask, outcomes, DecisionValues) is not { } settlement)
         {
             ReshuffleUnseen();
             Required(Message, "message box").Text = DrawNotSavedMessage;
-            Log.Warning($"The draw was not shown: {Session.SaveProblem}.");
+            Log.Warning($"The draw was not shown: {Session.Book.SaveProblem}.");
             ShowHoldButtons(true);
             SetInteractable(DrawButton, true);
             return null;
@@ -709,7 +709,7 @@ public abstract class Dealer : Component
             Log.Warning(notice);
         }
 
-        if (Session.FindOpenRound(TableName) is { } round)
+        if (Session.Book.FindOpenRound(TableName) is { } round)
         {
             RestoreRound(round);
         }
@@ -721,7 +721,7 @@ public abstract class Dealer : Component
         // written when the held cards differ from what it holds.
         if (_roundId is { } roundId && _drawRoutine is not { IsDone: false } && HeldMask != _recordedHeld)
         {
-            if (Session.Hold(roundId, HeldMask))
+            if (Session.Book.Hold(roundId, HeldMask))
             {
                 _recordedHeld = HeldMask;
             }

@@ -320,7 +320,7 @@ public sealed class Meters : Component
     /// <summary>Raised with the credits a refill added, once the balance holds them.</summary>
     public event Action<int>? Refilled;
 
-    /// <summary>Offers a refill when the balance has run out: to 2000 credits once the popup closes.</summary>
+    /// <summary>Offers a refill when the balance has run out: to the refill amount once the popup closes.</summary>
     public void CheckForCredits()
     {
         // The balance holds every win already, counted in on screen or not.
@@ -384,7 +384,7 @@ public sealed class Meters : Component
     private void Refill()
     {
         long balance = Session.NumCredits;
-        if (Session.Refill() && Session.NumCredits > balance)
+        if (Session.Book.Refill() && Session.NumCredits > balance)
         {
             Refilled?.Invoke((int)(Session.NumCredits - balance));
         }

@@ -3,6 +3,7 @@ using Engine.UI;
 using Foundation.Framework;
 using Game.Content;
 using Game.Session;
+using Game.Shell;
 using Game.Tests.Framework;
 using Microsoft.Extensions.Time.Testing;
 
@@ -78,9 +79,28 @@ internal sealed class SessionWorld : IDisposable
 
     public Image LogoutImage { get; }
 
-    public SyncClient Session => Services.Get<SyncClient>(Runtime)!;
+    public SyncClient Session
+    {
+        get
+        {
+            SyncClient session = Services.Get<SyncClient>(Runtime)!;
+            ShowPanel();
+            return session;
+        }
+    }
 
-    public FacebookClient Facebook => Services.Get<FacebookClient>(Runtime)!;
+    public FacebookClient Facebook
+    {
+        get
+        {
+            FacebookClient facebook = Services.Get<FacebookClient>(Runtime)!;
+            ShowPanel();
+            return facebook;
+        }
+    }
+
+    /// <summary>The info panel that shows the balance and the countdown in <see cref="CreditsLabel"/> and <see cref="TimerLabel"/>.</summary>
+    public InfoUI? Panel { get; private set; }
 
     public Dataset Record => Session.PlayerInfo!;
 
@@ -116,6 +136,7 @@ internal sealed class SessionWorld : IDisposable
     /// <summary>Plays whole seconds, one frame each.</summary>
     public void Play(int seconds)
     {
+        ShowPanel();
         for (int i = 0; i < seconds; i++)
         {
             Time.Advance(TimeSpan.FromSeconds(1));
@@ -132,6 +153,22 @@ internal sealed class SessionWorld : IDisposable
         SceneObject.Destroy(_registry);
         Runtime.Step(0f);
         Log.Dispose();
+    }
+
+    /// <summary>
+    /// Adds the info panel once the test first reaches the session, so that a test can set the scene up before the
+    /// session starts (the panel's creation brings the session up, as in the lobby).
+    /// </summary>
+    private void ShowPanel()
+    {
+        if (Panel is not null)
+        {
+            return;
+        }
+
+        Panel = new SceneObject("PlayerPanel").AddComponent<InfoUI>();
+        Panel.CreditsLabel = CreditsLabel;
+        Panel.TimerLabel = TimerLabel;
     }
 
     private static T AddToScene<T>(string name) where T : Component, new()

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.UI;
 using Game.Session;
+using Game.Shell;
 
 namespace Game.Tests.Session;
 
@@ -132,7 +133,8 @@ public sealed class SocialLoginTests : IDisposable
         world.CreditsLabel.Text = "";
         world.NameLabel.Text = "";
 
-        new SceneObject("Info panel").AddComponent<InfoUI>();
+        InfoUI panel = new SceneObject("Info panel").AddComponent<InfoUI>();
+        panel.CreditsLabel = world.CreditsLabel;
         world.Play(1);
 
         Assert.Equal("2,000", world.CreditsLabel.Text);

@@ -118,7 +118,7 @@ public sealed class SyncClientTests : IDisposable
         Assert.Equal(0, world.Session.NumCredits);
         Assert.Equal("0", world.Record.Get("credits"));
         Assert.Contains(world.Log.Lines, l => l.Level == LogLevel.Warning && l.Message == "The stored balance -40 is below 0; it counts as 0.");
-        Assert.True(world.Session.Refill());
+        Assert.True(world.Session.Book.Refill());
         Assert.Equal(2000, world.Session.NumCredits);
     }
 
@@ -333,12 +333,12 @@ public sealed class SyncClientTests : IDisposable
         var changes = new List<BalanceChange>();
         world.Session.BalanceChanged += changes.Add;
         IReadOnlyList<Game.Rules.CardID> royal = Game.Rules.CardShorthand.ParseAll("AH KH QH JH TH");
-        long won = world.Session.Deal(new RoundStart("CometPoker", "test", 1, 1, 5, royal, 31))!.Value;
-        world.Session.Settle(won, 31, [new HandOutcome(0, [royal], Game.Rules.WinningHandType.RoyalFlush, 20)]);
-        long lost = world.Session.Deal(new RoundStart("CometPoker", "test", 1, 1, 5, royal, 31))!.Value;
-        world.Session.Settle(lost, 0, [new HandOutcome(0, [royal], Game.Rules.WinningHandType.None, 0)]);
+        long won = world.Session.Book.Deal(new RoundStart("CometPoker", "test", 1, 1, 5, royal, 31))!.Value;
+        world.Session.Book.Settle(won, 31, [new HandOutcome(0, [royal], Game.Rules.WinningHandType.RoyalFlush, 20)]);
+        long lost = world.Session.Book.Deal(new RoundStart("CometPoker", "test", 1, 1, 5, royal, 31))!.Value;
+        world.Session.Book.Settle(lost, 0, [new HandOutcome(0, [royal], Game.Rules.WinningHandType.None, 0)]);
         world.Session.SetCredit(0);
-        world.Session.Refill();
+        world.Session.Book.Refill();
         world.Play(60);
 
         Assert.Equal(

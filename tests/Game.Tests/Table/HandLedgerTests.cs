@@ -205,7 +205,7 @@ public sealed class HandLedgerTests : IDisposable
 
             Assert.Equal(2000, table.Session.NumCredits);
             Assert.Equal(Dealer.BetNotSavedMessage, table.Message.Text);
-            Assert.NotNull(table.Session.SaveProblem);
+            Assert.NotNull(table.Session.Book.SaveProblem);
             Assert.All(table.Dealer.HandRow.cards, card => Assert.False(card!.Shown));
             Assert.True(table.Idle);
             Assert.Empty(Rows("SELECT id FROM rounds"));
@@ -213,7 +213,7 @@ public sealed class HandLedgerTests : IDisposable
 
         table.DealHand();
         Assert.Equal(1999, table.Session.NumCredits);
-        Assert.Null(table.Session.SaveProblem);
+        Assert.Null(table.Session.Book.SaveProblem);
     }
 
     [Fact]

@@ -322,8 +322,8 @@ public sealed class MetersTests : IDisposable
     /// <summary>Credits a win as a round does: a hand dealt for nothing and settled with the pay.</summary>
     private void Pay(int amount)
     {
-        long round = _session.Deal(new RoundStart("MetersTests", "test", 1, 1, 0, Hand("AH KH QH JH TH"), 1)) ?? throw new InvalidOperationException(_session.SaveProblem);
-        Assert.NotNull(_session.Settle(round, 0, [new HandOutcome(0, [Hand("AH KH QH JH TH")], Game.Rules.WinningHandType.RoyalFlush, amount)]));
+        long round = _session.Book.Deal(new RoundStart("MetersTests", "test", 1, 1, 0, Hand("AH KH QH JH TH"), 1)) ?? throw new InvalidOperationException(_session.Book.SaveProblem);
+        Assert.NotNull(_session.Book.Settle(round, 0, [new HandOutcome(0, [Hand("AH KH QH JH TH")], Game.Rules.WinningHandType.RoyalFlush, amount)]));
     }
 
     private void ClosePopup()

@@ -5,9 +5,11 @@ using Engine.UI;
 using Foundation.Framework;
 using Game.Content;
 using Game.Session;
+using Game.Shell;
+using Game.Tests.Session;
 using TestKit;
 
-namespace Game.Tests.Session;
+namespace Game.Tests.Shell;
 
 public sealed class LoginCodePopupTests : IDisposable
 {

@@ -1,8 +1,9 @@
 using Engine;
 using Engine.UI;
 using Foundation.Framework;
+using Game.Session;
 
-namespace Game.Session;
+namespace Game.Shell;
 
 /// <summary>
 /// The popup of a login that waits for the player to confirm it on another device: the address to go to and

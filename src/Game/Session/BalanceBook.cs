@@ -1,0 +1,344 @@
+using System.Globalization;
+using Engine;
+using Microsoft.Data.Sqlite;
+
+namespace Game.Session;
+
+/// <summary>
+/// The player's balance and its books: every change (a bet with its dealt hand, a round's pays, free credits, a
+/// refill, a set) is written with its ledger entries and the record's "credits" in one transaction, and the balance
+/// in memory follows only once it is stored. Whatever shows the balance listens to <see cref="BalanceChanged"/>.
+/// </summary>
+internal sealed class BalanceBook
+{
+    /// <summary>The balance a new record starts with, and the one a refill gives back after running out.</summary>
+    public const int RefillAmount = 2000;
+
+    /// <summary>A balance below this counts as out of credits.</summary>
+    public const int ThresholdAmount = 1;
+
+    internal const string CreditsKey = "credits";
+
+    private readonly LocalStore _store;
+    private readonly HandLedger _ledger;
+    private readonly Dataset _playerInfo;
+    private readonly TimeProvider _time;
+    private readonly string? _dataFolder;
+    private readonly Action _askForSync;
+
+    /// <param name="askForSync">Asks the record sync to send the change when online.</param>
+    /// <param name="dataFolder">Where a stored balance that does not read is copied; null keeps it in the log only.</param>
+    public BalanceBook(LocalStore store, Dataset playerInfo, TimeProvider time, string? dataFolder, Action askForSync)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(playerInfo);
+        ArgumentNullException.ThrowIfNull(time);
+        ArgumentNullException.ThrowIfNull(askForSync);
+        _store = store;
+        _ledger = new HandLedger(store, time);
+        _playerInfo = playerInfo;
+        _time = time;
+        _dataFolder = dataFolder;
+        _askForSync = askForSync;
+    }
+
+    public int Balance { get; private set; }
+
+    /// <summary>Raised after every change of the balance, once it is stored, with the kind of its ledger entry.</summary>
+    public event Action<BalanceChange>? BalanceChanged;
+
+    /// <summary>Raised after every debit asked for, taken or refused, and after every bet taken: the free-credit timer weighs the balance then.</summary>
+    public event Action? DebitAttempted;
+
+    /// <summary>
+    /// Why the last write of the player's record could not be saved, or null when the last one was. While it is set
+    /// the table takes no bet: the game never plays on unsaved.
+    /// </summary>
+    public string? SaveProblem { get; private set; }
+
+    public HandLedger Ledger => _ledger;
+
+    /// <summary>Compared as whole numbers: a negative balance covers nothing, not even 0.</summary>
+    public bool Covers(uint amount) => Balance >= 0 && Balance >= (long)amount;
+
+    /// <exception cref="ArgumentOutOfRangeException">The amount is above the largest balance.</exception>
+    public void SetCredit(uint amount)
+    {
+        if (amount > int.MaxValue)
+        {
+            throw new ArgumentOutOfRangeException(nameof(amount), amount, $"A balance cannot be above {int.MaxValue}.");
+        }
+
+        Log.Info("Set Credit Amount: " + amount.ToString(CultureInfo.InvariantCulture));
+        long before = Balance;
+        ChangeBalance("the balance", HandLedger.Set, amount, ledger => ledger.InsertEntry(HandLedger.Set, amount - before, amount));
+    }
+
+    /// <exception cref="ArgumentOutOfRangeException">The balance would pass the largest balance.</exception>
+    public void Credit(uint amount)
+    {
+        if (Balance + (long)amount > int.MaxValue)
+        {
+            throw new ArgumentOutOfRangeException(
+                nameof(amount), amount, $"Adding it to the balance of {Balance} would pass {int.MaxValue}.");
+        }
+
+        Log.Info("Credit Add Amount: " + amount.ToString(CultureInfo.InvariantCulture));
+        long after = Balance + (long)amount;
+        ChangeBalance("the credit", HandLedger.Set, after, ledger => ledger.InsertEntry(HandLedger.Set, amount, after));
+    }
+
+    /// <summary>Takes the amount if the balance covers it; otherwise changes nothing.</summary>
+    public bool Debit(uint amount)
+    {
+        Log.Info("Credit Subtract Amount: " + amount.ToString(CultureInfo.InvariantCulture));
+        if (!Covers(amount))
+        {
+            DebitAttempted?.Invoke();
+            return false;
+        }
+
+        long after = Balance - (long)amount;
+        bool debited = ChangeBalance("the debit", HandLedger.Set, after, ledger => ledger.InsertEntry(HandLedger.Set, -(long)amount, after));
+        DebitAttempted?.Invoke();
+        return debited;
+    }
+
+    /// <summary>Adds a finished minute's free credits, as one "free" entry of the ledger.</summary>
+    public void GrantFree(int amount)
+    {
+        Log.Info("Credit Add Amount: " + amount.ToString(CultureInfo.InvariantCulture));
+        long after = (long)Balance + amount;
+        ChangeBalance("the free credits", HandLedger.Free, after, ledger => ledger.InsertEntry(HandLedger.Free, amount, after));
+    }
+
+    /// <summary>Fills the balance up to the refill amount, as one "refill" entry of the ledger.</summary>
+    public bool Refill()
+    {
+        long before = Balance;
+        if (before >= RefillAmount)
+        {
+            return true;
+        }
+
+        Log.Info("Credit Add Amount: " + (RefillAmount - before).ToString(CultureInfo.InvariantCulture));
+        return ChangeBalance("the refill", HandLedger.Refill, RefillAmount, ledger => ledger.InsertEntry(HandLedger.Refill, RefillAmount - before, RefillAmount));
+    }
+
+    /// <summary>
+    /// The deal: debits the bet and writes the dealt hand in one transaction. Returns the round's id, or null when
+    /// the balance does not cover the bet or the write failed (then <see cref="SaveProblem"/> says why and nothing
+    /// changed).
+    /// </summary>
+    public long? Deal(RoundStart start)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        if (start.Bet < 0 || !Covers((uint)start.Bet))
+        {
+            return null;
+        }
+
+        Log.Info("Credit Subtract Amount: " + start.Bet.ToString(CultureInfo.InvariantCulture));
+        long after = Balance - (long)start.Bet;
+        long roundId = 0;
+        if (!ChangeBalance("the bet", HandLedger.Bet, after, ledger =>
+            {
+                roundId = ledger.InsertRound(start);
+                ledger.InsertEntry(HandLedger.Bet, -(long)start.Bet, after, roundId);
+            }))
+        {
+            return null;
+        }
+
+        DebitAttempted?.Invoke();
+        return roundId;
+    }
+
+    /// <summary>Keeps the hold marks of a hand in play current, so that a restored hand shows them.</summary>
+    public bool Hold(long roundId, int heldMask) => TryWrite("the held cards", () => _ledger.SetHeld(roundId, heldMask));
+
+    /// <summary>
+    /// The outcome: writes the held mask, the final cards, the result and the pay of every hand of the round,
+    /// finishes the round and credits the pays, all in one transaction. A pay that would pass the largest balance
+    /// is cut there (<see cref="Settlement.CutOff"/>). Null when the write failed: nothing changed and
+    /// <see cref="SaveProblem"/> says why.
+    /// </summary>
+    /// <param name="values">The expected pay in credits of the best hold and of the hold taken, when known.</param>
+    public Settlement? Settle(long roundId, int heldMask, IReadOnlyList<HandOutcome> outcomes, (double Best, double Held)? values = null)
+    {
+        ArgumentNullException.ThrowIfNull(outcomes);
+        long pays = outcomes.Sum(outcome => (long)outcome.Pay);
+        long before = Balance;
+        long after = Math.Min(int.MaxValue, before + pays);
+        long credited = after - before;
+        if (credited > 0)
+        {
+            Log.Info("Credit Add Amount: " + credited.ToString(CultureInfo.InvariantCulture));
+        }
+
+        if (!ChangeBalance("the hand's outcome", HandLedger.Pay, after, ledger =>
+            {
+                ledger.SetHeld(roundId, heldMask);
+                if (values is { } known)
+                {
+                    ledger.SetHoldValues(roundId, known.Best, known.Held);
+                }
+
+                foreach (HandOutcome outcome in outcomes)
+                {
+                    ledger.InsertResult(roundId, outcome);
+                }
+
+                ledger.FinishRound(roundId);
+                if (credited > 0)
+                {
+                    ledger.InsertEntry(HandLedger.Pay, credited, after, roundId);
+                }
+            }))
+        {
+            return null;
+        }
+
+        if (credited < pays)
+        {
+            Log.Warning($"The pay of {pays} was cut to {credited}: the balance reached its largest value, {int.MaxValue}.");
+        }
+
+        return new Settlement(credited, pays - credited);
+    }
+
+    /// <summary>The latest hand of <paramref name="table"/> that was dealt and not drawn, or null.</summary>
+    public OpenRound? FindOpenRound(string table) => _ledger.FindOpenRound(table);
+
+    /// <summary>
+    /// Reads "credits" into the balance: a record without one starts at the refill amount, a balance below 0 counts
+    /// as 0, a text that is not a whole number is kept beside the record and the balance restarts, and a balance
+    /// changed elsewhere enters the books as a correction.
+    /// </summary>
+    public void ReadStored()
+    {
+        string? credits = _playerInfo.Get(CreditsKey);
+        if (string.IsNullOrEmpty(credits))
+        {
+            TryWrite("the new record", () =>
+            {
+                _playerInfo.PutDefault(CreditsKey, RefillAmount.ToString(CultureInfo.InvariantCulture));
+                _ledger.InsertEntry(HandLedger.Set, RefillAmount - (_ledger.LastBalance() ?? 0), RefillAmount);
+            });
+            Follow(RefillAmount, HandLedger.Set);
+        }
+        else if (int.TryParse(credits, NumberStyles.Integer, CultureInfo.InvariantCulture, out int balance))
+        {
+            if (balance < 0)
+            {
+                // No bet can be placed on a debt, and the refill is offered at 0: the balance counts as 0.
+                Log.Warning($"The stored balance {balance} is below 0; it counts as 0.");
+                TryWrite("the balance", () =>
+                {
+                    _playerInfo.Put(CreditsKey, "0");
+                    _ledger.InsertEntry(HandLedger.Set, -(long)balance, 0);
+                });
+                balance = 0;
+            }
+            else
+            {
+                // A balance changed elsewhere (the cloud, an older version of the game) enters the books as it is.
+                long booked = _ledger.LastBalance() ?? 0;
+                if (booked != balance)
+                {
+                    Log.Warning($"The stored balance {balance} differs from the books' {booked}; the difference enters the books as a correction.");
+                    TryWrite("the books", () => _ledger.InsertEntry(HandLedger.Set, balance - booked, balance));
+                }
+            }
+
+            Follow(balance, HandLedger.Set);
+        }
+        else
+        {
+            // The stored text is kept where the player (or support) can find it; the record restarts from a new balance.
+            string keptAt = KeepUnreadableBalance(credits);
+            Log.Warning(
+                $"The stored balance \"{credits}\" is not a whole number; the balance is reset to {RefillAmount}. The text was kept in {keptAt}.");
+            TryWrite("the balance", () =>
+            {
+                _playerInfo.Put(CreditsKey, RefillAmount.ToString(CultureInfo.InvariantCulture));
+                _ledger.InsertEntry(HandLedger.Set, RefillAmount - (_ledger.LastBalance() ?? 0), RefillAmount);
+            });
+            Follow(RefillAmount, HandLedger.Set);
+        }
+    }
+
+    /// <summary>Runs the writes as one transaction; a failure is logged and kept in <see cref="SaveProblem"/>.</summary>
+    public bool TryWrite(string what, Action write)
+    {
+        try
+        {
+            _store.InTransaction(write);
+        }
+        catch (Exception exception) when (exception is SqliteException or IOException or InvalidOperationException)
+        {
+            SaveProblem = $"{what} could not be saved: {exception.Message}";
+            Log.Error($"The player's record could not be written: {SaveProblem}");
+            return false;
+        }
+
+        SaveProblem = null;
+        return true;
+    }
+
+    /// <summary>
+    /// Writes a new balance and its entries of the ledger in one transaction; the balance in memory follows only
+    /// when the write is stored. A failure is logged, kept in <see cref="SaveProblem"/>, and changes nothing.
+    /// </summary>
+    private bool ChangeBalance(string what, string kind, long after, Action<HandLedger> book)
+    {
+        bool stored = TryWrite(what, () =>
+        {
+            book(_ledger);
+            _playerInfo.Put(CreditsKey, after.ToString(CultureInfo.InvariantCulture));
+        });
+        if (stored)
+        {
+            Follow((int)after, kind);
+            Log.Info("--success, " + Balance.ToString(CultureInfo.InvariantCulture));
+        }
+
+        _askForSync();
+        return stored;
+    }
+
+    /// <summary>The one place the balance in memory changes: it takes the stored balance and tells the listeners why.</summary>
+    private void Follow(int balance, string kind)
+    {
+        int before = Balance;
+        if (balance == before)
+        {
+            return;
+        }
+
+        Balance = balance;
+        BalanceChanged?.Invoke(new BalanceChange(before, balance, kind));
+    }
+
+    /// <summary>Copies a stored balance that does not read into a file beside the record; returns where it went.</summary>
+    private string KeepUnreadableBalance(string text)
+    {
+        if (_dataFolder is null)
+        {
+            return "this log only (the record is kept in memory)";
+        }
+
+        string stamp = _time.GetUtcNow().ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        string path = Path.Combine(_dataFolder, $"credits.unreadable-{stamp}.txt");
+        try
+        {
+            File.WriteAllText(path, text);
+            return $"\"{path}\"";
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The unreadable balance could not be copied to \"{path}\": {exception.Message}");
+            return "this log only";
+        }
+    }
+}
