@@ -98,6 +98,12 @@ public sealed class EngineRuntime
     public int RoutineCount => _liveRoutines;
 
     /// <summary>
+    /// True while a routine waits for work on another thread (<see cref="WaitForWork"/>): the game stands
+    /// still until it ends, so a host that steps the clock by itself need not let game time run meanwhile.
+    /// </summary>
+    public bool IsAwaitingWork => Routines.Exists(routine => routine.AwaitsWork);
+
+    /// <summary>
     /// Runs one frame: advance the clock; run posted work and pending scene loads; dispatch input;
     /// Start new components; Update, then LateUpdate, every enabled component on an active object;
     /// resume routines whose wait is over; finish this frame's destructions.

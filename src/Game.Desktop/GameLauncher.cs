@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Game.Online;
 using Engine;
 using Engine.Platform;
@@ -26,6 +27,9 @@ internal static class GameLauncher
     /// time these frames take grows with the scaled frame time.
     /// </summary>
     private const double HeadlessFramesPerHand = 200;
+
+    /// <summary>How long in real time a headless run holds its clock for work the game awaits before it steps on.</summary>
+    private static readonly TimeSpan HeadlessWorkWait = TimeSpan.FromSeconds(10);
 
     public static int Run(DesktopOptions options)
     {
@@ -266,8 +270,19 @@ internal static class GameLauncher
         AutoPlayer player = StartAutoplay(runtime, hands, options.AutoplaySpeed, errors);
         double scaledFrameTime = ScreenshotFrameTime * (double)runtime.Clock.TimeScale;
         double limit = hands * (HeadlessGameSecondsPerHand + (HeadlessFramesPerHand * scaledFrameTime));
+        long heldSince = 0;
         while (player.Report is null && runtime.Clock.Time < limit && !signals.Requested)
         {
+            // Game time stands while the game awaits a worker (the hold advisor's values): stepped on, a headless
+            // clock would run far ahead of the work. A wait longer than the real-time limit lets the clock run again.
+            if (runtime.IsAwaitingWork && (heldSince == 0 || Stopwatch.GetElapsedTime(heldSince) < HeadlessWorkWait))
+            {
+                heldSince = heldSince == 0 ? Stopwatch.GetTimestamp() : heldSince;
+                Thread.Sleep(1);
+                continue;
+            }
+
+            heldSince = runtime.IsAwaitingWork ? heldSince : 0;
             runtime.Step(ScreenshotFrameTime);
         }
 

@@ -4,7 +4,7 @@ namespace Engine.Routines;
 
 /// <summary>
 /// Handle of a frame routine: an iterator that runs inside the frame loop and yields waits
-/// (null or <see cref="WaitOneFrame"/>, <see cref="WaitForSeconds"/>, <see cref="WaitUntil"/>,
+/// (null or <see cref="WaitOneFrame"/>, <see cref="WaitForSeconds"/>, <see cref="WaitUntil"/>, <see cref="WaitForWork"/>,
 /// another <see cref="Routine"/>, or a nested iterator that runs to its end first).
 /// </summary>
 public sealed class Routine
@@ -26,6 +26,9 @@ public sealed class Routine
 
     /// <summary>True once the routine ran to its end or was stopped.</summary>
     public bool IsDone { get; private set; }
+
+    /// <summary>True while the routine waits for work on another thread that has not ended (<see cref="WaitForWork"/>).</summary>
+    internal bool AwaitsWork => !IsDone && _wait is WaitForWork { Work.IsCompleted: false };
 
     /// <summary>Runs the routine up to its next wait, or to its end.</summary>
     internal void Step(EngineRuntime runtime)
@@ -77,6 +80,8 @@ public sealed class Routine
                     return;
                 case WaitUntil until when until.Condition():
                     continue;
+                case WaitForWork work when work.Work.IsCompleted:
+                    continue;
                 default:
                     _wait = yielded ?? WaitOneFrame.Instance;
                     _waited = 0;
@@ -99,6 +104,7 @@ public sealed class Routine
         {
             WaitForSeconds seconds => WaitForSeconds.IsOver(_waited, seconds.Seconds),
             WaitUntil until => until.Condition(),
+            WaitForWork work => work.Work.IsCompleted,
             _ => true,
         };
         if (over)

@@ -14,6 +14,9 @@ public static class AdvisorTables
 {
     private static readonly ConcurrentDictionary<PokerGame, Lazy<Task<HoldAdvisor>>> Builds = new();
 
+    /// <summary>The advisors whose tables are built, handed over by their builds so the frame loop reads them without touching a task.</summary>
+    private static readonly ConcurrentDictionary<PokerGame, HoldAdvisor> Built = new();
+
     /// <summary>How long the latest tables took to come, read or built; zero until one is done.</summary>
     public static TimeSpan BuildTime { get; private set; }
 
@@ -24,6 +27,7 @@ public static class AdvisorTables
             long start = Stopwatch.GetTimestamp();
             HoldAdvisor advisor = HoldAdvisor.For(g);
             BuildTime = Stopwatch.GetElapsedTime(start);
+            Built[g] = advisor;
             return advisor;
         }))).Value;
 
@@ -31,5 +35,14 @@ public static class AdvisorTables
     public static HoldAdvisor? Ready => ReadyFor(PokerGame.JacksOrBetter);
 
     /// <summary>The advisor of <paramref name="game"/> once its tables are built; null (and the build started) before.</summary>
-    public static HoldAdvisor? ReadyFor(PokerGame game) => Start(game) is { IsCompletedSuccessfully: true } task ? task.Result : null;
+    public static HoldAdvisor? ReadyFor(PokerGame game)
+    {
+        if (Built.TryGetValue(game, out HoldAdvisor? advisor))
+        {
+            return advisor;
+        }
+
+        _ = Start(game);
+        return null;
+    }
 }

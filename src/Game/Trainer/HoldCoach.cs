@@ -106,9 +106,15 @@ public sealed class HoldCoach : Component
     /// <summary>The optimal automatic hold: waits for the values, then holds the best hold's cards through their toggles.</summary>
     public IEnumerator HoldBest()
     {
-        // The values are due within the first estimate's budget (or the tables' build at start-up). Waiting for
-        // them here, not frame by frame, keeps a fast-stepped clock (a headless autoplay) from racing ahead.
-        WaitForValues(TimeSpan.FromSeconds(2));
+        // The values come from a worker, within the first estimate's budget (or the tables' build at start-up). The
+        // routine waits for that work as work the game awaits, so a host stepping its own clock (a headless autoplay)
+        // holds the clock meanwhile instead of racing ahead; the frame loop itself never blocks.
+        if (ValuesDue is { IsCompleted: false } due)
+        {
+            yield return new WaitForWork(due);
+        }
+
+        TakeReadyValues();
         while (Advice is null && IsHandDealt)
         {
             yield return null;
@@ -141,25 +147,30 @@ public sealed class HoldCoach : Component
 
     protected override void Awake() => AdvisorTables.Start();
 
-    /// <summary>Blocks until the dealt hand's first values exist (at most <paramref name="limit"/>) and takes them.</summary>
-    internal void WaitForValues(TimeSpan limit)
+    /// <summary>
+    /// The work whose end brings the dealt hand's first values: the first estimate's sampling (or the worker's end,
+    /// should it fail), or the advisor's tables. Done when there are values already or no hand is dealt.
+    /// </summary>
+    internal Task ValuesDue
     {
-        if (Advice is not null || !IsHandDealt)
+        get
         {
-            return;
-        }
+            if (Advice is not null || !IsHandDealt)
+            {
+                return Task.CompletedTask;
+            }
 
-        if (_estimating)
-        {
-            _firstEstimate?.Task.Wait(limit);
-        }
-        else
-        {
-            AdvisorTables.Start(_game).Wait(limit);
-        }
+            if (_estimating)
+            {
+                return _firstEstimate is { } first && _worker is { } worker ? Task.WhenAny(first.Task, worker) : Task.CompletedTask;
+            }
 
-        Update();
+            return AdvisorTables.Start(_game);
+        }
     }
+
+    /// <summary>Takes values that are ready now, as the next frame would; waits for nothing.</summary>
+    internal void TakeReadyValues() => Update();
 
     protected override void Update()
     {

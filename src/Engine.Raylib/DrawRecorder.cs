@@ -1,0 +1,60 @@
+namespace Engine.Raylib;
+
+/// <summary>
+/// The frame as it is recorded: every quad and line of text in canvas units, with the clip in force and the part of
+/// the canvas it can touch, in the order drawn. The last frame's commands are kept beside this frame's, so the layer
+/// cache can tell what changed.
+/// </summary>
+internal sealed class DrawRecorder
+{
+    private readonly Stack<RectF> _clips = new();
+    private List<DrawCommand> _commands = [];
+    private List<DrawCommand> _previous = [];
+
+    /// <summary>This frame's commands, in the order drawn.</summary>
+    public IReadOnlyList<DrawCommand> Commands => _commands;
+
+    /// <summary>The last frame's commands.</summary>
+    public IReadOnlyList<DrawCommand> Previous => _previous;
+
+    public RectF? CurrentClip => _clips.Count > 0 ? _clips.Peek() : null;
+
+    /// <summary>Starts recording a frame; the last frame's commands are kept to compare with.</summary>
+    public void BeginFrame()
+    {
+        (_previous, _commands) = (_commands, _previous);
+        _commands.Clear();
+
+        // A frame that failed half-way leaves its clips open.
+        _clips.Clear();
+    }
+
+    public void BeginClip(RectF rect) => _clips.Push(_clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect);
+
+    public void EndClip()
+    {
+        if (_clips.Count == 0)
+        {
+            throw new InvalidOperationException("EndClip without a matching BeginClip.");
+        }
+
+        _clips.Pop();
+    }
+
+    /// <summary>Keeps the command, its bounds cut to its clip; a command its clip hides wholly is left out.</summary>
+    public void Record(DrawCommand command)
+    {
+        if (command.Clip is RectF clip)
+        {
+            RectF visible = command.Bounds.Intersect(clip);
+            if (visible.Width <= 0f || visible.Height <= 0f)
+            {
+                return;
+            }
+
+            command = command with { Bounds = visible };
+        }
+
+        _commands.Add(command);
+    }
+}
