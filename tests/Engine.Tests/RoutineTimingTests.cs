@@ -491,6 +491,56 @@ public sealed class RoutineTimingTests
         }
     }
 
+    /// <summary>Work on another thread, ended by the test: the frames go on meanwhile, and the routine resumes in the first frame after it ended, however it ended.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WaitForWorkResumesInTheFirstFrameAfterTheWorkEndedAndTheRuntimeSaysItAwaitsWorkMeanwhile(bool succeeds)
+    {
+        var work = new TaskCompletionSource();
+        int resumed = 0;
+        _host.StartRoutine(Body());
+
+        _runtime.Step(0.1f);
+        _runtime.Step(0.1f);
+        Assert.Equal((0, true), (resumed, _runtime.IsAwaitingWork));
+
+        if (succeeds)
+        {
+            work.SetResult();
+        }
+        else
+        {
+            work.SetException(new InvalidOperationException("the work failed"));
+        }
+
+        Assert.False(_runtime.IsAwaitingWork);
+        _runtime.Step(0.1f);
+        Assert.Equal(1, resumed);
+
+        IEnumerator Body()
+        {
+            yield return new WaitForWork(work.Task);
+            resumed++;
+        }
+    }
+
+    [Fact]
+    public void WaitForWorkOnWorkAlreadyEndedGoesOnInTheSameFrame()
+    {
+        bool resumed = false;
+        _host.StartRoutine(Body());
+
+        Assert.True(resumed);
+        Assert.False(_runtime.IsAwaitingWork);
+
+        IEnumerator Body()
+        {
+            yield return new WaitForWork(Task.CompletedTask);
+            resumed = true;
+        }
+    }
+
     private static IEnumerator Tick(Action tick)
     {
         while (true)
