@@ -51,6 +51,7 @@ internal static class LobbyScene
         Label title = UiBuilder.Label("Title", root, new Vector2(960f, 905f), new Vector2(900f, 100f), "", 80f, ShellArt.Gold, font: UiBuilder.DisplayFont(runtime), shadow: true);
         Label description = UiBuilder.Label("Description", root, new Vector2(960f, 800f), new Vector2(1000f, 100f), "", 34f, ShellArt.Cream, shadow: true);
         GameSelect select = BuildStrip(root, title, description, out Transform focusedSpot);
+        PointToWaitingHand(root, select);
 
         LobbyNavigation navigation = canvas.AddComponent<LobbyNavigation>();
         navigation.Select = select;
@@ -65,6 +66,20 @@ internal static class LobbyScene
         StatsControlBuilder.Add(root, new Vector2(1575f, 55f), table: null);
 
         canvas.AddComponent<BackgroundMusic>().Clip = UiBuilder.Sound(runtime, ShellArt.Music);
+    }
+
+    /// <summary>A hand dealt before the game ended waits at its table: the lobby says where and brings that table to the front.</summary>
+    private static void PointToWaitingHand(Transform root, GameSelect select)
+    {
+        string? waiting = WaitingHand.TableOf(root.Runtime, Tables.Select(table => table.SceneName));
+        int index = Array.FindIndex(Tables, table => table.SceneName == waiting);
+        if (waiting is null || index < 0)
+        {
+            return;
+        }
+
+        UiBuilder.Label("WaitingHand", root, new Vector2(960f, 1025f), new Vector2(1100f, 56f), WaitingHand.Notice(Tables[index].DisplayName), 40f, ShellArt.Gold, shadow: true);
+        select.WaitingTable = waiting;
     }
 
     /// <summary>The lobby's keys on small caps: the arrows beside the arrow controls, Enter under the table in focus, Escape to quit.</summary>

@@ -14,7 +14,9 @@ internal static class SplashScene
     {
         SceneObject canvas = UiBuilder.Canvas(runtime, "Splash");
         TitlePopupTemplate.Backdrop(canvas.Transform);
-        canvas.AddComponent<Splashscreen>();
+        Splashscreen splash = canvas.AddComponent<Splashscreen>();
+        splash.LobbySceneName = LobbyScene.Name;
+        splash.Tables = [.. LobbyScene.Tables.Select(table => table.SceneName)];
         canvas.AddComponent<BackgroundMusic>().Clip = UiBuilder.Sound(runtime, ShellArt.Music);
     }
 }

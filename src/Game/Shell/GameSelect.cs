@@ -54,6 +54,9 @@ public sealed class GameSelect : Component
 
     public IReadOnlyList<GameItem> Items => _items;
 
+    /// <summary>The scene of a table where a hand waits, focused when the lobby opens; set while the lobby is built.</summary>
+    public string? WaitingTable { get; set; }
+
     /// <summary>Focuses the item, or opens it when it is focused already.</summary>
     public void FocusItem(int index)
     {
@@ -139,10 +142,14 @@ public sealed class GameSelect : Component
             _items[i].OnRelease.AddListener(() => Glide(PositionOf(index)));
         }
 
-        // The player comes back to the table they left; a first visit starts at the strip's second table.
-        int left = Array.FindIndex(_items, item => item.SceneName.Length > 0 && item.SceneName == Runtime.Scenes.PreviousSceneName);
-        FocusItem(left >= 0 ? left : DefaultFocus);
+        // A table with a hand waiting comes first; else the player comes back to the table they left; a first visit
+        // starts at the strip's second table.
+        int waiting = IndexOf(WaitingTable);
+        int left = IndexOf(Runtime.Scenes.PreviousSceneName);
+        FocusItem(waiting >= 0 ? waiting : left >= 0 ? left : DefaultFocus);
     }
+
+    private int IndexOf(string? sceneName) => string.IsNullOrEmpty(sceneName) ? -1 : Array.FindIndex(_items, item => item.SceneName == sceneName);
 
     private float PositionOf(int index) => index / (float)(_items.Length - 1);
 

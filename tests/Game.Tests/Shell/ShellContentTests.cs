@@ -3,6 +3,7 @@ using Engine.Input;
 using Engine.UI;
 using Foundation.Framework;
 using Game.Content;
+using Game.Rules;
 using Game.Session;
 using Game.Shell;
 using Game.Table;
@@ -63,6 +64,48 @@ public sealed class ShellContentTests : IDisposable
         Assert.Null(Popups.GetActivePopup());
         Assert.NotNull(SceneObject.FindComponent<Dealer>());
         Assert.DoesNotContain(_log.Lines, line => line.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData("OtterPoker", "OTTER POKER")]
+    [InlineData("LotusPoker", "LOTUS POKER")]
+    public void AHandWaitingAtAnotherTableLeadsTheSplashToTheLobbyWhichSaysWhereAndFocusesIt(string table, string tableName)
+    {
+        DealAndLeave(table);
+
+        _runtime.Scenes.LoadScene(SplashScene.Name);
+        Run(TitlePopupTemplate.HoldAfterLoad + TitlePopupTemplate.FadeDuration + 0.5f);
+
+        Assert.Equal(LobbyScene.Name, _runtime.Scenes.ActiveSceneName);
+        Assert.Equal(table, Lobby.FocusedItem!.SceneName);
+        Assert.Equal("A HAND IS WAITING AT " + tableName, SceneObject.Find("WaitingHand")!.GetComponent<Label>()!.Text);
+    }
+
+    [Fact]
+    public void AHandWaitingAtTheFirstTableIsRestoredThereAndTheLobbySaysNothingOnceItIsPlayed()
+    {
+        DealAndLeave("CometPoker");
+
+        _runtime.Scenes.LoadScene(SplashScene.Name);
+        Run(0.5f);
+
+        Assert.Equal("CometPoker", _runtime.Scenes.ActiveSceneName);
+        Assert.Null(SceneObject.Find("WaitingHand"));
+    }
+
+    [Fact]
+    public void WithNoHandWaitingTheLobbyShowsNoNotice()
+    {
+        OpenLobby();
+
+        Assert.Null(SceneObject.Find("WaitingHand"));
+    }
+
+    /// <summary>Writes a dealt hand at <paramref name="table"/> as a game ended before the draw leaves it.</summary>
+    private void DealAndLeave(string table)
+    {
+        BalanceBook book = Services.Require<SyncClient>(_runtime).Book;
+        Assert.NotNull(book.Deal(new RoundStart(table, "Jacks or Better 9/6", 1, 1, 5, CardShorthand.ParseAll("2C 7D 9H KS QS"), 31)));
     }
 
     [Fact]
