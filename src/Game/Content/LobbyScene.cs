@@ -223,9 +223,14 @@ internal static class LobbyScene
         UiBuilder.Image("TimerIcon", inside, new Vector2(220f, 38f), new Vector2(40f, 40f), Color.White, UiBuilder.Sprite(runtime, ShellArt.TimerIcon));
         Label timer = UiBuilder.Label("Game_Timer", inside, new Vector2(420f, 38f), new Vector2(320f, 40f), "", 30f, ShellArt.Cream, TextAlignment.MiddleLeft);
 
+        Label ceiling = UiBuilder.Label("Game_TimerCeiling", inside, new Vector2(405f, 38f), new Vector2(290f, 40f), "", 24f, ShellArt.Cream, TextAlignment.MiddleLeft);
+        ceiling.ShrinkToFit = true;
+        ceiling.Enabled = false;
+
         InfoUI info = panel.SceneObject.AddComponent<InfoUI>();
         info.CreditsLabel = credits;
         info.TimerLabel = timer;
+        info.CeilingLabel = ceiling;
 
         Button login = LoginButton(root, "Login_Facebook", "LOG IN", ShellArt.LoginButton, new Vector2(240f, 840f), new Vector2(262f, 80f));
         login.OnClick.AddListener(() =>

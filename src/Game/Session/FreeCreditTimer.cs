@@ -212,7 +212,8 @@ internal sealed class FreeCreditTimer
     private void Show(bool visible)
     {
         Log.Info("Show Timer: " + (visible ? "True" : "False"));
-        Countdown = Countdown with { Shown = visible };
+        // The timer is hidden only when the balance has reached the free credits' ceiling.
+        Countdown = Countdown with { Shown = visible, AtCeiling = !visible };
         CountdownChanged?.Invoke(Countdown);
     }
 

@@ -19,6 +19,7 @@ internal sealed class InfoUI : Component
     private SyncClient? _listened;
     private Label? _creditsLabel;
     private Label? _timerLabel;
+    private Label? _ceilingLabel;
 
     /// <summary>Shows the balance; set by the scene.</summary>
     public Label? CreditsLabel
@@ -38,6 +39,17 @@ internal sealed class InfoUI : Component
         set
         {
             _timerLabel = value;
+            ShowNow();
+        }
+    }
+
+    /// <summary>In the timer's place, says that free credits stop while the balance is at their ceiling; set by the scene.</summary>
+    public Label? CeilingLabel
+    {
+        get => _ceilingLabel;
+        set
+        {
+            _ceilingLabel = value;
             ShowNow();
         }
     }
@@ -130,5 +142,10 @@ internal sealed class InfoUI : Component
 
         TimerLabel.Enabled = countdown.Shown;
         TimerLabel.Text = countdown.Text;
+        if (CeilingLabel.Exists())
+        {
+            CeilingLabel.Enabled = countdown.AtCeiling;
+            CeilingLabel.Text = FreeCreditCountdown.CeilingText;
+        }
     }
 }

@@ -64,6 +64,13 @@ public sealed class FreeCreditTimerTests : IDisposable
         Assert.Equal(after, world.Session.NumCredits);
         Assert.Equal(goesOn, world.Session.IsCountdownRunning);
         Assert.Equal(goesOn, world.TimerLabel.Enabled);
+
+        // Where the countdown stops, its place says why and when it comes back.
+        Assert.Equal(!goesOn, world.CeilingLabel.Enabled);
+        if (!goesOn)
+        {
+            Assert.Equal("FREE CREDITS RESUME BELOW 5,000", world.CeilingLabel.Text);
+        }
     }
 
     [Theory]

@@ -48,6 +48,7 @@ internal sealed class SessionWorld : IDisposable
 
         CreditsLabel = AddToScene<Label>("Credits_Player");
         TimerLabel = AddToScene<Label>("Game_Timer");
+        CeilingLabel = AddToScene<Label>("Game_TimerCeiling");
         NameLabel = AddToScene<Label>("Name_Player");
         PictureImage = AddToScene<Image>("Image_Player");
         LoginImage = AddToScene<Image>("Login_Facebook");
@@ -70,6 +71,9 @@ internal sealed class SessionWorld : IDisposable
     public Label CreditsLabel { get; }
 
     public Label TimerLabel { get; }
+
+    /// <summary>Says in the timer's place that free credits stop at their ceiling.</summary>
+    public Label CeilingLabel { get; }
 
     public Label NameLabel { get; }
 
@@ -169,6 +173,7 @@ internal sealed class SessionWorld : IDisposable
         Panel = new SceneObject("PlayerPanel").AddComponent<InfoUI>();
         Panel.CreditsLabel = CreditsLabel;
         Panel.TimerLabel = TimerLabel;
+        Panel.CeilingLabel = CeilingLabel;
     }
 
     private static T AddToScene<T>(string name) where T : Component, new()
