@@ -80,7 +80,6 @@ internal static class LotusPokerScene
             ExtraHand hand = hands[index];
             Label banner = banners[index];
             hand.Meters = meters;
-            hand.PaytableController = paytable;
             hand.FlipClip = TableSounds.Flip(runtime);
             hand.WinClip = UiBuilder.Sound(runtime, "Audio/WinSmall");
             hand.LoseClip = UiBuilder.Sound(runtime, "Audio/Lose");

@@ -255,7 +255,7 @@ internal static class TableSceneBuilder
 
     /// <summary>
     /// Adds the round controller on an object of its own and wires what the round leaves to configuration: the
-    /// deal control bets, an accepted bet deals, the draw control draws, the switches set fast dealing and the
+    /// deal control weighs the bet and deals, the draw control draws, the switches set fast dealing and the
     /// automatic hold, and the keyboard presses the controls (1 to 5 hold, Space or Enter deal or draw, M the
     /// maximum bet, Up and Down the bet steps, P the list of paytables).
     /// </summary>
@@ -284,8 +284,8 @@ internal static class TableSceneBuilder
         dealer.BetDownClip = TableSounds.BetDown(runtime);
         dealer.HighlightClips = TableSounds.Highlights(runtime);
 
-        controls.Deal.OnClick.AddListener(controls.Meters.ApplyBet);
-        controls.Meters.OnApplyBet.AddListener(dealer.DealHand);
+        dealer.NotEnoughCreditsPopupPrefab = NotEnoughCreditsPopupTemplate.Create();
+        controls.Deal.OnClick.AddListener(dealer.DealHand);
         controls.Draw.OnClick.AddListener(dealer.DrawCards);
         controls.MaxBet.OnClick.AddListener(dealer.MaxBet);
         controls.Speed.Dealer = dealer;

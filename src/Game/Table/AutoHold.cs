@@ -75,7 +75,7 @@ internal sealed class AutoHold
         _highestAveragePay = 0f;
         _highestHoldType = HoldType.Toss;
 
-        _evaluator.Input = new HandInput([handRow]);
+        _evaluator.Input = new HandInput(handRow.CardIDs);
         WinningHandType made = _evaluator.Evaluate().WinType;
         Span<int> masks = stackalloc int[HoldPatterns.PatternCount];
         HoldPatterns.Find(_handRow.CardIDs, made, masks);

@@ -40,7 +40,7 @@ internal class Evaluator
             throw new InvalidOperationException("The evaluator has no hand input.");
         }
 
-        List<CardRow> combinations = Input.Combinations;
+        List<int[]> combinations = Input.Combinations;
         if (combinations.Count == 0)
         {
             throw new InvalidOperationException("The hand input has no combination to evaluate.");
@@ -48,22 +48,26 @@ internal class Evaluator
 
         var bestType = WinningHandType.None;
         int bestIndex = 0;
+        CardID[] best = Input.IdentitiesOf(combinations[0]);
         for (int i = 0; i < combinations.Count; i++)
         {
-            WinningHandType type = HandClassifier.Classify(combinations[i].CardIDs, Game);
+            CardID[] ids = Input.IdentitiesOf(combinations[i]);
+            WinningHandType type = HandClassifier.Classify(ids, Game);
             if (Order.Beats(type, bestType))
             {
                 bestType = type;
                 bestIndex = i;
+                best = ids;
             }
 
-            if (type == bestType && BeatsOnHighCards(combinations[i], combinations[bestIndex]))
+            if (type == bestType && BeatsOnHighCards(ids, best))
             {
                 bestIndex = i;
+                best = ids;
             }
         }
 
-        Result = new HandResult(bestType, combinations[bestIndex]) { Game = Game };
+        Result = new HandResult(bestType, best, combinations[bestIndex]) { Game = Game };
         return Result;
     }
 
@@ -73,42 +77,36 @@ internal class Evaluator
         Result = null;
     }
 
-    public bool CheckFlush(CardRow combo) => HandClassifier.CheckFlush(IdsOf(combo));
+    public bool CheckFlush(CardID[] combo) => HandClassifier.CheckFlush(combo);
 
-    public bool CheckStraight(CardRow combo) => HandClassifier.CheckStraight(IdsOf(combo));
+    public bool CheckStraight(CardID[] combo) => HandClassifier.CheckStraight(combo);
 
-    public bool CheckFullHouse(CardRow combo) => HandClassifier.CheckFullHouse(IdsOf(combo));
+    public bool CheckFullHouse(CardID[] combo) => HandClassifier.CheckFullHouse(combo);
 
-    public bool CheckTwoPair(CardRow combo) => HandClassifier.CheckTwoPair(IdsOf(combo));
+    public bool CheckTwoPair(CardID[] combo) => HandClassifier.CheckTwoPair(combo);
 
-    public bool CheckJacksOrBetter(CardRow combo) => HandClassifier.CheckJacksOrBetter(IdsOf(combo));
+    public bool CheckJacksOrBetter(CardID[] combo) => HandClassifier.CheckJacksOrBetter(combo);
 
-    public int FindMode(CardRow combo) => HandClassifier.FindMode(IdsOf(combo));
+    public int FindMode(CardID[] combo) => HandClassifier.FindMode(combo);
 
-    public int FindValueCount(CardRow combo, CardValue value) => HandClassifier.FindValueCount(IdsOf(combo), value);
+    public int FindValueCount(CardID[] combo, CardValue value) => HandClassifier.FindValueCount(combo, value);
 
-    public int FindSuitCount(CardRow combo, CardSuit suit) => HandClassifier.FindSuitCount(IdsOf(combo), suit);
+    public int FindSuitCount(CardID[] combo, CardSuit suit) => HandClassifier.FindSuitCount(combo, suit);
 
-    public int FindPairCount(CardRow combo) => HandClassifier.FindPairCount(IdsOf(combo));
+    public int FindPairCount(CardID[] combo) => HandClassifier.FindPairCount(combo);
 
-    public CardValue LowestValue(CardRow combo) => HandClassifier.LowestValue(IdsOf(combo));
+    public CardValue LowestValue(CardID[] combo) => HandClassifier.LowestValue(combo);
 
-    public CardValue HighestValue(CardRow combo) => HandClassifier.HighestValue(IdsOf(combo));
-
-    private static CardID[] IdsOf(CardRow combo)
-    {
-        ArgumentNullException.ThrowIfNull(combo);
-        return combo.CardIDs;
-    }
+    public CardValue HighestValue(CardID[] combo) => HandClassifier.HighestValue(combo);
 
     /// <summary>
     /// Whether <paramref name="challenger"/> has the higher cards: both sorted highest first, the
     /// first differing card decides by value, then by suit. Equal rows keep the earlier one.
     /// </summary>
-    private static bool BeatsOnHighCards(CardRow challenger, CardRow best)
+    private static bool BeatsOnHighCards(CardID[] challenger, CardID[] best)
     {
-        CardID[] a = best.CardIDs;
-        CardID[] b = challenger.CardIDs;
+        CardID[] a = [.. best];
+        CardID[] b = [.. challenger];
         Array.Sort(a);
         Array.Sort(b);
         for (int i = 0; i < a.Length; i++)

@@ -1,80 +1,78 @@
 using Game.Rules;
-using Game.Table;
 
 namespace Game.Table;
 
 /// <summary>
-/// Every five-card combination that the table's rows offer, one card per column. Built once per
-/// evaluation; the combinations refer to the live card components.
+/// Every five-card combination a table's cards offer, one card per column: the hand row's card, or a betting card of
+/// an extra row in the same column. It works on card identities and a bet, never on card components, so the round
+/// decides the same whatever the screen shows.
 /// </summary>
-public class HandInput
+public sealed class HandInput
 {
-    private readonly int _handBet;
-    private CardRow? _currentRow;
+    private readonly CardID[] _cards;
 
-    /// <param name="rows">The hand row first, then the extra rows; each with five cards.</param>
-    public HandInput(CardRow[] rows)
+    /// <param name="cards">The identity of every card position: the hand row first, then the extra rows, five by five.</param>
+    /// <param name="bettingMask">Bit p set when position p bets; an extra-row card that does not bet is no part of the hand.</param>
+    public HandInput(IReadOnlyList<CardID> cards, long bettingMask = 0)
     {
-        ArgumentNullException.ThrowIfNull(rows);
-        if (rows.Length == 0)
+        ArgumentNullException.ThrowIfNull(cards);
+        if (cards.Count == 0 || cards.Count % PokerHand.Size != 0)
         {
-            throw new ArgumentException("A hand needs at least the hand row.", nameof(rows));
+            throw new ArgumentException($"A hand needs whole rows of five cards; {cards.Count} were given.", nameof(cards));
         }
 
-        for (int r = 0; r < rows.Length; r++)
-        {
-            CardRow row = rows[r] ?? throw new ArgumentException("Row " + r + " is missing.", nameof(rows));
-            if (row.cards.Length != CardRow.HandSize || Array.IndexOf(row.cards, null) >= 0)
-            {
-                throw new ArgumentException("Row " + r + " does not hold five cards.", nameof(rows));
-            }
-        }
-
-        Combinations = [];
-        _currentRow = new CardRow();
-        AddColumn(rows, 0);
-        _currentRow = null;
-
-        foreach (Card? card in rows[0].cards)
-        {
-            if (card!.Betting)
-            {
-                _handBet++;
-            }
-        }
+        Bet = new BetShape(bettingMask, cards.Count / PokerHand.Size);
+        _cards = [.. cards];
+        var work = new int[PokerHand.Size];
+        AddColumn(work, 0);
     }
 
+    /// <summary>The identities of every card position, as given.</summary>
+    public IReadOnlyList<CardID> Cards => _cards;
+
+    /// <summary>The bet the combinations follow.</summary>
+    public BetShape Bet { get; }
+
     /// <summary>Number of cards of the hand row that are betting.</summary>
-    public int HandBet => _handBet;
+    public int HandBet => Bet.HandBet;
 
-    /// <summary>Every combination, the hand row's choice varying slowest and the last column's fastest.</summary>
-    public List<CardRow> Combinations { get; private set; }
+    /// <summary>
+    /// Every combination as the five card positions it takes, column by column; the hand row's choice varies slowest
+    /// and the last column's fastest.
+    /// </summary>
+    public List<int[]> Combinations { get; } = [];
 
-    private void AddColumn(CardRow[] rows, int column)
+    /// <summary>The identities of a combination, in column order.</summary>
+    public CardID[] IdentitiesOf(IReadOnlyList<int> positions)
     {
-        for (int i = 0; i < rows.Length; i++)
+        ArgumentNullException.ThrowIfNull(positions);
+        var ids = new CardID[positions.Count];
+        for (int column = 0; column < ids.Length; column++)
         {
-            Card card = rows[i].cards[column]!;
-            if (card.Discarded)
+            ids[column] = _cards[positions[column]];
+        }
+
+        return ids;
+    }
+
+    private void AddColumn(int[] work, int column)
+    {
+        for (int row = 0; row < Bet.Rows; row++)
+        {
+            int position = (row * PokerHand.Size) + column;
+            if (!Bet.InPlay(position))
             {
                 continue;
             }
 
-            // A held card keeps its place in the hand row only.
-            if (i > 0 && card.Held)
+            work[column] = position;
+            if (column < PokerHand.Size - 1)
             {
-                continue;
-            }
-
-            _currentRow!.cards[column] = card;
-            if (column < CardRow.HandSize - 1)
-            {
-                AddColumn(rows, column + 1);
+                AddColumn(work, column + 1);
             }
             else
             {
-                Combinations.Add(_currentRow);
-                _currentRow = new CardRow(_currentRow);
+                Combinations.Add([.. work]);
             }
         }
     }

@@ -66,7 +66,7 @@ public sealed class HistoryHandItem : Component
 
             if (_row is not null)
             {
-                CardID[] ids = value.Combination.CardIDs;
+                IReadOnlyList<CardID> ids = value.Combination;
                 for (int i = 0; i < CardRow.HandSize; i++)
                 {
                     if (_row.cards[i].Exists())

@@ -42,8 +42,6 @@ public sealed class Meters : Component
     private ObjectTemplate? _noCreditsPopupPrefab;
     private ObjectTemplate? _notEnoughCreditsPopupPrefab;
     private readonly CreditsEvent _onCreditsChanged = new();
-    private readonly SceneEvent _onApplyBet = new();
-    private readonly SceneEvent _onRejectBet = new();
     private bool _displayAsCredits = true;
     private int _denomAmount = 1;
     private int _betAmount;
@@ -136,7 +134,7 @@ public sealed class Meters : Component
         set => _noCreditsPopupPrefab = value;
     }
 
-    /// <summary>The popup shown when a bet exceeds the balance (and for a negative balance at the credit check).</summary>
+    /// <summary>The popup offered for a negative balance at the credit check.</summary>
     public ObjectTemplate? NotEnoughCreditsPopupPrefab
     {
         get => _notEnoughCreditsPopupPrefab;
@@ -145,12 +143,6 @@ public sealed class Meters : Component
 
     /// <summary>Raised with the session balance every time the balance changes or its label is refreshed.</summary>
     public CreditsEvent OnCreditsChanged => _onCreditsChanged;
-
-    /// <summary>Raised when a bet is accepted, before it is debited; the table starts the deal from here.</summary>
-    public SceneEvent OnApplyBet => _onApplyBet;
-
-    /// <summary>Raised when the not-enough-credits popup of a refused bet closes.</summary>
-    public SceneEvent OnRejectBet => _onRejectBet;
 
     /// <summary>Credits (true) or money, credits times <see cref="DenomAmount"/> (false).</summary>
     public bool DisplayAsCredits
@@ -239,34 +231,6 @@ public sealed class Meters : Component
         _displayAsCredits = !_displayAsCredits;
         RefreshBetLabels();
         WriteCredits();
-    }
-
-    /// <summary>
-    /// Accepts the total bet when the balance covers it (the round controller, listening to <see cref="OnApplyBet"/>,
-    /// debits it with the dealt hand in one write), or refuses it with the not-enough-credits popup.
-    /// </summary>
-    public void ApplyBet()
-    {
-        // A win still counting in is shown in full before the bet is weighed against the balance.
-        FinishRollup();
-
-        int total = TotalBetAmount;
-        if (NumCredits < total)
-        {
-            Popup? refusal = PushPopup(_notEnoughCreditsPopupPrefab);
-            if (refusal is not null)
-            {
-                refusal.PopupClosed += _onRejectBet.Invoke;
-            }
-
-            return;
-        }
-
-        // Raised before the win meter is cleared, so a listener still reads the last hand's win.
-        _onApplyBet.Invoke();
-        StopAllRoutines();
-        ResetWin();
-        RefreshCreditsLabel();
     }
 
     /// <summary>Sets the win of the current hand to 0; a roll-up still counting is settled first.</summary>

@@ -56,7 +56,7 @@ public sealed class PaytableChooser : Component
     public void Open()
     {
         PopupService? popups = Services.Get<PopupService>(Runtime);
-        if (popups is null || popups.GetActivePopup() is not null || (Dealer.Exists() && Dealer.IsHandInProgress) || ListTemplate is null)
+        if (popups is null || popups.GetActivePopup() is not null || (Dealer.Exists() && !Dealer.IsBetOpen) || ListTemplate is null)
         {
             return;
         }
@@ -64,9 +64,15 @@ public sealed class PaytableChooser : Component
         popups.PushPopup<Popup>(ListTemplate(this), false);
     }
 
-    /// <summary>Switches the table to paytable <paramref name="index"/> and keeps the choice.</summary>
+    /// <summary>Switches the table to paytable <paramref name="index"/> and keeps the choice; refused while a hand is in play, whose paytable is committed.</summary>
     public void Choose(int index)
     {
+        if (Dealer.Exists() && !Dealer.IsBetOpen)
+        {
+            Log.Warning("Table " + TableName + " keeps its paytable: a hand is in play.");
+            return;
+        }
+
         PaytableController paytable = Required();
         Paytable[] paytables = paytable.Paytables ?? [];
         if (index < 0 || index >= paytables.Length)
@@ -89,7 +95,9 @@ public sealed class PaytableChooser : Component
 
         PaytableController paytable = Required();
         string kept = Runtime.Settings.GetString(SettingsKey);
-        if (kept.Length == 0)
+
+        // A restored hand is shown on the paytable it was dealt on, which is the one it is paid on.
+        if (kept.Length == 0 || (Dealer.Exists() && !Dealer.IsBetOpen))
         {
             return;
         }
@@ -110,7 +118,7 @@ public sealed class PaytableChooser : Component
         // The control works between hands only.
         if (OpenButton.Exists())
         {
-            OpenButton.Interactable = !Dealer.Exists() || !Dealer.IsHandInProgress;
+            OpenButton.Interactable = !Dealer.Exists() || Dealer.IsBetOpen;
         }
     }
 

@@ -213,27 +213,11 @@ public sealed class PaytableController : Component
         return result;
     }
 
-    /// <summary>Evaluates and prices a hand on the selected way, showing nothing: the round decides before it animates.</summary>
+    /// <summary>Evaluates and prices a hand on the selected way at the current wager, showing nothing (the pay rule is <see cref="RoundTerms.Score(HandInput, PokerGame, Way, int)"/>).</summary>
     public HandResult Score(HandInput input)
     {
-        if (_selectedWay is null)
-        {
-            throw new InvalidOperationException("Selected way is invalid.");
-        }
-
-        HandResult result = new Evaluator(input, SelectedPaytable.game, PayOrder.Of(_selectedWay)).Evaluate();
-        if (_selectedWay.HasWinningHand(result.WinType))
-        {
-            // Worked out wide: a large pay times the wager must not wrap round to a loss.
-            long pay = (long)_selectedWay.GetValue(result.WinType) * (_wager <= 5 ? _wager : 1);
-            result.WinAmount = (int)Math.Min(int.MaxValue, pay);
-        }
-        else
-        {
-            result.WinType = WinningHandType.None;
-        }
-
-        return result;
+        Way way = _selectedWay ?? throw new InvalidOperationException("Selected way is invalid.");
+        return RoundTerms.Score(input, SelectedPaytable.game, way, _wager);
     }
 
     /// <summary>Emphasises the line of the result's type and fades every other line.</summary>

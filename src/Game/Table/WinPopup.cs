@@ -192,11 +192,19 @@ internal sealed class WinPopup : Popup
     /// <summary>The title's pulse, found on the title label when the popup is created.</summary>
     public ScaleTween? LabelTween => _labelTween;
 
-    /// <summary>Fills the popup for the hand and starts the animation, at the end of which the popup closes itself.</summary>
-    public void Setup(SceneObject cardContainer, HandResult result)
+    /// <summary>
+    /// Fills the popup for the hand and starts the animation, at the end of which the popup closes itself. The cards
+    /// fly from <paramref name="paidCards"/>, the table's cards of the paid combination in column order.
+    /// </summary>
+    public void Setup(SceneObject cardContainer, HandResult result, IReadOnlyList<Card> paidCards)
     {
         ArgumentNullException.ThrowIfNull(cardContainer);
         ArgumentNullException.ThrowIfNull(result);
+        ArgumentNullException.ThrowIfNull(paidCards);
+        if (paidCards.Count != CardRow.HandSize)
+        {
+            throw new ArgumentException("The paid combination lies on one card per column.", nameof(paidCards));
+        }
 
         bool won = result.WinType != WinningHandType.None;
         if (_winDecor.Exists())
@@ -231,10 +239,9 @@ internal sealed class WinPopup : Popup
 
         for (int i = 0; i < CardRow.HandSize; i++)
         {
-            Card tableCard = result.Combination.cards[i]
-                ?? throw new InvalidOperationException($"The paid combination has no card in column {i}.");
+            Card tableCard = paidCards[i];
             Card popupCard = _cards[i];
-            popupCard.ID = tableCard.ID;
+            popupCard.ID = result.Combination[i];
             popupCard.Highlighted = true;
             popupCard.Shown = true;
 

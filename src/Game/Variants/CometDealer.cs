@@ -24,11 +24,13 @@ internal sealed class CometDealer : Dealer
     /// <summary>Makes the extra-row cards touchable exactly while the whole hand bets.</summary>
     public void RefreshExtraBets()
     {
+        // Touch-to-bet on the extra rows is open only between hands, and only on a full hand bet.
         bool unlocked = WagerAmount > 4;
+        bool touchable = unlocked && IsBetOpen;
         Card[] cards = Cards;
         for (int position = CardRow.HandSize; position < cards.Length; position++)
         {
-            cards[position].Clickable = unlocked;
+            cards[position].Clickable = touchable;
             if (!unlocked)
             {
                 cards[position].Highlighted = false;
@@ -39,6 +41,11 @@ internal sealed class CometDealer : Dealer
     /// <summary>One more hand card bets.</summary>
     public void IncrementMinBet()
     {
+        if (!IsBetOpen)
+        {
+            return;
+        }
+
         Card[] cards = Cards;
         int position = Array.FindIndex(cards, 0, CardRow.HandSize, card => !card.Betting);
         if (position < 0)
@@ -48,8 +55,8 @@ internal sealed class CometDealer : Dealer
 
         cards[position].Betting = true;
         CheckWagerChanged();
-        SetInteractable(DecrementButton, true);
-        SetInteractable(IncrementButton, position < CardRow.HandSize - 1);
+        SetBetControl(DecrementButton, true);
+        SetBetControl(IncrementButton, position < CardRow.HandSize - 1);
         if (position == CardRow.HandSize - 1)
         {
             RefreshExtraBets();
@@ -60,6 +67,11 @@ internal sealed class CometDealer : Dealer
     /// <summary>One hand card less bets; breaking the full hand bet also takes every extra bet off.</summary>
     public void DecrementMinBet()
     {
+        if (!IsBetOpen)
+        {
+            return;
+        }
+
         Card[] cards = Cards;
         int position = Array.FindLastIndex(cards, CardRow.HandSize - 1, CardRow.HandSize, card => card.Betting);
         if (position < 0)
@@ -78,8 +90,8 @@ internal sealed class CometDealer : Dealer
         }
 
         CheckWagerChanged();
-        SetInteractable(DecrementButton, position > 1);
-        SetInteractable(IncrementButton, true);
+        SetBetControl(DecrementButton, position > 1);
+        SetBetControl(IncrementButton, true);
         if (locking)
         {
             RefreshExtraBets();
@@ -103,7 +115,7 @@ internal sealed class CometDealer : Dealer
     protected override void WagerChanged()
     {
         RefreshExtraBets();
-        if (!IsHandInProgress && Message.Exists() && Message.Text != BetHint())
+        if (IsBetOpen && Message.Exists() && Message.Text != BetHint())
         {
             Message.Text = BetHint();
         }
@@ -113,8 +125,8 @@ internal sealed class CometDealer : Dealer
     {
         Required(Message).Text = BetHint();
         RefreshExtraBets();
-        SetInteractable(DecrementButton, minBetAmount > 1);
-        SetInteractable(IncrementButton, minBetAmount < CardRow.HandSize);
+        SetBetControl(DecrementButton, minBetAmount > 1);
+        SetBetControl(IncrementButton, minBetAmount < CardRow.HandSize);
     }
 
     protected override void Awake()
@@ -128,14 +140,6 @@ internal sealed class CometDealer : Dealer
         if (DecrementButton.Exists())
         {
             DecrementButton.OnClick.AddListener(DecrementMinBet);
-        }
-    }
-
-    private static void SetInteractable(Engine.UI.Button? button, bool interactable)
-    {
-        if (button.Exists())
-        {
-            button.Interactable = interactable;
         }
     }
 

@@ -5,15 +5,14 @@ using Engine.Routines;
 using Engine.UI;
 using Foundation.Framework;
 using Game.Rules;
-using Game.Session;
 using Game.Table;
 
 namespace Game.Variants;
 
 /// <summary>
-/// One extra hand of the multi-hand table: a row of five cards that shows the hand's held cards in their columns,
-/// completes its other cards from a deck of its own (which never hands out a held card), scores itself on the
-/// table's paytable and pays through the table's win meter.
+/// One extra hand of the multi-hand table on screen: a row of five cards that shows the hand's held cards in their
+/// columns and, at the draw, reveals what the round decided for it (its other cards, from a deck of its own that never
+/// hands out a held card, and its result), marks the result and counts its pay into the table's win meter.
 /// </summary>
 internal sealed class ExtraHand : Component
 {
@@ -26,10 +25,10 @@ internal sealed class ExtraHand : Component
     private Image? _highlight;
     private CardRow _row = new();
     private Meters? _meters;
-    private PaytableController? _paytableController;
     private readonly SceneEvent _onFinish = new();
     private readonly Deck _deck = new();
     private readonly List<CardID> _heldIDs = [];
+    private CardID[]? _decided;
 
     /// <summary>Played when the row wins.</summary>
     public AudioClip? WinClip
@@ -73,26 +72,19 @@ internal sealed class ExtraHand : Component
         set => _meters = value;
     }
 
-    /// <summary>The table's paytable controller, which scores the row.</summary>
-    public PaytableController? PaytableController
-    {
-        get => _paytableController;
-        set => _paytableController = value;
-    }
-
     /// <summary>The table's speed: in turbo the row reveals its cards together.</summary>
     public DealSpeed Speed { get; set; }
 
     /// <summary>Fired when the row has been completed and scored.</summary>
     public SceneEvent OnFinish => _onFinish;
 
-    /// <summary>The row's own deck.</summary>
+    /// <summary>The row's own deck, which the round's draw reads.</summary>
     public Deck CardDeck => _deck;
 
-    /// <summary>The identities copied into the row this round; none of them is drawn into it.</summary>
+    /// <summary>The identities copied into the row by the hold toggles this round.</summary>
     public IReadOnlyList<CardID> HeldIDs => _heldIDs;
 
-    /// <summary>The row's score in the current round; absent until the row has been completed once.</summary>
+    /// <summary>The row's score in the current round, as credited; absent until the round has decided.</summary>
     public HandResult? Result { get; private set; }
 
     /// <summary>
@@ -115,38 +107,19 @@ internal sealed class ExtraHand : Component
     }
 
     /// <summary>
-    /// Decides the row: its face-down cards are drawn from its own deck (never a held card) and stay face down, and
-    /// the row is scored. The round controller writes the outcome before anything is revealed.
+    /// Takes what the round decided for the row: its five cards (the held columns as the hand holds them) and its
+    /// result. Nothing turns yet; <see cref="DrawRemainingCards"/> shows it.
     /// </summary>
-    public HandOutcome Decide(int handIndex)
+    public void Prepare(IReadOnlyList<CardID> cards, HandResult result)
     {
-        for (int column = 0; column < CardRow.HandSize; column++)
+        ArgumentNullException.ThrowIfNull(cards);
+        if (cards.Count != CardRow.HandSize)
         {
-            Card card = CardAt(column);
-            if (card.Shown)
-            {
-                continue;
-            }
-
-            CardID drawn = _deck.DrawCard();
-            while (_heldIDs.Contains(drawn))
-            {
-                drawn = _deck.DrawCard();
-            }
-
-            card.ID = drawn;
+            throw new ArgumentException("An extra hand holds five cards.", nameof(cards));
         }
 
-        PaytableController paytable = _paytableController.Exists() ? _paytableController : throw Missing("paytable controller");
-        Result = paytable.Score(new HandInput([_row]));
-        return new HandOutcome(handIndex, [_row.CardIDs], Result.WinType, Result.WinAmount);
-    }
-
-    /// <summary>Forgets a decision that could not be written: the row's deck is shuffled afresh for the next draw.</summary>
-    public void Undecide()
-    {
-        _deck.Shuffle();
-        Result = null;
+        _decided = [.. cards];
+        Result = result ?? throw new ArgumentNullException(nameof(result));
     }
 
     /// <summary>Reveals the row's face-down cards as decided, marks the result, counts its pay into the meters and fires <see cref="OnFinish"/>.</summary>
@@ -175,11 +148,14 @@ internal sealed class ExtraHand : Component
         ShowHighlight(false);
         _deck.Shuffle();
         _heldIDs.Clear();
+        _decided = null;
+        Result = null;
     }
 
     private IEnumerator ProcessDrawRemainingCards()
     {
         HandResult result = Result ?? throw new InvalidOperationException("The extra hand is revealed before it was decided.");
+        CardID[] decided = _decided ?? throw new InvalidOperationException("The extra hand is revealed before it was decided.");
         var revealWait = new WaitForSeconds(RevealInterval);
         bool turbo = Speed == DealSpeed.Turbo;
         for (int column = 0; column < CardRow.HandSize; column++)
@@ -190,6 +166,7 @@ internal sealed class ExtraHand : Component
                 continue;
             }
 
+            card.ID = decided[column];
             card.Shown = true;
             PlaySound(_flipClip);
             if (!turbo)

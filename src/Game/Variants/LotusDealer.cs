@@ -55,6 +55,11 @@ internal sealed class LotusDealer : Dealer
     /// <summary>One more hand-row card bets, filling from the left.</summary>
     public void IncrementMinBet()
     {
+        if (!IsBetOpen)
+        {
+            return;
+        }
+
         Card[] hand = HandCards;
         int position = Array.FindIndex(hand, card => !card.Betting);
         if (position < 0)
@@ -64,13 +69,18 @@ internal sealed class LotusDealer : Dealer
 
         hand[position].Betting = true;
         CheckWagerChanged();
-        SetInteractable(DecrementButton, true);
-        SetInteractable(IncrementButton, position < CardRow.HandSize - 1);
+        SetBetControl(DecrementButton, true);
+        SetBetControl(IncrementButton, position < CardRow.HandSize - 1);
     }
 
     /// <summary>One hand-row card less bets, emptying from the right.</summary>
     public void DecrementMinBet()
     {
+        if (!IsBetOpen)
+        {
+            return;
+        }
+
         Card[] hand = HandCards;
         int position = Array.FindLastIndex(hand, card => card.Betting);
         if (position < 0)
@@ -80,14 +90,14 @@ internal sealed class LotusDealer : Dealer
 
         hand[position].Betting = false;
         CheckWagerChanged();
-        SetInteractable(DecrementButton, position > 1);
-        SetInteractable(IncrementButton, true);
+        SetBetControl(DecrementButton, position > 1);
+        SetBetControl(IncrementButton, true);
     }
 
     protected override void WillReset(int minBetAmount, int extraBetAmount)
     {
-        SetInteractable(DecrementButton, minBetAmount > 1);
-        SetInteractable(IncrementButton, minBetAmount < CardRow.HandSize);
+        SetBetControl(DecrementButton, minBetAmount > 1);
+        SetBetControl(IncrementButton, minBetAmount < CardRow.HandSize);
     }
 
     protected override void Awake()
@@ -142,95 +152,36 @@ internal sealed class LotusDealer : Dealer
 
     protected override int HandsInPlay => 1 + RequiredHands().Length;
 
+    protected override IReadOnlyList<Deck> ExtraHandDecks => [.. RequiredHands().Select(hand => hand.CardDeck)];
+
+    /// <summary>The hand row is drawn at its own pace, whatever the table's intervals.</summary>
+    protected override float DiscardWait => StepWait(DrawInterval);
+
+    protected override float DrawWait => StepWait(DrawInterval);
+
     /// <summary>
-    /// Decides the whole round at once (the hand row's draw and every extra hand's cards), writes every hand's
-    /// outcome and credits the pays in one write, then shows the hand row's draw and hands the round on to the
-    /// first extra hand, whose reveal only shows what is decided.
+    /// Once the hand row's draw is turned over: the hand row's result goes to the meters and the history, and the
+    /// round is handed on to the first extra hand, whose reveal (and each next one's) only shows what was decided.
     /// </summary>
-    protected override IEnumerator ProcessDrawCards()
+    protected override IEnumerator ShowOutcome(RoundDecision decision, IReadOnlyList<HandResult> results)
     {
+        ArgumentNullException.ThrowIfNull(decision);
+        ArgumentNullException.ThrowIfNull(results);
         ExtraHand[] extraHands = RequiredHands();
-        CardID[] final = DrawFinalCards();
-        HandResult result = ScoreFinalCards(final);
-        var outcomes = new List<HandOutcome> { new(0, FinalRows(final), result.WinType, result.WinAmount) };
         for (int index = 0; index < extraHands.Length; index++)
         {
-            outcomes.Add(extraHands[index].Decide(index + 1));
+            extraHands[index].Prepare(decision.ExtraHands[index], results[index + 1]);
+            extraHands[index].Speed = Speed;
         }
 
-        if (CommitOutcome(outcomes) is not { } settlement)
-        {
-            foreach (ExtraHand extraHand in extraHands)
-            {
-                extraHand.Undecide();
-            }
-
-            yield break;
-        }
-
-        // A pay cut at the largest balance is taken off the last hands first, so the meters show what was credited.
-        long left = settlement.Credited;
-        result.WinAmount = TakeCredited(result.WinAmount, ref left);
-        foreach (ExtraHand extraHand in extraHands)
-        {
-            extraHand.Result!.WinAmount = TakeCredited(extraHand.Result.WinAmount, ref left);
-        }
-
-        float wait = StepWait(DrawInterval);
-        Card[] hand = HandCards;
-        foreach (Card card in hand)
-        {
-            if (!card.Held)
-            {
-                card.Shown = false;
-                PlaySound(FlipClip);
-                if (wait > 0f)
-                {
-                    yield return new WaitForSeconds(wait);
-                }
-            }
-        }
-
-        for (int position = 0; position < hand.Length; position++)
-        {
-            Card card = hand[position];
-            if (!card.Held)
-            {
-                card.ID = final[position];
-                card.Shown = true;
-                PlaySound(FlipClip);
-                if (wait > 0f)
-                {
-                    yield return new WaitForSeconds(wait);
-                }
-            }
-        }
-
-        PaytableController paytable = PaytableController.Exists() ? PaytableController : throw Missing("paytable controller");
-        paytable.ShowResult(result);
-        if (settlement.ReachedLimit && Message.Exists())
-        {
-            Message.Text = BalanceLimitMessage;
-        }
-
+        HandResult result = results[0];
         _winAmount = result.WinAmount;
         _handResult = result;
         Meters meters = DisplayMeters.Exists() ? DisplayMeters : throw Missing("meters");
         meters.RollupWin(_winAmount);
         _onHandScored.Invoke(result);
-        foreach (ExtraHand extraHand in extraHands)
-        {
-            extraHand.Speed = Speed;
-        }
-
         extraHands[0].DrawRemainingCards();
-    }
-
-    private static int TakeCredited(int pay, ref long left)
-    {
-        int shown = (int)Math.Min(pay, left);
-        left -= shown;
-        return shown;
+        yield break;
     }
 
     private Card[] HandCards => [.. Cards.Take(CardRow.HandSize)];
@@ -343,32 +294,5 @@ internal sealed class LotusDealer : Dealer
         _handResult = null;
     }
 
-    private void ShowGameOver()
-    {
-        if (GameOverObj.Exists())
-        {
-            GameOverObj.SetActive(true);
-        }
-    }
-
     private PopupService Popups => Services.Get<PopupService>(Runtime) ?? throw new InvalidOperationException("No PopupService service found.");
-
-    private static void SetInteractable(Button? button, bool interactable)
-    {
-        if (button.Exists())
-        {
-            button.Interactable = interactable;
-        }
-    }
-
-    private void PlaySound(AudioClip? clip)
-    {
-        if (clip is not null)
-        {
-            Services.Get<AudioService>(Runtime)?.PlaySound(clip, false, 1.0f);
-        }
-    }
-
-    private static InvalidOperationException Missing(string what)
-        => new($"Check the Inspector for missing references: the {what} is not set.");
 }

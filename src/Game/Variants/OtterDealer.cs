@@ -20,6 +20,12 @@ internal sealed class OtterDealer : Dealer
         get => _numSelected;
         set
         {
+            // The rows of a round in play are its bet: they stay until the next idle table.
+            if (!IsBetOpen)
+            {
+                return;
+            }
+
             _numSelected = Math.Max(1, Math.Min(value, CardRows.Length));
             Refresh();
         }
@@ -40,8 +46,8 @@ internal sealed class OtterDealer : Dealer
         }
 
         CheckWagerChanged();
-        SetInteractable(DecrementButton, _numSelected > 1);
-        SetInteractable(IncrementButton, _numSelected < rows.Length);
+        SetBetControl(DecrementButton, _numSelected > 1);
+        SetBetControl(IncrementButton, _numSelected < rows.Length);
     }
 
     /// <summary>
@@ -66,8 +72,8 @@ internal sealed class OtterDealer : Dealer
         }
 
         _numSelected = selected;
-        SetInteractable(DecrementButton, false);
-        SetInteractable(IncrementButton, false);
+        SetBetControl(DecrementButton, false);
+        SetBetControl(IncrementButton, false);
     }
 
     protected override void Awake()
@@ -88,14 +94,6 @@ internal sealed class OtterDealer : Dealer
         if (IncrementButton.Exists())
         {
             IncrementButton.OnClick.AddListener(() => StepBetTowardRow(_numSelected + 1));
-        }
-    }
-
-    private static void SetInteractable(Button? button, bool interactable)
-    {
-        if (button.Exists())
-        {
-            button.Interactable = interactable;
         }
     }
 }

@@ -23,7 +23,7 @@ public class EvaluatorTests
     [InlineData("A♣ A♠ 3♥ 4♦ 5♣", WinningHandType.JacksOrBetter)]
     public void ClassifiesOneRow(string hand, WinningHandType expected)
     {
-        var evaluator = new Evaluator(new HandInput([CardText.Row(hand)]));
+        var evaluator = new Evaluator(new HandInput(CardText.Parse(hand)));
 
         HandResult result = evaluator.Evaluate();
 
@@ -45,7 +45,7 @@ public class EvaluatorTests
 
         HandResult result = new Evaluator(input).Evaluate();
 
-        Assert.Same(input.Combinations[expectedIndex], result.Combination);
+        Assert.Equal(input.Combinations[expectedIndex], result.Positions);
     }
 
     /// <summary>
@@ -72,7 +72,7 @@ public class EvaluatorTests
         HandResult result = new Evaluator(input, game, PayOrder.Of(pays)).Evaluate();
 
         Assert.Equal(paid, result.WinType);
-        Assert.Equal(paid, HandClassifier.Classify(result.Combination.CardIDs, game));
+        Assert.Equal(paid, HandClassifier.Classify([.. result.Combination], game));
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public class EvaluatorTests
         HandResult result = new Evaluator(input).Evaluate();
 
         Assert.Equal(WinningHandType.TwoPair, result.WinType);
-        Assert.Same(input.Combinations[1], result.Combination);
+        Assert.Equal(input.Combinations[1], result.Positions);
     }
 
     [Fact]
@@ -94,73 +94,65 @@ public class EvaluatorTests
         HandResult result = new Evaluator(input).Evaluate();
 
         Assert.Equal(WinningHandType.None, result.WinType);
-        Assert.Same(input.Combinations[1], result.Combination);
+        Assert.Equal(input.Combinations[1], result.Positions);
     }
 
     [Fact]
     public void CombinationsVaryTheLastColumnFastest()
     {
-        CardRow hand = CardText.Row("2♣ 3♣ 4♣ 5♣ 6♣");
-        CardRow extra = CardText.Row("2♦ 3♦ 4♦ 5♦ 6♦");
+        CardID[] cards = CardText.Parse("2♣ 3♣ 4♣ 5♣ 6♣ 2♦ 3♦ 4♦ 5♦ 6♦");
 
-        var input = new HandInput([hand, extra]);
+        var input = new HandInput(cards, bettingMask: (1L << 10) - 1);
 
         Assert.Equal(32, input.Combinations.Count);
-        Assert.Equal(hand.cards, input.Combinations[0].cards);
-        Assert.Equal([hand.cards[0], hand.cards[1], hand.cards[2], hand.cards[3], extra.cards[4]], input.Combinations[1].cards);
-        Assert.Equal([extra.cards[0], hand.cards[1], hand.cards[2], hand.cards[3], hand.cards[4]], input.Combinations[16].cards);
-        Assert.Equal(extra.cards, input.Combinations[31].cards);
-        Assert.Equal(32, input.Combinations.Distinct().Count());
+        Assert.Equal([0, 1, 2, 3, 4], input.Combinations[0]);
+        Assert.Equal([0, 1, 2, 3, 9], input.Combinations[1]);
+        Assert.Equal([5, 1, 2, 3, 4], input.Combinations[16]);
+        Assert.Equal([5, 6, 7, 8, 9], input.Combinations[31]);
+        Assert.Equal(32, input.Combinations.Select(combination => string.Join(',', combination)).Distinct().Count());
+        Assert.Equal(CardText.Parse("2♦ 3♣ 4♣ 5♣ 6♣"), input.IdentitiesOf(input.Combinations[16]));
     }
 
     [Fact]
-    public void HeldExtraCardsAndDiscardedCardsAreLeftOut()
+    public void ExtraCardsThatDoNotBetAreLeftOutAndTheHandRowAlwaysPlays()
     {
-        CardRow hand = CardText.Row("2♣ 3♣ 4♣ 5♣ 6♣");
-        CardRow extra = CardText.Row("2♦ 3♦ 4♦ 5♦ 6♦");
-        CardRow third = CardText.Row("2♥ 3♥ 4♥ 5♥ 6♥");
-        extra.cards[1]!.Held = true;
-        hand.cards[2]!.Held = true;
-        extra.cards[3]!.Discard();
-        third.cards[3]!.Discard();
+        CardID[] cards = CardText.Parse("2♣ 3♣ 4♣ 5♣ 6♣ 2♦ 3♦ 4♦ 5♦ 6♦ 2♥ 3♥ 4♥ 5♥ 6♥");
 
-        var input = new HandInput([hand, extra, third]);
+        // The second row bets columns 0, 2 and 4, the third every column but 3; no hand card bets.
+        long betting = (1L << 5) | (1L << 7) | (1L << 9) | (1L << 10) | (1L << 11) | (1L << 12) | (1L << 14);
+        var input = new HandInput(cards, betting);
 
-        // Columns offer 3, 2, 3, 1 and 3 cards: the held hand card still counts, the held extra card does not.
+        // Columns offer 3, 2, 3, 1 and 3 cards: the hand card always counts, an extra card only while it bets.
         Assert.Equal(3 * 2 * 3 * 1 * 3, input.Combinations.Count);
-        Assert.DoesNotContain(input.Combinations, c => c.cards[1] == extra.cards[1]);
-        Assert.All(input.Combinations, c => Assert.Same(hand.cards[3], c.cards[3]));
+        Assert.DoesNotContain(input.Combinations, c => c[1] == 6 || c[3] == 8 || c[3] == 13);
+        Assert.All(input.Combinations, c => Assert.Equal(3, c[3]));
     }
 
     [Fact]
-    public void OneRowGivesOneCopiedCombinationAndCountsTheHandBet()
+    public void OneRowGivesOneCombinationAndCountsTheHandBet()
     {
-        CardRow hand = CardText.Row("2♣ 9♠ 7♥ 5♦ 3♣");
-        hand.cards[0]!.Betting = true;
-        hand.cards[3]!.Betting = true;
+        CardID[] cards = CardText.Parse("2♣ 9♠ 7♥ 5♦ 3♣");
 
-        var input = new HandInput([hand]);
+        var input = new HandInput(cards, bettingMask: 0b01001);
 
-        CardRow combination = Assert.Single(input.Combinations);
-        Assert.NotSame(hand, combination);
-        Assert.Equal(hand.cards, combination.cards);
+        int[] combination = Assert.Single(input.Combinations);
+        Assert.Equal([0, 1, 2, 3, 4], combination);
+        Assert.Equal(cards, input.IdentitiesOf(combination));
         Assert.Equal(2, input.HandBet);
     }
 
     [Fact]
-    public void RowsWithoutFiveCardsAreRefused()
+    public void CardsNotInWholeRowsOrABetOffTheTableAreRefused()
     {
-        CardRow row = CardText.Row("2♣ 9♠ 7♥ 5♦ 3♣");
-        row.cards[4] = null;
-
-        Assert.Throws<ArgumentException>(() => new HandInput([row]));
+        Assert.Throws<ArgumentException>(() => new HandInput(CardText.Parse("2♣ 9♠ 7♥ 5♦")));
         Assert.Throws<ArgumentException>(() => new HandInput([]));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new HandInput(CardText.Parse("2♣ 9♠ 7♥ 5♦ 3♣"), bettingMask: 1L << 5));
     }
 
     [Fact]
     public void ResetForgetsInputAndResult()
     {
-        var evaluator = new Evaluator(new HandInput([CardText.Row("2♣ 9♠ 7♥ 5♦ 3♣")]));
+        var evaluator = new Evaluator(new HandInput(CardText.Parse("2♣ 9♠ 7♥ 5♦ 3♣")));
         evaluator.Evaluate();
 
         evaluator.Reset();
@@ -177,14 +169,14 @@ public class EvaluatorTests
     public void CountingChecks(string hand, int mode, int pairs, int clubs, int lowest, int highest)
     {
         var evaluator = new Evaluator();
-        CardRow row = CardText.Row(hand);
+        CardID[] row = CardText.Parse(hand);
 
         Assert.Equal(mode, evaluator.FindMode(row));
         Assert.Equal(pairs, evaluator.FindPairCount(row));
         Assert.Equal(clubs, evaluator.FindSuitCount(row, CardSuit.Clubs));
         Assert.Equal((CardValue)lowest, evaluator.LowestValue(row));
         Assert.Equal((CardValue)highest, evaluator.HighestValue(row));
-        Assert.Equal(row.CardIDs.Count(c => c.value == CardValue.Five), evaluator.FindValueCount(row, CardValue.Five));
+        Assert.Equal(row.Count(c => c.value == CardValue.Five), evaluator.FindValueCount(row, CardValue.Five));
     }
 
     [Theory]
@@ -240,12 +232,12 @@ public class EvaluatorTests
         var random = new Random(5);
         for (int i = 0; i < 20_000; i++)
         {
-            CardRow row = Row(cards.OrderBy(_ => random.Next()).Take(5).ToArray());
-            Assert.Equal(ByTheChecks(evaluator, row), HandClassifier.Classify(row.CardIDs));
+            CardID[] row = [.. cards.OrderBy(_ => random.Next()).Take(5)];
+            Assert.Equal(ByTheChecks(evaluator, row), HandClassifier.Classify(row));
         }
     }
 
-    private static WinningHandType ByTheChecks(Evaluator e, CardRow combo)
+    private static WinningHandType ByTheChecks(Evaluator e, CardID[] combo)
     {
         if (e.CheckFlush(combo))
         {
@@ -285,23 +277,13 @@ public class EvaluatorTests
         return e.CheckJacksOrBetter(combo) ? WinningHandType.JacksOrBetter : WinningHandType.None;
     }
 
-    private static CardRow Row(CardID[] ids)
-    {
-        var row = new CardRow();
-        for (int i = 0; i < ids.Length; i++)
-        {
-            row.cards[i] = new Card { ID = ids[i] };
-        }
-
-        return row;
-    }
-
     /// <summary>An input whose combinations are exactly the given hands, in order.</summary>
-    private static HandInput Columns(params string[] hands)
+    internal static HandInput Columns(params string[] hands)
     {
-        var input = new HandInput([CardText.Row(hands[0])]);
+        // The hands lie row after row; with no extra card betting the input starts with the first hand alone.
+        var input = new HandInput([.. hands.SelectMany(CardText.Parse)]);
         input.Combinations.Clear();
-        input.Combinations.AddRange(hands.Select(CardText.Row));
+        input.Combinations.AddRange(hands.Select((_, row) => Enumerable.Range(row * 5, 5).ToArray()));
         return input;
     }
 }

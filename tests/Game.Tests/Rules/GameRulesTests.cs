@@ -57,7 +57,7 @@ public class GameRulesTests
     {
         Assert.Equal(expected, HandClassifier.Classify(CardText.Parse(hand), game));
 
-        HandResult result = new Evaluator(new HandInput([CardText.Row(hand)]), game).Evaluate();
+        HandResult result = new Evaluator(new HandInput(CardText.Parse(hand)), game).Evaluate();
         Assert.Equal(expected, result.WinType);
         Assert.Equal(game, result.Game);
     }
@@ -72,13 +72,11 @@ public class GameRulesTests
     [InlineData(PokerGame.BonusPoker, "A♣ A♠ A♥ A♦ 9♣", "3♣ 3♠ 3♥ 3♦ K♣", 0)]
     public void TheStrongestCombinationWinsWhateverItsNumber(PokerGame game, string first, string second, int expectedIndex)
     {
-        var input = new HandInput([CardText.Row(first)]);
-        input.Combinations.Clear();
-        input.Combinations.AddRange([CardText.Row(first), CardText.Row(second)]);
+        HandInput input = EvaluatorTests.Columns(first, second);
 
         HandResult result = new Evaluator(input, game).Evaluate();
 
-        Assert.Same(input.Combinations[expectedIndex], result.Combination);
+        Assert.Equal(input.Combinations[expectedIndex], result.Positions);
     }
 
     [Theory]

@@ -132,34 +132,6 @@ public sealed class MetersTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1000, 1000)]
-    [InlineData(999, 1000)]
-    public void ABetIsAcceptedOnlyWhenTheBalanceCoversIt(int balance, int bet)
-    {
-        _session.SetCredit((uint)balance);
-        _meters.BetAmount = bet;
-        int applied = 0;
-        int rejected = 0;
-        _meters.OnApplyBet.AddListener(() => applied++);
-        _meters.OnRejectBet.AddListener(() => rejected++);
-
-        _meters.ApplyBet();
-
-        // The round controller debits an accepted bet with its dealt hand; the meters only weigh it.
-        bool covered = balance >= bet;
-        Assert.Equal(balance, _session.NumCredits);
-        Assert.Equal(covered ? 1 : 0, applied);
-        Assert.Equal(covered ? 0 : 1, _popups.QueueSize);
-        if (!covered)
-        {
-            Assert.Equal(NotEnoughCreditsPopupTemplate.Name, _popups.GetActivePopup()!.Name);
-            Assert.Equal(0, rejected);
-            ClosePopup();
-            Assert.Equal(1, rejected);
-        }
-    }
-
-    [Theory]
     [InlineData(0, NoCreditsPopupTemplate.Name)]
     [InlineData(-5, NotEnoughCreditsPopupTemplate.Name)]
     public void AnExhaustedBalanceOffersARefillToTwoThousand(int balance, string popup)
@@ -201,7 +173,6 @@ public sealed class MetersTests : IDisposable
     /// <summary>Every way a roll-up can be cut short.</summary>
     public enum Interruption
     {
-        BetApplied,
         SecondRollup,
         FinishedByTheHost,
         FinishedForAllMeters,
@@ -211,7 +182,6 @@ public sealed class MetersTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Interruption.BetApplied)]
     [InlineData(Interruption.SecondRollup)]
     [InlineData(Interruption.FinishedByTheHost)]
     [InlineData(Interruption.FinishedForAllMeters)]
@@ -231,9 +201,6 @@ public sealed class MetersTests : IDisposable
         int expected = 1000 + win;
         switch (interruption)
         {
-            case Interruption.BetApplied:
-                _meters.ApplyBet();
-                break;
             case Interruption.SecondRollup:
                 Pay(30);
                 _meters.RollupWin(30);

@@ -31,7 +31,7 @@ public sealed class PaytableControllerTests
         PaytableController paytable = Controller(TestPaytables.Table(TestPaytables.JacksOrBetter(), multiplier));
         paytable.Wager = wager;
 
-        HandResult result = paytable.CheckForWin(new HandInput([TestCards.Row("4C 4S 4H 2D 2C")]));
+        HandResult result = paytable.CheckForWin(new HandInput(TestCards.Ids("4C 4S 4H 2D 2C")));
 
         Assert.Equal(WinningHandType.FullHouse, result.WinType);
         Assert.Equal(expected, result.WinAmount);
@@ -79,7 +79,7 @@ public sealed class PaytableControllerTests
         pays.twoPair = 0;
         PaytableController paytable = Controller(TestPaytables.Table(pays));
 
-        HandResult result = paytable.CheckForWin(new HandInput([TestCards.Row("2C 2S 5H 5D KC")]));
+        HandResult result = paytable.CheckForWin(new HandInput(TestCards.Ids("2C 2S 5H 5D KC")));
 
         Assert.Equal(WinningHandType.None, result.WinType);
         Assert.Equal(0, result.WinAmount);
@@ -138,7 +138,7 @@ public sealed class PaytableControllerTests
     {
         PaytableController paytable = Controller(TestPaytables.Table(TestPaytables.JacksOrBetter()));
 
-        paytable.CheckForWin(new HandInput([TestCards.Row("2C 2S 5H 5D KC")]));
+        paytable.CheckForWin(new HandInput(TestCards.Ids("2C 2S 5H 5D KC")));
 
         foreach ((WinningHandType type, RewardItem item) in paytable.RewardItems)
         {

@@ -114,8 +114,11 @@ internal static class TableTestKit
     /// <summary>"QH" is the Queen of Hearts, "TC" the Ten of Clubs.</summary>
     public static CardID[] Hand(string text) => CardShorthand.ParseAll(text);
 
+    /// <summary>The card components of a row, in column order.</summary>
+    public static Card[] CardsOf(CardRow row) => [.. row.cards.Select(card => card ?? throw new InvalidOperationException("The row has an empty slot."))];
+
     public static HandResult Result(WinningHandType type, int amount, CardRow combination)
-        => new(type, combination) { WinAmount = amount };
+        => new(type, combination.CardIDs) { WinAmount = amount };
 
     private static Blocker Blocker(string name)
     {

@@ -31,7 +31,7 @@ public sealed class WinPopupTests
         WinPopup popup = Push();
         popup.WinClips = popup.RoyalClips = [chime];
 
-        popup.Setup(_container, Result(type, pay, _row));
+        popup.Setup(_container, Result(type, pay, _row), CardsOf(_row));
 
         Assert.Equal(title, popup.TitleLabel!.Text);
         Assert.Equal(WinPopupTemplate.WinTitleColor, popup.TitleLabel.Color);
@@ -51,7 +51,7 @@ public sealed class WinPopupTests
         popup.PopupClosed += () => closed = _runtime.Clock.Time;
         double start = _runtime.Clock.Time;
 
-        popup.Setup(_container, Result(WinningHandType.None, 0, _row));
+        popup.Setup(_container, Result(WinningHandType.None, 0, _row), CardsOf(_row));
 
         Assert.Equal("TRY AGAIN", popup.TitleLabel!.Text);
         Assert.Equal(WinPopupTemplate.LossTitleColor, popup.TitleLabel.Color);
@@ -89,7 +89,7 @@ public sealed class WinPopupTests
         popup.PopupClosed += () => closed = _runtime.Clock.Time;
         double start = _runtime.Clock.Time;
 
-        popup.Setup(_container, Result(WinningHandType.Straight, 20, _row));
+        popup.Setup(_container, Result(WinningHandType.Straight, 20, _row), CardsOf(_row));
         Stepping.StepUntil(_runtime, () => closed >= 0);
 
         float transition = popup.TransitionTween!.Duration;
@@ -109,7 +109,7 @@ public sealed class WinPopupTests
     {
         WinPopup popup = Push();
 
-        popup.Setup(_container, Result(WinningHandType.Flush, 6, _row));
+        popup.Setup(_container, Result(WinningHandType.Flush, 6, _row), CardsOf(_row));
 
         for (int i = 0; i < CardRow.HandSize; i++)
         {
@@ -128,7 +128,7 @@ public sealed class WinPopupTests
         _container.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1f);
         WinPopup popup = Push();
 
-        popup.Setup(_container, Result(WinningHandType.TwoPair, 2, _row));
+        popup.Setup(_container, Result(WinningHandType.TwoPair, 2, _row), CardsOf(_row));
 
         Transform copy = Assert.Single(popup.DealerContainer!.Children);
         AssertNear(_container.Transform.Position, copy.Position);
@@ -148,7 +148,7 @@ public sealed class WinPopupTests
             popup.FourOfAKindClips = clips;
             popup.WinClips = [Clip("Other")];
 
-            popup.Setup(_container, Result(WinningHandType.FourOfAKind, 125, _row));
+            popup.Setup(_container, Result(WinningHandType.FourOfAKind, 125, _row), CardsOf(_row));
 
             int index = Array.FindIndex(clips, clip => _audio.FindSource(clip) is not null);
             Assert.NotEqual(-1, index);
@@ -188,7 +188,7 @@ public sealed class WinPopupTests
         });
         WinPopup popup = _popups.PushPopup<WinPopup>(fourCards, true)!;
 
-        var error = Assert.Throws<InvalidOperationException>(() => popup.Setup(_container, Result(WinningHandType.None, 0, _row)));
+        var error = Assert.Throws<InvalidOperationException>(() => popup.Setup(_container, Result(WinningHandType.None, 0, _row), _row.cards!));
 
         Assert.Equal("Invalid number of startPositions. Required length: 4", error.Message);
     }
@@ -209,7 +209,7 @@ public sealed class WinPopupTests
         popup.AnimationFinished += () => finished++;
         popup.Skipped += () => skipped++;
         popup.PopupClosed += () => closed = true;
-        popup.Setup(_container, Result(WinningHandType.ThreeOfAKind, 3, _row));
+        popup.Setup(_container, Result(WinningHandType.ThreeOfAKind, 3, _row), CardsOf(_row));
         Stepping.Run(_runtime, after);
         Assert.False(closed);
 

@@ -1,0 +1,417 @@
+using System.Collections;
+using Engine;
+using Engine.Audio;
+using Engine.Platform;
+using Engine.Routines;
+using Engine.UI;
+using Foundation.Framework;
+using Game.Rules;
+
+namespace Game.Table;
+
+/// <summary>
+/// What the table shows of a round, after the round has decided it: the deal's cards turning one by one and the
+/// automatic hold, the draw's discards and replacements, the paid combination's highlight, the win popup or a modest
+/// pay, and the win counted in on the meters. Nothing here decides or pays; the speed only changes the waits.
+/// </summary>
+public abstract partial class Dealer
+{
+    /// <summary>The wait of every card step at <see cref="DealSpeed.Fast"/>.</summary>
+    public const float FastInterval = 0.2f;
+
+    /// <summary>The pause before the first card and before the automatic hold chooses, but in turbo.</summary>
+    public const float DealPause = 1f;
+
+    /// <summary>The pause after each column of the result is highlighted.</summary>
+    public const float HighlightInterval = 0.2f;
+
+    /// <summary>The pause after each highlighted column in turbo: the five columns still light one after another.</summary>
+    public const float TurboHighlightInterval = 0.05f;
+
+    /// <summary>How long a modest pay stands on the table before it is ready for the next hand.</summary>
+    public const float ModestPayPause = 1.5f;
+
+    private DealSpeed _speed;
+    private float _dealerInterval = 1f;
+    private float _discardInterval = 1f;
+    private HandResult? _unshownWin;
+    private WinPopup? _winPopup;
+
+    /// <summary>After the deal, let the automatic hold choose the held cards.</summary>
+    public bool UseAutoHold { get; set; }
+
+    /// <summary>
+    /// How fast the table plays: at <see cref="DealSpeed.Fast"/> every deal, discard and draw step waits 0.2 s instead
+    /// of its interval; at <see cref="DealSpeed.Turbo"/> none waits, and the highlights, the popup and the count of the
+    /// meters are short. A hand in play takes the new speed from its next step.
+    /// </summary>
+    public DealSpeed Speed
+    {
+        get => _speed;
+        set
+        {
+            _speed = value;
+            if (DisplayMeters.Exists())
+            {
+                DisplayMeters.RollDuration = value == DealSpeed.Turbo ? Meters.TurboRollDuration : Meters.NormalRollDuration;
+            }
+
+            OnSpeedChanged.Invoke(value);
+        }
+    }
+
+    /// <summary>Fired with the new speed every time it is set.</summary>
+    public SceneEvent<DealSpeed> OnSpeedChanged { get; } = new();
+
+    /// <summary>Wait after each dealt or drawn card at normal speed; at least 0.2 s.</summary>
+    [Min(0.2f)]
+    public float DealerInterval
+    {
+        get => _dealerInterval;
+        set => _dealerInterval = MathF.Max(FastInterval, value);
+    }
+
+    /// <summary>Wait after each discarded card at normal speed; at least 0.2 s.</summary>
+    [Min(0.2f)]
+    public float DiscardInterval
+    {
+        get => _discardInterval;
+        set => _discardInterval = MathF.Max(FastInterval, value);
+    }
+
+    /// <summary>The optimal automatic hold: a routine that holds the best cards, run instead of the pattern rule while <see cref="UseBestHold"/> is on.</summary>
+    public Func<IEnumerator>? BestHold { get; set; }
+
+    /// <summary>The automatic hold takes the best hold (<see cref="BestHold"/>) instead of the pattern rule.</summary>
+    public bool UseBestHold { get; set; }
+
+    /// <summary>The message of a modest pay: "PAID 7".</summary>
+    public static string PaidMessage(long amount) => "PAID " + NumberText.Format(amount, NumberText.Credits);
+
+    /// <summary>
+    /// Shows at once every win that is credited but not yet counted in on the meters. Called when the table goes
+    /// away (a scene change, the window closing); the balance itself holds every win from the moment it was decided.
+    /// </summary>
+    public void SettleWin()
+    {
+        Meters? meters = DisplayMeters;
+        if (meters is null)
+        {
+            return;
+        }
+
+        if (_unshownWin is { } win)
+        {
+            _unshownWin = null;
+            meters.RollupWin(win.WinAmount);
+        }
+
+        meters.FinishRollup();
+    }
+
+    /// <summary>The wait after each discarded hand card of the draw.</summary>
+    protected virtual float DiscardWait => StepWait(_discardInterval);
+
+    /// <summary>The wait after each card the draw turns up.</summary>
+    protected virtual float DrawWait => StepWait(_dealerInterval);
+
+    /// <summary>The wait of a card step that takes <paramref name="normal"/> seconds at normal speed; 0 in turbo.</summary>
+    protected float StepWait(float normal) => _speed switch
+    {
+        DealSpeed.Normal => normal,
+        DealSpeed.Fast => FastInterval,
+        _ => 0f,
+    };
+
+    /// <summary>A pause of the round that turbo leaves out.</summary>
+    private float Pause(float seconds) => _speed == DealSpeed.Turbo ? 0f : seconds;
+
+    /// <summary>
+    /// A pay below the total bet gives back less than was staked: it is shown as what it is, "PAID" and the amount,
+    /// without the win popup's celebration, which is kept for pays at or above the bet.
+    /// </summary>
+    protected bool IsModestPay(long amount) => amount > 0 && amount < (_round?.Terms.Credits ?? Required(DisplayMeters, "meters").TotalBetAmount);
+
+    /// <summary>Shows the dealt cards one by one, lets the automatic hold choose, and opens the hold.</summary>
+    protected virtual IEnumerator ProcessDealHand()
+    {
+        Round round = _round ?? throw new InvalidOperationException("No hand is in play.");
+        Card[] cards = Cards;
+        for (int position = CardRow.HandSize; position < cards.Length; position++)
+        {
+            if (!round.Terms.Betting.InPlay(position))
+            {
+                cards[position].Discard();
+            }
+        }
+
+        if (Pause(DealPause) > 0f)
+        {
+            yield return new WaitForSeconds(Pause(DealPause));
+        }
+
+        for (int position = 0; position < CardRow.HandSize; position++)
+        {
+            Card card = cards[position];
+            card.ID = round.Dealt[position];
+            card.Highlighted = true;
+            card.Shown = true;
+            PlaySound(FlipClip);
+            if (StepWait(_dealerInterval) > 0f)
+            {
+                yield return new WaitForSeconds(StepWait(_dealerInterval));
+            }
+        }
+
+        OnHandShown.Invoke();
+        if (UseAutoHold && UseBestHold && BestHold is not null)
+        {
+            yield return new WaitForSeconds(DealPause);
+            Required(Message, "message box").Text = "";
+            yield return StartRoutine(BestHold());
+        }
+        else if (UseAutoHold)
+        {
+            if (Pause(DealPause) > 0f)
+            {
+                yield return new WaitForSeconds(Pause(DealPause));
+            }
+
+            Required(Message, "message box").Text = "";
+            HoldType type = new AutoHold().Evaluate(HandRow, round.Terms.Paytable, round.Terms.Way);
+            Log.Info("type: " + type);
+            for (int index = 0; index < CardRow.HandSize; index++)
+            {
+                if (HandRow.cards[index]!.Held && HoldButtons is not null && index < HoldButtons.Length && HoldButtons[index].Exists())
+                {
+                    HoldButtons[index].State = true;
+                }
+            }
+        }
+
+        Required(Message, "message box").Text = "TOUCH CARD TO HOLD";
+        ShowHoldButtons(true);
+        SetHandCardsTouchable(true);
+        SetShown(DrawButton, true);
+        SetShown(DealButton, false);
+        OnHoldPhase.Invoke();
+    }
+
+    /// <summary>Turns the decided draw over: the discarded hand cards face down, then every card the draw dealt, in position order.</summary>
+    protected IEnumerator RevealDraw(RoundDecision decision)
+    {
+        ArgumentNullException.ThrowIfNull(decision);
+        Round round = _round ?? throw new InvalidOperationException("No hand is in play.");
+        Card[] cards = Cards;
+        for (int position = 0; position < CardRow.HandSize; position++)
+        {
+            if (!round.IsHeld(position))
+            {
+                cards[position].Shown = false;
+                PlaySound(FlipClip);
+                if (DiscardWait > 0f)
+                {
+                    yield return new WaitForSeconds(DiscardWait);
+                }
+            }
+        }
+
+        for (int position = 0; position < cards.Length && position < decision.Cards.Count; position++)
+        {
+            bool held = position < CardRow.HandSize && round.IsHeld(position);
+            if (held || !decision.Betting.InPlay(position))
+            {
+                continue;
+            }
+
+            Card card = cards[position];
+            card.ID = decision.Cards[position];
+            card.Shown = true;
+            PlaySound(FlipClip);
+            if (DrawWait > 0f)
+            {
+                yield return new WaitForSeconds(DrawWait);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Shows the outcome once the draw is turned over, from the results as credited (hand row first); the base shows
+    /// the hand row's result (<see cref="ProcessDisplayResults"/>), the multi-hand table its extra hands too.
+    /// </summary>
+    protected virtual IEnumerator ShowOutcome(RoundDecision decision, IReadOnlyList<HandResult> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        yield return StartRoutine(ProcessDisplayResults(results[0]));
+    }
+
+    protected virtual IEnumerator ProcessDisplayResults(HandResult? result)
+    {
+        if (result is null)
+        {
+            throw new InvalidOperationException("No results.");
+        }
+
+        Required(HistoryHandController, "hand history").PrimeLastHand(result);
+        for (int column = 0; column < CardRow.HandSize; column++)
+        {
+            CardID paid = result.Combination[column];
+            foreach (CardRow row in CardRows)
+            {
+                Card card = row.cards[column]!;
+
+                // A card shrunk away at the deal still carries an identity from an earlier hand; it is no part
+                // of this hand and must not pop back into view.
+                card.Highlighted = !card.Discarded && card.ID == paid;
+                if (card.Highlighted)
+                {
+                    card.SelectTween?.Play(true, false);
+                    if (HighlightClips is not null && column < HighlightClips.Length)
+                    {
+                        PlaySound(HighlightClips[column]);
+                    }
+                }
+            }
+
+            yield return new WaitForSeconds(_speed == DealSpeed.Turbo ? TurboHighlightInterval : HighlightInterval);
+        }
+
+        ScaleTween dealerTween = Required(DealerTween, "dealer tween");
+        yield return dealerTween.Play(true, true);
+
+        if (IsModestPay(result.WinAmount))
+        {
+            yield return StartRoutine(ProcessModestPay(result.WinAmount));
+            yield break;
+        }
+
+        PopupService popups = Services.Get<PopupService>(Runtime) ?? throw new InvalidOperationException("No PopupService service found.");
+        WinPopup popup = popups.PushPopup<WinPopup>(WinPopupPrefab, true)
+            ?? throw new InvalidOperationException("Couldn't instantiate winPopup");
+        popup.Speed = _speed;
+        Card[] cards = Cards;
+        popup.Setup(dealerTween.SceneObject, result, [.. result.Positions.Select(position => cards[position])]);
+        _winPopup = popup;
+        popup.PopupClosed += Reset;
+        popup.PopupClosed += () => _winPopup = null;
+        popup.AnimationFinished += ShowGameOver;
+
+        // A skipped popup shows the end at once: the win stands on the meters in full, with no count.
+        popup.Skipped += SettleWin;
+
+        if (result.WinType != WinningHandType.None)
+        {
+            _unshownWin = result;
+            yield return new WaitForSeconds(popup.Duration);
+            ShowWinOnMeters();
+        }
+    }
+
+    private IEnumerator ProcessModestPay(int amount)
+    {
+        Required(Message, "message box").Set(PaidMessage(amount), instant: true);
+        Meters meters = Required(DisplayMeters, "meters");
+        meters.RollupWin(amount);
+        meters.RollupCredits();
+        yield return new WaitForSeconds(ModestPayPause);
+
+        // The outer draw routine ends with this one; the reset must not stop it under itself.
+        _drawRoutine = null;
+        Reset();
+    }
+
+    /// <summary>Counts a win, credited when it was decided, into the meters.</summary>
+    private void ShowWinOnMeters()
+    {
+        if (_unshownWin is not { } win)
+        {
+            return;
+        }
+
+        _unshownWin = null;
+        Meters meters = Required(DisplayMeters, "meters");
+        meters.RollupWin(win.WinAmount);
+        meters.RollupCredits();
+    }
+
+    private void ForgetWinPopup()
+    {
+        if (_winPopup is not null)
+        {
+            _winPopup.PopupClosed -= Reset;
+            _winPopup.AnimationFinished -= ShowGameOver;
+            _winPopup.Skipped -= SettleWin;
+            _winPopup = null;
+        }
+    }
+
+    private void SetHandCardsTouchable(bool touchable)
+    {
+        foreach (Card? card in HandRow.cards)
+        {
+            if (card.Exists())
+            {
+                card.Clickable = touchable;
+            }
+        }
+    }
+
+    /// <summary>Shows the game-over object, when the table has one.</summary>
+    protected void ShowGameOver()
+    {
+        if (GameOverObj.Exists())
+        {
+            GameOverObj.SetActive(true);
+        }
+    }
+
+    private void ShowHoldButtons(bool shown)
+    {
+        if (HoldButtons is null)
+        {
+            return;
+        }
+
+        foreach (ToggleButton toggle in HoldButtons)
+        {
+            if (toggle.Exists())
+            {
+                toggle.SceneObject.SetActive(shown);
+            }
+        }
+    }
+
+    private static void SetControl(Button? button, bool shown)
+    {
+        if (button.Exists())
+        {
+            button.Interactable = true;
+            button.SceneObject.SetActive(shown);
+        }
+    }
+
+    private static void SetInteractable(Button? button, bool interactable)
+    {
+        if (button.Exists())
+        {
+            button.Interactable = interactable;
+        }
+    }
+
+    private static void SetShown(Button? button, bool shown)
+    {
+        if (button.Exists())
+        {
+            button.SceneObject.SetActive(shown);
+        }
+    }
+
+    /// <summary>Plays a clip of the table once, when the table has an audio service.</summary>
+    protected void PlaySound(AudioClip? clip)
+    {
+        if (clip is not null)
+        {
+            Services.Get<AudioService>(Runtime)?.PlaySound(clip, false, 1.0f);
+        }
+    }
+}
