@@ -1,5 +1,6 @@
 using Engine;
 using Foundation.Framework;
+using Game.Session;
 using Game.Table;
 
 namespace Game.Content;
@@ -61,5 +62,14 @@ public static class GameContent
         }
 
         Meters.FinishAllRollups(runtime);
+
+        // The last change of the record goes to the cloud before the game closes, with a bounded wait.
+        if (Services.IsReady(runtime) && runtime.FindComponent<SyncClient>() is { IsInitialized: true } session)
+        {
+            session.PushBeforeExit(ExitPushLimit);
+        }
     }
+
+    /// <summary>How long closing the game waits for the record to reach the cloud; what is left is sent at the next start.</summary>
+    public static readonly TimeSpan ExitPushLimit = TimeSpan.FromSeconds(2);
 }

@@ -25,10 +25,15 @@ internal sealed class BalanceBook
     private readonly TimeProvider _time;
     private readonly string? _dataFolder;
     private readonly Action _askForSync;
+    private readonly Func<string> _deviceId;
+
+    // Whether the record has been read once: later readings that find another balance found other devices' play.
+    private bool _read;
 
     /// <param name="askForSync">Asks the record sync to send the change when online.</param>
     /// <param name="dataFolder">Where a stored balance that does not read is copied; null keeps it in the log only.</param>
-    public BalanceBook(LocalStore store, Dataset playerInfo, TimeProvider time, string? dataFolder, Action askForSync)
+    /// <param name="deviceId">The id this device's running totals are kept under in the record.</param>
+    public BalanceBook(LocalStore store, Dataset playerInfo, TimeProvider time, string? dataFolder, Action askForSync, Func<string> deviceId)
     {
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(playerInfo);
@@ -40,7 +45,11 @@ internal sealed class BalanceBook
         _time = time;
         _dataFolder = dataFolder;
         _askForSync = askForSync;
+        _deviceId = deviceId ?? throw new ArgumentNullException(nameof(deviceId));
     }
+
+    /// <summary>Raised when a merge of other devices' play left the balance below 0 and it was corrected to 0: the refill is to be offered.</summary>
+    public event Action? RanOutByMerge;
 
     public int Balance { get; private set; }
 
@@ -64,6 +73,7 @@ internal sealed class BalanceBook
     /// <exception cref="ArgumentOutOfRangeException">The amount is above the largest balance.</exception>
     public void SetCredit(uint amount)
     {
+        TakeInMerged();
         if (amount > int.MaxValue)
         {
             throw new ArgumentOutOfRangeException(nameof(amount), amount, $"A balance cannot be above {int.MaxValue}.");
@@ -77,6 +87,7 @@ internal sealed class BalanceBook
     /// <exception cref="ArgumentOutOfRangeException">The balance would pass the largest balance.</exception>
     public void Credit(uint amount)
     {
+        TakeInMerged();
         if (Balance + (long)amount > int.MaxValue)
         {
             throw new ArgumentOutOfRangeException(
@@ -91,6 +102,7 @@ internal sealed class BalanceBook
     /// <summary>Takes the amount if the balance covers it; otherwise changes nothing.</summary>
     public bool Debit(uint amount)
     {
+        TakeInMerged();
         Log.Info("Credit Subtract Amount: " + amount.ToString(CultureInfo.InvariantCulture));
         if (!Covers(amount))
         {
@@ -107,6 +119,7 @@ internal sealed class BalanceBook
     /// <summary>Adds a finished minute's free credits, as one "free" entry of the ledger.</summary>
     public void GrantFree(int amount)
     {
+        TakeInMerged();
         Log.Info("Credit Add Amount: " + amount.ToString(CultureInfo.InvariantCulture));
         long after = (long)Balance + amount;
         ChangeBalance("the free credits", HandLedger.Free, after, ledger => ledger.InsertEntry(HandLedger.Free, amount, after));
@@ -115,6 +128,7 @@ internal sealed class BalanceBook
     /// <summary>Fills the balance up to the refill amount, as one "refill" entry of the ledger.</summary>
     public bool Refill()
     {
+        TakeInMerged();
         long before = Balance;
         if (before >= RefillAmount)
         {
@@ -133,6 +147,7 @@ internal sealed class BalanceBook
     public long? Deal(RoundStart start)
     {
         ArgumentNullException.ThrowIfNull(start);
+        TakeInMerged();
         if (start.Bet < 0 || !Covers((uint)start.Bet))
         {
             return null;
@@ -167,6 +182,7 @@ internal sealed class BalanceBook
     public Settlement? Settle(long roundId, int heldMask, IReadOnlyList<HandOutcome> outcomes, (double Best, double Held)? values = null)
     {
         ArgumentNullException.ThrowIfNull(outcomes);
+        TakeInMerged();
         long pays = outcomes.Sum(outcome => (long)outcome.Pay);
         long before = Balance;
         long after = Math.Min(int.MaxValue, before + pays);
@@ -211,47 +227,48 @@ internal sealed class BalanceBook
     public OpenRound? FindOpenRound(string table) => _ledger.FindOpenRound(table);
 
     /// <summary>
-    /// Reads "credits" into the balance: a record without one starts at the refill amount, a balance below 0 counts
-    /// as 0, a text that is not a whole number is kept beside the record and the balance restarts, and a balance
-    /// changed elsewhere enters the books as a correction.
+    /// Reads the record into the balance. The balance is the record's base plus every device's running totals; a
+    /// record without a base is a new one (it starts at the refill amount) or one written before totals were kept,
+    /// whose "credits" is read as the base (a text that is not a whole number is kept beside the record and the
+    /// balance restarts). At the first reading a balance that differs from the books enters them as a correction;
+    /// later, a balance changed by other devices' play enters them as a merge. A balance below 0 is corrected to 0.
     /// </summary>
     public void ReadStored()
+    {
+        if (CreditTotals.Read(_playerInfo).Base is null)
+        {
+            StartBase();
+        }
+
+        Reconcile(firstReading: !_read);
+        _read = true;
+    }
+
+    /// <summary>Books the play of other devices that a synchronisation merged into the record, before the balance is used.</summary>
+    private void TakeInMerged()
+    {
+        if (_read)
+        {
+            Reconcile(firstReading: false);
+        }
+    }
+
+    private void StartBase()
     {
         string? credits = _playerInfo.Get(CreditsKey);
         if (string.IsNullOrEmpty(credits))
         {
             TryWrite("the new record", () =>
             {
-                _playerInfo.PutDefault(CreditsKey, RefillAmount.ToString(CultureInfo.InvariantCulture));
+                _playerInfo.PutDefault(CreditTotals.BaseKey, CreditTotals.Text(RefillAmount));
+                _playerInfo.PutDefault(CreditsKey, CreditTotals.Text(RefillAmount));
                 _ledger.InsertEntry(HandLedger.Set, RefillAmount - (_ledger.LastBalance() ?? 0), RefillAmount);
             });
-            Follow(RefillAmount, HandLedger.Set);
         }
         else if (int.TryParse(credits, NumberStyles.Integer, CultureInfo.InvariantCulture, out int balance))
         {
-            if (balance < 0)
-            {
-                // No bet can be placed on a debt, and the refill is offered at 0: the balance counts as 0.
-                Log.Warning($"The stored balance {balance} is below 0; it counts as 0.");
-                TryWrite("the balance", () =>
-                {
-                    _playerInfo.Put(CreditsKey, "0");
-                    _ledger.InsertEntry(HandLedger.Set, -(long)balance, 0);
-                });
-                balance = 0;
-            }
-            else
-            {
-                // A balance changed elsewhere (the cloud, an older version of the game) enters the books as it is.
-                long booked = _ledger.LastBalance() ?? 0;
-                if (booked != balance)
-                {
-                    Log.Warning($"The stored balance {balance} differs from the books' {booked}; the difference enters the books as a correction.");
-                    TryWrite("the books", () => _ledger.InsertEntry(HandLedger.Set, balance - booked, balance));
-                }
-            }
-
-            Follow(balance, HandLedger.Set);
+            // Never the player's choice: where the cloud keeps a base, the cloud's replaces it.
+            TryWrite("the record's base", () => _playerInfo.PutDefault(CreditTotals.BaseKey, CreditTotals.Text(balance)));
         }
         else
         {
@@ -261,10 +278,96 @@ internal sealed class BalanceBook
                 $"The stored balance \"{credits}\" is not a whole number; the balance is reset to {RefillAmount}. The text was kept in {keptAt}.");
             TryWrite("the balance", () =>
             {
-                _playerInfo.Put(CreditsKey, RefillAmount.ToString(CultureInfo.InvariantCulture));
+                _playerInfo.PutDefault(CreditTotals.BaseKey, CreditTotals.Text(RefillAmount));
+                _playerInfo.Put(CreditsKey, CreditTotals.Text(RefillAmount));
                 _ledger.InsertEntry(HandLedger.Set, RefillAmount - (_ledger.LastBalance() ?? 0), RefillAmount);
             });
-            Follow(RefillAmount, HandLedger.Set);
+        }
+    }
+
+    private void Reconcile(bool firstReading)
+    {
+        CreditTotals totals = CreditTotals.Read(_playerInfo);
+        if (totals.Credits is not { } credits)
+        {
+            // The base could not be written; the balance in memory stands and the problem is shown.
+            return;
+        }
+
+        long before = firstReading ? (_ledger.LastBalance() ?? 0) : Balance;
+        if (credits < 0)
+        {
+            CorrectToZero(credits, totals, firstReading, before);
+            return;
+        }
+
+        if (credits > int.MaxValue)
+        {
+            Log.Warning($"The record's balance {credits} is above the largest balance; it counts as {int.MaxValue}.");
+            credits = int.MaxValue;
+        }
+
+        if (credits != before)
+        {
+            if (firstReading)
+            {
+                // A balance changed elsewhere (the cloud, an older version of the game) enters the books as it is.
+                Log.Warning($"The stored balance {credits} differs from the books' {before}; the difference enters the books as a correction.");
+                TryWrite("the books", () => _ledger.InsertEntry(HandLedger.Set, credits - before, credits));
+            }
+            else
+            {
+                Log.Info(HandLedger.MergeText(credits - before));
+                TryWrite("the merge", () => _ledger.InsertEntry(HandLedger.Merge, credits - before, credits));
+            }
+        }
+
+        if (_playerInfo.Get(CreditsKey) != CreditTotals.Text(credits))
+        {
+            TryWrite("the balance", () => _playerInfo.Put(CreditsKey, CreditTotals.Text(credits)));
+        }
+
+        Follow((int)credits, firstReading ? HandLedger.Set : HandLedger.Merge);
+    }
+
+    /// <summary>
+    /// No bet can be placed on a debt, and the refill is offered at 0: a balance below 0 is brought to 0 by a credit
+    /// of this device, with an entry of its own, after the merge that took it there.
+    /// </summary>
+    private void CorrectToZero(long credits, CreditTotals totals, bool firstReading, long before)
+    {
+        string addedKey = CreditTotals.AddedKey(_deviceId());
+        if (firstReading)
+        {
+            Log.Warning($"The stored balance {credits} is below 0; it counts as 0.");
+        }
+        else
+        {
+            Log.Info(HandLedger.MergeText(credits - before));
+            Log.Warning($"The merged balance {credits} is below 0; it is corrected to 0.");
+        }
+
+        bool stored = TryWrite("the correction", () =>
+        {
+            if (!firstReading)
+            {
+                _ledger.InsertEntry(HandLedger.Merge, credits - before, credits);
+            }
+
+            _ledger.InsertEntry(HandLedger.Set, -credits, 0);
+            _playerInfo.Put(addedKey, CreditTotals.Text(totals.Total(addedKey) - credits));
+            _playerInfo.Put(CreditsKey, "0");
+        });
+        if (!stored)
+        {
+            return;
+        }
+
+        Follow(0, firstReading ? HandLedger.Set : HandLedger.Merge);
+        _askForSync();
+        if (!firstReading)
+        {
+            RanOutByMerge?.Invoke();
         }
     }
 
@@ -295,7 +398,7 @@ internal sealed class BalanceBook
         bool stored = TryWrite(what, () =>
         {
             book(_ledger);
-            _playerInfo.Put(CreditsKey, after.ToString(CultureInfo.InvariantCulture));
+            WriteBalance(after);
         });
         if (stored)
         {
@@ -305,6 +408,35 @@ internal sealed class BalanceBook
 
         _askForSync();
         return stored;
+    }
+
+    /// <summary>
+    /// Writes the change as this device's running total (added for a rise, taken for a fall) and "credits" as the
+    /// base plus every device's totals, which is the new balance.
+    /// </summary>
+    private void WriteBalance(long after)
+    {
+        long change = after - Balance;
+        CreditTotals totals = CreditTotals.Read(_playerInfo);
+        if (totals.Base is null)
+        {
+            // Only a record whose base could not be written at its reading: the balance in memory stands for it.
+            _playerInfo.PutDefault(CreditTotals.BaseKey, CreditTotals.Text(Balance - totals.Sum));
+        }
+
+        string deviceId = _deviceId();
+        if (change > 0)
+        {
+            string key = CreditTotals.AddedKey(deviceId);
+            _playerInfo.Put(key, CreditTotals.Text(totals.Total(key) + change));
+        }
+        else if (change < 0)
+        {
+            string key = CreditTotals.TakenKey(deviceId);
+            _playerInfo.Put(key, CreditTotals.Text(totals.Total(key) - change));
+        }
+
+        _playerInfo.Put(CreditsKey, CreditTotals.Text(after));
     }
 
     /// <summary>The one place the balance in memory changes: it takes the stored balance and tells the listeners why.</summary>

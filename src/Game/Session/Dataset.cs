@@ -70,6 +70,19 @@ internal sealed class Dataset
     /// <summary>Called when the cloud deleted this dataset; true deletes the local copy too.</summary>
     public Func<Dataset, bool>? OnDatasetDeleted { get; set; }
 
+    /// <summary>
+    /// Called in every synchronisation once the cloud's changes are in and the conflicts resolved, with the record as
+    /// the synchronisation would leave it on both sides; the values it returns (worked out from the others, as a
+    /// balance from its totals) are written on both sides with the rest, in the same write.
+    /// </summary>
+    public Func<RecordMerge, IReadOnlyDictionary<string, string>>? OnRecordMerged { get; set; }
+
+    /// <summary>A synchronisation is running, or asked for and about to start.</summary>
+    public bool IsSynchronizing => _running || _startPosted || _waitingRequests > 0;
+
+    /// <summary>Whether any value of the device is not yet in the cloud.</summary>
+    public bool HasUnsentChanges => _store.GetRecords(Name).Any(record => record.IsModified);
+
     /// <summary>The stored value of <paramref name="key"/>, or null when it is not set.</summary>
     public string? Get(string key) => GetRecord(key)?.Value;
 
@@ -279,6 +292,7 @@ internal sealed class Dataset
             toPush.AddRange(ResolveConflicts(conflicts, taken));
             var settled = new HashSet<string>(taken.Select(r => r.Key).Concat(conflicts.Select(c => c.Key)), StringComparer.Ordinal);
             toPush.AddRange(snapshot.Values.Where(r => r.IsModified && !settled.Contains(r.Key)));
+            AddDerivedValues(snapshot, changes.Records, lastSyncCount == 0, taken, toPush);
 
             PushResult pushed = toPush.Count == 0
                 ? PushResult.Accepted([], changes.SyncCount)
@@ -341,6 +355,44 @@ internal sealed class Dataset
         }
 
         return toPush;
+    }
+
+    /// <summary>
+    /// Lets <see cref="OnRecordMerged"/> work out values from the merged record; each one that differs from what the
+    /// merge holds is written over it, based on the cloud's version of its key.
+    /// </summary>
+    private void AddDerivedValues(
+        Dictionary<string, DatasetRecord> snapshot,
+        IReadOnlyList<DatasetRecord> cloudChanges,
+        bool cloudSentAll,
+        List<DatasetRecord> taken,
+        List<DatasetRecord> toPush)
+    {
+        if (OnRecordMerged is null)
+        {
+            return;
+        }
+
+        var merged = snapshot.Values.ToDictionary(r => r.Key, r => r.Value, StringComparer.Ordinal);
+        foreach (DatasetRecord record in taken.Concat(toPush))
+        {
+            merged[record.Key] = record.Value;
+        }
+
+        IReadOnlyDictionary<string, string> derived = OnRecordMerged(new RecordMerge(merged, snapshot, cloudChanges, cloudSentAll));
+        DateTimeOffset now = _time.GetUtcNow();
+        foreach ((string key, string value) in derived)
+        {
+            if (merged.TryGetValue(key, out string? current) && current == value)
+            {
+                continue;
+            }
+
+            DatasetRecord? basis = toPush.Find(r => r.Key == key) ?? taken.Find(r => r.Key == key) ?? snapshot.GetValueOrDefault(key);
+            toPush.RemoveAll(r => r.Key == key);
+            taken.RemoveAll(r => r.Key == key);
+            toPush.Add(new DatasetRecord(key, value, basis?.SyncCount ?? 0, now, now, IsModified: true));
+        }
     }
 
     private void Rebase(string identityId) =>

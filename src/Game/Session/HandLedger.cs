@@ -16,6 +16,9 @@ internal sealed class HandLedger
     public const string Refill = "refill";
     public const string Set = "set";
 
+    /// <summary>The kind of an entry for other devices' play that a synchronisation merged into the balance.</summary>
+    public const string Merge = "merge";
+
     /// <summary>rounds.state of a hand dealt and not yet drawn.</summary>
     public const int InPlay = 0;
 
@@ -83,6 +86,10 @@ internal sealed class HandLedger
             store.Execute(statement);
         }
     }
+
+    /// <summary>What a merge did to the balance, in words: "merged from other devices: +N" or "−N".</summary>
+    public static string MergeText(long amount) =>
+        "merged from other devices: " + (amount < 0 ? "\u2212" : "+") + Math.Abs(amount).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The final cards as stored: each row in short form, rows separated by " / ".</summary>
     public static string FormatRows(IEnumerable<IReadOnlyList<CardID>> rows) => string.Join(" / ", rows.Select(CardShorthand.FormatAll));

@@ -12,13 +12,22 @@ internal sealed class RecordSync : IDisposable
 
     internal const string FacebookIdKey = "FacebookId";
 
+    /// <summary>A dataset of this device's own that is never synchronised: the id its running totals are kept under.</summary>
+    private const string DeviceDatasetName = "device";
+    private const string DeviceIdKey = "id";
+
     private readonly CloudSyncManager _manager;
     private readonly Func<bool> _isLoggedIn;
     private BalanceBook? _book;
     private FreeCreditTimer? _timer;
 
+    private readonly Dataset _device;
+
     // The account whose id goes into the record once the first sync under its identity has succeeded.
     private string? _pendingOwner;
+
+    // Synchronisations failed since the last that went through: only the first of a run is logged in full.
+    private int _failuresInARow;
 
     /// <param name="isLoggedIn">Whether the social login is logged in now; asked only when an account owns the record.</param>
     public RecordSync(CloudSyncManager manager, Func<bool> isLoggedIn)
@@ -33,7 +42,31 @@ internal sealed class RecordSync : IDisposable
         PlayerInfo.OnSyncConflict = HandleSyncConflict;
         PlayerInfo.OnDatasetMerged = HandleDatasetMerged;
         PlayerInfo.OnDatasetDeleted = HandleDatasetDeleted;
+        PlayerInfo.OnRecordMerged = PlayerRecordMerge.Derive;
+        _device = manager.OpenOrCreateDataset(DeviceDatasetName);
     }
+
+    /// <summary>
+    /// The random id this device's running totals are kept under in the record, made when the device first needs it
+    /// and made anew when the device starts another account's record, whose totals under an old id it cannot know.
+    /// </summary>
+    public string DeviceId
+    {
+        get
+        {
+            string? id = _device.Get(DeviceIdKey);
+            if (string.IsNullOrEmpty(id))
+            {
+                id = Guid.NewGuid().ToString("N");
+                _device.Put(DeviceIdKey, id);
+            }
+
+            return id;
+        }
+    }
+
+    /// <summary>Whether the cloud is configured at all: without it the record stays on this device.</summary>
+    public bool IsOnline => _manager.IsOnline;
 
     public Dataset PlayerInfo { get; }
 
@@ -108,6 +141,42 @@ internal sealed class RecordSync : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Sends what the device has not yet sent, running <paramref name="pump"/> (the main thread's work) until the
+    /// synchronisation ends or <paramref name="limit"/> has passed on <paramref name="time"/>. What could not be sent in
+    /// time is logged and stays on the device, marked as changed, for the next start to send first.
+    /// </summary>
+    /// <returns>Whether nothing is left unsent.</returns>
+    public bool PushBeforeExit(TimeSpan limit, TimeProvider time, Action pump)
+    {
+        ArgumentNullException.ThrowIfNull(time);
+        ArgumentNullException.ThrowIfNull(pump);
+        if (!IsOnline || !PlayerInfo.HasUnsentChanges)
+        {
+            return true;
+        }
+
+        PlayerInfo.SynchronizeOnConnectivity();
+        long started = time.GetTimestamp();
+        while (PlayerInfo.IsSynchronizing && time.GetElapsedTime(started) < limit)
+        {
+            pump();
+            if (PlayerInfo.IsSynchronizing)
+            {
+                Thread.Sleep(1);
+            }
+        }
+
+        pump();
+        if (PlayerInfo.HasUnsentChanges)
+        {
+            Log.Warning($"The player's record could not be sent to the cloud within {limit.TotalSeconds:0.#} s of closing; it stays on this device and is sent first at the next start.");
+            return false;
+        }
+
+        return true;
+    }
+
     /// <summary>Abandons synchronisations under way (their results are dropped, no event is raised).</summary>
     public void Dispose() => _manager.Dispose();
 
@@ -115,6 +184,7 @@ internal sealed class RecordSync : IDisposable
     {
         Credentials.Clear();
         PlayerInfo.Delete();
+        _device.Delete();
         if (!string.IsNullOrEmpty(providerName) && !string.IsNullOrEmpty(token))
         {
             AddFederatedLogin(providerName, token);
@@ -135,6 +205,12 @@ internal sealed class RecordSync : IDisposable
             return;
         }
 
+        if (_failuresInARow > 0)
+        {
+            Log.Info($"The player's record synchronises again, after {_failuresInARow} failed synchronisation(s).");
+            _failuresInARow = 0;
+        }
+
         UpdateInformation();
         IsSyncPending = false;
 
@@ -146,16 +222,30 @@ internal sealed class RecordSync : IDisposable
         }
     }
 
+    /// <summary>
+    /// A failed synchronisation changed nothing on either side; the next change, or the next start, tries again. Only
+    /// the first failure of a run is logged in full, so a device that stays offline does not fill the log.
+    /// </summary>
     private void HandleSyncFailure(object? sender, SyncFailedEventArgs e)
     {
+        _failuresInARow++;
+        if (_failuresInARow > 1)
+        {
+            return;
+        }
+
         Log.Info("Sync failed for dataset : " + ((sender as Dataset)?.Name ?? DatasetName));
         Log.Exception(e.Exception);
     }
 
+    /// <summary>A key changed on both sides takes the merge of the two, so that neither device's play is lost.</summary>
     private bool HandleSyncConflict(Dataset dataset, IReadOnlyList<SyncConflict> conflicts)
     {
         Log.Info("OnSyncConflict");
-        dataset.Resolve([.. conflicts.Select(conflict => conflict.LocalRecord)]);
+        dataset.Resolve([.. conflicts.Select(conflict => conflict.LocalRecord with
+        {
+            Value = PlayerRecordMerge.Resolve(conflict.Key, conflict.LocalRecord.Value, conflict.RemoteRecord.Value),
+        })]);
         return true;
     }
 

@@ -32,6 +32,9 @@ public sealed class SessionSetup
     /// <summary>The clock of the free-credit due time.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
+    /// <summary>The clock of the bounded wait for the record to be sent when the game closes.</summary>
+    public TimeProvider ExitClock { get; init; } = TimeProvider.System;
+
     /// <summary>
     /// The setup of a desktop install: the record in <paramref name="dataFolder"/>, the online
     /// services from <paramref name="deploymentSettingsFile"/> and the environment. Settings that do

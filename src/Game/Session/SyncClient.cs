@@ -165,7 +165,7 @@ internal sealed class SyncClient : SessionService
         var credentials = new CloudCredentials(store, deployment.IdentityPoolId, deployment.IdentityRegion);
         var manager = new CloudSyncManager(store, credentials, remote, runtime.MainThread, time);
         var record = new RecordSync(manager, () => Session.isLoggedIn);
-        var book = new BalanceBook(store, record.PlayerInfo, time, dataFolder, record.SynchronizeOnConnectivity);
+        var book = new BalanceBook(store, record.PlayerInfo, time, dataFolder, record.SynchronizeOnConnectivity, () => record.DeviceId);
         var timer = new FreeCreditTimer(record.PlayerInfo, book, time, record.SynchronizeOnConnectivity);
         record.Follow(book, timer);
         book.BalanceChanged += change => SetBalance(change.After, change.Kind);
@@ -173,9 +173,24 @@ internal sealed class SyncClient : SessionService
         _book = book;
         _timer = timer;
 
+        // What an earlier run could not send goes first: the request is made before anything of this run is written.
+        record.SynchronizeOnConnectivity();
         UpdateInformation();
         CheckTime();
-        record.SynchronizeOnConnectivity();
+    }
+
+    /// <summary>
+    /// Sends what the record holds unsent before the game closes, waiting at most <paramref name="limit"/>; what is
+    /// not sent by then is logged and sent first at the next start.
+    /// </summary>
+    public bool PushBeforeExit(TimeSpan limit)
+    {
+        if (_record is null)
+        {
+            return true;
+        }
+
+        return _record.PushBeforeExit(limit, SessionSetup.For(Runtime).ExitClock, Runtime.MainThread.Pump);
     }
 
     protected override void OnDestroy()

@@ -317,6 +317,7 @@ public sealed class Meters : Component
         // The session outlives the table: the meters listen from here until they are destroyed.
         _listenedSession = Session;
         _listenedSession.BalanceChanged += FollowChange;
+        _listenedSession.Book.RanOutByMerge += CheckForCredits;
         _shown = Target;
         RefreshCreditsLabel();
     }
@@ -341,6 +342,7 @@ public sealed class Meters : Component
         if (_listenedSession is not null)
         {
             _listenedSession.BalanceChanged -= FollowChange;
+            _listenedSession.Book.RanOutByMerge -= CheckForCredits;
             _listenedSession = null;
         }
     }

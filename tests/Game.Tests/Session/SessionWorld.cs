@@ -26,7 +26,7 @@ internal sealed class SessionWorld : IDisposable
 
     private readonly SceneObject _registry;
 
-    public SessionWorld(string dataFolder, FakeCloud? cloud = null, bool withLogin = false, DateTimeOffset? start = null)
+    public SessionWorld(string dataFolder, FakeCloud? cloud = null, bool withLogin = false, DateTimeOffset? start = null, TimeProvider? exitClock = null)
     {
         Runtime = EngineRuntime.Reset();
         Time = new FakeTimeProvider(start ?? Start);
@@ -36,6 +36,7 @@ internal sealed class SessionWorld : IDisposable
         {
             DataFolder = dataFolder,
             Time = Time,
+            ExitClock = exitClock ?? TimeProvider.System,
             Remote = cloud,
             LoginClient = withLogin ? Login : null,
             Deployment = new DeploymentSettings

@@ -78,6 +78,49 @@ public sealed class SyncClientTests : IDisposable
     }
 
     [Fact]
+    public void Closing_the_game_sends_the_last_change_before_it_ends()
+    {
+        var cloud = new FakeCloud();
+        SessionWorld world = Open(cloud);
+        world.Play(1);
+        Assert.True(world.Session.Debit(35));
+
+        // No frame runs again: the close itself sends the change.
+        Game.Content.GameContent.SettleBeforeExit(world.Runtime);
+
+        Assert.Equal("1965", cloud.ValueOf(world.Session.Credentials!.IdentityId!, "playerInfo", "credits"));
+        Assert.False(world.Record.HasUnsentChanges);
+    }
+
+    [Fact]
+    public void A_close_that_cannot_reach_the_cloud_waits_2_seconds_logs_it_and_the_next_start_sends_it_first()
+    {
+        var cloud = new FakeCloud();
+        // Each look at the exit clock moves it on a quarter second: the wait ends by the clock, not by sleeping out its time.
+        var exitClock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider { AutoAdvanceAmount = TimeSpan.FromMilliseconds(250) };
+        var first = new SessionWorld(_folder.Path, cloud, exitClock: exitClock);
+        first.Play(1);
+        string identity = first.Session.Credentials!.IdentityId!;
+        cloud.PushGate = new TaskCompletionSource();
+        Assert.True(first.Session.Debit(35));
+
+        Assert.False(first.Session.PushBeforeExit(Game.Content.GameContent.ExitPushLimit));
+
+        Assert.Contains(first.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("The player's record could not be sent to the cloud within 2 s of closing", StringComparison.Ordinal));
+        Assert.True(first.Record.HasUnsentChanges);
+        Assert.Equal("2000", cloud.ValueOf(identity, "playerInfo", "credits"));
+        first.Dispose();
+        cloud.PushGate.SetResult();
+        cloud.PushGate = null;
+
+        SessionWorld again = Open(cloud);
+        again.Play(1);
+
+        Assert.Equal("1965", cloud.ValueOf(identity, "playerInfo", "credits"));
+        Assert.Equal(1965, again.Session.NumCredits);
+    }
+
+    [Fact]
     public void A_refused_debit_stores_nothing()
     {
         SessionWorld world = Open();
@@ -251,7 +294,7 @@ public sealed class SyncClientTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_sync_is_logged_and_leaves_the_record_and_the_pending_flag_as_they_were()
+    public void A_failed_sync_is_logged_once_for_a_run_of_failures_and_leaves_the_record_and_the_pending_flag_as_they_were()
     {
         var cloud = new FakeCloud();
         SessionWorld world = Open(cloud);
@@ -264,10 +307,13 @@ public sealed class SyncClientTests : IDisposable
 
         world.Play(1);
 
+        // Two requests failed together, and another after them: one line and one exception for the run.
+        world.Session.Synchronize();
+        world.Play(1);
         Assert.Equal(
-            [new LogLine(LogLevel.Info, "Sync failed for dataset : playerInfo"), new LogLine(LogLevel.Info, "Sync failed for dataset : playerInfo")],
+            [new LogLine(LogLevel.Info, "Sync failed for dataset : playerInfo")],
             world.Log.Lines.Where(l => l.Message.StartsWith("Sync failed", StringComparison.Ordinal)));
-        Assert.Contains(world.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("The network is unreachable.", StringComparison.Ordinal));
+        Assert.Single(world.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("The network is unreachable.", StringComparison.Ordinal));
         Assert.Equal(before, world.Record.GetAllRecords());
         Assert.Equal(1700, world.Session.NumCredits);
         Assert.True(world.Session.IsSyncPending);
@@ -276,6 +322,7 @@ public sealed class SyncClientTests : IDisposable
         world.Session.Synchronize();
         world.Play(1);
         Assert.False(world.Session.IsSyncPending);
+        Assert.Contains("The player's record synchronises again, after 3 failed synchronisation(s).", world.InfoLines);
         Assert.Equal("1700", cloud.ValueOf(world.Session.Credentials!.IdentityId!, "playerInfo", "credits"));
     }
 

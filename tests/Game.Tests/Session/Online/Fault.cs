@@ -14,4 +14,7 @@ public enum Fault
 
     /// <summary>Breaks the connection off in the middle of the answer.</summary>
     DroppedConnection,
+
+    /// <summary>Forwards the request, so the service carries it out, and then breaks the connection off before the answer.</summary>
+    AnswerLost,
 }

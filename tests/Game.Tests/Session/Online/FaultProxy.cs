@@ -157,6 +157,17 @@ internal sealed class FaultProxy : IDisposable
 
         using HttpResponseMessage answer = await _forward.SendAsync(forward, stop);
         byte[] bytes = await answer.Content.ReadAsByteArrayAsync(stop);
+        if (fault == Fault.AnswerLost)
+        {
+            // The service has done what was asked; the client never learns it.
+            context.Response.StatusCode = 200;
+            context.Response.ContentLength64 = bytes.Length + 1000;
+            await context.Response.OutputStream.WriteAsync(bytes.AsMemory(0, Math.Min(8, bytes.Length)), stop);
+            await context.Response.OutputStream.FlushAsync(stop);
+            context.Response.Abort();
+            return;
+        }
+
         context.Response.StatusCode = (int)answer.StatusCode;
         foreach (var header in answer.Headers.Concat(answer.Content.Headers))
         {
