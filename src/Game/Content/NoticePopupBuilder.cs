@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Table;
 using Foundation.Framework;
 
 namespace Game.Content;
@@ -25,6 +26,7 @@ internal static class NoticePopupBuilder
         Popup popup = frame.Popup;
         popup.OpenClip = UiBuilder.Sound(runtime, "Audio/PopupOpen");
         button.OnClick.AddListener(popup.Dismiss);
+        button.SceneObject.AddComponent<SkipKey>();
         return frame.Root;
     }
 }

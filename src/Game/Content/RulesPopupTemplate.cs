@@ -8,6 +8,7 @@ using Foundation.Framework;
 using Game.Controls;
 using Game.Rules;
 using Game.Shell;
+using Game.Table;
 
 namespace Game.Content;
 
@@ -96,6 +97,7 @@ internal static class RulesPopupTemplate
         Button close = UiBuilder.Button("Close", inside, new Vector2(PanelSize.X / 2f, 80f), new Vector2(320f, 100f), "CLOSE", pill is null ? PopupFrame.GoldRim : Color.White, pill, fontSize: 40f);
         KeyCap.Add(close.Transform, new Vector2(370f, 50f), "ESC");
         close.OnClick.AddListener(popup.Dismiss);
+        close.SceneObject.AddComponent<SkipKey>();
 
         Button web = UiBuilder.Button("Web", inside, new Vector2(PanelSize.X - 250f, 60f), new Vector2(320f, 64f), "MORE ON THE WEB", new Color(1f, 1f, 1f, 0.12f), fontSize: 26f);
         URLButton link = web.SceneObject.AddComponent<URLButton>();

@@ -38,7 +38,7 @@ internal sealed class LobbyNavigation : Component
             {
                 quit.Confirm();
             }
-            else if (popup is not TransitionPopup && (Runtime.Input.GetKeyDown(Key.Escape) || Runtime.Input.GetKeyDown(Key.Enter)))
+            else if (popup is not TransitionPopup && (GameKeys.Back.IsDown(Runtime.Input) || (Runtime.Input.GetKeyDown(Key.Enter) && !PressesItsOwnControl(popup))))
             {
                 popups.PopPopup();
             }
@@ -65,6 +65,9 @@ internal sealed class LobbyNavigation : Component
             OpenFocused();
         }
     }
+
+    /// <summary>A popup whose OK or CLOSE takes Enter itself: closing it here as well would close the one under it too.</summary>
+    private static bool PressesItsOwnControl(Popup popup) => popup.GetComponentInChildren<Game.Table.SkipKey>() is not null;
 
     private bool PopupOpen => Services.Get<PopupService>(Runtime)?.GetActivePopup() is not null;
 

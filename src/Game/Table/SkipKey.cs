@@ -2,12 +2,14 @@ using Engine;
 using Engine.Input;
 using Engine.UI;
 using Foundation.Framework;
+using Game.Controls;
 
 namespace Game.Table;
 
 /// <summary>
-/// Space presses the tap area it sits on while its popup is the one on top, so the key skips what a tap skips (the
-/// rest of a win popup, its count). The table takes no keys while a popup is open, so the press is not a deal too.
+/// Space or Enter presses the control it sits on while its popup is the one on top: a popup's OK, COLLECT or CLOSE,
+/// or the tap area of a win, so the key skips what a tap skips (the rest of a win popup, its count). The table takes
+/// no keys while a popup is open, so the press is not a deal too.
 /// </summary>
 internal sealed class SkipKey : Component
 {
@@ -22,7 +24,7 @@ internal sealed class SkipKey : Component
 
     protected override void Update()
     {
-        if (!Runtime.Input.GetKeyDown(Key.Space) || !_button.Exists() || !_button.Interactable || !_popup.Exists())
+        if (!GameKeys.Confirm.IsDown(Runtime.Input) || !_button.Exists() || !_button.Interactable || !_popup.Exists())
         {
             return;
         }

@@ -154,6 +154,27 @@ public sealed class ShellContentTests : IDisposable
         Assert.Equal(LobbyScene.Name, _runtime.Scenes.ActiveSceneName);
     }
 
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    [InlineData(Key.Escape)]
+    public void ANoticesOkTakesEnterSpaceOrEscapeAndClosesOnlyIt(Key key)
+    {
+        OpenLobby();
+        LobbyScene.OpenRules(_runtime, Lobby);
+        Run(0.5f);
+        Assert.Equal(RulesPopupTemplate.Name, Popups.GetActivePopup()?.Name);
+        Popups.PushPopup<Popup>(ComingSoonPopupTemplate.Name, true);
+        Run(0.5f);
+        Assert.Equal(ComingSoonPopupTemplate.Name, Popups.GetActivePopup()?.Name);
+        Assert.Equal(2, Popups.QueueSize);
+
+        Press(key);
+        Run(0.5f);
+
+        Assert.Equal(RulesPopupTemplate.Name, Popups.GetActivePopup()?.Name);
+    }
+
     [Fact]
     public void EnterOpensTheFocusedTableAndEscapeThereComesBackThroughTheCardTransition()
     {

@@ -1,3 +1,4 @@
+using Engine.Input;
 using Game.Content;
 using Game.Table;
 using TestKit;
@@ -88,6 +89,24 @@ public sealed class CreditsMeterTests : IDisposable
         Assert.Equal(counted.Order(), counted);
         Assert.Equal(_table.SessionBalance, Shown);
         Assert.True(_table.Idle);
+    }
+
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void TheRefillsCollectTakesEnterAndSpaceWithoutDealing(Key key)
+    {
+        _table.Session.SetCredit(1);
+        _table.DealHand("2C 7S 9H JD 4C  3D 5H 8S 6C TS");
+        _table.Press(_table.Draw);
+        _table.RunUntil(() => _table.Popups.GetActivePopup()?.Name == NoCreditsPopupTemplate.Name);
+
+        _table.Key(key);
+        _table.RunUntil(() => _table.Popups.GetActivePopup() is null && _table.SessionBalance > 0);
+        _table.RunUntil(() => _table.Idle && !_table.Meters.IsRollingUp);
+
+        Assert.Equal(_table.Session.ResetCreditAmount(), _table.SessionBalance);
+        Assert.True(_table.Idle, "The key that collected the refill dealt no hand.");
     }
 
     [Theory]
