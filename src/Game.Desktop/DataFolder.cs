@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Engine.Platform;
 
 namespace Game.Desktop;
@@ -11,11 +12,25 @@ internal static class DataFolder
 {
     public const string LogsFolderName = "logs";
 
-    // The names the game and SQLite give what they keep here: the settings, the record with its journal files
-    // and any copy moved aside, a balance text kept aside, the lock of the running game, the statistics' summary
-    // and exported hands, and the logs folder.
-    private static readonly string[] OwnFilePrefixes =
-        ["settings.json", "cloud.db", "credits.unreadable-", DataFolderLock.FileName, "stats-summary.json", "hands-"];
+    // The names the game and SQLite give what they keep here, exactly: the settings (with the temporary file of a save
+    // and a file kept aside), the record with its log files, a copy moved aside and another record's log moved aside,
+    // a balance text kept aside, the lock of the running game, the statistics' summary and exported hands. A file that
+    // merely starts with one of these names (notes beside the record, a backup of the settings) is not the game's.
+    private static readonly Regex OwnFileName = new(
+        """
+        ^(settings\.json(\.tmp|\.unreadable-\d{14}(-\d+)?)?
+        |cloud\.db(-wal|-shm)?
+        |cloud\.db\.unreadable-\d{8}T\d{6}Z(-\d+)?(-wal|-shm)?
+        |cloud\.db-(wal|shm)\.foreign-\d{8}T\d{6}Z(-\d+)?
+        |credits\.unreadable-\d{8}T\d{9}Z\.txt
+        |game\.lock
+        |stats-summary\.json(\.new)?
+        |hands-(session|today|all-time)(-\w+)?-\d{8}-\d{6}\.csv)$
+        """,
+        RegexOptions.IgnorePatternWhitespace | RegexOptions.CultureInvariant);
+
+    // The logs the game writes in its logs folder: this run's and the two before it, of played runs and autoplays.
+    private static readonly Regex OwnLogName = new(@"^(game|autoplay)(\.[12])?\.log$", RegexOptions.CultureInvariant);
 
     /// <summary>Takes the group's and other users' access away from the game's files and folders in the folder; links are not followed.</summary>
     public static IReadOnlyList<string> Tighten(string path)
@@ -37,7 +52,7 @@ internal static class DataFolder
                 {
                     foreach (FileInfo log in logs.EnumerateFiles())
                     {
-                        if (log.LinkTarget is null)
+                        if (log.LinkTarget is null && OwnLogName.IsMatch(log.Name))
                         {
                             Restrict(log.FullName, changed);
                         }
@@ -62,7 +77,13 @@ internal static class DataFolder
         => entry.LinkTarget is null
            && (entry is DirectoryInfo
                ? entry.Name == LogsFolderName
-               : OwnFilePrefixes.Any(prefix => entry.Name.StartsWith(prefix, StringComparison.Ordinal)));
+               : IsOwnFileName(entry.Name));
+
+    /// <summary>Whether the game (or SQLite for it) gives a file of the data folder this name.</summary>
+    public static bool IsOwnFileName(string name) => OwnFileName.IsMatch(name);
+
+    /// <summary>Whether the game gives a file of its logs folder this name.</summary>
+    public static bool IsOwnLogName(string name) => OwnLogName.IsMatch(name);
 
     private static void Restrict(string path, List<string> changed)
     {

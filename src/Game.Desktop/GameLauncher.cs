@@ -37,13 +37,17 @@ internal static class GameLauncher
         DataFolderLock? folderLock;
         try
         {
+            if (File.Exists(dataDirectory))
+            {
+                throw new IOException("it is a file, not a folder");
+            }
+
             OwnerOnlyAccess.CreateFolder(dataDirectory);
             folderLock = DataFolderLock.TryTake(dataDirectory);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Console.Error.WriteLine($"error: cannot use the data folder '{dataDirectory}': {exception.Message}");
-            return StartFailure;
+            return CannotUseDataFolder(options, dataDirectory, exception.Message);
         }
 
         // Checked before the log is rotated or anything is read: the game that has the folder is left as it is.
@@ -62,14 +66,16 @@ internal static class GameLauncher
             LogFile logFile;
             try
             {
+                string logs = Path.Combine(dataDirectory, DataFolder.LogsFolderName);
+                string logName = options.Autoplay is null ? LogFile.GameLogName : LogFile.AutoplayLogName;
+                RefuseLinkOutside(dataDirectory, logs, "its logs folder");
+                RefuseLinkOutside(dataDirectory, Path.Combine(logs, logName + ".log"), "its log file");
                 narrowed = DataFolder.Tighten(dataDirectory);
-                logFile = LogFile.Open(
-                    Path.Combine(dataDirectory, DataFolder.LogsFolderName), options.Autoplay is null ? LogFile.GameLogName : LogFile.AutoplayLogName);
+                logFile = LogFile.Open(logs, logName);
             }
             catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or NotSupportedException)
             {
-                Console.Error.WriteLine($"error: cannot use the data folder '{dataDirectory}': {exception.Message}");
-                return StartFailure;
+                return CannotUseDataFolder(options, dataDirectory, exception.Message);
             }
 
             using (logFile)
@@ -236,6 +242,44 @@ internal static class GameLauncher
         CheckDrawing = options.CheckDrawing,
     };
 
+    /// <summary>A log path that leads out of the data folder is refused: the game would write its log into a place it was not given.</summary>
+    private static void RefuseLinkOutside(string dataDirectory, string path, string what)
+    {
+        if (FolderLinks.TargetOutside(dataDirectory, path) is { } target)
+        {
+            throw new IOException(
+                $"{what} '{path}' is a link to '{target}', outside the data folder; remove the link, or start the game with --data-dir naming the folder to keep everything in");
+        }
+    }
+
+    /// <summary>
+    /// The data folder cannot be made, locked or written (a read-only folder, a file in its place, a link that leads
+    /// out of it): said on the console, and in the window that says why the game cannot start, as for a record
+    /// that cannot be opened. Nothing was changed.
+    /// </summary>
+    private static int CannotUseDataFolder(DesktopOptions options, string dataDirectory, string reason)
+    {
+        string message = $"The data folder '{dataDirectory}' cannot be used: {reason.TrimEnd('.')}. Nothing was changed.";
+        Console.Error.WriteLine("error: " + message);
+        if (options.Headless || options.Autoplay is not null || options.ExportCsv is not null)
+        {
+            return StartFailure;
+        }
+
+        // No log file without the folder: what the window's start reports goes to the console.
+        Log.AddSink(WriteToConsole);
+        try
+        {
+            EngineRuntime runtime = EngineRuntime.Reset();
+            runtime.Resources.AssetRoot = Path.Combine(AppContext.BaseDirectory, "Assets");
+            return ShowStartError(runtime, options, message);
+        }
+        finally
+        {
+            Log.RemoveSink(WriteToConsole);
+        }
+    }
+
     /// <summary>A window that says why the game cannot start, until the player closes it; the exit code is 2.</summary>
     private static int ShowStartError(EngineRuntime runtime, DesktopOptions options, string message)
     {
@@ -254,6 +298,7 @@ internal static class GameLauncher
         }
 
         runtime.Scenes.LoadScene(StartErrorScene.Name);
+        Log.Info("The window says THE GAME CANNOT START: " + message);
         using ExitSignals signals = ExitSignals.Install(() => runtime.MainThread.Post(() => host.RequestClose(StartFailure)));
         host.Run(runtime);
         return StartFailure;

@@ -107,4 +107,37 @@ public sealed class DataFolderAccessTests : IDisposable
         Assert.Equal(OwnerFolder, Mode(Path.Combine(Data, "logs")));
         Assert.Contains($"'{Data}' is open to other users but holds more than the game's files, so only those were narrowed.", result.Output, StringComparison.Ordinal);
     }
+
+    /// <summary>
+    /// In a folder shared with other things only the game's own names are narrowed: a file that merely starts with
+    /// one (a backup of the settings, the player's notes beside the record) keeps its mode.
+    /// </summary>
+    [LinuxFact]
+    public void Only_the_files_the_game_names_itself_are_narrowed_not_those_that_merely_start_with_its_names()
+    {
+        (string Name, bool Narrowed)[] cases =
+        [
+            ("settings.json.bak", false),
+            ("hands-mine.csv", false),
+            ("cloud.dbx-notes", false),
+            ("game.lock.old", false),
+            (Path.Combine("logs", "notes.txt"), false),
+            ("settings.json.unreadable-20250304170509", true),
+            ("hands-all-time-CometPoker-20250304-170509.csv", true),
+            ("cloud.db.unreadable-20250304T170509Z", true),
+            (Path.Combine("logs", "game.2.log"), true),
+        ];
+        Directory.CreateDirectory(Path.Combine(Data, "logs"));
+        foreach ((string name, _) in cases)
+        {
+            File.WriteAllText(Path.Combine(Data, name), "kept");
+            File.SetUnixFileMode(Path.Combine(Data, name), OpenFile);
+        }
+
+        PlayOneHand();
+
+        Assert.All(cases, entry => Assert.True(
+            Mode(Path.Combine(Data, entry.Name)) == (entry.Narrowed ? OwnerFile : OpenFile),
+            $"{entry.Name}: {Mode(Path.Combine(Data, entry.Name))}"));
+    }
 }

@@ -160,4 +160,30 @@ public sealed class StoredSettingsTests : IDisposable
         Assert.Equal(3, settings.GetInt("Volume", 3));
         Assert.Equal("yes", settings.GetString("MuteSound"));
     }
+
+    [Theory]
+    [InlineData(UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead, true)]
+    [InlineData(UnixFileMode.UserRead, true)]
+    [InlineData(UnixFileMode.UserRead | UnixFileMode.UserWrite, false)]
+    public void AWriteProtectedSettingsFileIsReplacedWithAWordInTheLogOnceARun(UnixFileMode mode, bool warned)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return; // Windows protects a file by an attribute the rename does not pass.
+        }
+
+        File.WriteAllText(SettingsPath, """{ "MuteSound": 1 }""");
+        File.SetUnixFileMode(SettingsPath, mode);
+        using var log = new LogCapture();
+        StoredSettings settings = StoredSettings.Open(SettingsPath);
+
+        settings.SetInt("MuteMusic", 1);
+        Assert.True(settings.Save());
+        settings.SetInt("MuteMusic", 0);
+        Assert.True(settings.Save());
+
+        Assert.Equal(0, StoredSettings.Open(SettingsPath).GetInt("MuteMusic", 7));
+        string warning = $"The settings file '{SettingsPath}' is write-protected; the game replaces it with the settings it saves, a file its owner may write.";
+        Assert.Equal(warned ? 1 : 0, log.Count(LogLevel.Warning, warning));
+    }
 }

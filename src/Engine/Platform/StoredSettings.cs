@@ -19,6 +19,8 @@ public sealed class StoredSettings
     // Set while saving fails, so a fault repeated at every change is logged once.
     private bool _saveFailed;
 
+    private bool _warnedOfWriteProtection;
+
     private StoredSettings(string? path, Dictionary<string, JsonElement> values)
     {
         _path = path;
@@ -94,6 +96,24 @@ public sealed class StoredSettings
         return aside;
     }
 
+    /// <summary>
+    /// A write-protected settings file is replaced all the same (the save renames a new file over it, which the
+    /// folder allows), so the player who protected it is told, once a run, that it was.
+    /// </summary>
+    private void WarnOnceOfWriteProtection()
+    {
+        if (_warnedOfWriteProtection || OperatingSystem.IsWindows() || !File.Exists(_path))
+        {
+            return;
+        }
+
+        if ((File.GetUnixFileMode(_path!) & UnixFileMode.UserWrite) == 0)
+        {
+            _warnedOfWriteProtection = true;
+            Log.Warning($"The settings file '{_path}' is write-protected; the game replaces it with the settings it saves, a file its owner may write.");
+        }
+    }
+
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0)
@@ -138,6 +158,7 @@ public sealed class StoredSettings
                 writer.Write(JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true }));
             }
 
+            WarnOnceOfWriteProtection();
             File.Move(temporary, _path, overwrite: true);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Engine.Platform;
 using Microsoft.Data.Sqlite;
 
 namespace Game.Session;
@@ -79,9 +80,8 @@ internal sealed class BalanceBook
             throw new ArgumentOutOfRangeException(nameof(amount), amount, $"A balance cannot be above {int.MaxValue}.");
         }
 
-        Log.Info("Set Credit Amount: " + amount.ToString(CultureInfo.InvariantCulture));
         long before = Balance;
-        ChangeBalance("the balance", HandLedger.Set, amount, ledger => ledger.InsertEntry(HandLedger.Set, amount - before, amount));
+        ChangeBalance("the balance", HandLedger.Set, amount, ledger => ledger.InsertEntry(HandLedger.Set, amount - before, amount), "Set Credit Amount: " + amount.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <exception cref="ArgumentOutOfRangeException">The balance would pass the largest balance.</exception>
@@ -94,16 +94,14 @@ internal sealed class BalanceBook
                 nameof(amount), amount, $"Adding it to the balance of {Balance} would pass {int.MaxValue}.");
         }
 
-        Log.Info("Credit Add Amount: " + amount.ToString(CultureInfo.InvariantCulture));
         long after = Balance + (long)amount;
-        ChangeBalance("the credit", HandLedger.Set, after, ledger => ledger.InsertEntry(HandLedger.Set, amount, after));
+        ChangeBalance("the credit", HandLedger.Set, after, ledger => ledger.InsertEntry(HandLedger.Set, amount, after), CreditLine(amount));
     }
 
     /// <summary>Takes the amount if the balance covers it; otherwise changes nothing.</summary>
     public bool Debit(uint amount)
     {
         TakeInMerged();
-        Log.Info("Credit Subtract Amount: " + amount.ToString(CultureInfo.InvariantCulture));
         if (!Covers(amount))
         {
             DebitAttempted?.Invoke();
@@ -111,7 +109,7 @@ internal sealed class BalanceBook
         }
 
         long after = Balance - (long)amount;
-        bool debited = ChangeBalance("the debit", HandLedger.Set, after, ledger => ledger.InsertEntry(HandLedger.Set, -(long)amount, after));
+        bool debited = ChangeBalance("the debit", HandLedger.Set, after, ledger => ledger.InsertEntry(HandLedger.Set, -(long)amount, after), DebitLine(amount));
         DebitAttempted?.Invoke();
         return debited;
     }
@@ -120,9 +118,8 @@ internal sealed class BalanceBook
     public void GrantFree(int amount)
     {
         TakeInMerged();
-        Log.Info("Credit Add Amount: " + amount.ToString(CultureInfo.InvariantCulture));
         long after = (long)Balance + amount;
-        ChangeBalance("the free credits", HandLedger.Free, after, ledger => ledger.InsertEntry(HandLedger.Free, amount, after));
+        ChangeBalance("the free credits", HandLedger.Free, after, ledger => ledger.InsertEntry(HandLedger.Free, amount, after), CreditLine(amount));
     }
 
     /// <summary>Fills the balance up to the refill amount, as one "refill" entry of the ledger.</summary>
@@ -135,8 +132,7 @@ internal sealed class BalanceBook
             return true;
         }
 
-        Log.Info("Credit Add Amount: " + (RefillAmount - before).ToString(CultureInfo.InvariantCulture));
-        return ChangeBalance("the refill", HandLedger.Refill, RefillAmount, ledger => ledger.InsertEntry(HandLedger.Refill, RefillAmount - before, RefillAmount));
+        return ChangeBalance("the refill", HandLedger.Refill, RefillAmount, ledger => ledger.InsertEntry(HandLedger.Refill, RefillAmount - before, RefillAmount), CreditLine(RefillAmount - before));
     }
 
     /// <summary>
@@ -153,14 +149,18 @@ internal sealed class BalanceBook
             return null;
         }
 
-        Log.Info("Credit Subtract Amount: " + start.Bet.ToString(CultureInfo.InvariantCulture));
         long after = Balance - (long)start.Bet;
         long roundId = 0;
-        if (!ChangeBalance("the bet", HandLedger.Bet, after, ledger =>
-            {
-                roundId = ledger.InsertRound(start);
-                ledger.InsertEntry(HandLedger.Bet, -(long)start.Bet, after, roundId);
-            }))
+        if (!ChangeBalance(
+                "the bet",
+                HandLedger.Bet,
+                after,
+                ledger =>
+                {
+                    roundId = ledger.InsertRound(start);
+                    ledger.InsertEntry(HandLedger.Bet, -(long)start.Bet, after, roundId);
+                },
+                DebitLine(start.Bet)))
         {
             return null;
         }
@@ -187,30 +187,30 @@ internal sealed class BalanceBook
         long before = Balance;
         long after = Math.Min(int.MaxValue, before + pays);
         long credited = after - before;
-        if (credited > 0)
-        {
-            Log.Info("Credit Add Amount: " + credited.ToString(CultureInfo.InvariantCulture));
-        }
-
-        if (!ChangeBalance("the hand's outcome", HandLedger.Pay, after, ledger =>
-            {
-                ledger.SetHeld(roundId, heldMask);
-                if (values is { } known)
+        if (!ChangeBalance(
+                "the hand's outcome",
+                HandLedger.Pay,
+                after,
+                ledger =>
                 {
-                    ledger.SetHoldValues(roundId, known.Best, known.Held);
-                }
+                    ledger.SetHeld(roundId, heldMask);
+                    if (values is { } known)
+                    {
+                        ledger.SetHoldValues(roundId, known.Best, known.Held);
+                    }
 
-                foreach (HandOutcome outcome in outcomes)
-                {
-                    ledger.InsertResult(roundId, outcome);
-                }
+                    foreach (HandOutcome outcome in outcomes)
+                    {
+                        ledger.InsertResult(roundId, outcome);
+                    }
 
-                ledger.FinishRound(roundId);
-                if (credited > 0)
-                {
-                    ledger.InsertEntry(HandLedger.Pay, credited, after, roundId);
-                }
-            }))
+                    ledger.FinishRound(roundId);
+                    if (credited > 0)
+                    {
+                        ledger.InsertEntry(HandLedger.Pay, credited, after, roundId);
+                    }
+                },
+                credited > 0 ? CreditLine(credited) : null))
         {
             return null;
         }
@@ -274,8 +274,11 @@ internal sealed class BalanceBook
         {
             // The stored text is kept where the player (or support) can find it; the record restarts from a new balance.
             string keptAt = KeepUnreadableBalance(credits);
+            string what = WholeNumber(credits) is not { } number ? "is not a whole number"
+                : number.Sign > 0 ? "is too large for a balance (the largest is 2,147,483,647)"
+                : "is too far below 0 for a balance";
             Log.Warning(
-                $"The stored balance \"{credits}\" is not a whole number; the balance is reset to {RefillAmount}. The text was kept in {keptAt}.");
+                $"The stored balance \"{credits}\" {what}; the balance is reset to {RefillAmount}. The text was kept in {keptAt}.");
             TryWrite("the balance", () =>
             {
                 _playerInfo.PutDefault(CreditTotals.BaseKey, CreditTotals.Text(RefillAmount));
@@ -389,11 +392,17 @@ internal sealed class BalanceBook
         return true;
     }
 
+    private static string CreditLine(long amount) => "Credit Add Amount: " + amount.ToString(CultureInfo.InvariantCulture);
+
+    private static string DebitLine(long amount) => "Credit Subtract Amount: " + amount.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>
     /// Writes a new balance and its entries of the ledger in one transaction; the balance in memory follows only
     /// when the write is stored. A failure is logged, kept in <see cref="SaveProblem"/>, and changes nothing.
+    /// <paramref name="booked"/>, the session's line for the change, is logged only once the change is committed:
+    /// the log's credits and debits are what the ledger booked, and a bet refused on a full disk is none.
     /// </summary>
-    private bool ChangeBalance(string what, string kind, long after, Action<HandLedger> book)
+    private bool ChangeBalance(string what, string kind, long after, Action<HandLedger> book, string? booked)
     {
         bool stored = TryWrite(what, () =>
         {
@@ -402,6 +411,11 @@ internal sealed class BalanceBook
         });
         if (stored)
         {
+            if (booked is not null)
+            {
+                Log.Info(booked);
+            }
+
             Follow((int)after, kind);
             Log.Info("--success, " + Balance.ToString(CultureInfo.InvariantCulture));
         }
@@ -452,6 +466,10 @@ internal sealed class BalanceBook
         BalanceChanged?.Invoke(new BalanceChange(before, balance, kind));
     }
 
+    /// <summary>The text as a whole number however large, or null: a balance that reads as one is out of range, not unreadable.</summary>
+    private static System.Numerics.BigInteger? WholeNumber(string text)
+        => System.Numerics.BigInteger.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out System.Numerics.BigInteger number) ? number : null;
+
     /// <summary>Copies a stored balance that does not read into a file beside the record; returns where it went.</summary>
     private string KeepUnreadableBalance(string text)
     {
@@ -464,7 +482,12 @@ internal sealed class BalanceBook
         string path = Path.Combine(_dataFolder, $"credits.unreadable-{stamp}.txt");
         try
         {
-            File.WriteAllText(path, text);
+            // For its owner alone, as everything the game keeps in the folder.
+            using (var writer = new StreamWriter(OwnerOnlyAccess.CreateFile(path, FileMode.CreateNew, FileShare.None)))
+            {
+                writer.Write(text);
+            }
+
             return $"\"{path}\"";
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)

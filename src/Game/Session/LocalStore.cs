@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using Engine;
 using Engine.Platform;
 using Microsoft.Data.Sqlite;
@@ -14,6 +15,11 @@ namespace Game.Session;
 public sealed class LocalStore : IDisposable
 {
     public const string FileName = "cloud.db";
+
+    /// <summary>What SQLite adds to the record's name for its write-ahead log and the log's index.</summary>
+    public const string LogSuffix = "-wal";
+
+    public const string SharedMemorySuffix = "-shm";
 
     // 1: the datasets and the identity; 2: the ledger of hands (rounds, results, entries).
     private const int SchemaVersion = 2;
@@ -39,6 +45,9 @@ public sealed class LocalStore : IDisposable
 
     private readonly SqliteConnection _connection;
     private SqliteTransaction? _transaction;
+
+    // The record's id in its file header, 0 for a record in memory.
+    private int _recordId;
 
     private LocalStore(SqliteConnection connection, string? filePath)
     {
@@ -76,10 +85,12 @@ public sealed class LocalStore : IDisposable
         ArgumentNullException.ThrowIfNull(time);
         ArgumentOutOfRangeException.ThrowIfLessThan(lockPatience, TimeSpan.FromSeconds(1));
 
-        string path = Path.GetFullPath(Path.Combine(dataFolder, FileName));
+        string folder = Path.GetFullPath(dataFolder);
+        string path = Path.Combine(folder, FileName);
         try
         {
-            Directory.CreateDirectory(dataFolder);
+            Directory.CreateDirectory(folder);
+            RefuseLinksOutside(folder, path);
             if (Directory.Exists(path))
             {
                 throw new IOException("it is a folder, not a file");
@@ -91,9 +102,11 @@ public sealed class LocalStore : IDisposable
                 using var probe = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
             }
 
+            StartupNotice? logNotice = SetAsideForeignLog(path, time);
+            LocalStore store;
             try
             {
-                return OpenFile(path, lockPatience);
+                store = OpenFile(path, lockPatience);
             }
             catch (UnreadableStoreException unreadable)
             {
@@ -102,16 +115,87 @@ public sealed class LocalStore : IDisposable
                     $"The player data file \"{path}\" could not be read ({unreadable.Message}). "
                     + $"It was moved to \"{movedTo}\" and a new record was started.";
                 Log.Error(notice);
-                LocalStore store = OpenFile(path, lockPatience);
-                store.MovedAsideNotice = notice;
+                store = OpenFile(path, lockPatience);
+                store.StartupNotice = new StartupNotice(StartupNotice.RecordMovedAside, notice);
                 return store;
             }
+
+            store.StartupNotice = logNotice;
+            return store;
+        }
+        catch (RecordRefusedException refused)
+        {
+            throw new PlayerRecordUnavailableException(path, refused.Message, refused, refused.Advice);
         }
         catch (Exception exception) when (exception is SqliteException or IOException or UnauthorizedAccessException
                                               or UnreadableStoreException)
         {
             throw new PlayerRecordUnavailableException(path, Reason(exception), exception);
         }
+    }
+
+    /// <summary>
+    /// The record or its log files as links to a place outside the data folder are refused: SQLite would write
+    /// there and make its log files beside the target, and the game would change the mode of another's file.
+    /// </summary>
+    private static void RefuseLinksOutside(string folder, string path)
+    {
+        foreach (string file in new[] { path, path + LogSuffix, path + SharedMemorySuffix })
+        {
+            if (FolderLinks.TargetOutside(folder, file) is { } target)
+            {
+                string what = file == path ? "it" : $"its file \"{Path.GetFileName(file)}\"";
+                throw new RecordRefusedException(
+                    $"{what} is a link to \"{target}\", outside the data folder \"{folder}\"",
+                    $"Nothing was changed; to play on that record, start the game with --data-dir \"{Path.GetDirectoryName(target)}\".");
+            }
+        }
+    }
+
+    /// <summary>
+    /// A log beside the record that another database wrote is moved aside, unapplied, before SQLite sees it; the
+    /// record then opens as it was. Returns the notice that says so, or null when the log is the record's own.
+    /// </summary>
+    private static StartupNotice? SetAsideForeignLog(string path, TimeProvider time)
+    {
+        string log = path + LogSuffix;
+        if (!File.Exists(path) || !File.Exists(log))
+        {
+            return null;
+        }
+
+        // A record written before records carried an id cannot tell its log from another's: its log is applied as
+        // it always was, and the record gets its id once open.
+        if (WriteAheadLogCheck.ReadDatabaseHeader(path) is not { RecordId: not 0 } header
+            || WriteAheadLogCheck.WhyNotOwn(log, header.PageSize, header.RecordId) is not { } reason)
+        {
+            return null;
+        }
+
+        string stamp = time.GetUtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string target = $"{log}.foreign-{stamp}";
+        for (int n = 2; File.Exists(target); n++)
+        {
+            target = $"{log}.foreign-{stamp}-{n}";
+        }
+
+        File.Move(log, target);
+
+        // The index of that log goes with it: it describes the other database's log, not this record's.
+        string sharedMemory = path + SharedMemorySuffix;
+        string? sharedMemoryTarget = null;
+        if (File.Exists(sharedMemory))
+        {
+            sharedMemoryTarget = target.Replace(LogSuffix + ".foreign-", SharedMemorySuffix + ".foreign-", StringComparison.Ordinal);
+            File.Move(sharedMemory, sharedMemoryTarget);
+        }
+
+        string notice =
+            $"The log file \"{log}\" beside the player data file is not this record's ({reason}). It was moved to \"{target}\""
+            + (sharedMemoryTarget is null ? "" : $" (its index to \"{sharedMemoryTarget}\")")
+            + " without being applied, and the record opens as it was.";
+        Log.Error(notice);
+        return new StartupNotice(StartupNotice.ForeignLogMovedAside, notice);
     }
 
     /// <summary>What went wrong, in the player's words where SQLite's own are cryptic.</summary>
@@ -127,8 +211,11 @@ public sealed class LocalStore : IDisposable
         _ => exception.Message,
     };
 
-    /// <summary>Set when the file found was moved aside and a new record started: what happened and where it went.</summary>
-    public string? MovedAsideNotice { get; private set; }
+    /// <summary>
+    /// Set when something found at the open was moved aside: the record itself (a new record was started), or a log
+    /// file of another database (the record opened as it was). Says what happened and where it went.
+    /// </summary>
+    public StartupNotice? StartupNotice { get; private set; }
 
     /// <summary>A store that lives only as long as this object: nothing reaches the disk.</summary>
     public static LocalStore OpenInMemory()
@@ -162,6 +249,11 @@ public sealed class LocalStore : IDisposable
         try
         {
             change();
+            if (_recordId != 0)
+            {
+                Execute($"PRAGMA application_id = {_recordId.ToString(CultureInfo.InvariantCulture)}");
+            }
+
             _transaction.Commit();
         }
         finally
@@ -305,10 +397,16 @@ public sealed class LocalStore : IDisposable
             store.Prepare();
 
             // SQLite makes its files readable by everyone; the record holds the identity trusted for a guest.
-            foreach (string file in new[] { path, path + "-wal", path + "-shm" })
+            // Links are left alone: the game changes the mode only of the files it keeps in the folder itself.
+            foreach (string file in new[] { path, path + LogSuffix, path + SharedMemorySuffix })
             {
                 try
                 {
+                    if (new FileInfo(file).LinkTarget is not null)
+                    {
+                        continue;
+                    }
+
                     OwnerOnlyAccess.Restrict(file);
                 }
                 catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
@@ -344,7 +442,7 @@ public sealed class LocalStore : IDisposable
 
         // The journal files belong to the moved database; left in place they would be applied to
         // the new one.
-        foreach (string suffix in new[] { "-wal", "-shm" })
+        foreach (string suffix in new[] { LogSuffix, SharedMemorySuffix })
         {
             if (File.Exists(path + suffix))
             {
@@ -367,11 +465,14 @@ public sealed class LocalStore : IDisposable
         long version = (long)(ReadScalar("PRAGMA user_version") ?? 0L);
         if (version > SchemaVersion)
         {
-            throw new UnreadableStoreException(
-                $"it was written by a newer version of the game (format {version}, this one reads {SchemaVersion})");
+            // It is the player's record, of a game newer than this one: kept as it is for that game to open.
+            throw new RecordRefusedException(
+                $"it was written by a newer version of the game (format {version}; this version reads formats up to {SchemaVersion})",
+                "Nothing was changed; play on it with the newer version of the game.");
         }
 
         CheckTablesAreOurs();
+        GiveRecordId();
 
         string? journal = ReadScalar("PRAGMA journal_mode = WAL") as string;
         if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
@@ -381,6 +482,26 @@ public sealed class LocalStore : IDisposable
 
         Execute("PRAGMA synchronous = FULL");
         CreateSchema();
+    }
+
+    /// <summary>
+    /// The record's own random id, kept in the file header where SQLite keeps an application's id. Every transaction
+    /// writes it again (<see cref="InTransaction"/>), so each of the record's own log entries carries it and a log that
+    /// another database left beside the record is told apart before it is applied. A new record, or one written
+    /// before records carried an id, gets one here, stored in the file itself and not only in its log, so that a
+    /// kill right after still finds the id in both.
+    /// </summary>
+    private void GiveRecordId()
+    {
+        _recordId = (int)(long)(ReadScalar("PRAGMA application_id") ?? 0L);
+        if (_recordId != 0)
+        {
+            return;
+        }
+
+        _recordId = RandomNumberGenerator.GetInt32(1, int.MaxValue);
+        Execute($"PRAGMA application_id = {_recordId.ToString(CultureInfo.InvariantCulture)}");
+        Execute("PRAGMA wal_checkpoint(TRUNCATE)");
     }
 
     /// <summary>
@@ -399,13 +520,18 @@ public sealed class LocalStore : IDisposable
             }
         }
 
-        string[] foreign = [.. found.Where(entry => entry.Type != "table" || !OwnTables.ContainsKey(entry.Name)).Select(entry => entry.Name).Order(StringComparer.Ordinal)];
-        if (foreign.Length > 0)
+        if (found.Count == 0)
         {
-            throw new UnreadableStoreException($"it holds tables this game does not use: {string.Join(", ", foreign)}");
+            return; // a new file
         }
 
-        foreach ((string table, _) in found)
+        string[] viewsOfOurNames = [.. found.Where(entry => entry.Type != "table" && OwnTables.ContainsKey(entry.Name)).Select(entry => entry.Name)];
+        if (viewsOfOurNames.Length > 0)
+        {
+            throw new UnreadableStoreException($"it holds views in place of the tables {string.Join(", ", viewsOfOurNames)}");
+        }
+
+        foreach ((string table, _) in found.Where(entry => OwnTables.ContainsKey(entry.Name)))
         {
             var columns = new HashSet<string>(StringComparer.Ordinal);
             using SqliteCommand command = Command("SELECT name FROM pragma_table_info($table)", ("$table", table));
@@ -420,6 +546,22 @@ public sealed class LocalStore : IDisposable
             {
                 throw new UnreadableStoreException($"its table \"{table}\" lacks the columns {string.Join(", ", missing)}");
             }
+        }
+
+        // A file without any of the record's own tables is another program's; one whose own tables are intact is
+        // ours, whatever else a tool or a later version keeps beside them.
+        if (!found.Any(entry => OwnTables.ContainsKey(entry.Name)))
+        {
+            string[] others = [.. found.Select(entry => entry.Name).Order(StringComparer.Ordinal)];
+            throw new UnreadableStoreException($"it holds tables this game does not use: {string.Join(", ", others)}");
+        }
+
+        string[] unknown = [.. found.Where(entry => !OwnTables.ContainsKey(entry.Name)).Select(entry => entry.Name).Order(StringComparer.Ordinal)];
+        if (unknown.Length > 0)
+        {
+            Log.Warning(
+                $"The player data file \"{FilePath}\" also holds tables and views this game does not use ({string.Join(", ", unknown)}); "
+                + "they are left as they are and not read.");
         }
     }
 
@@ -486,6 +628,18 @@ public sealed class LocalStore : IDisposable
         using SqliteCommand command = Command(sql, parameters);
         object? result = command.ExecuteScalar();
         return result is DBNull ? null : result;
+    }
+
+    /// <summary>The file is the player's record, or leads to one, but this game must not open it: it is left as it is.</summary>
+    private sealed class RecordRefusedException : Exception
+    {
+        public RecordRefusedException(string message, string advice)
+            : base(message)
+        {
+            Advice = advice;
+        }
+
+        public string Advice { get; }
     }
 
     /// <summary>The file exists but cannot be read as this game's database.</summary>

@@ -58,8 +58,8 @@ internal sealed class SyncClient : SessionService
 
     internal LocalStore? Store => _store;
 
-    /// <summary>Set when the record found at the start was moved aside and a new one started; shown once to the player.</summary>
-    public string? StartupNotice { get; set; }
+    /// <summary>Set when the opening of the record moved something aside (the record, or another's log file); shown once to the player.</summary>
+    public StartupNotice? StartupNotice { get; set; }
 
     private FacebookClient Session
     {
@@ -148,7 +148,7 @@ internal sealed class SyncClient : SessionService
         }
 
         _store = store;
-        StartupNotice = store.MovedAsideNotice;
+        StartupNotice = store.StartupNotice;
 
         ISyncRemote? remote = null;
         if (deployment.IdentityPoolId is not null)

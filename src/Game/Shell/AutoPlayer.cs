@@ -25,6 +25,7 @@ public sealed class AutoPlayer : Component
 
     private Dealer? _dealer;
     private Meters? _meters;
+    private Game.Session.SyncClient? _session;
     private string _table = "";
     private int _hands;
     private long _totalBet;
@@ -41,8 +42,6 @@ public sealed class AutoPlayer : Component
     // The game time of the first bet: the pace of the run is measured from it.
     private double? _firstBetAt;
 
-    // The table came back with a hand in play from an earlier run: its bet was taken then, its pay is taken now.
-    private bool _finishingRestoredHand;
     private bool _raiseBet = true;
     private bool _lowerBet;
     private Popup? _closing;
@@ -82,9 +81,26 @@ public sealed class AutoPlayer : Component
             _meters.Refilled -= Refilled;
         }
 
+        if (_session is not null)
+        {
+            _session.BalanceChanged -= Booked;
+        }
+
         if (_coach is not null)
         {
             _coach.Decided -= Judged;
+        }
+    }
+
+    /// <summary>
+    /// The pays come from the session as it books them: the win meter also clears when a bet is refused (a full
+    /// disk), and a hand's pay is in the ledger from the moment it is decided, however it is shown.
+    /// </summary>
+    private void Booked(Game.Session.BalanceChange change)
+    {
+        if (change.Kind == Game.Session.HandLedger.Pay)
+        {
+            _totalWon += change.Amount;
         }
     }
 
@@ -154,8 +170,9 @@ public sealed class AutoPlayer : Component
 
         dealer.OnDealt.AddListener(BetApplied);
         _meters.Refilled += Refilled;
+        _session = Services.Get<Game.Session.SyncClient>(Runtime) ?? throw new InvalidOperationException("No SyncClient service found.");
+        _session.BalanceChanged += Booked;
         _balanceBefore = _meters.NumCredits;
-        _finishingRestoredHand = dealer.IsHandInProgress;
         Log.Info($"Autoplay: {Hands.ToString(CultureInfo.InvariantCulture)} hands at {_table}, balance {_balanceBefore.ToString(CultureInfo.InvariantCulture)}.");
     }
 
@@ -167,7 +184,6 @@ public sealed class AutoPlayer : Component
             // The last win is counted into the balance before the books are closed.
             if (!meters.IsRollingUp)
             {
-                _totalWon += meters.Win;
                 Finish(null);
             }
 
@@ -197,13 +213,6 @@ public sealed class AutoPlayer : Component
     private void BetApplied()
     {
         Meters meters = _meters!;
-        if (_hands > 0 || _finishingRestoredHand)
-        {
-            _totalWon += meters.Win;
-        }
-
-        _finishingRestoredHand = false;
-
         _totalBet += meters.TotalBetAmount;
         _firstBetAt ??= Runtime.Clock.Time;
         _hands++;

@@ -4,8 +4,8 @@ using Game.Table;
 namespace Game.Shell;
 
 /// <summary>
-/// The outcome of an autoplay run. Bets and wins are what the table's meters took and paid; credits and
-/// debits are what the player's session recorded. The balance reconciles when the session's record explains
+/// The outcome of an autoplay run. Bets are what the table's meters took, wins the pays the session booked; credits
+/// and debits are what the player's session logged as it committed them (a change refused on a full disk is none). The balance reconciles when the session's record explains
 /// the balance, every debit was a bet, and what the session credited beyond the wins and refills is the
 /// free-credit timer's, which pays in whole portions.
 /// </summary>

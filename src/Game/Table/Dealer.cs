@@ -342,6 +342,13 @@ public abstract partial class Dealer : Component
 
         _decided = true;
         DecisionValues = null;
+
+        // The draw that was refused before is taken now: its call to draw again is over.
+        if (Message.Exists() && Message.Text == DrawNotSavedMessage)
+        {
+            Message.Text = "";
+        }
+
         return settlement;
     }
 
@@ -465,8 +472,8 @@ public abstract partial class Dealer : Component
         if (Session.StartupNotice is { } notice)
         {
             Session.StartupNotice = null;
-            Required(Message, "message box").Text = "THE OLD RECORD WAS UNREADABLE AND WAS MOVED ASIDE";
-            Log.Warning(notice);
+            Required(Message, "message box").Text = notice.TableMessage;
+            Log.Warning(notice.Detail);
         }
 
         if (Session.Book.FindOpenRound(TableName) is { } round)

@@ -47,7 +47,6 @@ public sealed class LocalStoreTests : IDisposable
 
     [Theory]
     [InlineData("not a database", "file is not a database")]
-    [InlineData("newer format", "written by a newer version of the game (format 7, this one reads 2)")]
     [InlineData("damaged pages", "the integrity check reported")]
     [InlineData("other tables", "it holds tables this game does not use: highscores, players")]
     [InlineData("our table, other columns", "its table \"records\" lacks the columns dataset, key, value, sync_count, modified, is_default, last_modified, device_last_modified")]
@@ -83,8 +82,7 @@ public sealed class LocalStoreTests : IDisposable
                 command.CommandText = damage switch
                 {
                     "other tables" => "CREATE TABLE players (name TEXT); CREATE TABLE highscores (score INTEGER); INSERT INTO players VALUES ('Ann')",
-                    "our table, other columns" => "CREATE TABLE records (id INTEGER, payload BLOB)",
-                    _ => "PRAGMA user_version = 7",
+                    _ => "CREATE TABLE records (id INTEGER, payload BLOB)",
                 };
                 command.ExecuteNonQuery();
             }
@@ -191,7 +189,7 @@ public sealed class LocalStoreTests : IDisposable
 
         using (LocalStore store = LocalStore.Open(folder.Path, _time))
         {
-            Assert.Null(store.MovedAsideNotice);
+            Assert.Null(store.StartupNotice);
             Assert.Equal(2L, store.ReadScalar("PRAGMA user_version"));
             Assert.Equal(3L, store.ReadScalar("SELECT count(*) FROM sqlite_master WHERE name IN ('rounds', 'results', 'entries')"));
             Assert.Equal("3120", store.GetRecord("playerInfo", "credits")!.Value);
@@ -199,5 +197,232 @@ public sealed class LocalStoreTests : IDisposable
 
         Assert.Empty(Directory.GetFiles(folder.Path, "*.unreadable-*"));
         Assert.DoesNotContain(_log.Lines, line => line.Level == LogLevel.Error);
+    }
+
+    /// <summary>The balance stored in a data folder's record, read as the game reads it.</summary>
+    private string? StoredCredits(string dataFolder)
+    {
+        using var device = new TestDevice(null, dataFolder, _time);
+        return device.Dataset.Get("credits");
+    }
+
+    /// <summary>
+    /// A record with <paramref name="credits"/> whose last change is still only in its log, copied with its log files
+    /// as a kill would leave them (the game is still running when they are copied).
+    /// </summary>
+    private static void WriteKilledRecord(string folder, string credits, string copyTo)
+    {
+        using var device = new TestDevice(null, folder);
+        device.Dataset.Put("credits", credits);
+        Directory.CreateDirectory(copyTo);
+        foreach (string suffix in new[] { "", LocalStore.LogSuffix, LocalStore.SharedMemorySuffix })
+        {
+            File.Copy(Path.Combine(folder, LocalStore.FileName + suffix), Path.Combine(copyTo, LocalStore.FileName + suffix));
+        }
+    }
+
+    [Theory]
+    [InlineData("its own log, after a kill", "5000", false)]
+    [InlineData("the log of another data folder's record", "3456", true)]
+    [InlineData("the log of another program's database", "3456", true)]
+    public void A_log_file_beside_the_record_is_applied_only_when_it_is_the_records_own(string log, string expectedCredits, bool movedAside)
+    {
+        using var folder = new TempFolder();
+        string data = Path.Combine(folder.Path, "data");
+        string path = Path.Combine(data, LocalStore.FileName);
+        if (log == "its own log, after a kill")
+        {
+            using (var device = new TestDevice(null, Path.Combine(folder.Path, "running"), _time))
+            {
+                device.Dataset.Put("credits", "3456");
+            }
+
+            WriteKilledRecord(Path.Combine(folder.Path, "running"), "5000", data);
+        }
+        else
+        {
+            using (var device = new TestDevice(null, data, _time))
+            {
+                device.Dataset.Put("credits", "3456");
+            }
+
+            // The other database's log files are put beside the record, as a restored backup or folders copied
+            // together leave them.
+            string other = Path.Combine(folder.Path, "other");
+            if (log == "the log of another data folder's record")
+            {
+                WriteKilledRecord(Path.Combine(folder.Path, "elsewhere"), "777699", other);
+                foreach (string suffix in new[] { LocalStore.LogSuffix, LocalStore.SharedMemorySuffix })
+                {
+                    File.Copy(Path.Combine(other, LocalStore.FileName + suffix), path + suffix);
+                }
+            }
+            else
+            {
+                Directory.CreateDirectory(other);
+                using var connection = new SqliteConnection($"Data Source={Path.Combine(other, "scores.db")};Pooling=False");
+                connection.Open();
+                using SqliteCommand command = connection.CreateCommand();
+                command.CommandText = "PRAGMA journal_mode = WAL; CREATE TABLE scores (name TEXT, score INTEGER); INSERT INTO scores VALUES ('Ann', 777699)";
+                command.ExecuteNonQuery();
+                foreach (string suffix in new[] { LocalStore.LogSuffix, LocalStore.SharedMemorySuffix })
+                {
+                    File.Copy(Path.Combine(other, "scores.db" + suffix), path + suffix);
+                }
+            }
+        }
+
+        byte[] foreignLog = File.ReadAllBytes(path + LocalStore.LogSuffix);
+        _log.Clear();
+
+        StartupNotice? notice;
+        using (LocalStore store = LocalStore.Open(data, _time))
+        {
+            notice = store.StartupNotice;
+        }
+
+        Assert.Equal(expectedCredits, StoredCredits(data));
+        string movedLog = path + LocalStore.LogSuffix + ".foreign-20250304T170509Z";
+        if (movedAside)
+        {
+            Assert.Equal(foreignLog, File.ReadAllBytes(movedLog));
+            Assert.True(File.Exists(path + LocalStore.SharedMemorySuffix + ".foreign-20250304T170509Z"), "The log's index was not moved with it.");
+            Assert.Equal(StartupNotice.ForeignLogMovedAside, notice?.TableMessage);
+            string error = Assert.Single(_log.Errors);
+            Assert.StartsWith($"The log file \"{path}{LocalStore.LogSuffix}\" beside the player data file is not this record's (it holds changes of another", error, StringComparison.Ordinal);
+            Assert.EndsWith("without being applied, and the record opens as it was.", error, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Null(notice);
+            Assert.False(File.Exists(movedLog));
+            Assert.Empty(_log.Errors);
+        }
+    }
+
+    [Theory]
+    [InlineData("a table", "CREATE TABLE notes (text TEXT); INSERT INTO notes VALUES ('kept')", "notes")]
+    [InlineData("two tables and a view", "CREATE TABLE b_notes (text TEXT); CREATE TABLE a_tags (tag TEXT); CREATE VIEW c_totals AS SELECT count(*) FROM rounds", "a_tags, b_notes, c_totals")]
+    public void A_record_with_tables_this_game_does_not_use_is_kept_and_they_are_logged_once(string extra, string sql, string named)
+    {
+        using var folder = new TempFolder();
+        string path = Path.Combine(folder.Path, LocalStore.FileName);
+        using (var device = new TestDevice(null, folder.Path, _time))
+        {
+            device.Dataset.Put("credits", "3456");
+        }
+
+        using (var connection = new SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            connection.Open();
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = sql;
+            command.ExecuteNonQuery();
+        }
+
+        _log.Clear();
+        using (LocalStore store = LocalStore.Open(folder.Path, _time))
+        {
+            Assert.Null(store.StartupNotice);
+        }
+
+        Assert.Equal("3456", StoredCredits(folder.Path));
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.unreadable-*"));
+        Assert.Empty(_log.Errors);
+        string warning = $"The player data file \"{path}\" also holds tables and views this game does not use ({named}); they are left as they are and not read.";
+        Assert.True(_log.Count(LogLevel.Warning, warning) == 2, $"{extra}: expected the warning once per open (the test opens twice), got: {string.Join(" | ", _log.Warnings)}");
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(7)]
+    public void A_record_of_a_newer_format_is_refused_naming_its_format_and_is_neither_moved_nor_written(int format)
+    {
+        using var folder = new TempFolder();
+        string path = Path.Combine(folder.Path, LocalStore.FileName);
+        using (var device = new TestDevice(null, folder.Path, _time))
+        {
+            device.Dataset.Put("credits", "3456");
+        }
+
+        using (var connection = new SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            connection.Open();
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = $"PRAGMA journal_mode = DELETE; PRAGMA user_version = {format}";
+            command.ExecuteNonQuery();
+        }
+
+        byte[] original = File.ReadAllBytes(path);
+        DateTime written = File.GetLastWriteTimeUtc(path);
+
+        var refused = Assert.Throws<PlayerRecordUnavailableException>(() => LocalStore.Open(folder.Path, _time));
+
+        Assert.Equal(
+            $"The player data file \"{path}\" cannot be opened: it was written by a newer version of the game (format {format}; this version reads formats up to 2). "
+            + "Nothing was changed; play on it with the newer version of the game.",
+            refused.Message);
+        Assert.Equal(original, File.ReadAllBytes(path));
+        Assert.Equal(written, File.GetLastWriteTimeUtc(path));
+        Assert.Equal([path], Directory.GetFileSystemEntries(folder.Path));
+    }
+
+    [Theory]
+    [InlineData("the record", "")]
+    [InlineData("its log", "-wal")]
+    public void A_record_file_that_is_a_link_out_of_the_data_folder_is_refused_naming_it_and_its_target_is_left_alone(string linked, string suffix)
+    {
+        using var folder = new TempFolder();
+        string data = Path.Combine(folder.Path, "data");
+        string elsewhere = Path.Combine(folder.Path, "elsewhere");
+        using (var device = new TestDevice(null, elsewhere, _time))
+        {
+            device.Dataset.Put("credits", "3456");
+        }
+
+        string target = Path.Combine(elsewhere, LocalStore.FileName + suffix);
+        if (suffix.Length > 0)
+        {
+            File.WriteAllText(target, "");
+        }
+
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(target, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        }
+
+        Directory.CreateDirectory(data);
+        if (suffix.Length > 0)
+        {
+            File.Copy(Path.Combine(elsewhere, LocalStore.FileName), Path.Combine(data, LocalStore.FileName));
+        }
+
+        string link = Path.Combine(data, LocalStore.FileName + suffix);
+        File.CreateSymbolicLink(link, target);
+        string[] before = Directory.GetFileSystemEntries(elsewhere);
+
+        var refused = Assert.Throws<PlayerRecordUnavailableException>(() => LocalStore.Open(data, _time));
+
+        string what = linked == "the record" ? "it" : $"its file \"{LocalStore.FileName}-wal\"";
+        Assert.Equal(
+            $"The player data file \"{Path.Combine(data, LocalStore.FileName)}\" cannot be opened: {what} is a link to \"{target}\", outside the data folder \"{data}\". "
+            + $"Nothing was changed; to play on that record, start the game with --data-dir \"{elsewhere}\".",
+            refused.Message);
+        Assert.Equal(before, Directory.GetFileSystemEntries(elsewhere));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead, File.GetUnixFileMode(target));
+        }
+    }
+
+    [Theory]
+    [InlineData("it is read-only", "it is read-only. Nothing was changed;")]
+    [InlineData("Access to the path '/home/ann/.local/share/VideoPoker/cloud.db' is denied.", "is denied. Nothing was changed;")]
+    public void The_message_of_a_record_that_cannot_be_opened_is_one_sentence_per_reason(string reason, string expected)
+    {
+        var error = new PlayerRecordUnavailableException("/home/ann/.local/share/VideoPoker/cloud.db", reason, new IOException(reason));
+
+        Assert.Contains(expected, error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("..", error.Message, StringComparison.Ordinal);
     }
 }

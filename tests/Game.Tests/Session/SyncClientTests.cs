@@ -133,9 +133,11 @@ public sealed class SyncClientTests : IDisposable
     }
 
     [Theory]
-    [InlineData("12abc")]
-    [InlineData("99999999999")]
-    public void A_stored_balance_that_is_not_a_whole_number_is_kept_beside_the_record_and_the_balance_restarts_at_2000(string stored)
+    [InlineData("12abc", "is not a whole number")]
+    [InlineData("2147483648", "is too large for a balance (the largest is 2,147,483,647)")]
+    [InlineData("9223372036854775807", "is too large for a balance (the largest is 2,147,483,647)")]
+    [InlineData("-99999999999", "is too far below 0 for a balance")]
+    public void A_stored_balance_that_does_not_read_is_kept_beside_the_record_for_its_owner_alone_and_the_balance_restarts_at_2000(string stored, string what)
     {
         SessionWorld.Seed(_folder.Path, ("credits", stored));
 
@@ -148,7 +150,11 @@ public sealed class SyncClientTests : IDisposable
         Assert.Contains(
             world.Log.Lines,
             l => l.Level == LogLevel.Warning
-                 && l.Message == $"The stored balance \"{stored}\" is not a whole number; the balance is reset to 2000. The text was kept in \"{kept}\".");
+                 && l.Message == $"The stored balance \"{stored}\" {what}; the balance is reset to 2000. The text was kept in \"{kept}\".");
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(kept));
+        }
     }
 
     [Fact]

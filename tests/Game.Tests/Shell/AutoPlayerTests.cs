@@ -6,6 +6,7 @@ using Game.Shell;
 using Game.Table;
 using Game.Tests.Table;
 using Game.Variants;
+using Microsoft.Extensions.Time.Testing;
 using TestKit;
 
 namespace Game.Tests.Shell;
@@ -90,6 +91,57 @@ public sealed class AutoPlayerTests : IDisposable
         Assert.Equal(report.RefillCount > 0, report.Refills > 0);
         Assert.Equal(report.BalanceBefore - report.TotalBet + report.TotalWon + report.FreeCredits + report.Refills, report.BalanceAfter);
     }
+
+    /// <summary>
+    /// The record cannot be written for a while (a full disk): the bets, draws and free credits refused then are not
+    /// the session's debits and credits, and the books of the run still reconcile with what the ledger booked.
+    /// </summary>
+    [Theory]
+    [InlineData("bets")]
+    [InlineData("free credits")]
+    public void WhatAFullDiskRefusedIsNotCountedAndTheBooksReconcileWithTheLedger(string refused)
+    {
+        var time = new FakeTimeProvider(new DateTimeOffset(2025, 3, 4, 17, 5, 9, TimeSpan.Zero));
+        SessionSetup.Install(_runtime, new SessionSetup { Time = time });
+        _runtime.Scenes.LoadScene("CometPoker");
+        SyncClient session = Services.Get<SyncClient>(_runtime)!;
+        session.Initialize();
+        session.SetCredit(1500);
+        AutoPlayer player = new SceneObject("Autoplay").AddComponent<AutoPlayer>();
+        player.Hands = 8;
+        string awaited = refused == "bets" ? "the free-credit" : "the free credits could not be saved";
+        for (int frame = 0; frame < 20000 && player.Report is null; frame++)
+        {
+            TableTestKit.AwaitHoldValues();
+            if (frame == 30)
+            {
+                session.Store!.Execute("PRAGMA query_only = ON");
+                if (refused == "free credits")
+                {
+                    time.Advance(TimeSpan.FromSeconds(61));
+                }
+            }
+
+            bool full = session.Store!.ReadScalar("PRAGMA query_only") is 1L;
+            int refusals = _log.Errors.Count(error => refused == "bets" ? error.Contains("the bet could not be saved", StringComparison.Ordinal) : error.Contains(awaited, StringComparison.Ordinal));
+            if (full && (refusals >= 3 || (refused == "free credits" && refusals >= 1) || frame > 400))
+            {
+                session.Store.Execute("PRAGMA query_only = OFF");
+            }
+
+            _runtime.Step(Frame);
+        }
+
+        AutoplayReport report = Assert.IsType<AutoplayReport>(player.Report);
+        Assert.Contains(_log.Errors, error => error.Contains(refused == "bets" ? "the bet could not be saved" : awaited, StringComparison.Ordinal));
+        Assert.True(report.Reconciles, string.Join("\n", report.Lines()));
+        Assert.Equal(report.TotalBet, report.SessionDebits);
+        Assert.Equal(session.NumCredits, report.BalanceAfter);
+        Assert.Equal(report.FreeCredits, LedgerSum(session, "free"));
+    }
+
+    private static long LedgerSum(SyncClient session, string kind)
+        => (long)(session.Store!.ReadScalar("SELECT coalesce(sum(amount), 0) FROM entries WHERE kind = $kind", ("$kind", kind)) ?? 0L);
 
     [Fact]
     public void AReportThatDoesNotAddUpSaysSo()

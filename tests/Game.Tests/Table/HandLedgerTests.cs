@@ -239,6 +239,28 @@ public sealed class HandLedgerTests : IDisposable
         Assert.Equal(["1"], Rows("SELECT state FROM rounds"));
     }
 
+    [Theory]
+    [InlineData("a win", new[] { 0, 1, 2, 3 })]
+    [InlineData("a loss", new int[0])]
+    public void TheCallToDrawAgainLeavesTheTableAsTheDrawItCalledForIsTaken(string outcome, int[] held)
+    {
+        using var table = new CometTable(_folder.Path);
+        table.DealHand("AC AS AH AD 2C 3S");
+        table.Hold(held);
+        using (DiskFull(table))
+        {
+            table.Press(table.Draw);
+            table.Run(1f);
+            Assert.Equal(Dealer.DrawNotSavedMessage, table.Message.Text);
+        }
+
+        table.Press(table.Draw);
+        table.Step();
+
+        Assert.True(table.Message.Text != Dealer.DrawNotSavedMessage, $"{outcome}: the table still asks to draw again while the draw is shown.");
+        Assert.Equal(["1"], Rows("SELECT state FROM rounds"));
+    }
+
     [Fact]
     public void APayCutAtTheLargestBalanceSaysSoAndBooksWhatWasCredited()
     {
