@@ -48,6 +48,15 @@ internal sealed class FreeCreditTimer
 
     public bool IsRunning { get; private set; }
 
+    /// <summary>A finished minute's grant waits for the cloud to say whether another device granted it already.</summary>
+    public bool IsClaiming { get; private set; }
+
+    /// <summary>
+    /// Asks, when the record is synchronised, whether this device may grant the minute that ended (the next due time is
+    /// given), and answers through the callback; null grants at once. Two devices whose minutes end together grant once.
+    /// </summary>
+    public Action<DateTimeOffset, Action<bool>>? ClaimMinute { get; set; }
+
     /// <summary>The countdown as it is shown now: whether the timer is visible and the time left it reads.</summary>
     public FreeCreditCountdown Countdown { get; private set; } = new(false, "");
 
@@ -186,9 +195,38 @@ internal sealed class FreeCreditTimer
     {
         if ((long)_book.Balance + FreeCredits <= FreeCreditsCeiling)
         {
+            if (ClaimMinute is { } claim)
+            {
+                // The next minute is written first, and the grant waits for the cloud's word on it.
+                DateTimeOffset next = OneMinuteFromNow();
+                PutDueTime(next);
+                IsClaiming = true;
+                claim(next, granted =>
+                {
+                    IsClaiming = false;
+                    if (granted)
+                    {
+                        _book.GrantFree(FreeCredits);
+                    }
+                    else
+                    {
+                        Log.Info("Another device has granted this minute's free credits.");
+                    }
+
+                    GoOn();
+                });
+                return;
+            }
+
             _book.GrantFree(FreeCredits);
         }
 
+        GoOn();
+    }
+
+    /// <summary>After a minute: the next one, or a hidden timer when the balance is too high for free credits.</summary>
+    private void GoOn()
+    {
         if ((long)_book.Balance + FreeCredits > FreeCreditsCeiling)
         {
             Show(false);

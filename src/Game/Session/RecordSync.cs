@@ -29,6 +29,11 @@ internal sealed class RecordSync : IDisposable
     // Synchronisations failed since the last that went through: only the first of a run is logged in full.
     private int _failuresInARow;
 
+    // A finished free-credit minute waiting for the cloud's word, and the due time the cloud sent in the last sync.
+    private (DateTimeOffset Next, Action<bool> Answer)? _claim;
+    private string? _cloudNextTime;
+    private bool _claimCarried;
+
     /// <param name="isLoggedIn">Whether the social login is logged in now; asked only when an account owns the record.</param>
     public RecordSync(CloudSyncManager manager, Func<bool> isLoggedIn)
     {
@@ -42,7 +47,7 @@ internal sealed class RecordSync : IDisposable
         PlayerInfo.OnSyncConflict = HandleSyncConflict;
         PlayerInfo.OnDatasetMerged = HandleDatasetMerged;
         PlayerInfo.OnDatasetDeleted = HandleDatasetDeleted;
-        PlayerInfo.OnRecordMerged = PlayerRecordMerge.Derive;
+        PlayerInfo.OnRecordMerged = Merge;
         _device = manager.OpenOrCreateDataset(DeviceDatasetName);
     }
 
@@ -177,8 +182,61 @@ internal sealed class RecordSync : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Answers whether this device may grant the free-credit minute that has just ended, whose next due time is
+    /// <paramref name="next"/> (already put in the record). Not if the cloud holds a due time as late or later, written
+    /// by another device that ended the same minute first: the cloud's conditional writes let only one of two devices
+    /// move the due time on unseen. Offline, or when the sync fails, the device grants on its own.
+    /// </summary>
+    public void ClaimMinute(DateTimeOffset next, Action<bool> answer)
+    {
+        ArgumentNullException.ThrowIfNull(answer);
+        if (!IsOnline)
+        {
+            answer(true);
+            return;
+        }
+
+        _claim?.Answer(true);
+        _claim = (next, answer);
+        _cloudNextTime = null;
+        _claimCarried = false;
+        PlayerInfo.SynchronizeOnConnectivity();
+    }
+
     /// <summary>Abandons synchronisations under way (their results are dropped, no event is raised).</summary>
     public void Dispose() => _manager.Dispose();
+
+    private IReadOnlyDictionary<string, string> Merge(RecordMerge merge)
+    {
+        // Kept from every try of the sync; the last is the one stored. A sync carries the claim when it sends the
+        // claimed due time: one that ran before it was written does not answer it.
+        _cloudNextTime = merge.CloudChanges.FirstOrDefault(record => record.Key == FreeCreditTimer.NextTimeKey)?.Value;
+        if (_claim is { } claim
+            && merge.Device.TryGetValue(FreeCreditTimer.NextTimeKey, out DatasetRecord? due)
+            && due.IsModified
+            && due.Value == DueTimeText.ToText(claim.Next))
+        {
+            _claimCarried = true;
+        }
+
+        return PlayerRecordMerge.Derive(merge);
+    }
+
+    private void AnswerClaim(bool synchronised)
+    {
+        if (_claim is not { } claim || (synchronised && !_claimCarried && PlayerInfo.IsSynchronizing))
+        {
+            return;
+        }
+
+        _claim = null;
+        bool grantedElsewhere = synchronised
+                                && _claimCarried
+                                && DueTimeText.TryParse(_cloudNextTime, out DateTimeOffset cloudNext)
+                                && cloudNext >= claim.Next.AddSeconds(-1);
+        claim.Answer(!grantedElsewhere);
+    }
 
     private void NewUser(string providerName, string token, string id)
     {
@@ -213,6 +271,7 @@ internal sealed class RecordSync : IDisposable
 
         UpdateInformation();
         IsSyncPending = false;
+        AnswerClaim(synchronised: true);
 
         // The account's id goes into the record only once the new identity's first sync has succeeded.
         if (_pendingOwner is { } owner)
@@ -229,6 +288,7 @@ internal sealed class RecordSync : IDisposable
     private void HandleSyncFailure(object? sender, SyncFailedEventArgs e)
     {
         _failuresInARow++;
+        AnswerClaim(synchronised: false);
         if (_failuresInARow > 1)
         {
             return;

@@ -168,6 +168,11 @@ internal sealed class SyncClient : SessionService
         var book = new BalanceBook(store, record.PlayerInfo, time, dataFolder, record.SynchronizeOnConnectivity, () => record.DeviceId);
         var timer = new FreeCreditTimer(record.PlayerInfo, book, time, record.SynchronizeOnConnectivity);
         record.Follow(book, timer);
+        if (record.IsOnline)
+        {
+            timer.ClaimMinute = record.ClaimMinute;
+        }
+
         book.BalanceChanged += change => SetBalance(change.After, change.Kind);
         _record = record;
         _book = book;

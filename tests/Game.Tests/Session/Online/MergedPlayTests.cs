@@ -264,6 +264,50 @@ public sealed class MergedPlayTests : IClassFixture<MotoServer>, IAsyncLifetime
         }
     }
 
+    [MotoTheory]
+    [InlineData("one after the other", 1)]
+    [InlineData("both at once", 1)]
+    [InlineData("the second offline", 2)]
+    public async Task A_free_minute_that_ends_on_two_devices_at_once_is_granted_once_while_both_are_online(string how, int grants)
+    {
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(DateTimeOffset.UtcNow);
+        (PlayingDevice first, PlayingDevice second) = (Device("first", clock), Device("second", clock));
+        first.LogIn("alice/first");
+        second.LogIn("alice/second");
+        Assert.Equal(60, first.Timer.CheckTime());
+        Assert.Equal("success", first.Sync());
+        Assert.Equal("success", second.Sync());
+        Assert.Equal(60, second.Timer.CheckTime());
+        if (how == "the second offline")
+        {
+            second.GoOffline();
+        }
+
+        clock.Advance(TimeSpan.FromMinutes(1));
+        first.StartSync();
+        first.Timer.Tick();
+        if (how == "both at once")
+        {
+            second.StartSync();
+            second.Timer.Tick();
+            first.FinishSync();
+            second.FinishSync();
+        }
+        else
+        {
+            first.FinishSync();
+            second.StartSync();
+            second.Timer.Tick();
+            second.FinishSync();
+        }
+
+        Assert.False(first.Timer.IsClaiming);
+        Assert.False(second.Timer.IsClaiming);
+        Assert.Equal(grants * FreeCreditTimer.FreeCredits, first.OwnPlay + second.OwnPlay);
+        await SyncAllAndCheckAsync(first, second);
+        Assert.Equal(first.Record.PlayerInfo.Get("nextTime"), second.Record.PlayerInfo.Get("nextTime"));
+    }
+
     [MotoFact]
     public void A_merge_that_changes_the_balance_is_one_entry_of_the_ledger_and_counted_into_the_balance_event()
     {
@@ -394,9 +438,9 @@ public sealed class MergedPlayTests : IClassFixture<MotoServer>, IAsyncLifetime
     private static bool Same(Dictionary<string, Dictionary<string, string?>> before, Dictionary<string, Dictionary<string, string?>> after) =>
         before.Count == after.Count && before.All(item => after.TryGetValue(item.Key, out var other) && item.Value.Count == other.Count && item.Value.All(a => other.GetValueOrDefault(a.Key) == a.Value));
 
-    private PlayingDevice Device(string name)
+    private PlayingDevice Device(string name, TimeProvider? clock = null)
     {
-        var device = new PlayingDevice(name, PoolId, _identities.Address, _moto.Endpoint, _table.Name, _http, Quick);
+        var device = new PlayingDevice(name, PoolId, _identities.Address, _moto.Endpoint, _table.Name, _http, Quick, clock);
         _devices.Add(device);
         return device;
     }

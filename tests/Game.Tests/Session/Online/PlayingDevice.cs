@@ -21,8 +21,11 @@ internal sealed class PlayingDevice : IDisposable
     private readonly TempFolder _folder = new();
     private readonly DynamoDbSyncRemote _remote;
 
-    public PlayingDevice(string name, string poolId, Uri identityService, Uri recordsService, string tableName, HttpClient http, RetryPolicy retry)
+    /// <param name="clock">The wall clock of the free-credit timer; the system's by default.</param>
+    public PlayingDevice(
+        string name, string poolId, Uri identityService, Uri recordsService, string tableName, HttpClient http, RetryPolicy retry, TimeProvider? clock = null)
     {
+        clock ??= TimeProvider.System;
         Name = name;
         IdentityProxy = new FaultProxy(identityService);
         RecordsProxy = new FaultProxy(recordsService);
@@ -40,8 +43,8 @@ internal sealed class PlayingDevice : IDisposable
             http);
         var manager = new CloudSyncManager(Store, credentials, _remote, Queue, TimeProvider.System);
         Record = new RecordSync(manager, () => true);
-        Book = new BalanceBook(Store, Record.PlayerInfo, TimeProvider.System, _folder.Path, () => { }, () => Record.DeviceId);
-        Timer = new FreeCreditTimer(Record.PlayerInfo, Book, TimeProvider.System, () => { });
+        Book = new BalanceBook(Store, Record.PlayerInfo, clock, _folder.Path, () => { }, () => Record.DeviceId);
+        Timer = new FreeCreditTimer(Record.PlayerInfo, Book, clock, () => { }) { ClaimMinute = Record.ClaimMinute };
         Record.Follow(Book, Timer);
         Record.PlayerInfo.OnSyncSuccess += (_, _) => Outcomes.Add("success");
         Record.PlayerInfo.OnSyncFailure += (_, e) => Outcomes.Add("failure: " + e.Exception.Message);
