@@ -9,6 +9,12 @@ public readonly struct CardID : IEquatable<CardID>, IComparable<CardID>
     /// <summary>Number of distinct cards, the size of a full deck.</summary>
     public const int Count = 52;
 
+    /// <summary>Number of cards of a deck with the joker, which comes after the 52.</summary>
+    public const int CountWithJoker = Count + 1;
+
+    /// <summary>The joker: a card of no suit (its suit is never read) whose index is 52.</summary>
+    public static readonly CardID Joker = new(CardSuit.Spades, CardValue.Joker);
+
     public readonly CardSuit suit;
     public readonly CardValue value;
 
@@ -20,15 +26,20 @@ public readonly struct CardID : IEquatable<CardID>, IComparable<CardID>
 
     /// <summary>
     /// Dense number 0 to 51 in the deck's fill order (suits outer, values inner):
-    /// the Two of Clubs is 0, the Ace of Spades 51.
+    /// the Two of Clubs is 0, the Ace of Spades 51; the joker is 52.
     /// </summary>
-    public int Index => ((int)suit * 13) + ((int)value - 2);
+    public int Index => value == CardValue.Joker ? Count : ((int)suit * 13) + ((int)value - 2);
 
     /// <summary>The card whose <see cref="Index"/> is <paramref name="index"/>.</summary>
     public static CardID FromIndex(int index)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, Count);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, CountWithJoker);
+        if (index == Count)
+        {
+            return Joker;
+        }
+
         return new CardID((CardSuit)(index / 13), (CardValue)((index % 13) + 2));
     }
 
@@ -53,7 +64,7 @@ public readonly struct CardID : IEquatable<CardID>, IComparable<CardID>
 
     public override int GetHashCode() => (int)suit ^ (int)value;
 
-    public override string ToString() => "(" + suit + "  " + value + ")";
+    public override string ToString() => value == CardValue.Joker ? "(Joker)" : "(" + suit + "  " + value + ")";
 
     public static bool operator ==(CardID left, CardID right) => left.Equals(right);
 

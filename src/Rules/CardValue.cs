@@ -16,4 +16,7 @@ public enum CardValue
     Queen = 12,
     King = 13,
     Ace = 14,
+
+    /// <summary>The joker of a 53-card deck: no value of its own, it stands for any card.</summary>
+    Joker = 15,
 }

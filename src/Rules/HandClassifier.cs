@@ -10,14 +10,14 @@ namespace Game.Rules;
 /// </summary>
 public static class HandClassifier
 {
-    private const int Bits = 4;
+    internal const int Bits = 4;
     private const ulong Nibble = 0xF;
 
     // The checks below look at every value's count at once. A value occurs at most four times among distinct
     // cards, so a count is 0b000 to 0b100 and adding up to 7 to each cannot carry into the next.
 
     /// <summary>Bit 0 of every value's count (values Two to Ace).</summary>
-    private const ulong OnesPerValue = 0x0111_1111_1111_1100;
+    internal const ulong OnesPerValue = 0x0111_1111_1111_1100;
 
     /// <summary>Bit 0 of the counts of Jack to Ace.</summary>
     private const ulong HighValueOnes = 0x0111_1000_0000_0000;
@@ -33,130 +33,191 @@ public static class HandClassifier
     /// <summary>Bit 0 of every suit's count.</summary>
     private const int OnesPerSuit = 0x1111;
 
-    /// <summary>The hand type of five cards in Jacks or Better: the first rule that holds, from royal flush down to Jacks or better.</summary>
-    public static WinningHandType Classify(ReadOnlySpan<CardID> cards)
-    {
-        RequireFive(cards);
-        return ClassifyJacksOrBetter(CountValues(cards), CountSuits(cards));
-    }
+    /// <summary>The hand type of five cards in Jacks or Better.</summary>
+    public static WinningHandType Classify(ReadOnlySpan<CardID> cards) => Classify(cards, PokerGame.JacksOrBetter);
 
     /// <summary>The hand type of five cards in <paramref name="game"/>.</summary>
-    public static WinningHandType Classify(ReadOnlySpan<CardID> cards, PokerGame game)
+    public static WinningHandType Classify(ReadOnlySpan<CardID> cards, PokerGame game) => Classify(cards, GameDefinition.Of(game));
+
+    /// <summary>The first pay line of <paramref name="game"/> that five cards meet, as its hand type.</summary>
+    public static WinningHandType Classify(ReadOnlySpan<CardID> cards, GameDefinition game)
     {
+        ArgumentNullException.ThrowIfNull(game);
         RequireFive(cards);
+        CardValue wild = game.WildValue ?? 0;
         int suits = 0;
         foreach (CardID card in cards)
         {
-            if (game != PokerGame.DeucesWild || card.value != CardValue.Two)
+            if (card.value != wild)
             {
                 suits += 1 << ((int)card.suit * Bits);
             }
         }
 
-        return ClassifyCounts(game, CountValues(cards), suits);
+        return ClassifyCounts(game.Compiled, CountValues(cards), suits);
     }
 
     /// <summary>
     /// The hand type in <paramref name="game"/> of five cards given by their counts, four bits each:
-    /// <paramref name="values"/> holds the count of value v at bit 4v, <paramref name="suits"/> that of
-    /// suit s at bit 4s. In Deuces Wild the suits count the cards other than the deuces, which have none.
+    /// <paramref name="values"/> holds the count of value v at bit 4v (the joker's at bit 60), <paramref name="suits"/>
+    /// that of suit s at bit 4s. The suits count the cards that are not wild, which have none.
     /// </summary>
-    public static WinningHandType ClassifyCounts(PokerGame game, ulong values, int suits) => game switch
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static WinningHandType ClassifyCounts(PokerGame game, ulong values, int suits) =>
+        ClassifyCounts(GameDefinitions.Shipped.Of(game).Compiled, values, suits);
+
+    /// <inheritdoc cref="ClassifyCounts(PokerGame, ulong, int)"/>
+    public static WinningHandType ClassifyCounts(GameDefinition game, ulong values, int suits)
     {
-        PokerGame.JacksOrBetter => ClassifyJacksOrBetter(values, suits),
-        PokerGame.BonusPoker or PokerGame.DoubleDoubleBonus => ClassifyBonus(game, values, suits),
-        PokerGame.DeucesWild => ClassifyDeucesWild(values, suits),
-        _ => throw new ArgumentOutOfRangeException(nameof(game), game, "Not a game."),
-    };
-
-    /// <summary>Jacks or Better, with four of a kind told apart by its value and, in Double Double Bonus, its kicker.</summary>
-    private static WinningHandType ClassifyBonus(PokerGame game, ulong values, int suits)
-    {
-        WinningHandType type = ClassifyJacksOrBetter(values, suits);
-        if (type != WinningHandType.FourOfAKind)
-        {
-            return type;
-        }
-
-        // A count of four is the only one with bit 2; the kicker is the one other value.
-        int quad = BitOperations.TrailingZeroCount(values & (4 * OnesPerValue)) / Bits;
-        int kicker = BitOperations.TrailingZeroCount(values & ~(Nibble << (quad * Bits))) / Bits;
-        bool lowKicker = game == PokerGame.DoubleDoubleBonus && kicker <= (int)CardValue.Four;
-        if (quad == (int)CardValue.Ace)
-        {
-            return lowKicker ? WinningHandType.FourAcesWithTwoToFour : WinningHandType.FourAces;
-        }
-
-        if (quad <= (int)CardValue.Four)
-        {
-            bool aceToFour = game == PokerGame.DoubleDoubleBonus && (lowKicker || kicker == (int)CardValue.Ace);
-            return aceToFour ? WinningHandType.FourTwosToFoursWithAceToFour : WinningHandType.FourTwosToFours;
-        }
-
-        return WinningHandType.FourOfAKind;
+        ArgumentNullException.ThrowIfNull(game);
+        return ClassifyCounts(game.Compiled, values, suits);
     }
 
     /// <summary>
-    /// Deuces Wild: each deuce stands for whatever card makes the best hand. Natural royal flush, four
-    /// deuces, wild royal flush, five of a kind, straight flush, four of a kind, full house, flush,
-    /// straight, three of a kind; less pays nothing.
+    /// The first line the hand meets. A wild card stands for whatever card makes a line hold, so each test asks
+    /// whether some choice for the wild cards gives the line's hand; the lines stand best first, so the first that
+    /// holds is the best the hand can be.
     /// </summary>
-    private static WinningHandType ClassifyDeucesWild(ulong values, int suits)
+    internal static WinningHandType ClassifyCounts(CompiledLines game, ulong values, int suits)
     {
-        int deuces = Count(values, (int)CardValue.Two);
-        if (deuces == 4)
+        int wilds = 0;
+        ulong naturals = values;
+        if (game.WildShift >= 0)
         {
-            return WinningHandType.FourDeuces;
+            wilds = (int)((values >> game.WildShift) & Nibble);
+            naturals &= ~(Nibble << game.WildShift);
         }
 
-        ulong naturals = values & ~(Nibble << ((int)CardValue.Two * Bits));
-        int naturalCount = PokerHand.Size - deuces;
-
-        // All the naturals share a suit when one suit's count reaches theirs (plus 8 − n, bit 3).
-        bool flush = ((suits + ((8 - naturalCount) * OnesPerSuit)) & (8 * OnesPerSuit)) != 0;
-        int mode = Mode(naturals);
-        ulong present = Present(naturals);
-
-        // Distinct natural values that fit in five consecutive ones: deuces fill the gaps and the ends.
-        bool straight = mode <= 1 && FitsStraight(present);
-        if (flush && straight && (present & ~RoyalValueOnes) == 0)
+        var shape = new Shape(naturals, suits, wilds);
+        foreach (CompiledLine line in game.Lines)
         {
-            return deuces == 0 ? WinningHandType.RoyalFlush : WinningHandType.WildRoyalFlush;
+            if (Meets(in shape, in line))
+            {
+                return line.Type;
+            }
         }
 
-        if (mode + deuces == 5)
-        {
-            return WinningHandType.FiveOfAKind;
-        }
-
-        if (flush && straight)
-        {
-            return WinningHandType.StraightFlush;
-        }
-
-        if (mode + deuces == 4)
-        {
-            return WinningHandType.FourOfAKind;
-        }
-
-        // Three and two natural, or two pairs and a deuce: no more deuces are left for anything better.
-        if ((deuces == 0 && IsFullHouse(naturals)) || (deuces == 1 && PairCount(naturals) == 2))
-        {
-            return WinningHandType.FullHouse;
-        }
-
-        if (flush)
-        {
-            return WinningHandType.Flush;
-        }
-
-        if (straight)
-        {
-            return WinningHandType.Straight;
-        }
-
-        return mode + deuces == 3 ? WinningHandType.ThreeOfAKind : WinningHandType.None;
+        return WinningHandType.None;
     }
+
+    /// <summary>What every line test reads of a hand: its natural cards' counts and the number of wild cards.</summary>
+    private readonly struct Shape
+    {
+        public readonly ulong Naturals;
+        public readonly ulong Present;
+        public readonly int Wilds;
+        public readonly int NaturalCount;
+        public readonly int Distinct;
+        public readonly int Mode;
+
+        /// <summary>All the natural cards share one suit.</summary>
+        public readonly bool Suited;
+
+        /// <summary>The natural cards have different values that fit in five consecutive ones.</summary>
+        public readonly bool Run;
+
+        public Shape(ulong naturals, int suits, int wilds)
+        {
+            Naturals = naturals;
+            Wilds = wilds;
+            NaturalCount = PokerHand.Size - wilds;
+            Present = Present(naturals);
+            Distinct = BitOperations.PopCount(Present);
+            Mode = Mode(naturals);
+            Suited = BitOperations.PopCount((uint)((suits | (suits >> 1) | (suits >> 2)) & OnesPerSuit)) <= 1;
+            Run = Distinct == NaturalCount && FitsStraight(Present);
+        }
+    }
+
+    private static bool Meets(in Shape hand, in CompiledLine line)
+    {
+        if (line.Natural >= 0 && (hand.Wilds == 0) != (line.Natural == 1))
+        {
+            return false;
+        }
+
+        switch (line.Hand)
+        {
+            case HandCategory.RoyalFlush:
+                return hand.Suited && hand.Run && (hand.Present & ~RoyalValueOnes) == 0;
+            case HandCategory.FourWilds:
+                // The fifth card is the one natural card.
+                return hand.Wilds == 4 && (hand.Present & line.Kickers) != 0;
+            case HandCategory.FiveOfAKind:
+                return hand.Wilds > 0 && hand.Distinct == 1 && (hand.Present & line.Ranks) != 0;
+            case HandCategory.StraightFlush:
+                return hand.Suited && hand.Run;
+            case HandCategory.FourOfAKind:
+                return MeetsFour(in hand, line.Ranks, line.Kickers);
+            case HandCategory.FullHouse:
+                // At most two values, none of them four times: the wild cards fill up the three and the two.
+                return hand.Distinct is 1 or 2 && hand.Mode <= 3;
+            case HandCategory.Flush:
+                return hand.Suited;
+            case HandCategory.Straight:
+                return hand.Run;
+            case HandCategory.ThreeOfAKind:
+                return hand.Mode + hand.Wilds >= 3;
+            case HandCategory.TwoPair:
+                return TwoPairShortfall(in hand) <= hand.Wilds;
+            case HandCategory.Pair:
+                // Two wild cards pair as aces; one pairs with the highest natural card.
+                return hand.Wilds switch
+                {
+                    0 => (AtLeastTwice(hand.Naturals) & line.Pairs) != 0,
+                    1 => (hand.Present & line.Pairs) != 0,
+                    _ => true,
+                };
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>
+    /// Four cards of a value of <paramref name="ranks"/>, wild cards filling in, and a fifth card of a value of
+    /// <paramref name="kickers"/>: the one natural card left over, or a wild card, which may be any.
+    /// </summary>
+    private static bool MeetsFour(in Shape hand, ulong ranks, ulong kickers)
+    {
+        if (hand.Wilds == 0)
+        {
+            ulong four = (hand.Naturals >> 2) & OnesPerValue;
+            return (four & ranks) != 0 && (hand.Present & ~four & kickers) != 0;
+        }
+
+        for (ulong candidates = ranks; candidates != 0; candidates &= candidates - 1)
+        {
+            int shift = BitOperations.TrailingZeroCount(candidates);
+            int count = (int)((hand.Naturals >> shift) & Nibble);
+            int left = hand.NaturalCount - count;
+            if (count + hand.Wilds < 4 || left > 1)
+            {
+                continue;
+            }
+
+            if (left == 0 || (hand.Present & ~(1UL << shift) & kickers) != 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>How many wild cards two pairs need: none with two values twice, one for each value short of it.</summary>
+    private static int TwoPairShortfall(in Shape hand)
+    {
+        int paired = BitOperations.PopCount(AtLeastTwice(hand.Naturals));
+        int single = hand.Distinct - paired;
+        return paired >= 2 ? 0 : paired == 1 ? (single >= 1 ? 1 : 2) : single >= 2 ? 2 : 4 - single;
+    }
+
+    /// <summary>Bit 0 of the count of every value that occurs twice or more: its count plus 6 reaches bit 3.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong AtLeastTwice(ulong values) => ((values + (6 * OnesPerValue)) >> 3) & OnesPerValue;
+
+    /// <summary>Bit 0 of the counts of <paramref name="lowest"/> and every value above it up to the ace.</summary>
+    internal static ulong ValuesFrom(CardValue lowest) => OnesPerValue & ~((1UL << ((int)lowest * Bits)) - 1);
 
     /// <summary>
     /// True when the values of <paramref name="present"/> (bit 4v for value v) lie within five consecutive values,
@@ -197,49 +258,6 @@ public static class HandClassifier
     /// <summary>Whether some value occurs at least <paramref name="times"/> (1 to 4): its count plus 8 − k then reaches bit 3.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Occurs(ulong values, int times) => ((values + ((ulong)(8 - times) * OnesPerValue)) & (8 * OnesPerValue)) != 0;
-
-    private static WinningHandType ClassifyJacksOrBetter(ulong values, int suits)
-    {
-        bool straight = IsStraight(values);
-        if (IsFlush(suits))
-        {
-            if (straight)
-            {
-                return Lowest(values) == CardValue.Ten ? WinningHandType.RoyalFlush : WinningHandType.StraightFlush;
-            }
-
-            return WinningHandType.Flush;
-        }
-
-        int mode = Mode(values);
-        if (mode == 4)
-        {
-            return WinningHandType.FourOfAKind;
-        }
-
-        if (IsFullHouse(values))
-        {
-            return WinningHandType.FullHouse;
-        }
-
-        if (straight)
-        {
-            return WinningHandType.Straight;
-        }
-
-        if (mode == 3)
-        {
-            return WinningHandType.ThreeOfAKind;
-        }
-
-        int pairs = PairCount(values);
-        if (pairs == 2)
-        {
-            return WinningHandType.TwoPair;
-        }
-
-        return HasHighPair(values) ? WinningHandType.JacksOrBetter : WinningHandType.None;
-    }
 
     /// <summary>True when exactly one suit occurs.</summary>
     public static bool CheckFlush(ReadOnlySpan<CardID> cards) => IsFlush(CountSuits(cards));

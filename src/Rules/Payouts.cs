@@ -40,6 +40,12 @@ public class Payouts
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
     public int fiveOfAKind;
 
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public int fourJacksToKings;
+
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public int kingsOrBetter;
+
     /// <summary>How many hand types pay more than 0.</summary>
     public int NumAvailableHands
     {
@@ -79,6 +85,8 @@ public class Payouts
             WinningHandType.FourDeuces => fourDeuces,
             WinningHandType.WildRoyalFlush => wildRoyalFlush,
             WinningHandType.FiveOfAKind => fiveOfAKind,
+            WinningHandType.FourJacksToKings => fourJacksToKings,
+            WinningHandType.KingsOrBetter => kingsOrBetter,
             _ => 0,
         };
         set
@@ -101,6 +109,8 @@ public class Payouts
                 case WinningHandType.FourDeuces: fourDeuces = value; break;
                 case WinningHandType.WildRoyalFlush: wildRoyalFlush = value; break;
                 case WinningHandType.FiveOfAKind: fiveOfAKind = value; break;
+                case WinningHandType.FourJacksToKings: fourJacksToKings = value; break;
+                case WinningHandType.KingsOrBetter: kingsOrBetter = value; break;
                 default: throw new ArgumentOutOfRangeException(nameof(type), type, "Only a winning hand type has a pay.");
             }
         }

@@ -16,7 +16,7 @@ public sealed class SubsetCounts
     /// Number of hand types, one per <see cref="WinningHandType"/> (<see cref="WinningHandTypeMethods.Count"/>). A
     /// constant, so the counting loops know their width when compiled, ahead of time too.
     /// </summary>
-    public const int TypeCount = (int)WinningHandType.FiveOfAKind + 1;
+    public const int TypeCount = (int)WinningHandType.KingsOrBetter + 1;
 
     private const int Ranks = 13;
 
@@ -226,7 +226,10 @@ public sealed class SubsetCounts
                 types4 += (Vector128.WidenUpper(low).AsInt32() ^ sign) - sign;
                 types8 += (Vector128.WidenLower(high).AsInt32() ^ sign) - sign;
                 types12 += (Vector128.WidenUpper(high).AsInt32() ^ sign) - sign;
-                rest[16] += (row[16] ^ negate) - negate;
+                for (int t = 16; t < TypeCount; t++)
+                {
+                    rest[t] += (row[t] ^ negate) - negate;
+                }
             }
             else
             {
@@ -236,7 +239,10 @@ public sealed class SubsetCounts
                 types4 += (Vector128.Create(row[4..8]) ^ sign) - sign;
                 types8 += (Vector128.Create(row[8..12]) ^ sign) - sign;
                 types12 += (Vector128.Create(row[12..16]) ^ sign) - sign;
-                rest[16] += (row[16] ^ negate) - negate;
+                for (int t = 16; t < TypeCount; t++)
+                {
+                    rest[t] += (row[t] ^ negate) - negate;
+                }
             }
 
             if (extra == 0)
@@ -253,7 +259,10 @@ public sealed class SubsetCounts
             into[t + 12] += weight * (rest[t + 12] + types12[t]);
         }
 
-        into[16] += weight * rest[16];
+        for (int t = 16; t < TypeCount; t++)
+        {
+            into[t] += weight * rest[t];
+        }
     }
 
     /// <summary><paramref name="from"/> less <paramref name="amount"/>, element by element, a vector at a time.</summary>
@@ -346,6 +355,11 @@ public sealed class SubsetCounts
     /// <summary>Classifies every hand with the game's classification and derives the counts of the smaller sets.</summary>
     public static SubsetCounts Build(PokerGame game = PokerGame.JacksOrBetter)
     {
+        if (GameDefinition.Of(game).HasJoker)
+        {
+            throw new NotSupportedException("The tables count hands of 52 cards; " + game + " deals 53.");
+        }
+
         byte[] types = ClassifyAllHands(game);
         byte[] ofFour = CountFromHands(types);
         var counts = new int[4][];

@@ -2,8 +2,8 @@ namespace Game.Rules;
 
 /// <summary>
 /// Hand types. The first ten, from worst to best, are those of Jacks or Better; the types of the
-/// other games follow so that a stored number keeps its meaning. Which of two types beats the other
-/// is <see cref="WinningHandTypeMethods.Strength"/>, not the number.
+/// other games follow so that a stored number keeps its meaning; a new pay line gets the next number. Which of two
+/// types beats the other is the game's order of its pay lines (<see cref="GameDefinition.Strength"/>), not the number.
 /// </summary>
 public enum WinningHandType
 {
@@ -42,4 +42,10 @@ public enum WinningHandType
 
     /// <summary>Five cards of one value, deuces counting (Deuces Wild).</summary>
     FiveOfAKind = 16,
+
+    /// <summary>Four Jacks, Queens or Kings (Aces and Faces).</summary>
+    FourJacksToKings = 17,
+
+    /// <summary>A pair of Kings or Aces (Joker Poker).</summary>
+    KingsOrBetter = 18,
 }

@@ -6,12 +6,16 @@ namespace Game.Rules;
 /// <summary>Display texts of the hand types, and which type beats which.</summary>
 public static class WinningHandTypeMethods
 {
-    /// <summary>Every type from the weakest to the strongest; a hand shows only the types of its game.</summary>
+    /// <summary>
+    /// Every type from the weakest to the strongest, in the order most games rank them; a game's own order is that of
+    /// its pay lines (<see cref="GameDefinition.Strength"/>), which Joker Poker, paying five of a kind above a wild
+    /// royal flush, needs.
+    /// </summary>
     private static readonly WinningHandType[] WeakestFirst =
     [
-        WinningHandType.None, WinningHandType.JacksOrBetter, WinningHandType.TwoPair, WinningHandType.ThreeOfAKind,
-        WinningHandType.Straight, WinningHandType.Flush, WinningHandType.FullHouse, WinningHandType.FourOfAKind,
-        WinningHandType.FourTwosToFours, WinningHandType.FourAces, WinningHandType.FourTwosToFoursWithAceToFour,
+        WinningHandType.None, WinningHandType.JacksOrBetter, WinningHandType.KingsOrBetter, WinningHandType.TwoPair,
+        WinningHandType.ThreeOfAKind, WinningHandType.Straight, WinningHandType.Flush, WinningHandType.FullHouse,
+        WinningHandType.FourOfAKind, WinningHandType.FourJacksToKings, WinningHandType.FourTwosToFours, WinningHandType.FourAces, WinningHandType.FourTwosToFoursWithAceToFour,
         WinningHandType.FourAcesWithTwoToFour, WinningHandType.StraightFlush, WinningHandType.FiveOfAKind,
         WinningHandType.WildRoyalFlush, WinningHandType.FourDeuces, WinningHandType.RoyalFlush,
     ];
@@ -49,6 +53,8 @@ public static class WinningHandTypeMethods
                 return "Four Aces + 2-4";
             case WinningHandType.FourTwosToFoursWithAceToFour:
                 return "Four 2-4 + A-4";
+            case WinningHandType.FourJacksToKings:
+                return "Four J-K";
         }
 
         string name = type.ToString();
@@ -70,13 +76,8 @@ public static class WinningHandTypeMethods
         return text.ToString();
     }
 
-    /// <summary>The type's name as <paramref name="game"/> calls it: its four of a kind may be 5s to Kings only, its royal flush natural.</summary>
-    public static string GetString(this WinningHandType type, PokerGame game) => (type, game) switch
-    {
-        (WinningHandType.FourOfAKind, PokerGame.BonusPoker or PokerGame.DoubleDoubleBonus) => "Four 5-K",
-        (WinningHandType.RoyalFlush, PokerGame.DeucesWild) => "Natural Royal Flush",
-        _ => type.GetString(),
-    };
+    /// <summary>The type's name as <paramref name="game"/> calls it: the name of its pay line there ("Four 5-K").</summary>
+    public static string GetString(this WinningHandType type, PokerGame game) => GameDefinition.Of(game).NameOf(type);
 
     private static int[] BuildStrengths()
     {

@@ -38,7 +38,7 @@ internal static class BestCombination
         int bestRank = 0;
         int top = order.Top;
         ReadOnlySpan<byte> ranks = order.Ranks;
-        int[] suitCount = game == PokerGame.DeucesWild ? NaturalSuitCount : SuitCount;
+        int[] suitCount = GameDefinition.Of(game).DeucesWild ? NaturalSuitCount : SuitCount;
         ReadOnlySpan<int> c0 = cards.Slice(0, counts[0]);
         ReadOnlySpan<int> c1 = cards.Slice(stride, counts[1]);
         ReadOnlySpan<int> c2 = cards.Slice(2 * stride, counts[2]);
@@ -119,7 +119,7 @@ internal static class BestCombination
             throw new ArgumentException("Five full columns of cards, and room for every layout's best, are needed.", nameof(cards));
         }
 
-        int[] suitCount = game == PokerGame.DeucesWild ? NaturalSuitCount : SuitCount;
+        int[] suitCount = GameDefinition.Of(game).DeucesWild ? NaturalSuitCount : SuitCount;
         ReadOnlySpan<byte> ranks = order.Ranks;
         Span<byte> ranksSeen = stackalloc byte[LayoutCount];
         const int Step1 = MaxColumnCards, Step2 = Step1 * MaxColumnCards, Step3 = Step2 * MaxColumnCards, Step4 = Step3 * MaxColumnCards;
