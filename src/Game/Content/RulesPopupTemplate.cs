@@ -110,15 +110,18 @@ internal static class RulesPopupTemplate
     public static (string Names, string Pays) Pays(EngineRuntime runtime)
     {
         Paytable[] tables = PaytableJson.Read(PaytableConfig.Text(runtime));
-        Way? way = tables.FirstOrDefault()?.ways.FirstOrDefault(candidate => candidate.id == 1);
-        if (way is null)
+        Paytable? first = tables.FirstOrDefault();
+        Way? way = first?.ways.FirstOrDefault(candidate => candidate.id == 1);
+        if (first is null || way is null)
         {
             return ("", "");
         }
 
-        WinningHandType[] types = [.. Enum.GetValues<WinningHandType>().Where(type => type != WinningHandType.None && way.HasWinningHand(type)).Reverse()];
+        // The game's own lines, in its order and by its names.
+        GameDefinition game = GameDefinition.Of(first.game);
+        WinningHandType[] types = [.. game.Types.Where(way.HasWinningHand)];
         return (
-            string.Join('\n', types.Select(type => type.GetString().ToUpper(CultureInfo.CurrentCulture))),
+            string.Join('\n', types.Select(type => game.NameOf(type).ToUpper(CultureInfo.CurrentCulture))),
             string.Join('\n', types.Select(type => NumberText.Format(way.GetValue(type), NumberText.Credits))));
     }
 

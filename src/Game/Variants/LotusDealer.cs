@@ -273,7 +273,7 @@ internal sealed class LotusDealer : Dealer
             HandResult? result = topToBottom[index];
             string outcome = result is null || result.WinType == WinningHandType.None
                 ? "NO WIN"
-                : result.WinType.GetString().ToUpper(CultureInfo.CurrentCulture) + "   " + NumberText.Format(result.WinAmount, NumberText.Credits);
+                : result.WinName.ToUpper(CultureInfo.CurrentCulture) + "   " + NumberText.Format(result.WinAmount, NumberText.Credits);
             lines.Add(place + ":   " + outcome);
         }
 

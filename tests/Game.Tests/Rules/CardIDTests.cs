@@ -55,6 +55,8 @@ public class CardIDTests
         Assert.Equal(new CardID(CardSuit.Clubs, CardValue.Two), CardID.FromIndex(0));
         Assert.Equal(new CardID(CardSuit.Spades, CardValue.Ace), CardID.FromIndex(51));
         Assert.All(Enumerable.Range(0, 52), i => Assert.Equal(i, CardID.FromIndex(i).Index));
-        Assert.Throws<ArgumentOutOfRangeException>(() => CardID.FromIndex(52));
+        Assert.Equal(CardID.Joker, CardID.FromIndex(52));
+        Assert.Equal(52, CardID.Joker.Index);
+        Assert.Throws<ArgumentOutOfRangeException>(() => CardID.FromIndex(53));
     }
 }

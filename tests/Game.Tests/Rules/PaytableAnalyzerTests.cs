@@ -15,6 +15,11 @@ public class PaytableAnalyzerTests
     [InlineData("2♦ 9♠ 5♣ K♥ 10♦", PokerGame.JacksOrBetter)]
     [InlineData("2♦ 2♠ 5♣ 6♣ 10♦", PokerGame.DeucesWild)]
     [InlineData("A♠ A♦ 3♣ K♥ 4♦", PokerGame.DoubleDoubleBonus)]
+    [InlineData("A♠ A♦ A♣ 5♥ 9♦", PokerGame.DoubleBonus)]
+    [InlineData("K♠ K♦ 7♣ 7♥ 9♦", PokerGame.BonusPokerDeluxe)]
+    [InlineData("3♠ 3♦ 3♣ A♥ 9♦", PokerGame.TripleDoubleBonus)]
+    [InlineData("J♠ J♦ Q♣ A♥ 9♦", PokerGame.AcesAndFaces)]
+    [InlineData("2♦ 2♠ 2♣ 6♣ 10♦", PokerGame.LooseDeuces)]
     public void DrawCountsEqualEnumeratingEveryDraw(string hand, PokerGame game)
     {
         CardID[] deal = CardText.Parse(hand);

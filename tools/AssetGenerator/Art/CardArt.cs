@@ -39,7 +39,8 @@ internal static class CardArt
             });
             sink.SavePng($"{folder}/Suits/{suit}.png", icon);
 
-            foreach (var value in Enum.GetValues<CardValue>())
+            // The joker of a 53-card deck has no face of its own yet.
+            foreach (var value in Enum.GetValues<CardValue>().Where(v => v != CardValue.Joker))
             {
                 using var face = Raster.Draw(CardFacePainter.Width, CardFacePainter.Height, c => CardFacePainter.PaintFace(c, style, suit, value));
                 sink.SavePng($"{folder}/{suit}_{value}.png", face);
