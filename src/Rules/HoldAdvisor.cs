@@ -60,7 +60,7 @@ public sealed class HoldAdvisor
             }
 
             int held = System.Numerics.BitOperations.PopCount((uint)hold);
-            values[hold] = new HoldValue(hold, total, Binomial.Choose(Binomial.Stub, Binomial.HandSize - held));
+            values[hold] = new HoldValue(hold, total, Binomial.Choose(_counts.Stub, Binomial.HandSize - held));
         }
 
         // Insertion sort, best first; a hold moves only past holds worth strictly less, so ties keep hold order.
@@ -89,6 +89,11 @@ public sealed class HoldAdvisor
     public HoldEstimator Estimate(ReadOnlySpan<CardID> deal, Payouts payouts, ReadOnlySpan<int> extrasPerColumn, int seed)
     {
         ArgumentNullException.ThrowIfNull(payouts);
+        if (_counts.DeckSize != Binomial.DeckSize)
+        {
+            throw new NotSupportedException("Ways are sampled from a 52-card deck; this game deals " + _counts.DeckSize + ".");
+        }
+
         int[] pays = new int[Types];
         PaysOf(payouts, pays);
         return new HoldEstimator(_counts.HandTypes, pays, deal, extrasPerColumn, seed);

@@ -20,7 +20,7 @@ public sealed class SubsetCounts
 
     private const int Ranks = 13;
 
-    private static readonly CardID[] Cards = Enumerable.Range(0, CardID.Count).Select(CardID.FromIndex).ToArray();
+    private static readonly CardID[] Cards = Enumerable.Range(0, CardID.CountWithJoker).Select(CardID.FromIndex).ToArray();
 
     /// <summary>Sets of 0 to 3 cards.</summary>
     private readonly int[][] _counts;
@@ -28,12 +28,19 @@ public sealed class SubsetCounts
     /// <summary>Sets of 4 cards, the bulk of the tables: such a set is in 48 hands, so each count fits a byte.</summary>
     private readonly byte[] _countsOfFour;
 
-    private SubsetCounts(byte[] handTypes, int[][] counts, byte[] countsOfFour)
+    private SubsetCounts(int deckSize, byte[] handTypes, int[][] counts, byte[] countsOfFour)
     {
+        DeckSize = deckSize;
         HandTypes = handTypes;
         _counts = counts;
         _countsOfFour = countsOfFour;
     }
+
+    /// <summary>Cards in the deck the counts are of: 52, or 53 with the joker (card 52).</summary>
+    public int DeckSize { get; }
+
+    /// <summary>Cards left to draw from after the deal.</summary>
+    public int Stub => DeckSize - Binomial.HandSize;
 
     /// <summary>The type of every five-card hand, by its rank.</summary>
     public byte[] HandTypes { get; }
@@ -47,7 +54,7 @@ public sealed class SubsetCounts
     /// <summary>The same counts as an array, for work split between threads (which cannot share a span).</summary>
     internal byte[] CountsOfFourArray => _countsOfFour;
 
-    /// <summary>Hands of each type among all 2,598,960.</summary>
+    /// <summary>Hands of each type among all of the deck's (2,598,960 of 52 cards).</summary>
     public ReadOnlySpan<int> AllHands => _counts[0];
 
     /// <summary>Holds of a deal: bit i of a hold keeps card i.</summary>
@@ -286,6 +293,7 @@ public sealed class SubsetCounts
     {
         ArgumentNullException.ThrowIfNull(payload);
         TableReader.Put(payload, TypeCount);
+        TableReader.Put(payload, DeckSize);
         payload.Write(HandTypes);
         payload.Write(_countsOfFour);
         for (int size = 0; size < 4; size++)
@@ -303,12 +311,18 @@ public sealed class SubsetCounts
             throw new FormatException("another number of hand types");
         }
 
-        byte[] handTypes = reader.Array<byte>(Binomial.Choose(Binomial.DeckSize, Binomial.HandSize));
-        byte[] countsOfFour = reader.Array<byte>(Binomial.Choose(Binomial.DeckSize, 4) * TypeCount);
+        int deckSize = reader.Int();
+        if (deckSize is not (Binomial.DeckSize or Binomial.LargestDeck))
+        {
+            throw new FormatException("a deck of " + deckSize + " cards");
+        }
+
+        byte[] handTypes = reader.Array<byte>(Binomial.Choose(deckSize, Binomial.HandSize));
+        byte[] countsOfFour = reader.Array<byte>(Binomial.Choose(deckSize, 4) * TypeCount);
         var counts = new int[4][];
         for (int size = 0; size < 4; size++)
         {
-            counts[size] = reader.Array<int>(Binomial.Choose(Binomial.DeckSize, size) * TypeCount);
+            counts[size] = reader.Array<int>(Binomial.Choose(deckSize, size) * TypeCount);
         }
 
         return FromTables(handTypes, counts, countsOfFour);
@@ -325,9 +339,10 @@ public sealed class SubsetCounts
         ArgumentNullException.ThrowIfNull(handTypes);
         ArgumentNullException.ThrowIfNull(counts);
         ArgumentNullException.ThrowIfNull(countsOfFour);
-        if (handTypes.Length != Binomial.Choose(Binomial.DeckSize, Binomial.HandSize))
+        int deckSize = handTypes.Length == Binomial.Choose(Binomial.LargestDeck, Binomial.HandSize) ? Binomial.LargestDeck : Binomial.DeckSize;
+        if (handTypes.Length != Binomial.Choose(deckSize, Binomial.HandSize))
         {
-            throw new ArgumentException("The type of each of the " + Binomial.Choose(Binomial.DeckSize, Binomial.HandSize) + " hands is needed, not " + handTypes.Length + ".", nameof(handTypes));
+            throw new ArgumentException("The type of each of the " + Binomial.Choose(Binomial.DeckSize, Binomial.HandSize) + " hands (" + Binomial.Choose(Binomial.LargestDeck, Binomial.HandSize) + " with a joker) is needed, not " + handTypes.Length + ".", nameof(handTypes));
         }
 
         if (counts.Length != 4)
@@ -337,39 +352,61 @@ public sealed class SubsetCounts
 
         for (int size = 0; size < counts.Length; size++)
         {
-            int expected = Binomial.Choose(Binomial.DeckSize, size) * TypeCount;
+            int expected = Binomial.Choose(deckSize, size) * TypeCount;
             if (counts[size] is null || counts[size].Length != expected)
             {
                 throw new ArgumentException("The counts of sets of " + size + " cards need " + expected + " entries, not " + (counts[size]?.Length ?? 0) + ".", nameof(counts));
             }
         }
 
-        if (countsOfFour.Length != Binomial.Choose(Binomial.DeckSize, 4) * TypeCount)
+        if (countsOfFour.Length != Binomial.Choose(deckSize, 4) * TypeCount)
         {
-            throw new ArgumentException("The counts of sets of 4 cards need " + (Binomial.Choose(Binomial.DeckSize, 4) * TypeCount) + " entries, not " + countsOfFour.Length + ".", nameof(countsOfFour));
+            throw new ArgumentException("The counts of sets of 4 cards need " + (Binomial.Choose(deckSize, 4) * TypeCount) + " entries, not " + countsOfFour.Length + ".", nameof(countsOfFour));
         }
 
-        return new SubsetCounts(handTypes, counts, countsOfFour);
+        return new SubsetCounts(deckSize, handTypes, counts, countsOfFour);
     }
 
     /// <summary>Classifies every hand with the game's classification and derives the counts of the smaller sets.</summary>
     public static SubsetCounts Build(PokerGame game = PokerGame.JacksOrBetter)
     {
-        if (GameDefinition.Of(game).HasJoker)
-        {
-            throw new NotSupportedException("The tables count hands of 52 cards; " + game + " deals 53.");
-        }
-
-        byte[] types = ClassifyAllHands(game);
-        byte[] ofFour = CountFromHands(types);
+        int deckSize = GameDefinition.Of(game).DeckSize;
+        byte[] types = deckSize == Binomial.DeckSize ? ClassifyAllHands(game) : ClassifyEveryHand(game, deckSize);
+        byte[] ofFour = CountFromHands(types, deckSize);
         var counts = new int[4][];
-        counts[3] = CountFromLarger(ofFour, 3);
+        counts[3] = CountFromLarger(ofFour, 3, deckSize);
         for (int size = 2; size >= 0; size--)
         {
-            counts[size] = CountFromLarger(counts[size + 1], size);
+            counts[size] = CountFromLarger(counts[size + 1], size, deckSize);
         }
 
-        return new SubsetCounts(types, counts, ofFour);
+        return new SubsetCounts(deckSize, types, counts, ofFour);
+    }
+
+    /// <summary>
+    /// Every hand of a deck with a joker classified in turn: the joker has no suit to rename, so the 52-card deck's
+    /// shortcut does not apply, and a tenth more hands is still only a fraction of a second.
+    /// </summary>
+    private static byte[] ClassifyEveryHand(PokerGame game, int deckSize)
+    {
+        var types = new byte[Binomial.Choose(deckSize, Binomial.HandSize)];
+        GameDefinition definition = GameDefinition.Of(game);
+        Parallel.ForEach(Partitioner.Create(0, types.Length, 16_384), range =>
+        {
+            Span<int> set = stackalloc int[Binomial.HandSize];
+            Span<CardID> hand = stackalloc CardID[Binomial.HandSize];
+            for (int rank = range.Item1; rank < range.Item2; rank++)
+            {
+                Unrank(rank, set, deckSize);
+                for (int i = 0; i < set.Length; i++)
+                {
+                    hand[i] = Cards[set[i]];
+                }
+
+                types[rank] = (byte)HandClassifier.Classify(hand, definition);
+            }
+        });
+        return types;
     }
 
     private static byte[] ClassifyAllHands(PokerGame game)
@@ -470,24 +507,24 @@ public sealed class SubsetCounts
     /// </summary>
     private static WinningHandType ClassOf(ReadOnlySpan<CardID> hand, PokerGame game) => HandClassifier.Classify(hand, game);
 
-    private static byte[] CountFromHands(byte[] types)
+    private static byte[] CountFromHands(byte[] types, int deckSize)
     {
-        int sets = Binomial.Choose(Binomial.DeckSize, 4);
+        int sets = Binomial.Choose(deckSize, 4);
         var counts = new byte[sets * TypeCount];
-        Parallel.ForEach(Partitioner.Create(0, sets, 4096), range => CountFromHands(range.Item1, range.Item2, types, counts));
+        Parallel.ForEach(Partitioner.Create(0, sets, 4096), range => CountFromHands(range.Item1, range.Item2, types, counts, deckSize));
         return counts;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void CountFromHands(int from, int to, byte[] types, byte[] counts)
+    private static void CountFromHands(int from, int to, byte[] types, byte[] counts, int deckSize)
     {
         Span<int> set = stackalloc int[4];
         for (int rank = from; rank < to; rank++)
         {
-            Unrank(rank, set);
+            Unrank(rank, set, deckSize);
             int row = rank * TypeCount;
             int next = 0;
-            for (int card = 0; card < Binomial.DeckSize; card++)
+            for (int card = 0; card < deckSize; card++)
             {
                 if (next < set.Length && set[next] == card)
                 {
@@ -504,16 +541,16 @@ public sealed class SubsetCounts
     /// Every hand that contains S contains 5 − |S| of the sets S plus one card, so their sum counts it that often.
     /// The counts of sets of four are bytes, the smaller sets' ints: one loop, specialised for each.
     /// </summary>
-    private static int[] CountFromLarger<T>(T[] larger, int size) where T : unmanaged, IBinaryInteger<T>
+    private static int[] CountFromLarger<T>(T[] larger, int size, int deckSize) where T : unmanaged, IBinaryInteger<T>
     {
-        int sets = Binomial.Choose(Binomial.DeckSize, size);
+        int sets = Binomial.Choose(deckSize, size);
         var counts = new int[sets * TypeCount];
-        Parallel.ForEach(Partitioner.Create(0, sets, 1024), range => CountFromLarger(range.Item1, range.Item2, size, larger, counts));
+        Parallel.ForEach(Partitioner.Create(0, sets, 1024), range => CountFromLarger(range.Item1, range.Item2, size, larger, counts, deckSize));
         return counts;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void CountFromLarger<T>(int from, int to, int size, T[] larger, int[] counts) where T : unmanaged, IBinaryInteger<T>
+    private static void CountFromLarger<T>(int from, int to, int size, T[] larger, int[] counts, int deckSize) where T : unmanaged, IBinaryInteger<T>
     {
         int repeats = Binomial.HandSize - size;
         Span<int> set = stackalloc int[Math.Max(size, 1)];
@@ -521,10 +558,10 @@ public sealed class SubsetCounts
         Span<int> sum = stackalloc int[TypeCount];
         for (int rank = from; rank < to; rank++)
         {
-            Unrank(rank, set);
+            Unrank(rank, set, deckSize);
             sum.Clear();
             int next = 0;
-            for (int card = 0; card < Binomial.DeckSize; card++)
+            for (int card = 0; card < deckSize; card++)
             {
                 if (next < set.Length && set[next] == card)
                 {
@@ -548,9 +585,9 @@ public sealed class SubsetCounts
 
     /// <summary>The ascending set whose rank is <paramref name="rank"/>, of the size of <paramref name="set"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Unrank(int rank, Span<int> set)
+    private static void Unrank(int rank, Span<int> set, int deckSize = Binomial.DeckSize)
     {
-        int card = Binomial.DeckSize;
+        int card = deckSize;
         for (int j = set.Length; j >= 1; j--)
         {
             do

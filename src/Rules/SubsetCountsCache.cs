@@ -8,7 +8,7 @@ namespace Game.Rules;
 public sealed class SubsetCountsCache
 {
     /// <summary>The layout of the payload (<see cref="SubsetCounts.Write"/>); raised whenever it changes.</summary>
-    private const int Format = 1;
+    private const int Format = 2;
 
     private static readonly ulong Build = TableFile.BuildKey(typeof(SubsetCounts).Module);
 

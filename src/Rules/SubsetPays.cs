@@ -44,6 +44,11 @@ public sealed class SubsetPays
     {
         _counts = counts ?? throw new ArgumentNullException(nameof(counts));
         ArgumentNullException.ThrowIfNull(paytables);
+        if (counts.DeckSize != Binomial.DeckSize)
+        {
+            throw new ArgumentException("The pay totals are laid out for a 52-card deck, not " + counts.DeckSize + " cards.", nameof(counts));
+        }
+
         if (paytables.Count == 0 || paytables.Any(p => p is null || p.Length != Types))
         {
             throw new ArgumentException("One paytable or more is needed, each with a pay for each of the " + Types + " hand types.", nameof(paytables));

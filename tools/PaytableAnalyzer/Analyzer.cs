@@ -65,9 +65,12 @@ internal static class Analyzer
         _sharedClasses = new Lazy<SuitClasses>(classes ?? throw new ArgumentNullException(nameof(classes)));
     }
 
-    /// <summary>The pays-independent tables of <paramref name="game"/>, made on first use and kept for the process.</summary>
+    /// <summary>
+    /// The pays-independent tables of <paramref name="game"/>, made on first use and kept for the process. A deck with
+    /// a joker has no suit classes, so its tables (the counts alone, a fraction of a second) are always built.
+    /// </summary>
     public static GameTables TablesOf(PokerGame game) =>
-        SharedTables.GetOrAdd(game, g => new Lazy<GameTables>(() => _loader(g))).Value;
+        SharedTables.GetOrAdd(game, g => new Lazy<GameTables>(() => GameDefinition.Of(g).DeckSize == Binomial.DeckSize ? _loader(g) : BuildTables(g))).Value;
 
     /// <summary>The paytable-independent counts of <paramref name="game"/>, made on first use and kept for the process.</summary>
     public static SubsetCounts CountsOf(PokerGame game) => TablesOf(game).Counts;

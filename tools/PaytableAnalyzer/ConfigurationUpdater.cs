@@ -22,14 +22,17 @@ internal static class ConfigurationUpdater
         {
             Paytable[] ofGame = [.. game];
             GameTables tables = Analyzer.TablesOf(game.Key);
-            PaytableAnalysis[] analyses = Analyzer.Analyze([.. ofGame.Select(p => SingleHand(p).payouts)], tables, Analyzer.Classes);
+            Payouts[] pays = [.. ofGame.Select(p => SingleHand(p).payouts)];
+            bool everyDeal = tables.Counts.DeckSize != Binomial.DeckSize;
+            PaytableAnalysis[] analyses = everyDeal ? EveryDeal.Analyze(pays, tables.Counts) : Analyzer.Analyze(pays, tables, Analyzer.Classes);
             for (int i = 0; i < ofGame.Length; i++)
             {
                 Paytable paytable = ofGame[i];
                 PaytableAnalysis single = analyses[i];
                 foreach (Way way in paytable.ways)
                 {
-                    way.scenarios = tables.Outcomes.Scenarios(way.payouts);
+                    // The statistics are of Jacks or Better's patterns over 52 cards; a joker game holds by the exact best hold.
+                    way.scenarios = everyDeal ? new HoldScenarios() : tables.Outcomes.Scenarios(way.payouts);
                 }
 
                 paytable.payback = Payback(single);
@@ -54,11 +57,12 @@ internal static class ConfigurationUpdater
         ArgumentNullException.ThrowIfNull(payouts);
         ArgumentNullException.ThrowIfNull(single);
         var frequencies = new Dictionary<WinningHandType, double>();
+        double total = single.FinalHands.Sum();
         foreach (WinningHandType type in WinningHandTypeMethods.StrongestFirst)
         {
             if (type != WinningHandType.None && payouts[type] > 0)
             {
-                frequencies[type] = (double)single.FinalHands[(int)type] / PaytableAnalysis.TotalWeight;
+                frequencies[type] = single.FinalHands[(int)type] / total;
             }
         }
 

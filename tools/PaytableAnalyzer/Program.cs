@@ -69,7 +69,8 @@ internal static class Program
         _ = Analyzer.Classes;
         foreach (PokerGame game in paytables.Select(p => p.game).Distinct())
         {
-            _ = Analyzer.OutcomesOf(game);
+            // A deck with a joker has no pattern outcomes: its analysis needs the counts alone.
+            _ = GameDefinition.Of(game).HasJoker ? Analyzer.CountsOf(game) : (object)Analyzer.OutcomesOf(game);
         }
 
         TimeSpan tables = clock.Elapsed;

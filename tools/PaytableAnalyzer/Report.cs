@@ -15,9 +15,11 @@ internal static class Report
         var text = new StringBuilder();
         text.AppendLine(c, $"Paytable {name}");
         text.AppendLine(c, $"  Optimal return: {Percent(analysis.OptimalReturn)}  (exactly {analysis.OptimalReturn})");
-        text.AppendLine("  Final hands under optimal play (weights out of " + PaytableAnalysis.TotalWeight.ToString("N0", c) + "):");
+        long totalWeight = analysis.FinalHands.Sum();
+        text.AppendLine("  Final hands under optimal play (weights out of " + totalWeight.ToString("N0", c) + "):");
         text.AppendLine(c, $"    {"Hand",-20} {"Pays",5} {"Weight",22} {"Probability",12} {"Once in",14} {"Return",9}");
-        foreach (WinningHandType type in WinningHandTypeMethods.StrongestFirst)
+        // The game's own lines, in its order (Joker Poker pays five of a kind above a wild royal flush).
+        foreach (WinningHandType type in GameDefinition.Of(game).Types.Append(WinningHandType.None))
         {
             long weight = analysis.FinalHands[(int)type];
             if (weight == 0 && payouts[type] == 0 && type != WinningHandType.None)
@@ -26,10 +28,16 @@ internal static class Report
                 continue;
             }
 
-            double probability = (double)weight / PaytableAnalysis.TotalWeight;
+            double probability = (double)weight / totalWeight;
             string onceIn = weight == 0 ? "never" : (1 / probability).ToString("N1", c);
             double share = probability * payouts[type];
             text.AppendLine(c, $"    {type.GetString(game),-20} {payouts[type],5} {weight,22:N0} {probability,12:F8} {onceIn,14} {share,9:F6}");
+        }
+
+        if (GameDefinition.Of(game).HasJoker)
+        {
+            text.AppendLine("  Automatic hold: the best hold of every deal of the 53 cards, so its return is the optimal one.");
+            return text.ToString();
         }
 
         text.AppendLine("  Hold patterns (probability offered, mean expected pay of holding them, deals the automatic hold answers with them):");

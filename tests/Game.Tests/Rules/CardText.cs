@@ -11,6 +11,11 @@ internal static class CardText
 
     public static CardID ParseCard(string card)
     {
+        if (card == "Joker")
+        {
+            return CardID.Joker;
+        }
+
         CardSuit suit = card[^1] switch
         {
             '♣' => CardSuit.Clubs,

@@ -20,6 +20,8 @@ public class PaytableAnalyzerTests
     [InlineData("3♠ 3♦ 3♣ A♥ 9♦", PokerGame.TripleDoubleBonus)]
     [InlineData("J♠ J♦ Q♣ A♥ 9♦", PokerGame.AcesAndFaces)]
     [InlineData("2♦ 2♠ 2♣ 6♣ 10♦", PokerGame.LooseDeuces)]
+    [InlineData("K♠ K♦ 7♣ 7♥ 9♦", PokerGame.JokerPoker)]
+    [InlineData("Joker Q♦ J♦ 10♦ 2♠", PokerGame.JokerPoker)]
     public void DrawCountsEqualEnumeratingEveryDraw(string hand, PokerGame game)
     {
         CardID[] deal = CardText.Parse(hand);
@@ -179,6 +181,51 @@ public class PaytableAnalyzerTests
         }
     }
 
+    /// <summary>The analysis of every deal, which the joker's deck needs, finds what the suit classes find for 52 cards.</summary>
+    [Fact]
+    public void EveryDealFindsWhatTheSuitClassesFind()
+    {
+        Payouts pays = PaytableTests.FullPay();
+
+        PaytableAnalysis everyDeal = EveryDeal.Analyze([pays], Analyzer.Counts)[0];
+
+        Assert.Equal(FullPay.Value.OptimalReturn, everyDeal.OptimalReturn);
+        Assert.Equal(FullPay.Value.FinalHands, everyDeal.FinalHands);
+        Assert.Equal(Analyzer.DrawWeight, OptimalReturn.DrawWeight(47));
+    }
+
+    /// <summary>The game's own exact return (for a player's paytable) is the analyzer's, for the 52 cards and the joker's 53.</summary>
+    [Theory]
+    [InlineData(PokerGame.JacksOrBetter)]
+    [InlineData(PokerGame.DeucesWild)]
+    [InlineData(PokerGame.DoubleDoubleBonus)]
+    [InlineData(PokerGame.JokerPoker)]
+    public void TheGamesOwnReturnIsTheAnalyzers(PokerGame game)
+    {
+        Payouts pays = game switch
+        {
+            PokerGame.DeucesWild => OtherGamesAnalysisTests.DeucesWildFullPay(),
+            PokerGame.DoubleDoubleBonus => OtherGamesAnalysisTests.DoubleDoubleBonus96(),
+            PokerGame.JokerPoker => JokerPoker2075(),
+            _ => PaytableTests.FullPay(),
+        };
+        var reports = new List<double>();
+
+        Fraction own = OptimalReturn.Of(Analyzer.CountsOf(game), pays, new SynchronousProgress(reports.Add), TestContext.Current.CancellationToken);
+
+        Fraction analyzed = GameDefinition.Of(game).HasJoker
+            ? EveryDeal.Analyze([pays], Analyzer.CountsOf(game))[0].OptimalReturn
+            : Analyzer.Analyze(pays, game).OptimalReturn;
+        Assert.Equal(analyzed, own);
+        Assert.Equal(1.0, reports.Max());
+    }
+
+    public static Payouts JokerPoker2075() => new()
+    {
+        royalFlush = 800, fiveOfAKind = 200, wildRoyalFlush = 100, straightFlush = 50, fourOfAKind = 20,
+        fullHouse = 7, flush = 5, straight = 3, threeOfAKind = 2, twoPair = 1, kingsOrBetter = 1,
+    };
+
     [Fact]
     public void ADealMustHoldFiveDifferentCards()
     {
@@ -190,7 +237,7 @@ public class PaytableAnalyzerTests
     private static int[] BruteForce(CardID[] deal, PokerGame game)
     {
         int types = WinningHandTypeMethods.Count;
-        CardID[] stub = Enumerable.Range(0, 52).Select(CardID.FromIndex).Except(deal).ToArray();
+        CardID[] stub = Enumerable.Range(0, GameDefinition.Of(game).DeckSize).Select(CardID.FromIndex).Except(deal).ToArray();
         var counts = new int[32 * types];
         Parallel.For(0, 32, hold =>
         {
@@ -214,6 +261,18 @@ public class PaytableAnalyzerTests
         {
             hand[filled] = stub[i];
             Draw(stub, hand, filled + 1, i + 1, counts, game);
+        }
+    }
+
+    /// <summary>Hears every report on the reporting thread, unlike <see cref="Progress{T}"/>, which posts them.</summary>
+    private sealed class SynchronousProgress(Action<double> report) : IProgress<double>
+    {
+        public void Report(double value)
+        {
+            lock (this)
+            {
+                report(value);
+            }
         }
     }
 }
