@@ -36,6 +36,9 @@ internal sealed class StatsScreen : Component
     /// <summary>The paytables whose frequencies the hands are compared with.</summary>
     public IReadOnlyList<Paytable> Paytables { get; set; } = [];
 
+    /// <summary>The one game of the hands shown, whose names they carry; null when they mix games.</summary>
+    private PokerGame? _game;
+
     /// <summary>The values of the figures, in the order of <see cref="FigureNames"/>.</summary>
     public IReadOnlyList<Label> FigureValues { get; set; } = [];
 
@@ -109,6 +112,7 @@ internal sealed class StatsScreen : Component
 
         _shown = true;
         LedgerReport report = Read(out string? problem);
+        _game = OneGameOf(report.Tallies);
         ShowFigures(report.Summary);
         ShowBalance(report);
         ShowFrequencies(HandFrequencyTable.From(report.Tallies, Paytables));
@@ -212,11 +216,31 @@ internal sealed class StatsScreen : Component
         }
     }
 
+    /// <summary>
+    /// The one game every hand shown was played in, so the hands carry that game's names; null when the scope mixes
+    /// games (or paytables no longer shipped), whose names of one hand differ.
+    /// </summary>
+    private PokerGame? OneGameOf(IReadOnlyList<HandTally> tallies)
+    {
+        var games = new HashSet<PokerGame>();
+        foreach (HandTally tally in tallies)
+        {
+            if (Paytables.FirstOrDefault(p => p.id == tally.Paytable) is not { } paytable)
+            {
+                return null;
+            }
+
+            games.Add(paytable.game);
+        }
+
+        return games.Count == 1 ? games.Single() : null;
+    }
+
     private void ShowFigures(PlaySummary summary)
     {
         bool played = summary.Rounds > 0;
         string biggest = summary.BiggestWin > 0
-            ? StatsText.Whole(summary.BiggestWin) + " (" + StatsText.HandName(summary.BiggestWinHand) + ")"
+            ? StatsText.Whole(summary.BiggestWin) + " (" + StatsText.HandName(summary.BiggestWinHand, _game) + ")"
             : played ? "0" : StatsText.None;
         string[] values =
         [
@@ -295,7 +319,7 @@ internal sealed class StatsScreen : Component
             }
 
             HandFrequency row = table.Rows[line];
-            cells[0].Text = StatsText.HandName(row.Hand);
+            cells[0].Text = StatsText.HandName(row.Hand, _game);
             cells[1].Text = StatsText.Whole(row.Count);
             cells[2].Text = StatsText.OneIn(row.ObservedOneIn);
             cells[3].Text = StatsText.OneIn(row.ExpectedOneIn);

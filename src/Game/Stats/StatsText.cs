@@ -46,4 +46,11 @@ internal static class StatsText
 
     /// <summary>The hand's name in capitals, as the paytable shows it.</summary>
     public static string HandName(WinningHandType hand) => hand.GetString().ToUpperInvariant();
+
+    /// <summary>
+    /// The hand's name in capitals as <paramref name="game"/> calls it ("FOUR 5-K" in the bonus games), or the hand's
+    /// own name when the figures mix games that name it apart (null).
+    /// </summary>
+    public static string HandName(WinningHandType hand, PokerGame? game) =>
+        game is { } only ? hand.GetString(only).ToUpperInvariant() : HandName(hand);
 }

@@ -1,3 +1,4 @@
+using Game.Rules;
 using Game.Stats;
 
 namespace Game.Tests.Stats;
@@ -35,4 +36,12 @@ public sealed class StatsTextTests
 
     [Fact]
     public void NoRateHasNoBar() => Assert.True(float.IsNaN(StatsScreen.RateBar(null)));
+
+    [Theory]
+    [InlineData(WinningHandType.FourOfAKind, PokerGame.BonusPoker, "FOUR 5-K")]
+    [InlineData(WinningHandType.FourOfAKind, PokerGame.AcesAndFaces, "FOUR 2-10")]
+    [InlineData(WinningHandType.RoyalFlush, PokerGame.DeucesWild, "NATURAL ROYAL FLUSH")]
+    [InlineData(WinningHandType.KingsOrBetter, PokerGame.JokerPoker, "KINGS OR BETTER")]
+    [InlineData(WinningHandType.FourOfAKind, null, "FOUR OF A KIND")]
+    public void AHandIsNamedAsItsGameNamesIt(WinningHandType hand, PokerGame? game, string name) => Assert.Equal(name, StatsText.HandName(hand, game));
 }
