@@ -21,6 +21,9 @@ internal static class WayPricing
     /// <summary>Standard errors of the sample kept between a way's return and its ceiling.</summary>
     public const double SafetyErrors = 3;
 
+    /// <summary>The least factor tried when no factor of 1 or more keeps a way within its ceiling.</summary>
+    public const double LowestFactor = 0.5;
+
     /// <summary>Candidates found per pass over the choices.</summary>
     private const int BatchSize = 32;
 
@@ -55,7 +58,10 @@ internal static class WayPricing
                 : WaysSimulation.SampleBestHold(paytable.game, basePays, extras, hands, seed + way.id);
             int tried = 0;
             Pricing? found = null;
-            foreach (Choice choice in Candidates(basePays, sample, wager, ceiling))
+            // Where even the single hand's own pays return more than it on this many ways (Triple Double Bonus, whose
+            // fours with a kicker pay the royal's amount, on 1024 ways), the factor goes below 1: every pay then falls
+            // with it, none below 1, rather than the bet returning more than the plain hand.
+            foreach (Choice choice in Candidates(basePays, sample, wager, ceiling).Concat(Candidates(basePays, sample, wager, ceiling, LowestFactor)))
             {
                 tried++;
                 // Outside Jacks or Better the hold is the single hand's best one, whatever the way pays.
@@ -79,11 +85,12 @@ internal static class WayPricing
     }
 
     /// <summary>
-    /// The pays base pay × f, each rounded down or up, for any f of at least 1, whose return per
+    /// The pays base pay × f, each rounded down or up (and at least 1), for any f from <paramref name="lowest"/> on
+    /// (below 1 only up to 1), whose return per
     /// credit of <paramref name="wager"/> in <paramref name="sample"/> plus <see cref="SafetyErrors"/>
     /// standard errors is at most <paramref name="ceiling"/>, highest mean first.
     /// </summary>
-    public static IEnumerable<Choice> Candidates(Payouts basePays, WaySample sample, int wager, double ceiling)
+    public static IEnumerable<Choice> Candidates(Payouts basePays, WaySample sample, int wager, double ceiling, double lowest = 1)
     {
         ArgumentNullException.ThrowIfNull(basePays);
         ArgumentNullException.ThrowIfNull(sample);
@@ -98,8 +105,9 @@ internal static class WayPricing
 
         // Within a step between consecutive factors at which some base pay × f is whole, every
         // type's two roundings stay the same; the steps together cover every choice.
-        double[] steps = bases.SelectMany(b => Enumerable.Range(b + 1, Math.Max(0, (int)Math.Ceiling(b * beyond) - b)).Select(k => (double)k / b))
-            .Append(1.0).Distinct().Order().ToArray();
+        double top = lowest < 1 ? 1 : beyond;
+        double[] steps = bases.SelectMany(b => Enumerable.Range((int)Math.Floor(b * lowest) + 1, Math.Max(0, (int)Math.Ceiling(b * top) - (int)Math.Floor(b * lowest))).Select(k => (double)k / b))
+            .Append(lowest).Where(f => f <= top).Distinct().Order().ToArray();
 
         // The choices are ranked by mean, then by the order of the scan; each pass finds the next batch.
         (double Mean, long Index) after = (double.PositiveInfinity, -1);
@@ -116,6 +124,11 @@ internal static class WayPricing
                     for (int i = 0; i < paying.Length; i++)
                     {
                         pays[(int)paying[i]] = (int)Math.Floor(bases[i] * factor) + ((roundings >> i) & 1);
+                    }
+
+                    if (lowest < 1 && paying.Any(t => pays[(int)t] < 1))
+                    {
+                        continue;
                     }
 
                     double mean = sample.Mean(pays);
