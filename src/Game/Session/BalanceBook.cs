@@ -357,7 +357,9 @@ internal sealed class BalanceBook
                 _ledger.InsertEntry(HandLedger.Merge, credits - before, credits);
             }
 
-            _ledger.InsertEntry(HandLedger.Set, -credits, 0);
+            // The correction takes the books, not the stored figure, to 0: at the first reading the books stand
+            // at their last balance, after a merge at the merged one.
+            _ledger.InsertEntry(HandLedger.Set, 0 - (firstReading ? before : credits), 0);
             _playerInfo.Put(addedKey, CreditTotals.Text(totals.Total(addedKey) - credits));
             _playerInfo.Put(CreditsKey, "0");
         });

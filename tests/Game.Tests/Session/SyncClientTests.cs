@@ -171,6 +171,33 @@ public sealed class SyncClientTests : IDisposable
         Assert.Equal(2000, world.Session.NumCredits);
     }
 
+    /// <summary>A debt stored over books that stand elsewhere: the correction is what takes the books to 0, so the entries still sum to the balance.</summary>
+    [Theory]
+    [InlineData(3456L, "-50")]
+    [InlineData(0L, "-40")]
+    [InlineData(1L, "-2147483648")]
+    public void A_negative_stored_balance_is_corrected_to_0_from_the_books_balance(long booked, string stored)
+    {
+        using (LocalStore store = LocalStore.Open(_folder.Path, TimeProvider.System))
+        {
+            if (booked != 0)
+            {
+                new HandLedger(store, TimeProvider.System).InsertEntry(HandLedger.Set, booked, booked);
+            }
+        }
+
+        SessionWorld.Seed(_folder.Path, ("credits", stored));
+
+        SessionWorld world = Open();
+
+        Assert.Equal(0, world.Session.NumCredits);
+        LocalStore record = world.Session.Store!;
+        Assert.Equal(0L, record.ReadScalar("SELECT coalesce(sum(amount), 0) FROM entries"));
+        Assert.Equal(0L, record.ReadScalar("SELECT balance FROM entries ORDER BY id DESC LIMIT 1"));
+        Assert.Equal(-booked, record.ReadScalar("SELECT amount FROM entries ORDER BY id DESC LIMIT 1"));
+        Assert.Equal(0L, record.ReadScalar("SELECT count(*) FROM entries e WHERE e.balance != (SELECT sum(amount) FROM entries f WHERE f.id <= e.id)"));
+    }
+
     [Fact]
     public void An_account_owned_record_does_not_synchronise_while_logged_out()
     {
