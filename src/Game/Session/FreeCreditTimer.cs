@@ -4,9 +4,11 @@ using Engine;
 namespace Game.Session;
 
 /// <summary>
-/// The free-credit timer: while the balance is low, every minute that runs to its end on the wall clock adds 100
-/// credits. The due time of the running minute is the record's "nextTime". Whatever shows the countdown listens to
-/// <see cref="CountdownChanged"/>.
+/// The free-credit timer: while the balance is low, every minute that runs to its end adds 100 credits. The due time
+/// of the running minute is the record's "nextTime", on the wall clock, which is read when the game starts and when a
+/// due time is stored; while the game runs the countdown follows the monotonic clock, so a clock put back or
+/// forward during play neither stalls the grants nor hurries them. A due time more than a minute ahead is always
+/// one minute away. Whatever shows the countdown listens to <see cref="CountdownChanged"/>.
 /// </summary>
 internal sealed class FreeCreditTimer
 {
@@ -27,8 +29,10 @@ internal sealed class FreeCreditTimer
     private readonly TimeProvider _time;
     private readonly Action _askForSync;
 
-    // The due time of the running free-credit minute, on the wall clock.
+    // The running free-credit minute: its due time on the wall clock (what the record keeps) and the moment it ends
+    // on the monotonic clock (what the countdown goes by).
     private DateTimeOffset? _due;
+    private long _endsAt;
 
     public FreeCreditTimer(Dataset playerInfo, BalanceBook book, TimeProvider time, Action askForSync)
     {
@@ -91,11 +95,25 @@ internal sealed class FreeCreditTimer
         return SecondsPerMinute;
     }
 
-    /// <summary>The time left of the running minute as "mm:ss", by the wall clock; "00:00" once it is due.</summary>
+    /// <summary>
+    /// The time left of the running minute as "mm:ss" ("00:00" once it is due): by the monotonic clock while the
+    /// countdown runs, else by the stored due time, never more than a minute.
+    /// </summary>
     public string GameTime()
     {
+        if (IsRunning)
+        {
+            // A due time stored by other means (a synchronisation not yet followed) is the one the countdown goes by.
+            if (ReadDueTime() is { } stored && stored != _due)
+            {
+                Follow(stored);
+            }
+
+            return TimeLeftText(Left);
+        }
+
         DateTimeOffset now = _time.GetLocalNow();
-        return TimeLeftText((ReadDueTime() ?? now) - now);
+        return TimeLeftText(AtMostAPeriod((ReadDueTime() ?? now) - now));
     }
 
     /// <summary>Tells the listeners the time left again.</summary>
@@ -107,9 +125,10 @@ internal sealed class FreeCreditTimer
     /// </summary>
     public void StartTimer()
     {
-        if (IsRunning && _due is { } running)
+        if (IsRunning)
         {
-            Start(running);
+            Log.Info("start timer seconds: " + SecondsLeft(Left).ToString(CultureInfo.InvariantCulture));
+            Show(true);
             return;
         }
 
@@ -137,9 +156,9 @@ internal sealed class FreeCreditTimer
     public void FollowRecord()
     {
         string? stored = _playerInfo.Get(NextTimeKey);
-        if (IsRunning && DueTimeText.TryParse(stored, out DateTimeOffset storedDue))
+        if (IsRunning && DueTimeText.TryParse(stored, out DateTimeOffset storedDue) && storedDue != _due)
         {
-            _due = storedDue;
+            Follow(storedDue);
         }
 
         if (string.IsNullOrEmpty(stored))
@@ -148,18 +167,21 @@ internal sealed class FreeCreditTimer
         }
     }
 
-    /// <summary>Moves the countdown on by the wall clock, not the game's: a faster game clock speeds the animations, never the grants.</summary>
+    /// <summary>
+    /// Moves the countdown on by the monotonic clock, neither the game's (a faster game clock speeds the animations,
+    /// never the grants) nor the wall clock (which the player or the system may set while the game runs).
+    /// </summary>
     public void Tick()
     {
-        if (!IsRunning || _due is not { } due)
+        if (!IsRunning)
         {
             return;
         }
 
-        DateTimeOffset now = _time.GetLocalNow();
-        if (now < due)
+        TimeSpan left = Left;
+        if (left > TimeSpan.Zero)
         {
-            SetText(TimeLeftText(due - now));
+            SetText(TimeLeftText(left));
             return;
         }
 
@@ -180,15 +202,50 @@ internal sealed class FreeCreditTimer
 
     private void Start(DateTimeOffset due)
     {
-        Log.Info("start timer seconds: " + SecondsLeft(due, _time.GetLocalNow()).ToString(CultureInfo.InvariantCulture));
-        Show(true);
-        if (!IsRunning)
+        if (IsRunning)
         {
-            IsRunning = true;
-            _due = due;
-            SetText(TimeLeftText(due - _time.GetLocalNow()));
+            Log.Info("start timer seconds: " + SecondsLeft(Left).ToString(CultureInfo.InvariantCulture));
+            Show(true);
+            return;
+        }
+
+        // A due time more than a minute ahead (the clock was put back, or the record came from a device whose
+        // clock is ahead) is one minute away, and stored so.
+        DateTimeOffset now = _time.GetLocalNow();
+        if (due - now > Period)
+        {
+            due = now + Period;
+            _book.TryWrite("the free-credit time", () => _playerInfo.Put(NextTimeKey, DueTimeText.ToText(due)));
+        }
+
+        Log.Info("start timer seconds: " + SecondsLeft(due, now).ToString(CultureInfo.InvariantCulture));
+        Show(true);
+        IsRunning = true;
+        Follow(due);
+        SetText(TimeLeftText(Left));
+    }
+
+    /// <summary>The minute of the countdown ends at <paramref name="due"/>, as the wall clock reads now, and at most a minute from now.</summary>
+    private void Follow(DateTimeOffset due)
+    {
+        TimeSpan left = AtMostAPeriod(due - _time.GetUtcNow());
+        _due = due;
+        _endsAt = _time.GetTimestamp() + (long)Math.Ceiling(left.TotalSeconds * _time.TimestampFrequency);
+    }
+
+    /// <summary>What is left of the running minute by the monotonic clock.</summary>
+    private TimeSpan Left
+    {
+        get
+        {
+            long ticks = _endsAt - _time.GetTimestamp();
+            return ticks <= 0 ? TimeSpan.Zero : TimeSpan.FromSeconds(ticks / (double)_time.TimestampFrequency);
         }
     }
+
+    private static readonly TimeSpan Period = TimeSpan.FromMinutes(PeriodMinutes);
+
+    private static TimeSpan AtMostAPeriod(TimeSpan left) => left < TimeSpan.Zero ? TimeSpan.Zero : left > Period ? Period : left;
 
     /// <summary>The minute is over: its credits, unless the balance is high enough, then the next minute or a hidden timer.</summary>
     private void FinishMinute()
@@ -241,7 +298,7 @@ internal sealed class FreeCreditTimer
     {
         if (IsRunning)
         {
-            _due = due;
+            Follow(due);
         }
 
         _book.TryWrite("the free-credit time", () => _playerInfo.Put(NextTimeKey, DueTimeText.ToText(due)));
@@ -285,7 +342,9 @@ internal sealed class FreeCreditTimer
 
     private DateTimeOffset OneMinuteFromNow() => _time.GetLocalNow().AddMinutes(PeriodMinutes);
 
-    private static int SecondsLeft(DateTimeOffset due, DateTimeOffset now) => (int)Math.Ceiling(Math.Max(0, (due - now).TotalSeconds));
+    private static int SecondsLeft(DateTimeOffset due, DateTimeOffset now) => SecondsLeft(AtMostAPeriod(due - now));
+
+    private static int SecondsLeft(TimeSpan left) => (int)Math.Ceiling(Math.Max(0, left.TotalSeconds));
 
     private static string TimeLeftText(TimeSpan left)
     {

@@ -164,7 +164,7 @@ public sealed class FreeCreditTimerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(65, "01:05")]
+    [InlineData(65, "01:00")] // more than a minute ahead is one minute away
     [InlineData(60, "01:00")]
     [InlineData(59, "00:59")]
     [InlineData(9, "00:09")]
@@ -246,6 +246,46 @@ public sealed class FreeCreditTimerTests : IDisposable
         Assert.Contains(
             world.Log.Lines,
             l => l.Level == LogLevel.Warning && l.Message.Contains("\"3/4/2025 5:06:09 PM\" is not a time this game wrote", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// The wall clock set back an hour or a day, or forward five minutes every ten seconds, while the game runs: the
+    /// next 100 credits come within 61 s, the countdown never reads more than a minute, and only one minute's credits
+    /// come per minute played.
+    /// </summary>
+    [Theory]
+    [InlineData("back an hour", -60, 0)]
+    [InlineData("back a day", -1440, 0)]
+    [InlineData("forward five minutes every ten seconds", 5, 10)]
+    public void A_clock_set_during_play_neither_stalls_nor_hurries_the_free_credits(string change, int minutes, int everySeconds)
+    {
+        var clock = new SettableWallClock(SessionWorld.Start);
+        _world = new SessionWorld(_folder.Path, time: clock);
+        SessionWorld world = _world;
+        world.Session.SetCredit(1000);
+        world.Play(20);
+
+        clock.SetWallBy(TimeSpan.FromMinutes(minutes));
+        var readings = new List<string>();
+        int grantedAfter = 0;
+        for (int second = 1; second <= 121; second++)
+        {
+            if (everySeconds > 0 && second % everySeconds == 0)
+            {
+                clock.SetWallBy(TimeSpan.FromMinutes(minutes));
+            }
+
+            world.Play(1);
+            readings.Add(world.TimerLabel.Text);
+            if (grantedAfter == 0 && world.Session.NumCredits > 1000)
+            {
+                grantedAfter = second;
+            }
+        }
+
+        Assert.True(grantedAfter is > 0 and <= 61, $"{change}: the first 100 credits came after {grantedAfter} s.");
+        Assert.Equal(1200, world.Session.NumCredits);
+        Assert.All(readings, text => Assert.True(string.CompareOrdinal(text, "01:00") <= 0, $"{change}: the countdown read {text}."));
     }
 
     private SessionWorld StartWorld(DateTimeOffset? start = null)

@@ -26,10 +26,11 @@ internal sealed class SessionWorld : IDisposable
 
     private readonly SceneObject _registry;
 
-    public SessionWorld(string dataFolder, FakeCloud? cloud = null, bool withLogin = false, DateTimeOffset? start = null, TimeProvider? exitClock = null)
+    /// <param name="time">The clock of the session: by default a fake one at <paramref name="start"/>.</param>
+    public SessionWorld(string dataFolder, FakeCloud? cloud = null, bool withLogin = false, DateTimeOffset? start = null, TimeProvider? exitClock = null, FakeTimeProvider? time = null)
     {
         Runtime = EngineRuntime.Reset();
-        Time = new FakeTimeProvider(start ?? Start);
+        Time = time ?? new FakeTimeProvider(start ?? Start);
         Time.SetLocalTimeZone(PlayersZone);
         Login = new FakeLoginClient(Runtime.MainThread);
         SessionSetup.Install(Runtime, new SessionSetup
