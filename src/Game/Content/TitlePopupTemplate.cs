@@ -8,14 +8,13 @@ namespace Game.Content;
 
 /// <summary>
 /// "Popup_Title": the game's title over the table felt. It has no opening transition, so it covers the screen
-/// from its first frame while the first table loads under it; a moment after that load, or at a touch, it
+/// from its first frame while the first table loads under it; once the table is ready, or at a touch, it
 /// fades out onto the table and closes.
 /// </summary>
 internal static class TitlePopupTemplate
 {
     public const string Name = "Popup_Title";
     public const float FadeDuration = 0.2f;
-    public const float HoldAfterLoad = 0.3f;
 
     public static ObjectTemplate Create() => new(Name, Build);
 
@@ -56,7 +55,6 @@ internal static class TitlePopupTemplate
         }
 
         AutoDismiss dismiss = backdrop.SceneObject.AddComponent<AutoDismiss>();
-        dismiss.Delay = HoldAfterLoad;
         dismiss.Fade = fade;
         return root;
     }

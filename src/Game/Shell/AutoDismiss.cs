@@ -1,30 +1,22 @@
 using System.Collections;
 using Engine;
 using Engine.Input;
-using Engine.Routines;
 using Foundation.Framework;
 
 namespace Game.Shell;
 
 /// <summary>
-/// Closes the popup it belongs to by itself: a while after the scene under it has finished loading, or at
-/// once when it is touched, fading out first. Used by the title, which covers the first table from its first
-/// frame while that table loads, so it opens without a transition and fades only on its way out.
+/// Closes the popup it belongs to by itself: as soon as the scene under it is ready (loaded, its components
+/// started and its first frame drawn under the popup), or at once when it is touched, fading out first. Used by
+/// the title, which covers the first table from its first frame while that table loads, so it opens without a
+/// transition and fades only on its way out.
 /// </summary>
 internal sealed class AutoDismiss : Component, IPointerClickHandler
 {
-    private float _delay = 0.5f;
     private Popup? _popup;
     private Tween? _fade;
     private bool _dismissed;
     private string _sceneAtCreation = "";
-
-    /// <summary>Seconds the popup stays once the scene under it is loaded.</summary>
-    public float Delay
-    {
-        get => _delay;
-        set => _delay = value;
-    }
 
     /// <summary>Played in reverse before the popup is dismissed.</summary>
     public Tween? Fade
@@ -52,7 +44,9 @@ internal sealed class AutoDismiss : Component, IPointerClickHandler
             yield return null;
         }
 
-        yield return new WaitForSeconds(_delay);
+        // The frame the load finished in started the scene's components and drew it under the popup: the scene is
+        // ready, and nothing is gained by showing the popup any longer.
+        yield return null;
         yield return ProcessClose();
     }
 

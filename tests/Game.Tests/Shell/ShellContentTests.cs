@@ -60,7 +60,7 @@ public sealed class ShellContentTests : IDisposable
         Assert.Equal("CometPoker", _runtime.Scenes.ActiveSceneName);
         Assert.Equal(TitlePopupTemplate.Name, Popups.GetActivePopup()!.Name);
 
-        Run(TitlePopupTemplate.HoldAfterLoad + TitlePopupTemplate.FadeDuration + 0.2f);
+        Run(TitlePopupTemplate.FadeDuration + 0.2f);
         Assert.Null(Popups.GetActivePopup());
         Assert.NotNull(SceneObject.FindComponent<Dealer>());
         Assert.DoesNotContain(_log.Lines, line => line.Level == LogLevel.Error);
@@ -74,7 +74,7 @@ public sealed class ShellContentTests : IDisposable
         DealAndLeave(table);
 
         _runtime.Scenes.LoadScene(SplashScene.Name);
-        Run(TitlePopupTemplate.HoldAfterLoad + TitlePopupTemplate.FadeDuration + 0.5f);
+        Run(TitlePopupTemplate.FadeDuration + 0.5f);
 
         Assert.Equal(LobbyScene.Name, _runtime.Scenes.ActiveSceneName);
         Assert.Equal(table, Lobby.FocusedItem!.SceneName);
