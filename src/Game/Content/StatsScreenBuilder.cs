@@ -48,7 +48,21 @@ internal static class StatsScreenBuilder
         BuildBalance(root, screen);
         BuildFrequencies(root, screen);
         screen.Message = UiBuilder.Label("Message", root, new Vector2(960f, 26f), new Vector2(1840f, 34f), "", 24f, TableStyle.Gold, shadow: true);
+        BuildCountingBar(root, screen);
         return screen;
+    }
+
+    /// <summary>The bar beside "COUNTING…" on the message line, shown while the all-time figures are counted.</summary>
+    private static void BuildCountingBar(Transform root, StatsScreen screen)
+    {
+        var size = new Vector2(400f, 12f);
+        Image track = UiBuilder.Image("CountingBar", root, new Vector2(1260f, 26f), size, new Color(1f, 1f, 1f, 0.18f));
+        Image fill = UiBuilder.Image("CountingFill", track.Transform, new Vector2(0f, size.Y / 2f), new Vector2(0f, size.Y), TableStyle.Gold);
+        fill.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        track.SceneObject.SetActive(false);
+        screen.CountingTrack = track;
+        screen.CountingFill = fill;
+        screen.CountingWidth = size.X;
     }
 
     private static void BuildScopes(Transform root, StatsScreen screen, Sprite? lit, Sprite? unlit)

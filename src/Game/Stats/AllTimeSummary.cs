@@ -51,16 +51,17 @@ internal sealed class AllTimeSummary
     /// Brings the figures up to date with the ledger and returns those of <paramref name="table"/> (null: every
     /// table). The balance line keeps between <paramref name="maxPoints"/> and twice as many points, evenly spaced.
     /// </summary>
-    public LedgerReport Report(PlayStatistics statistics, string? table, int maxPoints)
+    /// <param name="progress">Told the share of the catching up done (0 to 1) after each of its steps; may be called on the caller's thread only.</param>
+    public LedgerReport Report(PlayStatistics statistics, string? table, int maxPoints, Action<double>? progress = null)
     {
         ArgumentNullException.ThrowIfNull(statistics);
-        CatchUp(statistics, maxPoints);
+        CatchUp(statistics, maxPoints, progress);
         return _state.Scopes.TryGetValue(table ?? "", out Scope? scope)
             ? new LedgerReport(scope.Summary, scope.Tallies, [.. scope.Balance])
             : LedgerReport.Empty;
     }
 
-    private void CatchUp(PlayStatistics statistics, int maxPoints)
+    private void CatchUp(PlayStatistics statistics, int maxPoints, Action<double>? progress)
     {
         if (!statistics.HasLedger)
         {
@@ -82,16 +83,18 @@ internal sealed class AllTimeSummary
             return;
         }
 
-        foreach (string? table in statistics.TablesBetween(after, through).Prepend(null))
+        string?[] tables = [.. statistics.TablesBetween(after, through).Prepend(null)];
+        for (int i = 0; i < tables.Length; i++)
         {
-            string key = table ?? "";
+            string key = tables[i] ?? "";
             if (!_state.Scopes.TryGetValue(key, out Scope? scope))
             {
                 scope = new Scope();
                 _state.Scopes[key] = scope;
             }
 
-            scope.Add(statistics, new LedgerScope(Table: table, AfterRound: after, ThroughRound: through), maxPoints);
+            var range = new LedgerScope(Table: tables[i], AfterRound: after, ThroughRound: through);
+            scope.Add(statistics, range, maxPoints, done => progress?.Invoke((i + done) / tables.Length));
         }
 
         _state.ThroughRound = through;
@@ -142,11 +145,14 @@ internal sealed class AllTimeSummary
 
         public long Step { get; set; } = 1;
 
-        public void Add(PlayStatistics statistics, LedgerScope range, int maxPoints)
+        /// <param name="progress">Told the share of this scope's reading done after each of its three reads.</param>
+        public void Add(PlayStatistics statistics, LedgerScope range, int maxPoints, Action<double> progress)
         {
             PlaySummary added = statistics.Summary(range);
+            progress(1.0 / 3);
             if (added.Rounds == 0)
             {
+                progress(1.0);
                 return;
             }
 
@@ -163,6 +169,8 @@ internal sealed class AllTimeSummary
                 }
             }
 
+            progress(2.0 / 3);
+
             // The last point so far was kept only for being the last; it stays if the step keeps it.
             if (Balance.Count > 0 && Balance[^1].Round % Step != 0 && Balance[^1].Round != 1)
             {
@@ -178,6 +186,7 @@ internal sealed class AllTimeSummary
             }
 
             Summary = Summary.Then(added);
+            progress(1.0);
         }
     }
 }

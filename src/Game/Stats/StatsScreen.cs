@@ -25,7 +25,19 @@ internal sealed class StatsScreen : Component
     /// <summary>The bars' scale: a rate of 1 fills the bar, one in a million leaves none; ten decades per six.</summary>
     public const int RateDecades = 6;
 
+    /// <summary>The text the message line shows while the all-time figures are counted.</summary>
+    public const string CountingText = "COUNTING…";
+
     private bool _shown;
+
+    /// <summary>The all-time count under way on a worker; null when none is.</summary>
+    private Task? _counting;
+
+    /// <summary>A refresh of the all-time figures asked for while a count was under way: it follows that count.</summary>
+    private bool _countAgain;
+
+    /// <summary>The share of the count done, 0 to 1, written by the worker and read by the frames.</summary>
+    private double _countProgress;
 
     /// <summary>What the screen shows; the scope buttons change it.</summary>
     public StatsPeriod Period { get; private set; } = StatsPeriod.Session;
@@ -58,6 +70,17 @@ internal sealed class StatsScreen : Component
     public Label? BalanceEmpty { get; set; }
 
     public BarChart? FrequencyChart { get; set; }
+
+    /// <summary>The bar under way while the all-time figures are counted: its track, shown only then, and the fill that grows in it.</summary>
+    public Image? CountingTrack { get; set; }
+
+    public Image? CountingFill { get; set; }
+
+    /// <summary>The fill's width when the count is done.</summary>
+    public float CountingWidth { get; set; }
+
+    /// <summary>The all-time count under way on a worker (its figures are shown in the frame after it ends); null when none is.</summary>
+    internal Task? Counting => _counting;
 
     /// <summary>Each line of the frequency table: hand, count, seen, expected, deviation.</summary>
     public IReadOnlyList<Label[]> FrequencyLines { get; set; } = [];
@@ -111,7 +134,19 @@ internal sealed class StatsScreen : Component
         }
 
         _shown = true;
-        LedgerReport report = Read(out string? problem);
+        LedgerScope scope = Scope();
+        if (scope.Since is null)
+        {
+            CountAllTime(scope.Table);
+            return;
+        }
+
+        LedgerReport report = Read(scope, out string? problem);
+        Show(report, problem);
+    }
+
+    private void Show(LedgerReport report, string? problem)
+    {
         _game = OneGameOf(report.Tallies);
         ShowFigures(report.Summary);
         ShowBalance(report);
@@ -119,6 +154,101 @@ internal sealed class StatsScreen : Component
         if (problem is not null)
         {
             SetText(Message, problem);
+        }
+    }
+
+    /// <summary>
+    /// Brings the all-time figures up to date on a worker (a ledger of years of play is read in full the first
+    /// time, for seconds) while the frames go on with "COUNTING…" and a bar of how far it has got; the figures
+    /// of <paramref name="table"/> are shown in the frame after it ends. One count at a time: the figures it
+    /// keeps up to date are the screen's own, and a refresh asked for meanwhile follows it.
+    /// </summary>
+    private void CountAllTime(string? table)
+    {
+        if (_counting is not null)
+        {
+            _countAgain = true;
+            return;
+        }
+
+        string? folder = SessionSetup.For(Runtime).DataFolder;
+        if (folder is null)
+        {
+            Show(LedgerReport.Empty, null);
+            return;
+        }
+
+        AllTimeSummary summary = Runtime.State.GetOrAdd(() => AllTimeSummary.Open(Path.Combine(folder, AllTimeSummary.FileName)));
+        MainThreadQueue frames = Runtime.MainThread;
+        Volatile.Write(ref _countProgress, 0);
+        _counting = Task.Run(() =>
+        {
+            LedgerReport report = LedgerReport.Empty;
+            string? problem = null;
+            try
+            {
+                using SqliteConnection? connection = LedgerSource.OpenReadOnly(folder);
+                if (connection is not null)
+                {
+                    report = summary.Report(new PlayStatistics(connection), table, BalancePoints, done => Volatile.Write(ref _countProgress, done));
+                }
+            }
+            catch (SqliteException exception)
+            {
+                Log.Error($"The hand ledger could not be read: {exception.Message}");
+                problem = "The record could not be read: " + exception.Message;
+            }
+            catch (Exception exception)
+            {
+                // The worker's end is the frame's only news of it: any failure is said there, never lost with the task.
+                Log.Exception(exception);
+                problem = "The record could not be counted: " + exception.Message;
+            }
+
+            frames.Post(() => CountDone(table, report, problem));
+        });
+        SetText(Message, CountingText);
+        ShowCountProgress();
+    }
+
+    /// <summary>On the frame thread once a count has ended: its figures shown if the screen still asks for them.</summary>
+    private void CountDone(string? table, LedgerReport report, string? problem)
+    {
+        _counting = null;
+        if (!this.Exists())
+        {
+            return;
+        }
+
+        SetText(Message, "");
+        ShowCountProgress();
+        if (_countAgain || Period != StatsPeriod.AllTime || Table != table)
+        {
+            // Asked for again meanwhile, or for another scope: all-time ones are counted from where this one got.
+            _countAgain = false;
+            if (Period == StatsPeriod.AllTime)
+            {
+                Refresh();
+            }
+
+            return;
+        }
+
+        Show(report, problem);
+    }
+
+    /// <summary>The bar shows while a count is under way, filled as far as it has got.</summary>
+    private void ShowCountProgress()
+    {
+        CountingTrack?.SceneObject.SetActive(_counting is not null);
+        if (CountingFill is { } image)
+        {
+            RectTransform fill = image.RectTransform;
+            float width = CountingWidth * (float)Math.Clamp(Volatile.Read(ref _countProgress), 0, 1);
+            if (fill.SizeDelta.X != width)
+            {
+                fill.SizeDelta = new Vector2(width, fill.SizeDelta.Y);
+            }
         }
     }
 
@@ -160,6 +290,11 @@ internal sealed class StatsScreen : Component
 
     protected override void Update()
     {
+        if (_counting is not null)
+        {
+            ShowCountProgress();
+        }
+
         if (Leave is not null && (GameKeys.Back.IsDown(Runtime.Input) || GameKeys.Statistics.IsDown(Runtime.Input)))
         {
             Leave();
@@ -186,7 +321,8 @@ internal sealed class StatsScreen : Component
         return new DateTimeOffset(midnight, time.LocalTimeZone.GetUtcOffset(midnight));
     }
 
-    private LedgerReport Read(out string? problem)
+    /// <summary>The figures of a stretch of time (this session, today), read at once: only its own rounds are read.</summary>
+    private LedgerReport Read(LedgerScope scope, out string? problem)
     {
         problem = null;
         string? folder = SessionSetup.For(Runtime).DataFolder;
@@ -198,15 +334,7 @@ internal sealed class StatsScreen : Component
                 return LedgerReport.Empty;
             }
 
-            var statistics = new PlayStatistics(connection);
-            LedgerScope scope = Scope();
-            if (scope.Since is null)
-            {
-                AllTimeSummary summary = Runtime.State.GetOrAdd(() => AllTimeSummary.Open(Path.Combine(folder!, AllTimeSummary.FileName)));
-                return summary.Report(statistics, scope.Table, BalancePoints);
-            }
-
-            return statistics.Report(scope, BalancePoints);
+            return new PlayStatistics(connection).Report(scope, BalancePoints);
         }
         catch (SqliteException exception)
         {

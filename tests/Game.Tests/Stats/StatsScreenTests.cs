@@ -47,6 +47,20 @@ public sealed class StatsScreenTests : IDisposable
 
     private void Click(string name) => PointerInput.Click(_runtime, SceneObject.Find(name)!.GetComponent<Button>()!);
 
+    /// <summary>Lets the all-time counts end on their worker (one asked for meanwhile follows the first); the frame after the last shows the figures.</summary>
+    private int AwaitCount()
+    {
+        int counts = 0;
+        while (Screen.Counting is { } counting && counts++ < 3)
+        {
+            Assert.True(counting.Wait(TimeSpan.FromSeconds(30)), "The all-time count did not end.");
+            _runtime.Step(Stepping.FrameTime);
+        }
+
+        Assert.Null(Screen.Counting);
+        return counts;
+    }
+
     [Fact]
     public void WithoutALedgerTheScreenShowsAnEmptyRecord()
     {
@@ -78,13 +92,46 @@ public sealed class StatsScreenTests : IDisposable
         Assert.Equal(2, Screen.BalanceChart!.Points.Count);
 
         Click("PeriodAllTime");
+        AwaitCount();
         Assert.Equal("3", Figure("HANDS PLAYED"));
         Assert.Equal("45 (FULL HOUSE)", Figure("BIGGEST WIN"));
 
         Click("TableOtterPoker");
+        AwaitCount();
         Assert.Equal(("1", "200.00 %"), (Figure("HANDS PLAYED"), Figure("RETURN")));
         Label[] twoPair = Screen.FrequencyLines.Single(cells => cells[0].Text == "TWO PAIR");
         Assert.Equal(("1", "1 in 1.00"), (twoPair[1].Text, twoPair[2].Text));
+        Assert.DoesNotContain(_log.Lines, line => line.Level == LogLevel.Error);
+    }
+
+    /// <summary>
+    /// All time is counted on a worker while the frames say so, and its figures come in the frame after it ends; a
+    /// table chosen meanwhile is not shown the count under way, its own count follows it.
+    /// </summary>
+    [Fact]
+    public void AScopeChosenWhileAllTimeIsCountedIsShownOnceItsOwnCountEnds()
+    {
+        long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        WriteLedger(w =>
+        {
+            w.Single(now - 60_000, "CometPoker", 5, FullHouse, 45);
+            w.Single(now + 60_000, "OtterPoker", 5, TwoPair, 10);
+        });
+        _runtime.Scenes.LoadScene(StatsScene.Name);
+        Stepping.Run(_runtime, 0.5f);
+
+        // Both chosen in one frame (a click steps frames, in which the first count may end): the count of every
+        // table is under way when the table is chosen.
+        Screen.ShowPeriod(StatsPeriod.AllTime);
+        Screen.ShowTable("OtterPoker");
+        Assert.Equal(StatsScreen.CountingText, Screen.Message!.Text);
+        Assert.True(Screen.CountingTrack!.SceneObject.ActiveSelf);
+        Assert.Equal(2, AwaitCount());
+        Assert.Equal("", Screen.Message!.Text);
+        Assert.False(Screen.CountingTrack!.SceneObject.ActiveSelf);
+
+        Assert.Equal((StatsPeriod.AllTime, (string?)"OtterPoker"), (Screen.Period, Screen.Table));
+        Assert.Equal(("1", "10 (TWO PAIR)"), (Figure("HANDS PLAYED"), Figure("BIGGEST WIN")));
         Assert.DoesNotContain(_log.Lines, line => line.Level == LogLevel.Error);
     }
 
