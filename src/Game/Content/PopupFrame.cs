@@ -14,6 +14,9 @@ internal static class PopupFrame
 {
     public const float TransitionDuration = 0.25f;
 
+    /// <summary>The frame's picture, a nine-slice panel.</summary>
+    public const string PanelPicture = "Ui/Panels/Popup";
+
     public static readonly Color Gold = Color.FromHex("#FFD24A");
     public static readonly Color DeepBlue = Color.FromHex("#0B1C4D");
     public static readonly Color GoldRim = Color.FromHex("#C9962B");
@@ -57,7 +60,7 @@ internal static class PopupFrame
     public static Image Panel(string name, Transform parent, Vector2 center, Vector2 size)
     {
         EngineRuntime runtime = parent.Runtime;
-        if (UiBuilder.SlicedSprite(runtime, "Ui/Panels/Popup", 72f) is { } picture)
+        if (UiBuilder.SlicedSprite(runtime, PanelPicture, 72f) is { } picture)
         {
             return UiBuilder.Image(name, parent, center, size, Color.White, picture);
         }

@@ -58,6 +58,7 @@ internal static class TableSceneBuilder
     {
         SceneObject canvas = UiBuilder.Canvas(runtime, "Table");
         UiBuilder.FillImage("Felt", canvas.Transform, TableStyle.Felt, UiBuilder.Sprite(runtime, feltPicture));
+        WinPopupTemplate.WarmUp(runtime);
         return canvas;
     }
 

@@ -33,6 +33,35 @@ internal static class WinPopupTemplate
 
     public static readonly Color LossTitleColor = Color.FromHex("#D5DEF2");
 
+    /// <summary>The nine-slice pictures the win popups show (the frame, the bands), loaded as textures.</summary>
+    private static readonly string[] SlicedPictures = [PopupFrame.PanelPicture, TableStyle.MessagePanelPath];
+
+    /// <summary>The plain pictures the win popups show (the rays, the ribbon, the coins and sparks), loaded as sprites.</summary>
+    private static readonly string[] Pictures = ["Ui/Overlays/WinRays", "Ui/Overlays/Ribbon", "Particles/Coin", "Particles/Spark"];
+
+    /// <summary>
+    /// Has the popups' pictures decoded on other threads while the table is played, as the card skin's are: the
+    /// popup's opening frame at the end of the first hand then finds them ready instead of decoding them itself.
+    /// </summary>
+    public static void WarmUp(EngineRuntime runtime)
+    {
+        foreach (string picture in SlicedPictures)
+        {
+            if (runtime.Resources.Load<Texture>(picture) is { } texture)
+            {
+                runtime.Resources.WarmUp(texture);
+            }
+        }
+
+        foreach (string picture in Pictures)
+        {
+            if (UiBuilder.Sprite(runtime, picture) is { } sprite)
+            {
+                runtime.Resources.WarmUp(sprite.Texture);
+            }
+        }
+    }
+
     /// <summary>The template; the paid cards land in a row centred at <paramref name="cardRowCenter"/> (canvas units).</summary>
     public static ObjectTemplate Create(Vector2? cardRowCenter = null)
     {
@@ -137,7 +166,7 @@ internal static class WinPopupTemplate
         EngineRuntime runtime = parent.Runtime;
         Vector2 center = new(960f, 830f);
         Vector2 size = new(1100f, 150f);
-        if (UiBuilder.SlicedSprite(runtime, "Ui/Panels/Message", 44f) is { } band)
+        if (UiBuilder.SlicedSprite(runtime, TableStyle.MessagePanelPath, 44f) is { } band)
         {
             UiBuilder.Image("Band", parent, center, size, Color.White, band);
             return;
