@@ -57,9 +57,17 @@ internal static class CometPokerScene
         TableSceneBuilder.RememberBet(dealer, Name, positions =>
         {
             int handBet = StoredBet.CountAmong(positions, 0, CardRow.HandSize);
-            while (StoredBet.CountAmong(StoredBet.Positions(dealer), 0, CardRow.HandSize) < handBet)
+            // Step by step as the player steps; a step that changes nothing (the bet is shut) ends the walk.
+            for (int betting = StoredBet.CountAmong(StoredBet.Positions(dealer), 0, CardRow.HandSize); betting < handBet;)
             {
                 dealer.IncrementMinBet();
+                int stepped = StoredBet.CountAmong(StoredBet.Positions(dealer), 0, CardRow.HandSize);
+                if (stepped == betting)
+                {
+                    break;
+                }
+
+                betting = stepped;
             }
 
             // Extra bets stand only on a full hand bet, each placed as a touch places it.

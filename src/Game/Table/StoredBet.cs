@@ -46,7 +46,9 @@ internal sealed class StoredBet : Component
             return;
         }
 
-        if (Runtime.Settings.HasKey(Key) && Restore is not null)
+        // A restored hand bets what it was dealt with: the stored bet waits for the next idle table, where the
+        // player's bet is the one the round left.
+        if (Runtime.Settings.HasKey(Key) && Restore is not null && Dealer.IsBetOpen)
         {
             Restore(Runtime.Settings.GetInt(Key, 0));
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine.Input;
+using Engine.Platform;
 using Game.Content;
 using Game.Rules;
 using Game.Table;
@@ -158,6 +159,29 @@ public sealed class RestoredRoundTests : IDisposable
         Assert.Equal(2000 - round.Bet + round.Pay, restored.Session.NumCredits);
     }
 
+    [Theory]
+    [InlineData("CometPoker")]
+    [InlineData("OtterPoker")]
+    [InlineData("LotusPoker")]
+    public void AStoredBetAboveTheRestoredHandsWaitsAndTheHandIsPlayedOnItsOwn(string scene)
+    {
+        StoredSettings settings = StoredSettings.InMemory();
+        TableScene<Dealer> first = Table(scene, _folder.Path, settings);
+        int bet = first.Meters.TotalBetAmount;
+        first.DealHand("2C 7D 9H 4S 6C");
+
+        // The setting says every position bets, as a later game (or a record copied from elsewhere) could leave it.
+        settings.SetInt(TableSceneBuilder.BetSettingKey(scene), int.MaxValue);
+        TableScene<Dealer> table = Table(scene, _folder.Path, settings);
+
+        Assert.Equal(Dealer.RestoredHandMessage, table.Message.Text);
+        Assert.Equal(bet, table.Meters.TotalBetAmount);
+        table.Press(table.Draw);
+        table.FinishRound();
+        Assert.Equal([(-bet).ToString(CultureInfo.InvariantCulture)], Rows(_folder.Path, "SELECT amount FROM entries WHERE kind = 'bet'"));
+        Assert.Equal(bet, table.Meters.TotalBetAmount);
+    }
+
     /// <summary>Bets, deals and holds the round at a table on <paramref name="folder"/>, then leaves it as a killed process does.</summary>
     private static void DealAndLeave(Case round, string folder)
     {
@@ -169,12 +193,12 @@ public sealed class RestoredRoundTests : IDisposable
         table.Hold(round.Held);
     }
 
-    private static TableScene<Dealer> Table(string scene, string folder)
+    private static TableScene<Dealer> Table(string scene, string folder, StoredSettings? settings = null)
     {
         Paytable[] paytables = scene == CometPokerScene.Name
             ? [TestPaytables.Table(TestPaytables.JacksOrBetter(), 1, TestPaytables.CometWayIds), Rich(TestPaytables.CometWayIds)]
             : [TestPaytables.Table(TestPaytables.JacksOrBetter(), 1, 1, 32, 243, 1024), Rich(1, 32, 243, 1024)];
-        var table = new TableScene<Dealer>(scene, TestPaytables.Json(paytables), folder);
+        var table = new TableScene<Dealer>(scene, TestPaytables.Json(paytables), folder, settings);
         table.Dealer.Speed = DealSpeed.Fast;
         return table;
     }
