@@ -85,17 +85,17 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
         game.WaitFor("Scene '0_Lobby' loaded");
         game.WaitFor("Popup 'Popup_Transition_Cards' closed.");
 
-        // The lobby opens on the second table. A drag of the strip shorter than half the way to the next table
-        // glides back to it; the first table is one key to the left. Touching the focused table, once the strip
-        // is at rest, opens it.
+        // The lobby opens on the table just left, the first. A drag of the strip shorter than half the way to the next
+        // table glides back to it; the second table is one key to the right. Touching the focused table, once the
+        // strip is at rest, opens it.
         const string atRest = "Lobby strip at rest on ";
         game.WaitForCount(atRest, 1);
-        player.Drag(OnWindow(LobbyScene.StripCenter + new Vector2(40f, 0f)), OnWindow(LobbyScene.StripCenter - new Vector2(80f, 0f)));
-        Assert.Contains("'OtterPoker'", game.WaitForCount(atRest, 2), StringComparison.Ordinal);
-        if (other == "CometPoker")
+        player.Drag(OnWindow(LobbyScene.StripCenter - new Vector2(40f, 0f)), OnWindow(LobbyScene.StripCenter + new Vector2(80f, 0f)));
+        Assert.Contains("'CometPoker'", game.WaitForCount(atRest, 2), StringComparison.Ordinal);
+        if (other != "CometPoker")
         {
-            player.Key("Left");
-            Assert.Contains("'CometPoker'", game.WaitForCount(atRest, 3), StringComparison.Ordinal);
+            player.Key("Right");
+            Assert.Contains("'OtterPoker'", game.WaitForCount(atRest, 3), StringComparison.Ordinal);
         }
 
         player.Click(OnWindow(LobbyScene.StripCenter));
