@@ -40,6 +40,7 @@ internal static class Program
         }
 
         bool dryRun = rest.Remove("--dry-run");
+        bool strategy = rest.Remove("--strategy");
         int wayHands = 0;
         int at = rest.IndexOf("--price-ways");
         if (at >= 0)
@@ -63,6 +64,11 @@ internal static class Program
         {
             Console.Error.WriteLine("No paytables in " + path + ".");
             return 1;
+        }
+
+        if (strategy)
+        {
+            return wayHands > 0 ? Usage("--strategy and --price-ways exclude each other.") : Strategy.StrategyCharts.Run(path, paytables, dryRun);
         }
 
         var clock = Stopwatch.StartNew();
@@ -212,10 +218,12 @@ internal static class Program
             Console.Error.WriteLine(problem);
         }
 
-        Console.Error.WriteLine("Usage: PaytableAnalyzer <paytables.json> [--price-ways HANDS] [--dry-run] [--cache-dir DIR | --no-cache]");
+        Console.Error.WriteLine("Usage: PaytableAnalyzer <paytables.json> [--price-ways HANDS | --strategy] [--dry-run] [--cache-dir DIR | --no-cache]");
         Console.Error.WriteLine("       PaytableAnalyzer --hand \"KH QH JH TH 2S\" [--paytable NAME] [<paytables.json>] [--cache-dir DIR | --no-cache]");
         Console.Error.WriteLine("Analyzes every paytable of the file and writes \"scenarios\" and \"payback\" back into it;");
         Console.Error.WriteLine("--price-ways first sets the pays of every way above one, sampling HANDS hands per way;");
+        Console.Error.WriteLine("--strategy makes the BEGINNER, STANDARD and EXPERT hold charts of every paytable, prints them with their exact");
+        Console.Error.WriteLine("returns and writes them to Strategies/ beside the file (not with --dry-run);");
         Console.Error.WriteLine("--hand prints the exact value of every hold of one hand (the shipped file and its first paytable by default).");
         Console.Error.WriteLine("The tables that do not depend on the pays are kept in " + TableCache.DefaultFolder() + " (or --cache-dir DIR); --no-cache keeps none.");
         return 2;

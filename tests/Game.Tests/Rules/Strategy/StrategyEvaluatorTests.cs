@@ -1,0 +1,83 @@
+using Game.Rules;
+using Game.Rules.Strategy;
+using PaytableAnalyzer;
+using PaytableAnalyzer.Strategy;
+
+namespace Game.Tests.Rules.Strategy;
+
+/// <summary>The exact value of a strategy over every deal, against the analysis' own figures.</summary>
+[Collection(WholeDeckCollection.Name)]
+public class StrategyEvaluatorTests
+{
+    public static TheoryData<string> ShippedPaytables() => [.. ShippedConfigurationTests.Shipped.Select(p => p.id)];
+
+    private static Paytable ShippedPaytable(string id) => ShippedConfigurationTests.Shipped.Single(p => p.id == id);
+
+    [Theory]
+    [MemberData(nameof(ShippedPaytables))]
+    public void HoldingTheBestHoldReturnsTheAnalysisBestPlayExactly(string id)
+    {
+        Paytable paytable = ShippedPaytable(id);
+        Payouts payouts = ConfigurationUpdater.SingleHand(paytable).payouts;
+        PaytableAnalysis analysis = Analyzer.Analyze(payouts, paytable.game);
+
+        StrategyEvaluation best = StrategyEvaluator.Evaluate(HoldStrategy.Parse("BEST HOLD", StrategyGame.Of(paytable.game)), payouts);
+
+        Assert.Equal(analysis.OptimalReturn, best.Return);
+        Assert.Equal(analysis.OptimalReturn, best.BestReturn);
+        Assert.Equal(PaytableAnalysis.Deals, best.Rules[0].Decides);
+        Assert.Equal(0, best.Rules[0].Loss);
+        Assert.Null(best.Ambiguity);
+
+        // Outside Jacks or Better the automatic hold is the best hold: its own figure is the same.
+        if (paytable.game != PokerGame.JacksOrBetter)
+        {
+            Assert.Equal(analysis.AutoHoldReturn, best.Return);
+        }
+    }
+
+    [Fact]
+    public void EveryDealIsDecidedByOneRuleAndTheLossesAddUpToTheCost()
+    {
+        Payouts payouts = PaytableTests.FullPay();
+        HoldStrategy strategy = HoldStrategy.Parse("PAT STRAIGHT OR BETTER\nTHREE OF A KIND\nTWO PAIR\nHIGH PAIR\n4 TO A FLUSH, HIGHEST\nLOW PAIR, HIGHEST\n1 HIGH CARD, HIGHEST\nDISCARD EVERYTHING", StrategyGame.Of(PokerGame.JacksOrBetter));
+
+        StrategyEvaluation evaluation = StrategyEvaluator.Evaluate(strategy, payouts);
+
+        Assert.Null(evaluation.Ambiguity);
+        Assert.Equal(PaytableAnalysis.Deals, evaluation.Rules.Sum(r => r.Decides));
+        Assert.Equal(evaluation.BestTotal - evaluation.Total, evaluation.Rules.Sum(r => r.Loss));
+        Assert.All(evaluation.Rules, r => Assert.True(r.Disagrees <= r.Decides && (r.Loss > 0) == (r.Disagrees > 0)));
+
+        // A hand the chart plays: its hold is the one the game's own decision takes, worth what the advisor says.
+        CardID[] deal = CardText.Parse("9♣ 9♦ 5♥ 7♥ 8♥");
+        StrategyDecision decision = strategy.Decide(deal);
+        Assert.Equal(5, decision.RuleIndex);
+        Assert.Equal(0b00011, decision.Hold);
+    }
+
+    [Fact]
+    public void AStrategyThatLeavesAChoiceOfUnequalHoldsIsReportedWithAHandThatShowsIt()
+    {
+        Payouts payouts = PaytableTests.FullPay();
+        StrategyGame game = StrategyGame.Of(PokerGame.JacksOrBetter);
+        HoldStrategy ambiguous = HoldStrategy.Parse("3 TO A FLUSH\nDISCARD EVERYTHING", game);
+
+        StrategyAmbiguity? found = StrategyEvaluator.Evaluate(ambiguous, payouts).Ambiguity;
+
+        Assert.NotNull(found);
+        Assert.Equal(0, found.RuleIndex);
+        HoldRule rule = ambiguous.Rules[0];
+        Assert.True(rule.Matches(HeldShape.Of(found.Deal, found.FirstHold, game), game));
+        Assert.True(rule.Matches(HeldShape.Of(found.Deal, found.SecondHold, game), game));
+        HoldRanking ranking = new HoldAdvisor(Analyzer.CountsOf(PokerGame.JacksOrBetter)).Rank(found.Deal, payouts);
+        Assert.NotEqual(ranking.Of(found.FirstHold).Exact, ranking.Of(found.SecondHold).Exact);
+        Assert.Contains("HIGHEST or LOWEST", found.ToString(), StringComparison.Ordinal);
+
+        // The game's decision on that hand leaves the same choice open.
+        Assert.True(ambiguous.Decide(found.Deal).Holds.Count > 1);
+
+        // With a tie-break the same rule chooses: the highest three of the suit.
+        Assert.Null(StrategyEvaluator.Evaluate(HoldStrategy.Parse("3 TO A FLUSH, HIGHEST\nDISCARD EVERYTHING", game), payouts).Ambiguity);
+    }
+}

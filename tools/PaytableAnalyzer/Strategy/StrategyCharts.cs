@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Game.Rules;
+using Game.Rules.Strategy;
+
+namespace PaytableAnalyzer.Strategy;
+
+/// <summary>
+/// The three charts of every paytable: searched (<see cref="StrategySearch"/>), valued exactly
+/// (<see cref="StrategyEvaluator"/>), printed, and written as the game ships them (<see cref="StrategyChartFile"/>).
+/// </summary>
+internal static class StrategyCharts
+{
+    /// <summary>The folder beside a configuration file where its charts are kept.</summary>
+    public static string FolderOf(string configurationPath) => Path.Combine(Path.GetDirectoryName(Path.GetFullPath(configurationPath)) ?? ".", "Strategies");
+
+    /// <summary>The file name of a paytable's charts: its id in lower case, every run of other characters a dash.</summary>
+    public static string FileNameOf(string paytableId)
+    {
+        var name = new StringBuilder();
+        foreach (char ch in paytableId.ToLowerInvariant())
+        {
+            if (char.IsAsciiLetterOrDigit(ch))
+            {
+                name.Append(ch);
+            }
+            else if (name.Length > 0 && name[^1] != '-')
+            {
+                name.Append('-');
+            }
+        }
+
+        return name.ToString().TrimEnd('-') + ".txt";
+    }
+
+    /// <summary>The charts of <paramref name="paytable"/>, every tier, valued exactly.</summary>
+    public static IReadOnlyList<StrategyChart> Make(Paytable paytable, TextWriter? progress)
+    {
+        ArgumentNullException.ThrowIfNull(paytable);
+        StrategyGame game = StrategyGame.Of(paytable.game);
+        Payouts payouts = ConfigurationUpdater.SingleHand(paytable).payouts;
+        var pays = new SubsetPays(Analyzer.CountsOf(paytable.game), Analyzer.PaysOf(payouts));
+        ShapeTable shapes = StrategyEvaluator.ShapesOf(paytable.game);
+        var watch = Stopwatch.StartNew();
+        var search = new StrategySearch(game, pays, shapes, Analyzer.Classes);
+        progress?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {paytable.id}: {shapes.Shapes.Length} shapes, search tables in {watch.Elapsed.TotalSeconds:F1} s"));
+        var charts = new List<StrategyChart>();
+        foreach (StrategyTier tier in Enum.GetValues<StrategyTier>())
+        {
+            watch.Restart();
+            HoldStrategy strategy = search.Search(tier, progress);
+            progress?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {tier.Name()} searched in {watch.Elapsed.TotalSeconds:F1} s"));
+            StrategyEvaluation evaluation = StrategyEvaluator.Evaluate(strategy, pays, shapes, Analyzer.Classes);
+            if (evaluation.Ambiguity is { } ambiguity)
+            {
+                throw new InvalidOperationException("The search made an ambiguous chart: " + ambiguity);
+            }
+
+            charts.Add(ChartOf(tier, evaluation));
+        }
+
+        return charts;
+    }
+
+    public static StrategyChart ChartOf(StrategyTier tier, StrategyEvaluation evaluation)
+    {
+        ArgumentNullException.ThrowIfNull(evaluation);
+        return new StrategyChart(
+            tier,
+            [.. evaluation.Strategy.Rules.Select((rule, i) => new ChartLine(rule, evaluation.Rules[i].Decides, evaluation.Rules[i].Loss))],
+            evaluation.Return,
+            evaluation.BestReturn);
+    }
+
+    /// <summary>Makes, prints and (unless <paramref name="dryRun"/>) writes the charts of every paytable of <paramref name="path"/>.</summary>
+    public static int Run(string path, Paytable[] paytables, bool dryRun)
+    {
+        CultureInfo c = CultureInfo.InvariantCulture;
+        var clock = Stopwatch.StartNew();
+        string folder = FolderOf(path);
+        foreach (Paytable paytable in paytables)
+        {
+            IReadOnlyList<StrategyChart> charts = Make(paytable, Console.Error);
+            Console.WriteLine("Paytable \"" + paytable.id + "\" (" + paytable.game + "): best play returns " + StrategyChartFile.Percent(charts[0].BestReturn, 6));
+            foreach (StrategyChart chart in charts)
+            {
+                Console.WriteLine(string.Create(c, $"  {chart.Tier.Name()}: {chart.Lines.Count} lines, return {StrategyChartFile.Percent(chart.Return, 6)} = {chart.Return.Numerator}/{chart.Return.Denominator}, cost {StrategyChartFile.Percent(chart.Cost, 6)} of a credit per hand"));
+                int width = chart.Lines.Max(l => l.Rule.ToString().Length);
+                for (int i = 0; i < chart.Lines.Count; i++)
+                {
+                    Console.WriteLine(string.Create(c, $"    {i + 1,2}. {chart.Lines[i].Rule.ToString().PadRight(width)}  decides {StrategyChartFile.Percent(chart.ShareOf(i), 4),10}  costs {StrategyChartFile.Percent(chart.CostOf(i), 5),10}"));
+                }
+            }
+
+            if (!dryRun)
+            {
+                Directory.CreateDirectory(folder);
+                File.WriteAllText(Path.Combine(folder, FileNameOf(paytable.id)), StrategyChartFile.Format(paytable.id, charts));
+            }
+        }
+
+        Console.WriteLine(string.Create(c, $"Charts of {paytables.Length} paytables made in {clock.Elapsed.TotalSeconds:F1} s on {Environment.ProcessorCount} cores{(dryRun ? "" : ", written to " + folder)}."));
+        return 0;
+    }
+}
