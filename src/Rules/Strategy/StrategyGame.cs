@@ -7,9 +7,12 @@ namespace Game.Rules.Strategy;
 /// </summary>
 public sealed class StrategyGame
 {
-    private StrategyGame(PokerGame game, bool deucesWild, CardValue highCardsFrom)
+    private readonly GameDefinition _definition;
+
+    private StrategyGame(GameDefinition definition, bool deucesWild, CardValue highCardsFrom)
     {
-        Game = game;
+        _definition = definition;
+        Game = definition.id;
         DeucesWild = deucesWild;
         HighCardsFrom = highCardsFrom;
     }
@@ -26,16 +29,29 @@ public sealed class StrategyGame
     /// <summary>The bits (by value) of the high cards.</summary>
     public int HighRanks => ((1 << ((int)CardValue.Ace + 1)) - 1) & ~((1 << (int)HighCardsFrom) - 1);
 
-    /// <summary>The view of <paramref name="game"/>.</summary>
-    public static StrategyGame Of(PokerGame game) => game switch
-    {
-        PokerGame.JacksOrBetter or PokerGame.BonusPoker or PokerGame.DoubleDoubleBonus => new StrategyGame(game, false, CardValue.Jack),
+    /// <summary>The view of <paramref name="game"/>, from its definition.</summary>
+    public static StrategyGame Of(PokerGame game) => Of(GameDefinition.Of(game));
 
-        // No pair pays in Deuces Wild; no card is high.
-        PokerGame.DeucesWild => new StrategyGame(game, true, (CardValue)((int)CardValue.Ace + 1)),
-        _ => throw new ArgumentOutOfRangeException(nameof(game), game, "Not a game."),
-    };
+    /// <summary>
+    /// The view of <paramref name="definition"/>: the deuces wild when its deck says so; high cards from the lowest
+    /// pair that pays (none when no pair pays). A game with a joker has no charts: the charts are valued over the
+    /// suit classes of the 52 cards.
+    /// </summary>
+    public static StrategyGame Of(GameDefinition definition)
+    {
+        ArgumentNullException.ThrowIfNull(definition);
+        if (definition.HasJoker)
+        {
+            throw new ArgumentException(definition.name + " is played with a joker, which the hold charts do not know.", nameof(definition));
+        }
+
+        CardValue? lowestPair = definition.lines.Where(l => l.lowestPair is not null).Select(l => l.lowestPair).Min();
+        return new StrategyGame(definition, definition.DeucesWild, lowestPair ?? (CardValue)((int)CardValue.Ace + 1));
+    }
+
+    /// <summary>Whether a game has hold charts: every game played with the 52 cards.</summary>
+    public static bool HasCharts(PokerGame game) => GameDefinitions.Shipped.Defines(game) && !GameDefinition.Of(game).HasJoker;
 
     /// <summary>The hand type of five cards in this game.</summary>
-    public WinningHandType Classify(ReadOnlySpan<CardID> cards) => HandClassifier.Classify(cards, Game);
+    public WinningHandType Classify(ReadOnlySpan<CardID> cards) => _definition.Classify(cards);
 }

@@ -81,6 +81,12 @@ internal static class StrategyCharts
         string folder = FolderOf(path);
         foreach (Paytable paytable in paytables)
         {
+            if (!StrategyGame.HasCharts(paytable.game))
+            {
+                Console.WriteLine("Paytable \"" + paytable.id + "\" (" + paytable.game + "): no charts, the game is played with a joker.");
+                continue;
+            }
+
             IReadOnlyList<StrategyChart> charts = Make(paytable, Console.Error);
             Console.WriteLine("Paytable \"" + paytable.id + "\" (" + paytable.game + "): best play returns " + StrategyChartFile.Percent(charts[0].BestReturn, 6));
             foreach (StrategyChart chart in charts)
