@@ -60,7 +60,7 @@ public sealed class StoredSettings
         }
 
         using var reader = new StreamReader(stream);
-        return JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(reader.ReadToEnd())
+        return JsonSerializer.Deserialize(reader.ReadToEnd(), StoredSettingsJson.Default.DictionaryStringJsonElement)
             ?? throw new JsonException("the file holds null");
     }
 
@@ -121,12 +121,12 @@ public sealed class StoredSettings
             ? number
             : defaultValue;
 
-    public void SetInt(string key, int value) => _values[key] = JsonSerializer.SerializeToElement(value);
+    public void SetInt(string key, int value) => _values[key] = JsonSerializer.SerializeToElement(value, StoredSettingsJson.Default.Int32);
 
     public string GetString(string key, string defaultValue = "")
         => _values.TryGetValue(key, out JsonElement value) && value.ValueKind == JsonValueKind.String ? value.GetString()! : defaultValue;
 
-    public void SetString(string key, string value) => _values[key] = JsonSerializer.SerializeToElement(value);
+    public void SetString(string key, string value) => _values[key] = JsonSerializer.SerializeToElement(value, StoredSettingsJson.Default.String);
 
     public void DeleteKey(string key) => _values.Remove(key);
 
@@ -155,7 +155,7 @@ public sealed class StoredSettings
             File.Delete(temporary);
             using (var writer = new StreamWriter(OwnerOnlyAccess.CreateFile(temporary, FileMode.CreateNew, FileShare.None)))
             {
-                writer.Write(JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true }));
+                writer.Write(JsonSerializer.Serialize(_values, StoredSettingsJson.Default.DictionaryStringJsonElement));
             }
 
             WarnOnceOfWriteProtection();

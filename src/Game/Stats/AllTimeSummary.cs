@@ -11,13 +11,11 @@ namespace Game.Stats;
 /// memory only), never in the ledger, which the statistics only read. The file is a cache: when it does not
 /// read, or belongs to another ledger, it is started again from the ledger.
 /// </summary>
-internal sealed class AllTimeSummary
+internal sealed partial class AllTimeSummary
 {
     public const string FileName = "stats-summary.json";
 
     private const int FormatVersion = 1;
-
-    private static readonly JsonSerializerOptions Json = new() { IgnoreReadOnlyProperties = true, IncludeFields = false };
 
     private readonly string? _path;
     private State _state = new();
@@ -32,7 +30,7 @@ internal sealed class AllTimeSummary
         {
             try
             {
-                State? state = JsonSerializer.Deserialize<State>(File.ReadAllText(path), Json);
+                State? state = JsonSerializer.Deserialize(File.ReadAllText(path), StateJson.Default.State);
                 if (state is { Version: FormatVersion })
                 {
                     summary._state = state;
@@ -111,7 +109,7 @@ internal sealed class AllTimeSummary
         try
         {
             string temporary = _path + ".new";
-            File.WriteAllText(temporary, JsonSerializer.Serialize(_state, Json));
+            File.WriteAllText(temporary, JsonSerializer.Serialize(_state, StateJson.Default.State));
             File.Move(temporary, _path, overwrite: true);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
@@ -120,6 +118,11 @@ internal sealed class AllTimeSummary
             Log.Warning($"The statistics summary could not be saved to \"{_path}\": {exception.Message}");
         }
     }
+
+    /// <summary>The file's JSON contract, generated at compile time, so a game compiled ahead of time reads it without reflection.</summary>
+    [JsonSourceGenerationOptions(IgnoreReadOnlyProperties = true)]
+    [JsonSerializable(typeof(State))]
+    private sealed partial class StateJson : JsonSerializerContext;
 
     private sealed class State
     {
