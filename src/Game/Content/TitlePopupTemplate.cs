@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
 using Engine.UI;
 using Foundation.Framework;
 using Game.Shell;
@@ -18,7 +19,7 @@ internal static class TitlePopupTemplate
 
     public static ObjectTemplate Create() => new(Name, Build);
 
-    /// <summary>The felt, the title and the line under it; the splash scene shows the same picture.</summary>
+    /// <summary>The felt, the title, the line under it and the game's version; the splash scene shows the same picture.</summary>
     public static Image Backdrop(Transform parent)
     {
         EngineRuntime runtime = parent.Runtime;
@@ -32,6 +33,9 @@ internal static class TitlePopupTemplate
         Image title = UiBuilder.Image("Title", felt.Transform, center, new Vector2(1260f, 648f), Color.White, UiBuilder.Sprite(runtime, ShellArt.Title));
         title.PreserveAspect = true;
         UiBuilder.Label("Tagline", felt.Transform, new Vector2(Canvas.ReferenceWidth / 2f, 95f), new Vector2(1200f, 60f), "THREE TABLES  ·  ONE ROYAL FLUSH", 40f, ShellArt.Gold, font: UiBuilder.DisplayFont(runtime), shadow: true);
+
+        // Where the tables show it too, so a player telling which build they run reads it from the first frame.
+        UiBuilder.Label("Version", felt.Transform, new Vector2(1850f, 1058f), new Vector2(120f, 30f), "v" + runtime.App.Version, 24f, TableStyle.TextDim, TextAlignment.MiddleRight);
         return felt;
     }
 

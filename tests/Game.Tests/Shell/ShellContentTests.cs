@@ -109,6 +109,18 @@ public sealed class ShellContentTests : IDisposable
     }
 
     [Fact]
+    public void TheSplashAndTheTitleOverItShowTheBuildsVersion()
+    {
+        _runtime.App.Version = "7.8.9";
+        _runtime.Scenes.LoadScene(SplashScene.Name);
+        _runtime.Step(Frame);
+
+        Label[] versions = [.. _runtime.FindComponents<Label>().Where(label => label.SceneObject.Name == "Version")];
+        Assert.Equal(2, versions.Length);
+        Assert.All(versions, label => Assert.Equal("v7.8.9", label.Text));
+    }
+
+    [Fact]
     public void TheLobbyListsTheTablesWithTheSecondFocusedAndTheLastOneLocked()
     {
         OpenLobby();
