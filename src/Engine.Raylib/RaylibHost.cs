@@ -96,6 +96,26 @@ public sealed class RaylibHost : IDisposable
     public IAudioBackend Audio { get; private set; } = new SilentAudioBackend();
 
     /// <summary>
+    /// The game's icon on its window: a desktop started from a folder (no installed menu entry) shows it in the task
+    /// bar. macOS takes the application bundle's icon instead and ignores this.
+    /// </summary>
+    private static void SetWindowIcon(string? path)
+    {
+        if (path is null || !File.Exists(path))
+        {
+            return;
+        }
+
+        Image icon = RL.LoadImage(path);
+        if (RL.IsImageValid(icon))
+        {
+            RL.SetWindowIcon(icon);
+        }
+
+        RL.UnloadImage(icon);
+    }
+
+    /// <summary>
     /// Opens the window, the canvas and the audio device, and installs the renderer's text metrics and the
     /// audio backend into the runtime, so the first scene measures and plays with them.
     /// </summary>
@@ -146,6 +166,7 @@ public sealed class RaylibHost : IDisposable
         {
             FitToMonitor();
         }
+        SetWindowIcon(_options.IconPath);
 
         // Escape belongs to the game (it closes popups), not to raylib's default "quit" key.
         RL.SetExitKey(KeyboardKey.Null);

@@ -22,6 +22,9 @@ public sealed class RaylibHostOptions
     /// <summary>Starts fullscreen (borderless, at the monitor's size); F11 toggles it at any time.</summary>
     public bool Fullscreen { get; init; }
 
+    /// <summary>A PNG shown as the window's icon in the task bar and the window switcher (null or missing: the system's own).</summary>
+    public string? IconPath { get; init; }
+
     /// <summary>The TrueType font labels use when they name none.</summary>
     public required string DefaultFontPath { get; init; }
 

@@ -235,6 +235,7 @@ internal static class GameLauncher
         Fullscreen = options.Fullscreen,
         FitToMonitor = !options.SizeGiven,
         DefaultFontPath = Path.Combine(runtime.Resources.AssetRoot, "Fonts", "LiberationSans-Regular.ttf"),
+        IconPath = Path.Combine(runtime.Resources.AssetRoot, "Icon", "VideoPoker.png"),
         FrameLimit = options.Frames ?? (options.ScreenshotPath is null ? 0 : DesktopOptions.DefaultScreenshotFrames),
         ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),
         FixedFrameTime = options.ScreenshotPath is null ? null : ScreenshotFrameTime,

@@ -124,6 +124,54 @@ public class GeneratorTests : IClassFixture<GeneratedAssets>
         Assert.InRange(seconds, 20, 40);
     }
 
+    [Fact]
+    public void The_icon_files_hold_a_picture_of_every_size_they_list()
+    {
+        Assert.Equal((256, 256), PngSize("Icon/VideoPoker.png"));
+
+        // The Windows icon: a directory of entries (a side of 256 written as 0), each pointing at a PNG of its size.
+        var ico = File.ReadAllBytes(_assets.PathOf("Icon/VideoPoker.ico"));
+        Assert.Equal(1, BinaryPrimitives.ReadUInt16LittleEndian(ico.AsSpan(2)));
+        var count = BinaryPrimitives.ReadUInt16LittleEndian(ico.AsSpan(4));
+        var windowsSizes = new List<int>();
+        for (var i = 0; i < count; i++)
+        {
+            var entry = ico.AsSpan(6 + (16 * i), 16);
+            var side = entry[0] == 0 ? 256 : entry[0];
+            var length = (int)BinaryPrimitives.ReadUInt32LittleEndian(entry[8..]);
+            var offset = (int)BinaryPrimitives.ReadUInt32LittleEndian(entry[12..]);
+            Assert.Equal((side, side), EmbeddedPngSize(ico.AsSpan(offset, length)));
+            windowsSizes.Add(side);
+        }
+
+        Assert.Equal([16, 24, 32, 48, 64, 128, 256], windowsSizes);
+
+        // The macOS icon: "icns", its length, then typed entries that fill the file exactly.
+        var icns = File.ReadAllBytes(_assets.PathOf("Icon/VideoPoker.icns"));
+        Assert.Equal("icns"u8.ToArray(), icns[..4]);
+        Assert.Equal(icns.Length, (int)BinaryPrimitives.ReadUInt32BigEndian(icns.AsSpan(4)));
+        var macEntries = new List<(string, int)>();
+        for (var at = 8; at < icns.Length;)
+        {
+            var length = (int)BinaryPrimitives.ReadUInt32BigEndian(icns.AsSpan(at + 4));
+            var (width, height) = EmbeddedPngSize(icns.AsSpan(at + 8, length - 8));
+            Assert.Equal(width, height);
+            macEntries.Add((System.Text.Encoding.ASCII.GetString(icns, at, 4), width));
+            at += length;
+        }
+
+        Assert.Equal([("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic09", 512), ("ic10", 1024)], macEntries);
+    }
+
+    private static (int Width, int Height) EmbeddedPngSize(ReadOnlySpan<byte> png)
+    {
+        using var data = SKData.CreateCopy(png);
+        using var codec = SKCodec.Create(data);
+        Assert.NotNull(codec);
+        Assert.Equal(SKEncodedImageFormat.Png, codec.EncodedFormat);
+        return (codec.Info.Width, codec.Info.Height);
+    }
+
     private (int Width, int Height) PngSize(string relative)
     {
         using var codec = SKCodec.Create(_assets.PathOf(relative));

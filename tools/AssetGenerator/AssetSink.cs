@@ -40,10 +40,21 @@ internal sealed class AssetSink
 
     public void SavePng(string relativePath, SKBitmap bitmap)
     {
+        Write(relativePath, EncodePng(bitmap, relativePath));
+    }
+
+    /// <summary>The bitmap as PNG bytes, encoded as every saved picture is (for files that hold PNG pictures inside).</summary>
+    public byte[] EncodePng(SKBitmap bitmap) => EncodePng(bitmap, "a picture");
+
+    /// <summary>Writes bytes made by the caller, such as an icon file.</summary>
+    public void SaveFile(string relativePath, byte[] bytes) => Write(relativePath, bytes);
+
+    private byte[] EncodePng(SKBitmap bitmap, string name)
+    {
         using var pixmap = bitmap.PeekPixels();
         using var data = pixmap.Encode(_png)
-            ?? throw new InvalidOperationException($"PNG encoding failed for {relativePath}");
-        Write(relativePath, data.ToArray());
+            ?? throw new InvalidOperationException($"PNG encoding failed for {name}");
+        return data.ToArray();
     }
 
     public void SaveWav(string relativePath, float[] samples)

@@ -13,6 +13,7 @@ internal static class Generator
         UiArt.Write,
         LobbyArt.Write,
         LogoArt.Write,
+        IconArt.Write,
         DecorArt.Write,
         SoundArt.Write,
     ];

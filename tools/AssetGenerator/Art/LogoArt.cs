@@ -10,11 +10,12 @@ internal static class LogoArt
 {
     public const int Width = 1400;
     public const int Height = 720;
+    public const int EmblemSize = 512;
 
     public static void Write(AssetSink sink)
     {
         UiArt.Save(sink, "Logo/Title.png", Width, Height, PaintTitle);
-        UiArt.Save(sink, "Logo/Emblem.png", 512, 512, PaintEmblem);
+        UiArt.Save(sink, "Logo/Emblem.png", EmblemSize, EmblemSize, PaintEmblem);
     }
 
     private static void PaintTitle(SKCanvas c)
@@ -93,8 +94,8 @@ internal static class LogoArt
         }
     }
 
-    /// <summary>A round badge with crown and spade: the window icon and small brand mark.</summary>
-    private static void PaintEmblem(SKCanvas c)
+    /// <summary>A round badge with crown and spade, on a canvas of <see cref="EmblemSize"/>: the small brand mark and the game's icon.</summary>
+    public static void PaintEmblem(SKCanvas c)
     {
         var disc = new SKRect(16, 16, 496, 496);
         using var path = new SKPathBuilder();
