@@ -34,8 +34,9 @@ internal static class TitlePopupTemplate
         title.PreserveAspect = true;
         UiBuilder.Label("Tagline", felt.Transform, new Vector2(Canvas.ReferenceWidth / 2f, 95f), new Vector2(1200f, 60f), "THREE TABLES  ·  ONE ROYAL FLUSH", 40f, ShellArt.Gold, font: UiBuilder.DisplayFont(runtime), shadow: true);
 
-        // Where the tables show it too, so a player telling which build they run reads it from the first frame.
-        UiBuilder.Label("Version", felt.Transform, new Vector2(1850f, 1058f), new Vector2(120f, 30f), "v" + runtime.App.Version, 24f, TableStyle.TextDim, TextAlignment.MiddleRight);
+        // Dim in the rail's corner, in the tables' size and colour, so a player telling which build they run reads it
+        // from the first frame; the felt's frame takes the corner where the tables show it.
+        UiBuilder.Label("Version", felt.Transform, new Vector2(1850f, 36f), new Vector2(120f, 30f), "v" + runtime.App.Version, 24f, TableStyle.TextDim, TextAlignment.MiddleRight);
         return felt;
     }
 
