@@ -35,6 +35,7 @@ public sealed class AutoPlayer : Component
     private int _refillCount;
     private long _sessionCredits;
     private long _sessionDebits;
+    private long _merged;
     private int _errors;
     private int _refusals;
     private bool _betApplied;
@@ -101,6 +102,10 @@ public sealed class AutoPlayer : Component
         if (change.Kind == Game.Session.HandLedger.Pay)
         {
             _totalWon += change.Amount;
+        }
+        else if (change.Kind == Game.Session.HandLedger.Merge)
+        {
+            _merged += change.Amount;
         }
     }
 
@@ -272,6 +277,7 @@ public sealed class AutoPlayer : Component
             EarlierErrors + _errors,
             failure)
         {
+            Merged = _merged,
             JudgedHands = _judged,
             JudgedBet = _judgedBet,
             BestHoldValue = _bestValue,

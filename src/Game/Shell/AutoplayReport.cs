@@ -23,6 +23,9 @@ public sealed record AutoplayReport(
     int ErrorsLogged,
     string? Failure)
 {
+    /// <summary>What synchronisations brought into the balance from the player's other devices during the run.</summary>
+    public long Merged { get; init; }
+
     /// <summary>The free-credit timer pays this much at a time.</summary>
     public const int FreeCreditPortion = 100;
 
@@ -56,11 +59,11 @@ public sealed record AutoplayReport(
     public double BestHoldPercent => JudgedBet == 0 ? 0 : 100.0 * BestHoldValue / JudgedBet;
 
     public bool Reconciles =>
-        BalanceBefore - SessionDebits + SessionCredits == BalanceAfter
+        BalanceBefore - SessionDebits + SessionCredits + Merged == BalanceAfter
         && SessionDebits == TotalBet
         && FreeCredits >= 0
         && FreeCredits % FreeCreditPortion == 0
-        && BalanceBefore - TotalBet + TotalWon + FreeCredits + Refills == BalanceAfter;
+        && BalanceBefore - TotalBet + TotalWon + FreeCredits + Refills + Merged == BalanceAfter;
 
     /// <summary>Whether the run went as it should: all hands played, the balance reconciled, no error logged.</summary>
     public bool Succeeded => Failure is null && Reconciles && ErrorsLogged == 0;
@@ -80,9 +83,10 @@ public sealed record AutoplayReport(
         yield return $"Balance before: {Number(BalanceBefore)}";
         yield return $"Balance after: {Number(BalanceAfter)}";
         yield return $"Free credits: {Number(FreeCredits)}; refills: {Number(Refills)} ({RefillCount.ToString(CultureInfo.InvariantCulture)})";
+        string merged = Merged == 0 ? "" : $" + {Number(Merged)} merged from other devices";
         yield return Reconciles
-            ? $"Balance reconciles: {Number(BalanceBefore)} - {Number(TotalBet)} + {Number(TotalWon)} + {Number(FreeCredits)} + {Number(Refills)} = {Number(BalanceAfter)}"
-            : $"Balance does NOT reconcile: {Number(BalanceBefore)} - {Number(TotalBet)} + {Number(TotalWon)} + {Number(FreeCredits)} + {Number(Refills)} != {Number(BalanceAfter)} (session debits {Number(SessionDebits)}, credits {Number(SessionCredits)})";
+            ? $"Balance reconciles: {Number(BalanceBefore)} - {Number(TotalBet)} + {Number(TotalWon)} + {Number(FreeCredits)} + {Number(Refills)}{merged} = {Number(BalanceAfter)}"
+            : $"Balance does NOT reconcile: {Number(BalanceBefore)} - {Number(TotalBet)} + {Number(TotalWon)} + {Number(FreeCredits)} + {Number(Refills)}{merged} != {Number(BalanceAfter)} (session debits {Number(SessionDebits)}, credits {Number(SessionCredits)})";
         yield return $"Errors logged: {ErrorsLogged.ToString(CultureInfo.InvariantCulture)}";
         if (GameSeconds > 0)
         {

@@ -156,6 +156,11 @@ public sealed class AutoPlayerTests : IDisposable
         Assert.Equal(22.22, honest.ReturnPercent, 2);
         Assert.False((honest with { ErrorsLogged = 1 }).Succeeded);
         Assert.False((honest with { SessionCredits = 60 }).Reconciles);
+
+        // Play of the player's other devices that a synchronisation brought in during the run explains the difference.
+        var merged = lost with { Merged = -15 };
+        Assert.True(merged.Reconciles);
+        Assert.Contains("Balance reconciles: 2,000 - 45 + 10 + 0 + 0 + -15 merged from other devices = 1,950", merged.Lines());
     }
 
     /// <summary>Credits the session once, late in the frame after the watched popup came on top, before its close is over.</summary>
