@@ -39,6 +39,10 @@ public sealed class CrashCampaignTests : IDisposable
         string report = output.Result + error.Result;
         Assert.True(process.ExitCode == 0, report);
         Assert.Contains("Kills: 6 in", report, StringComparison.Ordinal);
+
+        // The fifth kill falls between a lost hand and its refill, and the start after it is checked for the offer.
+        Assert.Contains("Kills between a lost hand and its refill: 1 (", report, StringComparison.Ordinal);
+        Assert.Contains("; failed: 0).", report, StringComparison.Ordinal);
         Assert.Contains("No difference in the books.", report, StringComparison.Ordinal);
     }
 }

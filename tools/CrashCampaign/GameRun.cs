@@ -10,12 +10,15 @@ internal sealed class GameRun
     private const string SavedLine = "--success, ";
     private const string RestoredLine = "Restored the hand in play";
     private const string StoppedLine = "Autoplay stopped: ";
+    private const string DealLine = "Credit Subtract Amount: ";
+    private const string RefillOfferLine = "A refill is offered: ";
 
     // A run that never reaches its kill point (a game stuck at start) is killed anyway after this long.
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
-    private GameRun(bool killed, bool reachedPoint, int exitCode, IReadOnlyList<long> saved, bool restored, IReadOnlyList<string> errors, string? stopped)
+    private GameRun(bool killed, bool reachedPoint, int exitCode, IReadOnlyList<long> saved, bool restored, IReadOnlyList<string> errors, string? stopped, bool refillFirst)
     {
+        RefillOfferedBeforeADeal = refillFirst;
         StopReason = stopped;
         Killed = killed;
         ReachedPoint = reachedPoint;
@@ -41,6 +44,9 @@ internal sealed class GameRun
     /// <summary>Why the autoplay stopped by itself (a balance that covers no bet), or null.</summary>
     public string? StopReason { get; }
 
+    /// <summary>Whether the game offered the refill before it dealt a hand in this run.</summary>
+    public bool RefillOfferedBeforeADeal { get; }
+
     /// <summary>The error lines the game printed.</summary>
     public IReadOnlyList<string> Errors { get; }
 
@@ -60,9 +66,14 @@ internal sealed class GameRun
         var saved = new ConcurrentQueue<long>();
         var errors = new ConcurrentQueue<string>();
         bool restored = false;
+        bool dealt = false;
+
+        // The game prints the bet, then its save: a save right after a bet is the deal's, any other an outcome's or a grant's.
+        bool betNotYetSaved = false;
+        bool refillFirst = false;
         string? stopped = null;
         int seen = 0;
-        using var reached = new ManualResetEventSlim(point.Line is null);
+        using var reached = new ManualResetEventSlim(point.Line is null && point.SavedBelow is null);
         using var process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, line) =>
         {
@@ -71,10 +82,23 @@ internal sealed class GameRun
                 return;
             }
 
+            refillFirst |= !dealt && text.Contains(RefillOfferLine, StringComparison.Ordinal);
+            if (text.Contains(DealLine, StringComparison.Ordinal))
+            {
+                dealt = true;
+                betNotYetSaved = true;
+            }
+
             int at = text.IndexOf(SavedLine, StringComparison.Ordinal);
             if (at >= 0 && long.TryParse(text.AsSpan(at + SavedLine.Length), NumberStyles.Integer, CultureInfo.InvariantCulture, out long balance))
             {
                 saved.Enqueue(balance);
+                if (point.SavedBelow is int below && dealt && !betNotYetSaved && balance < below)
+                {
+                    reached.Set();
+                }
+
+                betNotYetSaved = false;
             }
 
             restored |= text.Contains(RestoredLine, StringComparison.Ordinal);
@@ -115,7 +139,7 @@ internal sealed class GameRun
         }
 
         process.WaitForExit();
-        return new GameRun(killed, reachedPoint, process.ExitCode, [.. saved], restored, [.. errors], stopped);
+        return new GameRun(killed, reachedPoint, process.ExitCode, [.. saved], restored, [.. errors], stopped, refillFirst);
     }
 
     private static bool WaitFor(ManualResetEventSlim reached, Process process, TimeSpan limit)

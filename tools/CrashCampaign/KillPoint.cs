@@ -25,7 +25,15 @@ internal sealed record KillPoint(string Table, string Moment, string? Line, int 
         return new KillPoint(table, moment, line, line is null ? 0 : random.Next(1, 16), random.Next(minDelay, maxDelay));
     }
 
-    public override string ToString() => Line is null
-        ? $"{Table}, {DelayMilliseconds} ms after the start"
-        : $"{Table}, {DelayMilliseconds} ms after {Moment} {Occurrence}";
+    /// <summary>
+    /// Set for a kill between a lost hand and its refill: the point is the first outcome saved in the run that leaves
+    /// the balance below this (the table's smallest bet), after a deal of the run.
+    /// </summary>
+    public int? SavedBelow { get; init; }
+
+    public override string ToString() => SavedBelow is int below
+        ? $"{Table}, {DelayMilliseconds} ms after a lost hand left less than {below}"
+        : Line is null
+            ? $"{Table}, {DelayMilliseconds} ms after the start"
+            : $"{Table}, {DelayMilliseconds} ms after {Moment} {Occurrence}";
 }

@@ -15,6 +15,9 @@ internal static class Program
 {
     private static readonly string[] AllTables = ["CometPoker", "OtterPoker", "LotusPoker"];
 
+    // Every this many kills, one is between a lost hand and its refill, on a data folder of its own.
+    private const int RefillKillEvery = 5;
+
     private static int Main(string[] args)
     {
         if (!Options.TryParse(args, out Options? options, out string problem))
@@ -43,6 +46,7 @@ internal static class Program
         int kills = 0;
         int errorLines = 0;
         int stoppedRuns = 0;
+        var refillKills = new SortedDictionary<RefillCheck.Outcome, int>();
         Console.WriteLine($"Crash campaign: {options.Kills} kills on '{options.DataFolder}', seed {options.Seed}, tables {string.Join(", ", options.Tables)}.");
         for (int run = 1; run <= options.Kills; run++)
         {
@@ -52,12 +56,25 @@ internal static class Program
                 break;
             }
 
+            if (run % RefillKillEvery == 0)
+            {
+                string table = options.Tables[random.Next(options.Tables.Count)];
+                (RefillCheck.Outcome outcome, string text, List<string> refillProblems, int refillErrors) =
+                    RefillCheck.Run(dotnet, game, options.DataFolder + ".refill", table, random);
+                kills++;
+                errorLines += refillErrors;
+                refillKills[outcome] = refillKills.GetValueOrDefault(outcome) + 1;
+                Console.WriteLine($"{run,5}: {text}; {(refillProblems.Count == 0 ? "books hold" : "PROBLEMS: " + string.Join("; ", refillProblems))}");
+                problems += refillProblems.Count;
+                continue;
+            }
+
             KillPoint point = KillPoint.Pick(random, options.Tables);
             GameRun result = GameRun.Play(dotnet, game, options.DataFolder, point);
             Books books = Books.Read(options.DataFolder);
             var found = new List<string>(books.Problems);
-            // The autoplay gives up by itself when the balance covers no bet at the table (the refill is offered at 0
-            // only); that run is no kill, but its books are checked all the same. Any other end is a fault.
+            // The autoplay gives up by itself when it can place no bet; that run is no kill, but its books are checked
+            // all the same. Any other end is a fault.
             if (!result.Killed && result.StopReason is null)
             {
                 found.Add($"the game ended by itself with exit code {result.ExitCode} before it was killed");
@@ -88,6 +105,9 @@ internal static class Program
         Books last = before ?? Books.Read(options.DataFolder);
         Console.WriteLine();
         Console.WriteLine($"Kills: {kills:N0} in {clock.Elapsed.TotalMinutes:0.0} minutes; moments: {string.Join(", ", moments.Select(pair => $"{pair.Key} {pair.Value}"))}.");
+        Console.WriteLine(
+            $"Kills between a lost hand and its refill: {refillKills.Values.Sum():N0} (the next start offered the refill: {refillKills.GetValueOrDefault(RefillCheck.Outcome.Offered):N0}; "
+            + $"refilled before the kill: {refillKills.GetValueOrDefault(RefillCheck.Outcome.RefilledBeforeTheKill):N0}; failed: {refillKills.GetValueOrDefault(RefillCheck.Outcome.Failed):N0}).");
         Console.WriteLine($"Hands restored after a kill: {restored:N0}. Runs killed before their moment came: {unreached:N0}. Runs that stopped by themselves: {stoppedRuns:N0}. Error lines logged: {errorLines:N0}.");
         Console.WriteLine($"Books: {last.Rounds:N0} rounds ({last.FinishedRounds:N0} finished, {last.OpenRounds} in play), {last.Results:N0} results, {last.Entries:N0} entries.");
         Console.WriteLine($"Balance: {last.Balance:N0} = bets -{last.Bets:N0}, pays +{last.Pays:N0}, grants and refills +{last.Grants:N0}.");

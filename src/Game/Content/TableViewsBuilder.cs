@@ -82,8 +82,8 @@ internal static class TableViewsBuilder
         meters.WinText = values[3];
         meters.CreditsText = values[4];
         meters.VersionText = UiBuilder.Label("Version", root, new Vector2(1850f, 1058f), new Vector2(120f, 30f), "", 24f, TableStyle.TextDim, TextAlignment.MiddleRight);
-        meters.NotEnoughCreditsPopupPrefab = NotEnoughCreditsPopupTemplate.Create();
         meters.NoCreditsPopupPrefab = NoCreditsPopupTemplate.Create();
+        meters.LowCreditsPopupPrefab = LowCreditsPopupTemplate.Create();
         return meters;
     }
 

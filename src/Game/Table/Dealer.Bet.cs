@@ -133,12 +133,28 @@ public abstract partial class Dealer
         return new RoundTerms(TableName, paytable.SelectedPaytable, way, betting, HandsInPlay);
     }
 
-    /// <summary>The bet check of the deal: true when the balance covers <paramref name="credits"/>; otherwise the refusal popup is shown.</summary>
+    /// <summary>The fewest card positions a bet of the table has; a variant whose bet is whole rows says so.</summary>
+    protected virtual int SmallestWager => 1;
+
+    /// <summary>The smallest bet the table takes, in credits: the fewest betting positions on every hand in play.</summary>
+    public int SmallestBet => SmallestWager * HandsInPlay;
+
+    /// <summary>
+    /// The bet check of the deal: true when the balance covers <paramref name="credits"/>. Otherwise a balance that could
+    /// cover a smaller bet is told to lower the bet; one that covers none is offered the refill.
+    /// </summary>
     private bool CheckBet(int credits)
     {
         if (Session.NumCredits >= credits)
         {
             return true;
+        }
+
+        if (Session.NumCredits < SmallestBet)
+        {
+            Log.Info($"The bet of {credits} was refused: the balance is {Session.NumCredits}, below the table's smallest bet of {SmallestBet}.");
+            OfferRefillWhenOut();
+            return false;
         }
 
         if (NotEnoughCreditsPopupPrefab is not null

@@ -48,6 +48,9 @@ public abstract partial class Dealer : Component
 
     private Routine? _drawRoutine;
     private bool _handInProgress;
+
+    // The player sat down with no hand in play: the balance is weighed against the smallest bet once no popup covers the table.
+    private bool _refillCheckPending;
     private readonly Deck _deck = new();
     private CardRow[]? _cardRows;
     private Card[]? _cards;
@@ -435,7 +438,7 @@ public abstract partial class Dealer : Component
         Required(PaytableController, "paytable controller").RefreshPaytable();
         Required(HistoryHandController, "hand history").PushLastHand();
         Required(DealerTween, "dealer tween").ResetToBegin();
-        Required(DisplayMeters, "meters").CheckForCredits();
+        OfferRefillWhenOut();
         _deck.Shuffle();
         OnReset.Invoke();
     }
@@ -480,6 +483,26 @@ public abstract partial class Dealer : Component
         {
             RestoreRound(round);
         }
+        else
+        {
+            // Offered once the table is in view: a popup pushed under the transition that brings the table in would
+            // be closed with it.
+            _refillCheckPending = true;
+        }
+    }
+
+    /// <summary>
+    /// Offers the refill when the balance cannot cover the table's smallest bet and no hand is in play: at sitting
+    /// down, at the deal and after a hand. A balance that covers a smaller bet than the one on the table is not out.
+    /// </summary>
+    private void OfferRefillWhenOut()
+    {
+        Meters meters = Required(DisplayMeters, "meters");
+        meters.SmallestBet = SmallestBet;
+        if (IsBetOpen)
+        {
+            meters.CheckForCredits();
+        }
     }
 
     private void RecordHeld()
@@ -497,12 +520,18 @@ public abstract partial class Dealer : Component
 
     protected override void Update()
     {
+        PopupService popups = Services.Get<PopupService>(Runtime) ?? throw new InvalidOperationException("No PopupService service found.");
+        if (_refillCheckPending && popups.GetActivePopup() is null)
+        {
+            _refillCheckPending = false;
+            OfferRefillWhenOut();
+        }
+
         if (!Runtime.Input.GetKeyDown(Key.Escape))
         {
             return;
         }
 
-        PopupService popups = Services.Get<PopupService>(Runtime) ?? throw new InvalidOperationException("No PopupService service found.");
         if (popups.GetActivePopup() is not null)
         {
             popups.PopPopup();

@@ -40,7 +40,7 @@ public sealed class Meters : Component
     private Label? _creditsText;
     private Label? _versionText;
     private ObjectTemplate? _noCreditsPopupPrefab;
-    private ObjectTemplate? _notEnoughCreditsPopupPrefab;
+    private ObjectTemplate? _lowCreditsPopupPrefab;
     private readonly CreditsEvent _onCreditsChanged = new();
     private bool _displayAsCredits = true;
     private int _denomAmount = 1;
@@ -58,6 +58,7 @@ public sealed class Meters : Component
     // The figure the balance label shows; it counts toward the balance less the held pays.
     private long _shown;
     private Routine? _rollupRoutine;
+    private Popup? _refillOffer;
     private bool _pointerWasHeld;
 
     /// <summary>Credits per bet unit: the total bet is this times <see cref="BetAmount"/>.</summary>
@@ -127,19 +128,25 @@ public sealed class Meters : Component
         set => _versionText = value;
     }
 
-    /// <summary>The popup offered when the balance is exactly 0 at the credit check; closing it refills the balance.</summary>
+    /// <summary>The popup offered when the balance has run out (0, or a debt) at the credit check; closing it refills the balance.</summary>
     public ObjectTemplate? NoCreditsPopupPrefab
     {
         get => _noCreditsPopupPrefab;
         set => _noCreditsPopupPrefab = value;
     }
 
-    /// <summary>The popup offered for a negative balance at the credit check.</summary>
-    public ObjectTemplate? NotEnoughCreditsPopupPrefab
+    /// <summary>
+    /// The popup offered when a few credits are left but not the table's smallest bet; closing it refills the balance.
+    /// Without one the out-of-credits popup is offered.
+    /// </summary>
+    public ObjectTemplate? LowCreditsPopupPrefab
     {
-        get => _notEnoughCreditsPopupPrefab;
-        set => _notEnoughCreditsPopupPrefab = value;
+        get => _lowCreditsPopupPrefab;
+        set => _lowCreditsPopupPrefab = value;
     }
+
+    /// <summary>The smallest bet the table takes, in credits (the dealer sets it): a balance below it can place no bet.</summary>
+    public int SmallestBet { get; set; } = 1;
 
     /// <summary>Raised with the session balance every time the balance changes or its label is refreshed.</summary>
     public CreditsEvent OnCreditsChanged => _onCreditsChanged;
@@ -284,21 +291,29 @@ public sealed class Meters : Component
     /// <summary>Raised with the credits a refill added, once the balance holds them.</summary>
     public event Action<int>? Refilled;
 
-    /// <summary>Offers a refill when the balance has run out: to the refill amount once the popup closes.</summary>
-    public void CheckForCredits()
+    /// <summary>
+    /// Offers a refill when the balance cannot cover the table's smallest bet (run out, or a few credits left): to the
+    /// refill amount once the popup closes. True when it was offered; an offer already on screen is not made twice.
+    /// </summary>
+    public bool CheckForCredits()
     {
         // The balance holds every win already, counted in on screen or not.
         int balance = NumCredits;
-        if (balance >= Session.ThresholdCreditAmount())
+        if (balance >= Math.Max(Session.ThresholdCreditAmount(), SmallestBet) || _refillOffer.Exists())
         {
-            return;
+            return false;
         }
 
-        Popup? offer = PushPopup(balance == 0 ? _noCreditsPopupPrefab : _notEnoughCreditsPopupPrefab);
-        if (offer is not null)
+        Popup? offer = PushPopup(balance > 0 && _lowCreditsPopupPrefab is not null ? _lowCreditsPopupPrefab : _noCreditsPopupPrefab);
+        if (offer is null)
         {
-            offer.PopupClosed += Refill;
+            return false;
         }
+
+        Log.Info($"A refill is offered: the balance of {balance} cannot cover the table's smallest bet of {SmallestBet}.");
+        _refillOffer = offer;
+        offer.PopupClosed += Refill;
+        return true;
     }
 
     protected override void Awake()
@@ -317,7 +332,7 @@ public sealed class Meters : Component
         // The session outlives the table: the meters listen from here until they are destroyed.
         _listenedSession = Session;
         _listenedSession.BalanceChanged += FollowChange;
-        _listenedSession.Book.RanOutByMerge += CheckForCredits;
+        _listenedSession.Book.RanOutByMerge += OfferRefillAfterMerge;
         _shown = Target;
         RefreshCreditsLabel();
     }
@@ -342,13 +357,16 @@ public sealed class Meters : Component
         if (_listenedSession is not null)
         {
             _listenedSession.BalanceChanged -= FollowChange;
-            _listenedSession.Book.RanOutByMerge -= CheckForCredits;
+            _listenedSession.Book.RanOutByMerge -= OfferRefillAfterMerge;
             _listenedSession = null;
         }
     }
 
+    private void OfferRefillAfterMerge() => CheckForCredits();
+
     private void Refill()
     {
+        _refillOffer = null;
         long balance = Session.NumCredits;
         if (Session.Book.Refill() && Session.NumCredits > balance)
         {

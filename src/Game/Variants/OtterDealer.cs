@@ -56,6 +56,9 @@ internal sealed class OtterDealer : Dealer
     /// </summary>
     public void StepBetTowardRow(int index) => NumSelected = index < _numSelected ? _numSelected - 1 : _numSelected + 1;
 
+    /// <summary>The bet is whole rows: the smallest is the hand row's five cards.</summary>
+    protected override int SmallestWager => CardRow.HandSize;
+
     /// <summary>The maximum bet selects every row, so the bet stays whole rows and survives the reset.</summary>
     public override void MaxBet() => NumSelected = CardRows.Length;
 

@@ -47,7 +47,7 @@ public sealed class MetersTests : IDisposable
             CreditsText = _credits,
             VersionText = _version,
             NoCreditsPopupPrefab = NoCreditsPopupTemplate.Create(),
-            NotEnoughCreditsPopupPrefab = NotEnoughCreditsPopupTemplate.Create(),
+            LowCreditsPopupPrefab = LowCreditsPopupTemplate.Create(),
         };
         meters.AddComponent(_meters);
         _meters.OnCreditsChanged.AddListener(_creditsChanged.Add);
@@ -132,11 +132,14 @@ public sealed class MetersTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, NoCreditsPopupTemplate.Name)]
-    [InlineData(-5, NotEnoughCreditsPopupTemplate.Name)]
-    public void AnExhaustedBalanceOffersARefillToTwoThousand(int balance, string popup)
+    [InlineData(0, 1, NoCreditsPopupTemplate.Name)]
+    [InlineData(-5, 1, NoCreditsPopupTemplate.Name)]
+    [InlineData(4, 5, LowCreditsPopupTemplate.Name)]
+    [InlineData(2, 3, LowCreditsPopupTemplate.Name)]
+    public void ABalanceBelowTheSmallestBetOffersARefillToTwoThousand(int balance, int smallestBet, string popup)
     {
         SetSessionBalance(balance);
+        _meters.SmallestBet = smallestBet;
         var refills = new List<int>();
         _meters.Refilled += refills.Add;
 
