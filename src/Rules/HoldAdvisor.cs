@@ -83,8 +83,8 @@ public sealed class HoldAdvisor
     /// <summary>
     /// A sampler of the holds of <paramref name="deal"/> on a bet whose column c also holds
     /// <paramref name="extrasPerColumn"/>[c] extra cards, drawn with the replacements; each draw is
-    /// paid its best combination (one card per column) at <paramref name="payouts"/>. The same seed
-    /// gives the same samples.
+    /// paid its best combination (one card per column) at <paramref name="payouts"/>, valued as the exact value of
+    /// its hand row alone plus the sampled mean of what the extra cards add. The same seed gives the same samples.
     /// </summary>
     public HoldEstimator Estimate(ReadOnlySpan<CardID> deal, Payouts payouts, ReadOnlySpan<int> extrasPerColumn, int seed)
     {
@@ -96,7 +96,16 @@ public sealed class HoldAdvisor
 
         int[] pays = new int[Types];
         PaysOf(payouts, pays);
-        return new HoldEstimator(_counts.HandTypes, pays, deal, extrasPerColumn, seed);
+
+        // Each hold's hand row alone is a single hand, valued exactly; the sampling adds what the extra cards bring.
+        HoldRanking single = Rank(deal, payouts);
+        double[] rows = new double[Holds];
+        for (int hold = 0; hold < Holds; hold++)
+        {
+            rows[hold] = single.Of(hold).PerCredit;
+        }
+
+        return new HoldEstimator(_counts.HandTypes, pays, rows, deal, extrasPerColumn, seed);
     }
 
     /// <summary>

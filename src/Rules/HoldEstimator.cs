@@ -10,7 +10,13 @@ namespace Game.Rules;
 /// replacements and extra cards and pays all 32 holds on it, so the holds are compared on the same
 /// cards. The combinations are enumerated once per sample over the union of the holds' cards (the dealt
 /// card, its replacement and the extras of each column), and each combination's type is credited to the
-/// holds it belongs to. <see cref="Refine"/> samples for a time budget and publishes
+/// holds it belongs to. A hold's draw is paid its best combination; the draw's own hand row (the held cards and
+/// their replacements, no extra card) is one of its combinations, and the exact value of that row is known from the
+/// single hand's counts. So each hold's value is its row's exact value plus the sampled mean of what the extra
+/// cards add to the row's pay: the row's own rare big pays (a royal flush drawn to four) then add no noise. The
+/// royal flush the extra cards may make is counted by its exact chance (<see cref="RoyalFlushChance"/>) instead of
+/// whether a draw made one, where it is the best-paying hand: a draw that holds one adds nothing to its row.
+/// <see cref="Refine"/> samples for a time budget and publishes
 /// <see cref="Latest"/>; one thread refines at a time, any thread may read <see cref="Latest"/>.
 /// </summary>
 public sealed class HoldEstimator
@@ -35,14 +41,26 @@ public sealed class HoldEstimator
     private readonly int[] _stub;
     private readonly int _drawn;
     private readonly Random _random;
+    /// <summary>Per hold, the exact value per credit of its hand row alone; the sums are of what the extras add to it.</summary>
+    private readonly double[] _rowValues;
+
+    /// <summary>The royal flush's rank where it is paid first (else −1), and per hold its pay times the chance the extras make it.</summary>
+    private readonly int _royalRank = -1;
+    private readonly double[] _royalFromExtras = new double[Holds];
     private readonly double[] _sums = new double[Holds];
     private readonly double[] _squares = new double[Holds];
     private readonly int[] _patternOfHold = new int[Holds];
     private long _samples;
     private HoldEstimates? _latest;
 
-    internal HoldEstimator(byte[] handTypes, int[] pays, ReadOnlySpan<CardID> deal, ReadOnlySpan<int> extrasPerColumn, int seed)
+    internal HoldEstimator(byte[] handTypes, int[] pays, double[] rowValues, ReadOnlySpan<CardID> deal, ReadOnlySpan<int> extrasPerColumn, int seed)
     {
+        if (rowValues.Length != Holds)
+        {
+            throw new ArgumentException("Every hold's row value is needed.", nameof(rowValues));
+        }
+
+        _rowValues = rowValues;
         if (deal.Length != Columns)
         {
             throw new ArgumentException("A deal has five cards, not " + deal.Length + ".", nameof(deal));
@@ -75,6 +93,16 @@ public sealed class HoldEstimator
         _drawn = Columns + _extras.Sum();
         ArgumentOutOfRangeException.ThrowIfGreaterThan(_drawn, Binomial.Stub, nameof(extrasPerColumn));
         _stub = [.. Enumerable.Range(0, CardID.Count).Where(card => (dealtMask & (1UL << card)) == 0)];
+        int royalPay = pays[(int)WinningHandType.RoyalFlush];
+        if (royalPay > 0 && order.Rank(WinningHandType.RoyalFlush) == order.Top)
+        {
+            _royalRank = order.Top;
+            Span<int> noExtras = stackalloc int[Columns];
+            for (int hold = 0; hold < Holds; hold++)
+            {
+                _royalFromExtras[hold] = royalPay * (RoyalFlushChance.Of(deal, hold, extrasPerColumn) - RoyalFlushChance.Of(deal, hold, noExtras));
+            }
+        }
         _random = new Random(seed);
         for (int hold = 0; hold < Holds; hold++)
         {
@@ -119,16 +147,61 @@ public sealed class HoldEstimator
         return Publish();
     }
 
+    /// <summary>The number of pay-order ranks a <see cref="Tally"/> counts per hold: one per hand type.</summary>
+    public static int Ranks => WinningHandTypeMethods.Count;
+
+    /// <summary>
+    /// Takes exactly <paramref name="samples"/> more samples and adds to <paramref name="paid"/>[hold × <see cref="Ranks"/>
+    /// + rank] how often each hold's draw was paid the type of each rank of the pays' <see cref="PayOrder"/>, and to
+    /// <paramref name="rows"/> the same of the draw's hand row alone: what a pricing needs to value the holds at
+    /// other pays of the same order. Where the royal flush is paid first it is not counted in either (its chance
+    /// is counted exactly, <see cref="RoyalFlushChance"/>). The estimates are refined as well, and published and returned.
+    /// </summary>
+    public HoldEstimates Tally(int samples, Span<int> paid, Span<int> rows)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(samples, 1);
+        if (paid.Length != Holds * Ranks || rows.Length != Holds * Ranks)
+        {
+            throw new ArgumentException("A tally has " + (Holds * Ranks) + " counts, one per hold and rank.", nameof(paid));
+        }
+
+        Span<byte> best = stackalloc byte[Patterns];
+        Span<byte> row = stackalloc byte[Holds];
+        for (int i = 0; i < samples; i++)
+        {
+            Draw(best, row);
+            for (int hold = 0; hold < Holds; hold++)
+            {
+                int rank = best[_patternOfHold[hold]];
+                if (rank != _royalRank)
+                {
+                    paid[(hold * Ranks) + rank]++;
+                }
+
+                if (row[hold] != _royalRank)
+                {
+                    rows[(hold * Ranks) + row[hold]]++;
+                }
+
+                Add(hold, Added(rank, row[hold]));
+            }
+
+            _samples++;
+        }
+
+        return Publish();
+    }
+
     private HoldEstimates Publish()
     {
         var ranked = new HoldEstimate[Holds];
         double n = _samples;
         for (int hold = 0; hold < Holds; hold++)
         {
-            double mean = _sums[hold] / n;
-            double variance = Math.Max(0, (_squares[hold] / n) - (mean * mean));
+            double added = _sums[hold] / n;
+            double variance = Math.Max(0, (_squares[hold] / n) - (added * added));
             double error = n > 1 ? Math.Sqrt(variance / (n - 1)) : double.PositiveInfinity;
-            ranked[hold] = new HoldEstimate(hold, mean, error);
+            ranked[hold] = new HoldEstimate(hold, _rowValues[hold] + _royalFromExtras[hold] + added, error);
         }
 
         // Stable: equal means keep hold order.
@@ -139,6 +212,23 @@ public sealed class HoldEstimator
     }
 
     private void Sample()
+    {
+        Span<byte> best = stackalloc byte[Patterns];
+        Span<byte> row = stackalloc byte[Holds];
+        Draw(best, row);
+        for (int hold = 0; hold < Holds; hold++)
+        {
+            Add(hold, Added(best[_patternOfHold[hold]], row[hold]));
+        }
+
+        _samples++;
+    }
+
+    /// <summary>
+    /// Deals one draw and writes, per pattern of choices, the greatest pay-order rank of its combinations into
+    /// <paramref name="best"/>, and the rank of each hold's hand row alone into <paramref name="row"/>.
+    /// </summary>
+    private void Draw(Span<byte> best, Span<byte> row)
     {
         // A partial shuffle of the stub deals the replacements (one per column) and then the extra cards.
         Span<int> drawn = stackalloc int[_drawn];
@@ -168,9 +258,14 @@ public sealed class HoldEstimator
         }
 
         // Per pattern, the greatest pay-order rank of its combinations (0, no win, to start).
-        Span<byte> best = stackalloc byte[Patterns];
         best.Clear();
         Enumerate(cards, counts, stride, best);
+
+        // A pattern without extra cards is the one combination of a hold's row.
+        for (int hold = 0; hold < Holds; hold++)
+        {
+            row[hold] = best[_patternOfHold[hold]];
+        }
 
         // An extra card serves every hold: fold its patterns into the dealt and the replacement choice.
         for (int column = 0; column < Columns; column++)
@@ -195,15 +290,19 @@ public sealed class HoldEstimator
                 best[replacementChoice] = Math.Max(best[replacementChoice], rank);
             }
         }
+    }
 
-        for (int hold = 0; hold < Holds; hold++)
-        {
-            double pay = _payOfRank[best[_patternOfHold[hold]]];
-            _sums[hold] += pay;
-            _squares[hold] += pay * pay;
-        }
+    /// <summary>
+    /// What a draw adds to its row's pay, the royal flush left out (its chance is counted exactly): the draw's pay
+    /// unless it is the royal flush, less the row's unless that is the royal flush.
+    /// </summary>
+    private double Added(int rank, int rowRank) =>
+        (rank == _royalRank ? 0 : _payOfRank[rank]) - (rowRank == _royalRank ? 0 : _payOfRank[rowRank]);
 
-        _samples++;
+    private void Add(int hold, double added)
+    {
+        _sums[hold] += added;
+        _squares[hold] += added * added;
     }
 
     /// <summary>The greatest pay-order rank of every combination, per pattern of choices (0 dealt, 1 replacement, 2 extra per column).</summary>

@@ -13,6 +13,10 @@ public class Way
 
     public HoldScenarios scenarios = new();
 
+    /// <summary>The way's returns under best play and under the automatic hold's rule; absent (null) in a file that predates them.</summary>
+    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
+    public WayReturns? returns;
+
     /// <summary>The pay of <paramref name="type"/> times <see cref="multiplier"/>; 0 for no win.</summary>
     public int GetValue(WinningHandType type) => payouts[type] * multiplier;
 

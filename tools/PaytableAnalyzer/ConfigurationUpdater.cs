@@ -36,6 +36,12 @@ internal static class ConfigurationUpdater
                 }
 
                 paytable.payback = Payback(single);
+
+                // The single hand's returns are exact: best play's bounds meet, and the rule is the automatic hold's
+                // (outside Jacks or Better the automatic hold is the best hold).
+                double best = Math.Round(single.OptimalReturn.ToDouble(), 9);
+                double rule = paytable.game == PokerGame.JacksOrBetter ? Math.Round(single.AutoHoldReturn.ToDouble(), 9) : best;
+                SingleHand(paytable).returns = new WayReturns { bestPlayLow = best, bestPlayHigh = best, rule = rule };
                 paytable.frequencies = Frequencies(SingleHand(paytable).payouts, single);
                 singleHands.Add(paytable, single);
             }

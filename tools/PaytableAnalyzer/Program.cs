@@ -41,13 +41,19 @@ internal static class Program
 
         bool dryRun = rest.Remove("--dry-run");
         bool strategy = rest.Remove("--strategy");
+        string? only = TakeValue(rest, "--paytable", out string? paytableProblem);
+        if (paytableProblem is not null)
+        {
+            return Usage(paytableProblem);
+        }
+
         int wayHands = 0;
         int at = rest.IndexOf("--price-ways");
         if (at >= 0)
         {
-            if (at + 1 >= rest.Count || !int.TryParse(rest[at + 1], NumberStyles.None, CultureInfo.InvariantCulture, out wayHands) || wayHands < 1000)
+            if (at + 1 >= rest.Count || !int.TryParse(rest[at + 1], NumberStyles.None, CultureInfo.InvariantCulture, out wayHands) || wayHands < 100)
             {
-                return Usage("--price-ways needs a number of hands per way, at least 1000.");
+                return Usage("--price-ways needs a number of deals of best play per way, at least 100.");
             }
 
             rest.RemoveRange(at, 2);
@@ -83,7 +89,12 @@ internal static class Program
         IReadOnlyDictionary<Paytable, PaytableAnalysis> analyses = ConfigurationUpdater.Update(paytables);
         if (wayHands > 0)
         {
-            PriceWays(paytables, analyses, wayHands);
+            if (only is not null && !paytables.Any(p => string.Equals(p.id, only, StringComparison.OrdinalIgnoreCase)))
+            {
+                return Usage("There is no paytable \"" + only + "\" in " + path + ".");
+            }
+
+            PriceWays(paytables, analyses, wayHands, only);
 
             // Analyzed afresh, the file holds exactly what a run without --price-ways writes.
             analyses = ConfigurationUpdater.Update(paytables);
@@ -193,20 +204,28 @@ internal static class Program
         return null;
     }
 
-    private static void PriceWays(Paytable[] paytables, IReadOnlyDictionary<Paytable, PaytableAnalysis> analyses, int hands)
+    private static void PriceWays(Paytable[] paytables, IReadOnlyDictionary<Paytable, PaytableAnalysis> analyses, int deals, string? only)
     {
         CultureInfo c = CultureInfo.InvariantCulture;
         foreach (Paytable paytable in paytables)
         {
+            if (only is not null && !string.Equals(paytable.id, only, StringComparison.OrdinalIgnoreCase))
+            {
+                continue;
+            }
+
             PaytableAnalysis analysis = analyses[paytable];
-            Console.WriteLine(string.Create(c, $"Paytable \"{paytable.id}\": pays of the ways for at most the return of one hand under the automatic hold, {Report.Percent(analysis.AutoHoldReturn)} ({hands:N0} hands per way)"));
+            double ceiling = Math.Min(1, analysis.OptimalReturn.ToDouble());
+            Console.WriteLine(string.Create(c, $"Paytable \"{paytable.id}\": pays of the ways for best play within {Report.Percent(analysis.OptimalReturn)} (the single hand's best play), at most 100 %: {ceiling:P2}"));
+            Console.WriteLine(string.Create(c, $"  {deals:N0} deals of best play a way, each hold chosen on {WayPricing.ChoosingDraws} draws and valued on {WayPricing.ValuingDraws} fresh ones; {deals * WayPricing.RuleHandsPerDeal:N0} hands of the automatic hold's rule"));
             Payouts basePays = ConfigurationUpdater.SingleHand(paytable).payouts;
             WinningHandType[] paying = WinningHandTypeMethods.StrongestFirst.Where(t => basePays[t] > 0).ToArray();
-            Console.WriteLine(string.Create(c, $"  {"Ways",5} {"Wager",5} {"Factor",7} {"Pays (strongest hand first)",-60} {"Return",16} {"Tried",6}"));
-            foreach (WayPricing.Pricing p in WayPricing.Apply(paytable, analysis, hands, seed: 1))
+            Console.WriteLine(string.Create(c, $"  {"Ways",5} {"Wager",5} {"Factor",7} {"Pays (strongest hand first)",-52} {"Best play: lower bound",24} {"upper estimate",20} {"Rule",20} {"Tried",6}"));
+            foreach (WayPricing.Pricing p in WayPricing.Apply(paytable, analysis, deals, seed: 1, Console.Out))
             {
                 string pays = string.Join(' ', paying.Select(t => p.Pays[t]));
-                Console.WriteLine(string.Create(c, $"  {p.Ways,5} {p.Wager,5} {p.Factor,7:F3} {pays,-60} {p.Return,8:P2} ±{p.StandardError:P3} {p.Tried,6}"));
+                string flag = p.Lower < ceiling - WayPricing.LowerBand ? "  lower bound more than 1.5 points under the ceiling" : "";
+                Console.WriteLine(string.Create(c, $"  {p.Ways,5} {p.Wager,5} {p.Factor,7:F3} {pays,-52} {p.Lower,13:P2} ±{p.LowerError,8:P3} {p.Upper,10:P2} ±{p.UpperError,8:P3} {p.Rule,10:P2} ±{p.RuleError,8:P3} {p.Tried,6}{flag}"));
             }
         }
     }
@@ -218,10 +237,11 @@ internal static class Program
             Console.Error.WriteLine(problem);
         }
 
-        Console.Error.WriteLine("Usage: PaytableAnalyzer <paytables.json> [--price-ways HANDS | --strategy] [--dry-run] [--cache-dir DIR | --no-cache]");
+        Console.Error.WriteLine("Usage: PaytableAnalyzer <paytables.json> [--price-ways DEALS [--paytable NAME] | --strategy] [--dry-run] [--cache-dir DIR | --no-cache]");
         Console.Error.WriteLine("       PaytableAnalyzer --hand \"KH QH JH TH 2S\" [--paytable NAME] [<paytables.json>] [--cache-dir DIR | --no-cache]");
         Console.Error.WriteLine("Analyzes every paytable of the file and writes \"scenarios\" and \"payback\" back into it;");
-        Console.Error.WriteLine("--price-ways first sets the pays of every way above one, sampling HANDS hands per way;");
+        Console.Error.WriteLine("--price-ways first sets the pays of every way above one (of the one paytable NAME) for best play, sampling DEALS deals per way,");
+        Console.Error.WriteLine("and prints each way's best-play lower bound and upper estimate and the automatic hold rule's return;");
         Console.Error.WriteLine("--strategy makes the BEGINNER, STANDARD and EXPERT hold charts of every paytable, prints them with their exact");
         Console.Error.WriteLine("returns and writes them to Strategies/ beside the file (not with --dry-run);");
         Console.Error.WriteLine("--hand prints the exact value of every hold of one hand (the shipped file and its first paytable by default).");

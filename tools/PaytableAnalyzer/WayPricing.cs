@@ -4,22 +4,41 @@ using Game.Rules;
 namespace PaytableAnalyzer;
 
 /// <summary>
-/// Prices the ways above one. A bet on W ways costs its wager w (five hand credits plus one per
-/// betting extra card) and pays its best combination at the way's own pays with multiplier 1, so
-/// it returns E / w, E being the mean pay per hand. A whole multiplier over the base pays is too
-/// coarse for that (one step moves the return by a fifth to a half), so each way scales the base
-/// pays instead: every pay is the base pay times one factor f, rounded down or up. A pay then never
-/// falls below the base pay and a better hand still pays more. Of all such pays, the way takes
-/// those of the highest sampled return whose return plus <see cref="SafetyErrors"/> standard
-/// errors stays within the single hand's automatic-hold return and within 100 %, so that no bet on
-/// more cards returns more than the plain hand; and only pays whose own statistics hold every deal
-/// as the single hand's do, since the sample was played with that hold (and rounding the small pays
-/// can tip a close choice, which costs a way more than a point of return).
+/// Prices the ways above one for best play. A bet on W ways costs its wager w (five hand credits plus one per
+/// betting extra card) and pays its best combination at the way's own pays with multiplier 1, so it returns E / w,
+/// E being the mean pay per hand. A whole multiplier over the base pays is too coarse for that (one step moves the
+/// return by a fifth to a half), so each way scales the base pays instead: every pay is the base pay times one factor
+/// f, rounded down or up. A pay then never falls below the base pay and a better hand still pays more.
+/// <para>
+/// A player who takes the hint plays the best hold, so the price is that of best play, sampled
+/// (<see cref="BestPlaySample"/>): a lower bound (a real strategy valued on fresh draws) and an upper estimate (the
+/// greatest of the holds' means on the draws that chose the hold), both with their standard errors. Of all the
+/// scaled pays, the way takes those of about the highest lower bound whose upper estimate plus <see cref="SafetyErrors"/>
+/// standard errors stays within the single hand's best-play return and within 100 %, so that no bet on more cards
+/// returns more than the plain hand to the best player. The automatic hold's rule (which never holds a straight
+/// draw) returns less; its return is sampled and reported beside. In Jacks or Better only pays whose own hold
+/// statistics hold every deal as the single hand's do are taken, since the rule's sample was played with that hold.
+/// </para>
 /// </summary>
 internal static class WayPricing
 {
-    /// <summary>Standard errors of the sample kept between a way's return and its ceiling.</summary>
-    public const double SafetyErrors = 3;
+    /// <summary>Standard errors of the upper estimate kept between it and its ceiling.</summary>
+    public const double SafetyErrors = 2;
+
+    /// <summary>How far below the ceiling a way's lower bound may be: a point and a half of the wager.</summary>
+    public const double LowerBand = 0.015;
+
+    /// <summary>Draws that choose a sampled hand's hold, and fresh draws that value it.</summary>
+    public const int ChoosingDraws = 400;
+
+    /// <inheritdoc cref="ChoosingDraws"/>
+    public const int ValuingDraws = 200;
+
+    /// <summary>Hands of the automatic hold's rule sampled for every deal of best play: the rule's sample is far cheaper.</summary>
+    public const int RuleHandsPerDeal = 32;
+
+    /// <summary>Times the search aims lower after a choice's upper estimate overshot the ceiling.</summary>
+    private const int MaxAims = 40;
 
     /// <summary>The least factor tried when no factor of 1 or more keeps a way within its ceiling.</summary>
     public const double LowestFactor = 0.5;
@@ -27,19 +46,38 @@ internal static class WayPricing
     /// <summary>Candidates found per pass over the choices.</summary>
     private const int BatchSize = 32;
 
-    /// <summary>What one way's price gives.</summary>
-    public readonly record struct Pricing(int Ways, int Wager, double Factor, Payouts Pays, double Return, double StandardError, int Tried);
+    /// <summary>What one way's price gives: its pays and their returns per credit wagered, with their standard errors.</summary>
+    public readonly record struct Pricing(
+        int Ways, int Wager, double Factor, Payouts Pays, double Lower, double LowerError, double Upper, double UpperError, double Rule, double RuleError, int Tried)
+    {
+        /// <summary>The figures the paytable keeps for the way.</summary>
+        public WayReturns Returns => new()
+        {
+            bestPlayLow = Math.Round(Lower, 6),
+            bestPlayLowError = Math.Round(LowerError, 6),
+            bestPlayHigh = Math.Round(Upper, 6),
+            bestPlayHighError = Math.Round(UpperError, 6),
+            rule = Math.Round(Rule, 6),
+            ruleError = Math.Round(RuleError, 6),
+        };
+    }
 
     /// <summary>Pays for one way, and a factor that rounds to them (the middle of the step they were found in).</summary>
     public readonly record struct Choice(Payouts Pays, double Factor);
 
-    /// <summary>Sets the pays (and multiplier 1) of every way above one of <paramref name="paytable"/> and returns the figures.</summary>
-    public static IReadOnlyList<Pricing> Apply(Paytable paytable, PaytableAnalysis singleHand, int hands, int seed)
+    /// <summary>
+    /// Sets the pays (and multiplier 1) and the returns of every way above one of <paramref name="paytable"/> from
+    /// <paramref name="deals"/> deals of best play each, and returns the figures.
+    /// </summary>
+    public static IReadOnlyList<Pricing> Apply(Paytable paytable, PaytableAnalysis singleHand, int deals, int seed, TextWriter? progress = null)
     {
         ArgumentNullException.ThrowIfNull(paytable);
         ArgumentNullException.ThrowIfNull(singleHand);
         Payouts basePays = ConfigurationUpdater.SingleHand(paytable).payouts;
-        double ceiling = Math.Min(1, singleHand.AutoHoldReturn.ToDouble());
+        double singleBest = singleHand.OptimalReturn.ToDouble();
+        double ceiling = Math.Min(1, singleBest);
+        PayOrder order = PayOrder.Of(basePays);
+        int[] basePayArray = PayOrder.PaysOf(basePays);
         var pricings = new List<Pricing>();
         foreach (Way way in paytable.ways.Where(w => w.id > 1).OrderBy(w => w.id))
         {
@@ -51,34 +89,70 @@ internal static class WayPricing
             }
 
             int wager = WayLayout.Wager(way.id);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            BestPlaySample best = BestPlaySample.Take(paytable.game, basePays, singleBest, extras, deals, ChoosingDraws, ValuingDraws, seed + way.id);
 
-            // Every way holds the cards as the single hand does, so one sample of that hold prices them all.
-            WaySample sample = paytable.game == PokerGame.JacksOrBetter
-                ? WaysSimulation.Sample(singleHand.Scenarios, extras, hands, seed + way.id, PayOrder.Of(basePays))
-                : WaysSimulation.SampleBestHold(paytable.game, basePays, extras, hands, seed + way.id);
+            // The rule holds every way's hand as the single hand's rule does, at any scaled pays.
+            WaySample rule = paytable.game == PokerGame.JacksOrBetter
+                ? WaysSimulation.Sample(singleHand.Scenarios, extras, deals * RuleHandsPerDeal, seed + way.id, order)
+                : WaysSimulation.SampleBestHold(paytable.game, basePays, extras, deals * RuleHandsPerDeal, seed + way.id);
+
+            TimeSpan sampled = clock.Elapsed;
+
+            // The quick search prices the chosen holds linearly, by the counts of their fresh draws; the upper
+            // estimate of any scaled pays lies above that by about the same share, so the search aims that much
+            // under the ceiling, and aims again lower by what a choice's upper estimate overshot.
+            double aim = ceiling * best.Strategy.Mean(basePayArray) / best.Upper(basePayArray).Mean;
             int tried = 0;
             Pricing? found = null;
-            // Where even the single hand's own pays return more than it on this many ways (Triple Double Bonus, whose
-            // fours with a kicker pay the royal's amount, on 1024 ways), the factor goes below 1: every pay then falls
-            // with it, none below 1, rather than the bet returning more than the plain hand.
-            foreach (Choice choice in Candidates(basePays, sample, wager, ceiling).Concat(Candidates(basePays, sample, wager, ceiling, LowestFactor)))
+            for (int round = 0; found is null && round < MaxAims; round++)
             {
-                tried++;
-                // Outside Jacks or Better the hold is the single hand's best one, whatever the way pays.
-                PatternOutcomes outcomes = Analyzer.OutcomesOf(paytable.game);
-                HoldScenarios own = outcomes.Scenarios(choice.Pays);
-                if (paytable.game != PokerGame.JacksOrBetter || outcomes.HoldAlike(own, singleHand.Scenarios))
+                double overshoot = 0;
+                // Where even the single hand's own pays return more than it on this many ways (Triple Double Bonus,
+                // whose fours with a kicker pay the royal's amount, on 1024 ways), the factor goes below 1: every pay
+                // then falls with it, none below 1, rather than the bet returning more than the plain hand.
+                foreach (Choice choice in Candidates(basePays, best.Strategy, wager, aim).Concat(Candidates(basePays, best.Strategy, wager, aim, LowestFactor)))
                 {
+                    tried++;
+                    PatternOutcomes outcomes = Analyzer.OutcomesOf(paytable.game);
+                    HoldScenarios own = outcomes.Scenarios(choice.Pays);
+                    if (paytable.game == PokerGame.JacksOrBetter && !outcomes.HoldAlike(own, singleHand.Scenarios))
+                    {
+                        continue;
+                    }
+
+                    int[] pays = PayOrder.PaysOf(choice.Pays);
+                    (double upper, double upperError) = best.Upper(pays);
+                    double high = (upper + (SafetyErrors * upperError)) / wager;
+                    if (high > ceiling)
+                    {
+                        overshoot = high / ceiling;
+                        break;
+                    }
+
+                    (double lower, double lowerError) = best.Lower(pays);
+                    found = new Pricing(
+                        way.id, wager, choice.Factor, choice.Pays, lower / wager, lowerError / wager, upper / wager, upperError / wager,
+                        rule.Mean(pays) / wager, rule.StandardError(pays) / wager, tried);
                     way.multiplier = 1;
                     way.payouts = choice.Pays;
                     way.scenarios = own;
-                    found = new Pricing(way.id, wager, choice.Factor, choice.Pays, sample.Mean(choice.Pays) / wager, sample.StandardError(choice.Pays) / wager, tried);
+                    way.returns = found.Value.Returns;
                     break;
                 }
+
+                if (overshoot == 0)
+                {
+                    break;
+                }
+
+                // A little more than the overshoot, so that the next aim is not met by the same rounding again.
+                aim /= overshoot * 1.0005;
             }
 
+            progress?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {way.id} ways: sampled in {sampled.TotalSeconds:F1} s, priced in {(clock.Elapsed - sampled).TotalSeconds:F1} s"));
             pricings.Add(found ?? throw new InvalidOperationException(
-                "Paytable \"" + paytable.id + "\": no pays for " + way.id + " ways stay within " + ceiling.ToString("P2", CultureInfo.InvariantCulture) + " and hold as the single hand does."));
+                "Paytable \"" + paytable.id + "\": no pays for " + way.id + " ways stay within " + ceiling.ToString("P2", CultureInfo.InvariantCulture) + " under best play and hold as the single hand does."));
         }
 
         return pricings;
@@ -90,7 +164,7 @@ internal static class WayPricing
     /// credit of <paramref name="wager"/> in <paramref name="sample"/> plus <see cref="SafetyErrors"/>
     /// standard errors is at most <paramref name="ceiling"/>, highest mean first.
     /// </summary>
-    public static IEnumerable<Choice> Candidates(Payouts basePays, WaySample sample, int wager, double ceiling, double lowest = 1)
+    public static IEnumerable<Choice> Candidates(Payouts basePays, IPaySample sample, int wager, double ceiling, double lowest = 1)
     {
         ArgumentNullException.ThrowIfNull(basePays);
         ArgumentNullException.ThrowIfNull(sample);

@@ -10,7 +10,7 @@ namespace PaytableAnalyzer;
 /// hands that drew no royal flush. The mean is still right on average, and its standard error
 /// shrinks two- to fivefold.
 /// </summary>
-internal sealed class WaySample
+internal sealed class WaySample : IPaySample
 {
     private const int Royal = (int)WinningHandType.RoyalFlush;
     private static readonly int Types = WinningHandTypeMethods.Count;

@@ -9,15 +9,19 @@ namespace Game.Content;
 
 /// <summary>
 /// The list of a table's paytables, each a button that reads its name and its return under best play
-/// ("JACKS OR BETTER 9/6 — 99.54 %"); the table's current one is lit. Touching one chooses it and closes
-/// the list; Escape closes it without a change.
+/// ("JACKS OR BETTER 9/6 — 99.54 %"); the table's current one is lit, and beside the list its returns on every
+/// way the table reaches, under best play and under the automatic hold's rule. Touching one chooses it and
+/// closes the list; Escape closes it without a change.
 /// </summary>
 internal static class PaytableChoicePopupTemplate
 {
     public const string Name = "Popup_PaytableChoice";
 
-    public static readonly Vector2 PanelSize = new(1640f, 900f);
-    public static readonly Vector2 EntrySize = new(760f, 96f);
+    public static readonly Vector2 PanelSize = new(1840f, 960f);
+    public static readonly Vector2 EntrySize = new(560f, 96f);
+
+    /// <summary>Width of the column of the current paytable's returns by ways, at the panel's right.</summary>
+    private const float WaysWidth = 560f;
     private const int RowsPerColumn = 6;
     private const float EntryStep = 108f;
 
@@ -31,7 +35,16 @@ internal static class PaytableChoicePopupTemplate
         Image panel = PopupFrame.Panel("Panel", frame.Content, center, PanelSize);
         Transform inside = panel.Transform;
         UiBuilder.Label("Title", inside, new Vector2(PanelSize.X / 2f, PanelSize.Y - 80f), new Vector2(1200f, 90f), "CHOOSE A PAYTABLE", 60f, PopupFrame.Gold, font: UiBuilder.DisplayFont(runtime), shadow: true);
-        UiBuilder.Label("Note", inside, new Vector2(PanelSize.X / 2f, 56f), new Vector2(1400f, 44f), "Return of one hand under best play, computed exactly over every deal and draw, to the nearest 0.01 %", 28f, Color.White);
+        UiBuilder.Label("Note", inside, new Vector2(PanelSize.X / 2f, 70f), new Vector2(1760f, 40f), "Each paytable: the return of one hand under best play, computed exactly over every deal and draw, to the nearest 0.01 %.", 26f, Color.White);
+        UiBuilder.Label("WaysNote", inside, new Vector2(PanelSize.X / 2f, 30f), new Vector2(1760f, 40f), "Its ways: sampled best play (± covers the gap between a strategy's return and the best estimate) and the automatic hold's rule, which never holds a straight draw.", 22f, Color.White);
+
+        // The current paytable's returns on every way the table reaches.
+        float waysLeft = PanelSize.X - WaysWidth - 30f;
+        IReadOnlyList<string> wayLines = chooser.WayLines();
+        UiBuilder.Label("WaysTitle", inside, new Vector2(waysLeft + (WaysWidth / 2f), PanelSize.Y - 175f), new Vector2(WaysWidth, 40f), "THIS PAYTABLE BY WAYS", 28f, PopupFrame.Gold);
+        Label ways = UiBuilder.Label("Ways", inside, new Vector2(waysLeft + (WaysWidth / 2f), PanelSize.Y - 200f - 330f), new Vector2(WaysWidth, 660f), string.Join('\n', wayLines), 22f, Color.White, TextAlignment.UpperLeft);
+        ways.Font = UiBuilder.TextFont(runtime);
+        ways.ShrinkToFit = true;
 
         Sprite? normal = UiBuilder.SlicedSprite(runtime, "Ui/Buttons/Pill_Royal_Normal", 45f);
         Sprite? current = UiBuilder.SlicedSprite(runtime, "Ui/Buttons/Pill_Amber_Normal", 45f);
@@ -41,11 +54,11 @@ internal static class PaytableChoicePopupTemplate
         {
             int column = index / RowsPerColumn;
             int row = index % RowsPerColumn;
-            var entryCenter = new Vector2((PanelSize.X / 2f) + ((column == 0 ? -1f : 1f) * ((EntrySize.X / 2f) + 20f)), PanelSize.Y - 200f - (row * EntryStep));
+            var entryCenter = new Vector2(60f + (EntrySize.X / 2f) + (column * (EntrySize.X + 30f)), PanelSize.Y - 200f - (row * EntryStep));
             (string text, bool selected) = entries[index];
             Sprite? picture = selected ? current : normal;
             Color color = picture is null ? (selected ? PopupFrame.GoldRim : TableStyle.ButtonBlue) : Color.White;
-            Button button = UiBuilder.Button("Paytable" + (index + 1), inside, entryCenter, EntrySize, text, color, picture, 34f);
+            Button button = UiBuilder.Button("Paytable" + (index + 1), inside, entryCenter, EntrySize, text, color, picture, 28f);
 
             // The text font has the slash and the per cent sign the display font draws poorly.
             UiBuilder.CaptionOf(button)!.Font = UiBuilder.TextFont(runtime);

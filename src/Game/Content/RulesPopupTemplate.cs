@@ -78,6 +78,12 @@ internal static class RulesPopupTemplate
             left.Append("\n\n").Append(tableTitle).Append('\n').Append(UiBuilder.Wrap(tableText, 56));
         }
 
+        string autoHold = AutoHoldRules(PaytableJson.Read(PaytableConfig.Text(runtime)).FirstOrDefault());
+        if (autoHold.Length > 0)
+        {
+            left.Append("\n\nAUTO HOLD\n").Append(UiBuilder.Wrap(autoHold, 56));
+        }
+
         Body(inside, "HowToPlay", new Vector2(90f, 860f), new Vector2(860f, 700f), left.ToString());
 
         // The pays of the single hand, per credit bet; the ways of the extra bets and rows have their own, shown at the table.
@@ -104,6 +110,27 @@ internal static class RulesPopupTemplate
         link.url = WebAddress;
         link.Notice = UiBuilder.Label("WebNotice", inside, new Vector2(330f, 80f), new Vector2(580f, 80f), "", BodySize, ShellArt.Cream);
         return frame.Root;
+    }
+
+    /// <summary>
+    /// What the automatic hold does and returns beside best play on one hand of <paramref name="paytable"/>; empty
+    /// without a paytable or its figures.
+    /// </summary>
+    public static string AutoHoldRules(Paytable? paytable)
+    {
+        if (paytable?.ways.FirstOrDefault(way => way.id == 1)?.returns is not { } returns)
+        {
+            return "";
+        }
+
+        CultureInfo c = CultureInfo.InvariantCulture;
+        string rule = paytable.game == PokerGame.JacksOrBetter
+            ? "AUTO HOLD: RULE holds by a fixed rule of card patterns, which never holds a straight draw"
+            : "AUTO HOLD: RULE takes the best hold of one hand";
+        return rule + ": on one hand of " + paytable.id.ToUpper(CultureInfo.CurrentCulture) + " it returns " +
+            (returns.rule * 100).ToString("0.00", c) + " %, where best play returns " + (returns.bestPlayLow * 100).ToString("0.00", c) +
+            " %. AUTO HOLD: BEST always takes the best hold. On bets of several ways the rule returns less again; " +
+            "the paytable list gives both returns for every way.";
     }
 
     /// <summary>The hand names and the single hand's pays of the first paytable, best hand first.</summary>

@@ -235,7 +235,7 @@ internal static class StatsScreenBuilder
         UiBuilder.Image("LegendExpected", inside, new Vector2(size.X - 230f, size.Y - 40f), new Vector2(26f, 18f), Expected);
         UiBuilder.Label("LegendExpectedText", inside, new Vector2(size.X - 130f, size.Y - 40f), new Vector2(170f, 30f), "OPTIMAL PLAY", 24f, ShellArt.Cream, TextAlignment.MiddleLeft);
 
-        Label note = UiBuilder.Label("Note", inside, new Vector2(size.X / 2f, 36f), new Vector2(size.X - 80f, 32f), "", 24f, Dim);
+        Label note = UiBuilder.Label("Note", inside, new Vector2(size.X / 2f, 40f), new Vector2(size.X - 80f, 60f), "", 22f, Dim);
         screen.FrequencyNote = note;
     }
 }

@@ -476,8 +476,16 @@ internal sealed class StatsScreen : Component
             (0, long unknown) => $" {StatsText.Whole(unknown)} hands of paytables without known rates are counted only.",
             (long other, long unknown) => $" {StatsText.Whole(other + unknown)} hands at more ways or of paytables without known rates are counted only.",
         };
-        SetText(FrequencyNote, compared + apart);
+        SetText(FrequencyNote, compared + apart + SpreadNote);
     }
+
+    /// <summary>
+    /// How the deviations and the best holds' values are to be read: the spread assumes the hands independent, which
+    /// the multi-hand table's hands, sharing their held cards, are not; and a ways bet's best hold is sampled.
+    /// </summary>
+    public const string SpreadNote =
+        " The SD assumes independent hands: the multi-hand table's hands share their held cards, so their counts spread wider." +
+        " On bets of several ways the best hold's value is an estimate: the hold is chosen on draws of its own and valued on fresh ones.";
 
     /// <summary>A rate of one in N as a bar length on the log scale of <see cref="RateDecades"/> decades; NaN for none.</summary>
     public static float RateBar(double? oneIn) =>

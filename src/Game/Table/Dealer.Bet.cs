@@ -32,6 +32,25 @@ public abstract partial class Dealer
     /// <summary>The product over the five columns of the betting cards in the column, each at least 1.</summary>
     public int WayAmount => BetOnTable.Ways;
 
+    /// <summary>
+    /// Every number of ways a bet at this table can reach, ascending: each column may bet from one card to one per
+    /// row. A table whose rows bet only whole (the rows table) says so itself.
+    /// </summary>
+    public virtual IReadOnlyList<int> ReachableWays
+    {
+        get
+        {
+            int rows = CardRows.Length;
+            var ways = new SortedSet<int> { 1 };
+            for (int column = 0; column < CardRow.HandSize; column++)
+            {
+                ways = [.. ways.SelectMany(w => Enumerable.Range(1, rows).Select(count => w * count))];
+            }
+
+            return [.. ways];
+        }
+    }
+
     /// <summary>The bet the cards on the table show: the round's own during a hand, the player's choice between hands.</summary>
     public BetShape BetOnTable => new(BettingMask(), CardRows.Length);
 

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Platform;
 using Engine.UI;
 using Foundation.Framework;
 using Game.Rules;
@@ -50,6 +51,51 @@ public sealed class PaytableChooser : Component
     {
         ArgumentNullException.ThrowIfNull(paytable);
         return paytable.id.ToUpperInvariant() + " — " + paytable.payback.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " %";
+    }
+
+    /// <summary>
+    /// The returns of the current paytable on every way the table reaches, one line a way: best play's and the
+    /// automatic hold rule's, each exact or with how far off it may be ("243 WAYS  98.9 ± 0.5 %  RULE 95.1 ± 0.2 %").
+    /// </summary>
+    public IReadOnlyList<string> WayLines()
+    {
+        PaytableController paytable = Required();
+        IReadOnlyList<int> ways = Dealer.Exists() ? Dealer.ReachableWays : [1];
+        return WayLines(paytable.SelectedPaytable, ways);
+    }
+
+    /// <inheritdoc cref="WayLines()"/>
+    public static IReadOnlyList<string> WayLines(Paytable paytable, IReadOnlyList<int> ways)
+    {
+        ArgumentNullException.ThrowIfNull(paytable);
+        ArgumentNullException.ThrowIfNull(ways);
+        var lines = new List<string>(ways.Count);
+        foreach (int id in ways)
+        {
+            string name = id == 1 ? "1 WAY" : NumberText.Format(id, NumberText.Credits, System.Globalization.CultureInfo.InvariantCulture) + " WAYS";
+            WayReturns? returns = paytable.ways.FirstOrDefault(w => w.id == id)?.returns;
+            lines.Add(returns is null
+                ? name + "  NOT PRICED"
+                : name + "  " + BestPlayText(returns) + "  RULE " + Percent(returns.rule, returns.ruleError * 2));
+        }
+
+        return lines;
+    }
+
+    /// <summary>Best play's return: exact to 0.01 % where its bounds meet, else their middle and how far off it may be.</summary>
+    public static string BestPlayText(WayReturns returns)
+    {
+        ArgumentNullException.ThrowIfNull(returns);
+        return Percent(returns.BestPlay, returns.BestPlayMargin);
+    }
+
+    /// <summary>"98.9 ± 0.5 %" (a margin of two standard errors or the bounds' spread), or "99.54 %" for an exact figure.</summary>
+    private static string Percent(double value, double margin)
+    {
+        System.Globalization.CultureInfo c = System.Globalization.CultureInfo.InvariantCulture;
+        return margin <= 0
+            ? (value * 100).ToString("0.00", c) + " %"
+            : (value * 100).ToString("0.0", c) + " ± " + Math.Max(0.1, Math.Ceiling(Math.Round(margin * 1000, 6)) / 10).ToString("0.0", c) + " %";
     }
 
     /// <summary>Opens the list, unless a hand is in play or a popup is already open.</summary>

@@ -12,7 +12,9 @@ namespace Game.Trainer;
 /// deal it prices the 32 holds at the bet in play (exactly on a single way and on each hand of the
 /// multi-hand table, whose hands all keep the same cards; by sampling on a worker thread on a bet of several
 /// ways, first for <see cref="FirstEstimateBudget"/>, then refined while the player thinks), and as the draw
-/// starts it judges the held cards (<see cref="Decided"/>). It never holds a card itself, except as the
+/// starts it judges the held cards (<see cref="Decided"/>). On a bet of several ways the values kept for the ledger
+/// come from a second sample of fresh draws, not those that ranked the holds: the best of 32 noisy means is biased
+/// upward, the same hold valued on other draws is not. It never holds a card itself, except as the
 /// optimal automatic hold (<see cref="HoldBest"/>) when the round controller asks for it.
 /// </summary>
 public sealed class HoldCoach : Component
@@ -32,6 +34,9 @@ public sealed class HoldCoach : Component
     private PokerGame _game = PokerGame.JacksOrBetter;
     private int _scale = 1;
     private HoldEstimator? _estimator;
+
+    /// <summary>On a bet of several ways, the sample of fresh draws that values the holds for the ledger.</summary>
+    private HoldEstimator? _valuer;
     private CancellationTokenSource? _cancel;
     private Task? _worker;
     private long _publishedSamples;
@@ -249,11 +254,15 @@ public sealed class HoldCoach : Component
         {
             HoldAdvisor advisor = await AdvisorTables.Start(game).ConfigureAwait(false);
             HoldEstimator estimator = advisor.Estimate(deal, payouts, extras, seed);
+            HoldEstimator valuer = advisor.Estimate(deal, payouts, extras, unchecked(seed + 1));
             Volatile.Write(ref _estimator, estimator);
+            Volatile.Write(ref _valuer, valuer);
             int frames = Volatile.Read(ref _frames);
+            // The valuer first: whenever the hint has figures, the ledger's have some too.
+            valuer.Refine(TimeSpan.Zero, token);
             estimator.Refine(FirstEstimateBudget, token);
             first.TrySetResult();
-            Refine(estimator, frames, token);
+            Refine(estimator, valuer, frames, token);
         }, token);
     }
 
@@ -261,7 +270,7 @@ public sealed class HoldCoach : Component
     /// Refines the estimates while frames come: a refinement during which no frame updated the coach stops the
     /// worker (a scene that is no longer run, a game whose loop has ended), and the next frame starts it again.
     /// </summary>
-    private void Refine(HoldEstimator estimator, int framesBefore, CancellationToken token)
+    private void Refine(HoldEstimator estimator, HoldEstimator valuer, int framesBefore, CancellationToken token)
     {
         int frames = framesBefore;
         while (!token.IsCancellationRequested && estimator.Latest!.Samples < MaxSamples)
@@ -274,6 +283,7 @@ public sealed class HoldCoach : Component
 
             frames = now;
             estimator.Refine(RefineBudget, token);
+            valuer.Refine(RefineBudget / 2, token);
         }
     }
 
@@ -281,14 +291,15 @@ public sealed class HoldCoach : Component
     private void ResumeRefining()
     {
         if (_worker is not { IsCompletedSuccessfully: true } || _cancel is not { IsCancellationRequested: false } cancel
-            || Volatile.Read(ref _estimator) is not { Latest.Samples: < MaxSamples } estimator)
+            || Volatile.Read(ref _estimator) is not { Latest.Samples: < MaxSamples } estimator
+            || Volatile.Read(ref _valuer) is not { } valuer)
         {
             return;
         }
 
         CancellationToken token = cancel.Token;
         int frames = Volatile.Read(ref _frames) - 1;
-        _worker = Task.Run(() => Refine(estimator, frames, token), token);
+        _worker = Task.Run(() => Refine(estimator, valuer, frames, token), token);
     }
 
     private void StopEstimating()
@@ -300,6 +311,7 @@ public sealed class HoldCoach : Component
         _firstEstimate = null;
         _estimating = false;
         Volatile.Write(ref _estimator, null);
+        Volatile.Write(ref _valuer, null);
         if (Dealer is { IsHandInProgress: false })
         {
             _deal = null;
@@ -312,6 +324,7 @@ public sealed class HoldCoach : Component
         // The latest estimate counts; a refinement that lands after this is no part of the decision.
         Update();
         HoldAdvice? advice = Advice;
+        HoldEstimates? fresh = _estimating ? Volatile.Read(ref _valuer)?.Latest : null;
         _cancel?.Cancel();
         _deal = null;
         if (advice is null)
@@ -323,7 +336,9 @@ public sealed class HoldCoach : Component
 
         HoldDecision decision = advice.Judge(CurrentHold);
         LastDecision = decision;
-        Required().DecisionValues = (decision.BestValue, decision.HeldValue);
+        Required().DecisionValues = fresh is null
+            ? (decision.BestValue, decision.HeldValue)
+            : (fresh.Of(decision.BestHold).Mean * _scale, fresh.Of(decision.HeldHold).Mean * _scale);
         Decided?.Invoke(decision);
     }
 

@@ -12,6 +12,10 @@ namespace Game.Variants;
 /// </summary>
 internal sealed class OtterDealer : Dealer
 {
+    /// <summary>Rows bet whole: k rows in play give k^5 ways.</summary>
+    public override IReadOnlyList<int> ReachableWays =>
+        [.. Enumerable.Range(1, CardRows.Length).Select(rows => rows * rows * rows * rows * rows)];
+
     private int _numSelected = 1;
 
     /// <summary>The selected rows, counted from the hand row; kept between 1 and the table's rows.</summary>

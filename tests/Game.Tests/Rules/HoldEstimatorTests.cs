@@ -65,7 +65,9 @@ public class HoldEstimatorTests
         HoldEstimate estimate = new HoldAdvisor(Analyzer.CountsOf(game)).Estimate(deal, pays, [3, 3, 3, 3, 3], seed: 1).RefineBy(2_000).Best;
 
         Assert.Equal(31, estimate.Hold);
-        Assert.Equal(800, estimate.Mean);
+
+        // Exactly 800 but for the rounding of the royal flush's chance from the extra cards (one less none).
+        Assert.Equal(800, estimate.Mean, 1e-9);
         Assert.Equal(0, estimate.StandardError);
     }
 

@@ -174,4 +174,24 @@ public sealed class PaytableChoiceTests : IDisposable
         Assert.Equal("11110", TestCards.HeldPattern(table.Dealer.HandRow));
         Assert.Contains(table.LogLines, entry => entry.Line.StartsWith("Exact hold of DeucesWild: 11110 ", StringComparison.Ordinal));
     }
+
+    /// <summary>Every way's line gives best play's return and the rule's, exact where they are and with their margin where sampled.</summary>
+    [Fact]
+    public void TheWayLinesGiveBestPlayAndTheRuleWithHowFarOffTheyMayBe()
+    {
+        var paytable = new Paytable
+        {
+            id = "Test",
+            ways =
+            [
+                new Way { id = 1, returns = new WayReturns { bestPlayLow = 0.995439, bestPlayHigh = 0.995439, rule = 0.984498 } },
+                new Way { id = 243, returns = new WayReturns { bestPlayLow = 0.97, bestPlayLowError = 0.002, bestPlayHigh = 0.98, bestPlayHighError = 0.003, rule = 0.95, ruleError = 0.001 } },
+                new Way { id = 1024 },
+            ],
+        };
+
+        IReadOnlyList<string> lines = PaytableChooser.WayLines(paytable, [1, 243, 1024]);
+
+        Assert.Equal(["1 WAY  99.54 %  RULE 98.45 %", "243 WAYS  97.5 ± 1.1 %  RULE 95.0 ± 0.2 %", "1,024 WAYS  NOT PRICED"], lines);
+    }
 }

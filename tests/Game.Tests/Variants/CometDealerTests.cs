@@ -198,4 +198,9 @@ public sealed class CometDealerTests : IDisposable
             _table.Press(_table.BetUp);
         }
     }
+
+    /// <summary>Each column bets one to three cards, so the ways are the products 2^a × 3^b of five columns: the shipped paytables' ways.</summary>
+    [Fact]
+    public void TheExtraBetsReachEveryWayTheShippedPaytablesPrice() =>
+        Assert.Equal(Rules.ShippedConfigurationTests.Shipped[0].ways.Select(w => w.id).Where(w => w != 1024).Order(), Dealer.ReachableWays);
 }

@@ -236,4 +236,7 @@ public sealed class OtterDealerTests
 
     internal static string ShippedPaytables
         => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Assets", "App", "Config", "Paytables.json"));
+
+    [Fact]
+    public void TheRowsReachOneTo1024WaysInWholeRows() => Assert.Equal([1, 32, 243, 1024], Dealer.ReachableWays);
 }
