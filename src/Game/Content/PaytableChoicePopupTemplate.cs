@@ -35,14 +35,14 @@ internal static class PaytableChoicePopupTemplate
         Image panel = PopupFrame.Panel("Panel", frame.Content, center, PanelSize);
         Transform inside = panel.Transform;
         UiBuilder.Label("Title", inside, new Vector2(PanelSize.X / 2f, PanelSize.Y - 80f), new Vector2(1200f, 90f), "CHOOSE A PAYTABLE", 60f, PopupFrame.Gold, font: UiBuilder.DisplayFont(runtime), shadow: true);
-        UiBuilder.Label("Note", inside, new Vector2(PanelSize.X / 2f, 70f), new Vector2(1760f, 40f), "Each paytable: the return of one hand under best play, computed exactly over every deal and draw, to the nearest 0.01 %.", 26f, Color.White);
-        UiBuilder.Label("WaysNote", inside, new Vector2(PanelSize.X / 2f, 30f), new Vector2(1760f, 40f), "Its ways: sampled best play (± covers the gap between a strategy's return and the best estimate) and the automatic hold's rule, which never holds a straight draw.", 22f, Color.White);
+        UiBuilder.Label("Note", inside, new Vector2(PanelSize.X / 2f, 110f), new Vector2(1760f, 40f), "Each paytable: the return of one hand under best play, computed exactly over every deal and draw, to the nearest 0.01 %.", 26f, Color.White);
+        UiBuilder.Label("WaysNote", inside, new Vector2(PanelSize.X / 2f, 66f), new Vector2(1760f, 40f), "Its ways: sampled best play (± covers the gap between a strategy's return and the best estimate) and the automatic hold's rule, which never holds a straight draw.", 22f, Color.White);
 
         // The current paytable's returns on every way the table reaches.
         float waysLeft = PanelSize.X - WaysWidth - 30f;
         IReadOnlyList<string> wayLines = chooser.WayLines();
         UiBuilder.Label("WaysTitle", inside, new Vector2(waysLeft + (WaysWidth / 2f), PanelSize.Y - 175f), new Vector2(WaysWidth, 40f), "THIS PAYTABLE BY WAYS", 28f, PopupFrame.Gold);
-        Label ways = UiBuilder.Label("Ways", inside, new Vector2(waysLeft + (WaysWidth / 2f), PanelSize.Y - 200f - 330f), new Vector2(WaysWidth, 660f), string.Join('\n', wayLines), 22f, Color.White, TextAlignment.UpperLeft);
+        Label ways = UiBuilder.Label("Ways", inside, new Vector2(waysLeft + (WaysWidth / 2f), PanelSize.Y - 200f - 330f), new Vector2(WaysWidth, 660f), string.Join('\n', wayLines), 26f, Color.White, TextAlignment.UpperLeft);
         ways.Font = UiBuilder.TextFont(runtime);
         ways.ShrinkToFit = true;
 
