@@ -17,6 +17,9 @@ internal sealed partial class AllTimeSummary
 
     private const int FormatVersion = 1;
 
+    /// <summary>The share of a catch-up's time that the count of the hands takes (the balance lines the rest), for its progress.</summary>
+    private const double CountShare = 0.7;
+
     private readonly string? _path;
     private State _state = new();
 
@@ -81,6 +84,10 @@ internal sealed partial class AllTimeSummary
             return;
         }
 
+        // Every table's figures and the total's in one pass over the new hands (most of the work), then each
+        // scope's balance line.
+        IReadOnlyDictionary<string, ScopeCount> counts = statistics.CountByTable(
+            new LedgerScope(AfterRound: after, ThroughRound: through), done => progress?.Invoke(done * CountShare));
         string?[] tables = [.. statistics.TablesBetween(after, through).Prepend(null)];
         for (int i = 0; i < tables.Length; i++)
         {
@@ -92,7 +99,8 @@ internal sealed partial class AllTimeSummary
             }
 
             var range = new LedgerScope(Table: tables[i], AfterRound: after, ThroughRound: through);
-            scope.Add(statistics, range, maxPoints, done => progress?.Invoke((i + done) / tables.Length));
+            scope.Add(counts.GetValueOrDefault(key, ScopeCount.Empty), statistics, range, maxPoints);
+            progress?.Invoke(CountShare + ((1 - CountShare) * (i + 1) / tables.Length));
         }
 
         _state.ThroughRound = through;
@@ -148,18 +156,16 @@ internal sealed partial class AllTimeSummary
 
         public long Step { get; set; } = 1;
 
-        /// <param name="progress">Told the share of this scope's reading done after each of its three reads.</param>
-        public void Add(PlayStatistics statistics, LedgerScope range, int maxPoints, Action<double> progress)
+        /// <summary>Adds the figures <paramref name="count"/> of the new rounds in <paramref name="range"/>, and their points of the balance line.</summary>
+        public void Add(ScopeCount count, PlayStatistics statistics, LedgerScope range, int maxPoints)
         {
-            PlaySummary added = statistics.Summary(range);
-            progress(1.0 / 3);
+            PlaySummary added = count.Summary;
             if (added.Rounds == 0)
             {
-                progress(1.0);
                 return;
             }
 
-            foreach (HandTally tally in statistics.HandTallies(range))
+            foreach (HandTally tally in count.Tallies)
             {
                 int at = Tallies.FindIndex(t => t.Paytable == tally.Paytable && t.Single == tally.Single && t.Result == tally.Result);
                 if (at < 0)
@@ -171,8 +177,6 @@ internal sealed partial class AllTimeSummary
                     Tallies[at] = tally with { Count = Tallies[at].Count + tally.Count };
                 }
             }
-
-            progress(2.0 / 3);
 
             // The last point so far was kept only for being the last; it stays if the step keeps it.
             if (Balance.Count > 0 && Balance[^1].Round % Step != 0 && Balance[^1].Round != 1)
@@ -189,7 +193,6 @@ internal sealed partial class AllTimeSummary
             }
 
             Summary = Summary.Then(added);
-            progress(1.0);
         }
     }
 }

@@ -9,7 +9,7 @@ namespace Game.Stats;
 /// the connection is the caller's. A database without the ledger's tables reads as an empty ledger.
 /// Only finished rounds count: a round still in play has no results yet.
 /// </summary>
-internal sealed class PlayStatistics
+internal sealed partial class PlayStatistics
 {
     /// <summary>The ledger's tables; all three must be there for anything to be read.</summary>
     private static readonly string[] LedgerTables = ["rounds", "results", "entries"];

@@ -141,6 +141,60 @@ public sealed class PlayStatisticsTests
         Assert.Equal([new(1, 1015)], ledger.Statistics.Balance(new LedgerScope(Table: Lotus), step: 1));
     }
 
+    /// <summary>
+    /// The one pass over every table gives each table and the total what the queries of each scope give: random
+    /// ledgers with long and short runs without a win, ties for the biggest win, several paytables and ways, multi-hand
+    /// rounds and rounds left in play, over the whole ledger and over a range of round ids.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void TheCountOfEveryTableInOnePassEqualsEachScopeReadOnItsOwn(int seed)
+    {
+        var random = new Random(seed);
+        using var ledger = new Ledger();
+        string[] tables = [Comet, "OtterPoker", Lotus];
+        string[] paytables = ["Jacks or Better 9/6", "Bonus Poker 8/5", "Deuces Wild"];
+        WinningHandType[] results = [None, None, None, JacksOrBetter, TwoPair, Flush, FullHouse];
+        for (int round = 0; round < 400; round++)
+        {
+            string table = tables[random.Next(tables.Length)];
+            int hands = table == Lotus ? 1 + random.Next(5) : 1;
+            var dealt = new List<LedgerWriter.Hand>();
+            for (int hand = 0; hand < hands; hand++)
+            {
+                WinningHandType result = random.Next(4) == 0 ? results[random.Next(results.Length)] : None;
+                dealt.Add(new(result, result == None ? 0 : 5 * (1 + random.Next(3))));
+            }
+
+            double? best = random.Next(3) == 0 ? random.NextDouble() * 10 : null;
+            ledger.Writer.Round(
+                Ledger.At(round), table, 5 * hands, dealt, paytables[random.Next(paytables.Length)], way: random.Next(3) == 0 ? 9 : 1,
+                best: best, taken: best is double b && random.Next(2) == 0 ? b * random.NextDouble() : best, finished: random.Next(50) != 0);
+        }
+
+        PlayStatistics statistics = ledger.Statistics;
+        foreach (LedgerScope range in new[] { default, new LedgerScope(AfterRound: 57, ThroughRound: 311) })
+        {
+            IReadOnlyDictionary<string, ScopeCount> counts = statistics.CountByTable(range);
+            foreach (string? table in tables.Prepend(null))
+            {
+                LedgerScope scope = range with { Table = table };
+                ScopeCount count = counts[table ?? ""];
+                PlaySummary expected = statistics.Summary(scope);
+                Assert.Equal(Rounded(expected), Rounded(count.Summary));
+                Assert.Equal(expected.BestValueTotal, count.Summary.BestValueTotal, 9);
+                Assert.Equal(expected.HeldValueTotal, count.Summary.HeldValueTotal, 9);
+                Assert.Equal(expected.MistakeCost, count.Summary.MistakeCost, 9);
+                Assert.Equal(statistics.HandTallies(scope), count.Tallies);
+            }
+        }
+
+        // The sums of expected values are added in another order: equal to nine places, not to the last digit.
+        static PlaySummary Rounded(PlaySummary summary) => summary with { BestValueTotal = 0, HeldValueTotal = 0, MistakeCost = 0 };
+    }
+
     [Fact]
     public void TheAllTimeSummaryBroughtUpToDateInStepsEqualsTheLedgerReadAtOnce()
     {
