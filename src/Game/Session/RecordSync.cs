@@ -302,6 +302,20 @@ internal sealed class RecordSync : IDisposable
     private bool HandleSyncConflict(Dataset dataset, IReadOnlyList<SyncConflict> conflicts)
     {
         Log.Info("OnSyncConflict");
+        string deviceId = DeviceId;
+        foreach (SyncConflict conflict in conflicts)
+        {
+            // This device's own totals only grow here, so a larger one in the cloud was written by another copy of
+            // this data folder: the larger copy wins, and the smaller one's play since they parted is not counted.
+            if ((conflict.Key == CreditTotals.AddedKey(deviceId) || conflict.Key == CreditTotals.TakenKey(deviceId))
+                && CreditTotals.ParseAmount(conflict.RemoteRecord.Value) > CreditTotals.ParseAmount(conflict.LocalRecord.Value))
+            {
+                Log.Warning(
+                    $"The cloud holds more of this device's play ({conflict.Key} = {conflict.RemoteRecord.Value}) than the device ({conflict.LocalRecord.Value}): "
+                    + "another copy of this data folder plays under the same device id; the larger total is kept.");
+            }
+        }
+
         dataset.Resolve([.. conflicts.Select(conflict => conflict.LocalRecord with
         {
             Value = PlayerRecordMerge.Resolve(conflict.Key, conflict.LocalRecord.Value, conflict.RemoteRecord.Value),

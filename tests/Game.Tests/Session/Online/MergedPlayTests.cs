@@ -309,6 +309,39 @@ public sealed class MergedPlayTests : IClassFixture<MotoServer>, IAsyncLifetime
     }
 
     [MotoFact]
+    public void A_copy_of_a_data_folder_playing_under_the_same_device_id_is_reported_and_the_larger_total_kept()
+    {
+        using var original = new TempFolder();
+        using var copy = new TempFolder();
+        using (PlayingDevice before = Device("before", dataFolder: original.Path, keep: false))
+        {
+            before.LogIn("alice/before");
+            before.PlayHand(5, 0);
+            Assert.Equal("success", before.Sync());
+        }
+
+        foreach (string file in Directory.GetFiles(original.Path))
+        {
+            File.Copy(file, Path.Combine(copy.Path, Path.GetFileName(file)));
+        }
+
+        using PlayingDevice first = Device("first", dataFolder: original.Path, keep: false);
+        using PlayingDevice second = Device("second", dataFolder: copy.Path, keep: false);
+        Assert.Equal(first.Record.DeviceId, second.Record.DeviceId);
+        first.LogIn("alice/first");
+        second.LogIn("alice/second");
+        first.PlayHand(10, 0);
+        second.PlayHand(30, 0);
+        Assert.Equal("success", second.Sync());
+        using var log = new ConcurrentLog();
+
+        Assert.Equal("success", first.Sync());
+
+        Assert.Contains(log.Lines, l => l.Level == Engine.LogLevel.Warning && l.Message.Contains("another copy of this data folder plays under the same device id", StringComparison.Ordinal));
+        Assert.Equal(Start - 5 - 30, first.Balance);
+    }
+
+    [MotoFact]
     public void A_merge_that_changes_the_balance_is_one_entry_of_the_ledger_and_counted_into_the_balance_event()
     {
         (PlayingDevice first, PlayingDevice second) = (Device("first"), Device("second"));
@@ -438,10 +471,15 @@ public sealed class MergedPlayTests : IClassFixture<MotoServer>, IAsyncLifetime
     private static bool Same(Dictionary<string, Dictionary<string, string?>> before, Dictionary<string, Dictionary<string, string?>> after) =>
         before.Count == after.Count && before.All(item => after.TryGetValue(item.Key, out var other) && item.Value.Count == other.Count && item.Value.All(a => other.GetValueOrDefault(a.Key) == a.Value));
 
-    private PlayingDevice Device(string name, TimeProvider? clock = null)
+    /// <param name="keep">Whether the test class disposes the device at its end; a test that disposes it itself says no.</param>
+    private PlayingDevice Device(string name, TimeProvider? clock = null, string? dataFolder = null, bool keep = true)
     {
-        var device = new PlayingDevice(name, PoolId, _identities.Address, _moto.Endpoint, _table.Name, _http, Quick, clock);
-        _devices.Add(device);
+        var device = new PlayingDevice(name, PoolId, _identities.Address, _moto.Endpoint, _table.Name, _http, Quick, clock, dataFolder);
+        if (keep)
+        {
+            _devices.Add(device);
+        }
+
         return device;
     }
 }

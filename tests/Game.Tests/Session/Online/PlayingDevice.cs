@@ -18,18 +18,33 @@ internal sealed class PlayingDevice : IDisposable
     private static readonly TimeSpan LongestSync = TimeSpan.FromSeconds(60);
     private static readonly IReadOnlyList<CardID> SomeHand = CardShorthand.ParseAll("AH KH QH JH TH");
 
-    private readonly TempFolder _folder = new();
+    private readonly TempFolder? _ownFolder;
     private readonly DynamoDbSyncRemote _remote;
 
     /// <param name="clock">The wall clock of the free-credit timer; the system's by default.</param>
+    /// <param name="dataFolder">A data folder of the test's, kept when the device goes; a new one of its own by default.</param>
     public PlayingDevice(
-        string name, string poolId, Uri identityService, Uri recordsService, string tableName, HttpClient http, RetryPolicy retry, TimeProvider? clock = null)
+        string name,
+        string poolId,
+        Uri identityService,
+        Uri recordsService,
+        string tableName,
+        HttpClient http,
+        RetryPolicy retry,
+        TimeProvider? clock = null,
+        string? dataFolder = null)
     {
         clock ??= TimeProvider.System;
+        if (dataFolder is null)
+        {
+            _ownFolder = new TempFolder();
+            dataFolder = _ownFolder.Path;
+        }
+
         Name = name;
         IdentityProxy = new FaultProxy(identityService);
         RecordsProxy = new FaultProxy(recordsService);
-        Store = LocalStore.Open(_folder.Path, TimeProvider.System);
+        Store = LocalStore.Open(dataFolder, TimeProvider.System);
         var credentials = new CloudCredentials(Store, poolId, MotoServer.Region);
         _remote = new DynamoDbSyncRemote(
             new CloudRemoteOptions
@@ -43,7 +58,7 @@ internal sealed class PlayingDevice : IDisposable
             http);
         var manager = new CloudSyncManager(Store, credentials, _remote, Queue, TimeProvider.System);
         Record = new RecordSync(manager, () => true);
-        Book = new BalanceBook(Store, Record.PlayerInfo, clock, _folder.Path, () => { }, () => Record.DeviceId);
+        Book = new BalanceBook(Store, Record.PlayerInfo, clock, dataFolder, () => { }, () => Record.DeviceId);
         Timer = new FreeCreditTimer(Record.PlayerInfo, Book, clock, () => { }) { ClaimMinute = Record.ClaimMinute };
         Record.Follow(Book, Timer);
         Record.PlayerInfo.OnSyncSuccess += (_, _) => Outcomes.Add("success");
@@ -156,6 +171,6 @@ internal sealed class PlayingDevice : IDisposable
         IdentityProxy.Dispose();
         RecordsProxy.Dispose();
         Store.Dispose();
-        _folder.Dispose();
+        _ownFolder?.Dispose();
     }
 }
