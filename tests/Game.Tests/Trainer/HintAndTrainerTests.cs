@@ -221,4 +221,33 @@ public sealed class HintAndTrainerTests : IDisposable
             "The sampling did not resume with the frames.");
         Assert.True(Coach.Advice!.Samples < HoldCoach.MaxSamples);
     }
+
+    /// <summary>
+    /// On a ways bet the values the ledger keeps come from draws apart from those that ranked the holds: the best of
+    /// 32 noisy means is biased upward, the same hold valued on fresh draws is not. Both samples estimate the same
+    /// hold, so the two figures differ by their noise only.
+    /// </summary>
+    [Fact]
+    public void OnAWaysBetTheLedgersValuesComeFromDrawsThatDidNotChooseTheHold()
+    {
+        _table.Press(_table.MaxBet);
+        _table.DealHand(FourToARoyal);
+        Coach.WaitForValues(TimeSpan.FromSeconds(10));
+        _table.Step();
+        HoldDecision? decision = null;
+        (double Best, double Held)? kept = null;
+        Coach.Decided += d =>
+        {
+            decision = d;
+            kept = _table.Dealer.DecisionValues;
+        };
+
+        _table.Press(_table.Draw);
+
+        Assert.NotNull(decision);
+        (double best, double held) = Assert.NotNull(kept);
+        Assert.NotEqual(decision.BestValue, best);
+        Assert.Equal(decision.BestValue, best, decision.BestValue * 0.25);
+        Assert.True(held <= best || decision.HeldHold != decision.BestHold);
+    }
 }
