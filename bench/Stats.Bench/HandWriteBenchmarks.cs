@@ -16,6 +16,7 @@ public class HandWriteBenchmarks
     private string _path = "";
     private SqliteConnection? _connection;
     private SqliteCommand? _balance;
+    private SqliteCommand? _recordId;
     private LedgerWriter? _writer;
     private readonly Random _random = new(7);
     private long _at;
@@ -34,6 +35,8 @@ public class HandWriteBenchmarks
         _balance = _connection.CreateCommand();
         _balance.CommandText = "UPDATE records SET value = $value WHERE key = 'credits'";
         _balance.Parameters.Add(new SqliteParameter("$value", "0"));
+        _recordId = _connection.CreateCommand();
+        _recordId.CommandText = "PRAGMA application_id = 1234567";
         _writer = new LedgerWriter(_connection, balance: 1_000_000);
         _at = MillionHandLedger.LastDeal(_connection);
     }
@@ -43,6 +46,7 @@ public class HandWriteBenchmarks
     {
         _writer?.Dispose();
         _balance?.Dispose();
+        _recordId?.Dispose();
         _connection?.Dispose();
         File.Delete(_path);
         File.Delete(_path + "-wal");
@@ -54,6 +58,20 @@ public class HandWriteBenchmarks
     {
         using SqliteTransaction transaction = _connection!.BeginTransaction();
         UpdateBalance(transaction);
+        transaction.Commit();
+    }
+
+    /// <summary>
+    /// The balance's commit as the game makes it: every transaction also writes the record's id into the file
+    /// header, so that each entry of the record's own write-ahead log carries it.
+    /// </summary>
+    [Benchmark]
+    public void CommitTheBalanceAndTheRecordId()
+    {
+        using SqliteTransaction transaction = _connection!.BeginTransaction();
+        UpdateBalance(transaction);
+        _recordId!.Transaction = transaction;
+        _recordId.ExecuteNonQuery();
         transaction.Commit();
     }
 

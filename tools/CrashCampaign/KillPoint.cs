@@ -7,7 +7,7 @@ namespace CrashCampaign;
 /// </summary>
 internal sealed record KillPoint(string Table, string Moment, string? Line, int Occurrence, int DelayMilliseconds)
 {
-    // The game prints "Credit Subtract Amount" as it writes a deal and "Credit Add Amount" as it writes a pay;
+    // The game prints "Credit Subtract Amount" once a deal is written and "Credit Add Amount" once a pay is;
     // the win is then shown and counted in on the meters over the next second or two of game time, which a
     // headless game plays in tens to hundreds of milliseconds.
     private static readonly (string Moment, string? Line, int MinDelay, int MaxDelay)[] Moments =
