@@ -53,15 +53,16 @@ internal static class RefillCheck
             return (Outcome.Failed, text, problems, errors);
         }
 
-        if (books.OpenRounds > 0)
-        {
-            problems.Add("the kill meant to follow a lost hand left a hand in play");
-            return (Outcome.Failed, text, problems, errors);
-        }
-
+        // In turbo the lost hand's result, the refill and the next deal can all come within the kill's delay.
         if (books.Balance >= smallest)
         {
             return (Outcome.RefilledBeforeTheKill, $"{text} -> balance {books.Balance:N0}: the refill was written before the kill", problems, errors);
+        }
+
+        if (books.OpenRounds > 0)
+        {
+            problems.Add($"a hand is in play at a balance of {books.Balance}, below the table's smallest bet");
+            return (Outcome.Failed, text, problems, errors);
         }
 
         // The next start: the refill must be offered before any deal (the autoplay takes it, then deals).
