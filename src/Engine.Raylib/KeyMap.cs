@@ -27,6 +27,7 @@ internal static class KeyMap
         KeyboardKey.Backspace => Key.Backspace,
         KeyboardKey.P => Key.P,
         KeyboardKey.S => Key.S,
+        KeyboardKey.G => Key.G,
         _ => Key.None,
     };
 }

@@ -20,7 +20,8 @@ internal sealed record DesktopOptions(
     string? Speed = null,
     string? FrameStatsPath = null,
     bool CheckDrawing = false,
-    bool SizeGiven = false)
+    bool SizeGiven = false,
+    string? ShowStrategy = null)
 {
     /// <summary>The exit code for bad options and for a game that cannot start here (no display, no data folder).</summary>
     public const int UsageError = 2;
@@ -111,6 +112,11 @@ internal sealed record DesktopOptions(
         else if (ExportCsv is not null && !ExportCsv.EndsWith(".csv", StringComparison.OrdinalIgnoreCase))
         {
             yield return $"--export-csv must name a .csv file, got '{ExportCsv}'.";
+        }
+
+        if (ShowStrategy is not null && StrategyShowcase.Parse(ShowStrategy) is null)
+        {
+            yield return $"--show-strategy takes beginner, standard or expert, with -2 or -3 for a later page, got '{ShowStrategy}'.";
         }
 
         if (ShowHint is not null and not "one" and not "max" and not "trainer" and not "lobby")

@@ -206,6 +206,12 @@ internal static class GameLauncher
             new SceneObject(runtime, "HintShowcase").AddComponent<HintShowcase>().Mode = bet;
         }
 
+        if (options.ShowStrategy is { } tier && StrategyShowcase.Parse(tier) is { } shown)
+        {
+            StrategyShowcase showcase = new SceneObject(runtime, "StrategyShowcase").AddComponent<StrategyShowcase>();
+            (showcase.Tier, showcase.Page) = shown;
+        }
+
         runtime.App.QuitRequested += () => host.RequestClose();
         if (options.Autoplay is int hands)
         {

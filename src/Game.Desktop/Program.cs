@@ -44,13 +44,14 @@ internal static class Program
         var exportCsv = new Option<string?>("--export-csv") { Description = "Write every hand of the ledger in the data folder to this CSV file and exit.", HelpName = "FILE" };
         var headless = new Option<bool>("--headless") { Description = "With --autoplay: run without a window, as fast as the machine allows." };
         var showHint = new Option<string?>("--show-hint") { Description = "Deal one hand at the table (a bet of \"one\" credit or the \"max\") and open the hint, for a screenshot; \"trainer\" also draws holding nothing with the trainer on, \"lobby\" then goes to the lobby.", HelpName = "MODE" };
+        var showStrategy = new Option<string?>("--show-strategy") { Description = "Open the STRATEGY screen at the table on the chart of this tier (beginner, standard or expert; \"expert-2\" for its second page), for a screenshot.", HelpName = "TIER" };
         var speed = new Option<string?>("--speed") { Description = "With --autoplay: the table's speed, normal, fast or turbo (default turbo).", HelpName = "STEP" };
         var checkDrawing = new Option<bool>("--check-drawing") { Description = "Draw every frame a second time without the cached layers and log an error for each that differs from the frame shown (slow: for checking the drawing)." };
         var frameStats = new Option<string?>("--frame-stats") { Description = "Write each frame's time in milliseconds to this file and print the share over 16.7 ms, the median and the 99th percentile at exit.", HelpName = "FILE" };
 
         var root = new RootCommand("Video Poker: a video-poker game with three tables.")
         {
-            width, height, fullscreen, dataDir, scene, screenshot, frames, autoplay, timeScale, headless, exportCsv, showHint, speed, frameStats, checkDrawing,
+            width, height, fullscreen, dataDir, scene, screenshot, frames, autoplay, timeScale, headless, exportCsv, showHint, speed, frameStats, checkDrawing, showStrategy,
         };
         root.SetAction(parsed =>
         {
@@ -70,6 +71,7 @@ internal static class Program
                 parsed.GetValue(speed),
                 parsed.GetValue(frameStats),
                 parsed.GetValue(checkDrawing),
+                ShowStrategy: parsed.GetValue(showStrategy),
                 SizeGiven: parsed.GetResult(width) is { Implicit: false } || parsed.GetResult(height) is { Implicit: false });
             string[] problems = [.. options.Problems()];
             return problems.Length > 0 ? UsageError(problems) : GameLauncher.Run(options);

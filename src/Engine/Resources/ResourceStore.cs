@@ -5,7 +5,7 @@ namespace Engine.Resources;
 
 /// <summary>
 /// Loads the game's resources by path: object templates registered in code, and files under the asset
-/// folder (".png" as a texture or a sprite, ".wav" as a sound, ".ttf" as a font, ".json" as text).
+/// folder (".png" as a texture or a sprite, ".wav" as a sound, ".ttf" as a font, ".json" as text, and a ".txt" file named with its extension).
 /// A path that holds nothing loads as null.
 /// </summary>
 public sealed class ResourceStore
@@ -115,7 +115,8 @@ public sealed class ResourceStore
 
             if (type == typeof(string))
             {
-                string json = basePath.EndsWith(".json", StringComparison.OrdinalIgnoreCase) ? basePath : basePath + ".json";
+                // JSON by default; a plain text file is named with its extension.
+                string json = basePath.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || basePath.EndsWith(".txt", StringComparison.OrdinalIgnoreCase) ? basePath : basePath + ".json";
                 if (File.Exists(json))
                 {
                     return File.ReadAllText(json);

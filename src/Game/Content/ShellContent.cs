@@ -15,6 +15,7 @@ internal static class ShellContent
         RegisterPopup(runtime, TransitionPopupTemplates.CreateCards());
         RegisterPopup(runtime, ComingSoonPopupTemplate.Create());
         RegisterPopup(runtime, StatsPopupTemplate.Create());
+        RegisterPopup(runtime, StrategyPopupTemplate.Create());
         RegisterPopup(runtime, QuitPopupTemplate.Create());
         RegisterPopup(runtime, LoginUnavailablePopupTemplate.Create());
     }

@@ -5,6 +5,7 @@ using Engine.UI;
 using Foundation.Framework;
 using Game.Rules;
 using Game.Table;
+using Game.Trainer;
 
 namespace Game.Content;
 
@@ -16,6 +17,36 @@ namespace Game.Content;
 /// </summary>
 internal static class TableSceneBuilder
 {
+    /// <summary>
+    /// The STRATEGY control beside STATS, with the G key: the hold chart of the table's paytable. A table whose bets
+    /// deal ways or several hands says so under the chart, whose figures are the single hand's.
+    /// </summary>
+    private static void AddStrategyControl(Transform root, TableParts parts, SceneObject dealerObject, string sceneName)
+    {
+        EngineRuntime runtime = root.Runtime;
+        Sprite? pill = UiBuilder.SlicedSprite(runtime, "Ui/Buttons/Pill_Royal_Normal", 40f);
+        Button button = UiBuilder.Button(StrategyControlName, root, StrategyControlCenter, new Vector2(220f, 76f), "STRATEGY", pill is null ? TableStyle.ButtonBlue : Color.White, pill, 28f);
+        button.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click(runtime);
+        KeyCap.Add(button.Transform, new Vector2(110f, -26f), "G");
+        ChartShortcut shortcut = dealerObject.AddComponent<ChartShortcut>();
+        shortcut.Paytable = parts.Paytable;
+        shortcut.Note = sceneName switch
+        {
+            CometPokerScene.Name or OtterPokerScene.Name => WaysNote,
+            LotusPokerScene.Name => HandsNote,
+            _ => "",
+        };
+        button.OnClick.AddListener(shortcut.Open);
+    }
+
+    public const string StrategyControlName = "Strategy";
+
+    public static readonly Vector2 StrategyControlCenter = new(150f, 850f);
+
+    public const string WaysNote = "ON A BET OF SEVERAL WAYS THESE FIGURES ARE THE SINGLE HAND'S; THE HINT'S SAMPLED VALUES ARE THE WAYS' OWN.";
+
+    public const string HandsNote = "EVERY HAND HOLDS THE SAME CARDS, SO EACH FOLLOWS THIS CHART OF THE SINGLE HAND.";
+
     /// <summary>The column centres shared by every row, so a column's cards combine with each other.</summary>
     public static readonly float[] ColumnX = [480f, 720f, 960f, 1200f, 1440f];
 
@@ -303,6 +334,7 @@ internal static class TableSceneBuilder
         KeyCap.Add(lobby.Transform, new Vector2(104f + 40f, 52f), "ESC");
         lobby.OnClick.AddListener(dealer.LeaveTable);
         StatsControlBuilder.Add(root, new Vector2(1800f, 1010f), runtime.Scenes.ActiveSceneName);
+        AddStrategyControl(root, parts, dealerObject, runtime.Scenes.ActiveSceneName);
 
         // Between hands the player chooses the table's paytable; the choice is kept under the scene's name.
         Button choose = UiBuilder.PictureButton("Paytables", root, PaytableButtonCenter, new Vector2(220f, 90f), "PAYTABLE", "Ui/Buttons/Pill_Royal", TableStyle.ButtonBlue, 30f);

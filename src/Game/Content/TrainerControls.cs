@@ -23,6 +23,14 @@ internal static class TrainerControls
     public static readonly Vector2 PanelCenter = new(960f, 708f);
     public static readonly Vector2 PanelSize = new(780f, 276f);
 
+    public static readonly Vector2 CheckModeCenter = new(160f, 730f);
+
+    public const string ByValueMode = "CHECK: BY VALUE";
+    public const string ByChartMode = "CHECK: BY CHART";
+
+    /// <summary>The setting that keeps whether the trainer checks by the chart.</summary>
+    public const string ByChartSettingKey = "TrainerByChart";
+
     public const string BestHoldMode = "AUTO HOLD: BEST";
     public const string PatternMode = "AUTO HOLD: RULE";
 
@@ -50,6 +58,18 @@ internal static class TrainerControls
         modeToggle.ToggledLabelText = BestHoldMode;
         modeToggle.ButtonLabel = UiBuilder.CaptionOf(mode);
         modeToggle.OnToggle.AddListener(best => dealer.UseBestHold = best);
+
+        // The trainer checks a hold by its value or by the chart of the paytable; the choice is kept.
+        Button check = UiBuilder.PictureButton("CheckMode", root, CheckModeCenter, new Vector2(280f, 60f), ByValueMode, "Ui/Buttons/Pill_Royal", TableStyle.ButtonBlue, 24f);
+        check.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click(runtime);
+        ToggleButton checkToggle = check.SceneObject.AddComponent<ToggleButton>();
+        checkToggle.DefaultLabelText = ByValueMode;
+        checkToggle.ToggledLabelText = ByChartMode;
+        checkToggle.ButtonLabel = UiBuilder.CaptionOf(check);
+        checkToggle.OnToggle.AddListener(byChart => trainer.ByChart = byChart);
+        StoredSwitch storedCheck = check.SceneObject.AddComponent<StoredSwitch>();
+        storedCheck.Key = ByChartSettingKey;
+        storedCheck.Toggle = checkToggle;
 
         HintPanel panel = dealer.SceneObject.AddComponent<HintPanel>();
         panel.Coach = coach;

@@ -335,11 +335,41 @@ public sealed class HoldCoach : Component
         }
 
         HoldDecision decision = advice.Judge(CurrentHold);
+        decision = decision with { Chart = JudgeByChart(advice, CurrentHold) };
         LastDecision = decision;
         Required().DecisionValues = fresh is null
             ? (decision.BestValue, decision.HeldValue)
             : (fresh.Of(decision.BestHold).Mean * _scale, fresh.Of(decision.HeldHold).Mean * _scale);
         Decided?.Invoke(decision);
+    }
+
+    /// <summary>
+    /// The hold judged by the chart of the table's paytable at the tier the player chose (the single hand's chart,
+    /// which every hand of a multi-hand bet shares): null when no chart ships for the paytable.
+    /// </summary>
+    private ChartJudgement? JudgeByChart(HoldAdvice advice, int held)
+    {
+        PaytableController? paytable = Required().PaytableController;
+        if (paytable is null || !Game.Rules.Strategy.StrategyGame.HasCharts(paytable.SelectedPaytable.game))
+        {
+            return null;
+        }
+
+        Game.Rules.Strategy.StrategyTier tier = StrategyTierSetting.Of(Runtime);
+        if (ShippedCharts.Of(Runtime, paytable.SelectedPaytable, tier) is not { } chart)
+        {
+            return null;
+        }
+
+        Game.Rules.Strategy.HoldStrategy strategy = chart.StrategyFor(Game.Rules.Strategy.StrategyGame.Of(paytable.SelectedPaytable.game));
+        CardID[] deal = [.. advice.Deal];
+        Game.Rules.Strategy.StrategyDecision decision = strategy.Decide(deal, null);
+        int chartHold = decision.Hold;
+        AdviceLine chartLine = advice.Of(chartHold), mine = advice.Of(held);
+        bool tied = decision.Holds.Contains(held)
+            || (advice.IsExact ? chartLine.Exact is { } c && mine.Exact is { } m && HoldValue.Compare(c, m) == 0 : chartLine.Credits == mine.Credits);
+        int heldRule = strategy.RuleOfHold(deal, held);
+        return new ChartJudgement(tier, decision.RuleIndex, decision.Rule, chartHold, chartLine.Credits, heldRule, heldRule < 0 ? null : strategy.Rules[heldRule], !tied);
     }
 
     /// <summary>Betting extra cards per column: each combines with the hand card of its column.</summary>

@@ -16,6 +16,9 @@ public sealed record HoldDecision(
     bool IsExact,
     bool IsMistake)
 {
+    /// <summary>The same hold judged by the chart of the table's paytable, when one ships; null otherwise.</summary>
+    public ChartJudgement? Chart { get; init; }
+
     /// <summary>What the held cards give up against the best hold, in credits; 0 when they are the best.</summary>
     public double Cost => IsMistake ? BestValue - HeldValue : 0;
 }

@@ -36,10 +36,32 @@ public sealed class StrategyTrainer : Component
     /// <summary>The switch: off by default.</summary>
     public bool IsOn { get; set; }
 
+    /// <summary>Whether a hold is checked against the chart of the table's paytable rather than by its value.</summary>
+    public bool ByChart { get; set; }
+
     /// <summary>The count of this run of the game, shared with every table and the lobby.</summary>
     public TrainerRecord Record => Runtime.State.GetOrAdd(() => new TrainerRecord());
 
     /// <summary>The message of a judged draw: the best hold and both values, or that the hold was the best.</summary>
+    /// <summary>
+    /// The message of a hold checked by the chart: the rule to follow and the rule the hold fits ("CHART: 4 TO A
+    /// FLUSH — YOU HELD: LOW PAIR"), with what the hold gives up against the chart and against best play.
+    /// </summary>
+    public static string ChartMessageFor(HoldDecision decision, ChartJudgement chart)
+    {
+        ArgumentNullException.ThrowIfNull(decision);
+        ArgumentNullException.ThrowIfNull(chart);
+        string error = decision.IsExact ? "" : " (" + CardNames.Error(decision.StandardError) + ")";
+        if (!chart.IsMistake)
+        {
+            return "CHART: " + chart.ChartRule + " — FOLLOWED" + (decision.IsMistake ? " · BEST PLAY GIVES " + CardNames.Credits(decision.Cost) + " MORE" + error : "");
+        }
+
+        string held = chart.HeldRule is { } rule ? rule.ToString() : "NO RULE OF THE CHART";
+        return "CHART: " + chart.ChartRule + " — YOU HELD: " + held + " · COSTS " + CardNames.Credits(chart.ChartValue - decision.HeldValue)
+            + " BY THE CHART, " + CardNames.Credits(decision.BestValue - decision.HeldValue) + " BY BEST PLAY" + error;
+    }
+
     public static string MessageFor(HoldDecision decision)
     {
         ArgumentNullException.ThrowIfNull(decision);
@@ -62,9 +84,14 @@ public sealed class StrategyTrainer : Component
         }
 
         Record.Add(decision);
+        if (decision.Chart is { } chart)
+        {
+            Record.AddByChart(decision, chart);
+        }
+
         if (Message.Exists())
         {
-            Message.Text = MessageFor(decision);
+            Message.Text = ByChart && decision.Chart is { } judged ? ChartMessageFor(decision, judged) : MessageFor(decision);
         }
     }
 }

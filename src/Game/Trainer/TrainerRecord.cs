@@ -34,6 +34,23 @@ public sealed class TrainerRecord
     }
 
     /// <summary>The count as the lobby shows it.</summary>
+    /// <summary>Per rule of the chart trained on (by its text, the tier first): the deals it decided, the holds that missed it, and what they cost against it.</summary>
+    public IReadOnlyDictionary<string, RuleMisses> MissesByRule => _byRule;
+
+    private readonly Dictionary<string, RuleMisses> _byRule = [];
+
+    /// <summary>Counts a hold checked by the chart under the rule that decided the deal.</summary>
+    public void AddByChart(HoldDecision decision, ChartJudgement chart)
+    {
+        ArgumentNullException.ThrowIfNull(decision);
+        ArgumentNullException.ThrowIfNull(chart);
+        string key = chart.Tier.ToString().ToUpperInvariant() + ": " + chart.ChartRule;
+        RuleMisses counted = _byRule.TryGetValue(key, out RuleMisses? found) ? found : new RuleMisses(0, 0, 0);
+        _byRule[key] = chart.IsMistake
+            ? counted with { Opportunities = counted.Opportunities + 1, Misses = counted.Misses + 1, Cost = counted.Cost + Math.Max(0, chart.ChartValue - decision.HeldValue) }
+            : counted with { Opportunities = counted.Opportunities + 1 };
+    }
+
     public string Summary()
     {
         CultureInfo c = CultureInfo.InvariantCulture;

@@ -13,6 +13,29 @@ namespace Game.Rules.Strategy;
 /// </summary>
 public static partial class StrategyChartFile
 {
+    /// <summary>The folder, beside the paytables, where the charts are shipped.</summary>
+    public const string Folder = "Strategies";
+
+    /// <summary>The file name of a paytable's charts: its id in lower case, every run of other characters a dash.</summary>
+    public static string FileNameOf(string paytableId)
+    {
+        ArgumentNullException.ThrowIfNull(paytableId);
+        var name = new StringBuilder();
+        foreach (char ch in paytableId.ToLowerInvariant())
+        {
+            if (char.IsAsciiLetterOrDigit(ch))
+            {
+                name.Append(ch);
+            }
+            else if (name.Length > 0 && name[^1] != '-')
+            {
+                name.Append('-');
+            }
+        }
+
+        return name.ToString().TrimEnd('-') + ".txt";
+    }
+
     /// <summary>The file of <paramref name="paytableId"/>'s charts.</summary>
     public static string Format(string paytableId, IEnumerable<StrategyChart> charts)
     {

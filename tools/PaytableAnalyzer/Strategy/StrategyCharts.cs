@@ -13,26 +13,7 @@ namespace PaytableAnalyzer.Strategy;
 internal static class StrategyCharts
 {
     /// <summary>The folder beside a configuration file where its charts are kept.</summary>
-    public static string FolderOf(string configurationPath) => Path.Combine(Path.GetDirectoryName(Path.GetFullPath(configurationPath)) ?? ".", "Strategies");
-
-    /// <summary>The file name of a paytable's charts: its id in lower case, every run of other characters a dash.</summary>
-    public static string FileNameOf(string paytableId)
-    {
-        var name = new StringBuilder();
-        foreach (char ch in paytableId.ToLowerInvariant())
-        {
-            if (char.IsAsciiLetterOrDigit(ch))
-            {
-                name.Append(ch);
-            }
-            else if (name.Length > 0 && name[^1] != '-')
-            {
-                name.Append('-');
-            }
-        }
-
-        return name.ToString().TrimEnd('-') + ".txt";
-    }
+    public static string FolderOf(string configurationPath) => Path.Combine(Path.GetDirectoryName(Path.GetFullPath(configurationPath)) ?? ".", StrategyChartFile.Folder);
 
     /// <summary>The charts of <paramref name="paytable"/>, every tier, valued exactly.</summary>
     public static IReadOnlyList<StrategyChart> Make(Paytable paytable, TextWriter? progress)
@@ -102,7 +83,7 @@ internal static class StrategyCharts
             if (!dryRun)
             {
                 Directory.CreateDirectory(folder);
-                File.WriteAllText(Path.Combine(folder, FileNameOf(paytable.id)), StrategyChartFile.Format(paytable.id, charts));
+                File.WriteAllText(Path.Combine(folder, StrategyChartFile.FileNameOf(paytable.id)), StrategyChartFile.Format(paytable.id, charts));
             }
         }
 
