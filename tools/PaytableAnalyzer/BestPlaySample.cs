@@ -101,7 +101,7 @@ internal sealed class BestPlaySample
         ArgumentNullException.ThrowIfNull(extrasPerColumn);
         ArgumentOutOfRangeException.ThrowIfLessThan(deals, 2);
         ArgumentOutOfRangeException.ThrowIfLessThan(choose, 2);
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(choose, ushort.MaxValue);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(choose, short.MaxValue);
         ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
         var advisor = new HoldAdvisor(Analyzer.CountsOf(game));
         PayOrder order = PayOrder.Of(pays);

@@ -42,9 +42,16 @@ internal static class Program
         bool dryRun = rest.Remove("--dry-run");
         bool strategy = rest.Remove("--strategy");
         string? only = TakeValue(rest, "--paytable", out string? paytableProblem);
+        string? chooseText = paytableProblem is null ? TakeValue(rest, "--choose", out paytableProblem) : null;
         if (paytableProblem is not null)
         {
             return Usage(paytableProblem);
+        }
+
+        int choose = WayPricing.ChoosingDraws;
+        if (chooseText is not null && (!int.TryParse(chooseText, NumberStyles.None, CultureInfo.InvariantCulture, out choose) || choose is < 2 or > short.MaxValue))
+        {
+            return Usage("--choose needs a number of draws that choose each hold, from 2 to " + short.MaxValue + ", not \"" + chooseText + "\".");
         }
 
         int wayHands = 0;
@@ -94,7 +101,7 @@ internal static class Program
                 return Usage("There is no paytable \"" + only + "\" in " + path + ".");
             }
 
-            PriceWays(paytables, analyses, wayHands, only);
+            PriceWays(paytables, analyses, wayHands, only, choose);
 
             // Analyzed afresh, the file holds exactly what a run without --price-ways writes.
             analyses = ConfigurationUpdater.Update(paytables);
@@ -204,7 +211,7 @@ internal static class Program
         return null;
     }
 
-    private static void PriceWays(Paytable[] paytables, IReadOnlyDictionary<Paytable, PaytableAnalysis> analyses, int deals, string? only)
+    private static void PriceWays(Paytable[] paytables, IReadOnlyDictionary<Paytable, PaytableAnalysis> analyses, int deals, string? only, int choose)
     {
         CultureInfo c = CultureInfo.InvariantCulture;
         foreach (Paytable paytable in paytables)
@@ -217,11 +224,11 @@ internal static class Program
             PaytableAnalysis analysis = analyses[paytable];
             double ceiling = Math.Min(1, analysis.OptimalReturn.ToDouble());
             Console.WriteLine(string.Create(c, $"Paytable \"{paytable.id}\": pays of the ways for best play within {Report.Percent(analysis.OptimalReturn)} (the single hand's best play), at most 100 %: {ceiling:P2}"));
-            Console.WriteLine(string.Create(c, $"  {deals:N0} deals of best play a way, each hold chosen on {WayPricing.ChoosingDraws} draws and valued on {WayPricing.ValuingDraws} fresh ones; {deals * WayPricing.RuleHandsPerDeal:N0} hands of the automatic hold's rule"));
+            Console.WriteLine(string.Create(c, $"  {deals:N0} deals of best play a way, each hold chosen on {choose} draws and valued on {WayPricing.ValuingDraws} fresh ones; {deals * WayPricing.RuleHandsPerDeal:N0} hands of the automatic hold's rule"));
             Payouts basePays = ConfigurationUpdater.SingleHand(paytable).payouts;
             WinningHandType[] paying = WinningHandTypeMethods.StrongestFirst.Where(t => basePays[t] > 0).ToArray();
             Console.WriteLine(string.Create(c, $"  {"Ways",5} {"Wager",5} {"Factor",7} {"Pays (strongest hand first)",-52} {"Best play: lower bound",24} {"upper estimate",20} {"Rule",20} {"Tried",6}"));
-            foreach (WayPricing.Pricing p in WayPricing.Apply(paytable, analysis, deals, seed: 1, Console.Out))
+            foreach (WayPricing.Pricing p in WayPricing.Apply(paytable, analysis, deals, seed: 1, Console.Out, choose))
             {
                 string pays = string.Join(' ', paying.Select(t => p.Pays[t]));
                 string flag = p.Lower < ceiling - WayPricing.LowerBand ? "  lower bound more than 1.5 points under the ceiling" : "";
@@ -237,11 +244,12 @@ internal static class Program
             Console.Error.WriteLine(problem);
         }
 
-        Console.Error.WriteLine("Usage: PaytableAnalyzer <paytables.json> [--price-ways DEALS [--paytable NAME] | --strategy] [--dry-run] [--cache-dir DIR | --no-cache]");
+        Console.Error.WriteLine("Usage: PaytableAnalyzer <paytables.json> [--price-ways DEALS [--paytable NAME] [--choose DRAWS] | --strategy] [--dry-run] [--cache-dir DIR | --no-cache]");
         Console.Error.WriteLine("       PaytableAnalyzer --hand \"KH QH JH TH 2S\" [--paytable NAME] [<paytables.json>] [--cache-dir DIR | --no-cache]");
         Console.Error.WriteLine("Analyzes every paytable of the file and writes \"scenarios\" and \"payback\" back into it;");
         Console.Error.WriteLine("--price-ways first sets the pays of every way above one (of the one paytable NAME) for best play, sampling DEALS deals per way,");
         Console.Error.WriteLine("and prints each way's best-play lower bound and upper estimate and the automatic hold rule's return;");
+        Console.Error.WriteLine("--choose sets the draws that choose each sampled hand's hold (" + WayPricing.ChoosingDraws + "; more draws narrow the bounds);");
         Console.Error.WriteLine("--strategy makes the BEGINNER, STANDARD and EXPERT hold charts of every paytable, prints them with their exact");
         Console.Error.WriteLine("returns and writes them to Strategies/ beside the file (not with --dry-run);");
         Console.Error.WriteLine("--hand prints the exact value of every hold of one hand (the shipped file and its first paytable by default).");

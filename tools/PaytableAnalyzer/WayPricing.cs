@@ -28,7 +28,7 @@ internal static class WayPricing
     /// <summary>How far below the ceiling a way's lower bound may be: a point and a half of the wager.</summary>
     public const double LowerBand = 0.015;
 
-    /// <summary>Draws that choose a sampled hand's hold, and fresh draws that value it.</summary>
+    /// <summary>Draws that choose a sampled hand's hold (by default; <c>--choose</c> sets others), and fresh draws that value it.</summary>
     public const int ChoosingDraws = 400;
 
     /// <inheritdoc cref="ChoosingDraws"/>
@@ -69,7 +69,7 @@ internal static class WayPricing
     /// Sets the pays (and multiplier 1) and the returns of every way above one of <paramref name="paytable"/> from
     /// <paramref name="deals"/> deals of best play each, and returns the figures.
     /// </summary>
-    public static IReadOnlyList<Pricing> Apply(Paytable paytable, PaytableAnalysis singleHand, int deals, int seed, TextWriter? progress = null)
+    public static IReadOnlyList<Pricing> Apply(Paytable paytable, PaytableAnalysis singleHand, int deals, int seed, TextWriter? progress = null, int choosingDraws = ChoosingDraws)
     {
         ArgumentNullException.ThrowIfNull(paytable);
         ArgumentNullException.ThrowIfNull(singleHand);
@@ -90,7 +90,7 @@ internal static class WayPricing
 
             int wager = WayLayout.Wager(way.id);
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            BestPlaySample best = BestPlaySample.Take(paytable.game, basePays, singleBest, extras, deals, ChoosingDraws, ValuingDraws, seed + way.id);
+            BestPlaySample best = BestPlaySample.Take(paytable.game, basePays, singleBest, extras, deals, choosingDraws, ValuingDraws, seed + way.id);
 
             // The rule holds every way's hand as the single hand's rule does, at any scaled pays.
             WaySample rule = paytable.game == PokerGame.JacksOrBetter
