@@ -21,7 +21,9 @@ internal sealed record DesktopOptions(
     string? FrameStatsPath = null,
     bool CheckDrawing = false,
     bool SizeGiven = false,
-    string? ShowStrategy = null)
+    string? ShowStrategy = null,
+    int? Bet = null,
+    bool Skip = false)
 {
     /// <summary>The exit code for bad options and for a game that cannot start here (no display, no data folder).</summary>
     public const int UsageError = 2;
@@ -147,6 +149,21 @@ internal sealed record DesktopOptions(
         if (Speed is not null && ParseSpeed(Speed) is null)
         {
             yield return $"--speed must be normal, fast or turbo, got '{Speed}'.";
+        }
+
+        if (Bet is < 1)
+        {
+            yield return $"--bet must be at least 1 credit, got {Bet}.";
+        }
+
+        if (Skip && Autoplay is null)
+        {
+            yield return "--skip skips the autoplay's deals and draws; give --autoplay N with it (a player presses Space).";
+        }
+
+        if (Bet is not null && Autoplay is null)
+        {
+            yield return "--bet sets the autoplay's bet; give --autoplay N with it (a player bets at the table).";
         }
 
         if (Speed is not null && Autoplay is null)

@@ -215,7 +215,7 @@ internal static class GameLauncher
         runtime.App.QuitRequested += () => host.RequestClose();
         if (options.Autoplay is int hands)
         {
-            AutoPlayer player = StartAutoplay(runtime, hands, options.AutoplaySpeed, errors);
+            AutoPlayer player = StartAutoplay(runtime, hands, options.AutoplaySpeed, options.Bet, options.Skip, errors);
             player.Finished += report => host.RequestClose(report.Succeeded ? 0 : AutoplayFailure);
         }
 
@@ -319,7 +319,7 @@ internal static class GameLauncher
             return StartFailure;
         }
 
-        AutoPlayer player = StartAutoplay(runtime, hands, options.AutoplaySpeed, errors);
+        AutoPlayer player = StartAutoplay(runtime, hands, options.AutoplaySpeed, options.Bet, options.Skip, errors);
         double scaledFrameTime = ScreenshotFrameTime * (double)runtime.Clock.TimeScale;
         double limit = hands * (HeadlessGameSecondsPerHand + (HeadlessFramesPerHand * scaledFrameTime));
         long heldSince = 0;
@@ -351,13 +351,15 @@ internal static class GameLauncher
         return Finish(runtime, exitCode, errors);
     }
 
-    private static AutoPlayer StartAutoplay(EngineRuntime runtime, int hands, Game.Table.DealSpeed speed, ErrorCounter errors)
+    private static AutoPlayer StartAutoplay(EngineRuntime runtime, int hands, Game.Table.DealSpeed speed, int? bet, bool skip, ErrorCounter errors)
     {
         var holder = new SceneObject(runtime, "Autoplay");
         AutoPlayer player = holder.AddComponent<AutoPlayer>();
         player.Hands = hands;
         player.EarlierErrors = errors.Count;
         player.Speed = speed;
+        player.Bet = bet;
+        player.SkipShowing = skip;
         return player;
     }
 

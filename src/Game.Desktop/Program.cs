@@ -46,12 +46,14 @@ internal static class Program
         var showHint = new Option<string?>("--show-hint") { Description = "Deal one hand at the table (a bet of \"one\" credit or the \"max\") and open the hint, for a screenshot; \"trainer\" also draws holding nothing with the trainer on, \"lobby\" then goes to the lobby.", HelpName = "MODE" };
         var showStrategy = new Option<string?>("--show-strategy") { Description = "Open the STRATEGY screen at the table on the chart of this tier (beginner, standard or expert; \"expert-2\" for its second page), for a screenshot.", HelpName = "TIER" };
         var speed = new Option<string?>("--speed") { Description = "With --autoplay: the table's speed, normal, fast or turbo (default turbo).", HelpName = "STEP" };
+        var bet = new Option<int>("--bet") { Description = "With --autoplay: bet N credits a hand (as near as the table's bet steps come, never above the maximum) instead of the maximum.", HelpName = "N" };
+        var skip = new Option<bool>("--skip") { Description = "With --autoplay: finish every deal and draw at once, as Space does." };
         var checkDrawing = new Option<bool>("--check-drawing") { Description = "Draw every frame a second time without the cached layers and log an error for each that differs from the frame shown (slow: for checking the drawing)." };
         var frameStats = new Option<string?>("--frame-stats") { Description = "Write each frame's time in milliseconds to this file and print the share over 16.7 ms, the median and the 99th percentile at exit.", HelpName = "FILE" };
 
         var root = new RootCommand("Video Poker: a video-poker game with three tables.")
         {
-            width, height, fullscreen, dataDir, scene, screenshot, frames, autoplay, timeScale, headless, exportCsv, showHint, speed, frameStats, checkDrawing, showStrategy,
+            width, height, fullscreen, dataDir, scene, screenshot, frames, autoplay, timeScale, headless, exportCsv, showHint, speed, frameStats, checkDrawing, showStrategy, bet, skip,
         };
         root.SetAction(parsed =>
         {
@@ -72,7 +74,9 @@ internal static class Program
                 parsed.GetValue(frameStats),
                 parsed.GetValue(checkDrawing),
                 ShowStrategy: parsed.GetValue(showStrategy),
-                SizeGiven: parsed.GetResult(width) is { Implicit: false } || parsed.GetResult(height) is { Implicit: false });
+                SizeGiven: parsed.GetResult(width) is { Implicit: false } || parsed.GetResult(height) is { Implicit: false },
+                Bet: parsed.GetResult(bet) is null ? null : parsed.GetValue(bet),
+                Skip: parsed.GetValue(skip));
             string[] problems = [.. options.Problems()];
             return problems.Length > 0 ? UsageError(problems) : GameLauncher.Run(options);
         });

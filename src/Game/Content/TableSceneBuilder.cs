@@ -348,6 +348,7 @@ internal static class TableSceneBuilder
 
         TableKeyboard keyboard = dealerObject.AddComponent<TableKeyboard>();
         keyboard.PaytableButton = choose;
+        keyboard.Dealer = dealer;
         keyboard.DealButton = controls.Deal;
         keyboard.DrawButton = controls.Draw;
         keyboard.MaxBetButton = controls.MaxBet;

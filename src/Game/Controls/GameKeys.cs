@@ -7,7 +7,7 @@ public static class GameKeys
 {
     public static readonly KeyBinding Hold = new([Key.D1, Key.D2, Key.D3, Key.D4, Key.D5], "1 – 5", "hold or release a card");
 
-    public static readonly KeyBinding DealOrDraw = new([Key.Space, Key.Enter], "SPACE / ENTER", "deal, draw; OK; skip a win");
+    public static readonly KeyBinding DealOrDraw = new([Key.Space, Key.Enter], "SPACE / ENTER", "deal, draw; land the cards at once; OK; skip a win");
 
     /// <summary>The same keys on a popup: its OK, COLLECT or CLOSE, or skipping the rest of a win.</summary>
     public static KeyBinding Confirm => DealOrDraw;

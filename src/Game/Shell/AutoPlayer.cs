@@ -55,6 +55,12 @@ public sealed class AutoPlayer : Component
     /// <summary>How fast the table plays for the run; turbo unless asked otherwise. The player's own choice is kept.</summary>
     public DealSpeed Speed { get; set; } = DealSpeed.Turbo;
 
+    /// <summary>The credits to bet a hand, as near as the table's bet steps come below it; the maximum when null.</summary>
+    public int? Bet { get; set; }
+
+    /// <summary>Skip every deal and draw as it starts, as a player pressing Space after each does.</summary>
+    public bool SkipShowing { get; set; }
+
     /// <summary>How many hands to play.</summary>
     public int Hands { get; set; } = 1;
 
@@ -147,6 +153,11 @@ public sealed class AutoPlayer : Component
             return;
         }
 
+        if (SkipShowing && _dealer!.IsShowing)
+        {
+            _dealer.SkipShowing();
+        }
+
         if (IsReady(_dealer!.DrawButton))
         {
             _dealer.DrawButton.OnClick.Invoke();
@@ -195,7 +206,11 @@ public sealed class AutoPlayer : Component
             return;
         }
 
-        if (_raiseBet && IsReady(_dealer!.MaxButton))
+        if (_raiseBet && Bet is int bet)
+        {
+            SetBet(bet);
+        }
+        else if (_raiseBet && IsReady(_dealer!.MaxButton))
         {
             _dealer.MaxButton.OnClick.Invoke();
         }
@@ -210,6 +225,32 @@ public sealed class AutoPlayer : Component
             {
                 string said = _dealer.Message.Exists() && _dealer.Message.Text.Length > 0 ? $" (the table says \"{_dealer.Message.Text}\")" : "";
                 Finish($"the bet is refused with a balance of {meters.NumCredits.ToString(CultureInfo.InvariantCulture)}{said}");
+            }
+        }
+    }
+
+    /// <summary>Steps the bet down, then up, with the table's own controls until it is the asked bet or the nearest below it.</summary>
+    private void SetBet(int bet)
+    {
+        Dealer dealer = _dealer!;
+        for (int step = 0; step < 64 && _meters!.TotalBetAmount > bet && IsReady(dealer.DecrementButton); step++)
+        {
+            dealer.DecrementButton.OnClick.Invoke();
+        }
+
+        for (int step = 0; step < 64 && _meters!.TotalBetAmount < bet && IsReady(dealer.IncrementButton); step++)
+        {
+            int before = _meters!.TotalBetAmount;
+            dealer.IncrementButton.OnClick.Invoke();
+            if (_meters!.TotalBetAmount > bet)
+            {
+                dealer.DecrementButton?.OnClick.Invoke();
+                break;
+            }
+
+            if (_meters!.TotalBetAmount == before)
+            {
+                break;
             }
         }
     }

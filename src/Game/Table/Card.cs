@@ -35,6 +35,7 @@ public class Card : Component, IPointerClickHandler
     private Label? _topNumberText;
     private Label? _bottomNumberText;
     private readonly SceneEvent _onClick = new();
+    private readonly SceneEvent _onTouch = new();
     private bool _held;
     private Color _cardColor = Color.White;
     private Vector3 _initialScale = Vector3.One;
@@ -152,6 +153,9 @@ public class Card : Component, IPointerClickHandler
     /// <summary>Raised by a touch while the card is clickable.</summary>
     public SceneEvent OnClick => _onClick;
 
+    /// <summary>Raised by every touch, clickable or not: a touch while the table deals or draws hurries it.</summary>
+    public SceneEvent OnTouch => _onTouch;
+
     /// <summary>The highlight pulse: to 110 % of the card's size in 0.1 s.</summary>
     public ScaleTween? SelectTween => _selectTween;
 
@@ -246,6 +250,7 @@ public class Card : Component, IPointerClickHandler
 
     public void OnPointerClick(PointerEvent pointer)
     {
+        _onTouch.Invoke();
         if (_clickable)
         {
             _onClick.Invoke();

@@ -26,7 +26,13 @@ public abstract partial class Dealer
     public const float HighlightInterval = 0.2f;
 
     /// <summary>The pause after each highlighted column in turbo: the five columns still light one after another.</summary>
-    public const float TurboHighlightInterval = 0.05f;
+    public const float TurboHighlightInterval = 0.03f;
+
+    /// <summary>How long a losing hand's "TRY AGAIN" stands on the message line in turbo before the next hand may be dealt.</summary>
+    public const float TurboLossPause = 0.25f;
+
+    /// <summary>The message line's word for a losing hand in turbo (elsewhere the popup says it).</summary>
+    public const string TryAgainMessage = "TRY AGAIN";
 
     /// <summary>How long a modest pay stands on the table before it is ready for the next hand.</summary>
     public const float ModestPayPause = 1.5f;
@@ -36,6 +42,15 @@ public abstract partial class Dealer
     private float _discardInterval = 1f;
     private HandResult? _unshownWin;
     private WinPopup? _winPopup;
+
+    // Set by a skip: the rest of the deal or draw being shown lands at once, in its order and with its sounds.
+    private bool _hurry;
+
+    // True from the deal until the hold opens and from the draw until its outcome is shown: what a skip cuts short.
+    private bool _showing;
+
+    // Set when the player skipped this round's draw: its win or loss is then shown at the fast pace at most.
+    private bool _drawSkipped;
 
     /// <summary>After the deal, let the automatic hold choose the held cards.</summary>
     public bool UseAutoHold { get; set; }
@@ -54,6 +69,16 @@ public abstract partial class Dealer
             if (DisplayMeters.Exists())
             {
                 DisplayMeters.RollDuration = value == DealSpeed.Turbo ? Meters.TurboRollDuration : Meters.NormalRollDuration;
+            }
+
+            // A fast or turbo phase is over before a message could type itself in: the line shows each message whole.
+            if (Message.Exists())
+            {
+                Message.TypesIn = value == DealSpeed.Normal;
+                if (value != DealSpeed.Normal)
+                {
+                    Message.Finish();
+                }
             }
 
             OnSpeedChanged.Invoke(value);
@@ -88,6 +113,68 @@ public abstract partial class Dealer
     /// <summary>The message of a modest pay: "PAID 7".</summary>
     public static string PaidMessage(long amount) => "PAID " + NumberText.Format(amount, NumberText.Credits);
 
+    /// <summary>True while the deal or the draw is being shown: the time a skip shortens.</summary>
+    public bool IsShowing => _showing;
+
+    /// <summary>
+    /// Space, Enter or a touch while a deal or draw is shown: what is left of it lands at once, where and in the order
+    /// it would have, with every card's sound; a skipped draw shows its win or loss at the fast pace. The round decided
+    /// everything before; a skip only shortens the waits.
+    /// </summary>
+    public void SkipShowing()
+    {
+        if (!_showing)
+        {
+            return;
+        }
+
+        _hurry = true;
+        _drawSkipped = _decided;
+        HurryShowing();
+    }
+
+    /// <summary>Called by a skip: a table that shows more of the round by itself (the extra hands) cuts that short too.</summary>
+    protected virtual void HurryShowing()
+    {
+    }
+
+    /// <summary>A new deal or draw is shown from its start, at the table's speed.</summary>
+    private void BeginShowing()
+    {
+        _drawSkipped = false;
+        _showing = true;
+        _hurry = false;
+    }
+
+    private void EndShowing()
+    {
+        _showing = false;
+        _hurry = false;
+    }
+
+    /// <summary>
+    /// A wait of the showing that a skip ends: as <see cref="WaitForSeconds"/> (the wait's own frame not counted), but
+    /// over in the frame the skip comes in.
+    /// </summary>
+    protected IEnumerator ShowingWait(float seconds)
+    {
+        double waited = 0;
+        while (!_hurry)
+        {
+            yield return null;
+            if (_hurry)
+            {
+                yield break;
+            }
+
+            waited += Runtime.Clock.DeltaTime;
+            if (WaitForSeconds.IsOver(waited, seconds))
+            {
+                yield break;
+            }
+        }
+    }
+
     /// <summary>
     /// Shows at once every win that is credited but not yet counted in on the meters. Called when the table goes
     /// away (a scene change, the window closing); the balance itself holds every win from the moment it was decided.
@@ -116,15 +203,20 @@ public abstract partial class Dealer
     protected virtual float DrawWait => StepWait(_dealerInterval);
 
     /// <summary>The wait of a card step that takes <paramref name="normal"/> seconds at normal speed; 0 in turbo.</summary>
-    protected float StepWait(float normal) => _speed switch
+    protected float StepWait(float normal) => _hurry ? 0f : _speed switch
     {
         DealSpeed.Normal => normal,
         DealSpeed.Fast => FastInterval,
         _ => 0f,
     };
 
-    /// <summary>A pause of the round that turbo leaves out.</summary>
-    private float Pause(float seconds) => _speed == DealSpeed.Turbo ? 0f : seconds;
+    /// <summary>A pause of the round: whole at normal speed, one card step at fast, left out in turbo or after a skip.</summary>
+    private float Pause(float seconds) => _hurry ? 0f : _speed switch
+    {
+        DealSpeed.Normal => seconds,
+        DealSpeed.Fast => MathF.Min(seconds, FastInterval),
+        _ => 0f,
+    };
 
     /// <summary>
     /// A pay below the total bet gives back less than was staked: it is shown as what it is, "PAID" and the amount,
@@ -147,7 +239,7 @@ public abstract partial class Dealer
 
         if (Pause(DealPause) > 0f)
         {
-            yield return new WaitForSeconds(Pause(DealPause));
+            yield return ShowingWait(Pause(DealPause));
         }
 
         for (int position = 0; position < CardRow.HandSize; position++)
@@ -159,14 +251,18 @@ public abstract partial class Dealer
             PlaySound(FlipClip);
             if (StepWait(_dealerInterval) > 0f)
             {
-                yield return new WaitForSeconds(StepWait(_dealerInterval));
+                yield return ShowingWait(StepWait(_dealerInterval));
             }
         }
 
         OnHandShown.Invoke();
         if (UseAutoHold && UseBestHold && BestHold is not null)
         {
-            yield return new WaitForSeconds(DealPause);
+            if (Pause(DealPause) > 0f)
+            {
+                yield return ShowingWait(Pause(DealPause));
+            }
+
             Required(Message, "message box").Text = "";
             yield return StartRoutine(BestHold());
         }
@@ -174,7 +270,7 @@ public abstract partial class Dealer
         {
             if (Pause(DealPause) > 0f)
             {
-                yield return new WaitForSeconds(Pause(DealPause));
+                yield return ShowingWait(Pause(DealPause));
             }
 
             Required(Message, "message box").Text = "";
@@ -189,7 +285,8 @@ public abstract partial class Dealer
             }
         }
 
-        Required(Message, "message box").Text = "TOUCH CARD TO HOLD";
+        EndShowing();
+        Required(Message, "message box").Text = HoldMessage;
         ShowHoldButtons(true);
         SetHandCardsTouchable(true);
         SetShown(DrawButton, true);
@@ -211,7 +308,7 @@ public abstract partial class Dealer
                 PlaySound(FlipClip);
                 if (DiscardWait > 0f)
                 {
-                    yield return new WaitForSeconds(DiscardWait);
+                    yield return ShowingWait(DiscardWait);
                 }
             }
         }
@@ -230,7 +327,7 @@ public abstract partial class Dealer
             PlaySound(FlipClip);
             if (DrawWait > 0f)
             {
-                yield return new WaitForSeconds(DrawWait);
+                yield return ShowingWait(DrawWait);
             }
         }
     }
@@ -273,8 +370,13 @@ public abstract partial class Dealer
                 }
             }
 
-            yield return new WaitForSeconds(_speed == DealSpeed.Turbo ? TurboHighlightInterval : HighlightInterval);
+            if (!_hurry)
+            {
+                yield return ShowingWait(_speed == DealSpeed.Normal ? HighlightInterval : TurboHighlightInterval);
+            }
         }
+
+        EndShowing();
 
         ScaleTween dealerTween = Required(DealerTween, "dealer tween");
         yield return dealerTween.Play(true, true);
@@ -285,10 +387,16 @@ public abstract partial class Dealer
             yield break;
         }
 
+        if (_speed == DealSpeed.Turbo && result.WinType == WinningHandType.None)
+        {
+            yield return StartRoutine(ProcessTurboLoss());
+            yield break;
+        }
+
         PopupService popups = Services.Get<PopupService>(Runtime) ?? throw new InvalidOperationException("No PopupService service found.");
         WinPopup popup = popups.PushPopup<WinPopup>(WinPopupPrefab, true)
             ?? throw new InvalidOperationException("Couldn't instantiate winPopup");
-        popup.Speed = _speed;
+        popup.Speed = _drawSkipped && _speed == DealSpeed.Normal ? DealSpeed.Fast : _speed;
         Card[] cards = Cards;
         popup.Setup(dealerTween.SceneObject, result, [.. result.Positions.Select(position => cards[position])]);
         _winPopup = popup;
@@ -305,6 +413,15 @@ public abstract partial class Dealer
             yield return new WaitForSeconds(popup.Duration);
             ShowWinOnMeters();
         }
+    }
+
+    /// <summary>A losing hand in turbo: "TRY AGAIN" on the message line, no popup over the table, then the next hand.</summary>
+    private IEnumerator ProcessTurboLoss()
+    {
+        Required(Message, "message box").Set(TryAgainMessage, instant: true);
+        yield return new WaitForSeconds(TurboLossPause);
+        _drawRoutine = null;
+        Reset();
     }
 
     private IEnumerator ProcessModestPay(int amount)

@@ -33,6 +33,14 @@ public abstract partial class Dealer : Component
 
     public const string FinishHandMessage = "FINISH THE HAND BEFORE LEAVING";
 
+    public const string HoldMessage = "TOUCH CARD TO HOLD";
+
+    /// <summary>The first deal's message, shown once: how to hurry the table.</summary>
+    public const string SkipHintMessage = "SPACE SKIPS · THE LIGHTNING CONTROL SETS THE SPEED";
+
+    /// <summary>The setting that records that <see cref="SkipHintMessage"/> was shown.</summary>
+    public const string SkipHintSetting = "SkipHintShown";
+
     public const string RestoredHandMessage = "YOUR HAND IS BACK: HOLD AND DRAW";
 
     public const string BalanceLimitMessage = "BALANCE LIMIT REACHED";
@@ -241,7 +249,8 @@ public abstract partial class Dealer : Component
             cards[position].Clickable = false;
         }
 
-        Required(Message, "message box").Text = "DEALING THE FIRST " + CardRow.HandSize + " CARDS";
+        ShowDealMessage(Required(Message, "message box"));
+        BeginShowing();
         StartRoutine(ProcessDealHand());
     }
 
@@ -317,11 +326,37 @@ public abstract partial class Dealer : Component
 
         // The held cards are the player's last choice before the draw; from here they are the round's.
         _round.HeldMask = HeldMask;
+
+        // The hold phase is over: its call to hold (or the restored hand's) must not stand through the draw and the win.
+        if (Message.Exists() && Message.Text is HoldMessage or RestoredHandMessage)
+        {
+            Message.Text = "";
+        }
+
         ShowHoldButtons(false);
         SetHandCardsTouchable(false);
         SetInteractable(DrawButton, false);
         OnDrawStart.Invoke();
+        BeginShowing();
         _drawRoutine = StartRoutine(ProcessDrawCards());
+    }
+
+    /// <summary>
+    /// The deal's message: the first deal ever says how to skip and set the speed, written whole at once so that even
+    /// a quick deal shows all of it; every later deal says what the table does.
+    /// </summary>
+    private void ShowDealMessage(MessageBox message)
+    {
+        if (Runtime.Settings.GetInt(SkipHintSetting, 0) != 0)
+        {
+            message.Text = "DEALING THE FIRST " + CardRow.HandSize + " CARDS";
+            return;
+        }
+
+        Runtime.Settings.SetInt(SkipHintSetting, 1);
+        Runtime.Settings.Save();
+        message.Text = "";
+        message.Set(SkipHintMessage, instant: true);
     }
 
     /// <summary>
@@ -337,6 +372,7 @@ public abstract partial class Dealer : Component
             round.ReshuffleUnseen();
             Required(Message, "message box").Text = DrawNotSavedMessage;
             Log.Warning($"The draw was not shown: {Session.Book.SaveProblem}.");
+            EndShowing();
             ShowHoldButtons(true);
             SetHandCardsTouchable(true);
             SetInteractable(DrawButton, true);
@@ -385,6 +421,7 @@ public abstract partial class Dealer : Component
         _handInProgress = false;
         _round = null;
         _decided = false;
+        EndShowing();
         if (_drawRoutine is not null)
         {
             StopRoutine(_drawRoutine);
@@ -453,6 +490,7 @@ public abstract partial class Dealer : Component
         foreach (Card card in Cards)
         {
             card.OnClick.AddListener(() => CardClicked(card));
+            card.OnTouch.AddListener(SkipShowing);
         }
 
         // The ledger keeps the hold marks of the hand in play current, so that a restored hand shows them.

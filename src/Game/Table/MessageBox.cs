@@ -35,7 +35,13 @@ public sealed class MessageBox : Component
         }
     }
 
-    /// <summary>The current message; setting it clears the line and types the new message in.</summary>
+    /// <summary>
+    /// Whether a new message types itself in; when clear (a turbo table, whose phases are shorter than the typing)
+    /// every message is written whole at once.
+    /// </summary>
+    public bool TypesIn { get; set; } = true;
+
+    /// <summary>The current message; setting it clears the line and types the new message in (or writes it whole, see <see cref="TypesIn"/>).</summary>
     public string Text
     {
         get => _text;
@@ -47,8 +53,15 @@ public sealed class MessageBox : Component
                 return;
             }
 
-            MessageText.Text = "";
             StopRoutine(_scrollRoutine);
+            _scrollRoutine = null;
+            if (!TypesIn)
+            {
+                MessageText.Text = _text;
+                return;
+            }
+
+            MessageText.Text = "";
             _scrollRoutine = StartRoutine(ProcessScroll());
         }
     }

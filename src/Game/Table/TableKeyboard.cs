@@ -7,7 +7,7 @@ using Foundation.Framework;
 namespace Game.Table;
 
 /// <summary>
-/// Keyboard play at a table: 1 to 5 hold or release the hand cards, Space or Enter deals or draws, M bets the
+/// Keyboard play at a table: 1 to 5 hold or release the hand cards, Space or Enter deals or draws (and while the cards are dealt or drawn, lands them at once), M bets the
 /// maximum, Up and Down step the bet, P opens the list of paytables. Every key presses the control it stands for, so a key does exactly what
 /// a touch would and nothing a touch could not: hidden or inactive controls ignore their keys, and while a
 /// popup is open the table takes no keys (Escape is the round controller's own).
@@ -15,6 +15,9 @@ namespace Game.Table;
 internal sealed class TableKeyboard : Component
 {
     public Button? DealButton { get; set; }
+
+    /// <summary>The table's script: Space or Enter while it deals or draws finishes the showing at once.</summary>
+    public Dealer? Dealer { get; set; }
 
     public Button? DrawButton { get; set; }
 
@@ -40,9 +43,9 @@ internal sealed class TableKeyboard : Component
         if (GameKeys.DealOrDraw.IsDown(Runtime.Input))
         {
             // The deal and the draw control share one place; only one of them is shown at a time.
-            if (!Press(DealButton))
+            if (!Press(DealButton) && !Press(DrawButton) && Dealer.Exists())
             {
-                Press(DrawButton);
+                Dealer.SkipShowing();
             }
         }
 

@@ -23,7 +23,9 @@ internal sealed class WinPopup : Popup
     private const string LossTitle = "TRY AGAIN";
     private const float WinPause = 2f;
     private const float LossPause = 1f;
-    private const float TurboWinPause = 0.5f;
+    private const float FastWinPause = 1f;
+    private const float FastLossPause = 0.5f;
+    private const float TurboWinPause = 0.3f;
     private const float TurboLossPause = 0.25f;
 
     private float _startDelay = 0.2f;
@@ -422,7 +424,12 @@ internal sealed class WinPopup : Popup
         }
 
         Finish();
-        yield return new WaitForSeconds(turbo ? (won ? TurboWinPause : TurboLossPause) : won ? WinPause : LossPause);
+        yield return new WaitForSeconds(Speed switch
+        {
+            DealSpeed.Turbo => won ? TurboWinPause : TurboLossPause,
+            DealSpeed.Fast => won ? FastWinPause : FastLossPause,
+            _ => won ? WinPause : LossPause,
+        });
         Dismiss();
     }
 }

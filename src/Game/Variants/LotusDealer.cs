@@ -205,6 +205,10 @@ internal sealed class LotusDealer : Dealer
         {
             StartRoutine(ProcessModestRound((int)total));
         }
+        else if (total <= 0 && Speed == DealSpeed.Turbo)
+        {
+            StartRoutine(ProcessTurboLossRound());
+        }
         else if (total <= 0)
         {
             DisplayLossPopup();
@@ -250,6 +254,14 @@ internal sealed class LotusDealer : Dealer
         _resultPopup = popup;
         popup.PopupClosed += ResetRound;
         popup.PopupClosed += ShowGameOver;
+    }
+
+    /// <summary>A round that won nothing in turbo: "TRY AGAIN" on the message line, no popup over the table, then the next round.</summary>
+    private IEnumerator ProcessTurboLossRound()
+    {
+        (Message.Exists() ? Message : throw Missing("message box")).Set(TryAgainMessage, instant: true);
+        yield return new WaitForSeconds(TurboLossPause);
+        ResetRound();
     }
 
     /// <summary>A round that paid back less than its bet: "PAID" and the total on the message line, then the next round.</summary>

@@ -15,9 +15,9 @@ public sealed class DealerTests : IDisposable
 
     [Theory]
     [InlineData(DealSpeed.Normal, false, 6f)]
-    [InlineData(DealSpeed.Fast, false, 2f)]
+    [InlineData(DealSpeed.Fast, false, 1.2f)]
     [InlineData(DealSpeed.Normal, true, 7f)]
-    [InlineData(DealSpeed.Fast, true, 3f)]
+    [InlineData(DealSpeed.Fast, true, 1.4f)]
     public void TheHandCanBeHeldOnceTheDealRhythmHasRun(DealSpeed speed, bool autoHold, float expectedSeconds)
     {
         _table.Dealer.Speed = speed;
@@ -25,7 +25,7 @@ public sealed class DealerTests : IDisposable
 
         _table.Press(_table.Deal);
 
-        Assert.Equal("DEALING THE FIRST 5 CARDS", _table.Message.Text);
+        Assert.Equal(Dealer.SkipHintMessage, _table.Message.Text);
         float seconds = _table.RunUntil(() => _table.Message.Text == "TOUCH CARD TO HOLD");
         Assert.Equal(expectedSeconds, seconds, 3);
         Assert.True(_table.HoldsShown);

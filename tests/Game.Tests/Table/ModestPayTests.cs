@@ -98,6 +98,9 @@ public sealed class MessageLineTests : IDisposable
     public void EveryMessageOfTheRoundIsTypedOutBeforeTheNext(bool fastDeal)
     {
         _table.Dealer.Speed = fastDeal ? DealSpeed.Fast : DealSpeed.Normal;
+
+        // Past the first deal ever, whose message (how to skip) is written whole at once.
+        _table.Runtime.Settings.SetInt(Dealer.SkipHintSetting, 1);
         var typedOut = new HashSet<string>();
         var shown = new HashSet<string>();
         _table.Press(_table.Deal);
@@ -114,6 +117,57 @@ public sealed class MessageLineTests : IDisposable
 
         Assert.Contains("DEALING THE FIRST 5 CARDS", shown);
         Assert.Equal(shown, typedOut);
+    }
+
+    [Theory]
+    [InlineData(DealSpeed.Normal, false)]
+    [InlineData(DealSpeed.Fast, true)]
+    [InlineData(DealSpeed.Turbo, true)]
+    public void AMessageIsWrittenWholeAtOnceAboveNormalSpeed(DealSpeed speed, bool whole)
+    {
+        _table.Dealer.Speed = speed;
+
+        _table.Message.Text = "BET 5 TO UNLOCK THE EXTRA CARDS";
+        _table.Step();
+
+        Assert.Equal(whole, _table.Message.MessageText!.Text == _table.Message.Text);
+    }
+
+    [Theory]
+    [InlineData(DealSpeed.Normal)]
+    [InlineData(DealSpeed.Turbo)]
+    public void TheCallToHoldIsClearedAsTheDrawStarts(DealSpeed speed)
+    {
+        _table.Dealer.Speed = speed;
+        _table.DealHand("AS AD 7H 5D 3C  KD QC 9S");
+        Assert.Equal(Dealer.HoldMessage, _table.Message.Text);
+
+        _table.Press(_table.Draw);
+
+        Assert.NotEqual(Dealer.HoldMessage, _table.Message.Text);
+        _table.RunUntil(() => _table.ResultShown);
+        Assert.NotEqual(Dealer.HoldMessage, _table.Message.MessageText!.Text);
+    }
+
+    [Theory]
+    [InlineData(DealSpeed.Turbo, false)]
+    [InlineData(DealSpeed.Fast, true)]
+    public void ALosingHandInTurboSaysTryAgainOnTheMessageLineWithoutAPopup(DealSpeed speed, bool popup)
+    {
+        _table.Dealer.Speed = speed;
+        _table.DealHand("2S 5D 7H 9C JD  3C 4H 8S");
+        _table.Hold(4);
+        _table.Press(_table.Draw);
+
+        _table.RunUntil(() => _table.ResultShown);
+
+        Assert.Equal(popup, _table.Popups.GetActivePopup() is not null);
+        if (!popup)
+        {
+            Assert.Equal(Dealer.TryAgainMessage, _table.Message.MessageText!.Text);
+            _table.RunUntil(() => _table.Idle);
+            Assert.Null(_table.Popups.GetActivePopup());
+        }
     }
 
     [Fact]

@@ -143,10 +143,10 @@ public sealed class LotusDealerTests
         Assert.All(Hands, hand => Assert.All(hand.Row.cards, card => Assert.True(card!.Shown)));
         Assert.All(finishedAt, frame => Assert.Equal(pressedAt, frame));
 
-        // The result follows at once: the win popup, or for a pay below the bet the plain "PAID" line.
+        // The result follows at once: the win popup, for a pay below the bet the plain "PAID" line, for no pay "TRY AGAIN" on the line.
         _table.Step();
         Assert.True(
-            _table.Popups.GetActivePopup() is not null || _table.Message.Text.StartsWith("PAID", StringComparison.Ordinal),
+            _table.Popups.GetActivePopup() is not null || _table.Message.Text.StartsWith("PAID", StringComparison.Ordinal) || _table.Message.Text == Game.Table.Dealer.TryAgainMessage,
             $"Neither a result popup nor a paid line followed the draw; the message reads \"{_table.Message.Text}\".");
     }
 

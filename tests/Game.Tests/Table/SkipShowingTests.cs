@@ -1,0 +1,126 @@
+using Engine.Input;
+using Game.Table;
+
+namespace Game.Tests.Table;
+
+/// <summary>Space, Enter or a touch while the table deals or draws lands the rest at once and changes nothing else.</summary>
+public sealed class SkipShowingTests : IDisposable
+{
+    private readonly CometTable _table = new();
+
+    public void Dispose() => _table.Dispose();
+
+    public static TheoryData<DealSpeed, string> Skips => new()
+    {
+        { DealSpeed.Normal, "Space" },
+        { DealSpeed.Normal, "Enter" },
+        { DealSpeed.Normal, "Touch" },
+        { DealSpeed.Fast, "Space" },
+        { DealSpeed.Fast, "Touch" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Skips))]
+    public void ASkipLandsTheDealtCardsAtOnceAndOpensTheHold(DealSpeed speed, string skip)
+    {
+        _table.Dealer.Speed = speed;
+        _table.Stack("AS AD 7H 5D 3C");
+        _table.Press(_table.Deal);
+        _table.Step();
+        _table.Step();
+        Assert.False(_table.HoldsShown);
+        Assert.True(_table.Dealer.IsShowing);
+
+        Skip(skip);
+
+        Assert.Equal("AS AD 7H 5D 3C", _table.HandRow);
+        Assert.All(_table.Dealer.HandRow.cards, card => Assert.True(card!.Shown));
+        Assert.True(_table.HoldsShown);
+        Assert.False(_table.Dealer.IsShowing);
+        Assert.Equal(Dealer.HoldMessage, _table.Message.Text);
+    }
+
+    [Theory]
+    [InlineData(DealSpeed.Normal)]
+    [InlineData(DealSpeed.Fast)]
+    public void ASkippedDrawLandsAndPaysAsTheWholeDrawDoes(DealSpeed speed)
+    {
+        using var unskipped = new CometTable();
+        (string wholeHand, int wholeBalance, float wholeSeconds) = PlayDraw(unskipped, speed, skip: false);
+
+        (string skippedHand, int skippedBalance, float skippedSeconds) = PlayDraw(_table, speed, skip: true);
+
+        Assert.Equal("AS AD KD QC 9S", wholeHand);
+        Assert.Equal(wholeHand, skippedHand);
+        Assert.Equal(wholeBalance, skippedBalance);
+        Assert.True(wholeSeconds >= 1f, $"the whole draw took {wholeSeconds} s");
+
+        // Scored in the frame after the skip: the cards were all down in its own.
+        Assert.True(skippedSeconds <= 2 * TableScene<Game.Variants.CometDealer>.FrameTime, $"scored {skippedSeconds} s after the skip");
+    }
+
+    [Fact]
+    public void SpaceWhileTheHoldIsOpenDrawsAndDoesNotSkip()
+    {
+        _table.Dealer.Speed = DealSpeed.Normal;
+        _table.DealHand("AS AD 7H 5D 3C  KD QC 9S");
+        _table.Hold(0, 1);
+
+        _table.Key(Key.Space);
+
+        Assert.True(_table.HoldsHidden);
+        Assert.True(_table.Dealer.IsShowing);
+        Assert.NotEqual("AS AD KD QC 9S", _table.HandRow);
+    }
+
+    [Fact]
+    public void TheFirstDealOnceSaysHowToSkipWholeAndLaterDealsSayWhatTheTableDoes()
+    {
+        _table.Dealer.Speed = DealSpeed.Normal;
+        _table.Press(_table.Deal);
+        Assert.Equal(Dealer.SkipHintMessage, _table.Message.Text);
+        Assert.Equal(Dealer.SkipHintMessage, _table.Message.MessageText!.Text);
+        _table.Key(Key.Space);
+        _table.Key(Key.Space);
+        _table.FinishRound();
+
+        _table.Press(_table.Deal);
+
+        Assert.Equal("DEALING THE FIRST 5 CARDS", _table.Message.Text);
+    }
+
+    private static (string Hand, int Balance, float Seconds) PlayDraw(CometTable table, DealSpeed speed, bool skip)
+    {
+        table.Dealer.Speed = speed;
+        table.DealHand("AS AD 7H 5D 3C  KD QC 9S");
+        table.Hold(0, 1);
+        table.Press(table.Draw);
+        table.Step();
+        if (skip)
+        {
+            table.Key(Key.Space);
+            Assert.Equal("AS AD KD QC 9S", table.HandRow);
+        }
+
+        float seconds = table.RunUntil(() => table.Scored);
+        string hand = table.HandRow;
+        table.FinishRound();
+        return (hand, table.SessionBalance, seconds);
+    }
+
+    private void Skip(string how)
+    {
+        switch (how)
+        {
+            case "Space":
+                _table.Key(Key.Space);
+                break;
+            case "Enter":
+                _table.Key(Key.Enter);
+                break;
+            default:
+                _table.Click(_table.Dealer.HandRow.cards[2]!);
+                break;
+        }
+    }
+}
