@@ -16,7 +16,16 @@ public static class GameDefinitionJson
         RespectNullableAnnotations = true,
         // A misspelt condition would otherwise be dropped and the line pay more hands than it says.
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
+        Converters =
+        {
+            // One generic converter per enumeration: the non-generic one builds its converters at run time, which a
+            // program compiled ahead of time (the analyzer) cannot.
+            new JsonStringEnumConverter<PokerGame>(allowIntegerValues: false),
+            new JsonStringEnumConverter<DeckKind>(allowIntegerValues: false),
+            new JsonStringEnumConverter<WinningHandType>(allowIntegerValues: false),
+            new JsonStringEnumConverter<HandCategory>(allowIntegerValues: false),
+            new JsonStringEnumConverter<CardValue>(allowIntegerValues: false),
+        },
     });
 
     private static readonly GameDefinitionJsonContext WriteContext = new(new JsonSerializerOptions
@@ -25,7 +34,6 @@ public static class GameDefinitionJson
         IgnoreReadOnlyProperties = true,
         WriteIndented = true,
         IndentSize = 2,
-        Converters = { new JsonStringEnumConverter() },
     });
 
     /// <summary>
