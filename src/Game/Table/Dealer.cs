@@ -312,6 +312,10 @@ public abstract partial class Dealer : Component
         SetShown(DrawButton, true);
         SetInteractable(DrawButton, true);
         SetShown(DealButton, false);
+
+        // A restored hand is a hand like any other for the hint and the trainer: they value it now, as at a deal.
+        OnHandShown.Invoke();
+        OnHoldPhase.Invoke();
         Log.Info($"Restored the hand in play {row.Id} at {row.Table}: {CardShorthand.FormatAll(row.Dealt)}, held mask {row.HeldMask}, bet {terms.Credits} on {terms.Betting.Ways} ways.");
     }
 

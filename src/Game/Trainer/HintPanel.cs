@@ -70,7 +70,8 @@ public sealed class HintPanel : Component
 
     protected override void Start()
     {
-        SetHoldPhase(false);
+        // A hand restored as the table started is already in its hold phase.
+        SetHoldPhase(_coach is { IsHandDealt: true });
     }
 
     protected override void Update()

@@ -5,6 +5,7 @@ using Game.Content;
 using Game.Rules;
 using Game.Table;
 using Game.Tests.Session;
+using Game.Trainer;
 using Game.Variants;
 using Microsoft.Data.Sqlite;
 
@@ -181,6 +182,41 @@ public sealed class RestoredRoundTests : IDisposable
         Assert.Equal([(-bet).ToString(CultureInfo.InvariantCulture)], Rows(_folder.Path, "SELECT amount FROM entries WHERE kind = 'bet'"));
         Assert.Equal(bet, table.Meters.TotalBetAmount);
     }
+
+    [Theory]
+    [InlineData("CometPoker")]
+    [InlineData("OtterPoker")]
+    [InlineData("LotusPoker")]
+    public async Task ARestoredHandGetsTheHintAndTheTrainersJudgementOfTheSameHandDealtFresh(string scene)
+    {
+        const string Dealt = "KH QH JH TH 2S";
+        await AdvisorTables.Start().WaitAsync(TestContext.Current.CancellationToken);
+        TableScene<Dealer> fresh = Table(scene, _unbroken.Path);
+        fresh.DealHand(Dealt);
+        HoldAdvice freshAdvice = Coach(fresh).Advice ?? throw new InvalidOperationException("The fresh hand has no hint.");
+
+        TableScene<Dealer> left = Table(scene, _folder.Path);
+        left.DealHand(Dealt);
+        left.Hold(0);
+        TableScene<Dealer> restored = Table(scene, _folder.Path);
+
+        Assert.Equal(Dealer.RestoredHandMessage, restored.Message.Text);
+        Assert.True(Coach(restored).IsHandDealt);
+        HoldAdvice advice = Coach(restored).Advice ?? throw new InvalidOperationException("The restored hand has no hint.");
+        Assert.Equal(freshAdvice.Deal, advice.Deal);
+        Assert.Equal(freshAdvice.Ranked.Select(line => (line.Hold, line.Credits)), advice.Ranked.Select(line => (line.Hold, line.Credits)));
+
+        // The hint opens on the restored hand, and its draw is judged on the restored hold.
+        restored.Key(Key.H);
+        Assert.True(restored.Dealer.SceneObject.GetComponent<HintPanel>()!.IsOpen);
+        restored.Press(restored.Draw);
+        HoldDecision decision = Coach(restored).LastDecision ?? throw new InvalidOperationException("The restored hand's draw was not judged.");
+        Assert.Equal(0b00001, decision.HeldHold);
+        Assert.Equal(0b01111, decision.BestHold);
+        Assert.Equal(freshAdvice.Judge(0b00001).HeldValue, decision.HeldValue);
+    }
+
+    private static HoldCoach Coach(TableScene<Dealer> table) => table.Dealer.SceneObject.GetComponent<HoldCoach>()!;
 
     /// <summary>Bets, deals and holds the round at a table on <paramref name="folder"/>, then leaves it as a killed process does.</summary>
     private static void DealAndLeave(Case round, string folder)
