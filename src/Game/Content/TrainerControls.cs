@@ -11,7 +11,8 @@ namespace Game.Content;
 /// <summary>
 /// The strategy tools of every table: the hold coach on the round controller, the HINT and TRAINER switches
 /// under the sound and skin switches, the automatic hold's mode (the pattern rule or the best hold) beneath
-/// them, the hint panel over the area above the hand, and the best-hold marks on the hand cards.
+/// them, the hint panel over the area above the hand, and the best-hold marks on the hand cards. The TRAINER switch and
+/// the automatic hold's mode are kept per table in the settings.
 /// </summary>
 internal static class TrainerControls
 {
@@ -50,6 +51,8 @@ internal static class TrainerControls
         trainer.Coach = coach;
         trainer.Message = parts.Message;
         trainerSwitch.OnToggle.AddListener(on => trainer.IsOn = on);
+        string table = runtime.Scenes.ActiveSceneName;
+        Keep(trainerSwitch, TrainerSettingKey(table));
 
         Button mode = UiBuilder.PictureButton("AutoHoldMode", root, AutoHoldModeCenter, new Vector2(290f, 60f), PatternMode, "Ui/Buttons/Pill_Royal", TableStyle.ButtonBlue, 24f);
         mode.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click(runtime);
@@ -58,6 +61,7 @@ internal static class TrainerControls
         modeToggle.ToggledLabelText = BestHoldMode;
         modeToggle.ButtonLabel = UiBuilder.CaptionOf(mode);
         modeToggle.OnToggle.AddListener(best => dealer.UseBestHold = best);
+        Keep(modeToggle, AutoHoldModeSettingKey(table));
 
         // The trainer checks a hold by its value or by the chart of the paytable; the choice is kept.
         Button check = UiBuilder.PictureButton("CheckMode", root, CheckModeCenter, new Vector2(280f, 60f), ByValueMode, "Ui/Buttons/Pill_Royal", TableStyle.ButtonBlue, 24f);
@@ -78,6 +82,20 @@ internal static class TrainerControls
         BuildPanel(root, panel);
         panel.BestMarks = [.. parts.HandRow.cards.Select(card => BestMark(card!))];
         return coach;
+    }
+
+    /// <summary>The setting of a table's TRAINER switch: "Trainer." and the table's scene name.</summary>
+    public static string TrainerSettingKey(string table) => "Trainer." + table;
+
+    /// <summary>The setting of a table's automatic hold mode (on for the best hold): "AutoHoldMode." and the table's scene name.</summary>
+    public static string AutoHoldModeSettingKey(string table) => "AutoHoldMode." + table;
+
+    /// <summary>Keeps <paramref name="toggle"/> as the player left it at this table, across tables and launches.</summary>
+    private static void Keep(ToggleButton toggle, string key)
+    {
+        StoredSwitch stored = toggle.SceneObject.AddComponent<StoredSwitch>();
+        stored.Key = key;
+        stored.Toggle = toggle;
     }
 
     private static void BuildPanel(Transform root, HintPanel hint)

@@ -1,0 +1,53 @@
+using Engine.Platform;
+using Game.Content;
+using Game.Table;
+using Game.Tests.Session;
+using Game.Tests.Table;
+using Game.Trainer;
+using Game.Variants;
+
+namespace Game.Tests.Trainer;
+
+/// <summary>The TRAINER switch and the automatic hold's mode are kept per table in the settings file, across launches.</summary>
+public sealed class KeptTrainerSettingsTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    private string SettingsPath => System.IO.Path.Combine(_folder.Path, "settings.json");
+
+    private static TableScene<Dealer> Table(string scene, StoredSettings settings) =>
+        new(scene, scene == CometPokerScene.Name ? TestPaytables.CometJson() : TestPaytables.Json([TestPaytables.Table(TestPaytables.JacksOrBetter(), 1, 1, 32, 243, 1024)]), settings: settings);
+
+    [Theory]
+    [InlineData("CometPoker", "OtterPoker")]
+    [InlineData("LotusPoker", "CometPoker")]
+    public void TheTrainerAndTheAutomaticHoldModeComeBackAtTheirTableAfterARestartAndNowhereElse(string scene, string other)
+    {
+        TableScene<Dealer> first = Table(scene, StoredSettings.Open(SettingsPath));
+        Assert.False(first.Switch("Trainer").State);
+        Assert.False(first.Switch("AutoHoldMode").State);
+        first.Press(first.Switch("Trainer").AttachedButton!);
+        first.Press(first.Switch("AutoHoldMode").AttachedButton!);
+        Assert.True(first.Switch("Trainer").State);
+
+        // A new launch reads the file afresh.
+        TableScene<Dealer> again = Table(scene, StoredSettings.Open(SettingsPath));
+        Assert.True(again.Switch("Trainer").State);
+        Assert.True(again.Switch("AutoHoldMode").State);
+        Assert.True(again.Dealer.SceneObject.GetComponent<StrategyTrainer>()!.IsOn);
+        Assert.True(again.Dealer.UseBestHold);
+        Assert.Equal(TrainerControls.BestHoldMode, UiBuilder.CaptionOf(again.Switch("AutoHoldMode"))!.Text);
+
+        TableScene<Dealer> elsewhere = Table(other, StoredSettings.Open(SettingsPath));
+        Assert.False(elsewhere.Switch("Trainer").State);
+        Assert.False(elsewhere.Dealer.SceneObject.GetComponent<StrategyTrainer>()!.IsOn);
+        Assert.False(elsewhere.Dealer.UseBestHold);
+
+        // Turned off again, it stays off.
+        TableScene<Dealer> third = Table(scene, StoredSettings.Open(SettingsPath));
+        third.Press(third.Switch("Trainer").AttachedButton!);
+        Assert.False(Table(scene, StoredSettings.Open(SettingsPath)).Switch("Trainer").State);
+    }
+}
