@@ -46,8 +46,8 @@ public sealed class LocalStore : IDisposable
     private readonly SqliteConnection _connection;
     private SqliteTransaction? _transaction;
 
-    // The record's id in its file header, 0 for a record in memory.
-    private int _recordId;
+    // The record's stamp in its file header (its id and the number of its latest transaction), 0 for a record in memory.
+    private int _recordStamp;
 
     private LocalStore(SqliteConnection connection, string? filePath)
     {
@@ -166,8 +166,8 @@ public sealed class LocalStore : IDisposable
 
         // A record written before records carried an id cannot tell its log from another's: its log is applied as
         // it always was, and the record gets its id once open.
-        if (WriteAheadLogCheck.ReadDatabaseHeader(path) is not { RecordId: not 0 } header
-            || WriteAheadLogCheck.WhyNotOwn(log, header.PageSize, header.RecordId) is not { } reason)
+        if (WriteAheadLogCheck.ReadDatabaseHeader(path) is not { Stamp: not 0 } header
+            || WriteAheadLogCheck.WhyNotOwn(log, header.PageSize, header.Stamp) is not { } reason)
         {
             return null;
         }
@@ -249,12 +249,19 @@ public sealed class LocalStore : IDisposable
         try
         {
             change();
-            if (_recordId != 0)
+            int next = _recordStamp == 0 ? 0 : WriteAheadLogCheck.Next(_recordStamp);
+            if (next != 0)
             {
-                Execute($"PRAGMA application_id = {_recordId.ToString(CultureInfo.InvariantCulture)}");
+                Execute($"PRAGMA application_id = {next.ToString(CultureInfo.InvariantCulture)}");
             }
 
             _transaction.Commit();
+
+            // Counted only once committed: a transaction rolled back leaves no gap in the numbers the log carries.
+            if (next != 0)
+            {
+                _recordStamp = next;
+            }
         }
         finally
         {
@@ -485,22 +492,24 @@ public sealed class LocalStore : IDisposable
     }
 
     /// <summary>
-    /// The record's own random id, kept in the file header where SQLite keeps an application's id. Every transaction
-    /// writes it again (<see cref="InTransaction"/>), so each of the record's own log entries carries it and a log that
-    /// another database left beside the record is told apart before it is applied. A new record, or one written
-    /// before records carried an id, gets one here, stored in the file itself and not only in its log, so that a
-    /// kill right after still finds the id in both.
+    /// The record's stamp, kept in the file header where SQLite keeps an application's id: the record's own random id
+    /// and the number of its latest transaction. Every transaction writes the next number
+    /// (<see cref="InTransaction"/>), so each of the record's own log entries carries the id and follows on from the
+    /// file, and a log that another database left beside the record, or that a copy of the record put back without
+    /// its log no longer matches, is told apart before it is applied. A new record, or one written before records
+    /// carried an id, gets one here, stored in the file itself and not only in its log, so that a kill right after
+    /// still finds it in both.
     /// </summary>
     private void GiveRecordId()
     {
-        _recordId = (int)(long)(ReadScalar("PRAGMA application_id") ?? 0L);
-        if (_recordId != 0)
+        _recordStamp = (int)(long)(ReadScalar("PRAGMA application_id") ?? 0L);
+        if (_recordStamp != 0)
         {
             return;
         }
 
-        _recordId = RandomNumberGenerator.GetInt32(1, int.MaxValue);
-        Execute($"PRAGMA application_id = {_recordId.ToString(CultureInfo.InvariantCulture)}");
+        _recordStamp = WriteAheadLogCheck.NewStamp(RandomNumberGenerator.GetInt32(1, WriteAheadLogCheck.Keys));
+        Execute($"PRAGMA application_id = {_recordStamp.ToString(CultureInfo.InvariantCulture)}");
         Execute("PRAGMA wal_checkpoint(TRUNCATE)");
     }
 

@@ -5,10 +5,12 @@ namespace Game.Session;
 /// <summary>
 /// Tells, without SQLite, whether the write-ahead log beside the record is the record's own. SQLite applies any
 /// log it finds beside a database, whichever database wrote it: a log left by a killed game in another data folder,
-/// or a backup restored without its log, would replace the record's pages with another's. The record carries a
-/// random id in its file header (the application id), and every transaction of this game writes it again, so
-/// every transaction in its own log holds the first page with that id. A log whose committed transactions do not is
-/// another database's.
+/// or one left beside a copy of the record put back from a backup, would replace the record's pages with pages of
+/// another file. The record carries a stamp in its file header (the application id): its own random id in the
+/// upper half, the number of its latest transaction in the lower. Every transaction of this game writes the next
+/// number, so every transaction in its own log holds the first page with the id, numbered one after another, and
+/// the file itself holds the number of the transaction before the log's first or of one in it (those copied back
+/// into the file already). A log whose committed transactions do not is another's.
 /// </summary>
 /// <remarks>The formats read are SQLite's documented database header and write-ahead log file format.</remarks>
 internal static class WriteAheadLogCheck
@@ -16,7 +18,7 @@ internal static class WriteAheadLogCheck
     // The database header: the page size at 16 (two bytes, 1 for 65536) and the application id at 68.
     private const int DatabaseHeaderBytes = 100;
     private const int PageSizeOffset = 16;
-    private const int RecordIdOffset = 68;
+    private const int StampOffset = 68;
 
     // The log header: magic, format version, page size, checkpoint number, two salts, two checksums.
     private const int LogHeaderBytes = 32;
@@ -25,8 +27,21 @@ internal static class WriteAheadLogCheck
     private const uint MagicBigEndianSums = 0x377f0683;
     private const uint LogFormatVersion = 3007000;
 
-    /// <summary>The page size and the record id in the database file's header, or null when the file holds no header yet.</summary>
-    public static (int PageSize, int RecordId)? ReadDatabaseHeader(string databasePath)
+    /// <summary>How many record ids there are (1 to this less one); the transaction numbers count round as many.</summary>
+    public const int Keys = 1 << 16;
+
+    /// <summary>The stamp of a record with <paramref name="key"/> as its id, before its first transaction.</summary>
+    public static int NewStamp(int key) => (int)((uint)key << 16);
+
+    /// <summary>The stamp the next transaction of the record writes: the same id, the next number.</summary>
+    public static int Next(int stamp) => (int)(((uint)stamp & 0xFFFF0000u) | (((uint)stamp + 1) & 0xFFFFu));
+
+    private static int KeyOf(int stamp) => (int)((uint)stamp >> 16);
+
+    private static int NumberOf(int stamp) => (int)((uint)stamp & 0xFFFFu);
+
+    /// <summary>The page size and the record's stamp in the database file's header, or null when the file holds no header yet.</summary>
+    public static (int PageSize, int Stamp)? ReadDatabaseHeader(string databasePath)
     {
         Span<byte> header = stackalloc byte[DatabaseHeaderBytes];
         using (var file = new FileStream(databasePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
@@ -38,14 +53,15 @@ internal static class WriteAheadLogCheck
         }
 
         int pageSize = BinaryPrimitives.ReadUInt16BigEndian(header[PageSizeOffset..]);
-        return (pageSize == 1 ? 65536 : pageSize, BinaryPrimitives.ReadInt32BigEndian(header[RecordIdOffset..]));
+        return (pageSize == 1 ? 65536 : pageSize, BinaryPrimitives.ReadInt32BigEndian(header[StampOffset..]));
     }
 
     /// <summary>
-    /// Why the log at <paramref name="logPath"/> is not the log of the record with id <paramref name="recordId"/> and
-    /// pages of <paramref name="pageSize"/> bytes; null when it is, or when it holds no transaction SQLite would apply.
+    /// Why the log at <paramref name="logPath"/> is not the log of the record whose file holds the stamp
+    /// <paramref name="recordStamp"/> and pages of <paramref name="pageSize"/> bytes; null when it is, or when it
+    /// holds no transaction SQLite would apply.
     /// </summary>
-    public static string? WhyNotOwn(string logPath, int pageSize, int recordId)
+    public static string? WhyNotOwn(string logPath, int pageSize, int recordStamp)
     {
         using var file = new FileStream(logPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         byte[] header = new byte[LogHeaderBytes];
@@ -83,8 +99,8 @@ internal static class WriteAheadLogCheck
         byte[] frame = new byte[FrameHeaderBytes + logPageSize];
         int committed = 0;
         string? foreign = null;
-        int? transactionRecordId = null;
-        bool transactionWritesFirstPage = false;
+        var numbers = new List<int>();
+        int? transactionStamp = null;
         while (file.ReadAtLeast(frame, frame.Length, throwOnEndOfStream: false) == frame.Length)
         {
             // A frame belongs to the log's current run when it carries the header's salts and its checksum, which
@@ -104,8 +120,7 @@ internal static class WriteAheadLogCheck
             (sum0, sum1) = (next0, next1);
             if (BinaryPrimitives.ReadUInt32BigEndian(frame) == 1)
             {
-                transactionWritesFirstPage = true;
-                transactionRecordId = BinaryPrimitives.ReadInt32BigEndian(frame.AsSpan(FrameHeaderBytes + RecordIdOffset));
+                transactionStamp = BinaryPrimitives.ReadInt32BigEndian(frame.AsSpan(FrameHeaderBytes + StampOffset));
             }
 
             bool commits = BinaryPrimitives.ReadUInt32BigEndian(frame.AsSpan(4)) != 0;
@@ -115,15 +130,18 @@ internal static class WriteAheadLogCheck
             }
 
             committed++;
-            if (foreign is null && transactionRecordId != recordId)
+            if (foreign is null && (transactionStamp is not { } stamp || KeyOf(stamp) != KeyOf(recordStamp)))
             {
-                foreign = transactionWritesFirstPage
-                    ? $"it holds changes of another record (id {transactionRecordId}, this record's is {recordId})"
+                foreign = transactionStamp is { } other
+                    ? $"it holds changes of another record (id {KeyOf(other)}, this record's is {KeyOf(recordStamp)})"
                     : "it holds changes that do not carry this record's id";
             }
+            else if (transactionStamp is { } number)
+            {
+                numbers.Add(NumberOf(number));
+            }
 
-            transactionRecordId = null;
-            transactionWritesFirstPage = false;
+            transactionStamp = null;
         }
 
         if (committed == 0)
@@ -136,7 +154,31 @@ internal static class WriteAheadLogCheck
             return $"its pages are {logPageSize} bytes and the record's {pageSize}";
         }
 
-        return foreign;
+        return foreign ?? WhyNotInSequence(numbers, NumberOf(recordStamp));
+    }
+
+    /// <summary>
+    /// The record's own transactions follow one another, and the file holds the one before the log's first, or one of
+    /// the log's (copied back into the file by a checkpoint). Anything else is a log of another state of the record:
+    /// a copy of it put back from a backup beside the log of the record it replaced.
+    /// </summary>
+    private static string? WhyNotInSequence(List<int> numbers, int inFile)
+    {
+        for (int i = 1; i < numbers.Count; i++)
+        {
+            if (numbers[i] != ((numbers[i - 1] + 1) & 0xFFFF))
+            {
+                return $"its changes are not one record's in order (change {numbers[i - 1]} is followed by {numbers[i]})";
+            }
+        }
+
+        if (numbers.Count > 0 && inFile != ((numbers[0] - 1) & 0xFFFF) && !numbers.Contains(inFile))
+        {
+            return $"its changes {numbers[0]} to {numbers[^1]} do not follow change {inFile}, which the record's file holds: "
+                + "the file is another copy of the record (put back from a backup?)";
+        }
+
+        return null;
     }
 
     /// <summary>The log's running checksum over <paramref name="data"/> (a multiple of 8 bytes), as SQLite computes it.</summary>

@@ -225,12 +225,36 @@ public sealed class LocalStoreTests : IDisposable
     [InlineData("its own log, after a kill", "5000", false)]
     [InlineData("the log of another data folder's record", "3456", true)]
     [InlineData("the log of another program's database", "3456", true)]
+    [InlineData("its own log, beside a copy put back from a backup", "3456", true)]
     public void A_log_file_beside_the_record_is_applied_only_when_it_is_the_records_own(string log, string expectedCredits, bool movedAside)
     {
         using var folder = new TempFolder();
         string data = Path.Combine(folder.Path, "data");
         string path = Path.Combine(data, LocalStore.FileName);
-        if (log == "its own log, after a kill")
+        if (log == "its own log, beside a copy put back from a backup")
+        {
+            // The backup is taken of the closed record; the record plays on and is killed; the backup is put back
+            // over the file and its log left beside it.
+            string running = Path.Combine(folder.Path, "running");
+            using (var device = new TestDevice(null, running, _time))
+            {
+                device.Dataset.Put("credits", "3456");
+            }
+
+            string backup = Path.Combine(folder.Path, "backup.db");
+            File.Copy(Path.Combine(running, LocalStore.FileName), backup);
+            using (var device = new TestDevice(null, running, _time))
+            {
+                for (int credits = 3457; credits < 3470; credits++)
+                {
+                    device.Dataset.Put("credits", credits.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                }
+            }
+
+            WriteKilledRecord(running, "5000", data);
+            File.Copy(backup, path, overwrite: true);
+        }
+        else if (log == "its own log, after a kill")
         {
             using (var device = new TestDevice(null, Path.Combine(folder.Path, "running"), _time))
             {
@@ -289,7 +313,8 @@ public sealed class LocalStoreTests : IDisposable
             Assert.True(File.Exists(path + LocalStore.SharedMemorySuffix + ".foreign-20250304T170509Z"), "The log's index was not moved with it.");
             Assert.Equal(StartupNotice.ForeignLogMovedAside, notice?.TableMessage);
             string error = Assert.Single(_log.Errors);
-            Assert.StartsWith($"The log file \"{path}{LocalStore.LogSuffix}\" beside the player data file is not this record's (it holds changes of another", error, StringComparison.Ordinal);
+            Assert.StartsWith($"The log file \"{path}{LocalStore.LogSuffix}\" beside the player data file is not this record's (", error, StringComparison.Ordinal);
+            Assert.Contains(log.Contains("backup", StringComparison.Ordinal) ? "which the record's file holds" : "it holds changes of another", error, StringComparison.Ordinal);
             Assert.EndsWith("without being applied, and the record opens as it was.", error, StringComparison.Ordinal);
         }
         else
