@@ -107,6 +107,13 @@ public sealed class Services : Component
     public static T Require<T>(EngineRuntime runtime) where T : Service, new()
         => Get<T>(runtime) ?? throw new InvalidOperationException($"The {typeof(T).Name} service was asked for while the services are shutting down.");
 
+    /// <summary>
+    /// As <see cref="Require{T}(EngineRuntime)"/>, for a caller whose failure has a message of its own (the session
+    /// look-ups name the service the way their players' reports do).
+    /// </summary>
+    public static T Require<T>(EngineRuntime runtime, string missingMessage) where T : Service, new()
+        => Get<T>(runtime) ?? throw new InvalidOperationException(missingMessage);
+
     /// <summary>Frees resources of <paramref name="runtime"/> that nothing references any more, then collects garbage.</summary>
     public static Routine Release(EngineRuntime runtime) => For(runtime).StartRoutine(ProcessCleanup(runtime));
 

@@ -45,8 +45,7 @@ internal sealed class FacebookClient : Service
         {
             if (!_sessionService.Exists())
             {
-                _sessionService = Services.Get<SyncClient>(Runtime)
-                                  ?? throw new InvalidOperationException("No SyncClient service found.");
+                _sessionService = Services.Require<SyncClient>(Runtime, "No SyncClient service found.");
             }
 
             return _sessionService;

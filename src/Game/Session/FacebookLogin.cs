@@ -14,8 +14,7 @@ internal sealed class FacebookLogin : Component
         {
             if (!_sessionService.Exists())
             {
-                _sessionService = Services.Get<FacebookClient>(Runtime)
-                                  ?? throw new InvalidOperationException("No FacebookClient service found.");
+                _sessionService = Services.Require<FacebookClient>(Runtime, "No FacebookClient service found.");
             }
 
             return _sessionService;

@@ -67,8 +67,7 @@ internal sealed class SyncClient : SessionService
         {
             if (!_sessionService.Exists())
             {
-                _sessionService = Services.Get<FacebookClient>(Runtime)
-                                  ?? throw new InvalidOperationException("No FacebookClient service found.");
+                _sessionService = Services.Require<FacebookClient>(Runtime, "No FacebookClient service found.");
             }
 
             return _sessionService;

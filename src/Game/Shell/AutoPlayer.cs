@@ -186,7 +186,7 @@ public sealed class AutoPlayer : Component
 
         dealer.OnDealt.AddListener(BetApplied);
         _meters.Refilled += Refilled;
-        _session = Services.Get<Game.Session.SyncClient>(Runtime) ?? throw new InvalidOperationException("No SyncClient service found.");
+        _session = Services.Require<Game.Session.SyncClient>(Runtime, "No SyncClient service found.");
         _session.BalanceChanged += Booked;
         _balanceBefore = _meters.NumCredits;
         Log.Info($"Autoplay: {Hands.ToString(CultureInfo.InvariantCulture)} hands at {_table}, balance {_balanceBefore.ToString(CultureInfo.InvariantCulture)}.");

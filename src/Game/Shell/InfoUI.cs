@@ -60,8 +60,7 @@ internal sealed class InfoUI : Component
         {
             if (!_sessionFacebookClientService.Exists())
             {
-                _sessionFacebookClientService = Services.Get<FacebookClient>(Runtime)
-                                                ?? throw new InvalidOperationException("No FacebookClient service found.");
+                _sessionFacebookClientService = Services.Require<FacebookClient>(Runtime, "No FacebookClient service found.");
             }
 
             return _sessionFacebookClientService;
@@ -74,8 +73,7 @@ internal sealed class InfoUI : Component
         {
             if (!_sessionSyncClientService.Exists())
             {
-                _sessionSyncClientService = Services.Get<SyncClient>(Runtime)
-                                            ?? throw new InvalidOperationException("No SyncClient service found.");
+                _sessionSyncClientService = Services.Require<SyncClient>(Runtime, "No SyncClient service found.");
             }
 
             return _sessionSyncClientService;

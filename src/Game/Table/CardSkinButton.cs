@@ -23,8 +23,7 @@ internal sealed class CardSkinButton : Component, IPointerClickHandler
     /// <summary>Selects the next skin; the touch handler, also bound to the skin key.</summary>
     public void NextSkin()
     {
-        CardSkinService skins = Services.Get<CardSkinService>(Runtime)
-            ?? throw new InvalidOperationException("No CardSkinService service found.");
+        CardSkinService skins = Services.Require<CardSkinService>(Runtime);
         _skinIndex++;
         int count = skins.NumSkins;
 

@@ -393,7 +393,7 @@ public abstract partial class Dealer
             yield break;
         }
 
-        PopupService popups = Services.Get<PopupService>(Runtime) ?? throw new InvalidOperationException("No PopupService service found.");
+        PopupService popups = Services.Require<PopupService>(Runtime);
         WinPopup popup = popups.PushPopup<WinPopup>(WinPopupPrefab, true)
             ?? throw new InvalidOperationException("Couldn't instantiate winPopup");
         popup.Speed = _drawSkipped && _speed == DealSpeed.Normal ? DealSpeed.Fast : _speed;

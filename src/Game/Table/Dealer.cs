@@ -191,7 +191,7 @@ public abstract partial class Dealer : Component
         {
             if (!_session.Exists())
             {
-                _session = Services.Get<SyncClient>(Runtime) ?? throw new InvalidOperationException("No Session service found.");
+                _session = Services.Require<SyncClient>(Runtime, "No Session service found.");
             }
 
             return _session;
@@ -562,7 +562,7 @@ public abstract partial class Dealer : Component
 
     protected override void Update()
     {
-        PopupService popups = Services.Get<PopupService>(Runtime) ?? throw new InvalidOperationException("No PopupService service found.");
+        PopupService popups = Services.Require<PopupService>(Runtime);
         if (_refillCheckPending && popups.GetActivePopup() is null)
         {
             _refillCheckPending = false;
@@ -589,7 +589,7 @@ public abstract partial class Dealer : Component
     /// </summary>
     public void LeaveTable()
     {
-        PopupService popups = Services.Get<PopupService>(Runtime) ?? throw new InvalidOperationException("No PopupService service found.");
+        PopupService popups = Services.Require<PopupService>(Runtime);
         if (popups.GetActivePopup() is not null)
         {
             return;

@@ -209,7 +209,7 @@ public sealed class Meters : Component
         {
             if (!_sessionService.Exists())
             {
-                _sessionService = Services.Get<SyncClient>(Runtime) ?? throw new InvalidOperationException("No Session service found.");
+                _sessionService = Services.Require<SyncClient>(Runtime, "No Session service found.");
             }
 
             return _sessionService;

@@ -306,5 +306,5 @@ internal sealed class LotusDealer : Dealer
         _handResult = null;
     }
 
-    private PopupService Popups => Services.Get<PopupService>(Runtime) ?? throw new InvalidOperationException("No PopupService service found.");
+    private PopupService Popups => Services.Require<PopupService>(Runtime);
 }

@@ -285,6 +285,9 @@ public sealed class ServicesTests : IDisposable
 
         InvalidOperationException error = Assert.Throws<InvalidOperationException>(() => Services.Require<First>(EngineRuntime.Current));
         Assert.Contains(nameof(First), error.Message, StringComparison.Ordinal);
+        InvalidOperationException ownMessage = Assert.Throws<InvalidOperationException>(
+            () => Services.Require<First>(EngineRuntime.Current, "No First service found."));
+        Assert.Equal("No First service found.", ownMessage.Message);
     }
 
     [Fact]
