@@ -131,6 +131,19 @@ public sealed class AudioService : Service
     /// <summary>The one-argument entry for scene events.</summary>
     public void PlayOneOffSound(AudioClip? clip) => PlaySound(clip, false, 1f);
 
+    /// <summary>
+    /// Plays <paramref name="clip"/> once through the audio service of <paramref name="runtime"/>, when there is a clip
+    /// and the services are not shutting down: the one way components play their optional sounds.
+    /// </summary>
+    public static void PlayOnce(EngineRuntime runtime, AudioClip? clip)
+    {
+        // Without a clip the registry is not asked at all, so a silent component never brings the service up.
+        if (clip is not null)
+        {
+            Services.Get<AudioService>(runtime)?.PlaySound(clip, false, 1f);
+        }
+    }
+
     /// <summary>Stops and frees every pooled source playing the clip.</summary>
     public void StopSound(AudioClip? clip)
     {

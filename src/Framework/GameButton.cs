@@ -44,9 +44,6 @@ public class GameButton : Component
 
     protected virtual void OnClick()
     {
-        if (_clickClip is not null)
-        {
-            Services.Get<AudioService>(Runtime)?.PlaySound(_clickClip, false, 1f);
-        }
+        AudioService.PlayOnce(Runtime, _clickClip);
     }
 }

@@ -63,10 +63,7 @@ public class Popup : Component
 
     protected override void Awake()
     {
-        if (_openClip is not null)
-        {
-            Services.Get<AudioService>(Runtime)?.PlaySound(_openClip, false, 1f);
-        }
+        AudioService.PlayOnce(Runtime, _openClip);
 
         if (!_transitionTween.Exists())
         {

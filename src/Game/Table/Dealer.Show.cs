@@ -524,11 +524,5 @@ public abstract partial class Dealer
     }
 
     /// <summary>Plays a clip of the table once, when the table has an audio service.</summary>
-    protected void PlaySound(AudioClip? clip)
-    {
-        if (clip is not null)
-        {
-            Services.Get<AudioService>(Runtime)?.PlaySound(clip, false, 1.0f);
-        }
-    }
+    protected void PlaySound(AudioClip? clip) => AudioService.PlayOnce(Runtime, clip);
 }

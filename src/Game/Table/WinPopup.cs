@@ -327,10 +327,7 @@ internal sealed class WinPopup : Popup
         }
 
         Skipped?.Invoke();
-        if (_finishClip is not null)
-        {
-            Services.Get<AudioService>(Runtime)?.PlaySound(_finishClip, false, 1f);
-        }
+        AudioService.PlayOnce(Runtime, _finishClip);
     }
 
     private static void LandAtOnce(PositionTween flight)
@@ -372,7 +369,7 @@ internal sealed class WinPopup : Popup
 
         // The pick runs from 0 to count − 2: the last clip of a list of two or more is kept for other uses.
         int index = Runtime.Random.Range(0, Math.Max(1, clips.Length - 1));
-        Services.Get<AudioService>(Runtime)?.PlaySound(clips[index], false, 1f);
+        AudioService.PlayOnce(Runtime, clips[index]);
     }
 
     private IEnumerator ProcessAnimation(WinningHandType type)

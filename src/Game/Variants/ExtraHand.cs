@@ -168,7 +168,7 @@ internal sealed class ExtraHand : Component
 
             card.ID = decided[column];
             card.Shown = true;
-            PlaySound(_flipClip);
+            AudioService.PlayOnce(Runtime, _flipClip);
             if (!turbo)
             {
                 yield return revealWait;
@@ -177,12 +177,12 @@ internal sealed class ExtraHand : Component
 
         if (result.WinType != WinningHandType.None)
         {
-            PlaySound(_winClip);
+            AudioService.PlayOnce(Runtime, _winClip);
             ShowHighlight(true);
         }
         else
         {
-            PlaySound(_loseClip);
+            AudioService.PlayOnce(Runtime, _loseClip);
             DimHand();
         }
 
@@ -198,14 +198,6 @@ internal sealed class ExtraHand : Component
         if (_highlight.Exists())
         {
             _highlight.SceneObject.SetActive(shown);
-        }
-    }
-
-    private void PlaySound(AudioClip? clip)
-    {
-        if (clip is not null)
-        {
-            Services.Get<AudioService>(Runtime)?.PlaySound(clip, false, 1.0f);
         }
     }
 

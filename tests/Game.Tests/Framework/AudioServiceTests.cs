@@ -160,6 +160,23 @@ public sealed class AudioServiceTests
     }
 
     [Fact]
+    public void PlayOnceGoesThroughTheRegisteredServiceAndIsSilentWithoutAClipOrOnceTheRegistryIsGone()
+    {
+        AudioService audio = Services.Get<AudioService>(_runtime)!;
+        audio.SourceObject = audio.SceneObject;
+        audio.Initialize();
+
+        AudioService.PlayOnce(_runtime, null);
+        AudioService.PlayOnce(_runtime, _short);
+        Assert.Equal([_short], _played);
+        Assert.Single(Pool(audio), source => source.IsPlaying);
+
+        SceneObject.Destroy(Services.For(_runtime).SceneObject);
+        AudioService.PlayOnce(_runtime, _long);
+        Assert.Equal([_short], _played);
+    }
+
+    [Fact]
     public void PlayOnAGivenSourceUsesTheSoundVolumeAndPitch()
     {
         AudioService audio = Initialised();
