@@ -125,12 +125,11 @@ internal static class RulesPopupTemplate
 
         CultureInfo c = CultureInfo.InvariantCulture;
         string rule = paytable.game == PokerGame.JacksOrBetter
-            ? "AUTO HOLD: RULE holds by a fixed rule of card patterns, which never holds a straight draw"
-            : "AUTO HOLD: RULE takes the best hold of one hand";
+            ? "RULE follows a fixed rule of card patterns, which never holds a straight draw"
+            : "RULE takes the best hold of one hand";
         return rule + ": on one hand of " + paytable.id.ToUpper(CultureInfo.CurrentCulture) + " it returns " +
-            (returns.rule * 100).ToString("0.00", c) + " %, where best play returns " + (returns.bestPlayLow * 100).ToString("0.00", c) +
-            " %. AUTO HOLD: BEST always takes the best hold. On bets of several ways the rule returns less again; " +
-            "the paytable list gives both returns for every way.";
+            (returns.rule * 100).ToString("0.00", c) + " %, best play " + (returns.bestPlayLow * 100).ToString("0.00", c) +
+            " %. BEST takes the best hold. The paytable list gives both on every way.";
     }
 
     /// <summary>The hand names and the single hand's pays of the first paytable, best hand first.</summary>
