@@ -56,8 +56,9 @@ internal static class StrategyPopupTemplate
         screen.Summary = Text(inside, "Summary", new Vector2(PanelSize.X / 2f, 858f), 1700f, 30f, Color.White, TextAlignment.MiddleCenter);
         screen.Note = Text(inside, "Note", new Vector2(PanelSize.X / 2f, 818f), 1700f, 24f, PopupFrame.Gold, TextAlignment.MiddleCenter);
 
-        float numberX = 95f, ruleX = 140f, shareRight = 1540f, costRight = 1730f;
-        Text(inside, "RuleHeading", new Vector2(ruleX + 600f, 778f), 1200f, LineSize, PopupFrame.Gold, TextAlignment.MiddleLeft).Text = "HOLD";
+        float numberX = 95f, ruleX = 140f, missRight = 1330f, shareRight = 1540f, costRight = 1730f;
+        Text(inside, "RuleHeading", new Vector2(ruleX + 520f, 778f), 1040f, LineSize, PopupFrame.Gold, TextAlignment.MiddleLeft).Text = "HOLD";
+        Text(inside, "MissHeading", new Vector2(missRight - 100f, 778f), 200f, LineSize, PopupFrame.Gold, TextAlignment.MiddleRight).Text = "YOU MISSED";
         Text(inside, "ShareHeading", new Vector2(shareRight - 110f, 778f), 220f, LineSize, PopupFrame.Gold, TextAlignment.MiddleRight).Text = "DECIDES";
         Text(inside, "CostHeading", new Vector2(costRight - 90f, 778f), 180f, LineSize, PopupFrame.Gold, TextAlignment.MiddleRight).Text = "COSTS";
 
@@ -65,6 +66,7 @@ internal static class StrategyPopupTemplate
         screen.Rules = new Label[ChartScreen.LinesPerPage];
         screen.Shares = new Label[ChartScreen.LinesPerPage];
         screen.Costs = new Label[ChartScreen.LinesPerPage];
+        screen.Misses = new Label[ChartScreen.LinesPerPage];
         for (int row = 0; row < ChartScreen.LinesPerPage; row++)
         {
             float y = FirstLineY - (row * LineStep);
@@ -74,7 +76,8 @@ internal static class StrategyPopupTemplate
             }
 
             screen.Numbers[row] = Text(inside, "Number" + (row + 1), new Vector2(numberX, y), 70f, LineSize, PopupFrame.Gold, TextAlignment.MiddleRight);
-            screen.Rules[row] = Text(inside, "Rule" + (row + 1), new Vector2(ruleX + 600f, y), 1200f, LineSize, Color.White, TextAlignment.MiddleLeft);
+            screen.Rules[row] = Text(inside, "Rule" + (row + 1), new Vector2(ruleX + 520f, y), 1040f, LineSize, Color.White, TextAlignment.MiddleLeft);
+            screen.Misses[row] = Text(inside, "Missed" + (row + 1), new Vector2(missRight - 100f, y), 200f, LineSize, ShellArt.Cream, TextAlignment.MiddleRight);
             screen.Shares[row] = Text(inside, "Share" + (row + 1), new Vector2(shareRight - 110f, y), 220f, LineSize, Color.White, TextAlignment.MiddleRight);
             screen.Costs[row] = Text(inside, "Cost" + (row + 1), new Vector2(costRight - 90f, y), 180f, LineSize, Color.White, TextAlignment.MiddleRight);
         }

@@ -15,7 +15,7 @@ public sealed class ChartScreen : Component
 {
     public const int LinesPerPage = 20;
 
-    public const string Footnote = "Exact over every deal, per credit bet on one hand, rounded to the last digit shown. The first rule that fits the hand decides.";
+    public const string Footnote = "Exact over every deal, per credit on one hand, rounded to the last digit. YOU MISSED: your holds this session that broke the rule, of its deals.";
 
     public Label? Title { get; set; }
 
@@ -32,6 +32,9 @@ public sealed class ChartScreen : Component
     public Label[] Shares { get; set; } = [];
 
     public Label[] Costs { get; set; } = [];
+
+    /// <summary>Per line, the trainer's count of this session: holds that missed the rule of the deals it decided ("2 / 5").</summary>
+    public Label[] Misses { get; set; } = [];
 
     /// <summary>The tier buttons' backgrounds, in tier order: the chosen one is lit.</summary>
     public Image[] TierPlates { get; set; } = [];
@@ -127,6 +130,9 @@ public sealed class ChartScreen : Component
             Set(Rules.ElementAtOrDefault(row), shown ? chart!.Lines[line].Rule.ToString() : "");
             Set(Shares.ElementAtOrDefault(row), shown ? StrategyChartFile.Percent(chart!.ShareOf(line), 3) : "");
             Set(Costs.ElementAtOrDefault(row), shown ? StrategyChartFile.Percent(chart!.CostOf(line), 5) : "");
+            RuleMisses? missed = shown && Runtime.State.Get<TrainerRecord>() is { } record
+                && record.MissesByRule.TryGetValue(TrainerRecord.KeyOf(Tier, chart!.Lines[line].Rule), out RuleMisses? counted) ? counted : null;
+            Set(Misses.ElementAtOrDefault(row), missed is null ? "" : missed.Misses + " / " + missed.Opportunities);
         }
     }
 

@@ -39,12 +39,15 @@ public sealed class TrainerRecord
 
     private readonly Dictionary<string, RuleMisses> _byRule = [];
 
+    /// <summary>The key of a rule of a tier's chart in <see cref="MissesByRule"/>: "STANDARD: HIGH PAIR".</summary>
+    public static string KeyOf(Game.Rules.Strategy.StrategyTier tier, Game.Rules.Strategy.HoldRule rule) => tier.ToString().ToUpperInvariant() + ": " + rule;
+
     /// <summary>Counts a hold checked by the chart under the rule that decided the deal.</summary>
     public void AddByChart(HoldDecision decision, ChartJudgement chart)
     {
         ArgumentNullException.ThrowIfNull(decision);
         ArgumentNullException.ThrowIfNull(chart);
-        string key = chart.Tier.ToString().ToUpperInvariant() + ": " + chart.ChartRule;
+        string key = KeyOf(chart.Tier, chart.ChartRule);
         RuleMisses counted = _byRule.TryGetValue(key, out RuleMisses? found) ? found : new RuleMisses(0, 0, 0);
         _byRule[key] = chart.IsMistake
             ? counted with { Opportunities = counted.Opportunities + 1, Misses = counted.Misses + 1, Cost = counted.Cost + Math.Max(0, chart.ChartValue - decision.HeldValue) }

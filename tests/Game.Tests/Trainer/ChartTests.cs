@@ -100,5 +100,12 @@ public sealed class ChartTests : IDisposable
 
         Assert.StartsWith("CHART: " + decided.Rule + " — FOLLOWED", _table.Message.Text, StringComparison.Ordinal);
         Assert.Equal((2, 1), (record.MissesByRule["STANDARD: " + decided.Rule].Opportunities, record.MissesByRule["STANDARD: " + decided.Rule].Misses));
+
+        // The STRATEGY screen shows the count beside the rule.
+        _table.RunUntil(() => _table.Idle);
+        _table.Key(Key.G);
+        _table.Step();
+        Screen!.Turn(decided.RuleIndex / ChartScreen.LinesPerPage);
+        Assert.Equal("1 / 2", Screen.Misses[decided.RuleIndex % ChartScreen.LinesPerPage].Text);
     }
 }

@@ -29,16 +29,26 @@ internal static class StrategyCharts
         var charts = new List<StrategyChart>();
         foreach (StrategyTier tier in Enum.GetValues<StrategyTier>())
         {
+            // Two searches, from nothing and from the made hands held whole; the cheaper chart is kept.
             watch.Restart();
-            HoldStrategy strategy = search.Search(tier, progress);
-            progress?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {tier.Name()} searched in {watch.Elapsed.TotalSeconds:F1} s"));
-            StrategyEvaluation evaluation = StrategyEvaluator.Evaluate(strategy, pays, shapes, Analyzer.Classes);
-            if (evaluation.Ambiguity is { } ambiguity)
+            StrategyEvaluation? evaluation = null;
+            foreach (bool seeded in new[] { false, true })
             {
-                throw new InvalidOperationException("The search made an ambiguous chart: " + ambiguity);
+                HoldStrategy strategy = search.Search(tier, seeded, progress);
+                StrategyEvaluation found = StrategyEvaluator.Evaluate(strategy, pays, shapes, Analyzer.Classes);
+                if (found.Ambiguity is { } ambiguity)
+                {
+                    throw new InvalidOperationException("The search made an ambiguous chart: " + ambiguity);
+                }
+
+                if (evaluation is null || found.Total > evaluation.Total)
+                {
+                    evaluation = found;
+                }
             }
 
-            charts.Add(ChartOf(tier, evaluation));
+            progress?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {tier.Name()} searched in {watch.Elapsed.TotalSeconds:F1} s"));
+            charts.Add(ChartOf(tier, evaluation!));
         }
 
         return charts;

@@ -35,8 +35,8 @@ internal sealed class StrategySearch
 
     private readonly HoldRule[] _bases;
 
-    /// <summary>The chart the last search found, where the next tier's search starts.</summary>
-    private List<Variant>? _lastChart;
+    /// <summary>The chart the last search found, unseeded and seeded, where the next tier's search of each starts.</summary>
+    private readonly List<Variant>?[] _lastCharts = new List<Variant>?[2];
 
     /// <summary>Per base rule, the classes in which it matches some hold.</summary>
     private readonly int[][] _hitClasses;
@@ -122,15 +122,25 @@ internal sealed class StrategySearch
     private readonly record struct Variant(int Base, RuleQualifiers Qualifiers, TieBreak TieBreak, byte Needs);
 
     /// <summary>The chart of least cost found for <paramref name="tier"/>.</summary>
-    public HoldStrategy Search(StrategyTier tier, TextWriter? progress = null)
+    public HoldStrategy Search(StrategyTier tier, TextWriter? progress = null) => Search(tier, seeded: false, progress);
+
+    /// <summary>
+    /// The chart of least cost found for <paramref name="tier"/>, from the made hands held whole when
+    /// <paramref name="seeded"/> (<see cref="Seed"/>), else from nothing; each way goes on from its own chart of the
+    /// tier below.
+    /// </summary>
+    public HoldStrategy Search(StrategyTier tier, bool seeded, TextWriter? progress = null)
     {
+        List<Variant>? lastChart = _lastCharts[seeded ? 1 : 0];
         Variant[] variants = VariantsOf(tier);
         int discard = Array.IndexOf(_bases, HoldRule.DiscardEverything);
 
         // A tier starts from the chart of the tier below, which its own limits allow, grown; or, when that is better,
         // from a chart grown to the longest tier's length with this tier's rules and cut down to its own, the rule
         // that costs least going first.
-        List<Variant> chart = _lastChart is { } last && last.Count <= tier.MaxLines() ? [.. last] : [new(discard, RuleQualifiers.None, TieBreak.None, 0)];
+        List<Variant> chart = lastChart is { } last && last.Count <= tier.MaxLines() ? [.. last]
+            : seeded ? [.. Seed().Take(tier.MaxLines() - 1), new(discard, RuleQualifiers.None, TieBreak.None, 0)]
+            : [new(discard, RuleQualifiers.None, TieBreak.None, 0)];
         State state = Score(chart) ?? throw new InvalidOperationException("The chart to start from is ambiguous.");
         Grow(variants, chart, ref state, tier.MaxLines());
         if (tier.MaxLines() < StrategyTier.Expert.MaxLines())
@@ -215,8 +225,38 @@ internal sealed class StrategySearch
 
         // Rules that never decide are dropped.
         var kept = chart.Where((_, i) => i == chart.Count - 1 || state.Decides[i] > 0).ToList();
-        _lastChart = kept;
+        _lastCharts[seeded ? 1 : 0] = kept;
         return new HoldStrategy(_game, [.. kept.Select(RuleOf)]);
+    }
+
+    /// <summary>
+    /// The first lines of a seeded chart: every hand held whole, the strongest first (and, where deuces are wild, four
+    /// deuces). Holding a made hand whole is often best; standing first, the made hands keep the draws to them (which
+    /// match a made hand several ways, of different values) from being ambiguous there, and a rule that breaks a made
+    /// hand (four aces waiting for their kicker) can be put above the one it beats. A seed that turns out useless is
+    /// taken out like any rule.
+    /// </summary>
+    private IEnumerable<Variant> Seed()
+    {
+        var seeds = new List<HoldRule>();
+        if (_game.DeucesWild)
+        {
+            seeds.Add(new HoldRule { Kind = PatternKind.DeucesOnly, Cards = 4, Deuces = 4 });
+        }
+
+        foreach (HoldRule made in _bases.Where(r => r.Kind == PatternKind.Made && !r.OrBetter).OrderByDescending(r => r.Made.Strength()))
+        {
+            seeds.Add(made);
+        }
+
+        foreach (HoldRule seed in seeds)
+        {
+            int b = Array.IndexOf(_bases, seed);
+            if (b >= 0 && _hitClasses[b].Length > 0)
+            {
+                yield return new Variant(b, RuleQualifiers.None, TieBreak.None, 0);
+            }
+        }
     }
 
     /// <summary>Inserts the best variant while one gains and the chart has room; whether any was.</summary>
