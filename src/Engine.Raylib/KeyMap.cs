@@ -28,6 +28,7 @@ internal static class KeyMap
         KeyboardKey.P => Key.P,
         KeyboardKey.S => Key.S,
         KeyboardKey.G => Key.G,
+        KeyboardKey.V => Key.V,
         _ => Key.None,
     };
 }

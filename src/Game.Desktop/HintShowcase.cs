@@ -9,7 +9,8 @@ namespace Game.Desktop;
 /// For pictures of the strategy help (--show-hint): at the first table it finds, bets one credit or the
 /// maximum, deals one hand with fast dealing and opens the hint panel as the hold phase starts. With
 /// "trainer" it also switches the trainer on and draws holding nothing, so the message names the mistake;
-/// with "lobby" it then leaves for the lobby, whose player panel shows the count.
+/// with "lobby" it then leaves for the lobby, whose player panel shows the count; with "verdict" it plays at TURBO
+/// with the trainer on and no hint open, so the trainer's verdict panel stands after the draw.
 /// </summary>
 internal sealed class HintShowcase : Component
 {
@@ -18,7 +19,7 @@ internal sealed class HintShowcase : Component
     private bool _drawn;
     private bool _left;
 
-    /// <summary>"one", "max", "trainer" or "lobby".</summary>
+    /// <summary>"one", "max", "trainer", "lobby" or "verdict".</summary>
     public string Mode { get; set; } = "one";
 
     protected override void Awake() => SceneObject.SurviveSceneLoads();
@@ -38,13 +39,13 @@ internal sealed class HintShowcase : Component
 
         if (!_dealt && Ready(_dealer.DealButton))
         {
-            _dealer.Speed = Game.Table.DealSpeed.Fast;
+            _dealer.Speed = Mode == "verdict" ? Game.Table.DealSpeed.Turbo : Game.Table.DealSpeed.Fast;
             if (Mode == "max" && Ready(_dealer.MaxButton))
             {
                 _dealer.MaxButton.OnClick.Invoke();
             }
 
-            if (Mode is "trainer" or "lobby" && _dealer.SceneObject.GetComponent<StrategyTrainer>() is { } trainer)
+            if (Mode is "trainer" or "lobby" or "verdict" && _dealer.SceneObject.GetComponent<StrategyTrainer>() is { } trainer)
             {
                 trainer.IsOn = true;
             }
@@ -56,7 +57,15 @@ internal sealed class HintShowcase : Component
 
         if (_dealt && !_drawn && Ready(_dealer.DrawButton) && _dealer.SceneObject.GetComponent<HintPanel>() is { } panel)
         {
-            if (!panel.IsOpen)
+            if (Mode == "verdict")
+            {
+                if (_dealer.SceneObject.GetComponent<HoldCoach>()?.Advice is not null)
+                {
+                    _dealer.DrawButton.OnClick.Invoke();
+                    _drawn = true;
+                }
+            }
+            else if (!panel.IsOpen)
             {
                 panel.SetOpen(true);
             }

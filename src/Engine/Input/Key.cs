@@ -24,4 +24,5 @@ public enum Key
     P,
     S,
     G,
+    V,
 }

@@ -81,6 +81,11 @@ internal static class TrainerControls
         hint.OnToggle.AddListener(panel.SetOpen);
         BuildPanel(root, panel);
         panel.BestMarks = [.. parts.HandRow.cards.Select(card => BestMark(card!))];
+
+        VerdictPanel verdict = dealer.SceneObject.AddComponent<VerdictPanel>();
+        verdict.Coach = coach;
+        verdict.Trainer = trainer;
+        BuildVerdict(runtime, verdict);
         return coach;
     }
 
@@ -96,6 +101,58 @@ internal static class TrainerControls
         StoredSwitch stored = toggle.SceneObject.AddComponent<StoredSwitch>();
         stored.Key = key;
         stored.Toggle = toggle;
+    }
+
+    /// <summary>The verdict's canvas draws over the popups' (sort order 100), so no popup hides it.</summary>
+    public const int VerdictSortOrder = 110;
+
+    /// <summary>The verdict panel: left of the hand, under the chart's check switch and clear of the win banner.</summary>
+    public static readonly Vector2 VerdictCenter = new(172f, 430f);
+    public static readonly Vector2 VerdictSize = new(320f, 460f);
+
+    private static void BuildVerdict(EngineRuntime runtime, VerdictPanel verdict)
+    {
+        SceneObject canvas = UiBuilder.Canvas(runtime, "Verdict", VerdictSortOrder);
+        Transform root = canvas.Transform;
+        Sprite? frame = UiBuilder.SlicedSprite(runtime, TableStyle.PaytablePanelPath, 44f);
+        Button panel = UiBuilder.Button("VerdictPanel", root, VerdictCenter, VerdictSize, "", frame is null ? TableStyle.PaytableBlue : Color.White, frame);
+        panel.OnClick.AddListener(() => verdict.SetListOpen(!verdict.IsListOpen));
+        Transform inside = panel.Transform;
+        float width = VerdictSize.X - 36f;
+        float x = VerdictSize.X / 2f;
+        Label Line(string name, float y, float size, Color color, FontAsset? font = null)
+        {
+            Label label = UiBuilder.Label(name, inside, new Vector2(x, y), new Vector2(width, size + 8f), "", size, color, font: font ?? UiBuilder.TextFont(runtime));
+            label.RaycastTarget = false;
+            return label;
+        }
+
+        verdict.Title = Line("Title", 420f, 36f, TableStyle.Gold, UiBuilder.DisplayFont(runtime));
+        verdict.Best = Line("Best", 362f, 24f, Color.White);
+        verdict.BestValue = Line("BestValue", 328f, 30f, TableStyle.Gold, UiBuilder.DisplayFont(runtime));
+        verdict.Yours = Line("Yours", 276f, 24f, Color.White);
+        verdict.YoursValue = Line("YoursValue", 242f, 30f, TableStyle.Gold, UiBuilder.DisplayFont(runtime));
+        verdict.Cost = Line("Cost", 190f, 30f, Color.White, UiBuilder.DisplayFont(runtime));
+        verdict.Rule = Line("Rule", 140f, 22f, TableStyle.TextDim);
+        verdict.HeldRule = Line("HeldRule", 108f, 22f, TableStyle.TextDim);
+        Line("Keys", 40f, 22f, TableStyle.TextDim).Text = "TOUCH OR V: ALL 32 HOLDS";
+        verdict.Panel = panel.SceneObject;
+
+        // The list of every hold: two columns of sixteen over the middle of the table; a touch closes it.
+        var listSize = new Vector2(1400f, 700f);
+        Button list = UiBuilder.Button("VerdictList", root, new Vector2(1010f, 560f), listSize, "", frame is null ? TableStyle.PaytableBlue : Color.White, frame);
+        list.OnClick.AddListener(() => verdict.SetListOpen(false));
+        UiBuilder.Label("Title", list.Transform, new Vector2(listSize.X / 2f, listSize.Y - 40f), new Vector2(900f, 40f), "EVERY HOLD OF THE HAND · CREDITS AT ITS BET", 30f, TableStyle.Gold, font: UiBuilder.DisplayFont(runtime)).RaycastTarget = false;
+        var lines = new Label[VerdictPanel.HoldCount];
+        for (int line = 0; line < lines.Length; line++)
+        {
+            int column = line / 16, row = line % 16;
+            lines[line] = UiBuilder.Label($"Hold{line + 1}", list.Transform, new Vector2(360f + (column * 680f), listSize.Y - 90f - (row * 36f)), new Vector2(660f, 34f), "", 24f, Color.White, TextAlignment.MiddleLeft, UiBuilder.TextFont(runtime));
+            lines[line].RaycastTarget = false;
+        }
+
+        verdict.List = list.SceneObject;
+        verdict.ListLines = lines;
     }
 
     private static void BuildPanel(Transform root, HintPanel hint)

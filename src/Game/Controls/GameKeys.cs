@@ -26,6 +26,8 @@ public static class GameKeys
 
     public static readonly KeyBinding Strategy = new([Key.G], "G", "the hold chart (G again: close)");
 
+    public static readonly KeyBinding Verdict = new([Key.V], "V", "every hold of the hand just drawn, after the trainer's verdict (V again: close)");
+
     public static readonly KeyBinding ChooseTable = new([Key.Left, Key.Right], "LEFT / RIGHT", "choose a table in the lobby");
 
     public static readonly KeyBinding OpenTable = new([Key.Enter, Key.Space], "ENTER / SPACE", "open the table in the lobby");
@@ -37,5 +39,5 @@ public static class GameKeys
 
     /// <summary>The list the rules show.</summary>
     public static IReadOnlyList<KeyBinding> All { get; } =
-        [Hold, DealOrDraw, MaximumBet, BetUp, BetDown, Hint, Paytables, Statistics, Strategy, ChooseTable, OpenTable, Back, Fullscreen];
+        [Hold, DealOrDraw, MaximumBet, BetUp, BetDown, Hint, Paytables, Statistics, Strategy, Verdict, ChooseTable, OpenTable, Back, Fullscreen];
 }
