@@ -242,7 +242,7 @@ public sealed class AudioService : Service
     {
         if (!_sourceObj.Exists())
         {
-            throw new InvalidOperationException("Check the Inspector for missing references.");
+            throw new InvalidOperationException("AudioService needs its source object: set it in ServicesTemplate.");
         }
 
         _listener = _sourceObj.AddComponent<AudioListener>();

@@ -85,6 +85,8 @@ public sealed class PopupService : PrefabFactoryService<Popup>
     {
         if (!_mainBlocker.Exists() || !_popupBlocker.Exists() || !_popupSpawn.Exists())
         {
+            // The error's text is fixed; the log line beside it says where the references are set.
+            Log.Error("PopupService needs its blockers and its popup spawn: set them in ServicesTemplate.");
             throw new InvalidOperationException("Check the Inspector for missing references.");
         }
     }

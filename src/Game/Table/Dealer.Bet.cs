@@ -114,10 +114,10 @@ public abstract partial class Dealer
             PlaySound(BetDownClip);
         }
 
-        PaytableController paytable = Required(PaytableController, "paytable controller");
+        PaytableController paytable = PaytableController;
         paytable.SelectWay(WayAmount);
         paytable.Wager = wager;
-        Required(DisplayMeters, "meters").BetAmount = wager;
+        DisplayMeters.BetAmount = wager;
         WagerChanged();
         _lastWager = wager;
     }
@@ -141,7 +141,7 @@ public abstract partial class Dealer
     /// <summary>The round's terms as the table stands: its paytable and way, the bet on its cards and its hands.</summary>
     private RoundTerms TermsOnTheTable()
     {
-        PaytableController paytable = Required(PaytableController, "paytable controller");
+        PaytableController paytable = PaytableController;
         Way way = paytable.SelectedWay ?? throw new InvalidOperationException("Selected way is invalid.");
         BetShape betting = BetOnTable;
         if (way.id != betting.Ways)
@@ -199,13 +199,13 @@ public abstract partial class Dealer
             card.Clickable = false;
         }
 
-        Required(GameOverObj, "game-over object").SetActive(false);
+        GameOverObj.SetActive(false);
     }
 
     /// <summary>Shows the restored round's bet: its paytable, its betting positions and the wager and way they make.</summary>
     private void ShowCommittedBet(RoundTerms terms)
     {
-        PaytableController paytable = Required(PaytableController, "paytable controller");
+        PaytableController paytable = PaytableController;
         int paytableIndex = Array.IndexOf(paytable.Paytables ?? [], terms.Paytable);
         if (paytableIndex >= 0 && paytableIndex != paytable.SelectedPaytableIndex)
         {

@@ -222,7 +222,7 @@ public abstract partial class Dealer
     /// A pay below the total bet gives back less than was staked: it is shown as what it is, "PAID" and the amount,
     /// without the win popup's celebration, which is kept for pays at or above the bet.
     /// </summary>
-    protected bool IsModestPay(long amount) => amount > 0 && amount < (_round?.Terms.Credits ?? Required(DisplayMeters, "meters").TotalBetAmount);
+    protected bool IsModestPay(long amount) => amount > 0 && amount < (_round?.Terms.Credits ?? DisplayMeters.TotalBetAmount);
 
     /// <summary>Shows the dealt cards one by one, lets the automatic hold choose, and opens the hold.</summary>
     protected virtual IEnumerator ProcessDealHand()
@@ -263,7 +263,7 @@ public abstract partial class Dealer
                 yield return ShowingWait(Pause(DealPause));
             }
 
-            Required(Message, "message box").Text = "";
+            Message.Text = "";
             yield return StartRoutine(BestHold());
         }
         else if (UseAutoHold)
@@ -273,7 +273,7 @@ public abstract partial class Dealer
                 yield return ShowingWait(Pause(DealPause));
             }
 
-            Required(Message, "message box").Text = "";
+            Message.Text = "";
             HoldType type = new AutoHold().Evaluate(HandRow, round.Terms.Paytable, round.Terms.Way);
             Log.Info("type: " + type);
             for (int index = 0; index < CardRow.HandSize; index++)
@@ -286,7 +286,7 @@ public abstract partial class Dealer
         }
 
         EndShowing();
-        Required(Message, "message box").Text = HoldMessage;
+        Message.Text = HoldMessage;
         ShowHoldButtons(true);
         SetHandCardsTouchable(true);
         SetShown(DrawButton, true);
@@ -349,7 +349,7 @@ public abstract partial class Dealer
             throw new InvalidOperationException("No results.");
         }
 
-        Required(HistoryHandController, "hand history").PrimeLastHand(result);
+        HistoryHandController.PrimeLastHand(result);
         for (int column = 0; column < CardRow.HandSize; column++)
         {
             CardID paid = result.Combination[column];
@@ -378,7 +378,7 @@ public abstract partial class Dealer
 
         EndShowing();
 
-        ScaleTween dealerTween = Required(DealerTween, "dealer tween");
+        ScaleTween dealerTween = DealerTween;
         yield return dealerTween.Play(true, true);
 
         if (IsModestPay(result.WinAmount))
@@ -418,7 +418,7 @@ public abstract partial class Dealer
     /// <summary>A losing hand in turbo: "TRY AGAIN" on the message line, no popup over the table, then the next hand.</summary>
     private IEnumerator ProcessTurboLoss()
     {
-        Required(Message, "message box").Set(TryAgainMessage, instant: true);
+        Message.Set(TryAgainMessage, instant: true);
         yield return new WaitForSeconds(TurboLossPause);
         _drawRoutine = null;
         Reset();
@@ -426,8 +426,8 @@ public abstract partial class Dealer
 
     private IEnumerator ProcessModestPay(int amount)
     {
-        Required(Message, "message box").Set(PaidMessage(amount), instant: true);
-        Meters meters = Required(DisplayMeters, "meters");
+        Message.Set(PaidMessage(amount), instant: true);
+        Meters meters = DisplayMeters;
         meters.RollupWin(amount);
         meters.RollupCredits();
         yield return new WaitForSeconds(ModestPayPause);
@@ -446,7 +446,7 @@ public abstract partial class Dealer
         }
 
         _unshownWin = null;
-        Meters meters = Required(DisplayMeters, "meters");
+        Meters meters = DisplayMeters;
         meters.RollupWin(win.WinAmount);
         meters.RollupCredits();
     }

@@ -80,7 +80,7 @@ public abstract partial class Dealer : Component
     public ObjectTemplate? WinPopupPrefab { get; set; }
 
     /// <summary>Shown while the table is idle, hidden while a hand is played.</summary>
-    public SceneObject? GameOverObj { get; set; }
+    public SceneObject GameOverObj { get; set; } = null!;
 
     public Button? DecrementButton { get; set; }
 
@@ -92,16 +92,16 @@ public abstract partial class Dealer : Component
 
     public Button? DrawButton { get; set; }
 
-    public Meters? DisplayMeters { get; set; }
+    public Meters DisplayMeters { get; set; } = null!;
 
-    public MessageBox? Message { get; set; }
+    public MessageBox Message { get; set; } = null!;
 
-    public PaytableController? PaytableController { get; set; }
+    public PaytableController PaytableController { get; set; } = null!;
 
-    public HistoryHandController? HistoryHandController { get; set; }
+    public HistoryHandController HistoryHandController { get; set; } = null!;
 
     /// <summary>The scale animation of the card container, the scene object that holds the table's cards.</summary>
-    public ScaleTween? DealerTween { get; set; }
+    public ScaleTween DealerTween { get; set; } = null!;
 
     public AudioClip? FlipClip { get; set; }
 
@@ -210,7 +210,7 @@ public abstract partial class Dealer : Component
             return;
         }
 
-        Meters meters = Required(DisplayMeters, "meters");
+        Meters meters = DisplayMeters;
 
         // A win still counting in is shown in full before the bet is weighed against the balance.
         meters.FinishRollup();
@@ -225,7 +225,7 @@ public abstract partial class Dealer : Component
         if (Session.Book.Deal(round.ToStart()) is not { } id)
         {
             _deck.Shuffle();
-            Required(Message, "message box").Text = BetNotSavedMessage;
+            Message.Text = BetNotSavedMessage;
             Log.Warning($"The bet of {terms.Credits} was not taken: {Session.Book.SaveProblem ?? "the balance does not cover it"}.");
             meters.ResetWin();
             meters.RefreshCreditsLabel();
@@ -249,7 +249,7 @@ public abstract partial class Dealer : Component
             cards[position].Clickable = false;
         }
 
-        ShowDealMessage(Required(Message, "message box"));
+        ShowDealMessage(Message);
         BeginShowing();
         StartRoutine(ProcessDealHand());
     }
@@ -263,7 +263,7 @@ public abstract partial class Dealer : Component
     public void RestoreRound(OpenRound row)
     {
         ArgumentNullException.ThrowIfNull(row);
-        PaytableController paytable = Required(PaytableController, "paytable controller");
+        PaytableController paytable = PaytableController;
         (RoundTerms terms, string? problem) = Round.RestoredTerms(row, paytable.Paytables ?? [], paytable.SelectedPaytable, CardRows.Length);
         if (problem is not null)
         {
@@ -306,7 +306,7 @@ public abstract partial class Dealer : Component
             }
         }
 
-        Required(Message, "message box").Text = RestoredHandMessage;
+        Message.Text = RestoredHandMessage;
         ShowHoldButtons(true);
         SetHandCardsTouchable(true);
         SetShown(DrawButton, true);
@@ -374,7 +374,7 @@ public abstract partial class Dealer : Component
         if (Session.Book.Settle(roundId, round.HeldMask, decision.Outcomes(), DecisionValues) is not { } settlement)
         {
             round.ReshuffleUnseen();
-            Required(Message, "message box").Text = DrawNotSavedMessage;
+            Message.Text = DrawNotSavedMessage;
             Log.Warning($"The draw was not shown: {Session.Book.SaveProblem}.");
             EndShowing();
             ShowHoldButtons(true);
@@ -410,10 +410,10 @@ public abstract partial class Dealer : Component
 
         IReadOnlyList<HandResult> results = decision.Credited(settlement.Credited);
         yield return RevealDraw(decision);
-        Required(PaytableController, "paytable controller").ShowResult(results[0]);
+        PaytableController.ShowResult(results[0]);
         if (settlement.ReachedLimit)
         {
-            Required(Message, "message box").Text = BalanceLimitMessage;
+            Message.Text = BalanceLimitMessage;
         }
 
         yield return ShowOutcome(decision, results);
@@ -474,11 +474,11 @@ public abstract partial class Dealer : Component
         SetControl(DealButton, shown: true);
         SetControl(DrawButton, shown: false);
         SetControl(MaxButton, shown: true);
-        Required(GameOverObj, "game-over object").SetActive(true);
+        GameOverObj.SetActive(true);
 
-        Required(PaytableController, "paytable controller").RefreshPaytable();
-        Required(HistoryHandController, "hand history").PushLastHand();
-        Required(DealerTween, "dealer tween").ResetToBegin();
+        PaytableController.RefreshPaytable();
+        HistoryHandController.PushLastHand();
+        DealerTween.ResetToBegin();
         OfferRefillWhenOut();
         _deck.Shuffle();
         OnReset.Invoke();
@@ -491,6 +491,7 @@ public abstract partial class Dealer : Component
 
     protected override void Awake()
     {
+        CheckWiring();
         foreach (Card card in Cards)
         {
             card.OnClick.AddListener(() => CardClicked(card));
@@ -517,7 +518,7 @@ public abstract partial class Dealer : Component
         if (Session.StartupNotice is { } notice)
         {
             Session.StartupNotice = null;
-            Required(Message, "message box").Text = notice.TableMessage;
+            Message.Text = notice.TableMessage;
             Log.Warning(notice.Detail);
         }
 
@@ -539,7 +540,7 @@ public abstract partial class Dealer : Component
     /// </summary>
     private void OfferRefillWhenOut()
     {
-        Meters meters = Required(DisplayMeters, "meters");
+        Meters meters = DisplayMeters;
         meters.SmallestBet = SmallestBet;
         if (IsBetOpen)
         {
@@ -598,7 +599,7 @@ public abstract partial class Dealer : Component
         // The bet of a hand in play is paid: leaving now would lose the hand's outcome, so the table stays.
         if (_handInProgress)
         {
-            Required(Message, "message box").Notify(FinishHandMessage, NoticeSeconds);
+            Message.Notify(FinishHandMessage, NoticeSeconds);
             return;
         }
 
@@ -624,12 +625,28 @@ public abstract partial class Dealer : Component
         SettleWin();
     }
 
-    private static T Required<T>(T? reference, string what) where T : Component
-        => reference.Exists() ? reference : throw Missing(what);
-
-    private static Engine.SceneObject Required(Engine.SceneObject? reference, string what)
-        => reference.Exists() ? reference : throw Missing(what);
-
-    private protected static InvalidOperationException Missing(string what)
-        => new($"Check the Inspector for missing references: the {what} is not set.");
+    /// <summary>
+    /// The references the round cannot do without, checked once as the table wakes, when its builder has set them:
+    /// a table built without one fails there, naming them, instead of at the first deal that needs it.
+    /// </summary>
+    private void CheckWiring()
+    {
+        string[] missing =
+        [
+            .. new (bool Set, string What)[]
+            {
+                (Message.Exists(), "message box"),
+                (DisplayMeters.Exists(), "meters"),
+                (PaytableController.Exists(), "paytable controller"),
+                (HistoryHandController.Exists(), "hand history"),
+                (DealerTween.Exists(), "dealer tween"),
+                (GameOverObj.Exists(), "game-over object"),
+            }.Where(reference => !reference.Set).Select(reference => reference.What),
+        ];
+        if (missing.Length > 0)
+        {
+            throw new InvalidOperationException(
+                $"The {GetType().Name} has no {string.Join(", ", missing)}: set {(missing.Length == 1 ? "it" : "them")} in TableSceneBuilder.Dealer.");
+        }
+    }
 }

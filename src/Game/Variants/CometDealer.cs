@@ -123,7 +123,7 @@ internal sealed class CometDealer : Dealer
 
     protected override void WillReset(int minBetAmount, int extraBetAmount)
     {
-        Required(Message).Text = BetHint();
+        Message.Text = BetHint();
         RefreshExtraBets();
         SetBetControl(DecrementButton, minBetAmount > 1);
         SetBetControl(IncrementButton, minBetAmount < CardRow.HandSize);
@@ -142,7 +142,4 @@ internal sealed class CometDealer : Dealer
             DecrementButton.OnClick.AddListener(DecrementMinBet);
         }
     }
-
-    private static MessageBox Required(MessageBox? message)
-        => message.Exists() ? message : throw new InvalidOperationException("Check the Inspector for missing references: the message box is not set.");
 }

@@ -202,5 +202,5 @@ internal sealed class ExtraHand : Component
     }
 
     private static InvalidOperationException Missing(string what)
-        => new($"Check the Inspector for missing references: the extra hand's {what} is not set.");
+        => new($"The extra hand has no {what}: set it in LotusPokerScene.");
 }

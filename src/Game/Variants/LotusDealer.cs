@@ -177,8 +177,7 @@ internal sealed class LotusDealer : Dealer
         HandResult result = results[0];
         _winAmount = result.WinAmount;
         _handResult = result;
-        Meters meters = DisplayMeters.Exists() ? DisplayMeters : throw Missing("meters");
-        meters.RollupWin(_winAmount);
+        DisplayMeters.RollupWin(_winAmount);
         _onHandScored.Invoke(result);
         extraHands[0].DrawRemainingCards();
         yield break;
@@ -189,7 +188,7 @@ internal sealed class LotusDealer : Dealer
     private ExtraHand[] RequiredHands()
         => _extraHands is { Length: > 0 } hands && hands.All(hand => hand.Exists())
             ? hands
-            : throw Missing("extra hands (at least one)");
+            : throw new InvalidOperationException("The LotusDealer has no extra hands (at least one is needed): set them in LotusPokerScene.");
 
     private void DisplayResultsPopup()
     {
@@ -200,7 +199,7 @@ internal sealed class LotusDealer : Dealer
             total += hand.Result?.WinAmount ?? 0;
         }
 
-        (DisplayMeters.Exists() ? DisplayMeters : throw Missing("meters")).RollupCredits();
+        DisplayMeters.RollupCredits();
         if (IsModestPay(total))
         {
             StartRoutine(ProcessModestRound((int)total));
@@ -259,7 +258,7 @@ internal sealed class LotusDealer : Dealer
     /// <summary>A round that won nothing in turbo: "TRY AGAIN" on the message line, no popup over the table, then the next round.</summary>
     private IEnumerator ProcessTurboLossRound()
     {
-        (Message.Exists() ? Message : throw Missing("message box")).Set(TryAgainMessage, instant: true);
+        Message.Set(TryAgainMessage, instant: true);
         yield return new WaitForSeconds(TurboLossPause);
         ResetRound();
     }
@@ -267,7 +266,7 @@ internal sealed class LotusDealer : Dealer
     /// <summary>A round that paid back less than its bet: "PAID" and the total on the message line, then the next round.</summary>
     private IEnumerator ProcessModestRound(int amount)
     {
-        (Message.Exists() ? Message : throw Missing("message box")).Set(PaidMessage(amount), instant: true);
+        Message.Set(PaidMessage(amount), instant: true);
         yield return new WaitForSeconds(ModestPayPause);
         ResetRound();
     }
