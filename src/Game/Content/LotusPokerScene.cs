@@ -101,11 +101,9 @@ internal static class LotusPokerScene
                 }
             }
         });
-        dealer.OnReset.AddListener(() =>
-        {
-            handGlow.SceneObject.SetActive(false);
-            message.Text = IdleMessage;
-        });
+        // The glow stays with the final hand, which stands face up until the next deal.
+        dealer.OnDealt.AddListener(() => handGlow.SceneObject.SetActive(false));
+        dealer.OnReset.AddListener(() => message.Text = IdleMessage);
 
         TableSceneBuilder.RememberBet(dealer, Name, positions =>
         {

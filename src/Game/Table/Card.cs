@@ -269,6 +269,27 @@ public class Card : Component, IPointerClickHandler
         Discarded = true;
     }
 
+    /// <summary>
+    /// The end of a hand for a card that is face up: it comes down and stops pulsing but keeps its face and its
+    /// brightness (lit where it won, dimmed where it did not), so the final hand can be looked at until the next deal.
+    /// </summary>
+    public void KeepFace()
+    {
+        if (_positionTween.Exists())
+        {
+            _positionTween.ResetToBegin();
+        }
+
+        if (_selectTween.Exists())
+        {
+            _selectTween.ResetToBegin();
+        }
+
+        Held = false;
+        _clickable = false;
+        RefreshIfCreated();
+    }
+
     /// <summary>Back to a blank, face-down card: not held, not betting, not highlighted, not clickable, not discarded.</summary>
     public void Reset()
     {

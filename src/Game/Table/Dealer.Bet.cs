@@ -98,6 +98,9 @@ public abstract partial class Dealer
             return;
         }
 
+        // A new bet is a new start: the last hand's kept cards give way to the bet's own look.
+        ClearFinalHand();
+
         if (wager > _lastWager)
         {
             if (BetUpClips is not null && BetUpClips.Length >= wager)

@@ -359,8 +359,11 @@ public abstract partial class Dealer
 
                 // A card shrunk away at the deal still carries an identity from an earlier hand; it is no part
                 // of this hand and must not pop back into view.
-                card.Highlighted = !card.Discarded && card.ID == paid;
-                if (card.Highlighted)
+                // A hand that won nothing is played out column by column all the same, but stays dimmed: so it is
+                // kept on the idle table too.
+                bool played = !card.Discarded && card.ID == paid;
+                card.Highlighted = played && result.WinType != WinningHandType.None;
+                if (played)
                 {
                     card.SelectTween?.Play(true, false);
                     if (HighlightClips is not null && column < HighlightClips.Length)
@@ -377,6 +380,7 @@ public abstract partial class Dealer
         }
 
         EndShowing();
+        MarkOutcomeShown();
 
         ScaleTween dealerTween = DealerTween;
         yield return dealerTween.Play(true, true);

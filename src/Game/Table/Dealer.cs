@@ -73,6 +73,12 @@ public abstract partial class Dealer : Component
     // The held cards as the ledger last stored them for the round in play.
     private int _recordedHeld;
 
+    // Set while the last hand's cards stand face up on the idle table.
+    private bool _finalHandKept;
+
+    // Set once the round's outcome is on the cards (every card turned, the win marked): only such a hand is kept.
+    private bool _outcomeShown;
+
     protected Dealer()
     {
     }
@@ -219,6 +225,8 @@ public abstract partial class Dealer : Component
         {
             return;
         }
+
+        ClearFinalHand();
 
         // The hand row only: the extra rows' cards are still to come, and stay out of the record until the draw.
         Round round = Round.Deal(terms, _deck, ExtraHandDecks);
@@ -436,19 +444,28 @@ public abstract partial class Dealer : Component
         // the next hand's meters.
         ShowWinOnMeters();
 
+        // The final hand stays face up (lit where it won, dimmed where it did not) until the next deal or a change of
+        // the bet; every other card is back to the idle look at once.
         Card[] cards = Cards;
         int minBetAmount = 0;
         int extraBetAmount = 0;
+        bool kept = false;
         for (int position = 0; position < cards.Length; position++)
         {
             Card card = cards[position];
             bool betting = card.Betting;
-            card.Reset();
-            card.Highlighted = betting;
-            card.Betting = betting;
+            if (_outcomeShown && card.Shown && !card.Discarded)
+            {
+                card.KeepFace();
+                kept = true;
+            }
+            else
+            {
+                ToIdleLook(card, position);
+            }
+
             if (position < CardRow.HandSize)
             {
-                card.Highlighted = true;
                 minBetAmount += betting ? 1 : 0;
             }
             else
@@ -456,6 +473,9 @@ public abstract partial class Dealer : Component
                 extraBetAmount += betting ? 1 : 0;
             }
         }
+
+        _finalHandKept = kept;
+        _outcomeShown = false;
 
         CheckWagerChanged();
         if (HoldButtons is not null)
@@ -482,6 +502,46 @@ public abstract partial class Dealer : Component
         OfferRefillWhenOut();
         _deck.Shuffle();
         OnReset.Invoke();
+    }
+
+    /// <summary>The round's outcome is on the cards: a reset from here keeps them face up as the final hand.</summary>
+    protected void MarkOutcomeShown() => _outcomeShown = true;
+
+    /// <summary>True from a reset that kept the final hand face up until the next deal or a change of the bet.</summary>
+    public bool IsFinalHandShown => _finalHandKept;
+
+    /// <summary>
+    /// Turns the kept final hand face down into the idle look (every hand card lit, every other card lit where it bets),
+    /// as the next deal starts or the bet changes.
+    /// </summary>
+    protected void ClearFinalHand()
+    {
+        if (!_finalHandKept)
+        {
+            return;
+        }
+
+        _finalHandKept = false;
+        Card[] cards = Cards;
+        for (int position = 0; position < cards.Length; position++)
+        {
+            ToIdleLook(cards[position], position);
+        }
+
+        FinalHandCleared();
+    }
+
+    /// <summary>Called as the kept final hand is turned face down: a table with more rows clears them too.</summary>
+    protected virtual void FinalHandCleared()
+    {
+    }
+
+    private static void ToIdleLook(Card card, int position)
+    {
+        bool betting = card.Betting;
+        card.Reset();
+        card.Betting = betting;
+        card.Highlighted = position < CardRow.HandSize || betting;
     }
 
     /// <summary>Called by a reset once the cards and toggles are reset, with the betting hand and extra cards.</summary>

@@ -136,20 +136,33 @@ internal sealed class ExtraHand : Component
         ShowHighlight(false);
     }
 
-    /// <summary>Back to an empty round: every card lit and face down, no highlight, a full shuffled deck, nothing held.</summary>
+    /// <summary>
+    /// Back to an empty round: a full shuffled deck, nothing held, nothing decided. The row's cards stay as the round
+    /// ended (face up, the win marked or the row dimmed) until <see cref="ClearFaces"/> at the next deal.
+    /// </summary>
     public void Reset()
     {
         foreach (Card? card in _row.cards)
         {
-            card!.Highlighted = true;
-            card.Shown = false;
+            card!.KeepFace();
         }
 
-        ShowHighlight(false);
         _deck.Shuffle();
         _heldIDs.Clear();
         _decided = null;
         Result = null;
+    }
+
+    /// <summary>Every card lit and face down, no highlight: the row as a new deal finds it.</summary>
+    public void ClearFaces()
+    {
+        foreach (Card? card in _row.cards)
+        {
+            card!.Reset();
+            card.Highlighted = true;
+        }
+
+        ShowHighlight(false);
     }
 
     private IEnumerator ProcessDrawRemainingCards()

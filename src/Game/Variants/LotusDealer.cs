@@ -112,7 +112,14 @@ internal sealed class LotusDealer : Dealer
             for (int column = 0; column < toggles.Length && column < CardRow.HandSize; column++)
             {
                 int index = column;
-                toggles[column].OnToggle.AddListener(state => hand.HoldCard(index, state, HandRow.CardIDs[index]));
+                // Only for a hand in play: the toggles' reset at the end of a round must not turn the kept final rows.
+                toggles[column].OnToggle.AddListener(state =>
+                {
+                    if (CurrentRound is not null)
+                    {
+                        hand.HoldCard(index, state, HandRow.CardIDs[index]);
+                    }
+                });
             }
 
             previous?.OnFinish.AddListener(hand.DrawRemainingCards);
@@ -185,6 +192,14 @@ internal sealed class LotusDealer : Dealer
 
     private Card[] HandCards => [.. Cards.Take(CardRow.HandSize)];
 
+    protected override void FinalHandCleared()
+    {
+        foreach (ExtraHand hand in RequiredHands())
+        {
+            hand.ClearFaces();
+        }
+    }
+
     private ExtraHand[] RequiredHands()
         => _extraHands is { Length: > 0 } hands && hands.All(hand => hand.Exists())
             ? hands
@@ -192,6 +207,8 @@ internal sealed class LotusDealer : Dealer
 
     private void DisplayResultsPopup()
     {
+        MarkOutcomeShown();
+
         // Summed wide: however large the configured pays, the total cannot wrap round to a loss.
         long total = _winAmount;
         foreach (ExtraHand hand in RequiredHands())

@@ -131,7 +131,9 @@ public sealed class DealerTests : IDisposable
         _table.RunUntil(() => _table.Idle);
         Assert.True(_table.HoldsHidden);
         Assert.All(_table.Holds, toggle => Assert.False(toggle.State));
-        Assert.All(_table.Dealer.HandRow.cards, card => Assert.False(card!.Shown));
+
+        // The final hand stands face up on the idle table, held marks down.
+        Assert.All(_table.Dealer.HandRow.cards, card => Assert.True(card!.Shown && !card.Held));
     }
 
     [Fact]
@@ -144,7 +146,9 @@ public sealed class DealerTests : IDisposable
         _table.RunUntil(() => _table.WinPopup is not null);
 
         Assert.Equal("4D 6C 8H TS KD", _table.HandRow);
-        Assert.All(_table.Dealer.HandRow.cards, card => Assert.True(card!.Highlighted));
+
+        // Face up and dimmed: the hand won nothing.
+        Assert.All(_table.Dealer.HandRow.cards, card => Assert.True(card!.Shown && !card.Highlighted));
         _table.RunUntil(() => _table.Idle);
         Assert.Equal(0, _table.WinMeter);
         Assert.Equal(balance - 1, _table.Meters.NumCredits);

@@ -1,4 +1,5 @@
 using Engine.Input;
+using Game.Rules;
 using Game.Table;
 
 namespace Game.Tests.Table;
@@ -122,5 +123,51 @@ public sealed class SkipShowingTests : IDisposable
                 _table.Click(_table.Dealer.HandRow.cards[2]!);
                 break;
         }
+    }
+}
+
+/// <summary>The last hand stays face up on the idle table, lit where it won and dimmed where it did not, until the next deal or a new bet.</summary>
+public sealed class FinalHandTests : IDisposable
+{
+    private readonly CometTable _table = new();
+
+    public void Dispose() => _table.Dispose();
+
+    [Fact]
+    public void TheFinalHandStandsFaceUpLitWhereItWonUntilTheNextDeal()
+    {
+        _table.Dealer.Speed = DealSpeed.Turbo;
+        _table.DealHand("JS JD 7H 5D 3C  KD QC 9S");
+        _table.Hold(0, 1);
+        _table.Press(_table.Draw);
+        _table.FinishRound();
+
+        Assert.True(_table.Dealer.IsFinalHandShown);
+        Assert.Equal("JS JD KD QC 9S", _table.HandRow);
+        Assert.All(_table.Dealer.HandRow.cards, card => Assert.True(card!.Shown && card.Highlighted));
+
+        // The extra cards bet nothing: they are no part of the final hand and stay in the idle look.
+        Assert.All(_table.Dealer.Cards.Skip(CardRow.HandSize), card => Assert.False(card.Shown));
+
+        _table.DealHand("AS AD 7C 5H 3S");
+
+        Assert.False(_table.Dealer.IsFinalHandShown);
+        Assert.Equal("AS AD 7C 5H 3S", _table.HandRow);
+        Assert.All(_table.Dealer.HandRow.cards, card => Assert.True(card!.Highlighted));
+    }
+
+    [Fact]
+    public void ANewBetTurnsTheFinalHandDown()
+    {
+        _table.Dealer.Speed = DealSpeed.Turbo;
+        _table.DealHand("2S 5D 7H 9C JD  3C 4H 8S");
+        _table.Press(_table.Draw);
+        _table.FinishRound();
+        Assert.All(_table.Dealer.HandRow.cards, card => Assert.True(card!.Shown && !card.Highlighted));
+
+        _table.Press(_table.BetUp);
+
+        Assert.False(_table.Dealer.IsFinalHandShown);
+        Assert.All(_table.Dealer.HandRow.cards, card => Assert.True(!card!.Shown && card.Highlighted));
     }
 }

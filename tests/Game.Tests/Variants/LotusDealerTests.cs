@@ -224,9 +224,17 @@ public sealed class LotusDealerTests
         Assert.Equal(0, Dealer.WinAmount);
         Assert.All(Hands, hand =>
         {
-            Assert.All(hand.Row.cards, card => Assert.True(!card!.Shown && card.Highlighted));
+            // The rows' final cards stand face up until the next deal; their round is emptied.
+            Assert.All(hand.Row.cards, card => Assert.True(card!.Shown));
             Assert.Empty(hand.HeldIDs);
             Assert.Equal(CardID.Count, hand.CardDeck.Count);
+        });
+
+        _table.Press(_table.Deal);
+
+        Assert.All(Hands, hand =>
+        {
+            Assert.All(hand.Row.cards, card => Assert.True(!card!.Shown && card.Highlighted));
             Assert.False(hand.Highlight!.SceneObject.ActiveSelf);
         });
     }
