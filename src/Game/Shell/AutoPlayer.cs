@@ -173,7 +173,7 @@ public sealed class AutoPlayer : Component
     private void Bind(Dealer dealer)
     {
         _dealer = dealer;
-        _meters = dealer.DisplayMeters ?? throw new InvalidOperationException("The table has no meters to play with.");
+        _meters = dealer.DisplayMeters;
         _table = Runtime.Scenes.ActiveSceneName;
         dealer.UseAutoHold = true;
         dealer.UseBestHold = true;

@@ -16,7 +16,8 @@ public sealed class PaytableChooser : Component
     /// <summary>The settings key prefix; the table's name follows it.</summary>
     public const string SettingsKeyPrefix = "Paytable.";
 
-    public PaytableController? Paytable { get; set; }
+    /// <summary>The table's paytable controller; set by the table's builder and checked once as the chooser wakes.</summary>
+    public PaytableController Paytable { get; set; } = null!;
 
     /// <summary>The table's round controller: the list opens only while no hand is in play.</summary>
     public Dealer? Dealer { get; set; }
@@ -35,7 +36,7 @@ public sealed class PaytableChooser : Component
     /// <summary>Each paytable's line in the list, in the controller's order, and whether it is the table's current one.</summary>
     public IReadOnlyList<(string Text, bool Selected)> Entries()
     {
-        PaytableController paytable = Required();
+        PaytableController paytable = Paytable;
         Paytable[] paytables = paytable.Paytables ?? [];
         var entries = new List<(string, bool)>(paytables.Length);
         for (int index = 0; index < paytables.Length; index++)
@@ -59,7 +60,7 @@ public sealed class PaytableChooser : Component
     /// </summary>
     public IReadOnlyList<string> WayLines()
     {
-        PaytableController paytable = Required();
+        PaytableController paytable = Paytable;
         IReadOnlyList<int> ways = Dealer.Exists() ? Dealer.ReachableWays : [1];
         return WayLines(paytable.SelectedPaytable, ways);
     }
@@ -119,7 +120,7 @@ public sealed class PaytableChooser : Component
             return;
         }
 
-        PaytableController paytable = Required();
+        PaytableController paytable = Paytable;
         Paytable[] paytables = paytable.Paytables ?? [];
         if (index < 0 || index >= paytables.Length)
         {
@@ -132,6 +133,14 @@ public sealed class PaytableChooser : Component
         Log.Info("Table " + TableName + " plays " + EntryText(paytables[index]));
     }
 
+    protected override void Awake()
+    {
+        if (!Paytable.Exists())
+        {
+            throw new InvalidOperationException("The paytable chooser has no paytable controller: set it in TableSceneBuilder.");
+        }
+    }
+
     protected override void Start()
     {
         if (OpenButton.Exists())
@@ -139,7 +148,7 @@ public sealed class PaytableChooser : Component
             OpenButton.OnClick.AddListener(Open);
         }
 
-        PaytableController paytable = Required();
+        PaytableController paytable = Paytable;
         string kept = Runtime.Settings.GetString(SettingsKey);
 
         // A restored hand is shown on the paytable it was dealt on, which is the one it is paid on.
@@ -167,7 +176,4 @@ public sealed class PaytableChooser : Component
             OpenButton.Interactable = !Dealer.Exists() || Dealer.IsBetOpen;
         }
     }
-
-    private PaytableController Required() =>
-        Paytable.Exists() ? Paytable : throw new InvalidOperationException("The paytable chooser has no paytable controller.");
 }

@@ -95,7 +95,7 @@ public sealed class HoldCoach : Component
         get
         {
             int hold = 0;
-            Card?[] cards = Required().HandRow.cards;
+            Card?[] cards = RoundController.HandRow.cards;
             for (int slot = 0; slot < cards.Length; slot++)
             {
                 if (cards[slot] is { Held: true })
@@ -130,7 +130,7 @@ public sealed class HoldCoach : Component
             yield break;
         }
 
-        Dealer dealer = Required();
+        Dealer dealer = RoundController;
         int best = advice.Best.Hold;
         for (int slot = 0; slot < CardRow.HandSize; slot++)
         {
@@ -150,7 +150,15 @@ public sealed class HoldCoach : Component
         }
     }
 
-    protected override void Awake() => AdvisorTables.Start();
+    protected override void Awake()
+    {
+        if (!_dealer.Exists())
+        {
+            throw new InvalidOperationException("The hold coach has no round controller: set it in TrainerControls.");
+        }
+
+        AdvisorTables.Start();
+    }
 
     /// <summary>
     /// The work whose end brings the dealt hand's first values: the first estimate's sampling (or the worker's end,
@@ -211,8 +219,8 @@ public sealed class HoldCoach : Component
     private void Deal()
     {
         StopEstimating();
-        Dealer dealer = Required();
-        PaytableController paytable = dealer.PaytableController ?? throw new InvalidOperationException("The coach needs the table's paytable controller.");
+        Dealer dealer = RoundController;
+        PaytableController paytable = dealer.PaytableController;
         Way way = paytable.SelectedWay ?? throw new InvalidOperationException("The coach needs a selected way.");
         _deal = dealer.HandRow.CardIDs;
         _payouts = way.payouts;
@@ -329,7 +337,7 @@ public sealed class HoldCoach : Component
         _deal = null;
         if (advice is null)
         {
-            Required().DecisionValues = null;
+            RoundController.DecisionValues = null;
             Log.Info("The draw started before the holds were valued; it is not judged.");
             return;
         }
@@ -337,7 +345,7 @@ public sealed class HoldCoach : Component
         HoldDecision decision = advice.Judge(CurrentHold);
         decision = decision with { Chart = JudgeByChart(advice, CurrentHold) };
         LastDecision = decision;
-        Required().DecisionValues = fresh is null
+        RoundController.DecisionValues = fresh is null
             ? (decision.BestValue, decision.HeldValue)
             : (fresh.Of(decision.BestHold).Mean * _scale, fresh.Of(decision.HeldHold).Mean * _scale);
         Decided?.Invoke(decision);
@@ -349,7 +357,7 @@ public sealed class HoldCoach : Component
     /// </summary>
     private ChartJudgement? JudgeByChart(HoldAdvice advice, int held)
     {
-        PaytableController? paytable = Required().PaytableController;
+        PaytableController? paytable = RoundController.PaytableController;
         if (paytable is null || !Game.Rules.Strategy.StrategyGame.HasCharts(paytable.SelectedPaytable.game))
         {
             return null;
@@ -403,5 +411,6 @@ public sealed class HoldCoach : Component
         return new HoldAdvice(deal, lines, isExact: false, samples: estimates.Samples);
     }
 
-    private Dealer Required() => _dealer.Exists() ? _dealer : throw new InvalidOperationException("The coach has no round controller.");
+    /// <summary>The round controller, checked once as the coach wakes; every use after that runs on a table's event.</summary>
+    private Dealer RoundController => _dealer!;
 }

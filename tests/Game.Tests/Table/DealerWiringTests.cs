@@ -1,5 +1,6 @@
 using Engine;
 using Game.Table;
+using Game.Trainer;
 using Game.Variants;
 
 namespace Game.Tests.Table;
@@ -28,5 +29,22 @@ public sealed class DealerWiringTests
             $"The {dealer.GetType().Name} has no message box, meters, paytable controller, hand history, dealer tween, game-over object: set them in TableSceneBuilder.Dealer.",
             error,
             StringComparison.Ordinal);
+    }
+
+    public static TheoryData<Func<SceneObject, Component>, string> TableTools => new()
+    {
+        { table => table.AddComponent<PaytableChooser>(), "The paytable chooser has no paytable controller: set it in TableSceneBuilder." },
+        { table => table.AddComponent<HoldCoach>(), "The hold coach has no round controller: set it in TrainerControls." },
+    };
+
+    [Theory]
+    [MemberData(nameof(TableTools))]
+    public void ATableToolWokenWithoutItsReferenceFailsOnceNamingTheBuilderToFix(Func<SceneObject, Component> add, string message)
+    {
+        using var log = new LogCapture();
+
+        add(new SceneObject("Dealer"));
+
+        Assert.Contains(message, Assert.Single(log.Errors), StringComparison.Ordinal);
     }
 }
