@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Numerics;
 using Engine.Rendering;
+using Engine.Resources;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -24,6 +25,7 @@ internal sealed class CommandPainter : IDisposable
     private readonly FontAsset? _symbolFont;
     private readonly List<FontAsset> _fonts = [];
     private readonly TextureUploads _textures;
+    private readonly Queue<TextWarmUp> _textWarmUps = new();
 
     /// <param name="defaultFontPath">The TrueType font labels use when they name none.</param>
     public CommandPainter(string defaultFontPath, TextureUploads textures)
@@ -62,6 +64,34 @@ internal sealed class CommandPainter : IDisposable
         }
 
         return size;
+    }
+
+    /// <summary>Text to have atlases ready for, at the canvas's size (where it is measured) and at its size on screen.</summary>
+    public void Warm(TextWarmUp warmUp) => _textWarmUps.Enqueue(warmUp);
+
+    /// <summary>
+    /// Rasterises one atlas that warmed text still lacks, if any: one a frame, so warming never makes a frame long,
+    /// while the text's first frame would otherwise make them all at once.
+    /// </summary>
+    public void RasteriseWarmedAtlas()
+    {
+        while (_textWarmUps.TryPeek(out TextWarmUp warmUp))
+        {
+            FontAtlases atlases = Atlases(warmUp.Font);
+            foreach (float scale in (ReadOnlySpan<float>)[1f, Target.Scale])
+            {
+                foreach (int size in FontSizing.AtlasSizes(warmUp.SmallestSize * scale, warmUp.LargestSize * scale))
+                {
+                    if (!atlases.IsReady(size))
+                    {
+                        atlases.ForAtlasSize(size);
+                        return;
+                    }
+                }
+            }
+
+            _textWarmUps.Dequeue();
+        }
     }
 
     public void Replay(IReadOnlyList<DrawCommand> commands, int from, int to) => Replay(commands, from, to, null, null);

@@ -9,14 +9,18 @@ internal sealed class FontAtlases(string path)
     private readonly Dictionary<int, Font> _atlases = [];
     private bool _failed;
 
-    public Font ForSize(float fontSize)
+    public Font ForSize(float fontSize) => ForAtlasSize(FontSizing.AtlasSize(fontSize));
+
+    /// <summary>Whether text drawn from the atlas of this size needs nothing rasterised.</summary>
+    public bool IsReady(int atlasSize) => _failed || _atlases.ContainsKey(atlasSize);
+
+    public Font ForAtlasSize(int atlasSize)
     {
         if (_failed)
         {
             return RL.GetFontDefault();
         }
 
-        int atlasSize = FontSizing.AtlasSize(fontSize);
         if (_atlases.TryGetValue(atlasSize, out Font font))
         {
             return font;

@@ -30,6 +30,28 @@ internal static class FontSizing
         return Math.Min(LargestAtlas, (int)MathF.Round(size));
     }
 
+    /// <summary>Every atlas that text from <paramref name="smallest"/> to <paramref name="largest"/> pixels is drawn from, smallest first.</summary>
+    public static IEnumerable<int> AtlasSizes(float smallest, float largest)
+    {
+        int first = AtlasSize(smallest), last = AtlasSize(largest);
+        int previous = 0;
+        for (int step = 0; ; step++)
+        {
+            int size = Math.Min(LargestAtlas, (int)MathF.Round(SmallestAtlas * MathF.Pow(2f, step / StepsPerOctave)));
+            if (size > last || size == previous)
+            {
+                yield break;
+            }
+
+            if (size >= first)
+            {
+                yield return size;
+            }
+
+            previous = size;
+        }
+    }
+
     private static int[] BuildCodepoints()
     {
         var codepoints = new List<int>();

@@ -380,6 +380,13 @@ public sealed class RaylibHost : IDisposable
             _renderer!.WarmUp(texture);
         }
 
+        while (runtime.Resources.TryTakeTextWarmUp(out Engine.Resources.TextWarmUp text))
+        {
+            _renderer!.WarmUp(text);
+        }
+
+        _renderer!.AdvanceTextWarmUps();
+
         _renderer!.BeginFrame();
         Guard("drawing", () => runtime.Draw(_renderer));
     }

@@ -78,6 +78,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Starts decoding a texture on another thread, to be uploaded (with its mipmaps made) in a later frame.</summary>
     internal void WarmUp(Texture texture) => _textures.Warm(texture);
 
+    /// <summary>Has the glyph atlases of the text rasterised in later frames, one a frame.</summary>
+    internal void WarmUp(Engine.Resources.TextWarmUp text) => _painter.Warm(text);
+
+    /// <summary>Rasterises the next glyph atlas that warmed text lacks, if any.</summary>
+    internal void AdvanceTextWarmUps() => _painter.RasteriseWarmedAtlas();
+
     /// <summary>
     /// Draws the recorded frame into the current target (the window, or a screenshot's canvas) with the canvas
     /// placed at <paramref name="target"/>; with <paramref name="useCache"/> its settled start comes from the

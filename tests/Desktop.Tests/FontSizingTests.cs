@@ -31,6 +31,23 @@ public sealed class FontSizingTests
     public void Sizes_on_or_beyond_the_range_use_its_ends_or_the_exact_step(float size, int atlas)
         => Assert.Equal(atlas, FontSizing.AtlasSize(size));
 
+    [Theory]
+    [InlineData(56f, 97f, new[] { 64, 76, 91, 108 })]
+    [InlineData(30f, 30f, new[] { 32 })]
+    [InlineData(97f, 56f, new int[0])]
+    [InlineData(0f, 17f, new[] { 16, 19 })]
+    [InlineData(200f, 5000f, new[] { 215, 256 })]
+    public void A_range_of_sizes_takes_every_atlas_its_sizes_are_drawn_from(float smallest, float largest, int[] atlases)
+    {
+        Assert.Equal(atlases, FontSizing.AtlasSizes(smallest, largest));
+
+        // Each size of the range is drawn from one of them.
+        for (float size = smallest; size <= largest && size <= 400f; size += 0.5f)
+        {
+            Assert.Contains(FontSizing.AtlasSize(size), atlases);
+        }
+    }
+
     [Fact]
     public void The_atlases_hold_printable_ascii_and_the_four_suits()
     {

@@ -13,6 +13,7 @@ public sealed class ResourceStore
     private readonly Dictionary<string, Func<object>> _registered = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _cache = new(StringComparer.Ordinal);
     private readonly Queue<Texture> _warmUps = new();
+    private readonly Queue<TextWarmUp> _textWarmUps = new();
 
     /// <summary>The folder that asset paths are relative to.</summary>
     public string AssetRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "Assets");
@@ -32,6 +33,17 @@ public sealed class ResourceStore
 
     /// <summary>The next texture asked for with <see cref="WarmUp"/>, for the backend.</summary>
     public bool TryTakeWarmUp([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Texture? texture) => _warmUps.TryDequeue(out texture);
+
+    /// <summary>
+    /// Asks the backend to make the glyphs of a font ready at every size from <paramref name="smallestSize"/> to
+    /// <paramref name="largestSize"/> (canvas units) before text is first drawn so: rasterised one size a frame
+    /// while nothing else waits for them, instead of all at once in the frame that opens a popup with large type.
+    /// </summary>
+    public void WarmUpText(FontAsset? font, float smallestSize, float largestSize)
+        => _textWarmUps.Enqueue(new TextWarmUp(font, Math.Min(smallestSize, largestSize), Math.Max(smallestSize, largestSize)));
+
+    /// <summary>The next text asked for with <see cref="WarmUpText"/>, for the backend.</summary>
+    public bool TryTakeTextWarmUp(out TextWarmUp warmUp) => _textWarmUps.TryDequeue(out warmUp);
 
     /// <summary>The resource at the path as T, or null when the path holds nothing of that type.</summary>
     public T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;

@@ -40,6 +40,11 @@ internal static class LobbyScene
 
     private const float StripHeight = 700f;
 
+    /// <summary>The free-credit timer's type, and the ceiling's note in its place (which shrinks to fit from this size).</summary>
+    public const float TimerSize = 30f;
+
+    public const float CeilingSize = 24f;
+
     public static void Build(EngineRuntime runtime)
     {
         SceneObject canvas = UiBuilder.Canvas(runtime, Name);
@@ -221,9 +226,13 @@ internal static class LobbyScene
         UiBuilder.Image("CoinIcon", inside, new Vector2(220f, 88f), new Vector2(44f, 44f), Color.White, UiBuilder.Sprite(runtime, ShellArt.CoinIcon));
         Label credits = UiBuilder.Label("Credits_Player", inside, new Vector2(420f, 88f), new Vector2(320f, 44f), "", 38f, ShellArt.Gold, TextAlignment.MiddleLeft, UiBuilder.DisplayFont(runtime), shadow: true);
         UiBuilder.Image("TimerIcon", inside, new Vector2(220f, 38f), new Vector2(40f, 40f), Color.White, UiBuilder.Sprite(runtime, ShellArt.TimerIcon));
-        Label timer = UiBuilder.Label("Game_Timer", inside, new Vector2(420f, 38f), new Vector2(320f, 40f), "", 30f, ShellArt.Cream, TextAlignment.MiddleLeft);
+        Label timer = UiBuilder.Label("Game_Timer", inside, new Vector2(420f, 38f), new Vector2(320f, 40f), "", TimerSize, ShellArt.Cream, TextAlignment.MiddleLeft);
 
-        Label ceiling = UiBuilder.Label("Game_TimerCeiling", inside, new Vector2(405f, 38f), new Vector2(290f, 40f), "", 24f, ShellArt.Cream, TextAlignment.MiddleLeft);
+        // The timer shows only while it runs: its first minute would otherwise rasterise its size in that frame.
+        runtime.Resources.WarmUpText(null, TimerSize, TimerSize);
+        runtime.Resources.WarmUpText(null, CeilingSize, CeilingSize);
+
+        Label ceiling = UiBuilder.Label("Game_TimerCeiling", inside, new Vector2(405f, 38f), new Vector2(290f, 40f), "", CeilingSize, ShellArt.Cream, TextAlignment.MiddleLeft);
         ceiling.ShrinkToFit = true;
         ceiling.Enabled = false;
 

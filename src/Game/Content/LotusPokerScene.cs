@@ -71,6 +71,7 @@ internal static class LotusPokerScene
 
         LotusDealer dealer = TableSceneBuilder.Dealer<LotusDealer>(root, parts);
         dealer.WinPopupPrefab = LotusWinPopupTemplate.Create();
+        LotusWinPopupTemplate.WarmUp(runtime);
         dealer.TryAgainPopupPrefab = TryAgainPopupTemplate.Create();
         dealer.BetUpClips = TableSounds.BetUp(runtime, CardRow.HandSize);
         dealer.ExtraHands = hands;

@@ -21,7 +21,25 @@ internal static class LotusWinPopupTemplate
     /// <summary>How far below the single-hand popup's title the ribbon and its decoration stand: the digits need the room.</summary>
     public const float DecorationDrop = 150f;
 
+    /// <summary>The ribbon's title, the total and the list of hands under it.</summary>
+    public const float TitleSize = 88f;
+
+    public const float AmountSize = 190f;
+
+    public const float HandsSize = 36f;
+
     public static ObjectTemplate Create() => new(Name, Build);
+
+    /// <summary>
+    /// Has the popup's large type rasterised while the table is played: the total alone would otherwise make
+    /// several glyph atlases of the display font in the frame that opens the popup.
+    /// </summary>
+    public static void WarmUp(EngineRuntime runtime)
+    {
+        WinPopupTemplate.WarmUpText(runtime, UiBuilder.DisplayFont(runtime), TitleSize);
+        WinPopupTemplate.WarmUpText(runtime, UiBuilder.DisplayFont(runtime), AmountSize);
+        WinPopupTemplate.WarmUpText(runtime, UiBuilder.TextFont(runtime), HandsSize);
+    }
 
     public static SceneObject Build(EngineRuntime runtime)
     {
@@ -36,18 +54,18 @@ internal static class LotusWinPopupTemplate
         // The rays, the ribbon and its title come in once the popup has opened.
         SceneObject foreground = WinPopupTemplate.BuildWinDecor(frame.Content);
         foreground.RectTransform!.AnchoredPosition = new Vector2(0f, -DecorationDrop);
-        UiBuilder.Label("Title", foreground.Transform, new Vector2(960f, 838f), new Vector2(1100f, 130f), Title, 88f, WinPopupTemplate.WinTitleColor, font: UiBuilder.DisplayFont(runtime), shadow: true);
+        UiBuilder.Label("Title", foreground.Transform, new Vector2(960f, 838f), new Vector2(1100f, 130f), Title, TitleSize, WinPopupTemplate.WinTitleColor, font: UiBuilder.DisplayFont(runtime), shadow: true);
         foreground.SetActive(false);
         popup.ForegroundObj = foreground;
 
-        Label amount = UiBuilder.Label("Amount", frame.Content, new Vector2(960f, 470f), new Vector2(1500f, 220f), "0", 190f, WinPopupTemplate.WinTitleColor, font: UiBuilder.DisplayFont(runtime), shadow: true);
+        Label amount = UiBuilder.Label("Amount", frame.Content, new Vector2(960f, 470f), new Vector2(1500f, 220f), "0", AmountSize, WinPopupTemplate.WinTitleColor, font: UiBuilder.DisplayFont(runtime), shadow: true);
         amount.ShadowOffset = new Vector2(4f, -6f);
         popup.RollupText = amount;
 
         // Under the total, each hand with what it paid, top hand first as the table shows them.
         Engine.Rendering.Sprite? plate = UiBuilder.SlicedSprite(runtime, TableStyle.MessagePanelPath, 40f);
         UiBuilder.Image("HandsPlate", frame.Content, new Vector2(960f, 250f), new Vector2(900f, 170f), plate is null ? new Color(0.02f, 0.03f, 0.1f, 0.85f) : Color.White, plate);
-        Label hands = UiBuilder.Label("Hands", frame.Content, new Vector2(960f, 250f), new Vector2(820f, 150f), "", 36f, Color.White, font: UiBuilder.TextFont(runtime), shadow: true);
+        Label hands = UiBuilder.Label("Hands", frame.Content, new Vector2(960f, 250f), new Vector2(820f, 150f), "", HandsSize, Color.White, font: UiBuilder.TextFont(runtime), shadow: true);
         hands.LineSpacing = 0.1f;
         popup.HandsText = hands;
 

@@ -31,6 +31,17 @@ internal static class WinPopupTemplate
 
     public static readonly Color WinTitleColor = PopupFrame.Gold;
 
+    /// <summary>The hand's name and the win, in the display font.</summary>
+    public const float TitleSize = 80f;
+
+    /// <summary>
+    /// The smallest and the largest scale a popup's type is drawn at: the opening transition starts at 0.7, swells
+    /// past 1 and the title's pulse adds 1.18 to that; with room on both sides for the closing and the overshoot.
+    /// </summary>
+    public const float SmallestTextScale = 0.5f;
+
+    public const float LargestTextScale = 1.25f;
+
     public static readonly Color LossTitleColor = Color.FromHex("#D5DEF2");
 
     /// <summary>The nine-slice pictures the win popups show (the frame, the bands), loaded as textures.</summary>
@@ -60,7 +71,13 @@ internal static class WinPopupTemplate
                 runtime.Resources.WarmUp(sprite.Texture);
             }
         }
+
+        WarmUpText(runtime, UiBuilder.DisplayFont(runtime), TitleSize);
     }
+
+    /// <summary>Has the glyphs of a popup's label ready at every size its scales take it through.</summary>
+    public static void WarmUpText(EngineRuntime runtime, FontAsset? font, float fontSize)
+        => runtime.Resources.WarmUpText(font, fontSize * SmallestTextScale, fontSize * LargestTextScale);
 
     /// <summary>The template; the paid cards land in a row centred at <paramref name="cardRowCenter"/> (canvas units).</summary>
     public static ObjectTemplate Create(Vector2? cardRowCenter = null)
@@ -90,7 +107,7 @@ internal static class WinPopupTemplate
         popup.WinDecor = BuildWinDecor(content);
         popup.ParticleSystem = BuildSparks(content);
 
-        Label title = UiBuilder.Label("Title", content, new Vector2(960f, 838f), new Vector2(1100f, 200f), "", 80f, WinTitleColor, font: UiBuilder.DisplayFont(runtime), shadow: true);
+        Label title = UiBuilder.Label("Title", content, new Vector2(960f, 838f), new Vector2(1100f, 200f), "", TitleSize, WinTitleColor, font: UiBuilder.DisplayFont(runtime), shadow: true);
         title.LineSpacing = 0f;
         ScaleTween pulse = title.SceneObject.AddComponent<ScaleTween>();
         pulse.Begin = Vector3.One;
