@@ -45,8 +45,8 @@ internal sealed class AutoHoldTest : Component
     protected override void Awake()
     {
         PaytableController paytable = PaytableController.Exists() ? PaytableController
-            : throw new InvalidOperationException("Check the Inspector for missing references.");
-        CardRow row = CardRow ?? throw new InvalidOperationException("Check the Inspector for missing references.");
+            : throw new InvalidOperationException("AutoHoldTest needs its paytable controller: set it in the template that places it.");
+        CardRow row = CardRow ?? throw new InvalidOperationException("AutoHoldTest needs its card row: set it in the template that places it.");
         HoldScenarios scenarios = paytable.SelectedPaytable.ways[0].scenarios;
 
         foreach ((HoldType expected, CardID[] cards) in Hands)

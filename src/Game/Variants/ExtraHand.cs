@@ -87,6 +87,23 @@ internal sealed class ExtraHand : Component
     /// <summary>The row's score in the current round, as credited; absent until the round has decided.</summary>
     public HandResult? Result { get; private set; }
 
+    protected override void Awake()
+    {
+        // Checked once, right after the table's builder has wired the hand: the reveal and the scoring use them freely.
+        if (!_meters.Exists())
+        {
+            throw Missing("meters");
+        }
+
+        for (int column = 0; column < CardRow.HandSize; column++)
+        {
+            if (column >= _row.cards.Length || !_row.cards[column].Exists())
+            {
+                throw Missing($"card of column {column}");
+            }
+        }
+    }
+
     /// <summary>
     /// Turns the card of column <paramref name="index"/> over (up when it was down, down when it was up) showing
     /// <paramref name="cardID"/>, which the row will not draw this round. <paramref name="hold"/> is the toggle's
@@ -199,12 +216,12 @@ internal sealed class ExtraHand : Component
             DimHand();
         }
 
-        Meters meters = _meters.Exists() ? _meters : throw Missing("meters");
-        meters.RollupWin(result.WinAmount);
+        _meters!.RollupWin(result.WinAmount);
         _onFinish.Invoke();
     }
 
-    private Card CardAt(int column) => _row.cards[column] ?? throw Missing($"card of column {column}");
+    // The row and the meters were checked as the hand woke.
+    private Card CardAt(int column) => _row.cards[column]!;
 
     private void ShowHighlight(bool shown)
     {

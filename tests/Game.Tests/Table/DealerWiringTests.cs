@@ -35,6 +35,7 @@ public sealed class DealerWiringTests
     {
         { table => table.AddComponent<PaytableChooser>(), "The paytable chooser has no paytable controller: set it in TableSceneBuilder." },
         { table => table.AddComponent<HoldCoach>(), "The hold coach has no round controller: set it in TrainerControls." },
+        { table => table.AddComponent<ExtraHand>(), "The extra hand has no meters: set it in LotusPokerScene." },
     };
 
     [Theory]
