@@ -9,7 +9,6 @@ namespace Foundation.Framework;
 /// </summary>
 public class Popup : Component
 {
-    private float _dismissalDelay;
     private AudioClip? _openClip;
     private Tween? _transitionTween;
 
@@ -19,11 +18,7 @@ public class Popup : Component
     public event VoidDelegate? PopupClosed;
 
     /// <summary>Extra wait after the closing transition before the popup is destroyed.</summary>
-    public float DismissalDelay
-    {
-        get => _dismissalDelay;
-        set => _dismissalDelay = value;
-    }
+    public float DismissalDelay { get; set; }
 
     /// <summary>Played once when the popup is created.</summary>
     public AudioClip? OpenClip

@@ -12,10 +12,8 @@ namespace Foundation.Framework;
 /// </summary>
 public class Tween : Component, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
 {
-    private SetMode _setOnAwake = SetMode.None;
     private bool _activateOnPress;
     private bool _activateOnClick;
-    private bool _relative;
     private bool _playForward = true;
     private int _numIterations;
     private float _duration = 1f;
@@ -68,11 +66,7 @@ public class Tween : Component, IPointerClickHandler, IPointerDownHandler, IPoin
     }
 
     /// <summary>Apply the change on top of the value captured when a play starts.</summary>
-    public bool Relative
-    {
-        get => _relative;
-        set => _relative = value;
-    }
+    public bool Relative { get; set; }
 
     public bool PlayingForward
     {
@@ -102,11 +96,7 @@ public class Tween : Component, IPointerClickHandler, IPointerDownHandler, IPoin
         set => _target = value;
     }
 
-    public SetMode SetOnAwake
-    {
-        get => _setOnAwake;
-        set => _setOnAwake = value;
-    }
+    public SetMode SetOnAwake { get; set; } = SetMode.None;
 
     /// <summary>Playing while stepping; set to Playing in the scene configuration, the tween plays when created.</summary>
     public TweenPlaybackState State

@@ -11,39 +11,19 @@ namespace Game.Shell;
 /// </summary>
 public sealed class GameItem : Component, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    private bool _available;
-    private string _displayName = "";
-    private string _description = "";
-    private string _sceneName = "";
     private readonly SceneEvent _onClick = new();
     private readonly SceneEvent _onPress = new();
     private readonly SceneEvent _onRelease = new();
     private readonly SceneEvent _onDragEnd = new();
     private ScaleTween? _selectTween;
 
-    public bool Available
-    {
-        get => _available;
-        set => _available = value;
-    }
+    public bool Available { get; set; }
 
-    public string DisplayName
-    {
-        get => _displayName;
-        set => _displayName = value;
-    }
+    public string DisplayName { get; set; } = "";
 
-    public string Description
-    {
-        get => _description;
-        set => _description = value;
-    }
+    public string Description { get; set; } = "";
 
-    public string SceneName
-    {
-        get => _sceneName;
-        set => _sceneName = value;
-    }
+    public string SceneName { get; set; } = "";
 
     public SceneEvent OnClick => _onClick;
 

@@ -43,7 +43,6 @@ public class Card : Component, IPointerClickHandler
     private ScaleTween? _selectTween;
     private ScaleTween? _scaleTween;
     private Sprite? _frontSprite;
-    private Button? _button;
     private SceneObject? _heldMark;
     private CardSkinService? _skinService;
 
@@ -216,11 +215,7 @@ public class Card : Component, IPointerClickHandler
     }
 
     /// <summary>A button the scene may attach; the card's own logic does not use it.</summary>
-    public Button? Button
-    {
-        get => _button;
-        set => _button = value;
-    }
+    public Button? Button { get; set; }
 
     /// <summary>Shown while the card is held (a "HELD" tag that rises with it); may be absent.</summary>
     public SceneObject? HeldMark
