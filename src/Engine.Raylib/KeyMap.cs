@@ -29,6 +29,7 @@ internal static class KeyMap
         KeyboardKey.S => Key.S,
         KeyboardKey.G => Key.G,
         KeyboardKey.V => Key.V,
+        KeyboardKey.X => Key.X,
         _ => Key.None,
     };
 }

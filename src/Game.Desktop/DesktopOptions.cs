@@ -121,9 +121,9 @@ internal sealed record DesktopOptions(
             yield return $"--show-strategy takes beginner, standard or expert, with -2 or -3 for a later page, got '{ShowStrategy}'.";
         }
 
-        if (ShowHint is not null and not "one" and not "max" and not "trainer" and not "lobby" and not "verdict")
+        if (ShowHint is not null and not "one" and not "max" and not "trainer" and not "lobby" and not "verdict" and not "mistakes")
         {
-            yield return $"--show-hint takes \"one\" or \"max\" (the bet), \"trainer\", \"lobby\" or \"verdict\", got '{ShowHint}'.";
+            yield return $"--show-hint takes \"one\" or \"max\" (the bet), \"trainer\", \"lobby\", \"verdict\" or \"mistakes\", got '{ShowHint}'.";
         }
 
         if (Headless && FrameStatsPath is not null)

@@ -10,7 +10,8 @@ namespace Game.Desktop;
 /// maximum, deals one hand with fast dealing and opens the hint panel as the hold phase starts. With
 /// "trainer" it also switches the trainer on and draws holding nothing, so the message names the mistake;
 /// with "lobby" it then leaves for the lobby, whose player panel shows the count; with "verdict" it plays at TURBO
-/// with the trainer on and no hint open, so the trainer's verdict panel stands after the draw.
+/// with the trainer on and no hint open, so the trainer's verdict panel stands after the draw; with "mistakes" it plays
+/// three such hands holding nothing and opens the MISTAKES screen.
 /// </summary>
 internal sealed class HintShowcase : Component
 {
@@ -19,7 +20,9 @@ internal sealed class HintShowcase : Component
     private bool _drawn;
     private bool _left;
 
-    /// <summary>"one", "max", "trainer", "lobby" or "verdict".</summary>
+    private int _played;
+
+    /// <summary>"one", "max", "trainer", "lobby", "verdict" or "mistakes".</summary>
     public string Mode { get; set; } = "one";
 
     protected override void Awake() => SceneObject.SurviveSceneLoads();
@@ -45,7 +48,7 @@ internal sealed class HintShowcase : Component
                 _dealer.MaxButton.OnClick.Invoke();
             }
 
-            if (Mode is "trainer" or "lobby" or "verdict" && _dealer.SceneObject.GetComponent<StrategyTrainer>() is { } trainer)
+            if (Mode is "trainer" or "lobby" or "verdict" or "mistakes" && _dealer.SceneObject.GetComponent<StrategyTrainer>() is { } trainer)
             {
                 trainer.IsOn = true;
             }
@@ -57,7 +60,7 @@ internal sealed class HintShowcase : Component
 
         if (_dealt && !_drawn && Ready(_dealer.DrawButton) && _dealer.SceneObject.GetComponent<HintPanel>() is { } panel)
         {
-            if (Mode == "verdict")
+            if (Mode is "verdict" or "mistakes")
             {
                 if (_dealer.SceneObject.GetComponent<HoldCoach>()?.Advice is not null)
                 {
@@ -73,6 +76,19 @@ internal sealed class HintShowcase : Component
             {
                 _dealer.DrawButton.OnClick.Invoke();
                 _drawn = true;
+            }
+        }
+
+        if (_drawn && Mode == "mistakes" && Ready(_dealer.DealButton) && !_dealer.IsHandInProgress)
+        {
+            if (++_played < 3)
+            {
+                _dealt = _drawn = false;
+            }
+            else
+            {
+                _dealer.SceneObject.GetComponent<MistakeShortcut>()?.Open();
+                _left = true;
             }
         }
 

@@ -25,4 +25,5 @@ public enum Key
     S,
     G,
     V,
+    X,
 }

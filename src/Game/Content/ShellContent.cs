@@ -16,6 +16,7 @@ internal static class ShellContent
         RegisterPopup(runtime, ComingSoonPopupTemplate.Create());
         RegisterPopup(runtime, StatsPopupTemplate.Create());
         RegisterPopup(runtime, StrategyPopupTemplate.Create());
+        RegisterPopup(runtime, MistakesPopupTemplate.Create());
         RegisterPopup(runtime, QuitPopupTemplate.Create());
         RegisterPopup(runtime, LoginUnavailablePopupTemplate.Create());
     }

@@ -86,6 +86,13 @@ internal static class TrainerControls
         verdict.Coach = coach;
         verdict.Trainer = trainer;
         BuildVerdict(runtime, verdict);
+
+        // The trainer's MISTAKES control, under its verdict, and the X key.
+        MistakeShortcut mistakes = dealer.SceneObject.AddComponent<MistakeShortcut>();
+        Button log = UiBuilder.PictureButton("Mistakes", root, MistakesCenter, new Vector2(280f, 56f), "MISTAKES", "Ui/Buttons/Pill_Royal", TableStyle.ButtonBlue, 24f);
+        log.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click(runtime);
+        log.OnClick.AddListener(mistakes.Open);
+        KeyCap.Add(log.Transform, new Vector2(300f, 28f), "X");
         return coach;
     }
 
@@ -110,9 +117,13 @@ internal static class TrainerControls
     public static readonly Vector2 VerdictCenter = new(172f, 430f);
     public static readonly Vector2 VerdictSize = new(320f, 460f);
 
+    public static readonly Vector2 MistakesCenter = new(160f, 160f);
+
     private static void BuildVerdict(EngineRuntime runtime, VerdictPanel verdict)
     {
         SceneObject canvas = UiBuilder.Canvas(runtime, "Verdict", VerdictSortOrder);
+        verdict.Layer = canvas;
+        verdict.ScreensOver = [MistakeShortcut.PopupName, ChartShortcut.PopupName, Game.Stats.StatsShortcut.PopupName, RulesPopupTemplate.Name, PaytableChoicePopupTemplate.Name];
         Transform root = canvas.Transform;
         Sprite? frame = UiBuilder.SlicedSprite(runtime, TableStyle.PaytablePanelPath, 44f);
         Button panel = UiBuilder.Button("VerdictPanel", root, VerdictCenter, VerdictSize, "", frame is null ? TableStyle.PaytableBlue : Color.White, frame);

@@ -28,6 +28,10 @@ public static class GameKeys
 
     public static readonly KeyBinding Verdict = new([Key.V], "V", "every hold of the hand just drawn, after the trainer's verdict (V again: close)");
 
+    public static readonly KeyBinding Mistakes = new([Key.X], "X", "the mistakes of the ledger (X again: close)");
+
+    public static readonly KeyBinding Scroll = new([Key.Up, Key.Down], "UP / DOWN", "scroll the mistakes a line (LEFT / RIGHT: a page)");
+
     public static readonly KeyBinding ChooseTable = new([Key.Left, Key.Right], "LEFT / RIGHT", "choose a table in the lobby");
 
     public static readonly KeyBinding OpenTable = new([Key.Enter, Key.Space], "ENTER / SPACE", "open the table in the lobby");
@@ -39,5 +43,5 @@ public static class GameKeys
 
     /// <summary>The list the rules show.</summary>
     public static IReadOnlyList<KeyBinding> All { get; } =
-        [Hold, DealOrDraw, MaximumBet, BetUp, BetDown, Hint, Paytables, Statistics, Strategy, Verdict, ChooseTable, OpenTable, Back, Fullscreen];
+        [Hold, DealOrDraw, MaximumBet, BetUp, BetDown, Hint, Paytables, Statistics, Strategy, Verdict, Mistakes, Scroll, ChooseTable, OpenTable, Back, Fullscreen];
 }

@@ -179,7 +179,7 @@ internal sealed class BalanceBook
     /// <see cref="SaveProblem"/> says why.
     /// </summary>
     /// <param name="values">The expected pay in credits of the best hold and of the hold taken, when known.</param>
-    public Settlement? Settle(long roundId, int heldMask, IReadOnlyList<HandOutcome> outcomes, (double Best, double Held)? values = null)
+    public Settlement? Settle(long roundId, int heldMask, IReadOnlyList<HandOutcome> outcomes, (double Best, double Held)? values = null, int? bestHold = null)
     {
         ArgumentNullException.ThrowIfNull(outcomes);
         TakeInMerged();
@@ -196,7 +196,7 @@ internal sealed class BalanceBook
                     ledger.SetHeld(roundId, heldMask);
                     if (values is { } known)
                     {
-                        ledger.SetHoldValues(roundId, known.Best, known.Held);
+                        ledger.SetHoldValues(roundId, known.Best, known.Held, bestHold);
                     }
 
                     foreach (HandOutcome outcome in outcomes)
@@ -225,6 +225,9 @@ internal sealed class BalanceBook
 
     /// <summary>The latest hand of <paramref name="table"/> that was dealt and not drawn, or null.</summary>
     public OpenRound? FindOpenRound(string table) => _ledger.FindOpenRound(table);
+
+    /// <summary>The ledger's mistakes, newest first, on a table and a paytable when they are given.</summary>
+    public IReadOnlyList<LedgerMistake> Mistakes(string? table = null, string? paytable = null) => _ledger.ReadMistakes(table, paytable);
 
     /// <summary>
     /// Reads the record into the balance. The balance is the record's base plus every device's running totals; a

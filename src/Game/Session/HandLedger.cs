@@ -51,7 +51,8 @@ internal sealed class HandLedger
             state INTEGER NOT NULL,
             best_value REAL,
             held_value REAL,
-            betting INTEGER NOT NULL DEFAULT 0)
+            betting INTEGER NOT NULL DEFAULT 0,
+            best_hold INTEGER)
         """,
         """
         CREATE TABLE IF NOT EXISTS results (
@@ -85,6 +86,13 @@ internal sealed class HandLedger
         {
             store.Execute(statement);
         }
+
+        // The best hold came after the first rounds were kept: a file without its column gains it, its old rounds
+        // reading no best hold.
+        if (store.ReadScalar("SELECT count(*) FROM pragma_table_info('rounds') WHERE name = 'best_hold'") is 0L)
+        {
+            store.Execute("ALTER TABLE rounds ADD COLUMN best_hold INTEGER");
+        }
     }
 
     /// <summary>What a merge did to the balance, in words: "merged from other devices: +N" or "−N".</summary>
@@ -117,12 +125,52 @@ internal sealed class HandLedger
     public void SetHeld(long roundId, int heldMask) =>
         _store.Execute("UPDATE rounds SET held = $held WHERE id = $id", ("$held", heldMask), ("$id", roundId));
 
-    public void SetHoldValues(long roundId, double best, double held) =>
+    public void SetHoldValues(long roundId, double best, double held, int? bestHold) =>
         _store.Execute(
-            "UPDATE rounds SET best_value = $best, held_value = $held WHERE id = $id",
+            "UPDATE rounds SET best_value = $best, held_value = $held, best_hold = $bestHold WHERE id = $id",
             ("$best", best),
             ("$held", held),
+            ("$bestHold", bestHold is { } hold ? hold : DBNull.Value),
             ("$id", roundId));
+
+    /// <summary>
+    /// Every drawn round whose held cards were worth less than the best hold, newest first; on a table and a paytable
+    /// when they are given.
+    /// </summary>
+    public List<LedgerMistake> ReadMistakes(string? table, string? paytable)
+    {
+        using SqliteCommand command = _store.Command(
+            """
+            SELECT id, dealt_at, table_name, paytable, way, hands, bet, dealt, held, best_hold, best_value, held_value FROM rounds
+            WHERE state = $state AND best_value IS NOT NULL AND held_value IS NOT NULL AND best_value - held_value > $tolerance
+              AND ($table IS NULL OR table_name = $table) AND ($paytable IS NULL OR paytable = $paytable)
+            ORDER BY id DESC
+            """,
+            ("$state", Finished),
+            ("$tolerance", LedgerMistake.Tolerance),
+            ("$table", table is null ? DBNull.Value : table),
+            ("$paytable", paytable is null ? DBNull.Value : paytable));
+        using SqliteDataReader reader = command.ExecuteReader();
+        var mistakes = new List<LedgerMistake>();
+        while (reader.Read())
+        {
+            mistakes.Add(new LedgerMistake(
+                reader.GetInt64(0),
+                DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(1)),
+                reader.GetString(2),
+                reader.GetString(3),
+                reader.GetInt32(4),
+                reader.GetInt32(5),
+                reader.GetInt32(6),
+                CardShorthand.ParseAll(reader.GetString(7)),
+                reader.GetInt32(8),
+                reader.IsDBNull(9) ? null : reader.GetInt32(9),
+                reader.GetDouble(10),
+                reader.GetDouble(11)));
+        }
+
+        return mistakes;
+    }
 
     public void InsertResult(long roundId, HandOutcome outcome) =>
         _store.Execute(

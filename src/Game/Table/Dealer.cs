@@ -147,6 +147,9 @@ public abstract partial class Dealer : Component
     /// </summary>
     public (double Best, double Held)? DecisionValues { get; set; }
 
+    /// <summary>The best hold of the hand being drawn when the trainer valued it (bit i for hand card i); kept with the values.</summary>
+    public int? DecisionBestHold { get; set; }
+
     public Deck CardDeck => _deck;
 
     /// <summary>The hand row first, then the extra rows; built on first use and kept.</summary>
@@ -379,7 +382,7 @@ public abstract partial class Dealer : Component
     private Settlement? CommitOutcome(Round round, RoundDecision decision)
     {
         long roundId = round.Id ?? throw new InvalidOperationException("No hand is in play.");
-        if (Session.Book.Settle(roundId, round.HeldMask, decision.Outcomes(), DecisionValues) is not { } settlement)
+        if (Session.Book.Settle(roundId, round.HeldMask, decision.Outcomes(), DecisionValues, DecisionBestHold) is not { } settlement)
         {
             round.ReshuffleUnseen();
             Message.Text = DrawNotSavedMessage;
@@ -393,6 +396,7 @@ public abstract partial class Dealer : Component
 
         _decided = true;
         DecisionValues = null;
+        DecisionBestHold = null;
 
         // The draw that was refused before is taken now: its call to draw again is over.
         if (Message.Exists() && Message.Text == DrawNotSavedMessage)

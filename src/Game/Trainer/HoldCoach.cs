@@ -338,6 +338,7 @@ public sealed class HoldCoach : Component
         if (advice is null)
         {
             RoundController.DecisionValues = null;
+            RoundController.DecisionBestHold = null;
             Log.Info("The draw started before the holds were valued; it is not judged.");
             return;
         }
@@ -345,6 +346,7 @@ public sealed class HoldCoach : Component
         HoldDecision decision = advice.Judge(CurrentHold);
         decision = decision with { Chart = JudgeByChart(advice, CurrentHold) };
         LastDecision = decision;
+        RoundController.DecisionBestHold = decision.BestHold;
         RoundController.DecisionValues = fresh is null
             ? (decision.BestValue, decision.HeldValue)
             : (fresh.Of(decision.BestHold).Mean * _scale, fresh.Of(decision.HeldHold).Mean * _scale);

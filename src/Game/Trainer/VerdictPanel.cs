@@ -77,6 +77,12 @@ public sealed class VerdictPanel : Component
 
     public bool IsListOpen => List.Exists() && List.ActiveSelf;
 
+    /// <summary>The screens opened over the table (statistics, chart, mistakes, rules): the verdict steps back under them.</summary>
+    public IReadOnlyCollection<string> ScreensOver { get; set; } = [];
+
+    /// <summary>The verdict's own canvas, hidden while one of <see cref="ScreensOver"/> is open.</summary>
+    public SceneObject? Layer { get; set; }
+
     /// <summary>Opens or closes the list of all holds; it opens only while a verdict is shown.</summary>
     public void SetListOpen(bool open)
     {
@@ -101,7 +107,13 @@ public sealed class VerdictPanel : Component
 
     protected override void Update()
     {
-        if (Shown is not null && GameKeys.Verdict.IsDown(Runtime.Input))
+        bool underScreen = Services.Get<PopupService>(Runtime)?.GetActivePopup() is { } popup && ScreensOver.Contains(popup.Name);
+        if (Layer.Exists() && Layer.ActiveSelf == underScreen)
+        {
+            Layer.SetActive(!underScreen);
+        }
+
+        if (!underScreen && Shown is not null && GameKeys.Verdict.IsDown(Runtime.Input))
         {
             SetListOpen(!IsListOpen);
         }

@@ -1,0 +1,49 @@
+using Engine;
+using Foundation.Framework;
+using Game.Controls;
+using Game.Session;
+
+namespace Game.Trainer;
+
+/// <summary>
+/// Opens the MISTAKES screen over a table from the trainer's MISTAKES control or the X key (while no other popup is
+/// open); X closes it again, as Escape closes any popup.
+/// </summary>
+public sealed class MistakeShortcut : Component
+{
+    public const string PopupName = "Popup_Mistakes";
+
+    public void Open()
+    {
+        PopupService? popups = Services.Get<PopupService>(Runtime);
+        if (popups is null || popups.GetActivePopup() is not null || Services.Get<SyncClient>(Runtime) is not { } session)
+        {
+            return;
+        }
+
+        if (popups.PushPopup<Popup>(PopupName, false)?.GetComponentInChildren<MistakeScreen>() is { } screen)
+        {
+            screen.Source = (table, paytable) => session.Book.Mistakes(table, paytable);
+            screen.Show();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!GameKeys.Mistakes.IsDown(Runtime.Input))
+        {
+            return;
+        }
+
+        PopupService? popups = Services.Get<PopupService>(Runtime);
+        Popup? active = popups?.GetActivePopup();
+        if (active is null)
+        {
+            Open();
+        }
+        else if (active.Name == PopupName)
+        {
+            popups!.PopPopup();
+        }
+    }
+}
