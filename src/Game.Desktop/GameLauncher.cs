@@ -216,7 +216,14 @@ internal static class GameLauncher
         if (options.Autoplay is int hands)
         {
             AutoPlayer player = StartAutoplay(runtime, hands, options.AutoplaySpeed, options.Bet, options.Skip, errors);
-            player.Finished += report => host.RequestClose(report.Succeeded ? 0 : AutoplayFailure);
+            // With a screenshot the window stays for its frames, so the picture shows the table the hands left.
+            player.Finished += report =>
+            {
+                if (options.ScreenshotPath is null || !report.Succeeded)
+                {
+                    host.RequestClose(report.Succeeded ? 0 : AutoplayFailure);
+                }
+            };
         }
 
         // A signal closes the window as the player does; the close is run on the main thread.
