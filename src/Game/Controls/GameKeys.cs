@@ -36,7 +36,7 @@ public static class GameKeys
 
     public static readonly KeyBinding OpenTable = new([Key.Enter, Key.Space], "ENTER / SPACE", "open the table in the lobby");
 
-    public static readonly KeyBinding Back = new([Key.Escape], "ESC", "close a window; leave the table");
+    public static readonly KeyBinding Back = new([Key.Escape], "ESC", "close a window or the hint; leave the table");
 
     /// <summary>Read by the desktop host itself, which knows nothing of the game: listed here for the rules.</summary>
     public static readonly KeyBinding Fullscreen = new([Key.F11], "F11", "fullscreen on and off");

@@ -126,6 +126,12 @@ public abstract partial class Dealer : Component
 
     public CardRow[]? ExtraRows { get; set; }
 
+    /// <summary>
+    /// What Escape closes over the table before it leaves (a panel that is no popup, such as the hint), in order: each
+    /// returns true when it had something open and closed it.
+    /// </summary>
+    public List<Func<bool>> EscapeClosers { get; } = [];
+
     /// <summary>Fired as the last step of every reset.</summary>
     public SceneEvent OnReset { get; } = new();
 
@@ -643,6 +649,14 @@ public abstract partial class Dealer : Component
         {
             popups.PopPopup();
             return;
+        }
+
+        foreach (Func<bool> close in EscapeClosers)
+        {
+            if (close())
+            {
+                return;
+            }
         }
 
         LeaveTable();

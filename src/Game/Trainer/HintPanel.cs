@@ -35,6 +35,7 @@ public sealed class HintPanel : Component
                 dealer.OnHoldPhase.AddListener(() => SetHoldPhase(true));
                 dealer.OnDrawStart.AddListener(() => SetHoldPhase(false));
                 dealer.OnReset.AddListener(() => SetHoldPhase(false));
+                dealer.EscapeClosers.Add(CloseByEscape);
             }
         }
     }
@@ -66,6 +67,17 @@ public sealed class HintPanel : Component
         IsOpen = open;
         _shownAdvice = null;
         Refresh();
+    }
+
+    private bool CloseByEscape()
+    {
+        if (!IsOpen)
+        {
+            return false;
+        }
+
+        SetOpen(false);
+        return true;
     }
 
     protected override void Start()

@@ -83,6 +83,24 @@ public sealed class HintAndTrainerTests : IDisposable
     }
 
     [Fact]
+    public void EscapeClosesTheHintAndKeepsThePlayerAtTheTableWithoutANotice()
+    {
+        _table.DealHand(FourToARoyal);
+        _table.Key(Key.H);
+        Assert.True(Hint.IsOpen);
+
+        _table.Key(Key.Escape);
+
+        Assert.False(Hint.IsOpen);
+        Assert.False(HintSwitch.State);
+        Assert.NotEqual(Dealer.FinishHandMessage, _table.Message.Text);
+
+        // With the hint closed, Escape is the table's again: the hand in play keeps the player here.
+        _table.Key(Key.Escape);
+        Assert.Equal(Dealer.FinishHandMessage, _table.Message.Text);
+    }
+
+    [Fact]
     public void TheHintClosesAsTheDrawStartsAndOnlyOpensDuringTheHoldPhase()
     {
         _table.Key(Key.H);
