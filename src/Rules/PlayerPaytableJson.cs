@@ -1,0 +1,136 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Game.Rules;
+
+/// <summary>
+/// The text form of the player's paytables (the data folder's "paytables.json"): an array of
+/// <see cref="PlayerPaytable"/> objects. Everything is checked at the read, and a fault is told in one sentence that
+/// names the paytable and its pay line, or the line of the file where the text stops being JSON.
+/// </summary>
+public static class PlayerPaytableJson
+{
+    /// <summary>The largest pay a line may have: the most a royal flush pays at any machine, with room.</summary>
+    public const int LargestPay = 1_000_000;
+
+    private static readonly PlayerPaytableJsonContext ReadContext = new(new JsonSerializerOptions
+    {
+        IncludeFields = true,
+        RespectNullableAnnotations = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    });
+
+    private static readonly PlayerPaytableJsonContext WriteContext = new(new JsonSerializerOptions
+    {
+        IncludeFields = true,
+        IgnoreReadOnlyProperties = true,
+        WriteIndented = true,
+        IndentSize = 2,
+    });
+
+    /// <summary>
+    /// The player's paytables of <paramref name="json"/>, checked against the shipped paytables' names
+    /// <paramref name="shippedIds"/>; any fault is a <see cref="FormatException"/> whose message says where.
+    /// </summary>
+    public static PlayerPaytable[] Read(string json, IReadOnlyCollection<string> shippedIds)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(shippedIds);
+        PlayerPaytable[] read;
+        try
+        {
+            read = JsonSerializer.Deserialize(json, ReadContext.PlayerPaytableArray) ?? [];
+        }
+        catch (JsonException error)
+        {
+            string where = error.LineNumber is { } line ? "line " + (line + 1) : "its start";
+            throw new FormatException("Your paytables cannot be read at " + where + (error.Path is { Length: > 0 } path ? " (" + path + ")" : "") + ": " + FirstSentence(error.Message), error);
+        }
+
+        var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        for (int i = 0; i < read.Length; i++)
+        {
+            Check(read[i] ?? throw new FormatException("Your paytable " + (i + 1) + " is empty."), i, shippedIds, seen);
+        }
+
+        return read;
+    }
+
+    /// <summary>The text of <paramref name="paytables"/>, indented by two spaces, ending with a line break.</summary>
+    public static string Write(IReadOnlyList<PlayerPaytable> paytables) =>
+        JsonSerializer.Serialize(paytables, WriteContext.IReadOnlyListPlayerPaytable) + "\n";
+
+    /// <summary>
+    /// The fault of one paytable, or null when it is sound: a name, a game with a definition, and on every line a pay
+    /// from 0 to <see cref="LargestPay"/>, some line paying, and no pay for a hand the game has no line for.
+    /// </summary>
+    public static string? Problem(PlayerPaytable paytable)
+    {
+        ArgumentNullException.ThrowIfNull(paytable);
+        string name = string.IsNullOrWhiteSpace(paytable.id) ? "without a name" : "\"" + paytable.id + "\"";
+        if (string.IsNullOrWhiteSpace(paytable.id))
+        {
+            return "Your paytable " + name + " needs a name.";
+        }
+
+        if (!GameDefinitions.Shipped.Defines(paytable.game))
+        {
+            return "Your paytable " + name + " is of the game " + (int)paytable.game + ", which is not defined.";
+        }
+
+        if (paytable.payouts is null)
+        {
+            return "Your paytable " + name + " has no pays.";
+        }
+
+        GameDefinition game = GameDefinition.Of(paytable.game);
+        foreach (PayLine line in game.lines)
+        {
+            int pay = paytable.payouts[line.type];
+            if (pay is < 0 or > LargestPay)
+            {
+                return "Your paytable " + name + ", line \"" + line.name + "\": the pay is " + pay + "; it must be from 0 to " + LargestPay.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + ".";
+            }
+        }
+
+        for (int type = 1; type < WinningHandTypeMethods.Count; type++)
+        {
+            var hand = (WinningHandType)type;
+            if (paytable.payouts[hand] != 0 && !game.Pays(hand))
+            {
+                return "Your paytable " + name + " pays " + paytable.payouts[hand] + " for " + hand.GetString() + ", a hand " + game.name + " has no line for.";
+            }
+        }
+
+        if (game.lines.All(line => paytable.payouts[line.type] == 0))
+        {
+            return "Your paytable " + name + " pays nothing on any line.";
+        }
+
+        return double.IsFinite(paytable.payback) && paytable.payback >= 0 ? null : "Your paytable " + name + " has a payback of " + paytable.payback + ".";
+    }
+
+    private static void Check(PlayerPaytable paytable, int index, IReadOnlyCollection<string> shippedIds, HashSet<string> seen)
+    {
+        if (Problem(paytable) is { } problem)
+        {
+            throw new FormatException(problem);
+        }
+
+        if (shippedIds.Contains(paytable.id, StringComparer.OrdinalIgnoreCase))
+        {
+            throw new FormatException("Your paytable \"" + paytable.id + "\" has the name of a shipped paytable.");
+        }
+
+        if (!seen.Add(paytable.id))
+        {
+            throw new FormatException("Your paytable \"" + paytable.id + "\" is there twice (paytable " + (index + 1) + ").");
+        }
+    }
+
+    private static string FirstSentence(string message)
+    {
+        int end = message.IndexOf(". ", StringComparison.Ordinal);
+        return end < 0 ? message : message[..(end + 1)];
+    }
+}
