@@ -25,6 +25,27 @@ internal static class PaytableChoicePopupTemplate
     private const int RowsPerColumn = 6;
     private const float EntryStep = 108f;
 
+    /// <summary>Past two columns of six, the list takes three narrower columns of seven: every game's paytables fit.</summary>
+    private const int ManyRowsPerColumn = 7;
+    private const int ManyColumns = 3;
+    private const float ManyEntryStep = 98f;
+    public static readonly Vector2 ManyEntrySize = new(370f, 84f);
+
+    /// <summary>The center (in the panel) and size of entry <paramref name="index"/> of <paramref name="count"/>.</summary>
+    public static (Vector2 Center, Vector2 Size) EntryPlace(int index, int count)
+    {
+        if (count <= 2 * RowsPerColumn)
+        {
+            int column = index / RowsPerColumn;
+            int row = index % RowsPerColumn;
+            return (new Vector2(60f + (EntrySize.X / 2f) + (column * (EntrySize.X + 30f)), PanelSize.Y - 200f - (row * EntryStep)), EntrySize);
+        }
+
+        int manyColumn = Math.Min(index / ManyRowsPerColumn, ManyColumns - 1);
+        int manyRow = index - (manyColumn * ManyRowsPerColumn);
+        return (new Vector2(50f + (ManyEntrySize.X / 2f) + (manyColumn * (ManyEntrySize.X + 20f)), PanelSize.Y - 200f - (manyRow * ManyEntryStep)), ManyEntrySize);
+    }
+
     /// <summary>A template of the list for <paramref name="chooser"/>'s paytables, as they are now.</summary>
     public static ObjectTemplate Create(PaytableChooser chooser) => new(Name, runtime => Build(runtime, chooser));
 
@@ -52,13 +73,11 @@ internal static class PaytableChoicePopupTemplate
         Popup popup = frame.Popup;
         for (int index = 0; index < entries.Count; index++)
         {
-            int column = index / RowsPerColumn;
-            int row = index % RowsPerColumn;
-            var entryCenter = new Vector2(60f + (EntrySize.X / 2f) + (column * (EntrySize.X + 30f)), PanelSize.Y - 200f - (row * EntryStep));
+            (Vector2 entryCenter, Vector2 entrySize) = EntryPlace(index, entries.Count);
             (string text, bool selected) = entries[index];
             Sprite? picture = selected ? current : normal;
             Color color = picture is null ? (selected ? PopupFrame.GoldRim : TableStyle.ButtonBlue) : Color.White;
-            Button button = UiBuilder.Button("Paytable" + (index + 1), inside, entryCenter, EntrySize, text, color, picture, 28f);
+            Button button = UiBuilder.Button("Paytable" + (index + 1), inside, entryCenter, entrySize, text, color, picture, entrySize == EntrySize ? 28f : 22f);
 
             // The text font has the slash and the per cent sign the display font draws poorly.
             UiBuilder.CaptionOf(button)!.Font = UiBuilder.TextFont(runtime);

@@ -69,10 +69,21 @@ public sealed class PaytableController : Component
         }
     }
 
-    /// <summary>Reads the paytables from their JSON text and selects the first; the display is not redrawn.</summary>
+    /// <summary>
+    /// Whether the tables deal <paramref name="paytable"/>'s game: they shuffle 52 cards and draw no joker (there is
+    /// no joker face yet, and ways are sampled from 52 cards), so a joker game's paytable is analysed and shipped but
+    /// not offered.
+    /// </summary>
+    public static bool Deals(Paytable paytable)
+    {
+        ArgumentNullException.ThrowIfNull(paytable);
+        return GameDefinition.Of(paytable.game).DeckSize == CardID.Count;
+    }
+
+    /// <summary>Reads the paytables the tables deal from their JSON text and selects the first; the display is not redrawn.</summary>
     public void ImportJSON(string json)
     {
-        _paytables = PaytableJson.Read(json);
+        _paytables = [.. PaytableJson.Read(json).Where(Deals)];
         if (_paytables.Length == 0)
         {
             throw new InvalidOperationException("No valid paytables found in imported JSON.");

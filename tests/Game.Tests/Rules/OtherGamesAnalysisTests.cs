@@ -26,8 +26,16 @@ public class OtherGamesAnalysisTests
         fourOfAKind = 5, fullHouse = 3, flush = 2, straight = 2, threeOfAKind = 1,
     };
 
+    public static Payouts TripleDoubleBonus97() => new()
+    {
+        royalFlush = 800, straightFlush = 50, fourAcesWithTwoToFour = 800, fourTwosToFoursWithAceToFour = 400,
+        fourAces = 160, fourTwosToFours = 80, fourOfAKind = 50, fullHouse = 9, flush = 7, straight = 4,
+        threeOfAKind = 2, twoPair = 1, jacksOrBetter = 1,
+    };
+
     private static Payouts PaysOf(PokerGame game) => game switch
     {
+        PokerGame.TripleDoubleBonus => TripleDoubleBonus97(),
         PokerGame.BonusPoker => BonusPoker85(),
         PokerGame.DoubleDoubleBonus => DoubleDoubleBonus96(),
         PokerGame.DeucesWild => DeucesWildFullPay(),
@@ -38,6 +46,7 @@ public class OtherGamesAnalysisTests
     [InlineData(PokerGame.BonusPoker, "99.1660 %")]
     [InlineData(PokerGame.DoubleDoubleBonus, "98.9808 %")]
     [InlineData(PokerGame.DeucesWild, "100.7620 %")]
+    [InlineData(PokerGame.TripleDoubleBonus, "99.5778 %")]
     public void TheStandardPaysReturnTheirKnownFigures(PokerGame game, string optimal)
     {
         PaytableAnalysis analysis = Analyzer.Analyze(PaysOf(game), game);

@@ -1,5 +1,6 @@
 using Game.Rules;
 using PaytableAnalyzer;
+using Game.Table;
 
 namespace Game.Tests.Rules;
 
@@ -16,7 +17,10 @@ public class ShippedConfigurationTests
         Assert.NotEmpty(Shipped);
         int[] reachable = [.. WayLayout.All];
         Assert.Equal(22, reachable.Length);
-        Assert.All(Shipped, paytable => Assert.Equal(reachable, paytable.ways.Select(w => w.id).Order()));
+        Assert.All(Shipped.Where(PaytableController.Deals), paytable => Assert.Equal(reachable, paytable.ways.Select(w => w.id).Order()));
+
+        // A game the tables do not deal (the joker's 53 cards) is analysed for its single hand alone.
+        Assert.All(Shipped.Where(p => !PaytableController.Deals(p)), paytable => Assert.Equal([1], paytable.ways.Select(w => w.id)));
     }
 
     [Fact]
@@ -51,6 +55,34 @@ public class ShippedConfigurationTests
         Assert.All(
             [PokerGame.BonusPoker, PokerGame.DoubleDoubleBonus, PokerGame.DeucesWild],
             game => Assert.Equal(2, Shipped.Count(p => p.game == game)));
+        Assert.Equal(
+            ["Double Bonus 10/7", "Double Bonus 9/7", "Double Bonus 9/6", "Bonus Poker Deluxe 9/6", "Bonus Poker Deluxe 8/6",
+             "Aces and Faces 8/5", "Loose Deuces", "Joker Poker 20/7/5"],
+            Shipped.Where(p => p.game is PokerGame.DoubleBonus or PokerGame.BonusPokerDeluxe or PokerGame.TripleDoubleBonus or PokerGame.AcesAndFaces or PokerGame.LooseDeuces or PokerGame.JokerPoker).Select(p => p.id));
+    }
+
+    /// <summary>The exact optimal returns, to four places, that the usual pays of each game are known by.</summary>
+    [Theory]
+    [InlineData("Jacks or Better 9/6", "99.5439 %")]
+    [InlineData("Double Bonus 10/7", "100.1725 %")]
+    [InlineData("Double Bonus 9/7", "99.1065 %")]
+    [InlineData("Double Bonus 9/6", "97.8062 %")]
+    [InlineData("Bonus Poker Deluxe 9/6", "99.6417 %")]
+    [InlineData("Bonus Poker Deluxe 8/6", "98.4928 %")]
+    [InlineData("Aces and Faces 8/5", "99.2555 %")]
+    [InlineData("Loose Deuces", "100.1496 %")]
+    [InlineData("Joker Poker 20/7/5", "100.6463 %")]
+    public void EveryGameReturnsItsKnownFigure(string id, string optimal)
+    {
+        Paytable paytable = Shipped.Single(p => p.id == id);
+        Payouts pays = ConfigurationUpdater.SingleHand(paytable).payouts;
+
+        PaytableAnalysis analysis = GameDefinition.Of(paytable.game).HasJoker
+            ? EveryDeal.Analyze([pays], Analyzer.CountsOf(paytable.game))[0]
+            : Analyzer.Analyze(pays, paytable.game);
+
+        Assert.Equal(optimal, Report.Percent(analysis.OptimalReturn));
+        Assert.Equal(Binomial.Choose(GameDefinition.Of(paytable.game).DeckSize, 5) * OptimalReturn.DrawWeight(GameDefinition.Of(paytable.game).DeckSize - 5), analysis.FinalHands.Sum());
     }
 
     [Fact]
@@ -64,7 +96,12 @@ public class ShippedConfigurationTests
             {
                 Assert.Equal(1, way.multiplier);
                 Assert.All(WinningHandTypeMethods.StrongestFirst.Except(types), type => Assert.Equal(0, way.payouts[type]));
-                Assert.All(types, type => Assert.True(way.payouts[type] >= basePays[type], type + " pays less than the single hand."));
+                // A way pays at least the single hand's pays, or, where those already return more than the single hand
+                // (Triple Double Bonus on 1024 ways), every pay falls by one factor below 1, none below 1 credit.
+                bool below = types.Any(type => way.payouts[type] < basePays[type]);
+                Assert.All(types, type => Assert.True(
+                    below ? way.payouts[type] <= basePays[type] && way.payouts[type] >= 1 : way.payouts[type] >= basePays[type],
+                    paytable.id + ", " + way.id + " ways: " + type + " pays " + way.payouts[type] + " against the single hand's " + basePays[type] + "."));
                 Assert.All(types.Skip(1).Zip(types), pair => Assert.True(
                     Math.Sign(way.payouts[pair.First] - way.payouts[pair.Second]) == Math.Sign(basePays[pair.First] - basePays[pair.Second]),
                     paytable.id + ", " + way.id + " ways: " + pair.First + " against " + pair.Second + " is not ordered as the single hand's."));
@@ -72,7 +109,9 @@ public class ShippedConfigurationTests
                 // Every pay is the base pay times one factor, rounded down or up.
                 double lowest = types.Max(type => (way.payouts[type] - 1.0) / basePays[type]);
                 double highest = types.Min(type => (way.payouts[type] + 1.0) / basePays[type]);
-                Assert.True(lowest < highest && highest > 1, way.id + " ways: no common factor gives these pays.");
+                Assert.True(
+                    lowest < highest && (below ? lowest < 1 && highest > WayPricing.LowestFactor : highest > 1),
+                    paytable.id + ", " + way.id + " ways: no common factor gives these pays.");
             });
         }
     }

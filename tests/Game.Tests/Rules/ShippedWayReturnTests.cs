@@ -24,7 +24,8 @@ public class ShippedWayReturnTests
     /// <summary>Ways whose best play is sampled afresh: the fewest extra cards, three in a column, and the most.</summary>
     private static readonly int[] BestPlayChecked = [2, 243, 1024];
 
-    public static TheoryData<string> ShippedIds() => [.. ShippedConfigurationTests.Shipped.Select(p => p.id)];
+    /// <summary>The shipped paytables the tables deal, and so price by ways (a joker game is analysed for its single hand alone).</summary>
+    public static TheoryData<string> ShippedIds() => [.. ShippedConfigurationTests.Shipped.Where(Game.Table.PaytableController.Deals).Select(p => p.id)];
 
     [Theory]
     [MemberData(nameof(ShippedIds))]

@@ -194,6 +194,36 @@ public class WaySamplingTests
         }
     }
 
+    /// <summary>
+    /// Where the single hand's pays already return too much on a way, the candidates below factor 1 lower every pay by
+    /// the one factor, keep their order and never drop a pay to nothing.
+    /// </summary>
+    [Fact]
+    public void BelowFactorOneEveryPayFallsAndNoneToNothing()
+    {
+        Payouts basePays = PaytableTests.FullPay();
+        PaytableAnalysis single = Analyzer.Analyze(basePays);
+        WaySample sample = WaysSimulation.Sample(single.Scenarios, [1, 0, 0, 0, 0], 50_000, seed: 3);
+        const int wager = 6;
+
+        // A ceiling under what the base pays return here: no factor of 1 or more fits it.
+        double ceiling = sample.Mean(basePays) / wager * 0.98;
+        Assert.Empty(WayPricing.Candidates(basePays, sample, wager, ceiling));
+
+        WayPricing.Choice[] below = [.. WayPricing.Candidates(basePays, sample, wager, ceiling, WayPricing.LowestFactor).Take(10)];
+
+        Assert.NotEmpty(below);
+        Assert.All(below, choice =>
+        {
+            Assert.InRange(choice.Factor, WayPricing.LowestFactor, 1);
+            Assert.True((sample.Mean(choice.Pays) + (WayPricing.SafetyErrors * sample.StandardError(choice.Pays))) / wager <= ceiling);
+            for (var type = WinningHandType.JacksOrBetter; type <= WinningHandType.RoyalFlush; type++)
+            {
+                Assert.InRange(choice.Pays[type], 1, basePays[type]);
+            }
+        });
+    }
+
     private static IEnumerable<int[]> Arrangements(int[] cards, int length)
     {
         if (length == 0)

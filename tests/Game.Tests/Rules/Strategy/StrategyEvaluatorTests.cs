@@ -9,7 +9,8 @@ namespace Game.Tests.Rules.Strategy;
 [Collection(WholeDeckCollection.Name)]
 public class StrategyEvaluatorTests
 {
-    public static TheoryData<string> ShippedPaytables() => [.. ShippedConfigurationTests.Shipped.Select(p => p.id)];
+    /// <summary>The shipped paytables the tables deal: a joker game has no charts, which are valued over the 52 cards.</summary>
+    public static TheoryData<string> ShippedPaytables() => [.. ShippedConfigurationTests.Shipped.Where(Game.Table.PaytableController.Deals).Select(p => p.id)];
 
     private static Paytable ShippedPaytable(string id) => ShippedConfigurationTests.Shipped.Single(p => p.id == id);
 
