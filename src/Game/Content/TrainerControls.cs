@@ -87,6 +87,20 @@ internal static class TrainerControls
         verdict.Trainer = trainer;
         BuildVerdict(runtime, verdict);
 
+        // WARN BEFORE DRAW: a draw with a mistake asks once before it is committed.
+        DrawWarning warning = dealer.SceneObject.AddComponent<DrawWarning>();
+        warning.Coach = coach;
+        warning.Message = parts.Message;
+        dealer.DrawCheck = warning.MayDraw;
+        Button warn = UiBuilder.PictureButton("WarnBeforeDraw", root, WarnCenter, new Vector2(280f, 50f), WarnOff, "Ui/Buttons/Pill_Royal", TableStyle.ButtonBlue, 22f);
+        warn.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click(runtime);
+        ToggleButton warnToggle = warn.SceneObject.AddComponent<ToggleButton>();
+        warnToggle.DefaultLabelText = WarnOff;
+        warnToggle.ToggledLabelText = WarnOn;
+        warnToggle.ButtonLabel = UiBuilder.CaptionOf(warn);
+        warnToggle.OnToggle.AddListener(on => warning.IsOn = on);
+        Keep(warnToggle, WarnSettingKey(table));
+
         // The trainer's MISTAKES control, under its verdict, and the X key.
         MistakeShortcut mistakes = dealer.SceneObject.AddComponent<MistakeShortcut>();
         Button log = UiBuilder.PictureButton("Mistakes", root, MistakesCenter, new Vector2(280f, 56f), "MISTAKES", "Ui/Buttons/Pill_Royal", TableStyle.ButtonBlue, 24f);
@@ -114,10 +128,18 @@ internal static class TrainerControls
     public const int VerdictSortOrder = 110;
 
     /// <summary>The verdict panel: left of the hand, under the chart's check switch and clear of the win banner.</summary>
-    public static readonly Vector2 VerdictCenter = new(172f, 430f);
-    public static readonly Vector2 VerdictSize = new(320f, 460f);
+    public static readonly Vector2 VerdictCenter = new(172f, 405f);
+    public static readonly Vector2 VerdictSize = new(320f, 410f);
 
     public static readonly Vector2 MistakesCenter = new(160f, 160f);
+
+    public static readonly Vector2 WarnCenter = new(160f, 650f);
+
+    public const string WarnOn = "WARN BEFORE DRAW: ON";
+    public const string WarnOff = "WARN BEFORE DRAW: OFF";
+
+    /// <summary>The setting of a table's WARN BEFORE DRAW switch.</summary>
+    public static string WarnSettingKey(string table) => "WarnBeforeDraw." + table;
 
     private static void BuildVerdict(EngineRuntime runtime, VerdictPanel verdict)
     {
@@ -138,15 +160,15 @@ internal static class TrainerControls
             return label;
         }
 
-        verdict.Title = Line("Title", 420f, 36f, TableStyle.Gold, UiBuilder.DisplayFont(runtime));
-        verdict.Best = Line("Best", 362f, 24f, Color.White);
-        verdict.BestValue = Line("BestValue", 328f, 30f, TableStyle.Gold, UiBuilder.DisplayFont(runtime));
-        verdict.Yours = Line("Yours", 276f, 24f, Color.White);
-        verdict.YoursValue = Line("YoursValue", 242f, 30f, TableStyle.Gold, UiBuilder.DisplayFont(runtime));
-        verdict.Cost = Line("Cost", 190f, 30f, Color.White, UiBuilder.DisplayFont(runtime));
-        verdict.Rule = Line("Rule", 140f, 22f, TableStyle.TextDim);
-        verdict.HeldRule = Line("HeldRule", 108f, 22f, TableStyle.TextDim);
-        Line("Keys", 40f, 22f, TableStyle.TextDim).Text = "TOUCH OR V: ALL 32 HOLDS";
+        verdict.Title = Line("Title", 370f, 36f, TableStyle.Gold, UiBuilder.DisplayFont(runtime));
+        verdict.Best = Line("Best", 312f, 24f, Color.White);
+        verdict.BestValue = Line("BestValue", 278f, 30f, TableStyle.Gold, UiBuilder.DisplayFont(runtime));
+        verdict.Yours = Line("Yours", 226f, 24f, Color.White);
+        verdict.YoursValue = Line("YoursValue", 192f, 30f, TableStyle.Gold, UiBuilder.DisplayFont(runtime));
+        verdict.Cost = Line("Cost", 140f, 30f, Color.White, UiBuilder.DisplayFont(runtime));
+        verdict.Rule = Line("Rule", 90f, 22f, TableStyle.TextDim);
+        verdict.HeldRule = Line("HeldRule", 60f, 22f, TableStyle.TextDim);
+        Line("Keys", 26f, 22f, TableStyle.TextDim).Text = "TOUCH OR V: ALL 32 HOLDS";
         verdict.Panel = panel.SceneObject;
 
         // The list of every hold: two columns of sixteen over the middle of the table; a touch closes it.

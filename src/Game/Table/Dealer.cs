@@ -153,6 +153,9 @@ public abstract partial class Dealer : Component
     /// </summary>
     public (double Best, double Held)? DecisionValues { get; set; }
 
+    /// <summary>Asked with the held cards before a draw is committed: false holds the draw back, the table unchanged.</summary>
+    public Func<int, bool>? DrawCheck { get; set; }
+
     /// <summary>The best hold of the hand being drawn when the trainer valued it (bit i for hand card i); kept with the values.</summary>
     public int? DecisionBestHold { get; set; }
 
@@ -341,6 +344,12 @@ public abstract partial class Dealer : Component
     {
         // One draw per hand: a second press (or key) while the draw runs would decide the round twice.
         if (_round is null || _decided || _drawRoutine is { IsDone: false })
+        {
+            return;
+        }
+
+        // A check of the held cards may hold the draw back once (the trainer's warning of a mistake).
+        if (DrawCheck is { } check && !check(HeldMask))
         {
             return;
         }

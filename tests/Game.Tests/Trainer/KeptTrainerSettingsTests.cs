@@ -8,7 +8,7 @@ using Game.Variants;
 
 namespace Game.Tests.Trainer;
 
-/// <summary>The TRAINER switch and the automatic hold's mode are kept per table in the settings file, across launches.</summary>
+/// <summary>The TRAINER switch, the automatic hold's mode and WARN BEFORE DRAW are kept per table in the settings file, across launches.</summary>
 public sealed class KeptTrainerSettingsTests : IDisposable
 {
     private readonly TempFolder _folder = new();
@@ -30,12 +30,15 @@ public sealed class KeptTrainerSettingsTests : IDisposable
         Assert.False(first.Switch("AutoHoldMode").State);
         first.Press(first.Switch("Trainer").AttachedButton!);
         first.Press(first.Switch("AutoHoldMode").AttachedButton!);
+        first.Press(first.Switch("WarnBeforeDraw").AttachedButton!);
         Assert.True(first.Switch("Trainer").State);
 
         // A new launch reads the file afresh.
         TableScene<Dealer> again = Table(scene, StoredSettings.Open(SettingsPath));
         Assert.True(again.Switch("Trainer").State);
         Assert.True(again.Switch("AutoHoldMode").State);
+        Assert.True(again.Switch("WarnBeforeDraw").State);
+        Assert.True(again.Dealer.SceneObject.GetComponent<DrawWarning>()!.IsOn);
         Assert.True(again.Dealer.SceneObject.GetComponent<StrategyTrainer>()!.IsOn);
         Assert.True(again.Dealer.UseBestHold);
         Assert.Equal(TrainerControls.BestHoldMode, UiBuilder.CaptionOf(again.Switch("AutoHoldMode"))!.Text);
@@ -44,6 +47,7 @@ public sealed class KeptTrainerSettingsTests : IDisposable
         Assert.False(elsewhere.Switch("Trainer").State);
         Assert.False(elsewhere.Dealer.SceneObject.GetComponent<StrategyTrainer>()!.IsOn);
         Assert.False(elsewhere.Dealer.UseBestHold);
+        Assert.False(elsewhere.Switch("WarnBeforeDraw").State);
 
         // Turned off again, it stays off.
         TableScene<Dealer> third = Table(scene, StoredSettings.Open(SettingsPath));
