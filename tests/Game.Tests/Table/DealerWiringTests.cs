@@ -1,4 +1,6 @@
+using System.Reflection;
 using Engine;
+using Foundation.Framework;
 using Game.Table;
 using Game.Trainer;
 using Game.Variants;
@@ -47,5 +49,16 @@ public sealed class DealerWiringTests
         add(new SceneObject("Dealer"));
 
         Assert.Contains(message, Assert.Single(log.Errors), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(nameof(Dealer.DealerInterval))]
+    [InlineData(nameof(Dealer.DiscardInterval))]
+    public void TheDealAndDiscardIntervalsCarryTheirConfigurationMinimumAndNoMaximum(string interval)
+    {
+        PropertyInfo property = typeof(Dealer).GetProperty(interval)!;
+
+        Assert.Equal(0.2f, property.GetCustomAttribute<MinAttribute>()!.minimum);
+        Assert.Null(property.GetCustomAttribute<MaxAttribute>());
     }
 }
