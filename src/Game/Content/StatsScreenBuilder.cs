@@ -42,6 +42,9 @@ internal static class StatsScreenBuilder
         Button export = UiBuilder.Button("Export", root, new Vector2(1760f, 1010f), new Vector2(260f, 80f), "EXPORT CSV", amber is null ? TableStyle.GoldDeep : Color.White, amber, 30f, Color.FromHex("#3A1F00"));
         export.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click(runtime);
         export.OnClick.AddListener(screen.Export);
+        Button mistakes = UiBuilder.Button("Mistakes", root, new Vector2(1515f, 1010f), new Vector2(220f, 80f), "MISTAKES", royal is null ? TableStyle.ButtonBlue : Color.White, royal, 28f);
+        mistakes.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click(runtime);
+        mistakes.OnClick.AddListener(() => Game.Trainer.MistakeShortcut.Show(runtime));
 
         BuildScopes(root, screen, amber, royal);
         BuildFigures(root, screen);

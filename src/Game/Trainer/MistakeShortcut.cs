@@ -7,7 +7,7 @@ namespace Game.Trainer;
 
 /// <summary>
 /// Opens the MISTAKES screen over a table from the trainer's MISTAKES control or the X key (while no other popup is
-/// open); X closes it again, as Escape closes any popup.
+/// open) and from the statistics; X closes it again, as Escape closes any popup.
 /// </summary>
 public sealed class MistakeShortcut : Component
 {
@@ -15,8 +15,16 @@ public sealed class MistakeShortcut : Component
 
     public void Open()
     {
-        PopupService? popups = Services.Get<PopupService>(Runtime);
-        if (popups is null || popups.GetActivePopup() is not null || Services.Get<SyncClient>(Runtime) is not { } session)
+        if (Services.Get<PopupService>(Runtime)?.GetActivePopup() is null)
+        {
+            Show(Runtime);
+        }
+    }
+
+    /// <summary>Opens the screen over whatever is shown (the statistics' own MISTAKES control opens it over them).</summary>
+    public static void Show(EngineRuntime runtime)
+    {
+        if (Services.Get<PopupService>(runtime) is not { } popups || Services.Get<SyncClient>(runtime) is not { } session)
         {
             return;
         }

@@ -74,6 +74,13 @@ public sealed class MistakeLogTests : IDisposable
         Assert.Equal(0, screen.First); // every mistake fits the view
         table.Key(Key.X);
         table.RunUntil(() => table.Popups.GetActivePopup() is null);
+
+        // The statistics open it too, over themselves.
+        table.Key(Key.S);
+        table.RunUntil(() => table.Popups.GetActivePopup()?.Name == Game.Stats.StatsShortcut.PopupName);
+        table.Press(table.Popups.GetActivePopup()!.GetComponentsInChildren<Engine.UI.Button>().Single(button => button.SceneObject.Name == "Mistakes"));
+        Assert.Equal(MistakeShortcut.PopupName, table.Popups.GetActivePopup()!.Name);
+        Assert.Equal(3, table.Popups.GetActivePopup()!.GetComponentInChildren<MistakeScreen>()!.Shown.Count);
     }
 
     [Fact]
