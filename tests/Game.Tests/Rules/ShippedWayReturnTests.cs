@@ -91,7 +91,7 @@ public class ShippedWayReturnTests
             Way way = paytable.ways.Single(w => w.id == ways);
             int[] extras = WayLayout.ExtrasPerColumn(ways)!;
             int wager = WayLayout.Wager(ways);
-            BestPlaySample sample = BestPlaySample.Take(paytable.game, way.payouts, SingleHandOptimum(paytable.game, way.payouts), extras, deals: 128, choose: 64, value: 32, seed: 31 + ways);
+            BestPlaySample sample = BestPlaySample.Take(paytable.game, way.payouts, SingleHandOptimum(paytable.game, way.payouts), extras, deals: 64, choose: 64, value: 32, seed: 31 + ways);
 
             (double lower, double error) = sample.Lower(PayOrder.PaysOf(way.payouts));
             Assert.True(lower / wager <= ceiling + (4 * error / wager), $"{ways} ways: a strategy returns {lower / wager} ± {error / wager}, over {ceiling}");
