@@ -155,7 +155,8 @@ public sealed class MessageLineTests : IDisposable
     public void ALosingHandInTurboSaysTryAgainOnTheMessageLineWithoutAPopup(DealSpeed speed, bool popup)
     {
         _table.Dealer.Speed = speed;
-        _table.DealHand("2S 5D 7H 9C JD  3C 4H 8S");
+        // Every drawn card is given, so the final hand (JD 3C 4H 8S 6C) loses whatever the shuffle.
+        _table.DealHand("2S 5D 7H 9C JD  3C 4H 8S 6C");
         _table.Hold(4);
         _table.Press(_table.Draw);
 

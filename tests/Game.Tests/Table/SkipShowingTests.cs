@@ -160,7 +160,9 @@ public sealed class FinalHandTests : IDisposable
     public void ANewBetTurnsTheFinalHandDown()
     {
         _table.Dealer.Speed = DealSpeed.Turbo;
-        _table.DealHand("2S 5D 7H 9C JD  3C 4H 8S");
+
+        // Every drawn card is given, so the final hand (3C 4H 8S 6C KD) loses whatever the shuffle.
+        _table.DealHand("2S 5D 7H 9C JD  3C 4H 8S 6C KD");
         _table.Press(_table.Draw);
         _table.FinishRound();
         Assert.All(_table.Dealer.HandRow.cards, card => Assert.True(card!.Shown && !card.Highlighted));
