@@ -57,7 +57,7 @@ public class ShippedConfigurationTests
             game => Assert.Equal(2, Shipped.Count(p => p.game == game)));
         Assert.Equal(
             ["Double Bonus 10/7", "Double Bonus 9/7", "Double Bonus 9/6", "Bonus Poker Deluxe 9/6", "Bonus Poker Deluxe 8/6",
-             "Aces and Faces 8/5", "Loose Deuces", "Joker Poker 20/7/5"],
+             "Triple Double Bonus 9/7", "Aces and Faces 8/5", "Loose Deuces", "Joker Poker 20/7/5"],
             Shipped.Where(p => p.game is PokerGame.DoubleBonus or PokerGame.BonusPokerDeluxe or PokerGame.TripleDoubleBonus or PokerGame.AcesAndFaces or PokerGame.LooseDeuces or PokerGame.JokerPoker).Select(p => p.id));
     }
 
@@ -69,6 +69,7 @@ public class ShippedConfigurationTests
     [InlineData("Double Bonus 9/6", "97.8062 %")]
     [InlineData("Bonus Poker Deluxe 9/6", "99.6417 %")]
     [InlineData("Bonus Poker Deluxe 8/6", "98.4928 %")]
+    [InlineData("Triple Double Bonus 9/7", "99.5778 %")]
     [InlineData("Aces and Faces 8/5", "99.2555 %")]
     [InlineData("Loose Deuces", "100.1496 %")]
     [InlineData("Joker Poker 20/7/5", "100.6463 %")]
