@@ -9,14 +9,14 @@ namespace Game.Stats;
 /// Opens the statistics over the lobby or a table, from its control or the S key (while no other popup is
 /// open), showing this session at <see cref="Table"/>; S closes it again. Escape closes it as it closes any popup there.
 /// </summary>
-internal sealed class StatsShortcut : Component
+internal sealed class StatsShortcut : PopupShortcut
 {
     public const string PopupName = "Popup_Stats";
 
     /// <summary>The table's scene name, or null in the lobby (every table).</summary>
     public string? Table { get; set; }
 
-    public void Open()
+    public override void Open()
     {
         PopupService? popups = Services.Get<PopupService>(Runtime);
         if (popups is null || popups.GetActivePopup() is not null)
@@ -30,22 +30,7 @@ internal sealed class StatsShortcut : Component
         }
     }
 
-    protected override void Update()
-    {
-        if (!GameKeys.Statistics.IsDown(Runtime.Input))
-        {
-            return;
-        }
+    protected override KeyBinding Key => GameKeys.Statistics;
 
-        PopupService? popups = Services.Get<PopupService>(Runtime);
-        Popup? active = popups?.GetActivePopup();
-        if (active is null)
-        {
-            Open();
-        }
-        else if (active.Name == PopupName)
-        {
-            popups!.PopPopup();
-        }
-    }
+    protected override string ScreenName => PopupName;
 }

@@ -9,7 +9,7 @@ namespace Game.Trainer;
 /// Opens the STRATEGY screen over a table from its control or the G key (while no other popup is open), for the
 /// table's paytable; G closes it again, as Escape closes any popup.
 /// </summary>
-public sealed class ChartShortcut : Component
+public sealed class ChartShortcut : PopupShortcut
 {
     public const string PopupName = "Popup_Strategy";
 
@@ -18,7 +18,7 @@ public sealed class ChartShortcut : Component
     /// <summary>What the table's bets do to the chart's figures (ways, several hands), shown under them.</summary>
     public string Note { get; set; } = "";
 
-    public void Open()
+    public override void Open()
     {
         PopupService? popups = Services.Get<PopupService>(Runtime);
         if (popups is null || popups.GetActivePopup() is not null || !Paytable.Exists())
@@ -32,22 +32,7 @@ public sealed class ChartShortcut : Component
         }
     }
 
-    protected override void Update()
-    {
-        if (!GameKeys.Strategy.IsDown(Runtime.Input))
-        {
-            return;
-        }
+    protected override KeyBinding Key => GameKeys.Strategy;
 
-        PopupService? popups = Services.Get<PopupService>(Runtime);
-        Popup? active = popups?.GetActivePopup();
-        if (active is null)
-        {
-            Open();
-        }
-        else if (active.Name == PopupName)
-        {
-            popups!.PopPopup();
-        }
-    }
+    protected override string ScreenName => PopupName;
 }

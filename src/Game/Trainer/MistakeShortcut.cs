@@ -9,11 +9,11 @@ namespace Game.Trainer;
 /// Opens the MISTAKES screen over a table from the trainer's MISTAKES control or the X key (while no other popup is
 /// open) and from the statistics; X closes it again, as Escape closes any popup.
 /// </summary>
-public sealed class MistakeShortcut : Component
+public sealed class MistakeShortcut : PopupShortcut
 {
     public const string PopupName = "Popup_Mistakes";
 
-    public void Open()
+    public override void Open()
     {
         if (Services.Get<PopupService>(Runtime)?.GetActivePopup() is null)
         {
@@ -36,22 +36,7 @@ public sealed class MistakeShortcut : Component
         }
     }
 
-    protected override void Update()
-    {
-        if (!GameKeys.Mistakes.IsDown(Runtime.Input))
-        {
-            return;
-        }
+    protected override KeyBinding Key => GameKeys.Mistakes;
 
-        PopupService? popups = Services.Get<PopupService>(Runtime);
-        Popup? active = popups?.GetActivePopup();
-        if (active is null)
-        {
-            Open();
-        }
-        else if (active.Name == PopupName)
-        {
-            popups!.PopPopup();
-        }
-    }
+    protected override string ScreenName => PopupName;
 }
