@@ -35,6 +35,9 @@ public abstract partial class Dealer : Component
 
     public const string HoldMessage = "TOUCH CARD TO HOLD";
 
+    /// <summary>Logged as the table is ready for the next hand: the end of a round for whoever reads the log.</summary>
+    public const string ReadyLine = "The table is ready for the next hand.";
+
     /// <summary>The first deal's message, shown once: how to hurry the table.</summary>
     public const string SkipHintMessage = "SPACE SKIPS · THE LIGHTNING CONTROL SETS THE SPEED";
 
@@ -521,6 +524,7 @@ public abstract partial class Dealer : Component
         OfferRefillWhenOut();
         _deck.Shuffle();
         OnReset.Invoke();
+        Log.Info(ReadyLine);
     }
 
     /// <summary>The round's outcome is on the cards: a reset from here keeps them face up as the final hand.</summary>
