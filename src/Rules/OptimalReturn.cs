@@ -143,7 +143,7 @@ public static class OptimalReturn
                                 }
 
                                 found.AddRange([c0, c1, c2, c3, top]);
-                                weight.Add(MemberCount(masks));
+                                weight.Add(SuitRenamings.Count(masks));
                             }
                         }
                     }
@@ -156,29 +156,6 @@ public static class OptimalReturn
             return new Classes(
                 [.. cards.Where(c => c is not null).SelectMany(c => c)],
                 [.. weights.Where(w => w is not null).SelectMany(w => w)]);
-        }
-
-        private static int MemberCount(ReadOnlySpan<int> masks)
-        {
-            int count = 24;
-            int run = 1;
-            for (int s = 1; s <= masks.Length; s++)
-            {
-                if (s < masks.Length && masks[s] == masks[s - 1])
-                {
-                    run++;
-                    continue;
-                }
-
-                for (int k = 2; k <= run; k++)
-                {
-                    count /= k;
-                }
-
-                run = 1;
-            }
-
-            return count;
         }
     }
 }

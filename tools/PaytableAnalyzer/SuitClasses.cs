@@ -101,40 +101,13 @@ internal sealed class SuitClasses
                         }
 
                         cards.AddRange([c0, c1, c2, c3, c4]);
-                        weights.Add((byte)MemberCount(masks));
+                        weights.Add((byte)SuitRenamings.Count(masks));
                     }
                 }
             }
         }
 
         return (cards.ToArray(), weights.ToArray());
-    }
-
-    /// <summary>
-    /// The renamings that keep suits with equal rank sets in order: 24 divided by the orderings of each
-    /// group of equal sets (the sets do not increase, so equal ones stand side by side).
-    /// </summary>
-    private static int MemberCount(ReadOnlySpan<int> masks)
-    {
-        int count = 24;
-        int run = 1;
-        for (int s = 1; s <= masks.Length; s++)
-        {
-            if (s < masks.Length && masks[s] == masks[s - 1])
-            {
-                run++;
-                continue;
-            }
-
-            for (int k = 2; k <= run; k++)
-            {
-                count /= k;
-            }
-
-            run = 1;
-        }
-
-        return count;
     }
 
     private (int[] Indexes, int[] Starts) ListMembers()
