@@ -211,7 +211,8 @@ internal static class TableSceneBuilder
     }
 
     /// <summary>The last-hands strip, a column along the left edge.</summary>
-    public static HistoryHandController History(Transform root) => TableViewsBuilder.HistoryColumn(root, new Vector2(192f, 497f), 700f, 1f);
+    // Below the trainer's switches in the left column, at four fifths of the size so four hands still stand apart.
+    public static HistoryHandController History(Transform root) => TableViewsBuilder.HistoryColumn(root, new Vector2(192f, 426f), 558f, 0.8f);
 
     /// <summary>The game-over sign, where the hold toggles stand during a hand.</summary>
     public static SceneObject GameOver(Transform root)

@@ -24,7 +24,7 @@ internal static class TrainerControls
     public static readonly Vector2 PanelCenter = new(960f, 708f);
     public static readonly Vector2 PanelSize = new(780f, 276f);
 
-    public static readonly Vector2 CheckModeCenter = new(160f, 730f);
+    public static readonly Vector2 CheckModeCenter = new(160f, 746f);
 
     public const string ByValueMode = "CHECK: BY VALUE";
     public const string ByChartMode = "CHECK: BY CHART";
@@ -64,7 +64,7 @@ internal static class TrainerControls
         Keep(modeToggle, AutoHoldModeSettingKey(table));
 
         // The trainer checks a hold by its value or by the chart of the paytable; the choice is kept.
-        Button check = UiBuilder.PictureButton("CheckMode", root, CheckModeCenter, new Vector2(280f, 60f), ByValueMode, "Ui/Buttons/Pill_Royal", TableStyle.ButtonBlue, 24f);
+        Button check = UiBuilder.PictureButton("CheckMode", root, CheckModeCenter, new Vector2(280f, 44f), ByValueMode, "Ui/Buttons/Pill_Royal", TableStyle.ButtonBlue, 22f);
         check.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click(runtime);
         ToggleButton checkToggle = check.SceneObject.AddComponent<ToggleButton>();
         checkToggle.DefaultLabelText = ByValueMode;
@@ -92,7 +92,7 @@ internal static class TrainerControls
         warning.Coach = coach;
         warning.Message = parts.Message;
         dealer.DrawCheck = warning.MayDraw;
-        Button warn = UiBuilder.PictureButton("WarnBeforeDraw", root, WarnCenter, new Vector2(280f, 50f), WarnOff, "Ui/Buttons/Pill_Royal", TableStyle.ButtonBlue, 22f);
+        Button warn = UiBuilder.PictureButton("WarnBeforeDraw", root, WarnCenter, new Vector2(280f, 44f), WarnOff, "Ui/Buttons/Pill_Royal", TableStyle.ButtonBlue, 20f);
         warn.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click(runtime);
         ToggleButton warnToggle = warn.SceneObject.AddComponent<ToggleButton>();
         warnToggle.DefaultLabelText = WarnOff;
@@ -133,7 +133,7 @@ internal static class TrainerControls
 
     public static readonly Vector2 MistakesCenter = new(160f, 160f);
 
-    public static readonly Vector2 WarnCenter = new(160f, 650f);
+    public static readonly Vector2 WarnCenter = new(160f, 698f);
 
     public const string WarnOn = "WARN BEFORE DRAW: ON";
     public const string WarnOff = "WARN BEFORE DRAW: OFF";
