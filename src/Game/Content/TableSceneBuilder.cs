@@ -90,6 +90,7 @@ internal static class TableSceneBuilder
         SceneObject canvas = UiBuilder.Canvas(runtime, "Table");
         UiBuilder.FillImage("Felt", canvas.Transform, TableStyle.Felt, UiBuilder.Sprite(runtime, feltPicture));
         WinPopupTemplate.WarmUp(runtime);
+        canvas.AddComponent<WildMarks>();
         return canvas;
     }
 

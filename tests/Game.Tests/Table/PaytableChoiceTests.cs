@@ -55,6 +55,22 @@ public sealed class PaytableChoiceTests : IDisposable
 
     private static string Caption(Button button) => UiBuilder.CaptionOf(button)!.Text;
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void EveryFaceUpDeuceIsMarkedWildOnlyWhereThePaytablePlaysDeucesWild(int paytable, bool wild)
+    {
+        Open(StoredSettings.Open(SettingsPath));
+        Controller.SelectPaytable(paytable);
+        _table!.DealHand("2C 7D 9H KS 2S");
+        _table.Run(0.1f);
+
+        WildMarks marks = SceneObject.FindComponent<WildMarks>()!;
+        Card[] hand = [.. _table.Dealer.HandRow.cards.Select(card => card!)];
+        Assert.Equal([wild, false, false, false, wild], hand.Select(marks.Marked));
+        Assert.All(_table.Dealer.Cards.Skip(5), card => Assert.False(marks.Marked(card)));
+    }
+
     [Fact]
     public void PListsThePaytablesWithTheirPaybacksAndATouchSwitchesTheTableAndKeepsTheChoice()
     {
