@@ -54,26 +54,14 @@ internal static class TrainerControls
         string table = runtime.Scenes.ActiveSceneName;
         Keep(trainerSwitch, TrainerSettingKey(table));
 
-        Button mode = UiBuilder.PictureButton("AutoHoldMode", root, AutoHoldModeCenter, new Vector2(290f, 60f), PatternMode, "Ui/Buttons/Pill_Royal", TableStyle.ButtonBlue, 24f);
-        mode.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click(runtime);
-        ToggleButton modeToggle = mode.SceneObject.AddComponent<ToggleButton>();
-        modeToggle.DefaultLabelText = PatternMode;
-        modeToggle.ToggledLabelText = BestHoldMode;
-        modeToggle.ButtonLabel = UiBuilder.CaptionOf(mode);
+        ToggleButton modeToggle = PillSwitch(root, "AutoHoldMode", AutoHoldModeCenter, new Vector2(290f, 60f), PatternMode, BestHoldMode, 24f);
         modeToggle.OnToggle.AddListener(best => dealer.UseBestHold = best);
         Keep(modeToggle, AutoHoldModeSettingKey(table));
 
         // The trainer checks a hold by its value or by the chart of the paytable; the choice is kept.
-        Button check = UiBuilder.PictureButton("CheckMode", root, CheckModeCenter, new Vector2(280f, 44f), ByValueMode, "Ui/Buttons/Pill_Royal", TableStyle.ButtonBlue, 22f);
-        check.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click(runtime);
-        ToggleButton checkToggle = check.SceneObject.AddComponent<ToggleButton>();
-        checkToggle.DefaultLabelText = ByValueMode;
-        checkToggle.ToggledLabelText = ByChartMode;
-        checkToggle.ButtonLabel = UiBuilder.CaptionOf(check);
+        ToggleButton checkToggle = PillSwitch(root, "CheckMode", CheckModeCenter, new Vector2(280f, 44f), ByValueMode, ByChartMode, 22f);
         checkToggle.OnToggle.AddListener(byChart => trainer.ByChart = byChart);
-        StoredSwitch storedCheck = check.SceneObject.AddComponent<StoredSwitch>();
-        storedCheck.Key = ByChartSettingKey;
-        storedCheck.Toggle = checkToggle;
+        Keep(checkToggle, ByChartSettingKey);
 
         HintPanel panel = dealer.SceneObject.AddComponent<HintPanel>();
         panel.Coach = coach;
@@ -92,12 +80,7 @@ internal static class TrainerControls
         warning.Coach = coach;
         warning.Message = parts.Message;
         dealer.DrawCheck = warning.MayDraw;
-        Button warn = UiBuilder.PictureButton("WarnBeforeDraw", root, WarnCenter, new Vector2(280f, 44f), WarnOff, "Ui/Buttons/Pill_Royal", TableStyle.ButtonBlue, 20f);
-        warn.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click(runtime);
-        ToggleButton warnToggle = warn.SceneObject.AddComponent<ToggleButton>();
-        warnToggle.DefaultLabelText = WarnOff;
-        warnToggle.ToggledLabelText = WarnOn;
-        warnToggle.ButtonLabel = UiBuilder.CaptionOf(warn);
+        ToggleButton warnToggle = PillSwitch(root, "WarnBeforeDraw", WarnCenter, new Vector2(280f, 44f), WarnOff, WarnOn, 20f);
         warnToggle.OnToggle.AddListener(on => warning.IsOn = on);
         Keep(warnToggle, WarnSettingKey(table));
 
@@ -115,6 +98,18 @@ internal static class TrainerControls
 
     /// <summary>The setting of a table's automatic hold mode (on for the best hold): "AutoHoldMode." and the table's scene name.</summary>
     public static string AutoHoldModeSettingKey(string table) => "AutoHoldMode." + table;
+
+    /// <summary>A pill control that switches between two captions, with the table's click sound.</summary>
+    private static ToggleButton PillSwitch(Transform root, string name, Vector2 center, Vector2 size, string off, string on, float fontSize)
+    {
+        Button button = UiBuilder.PictureButton(name, root, center, size, off, "Ui/Buttons/Pill_Royal", TableStyle.ButtonBlue, fontSize);
+        button.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click(root.Runtime);
+        ToggleButton toggle = button.SceneObject.AddComponent<ToggleButton>();
+        toggle.DefaultLabelText = off;
+        toggle.ToggledLabelText = on;
+        toggle.ButtonLabel = UiBuilder.CaptionOf(button);
+        return toggle;
+    }
 
     /// <summary>Keeps <paramref name="toggle"/> as the player left it at this table, across tables and launches.</summary>
     private static void Keep(ToggleButton toggle, string key)
