@@ -311,6 +311,12 @@ public sealed class RaylibHost : IDisposable
             input.PointerPosition = pointer;
         }
 
+        float wheel = RL.GetMouseWheelMove();
+        if (wheel != 0f)
+        {
+            input.TurnWheel(wheel);
+        }
+
         // The queue holds every key that went down since the last frame, even ones already released.
         for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
         {

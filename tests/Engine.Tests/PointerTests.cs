@@ -51,6 +51,13 @@ public sealed class PointerTests
         protected internal override void Update() => Seen.Add(Keyboard.GetKeyDown(Key.Escape));
     }
 
+    private sealed class WheelReader : Component
+    {
+        public List<float> Seen { get; set; } = [];
+
+        protected internal override void Update() => Seen.Add(Runtime.Input.WheelMove);
+    }
+
     [Theory]
     [InlineData(150f, 150f, "top")]
     [InlineData(50f, 50f, "bottom")]
@@ -270,6 +277,24 @@ public sealed class PointerTests
         _runtime.Step(0.25f);
 
         Assert.Equal([false, true, false], seen);
+    }
+
+    [Fact]
+    public void TheWheelsTurnCountsOnlyInItsFrameAndTurnsInOneFrameAddUp()
+    {
+        var seen = new List<float>();
+        var reader = new SceneObject("reader").AddComponent<WheelReader>();
+        reader.Seen = seen;
+        _runtime.Step(0.25f);
+
+        _runtime.Input.TurnWheel(1f);
+        _runtime.Input.TurnWheel(0.5f);
+        _runtime.Step(0.25f);
+        _runtime.Input.TurnWheel(-2f);
+        _runtime.Step(0.25f);
+        _runtime.Step(0.25f);
+
+        Assert.Equal([0f, 1.5f, -2f, 0f], seen);
     }
 
     private void Click(Vector2 position) => PointerInput.Click(_runtime, position, 0.25f);
