@@ -20,7 +20,7 @@ public class GeneratorTests : IClassFixture<GeneratedAssets>
 
     [Theory]
     [MemberData(nameof(Skins))]
-    public void Every_skin_has_52_faces_a_back_and_its_suit_icons_at_card_size(string skin)
+    public void EverySkinHas52FacesABackAndItsSuitIconsAtCardSize(string skin)
     {
         var cards = SuitNames.SelectMany(s => ValueNames.Select(v => $"Cards/{skin}/{s}_{v}.png")).Append($"Cards/{skin}/Back.png").Append($"Cards/{skin}/Front.png");
         foreach (var card in cards)
@@ -49,13 +49,13 @@ public class GeneratorTests : IClassFixture<GeneratedAssets>
     [InlineData("Ui/Transition/RightBottom.png", 960, 540)]
     [InlineData("Cards/Overlays/Held.png", 200, 72)]
     [InlineData("Logo/Title.png", 1400, 720)]
-    public void Fixed_size_pictures_have_the_size_the_scenes_lay_out(string path, int width, int height)
+    public void FixedSizePicturesHaveTheSizeTheScenesLayOut(string path, int width, int height)
     {
         Assert.Equal((width, height), PngSize(path));
     }
 
     [Fact]
-    public void Every_control_exists_in_every_look()
+    public void EveryControlExistsInEveryLook()
     {
         var controls = new[] { "Deal", "MaxBet", "BetMinus", "BetPlus", "Back", "Login" };
         foreach (var control in controls)
@@ -76,7 +76,7 @@ public class GeneratorTests : IClassFixture<GeneratedAssets>
     }
 
     [Fact]
-    public void Bet_clips_cover_the_largest_wager_and_highlights_every_column()
+    public void BetClipsCoverTheLargestWagerAndHighlightsEveryColumn()
     {
         for (var i = 1; i <= 25; i++)
         {
@@ -90,7 +90,7 @@ public class GeneratorTests : IClassFixture<GeneratedAssets>
     }
 
     [Fact]
-    public void Every_sound_is_16_bit_mono_44100_and_never_reaches_full_scale()
+    public void EverySoundIs16BitMono44100AndNeverReachesFullScale()
     {
         var sounds = _assets.Written.Where(p => p.EndsWith(".wav", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(sounds);
@@ -107,7 +107,7 @@ public class GeneratorTests : IClassFixture<GeneratedAssets>
     [Theory]
     [InlineData("Audio/Music.wav")]
     [InlineData("Audio/CoinLoop.wav")]
-    public void Loops_join_without_a_jump_at_the_seam(string path)
+    public void LoopsJoinWithoutAJumpAtTheSeam(string path)
     {
         var samples = ReadWav(path);
         var meanStep = Enumerable.Range(1, samples.Length - 1).Average(i => Math.Abs(samples[i] - samples[i - 1]));
@@ -117,7 +117,7 @@ public class GeneratorTests : IClassFixture<GeneratedAssets>
     }
 
     [Fact]
-    public void Music_loop_is_between_20_and_40_seconds()
+    public void MusicLoopIsBetween20And40Seconds()
     {
         var seconds = ReadWav("Audio/Music.wav").Length / 44100.0;
 
@@ -125,7 +125,7 @@ public class GeneratorTests : IClassFixture<GeneratedAssets>
     }
 
     [Fact]
-    public void The_icon_files_hold_a_picture_of_every_size_they_list()
+    public void TheIconFilesHoldAPictureOfEverySizeTheyList()
     {
         Assert.Equal((256, 256), PngSize("Icon/VideoPoker.png"));
 

@@ -7,7 +7,7 @@ namespace AssetGenerator.Tests;
 public class WavWriterTests
 {
     [Fact]
-    public void Header_describes_16_bit_mono_pcm_and_sizes_match_the_data()
+    public void HeaderDescribes16BitMonoPcmAndSizesMatchTheData()
     {
         var bytes = WavWriter.Encode([0f, 0.5f, -0.5f], 44100);
 
@@ -33,7 +33,7 @@ public class WavWriterTests
     [InlineData(0.5f, 16384)]
     [InlineData(3f, short.MaxValue)]
     [InlineData(-3f, -short.MaxValue)]
-    public void Samples_are_scaled_and_clamped_instead_of_wrapping(float sample, short expected)
+    public void SamplesAreScaledAndClampedInsteadOfWrapping(float sample, short expected)
     {
         var bytes = WavWriter.Encode([sample], 44100);
 
@@ -41,7 +41,7 @@ public class WavWriterTests
     }
 
     [Fact]
-    public void A_sample_rate_that_is_not_positive_is_refused()
+    public void ASampleRateThatIsNotPositiveIsRefused()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => WavWriter.Encode([0f], 0));
     }

@@ -8,7 +8,7 @@ public sealed class AdvisorTableCacheTests : IDisposable
     public void Dispose() => _folder.Delete(recursive: true);
 
     [LinuxFact]
-    public void The_first_game_keeps_the_tables_and_a_damaged_file_is_reported_and_made_again()
+    public void TheFirstGameKeepsTheTablesAndADamagedFileIsReportedAndMadeAgain()
     {
         string cache = Path.Combine(_folder.FullName, "cache");
         var environment = new Dictionary<string, string?> { ["XDG_CACHE_HOME"] = cache };

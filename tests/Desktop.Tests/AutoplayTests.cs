@@ -8,7 +8,7 @@ public sealed class AutoplayTests : IDisposable
     public void Dispose() => _folder.Delete(recursive: true);
 
     [Fact]
-    public void A_headless_autoplay_plays_its_hands_prints_the_books_and_exits_0_when_they_reconcile()
+    public void AHeadlessAutoplayPlaysItsHandsPrintsTheBooksAndExits0WhenTheyReconcile()
     {
         string data = Path.Combine(_folder.FullName, "data");
 
@@ -27,7 +27,7 @@ public sealed class AutoplayTests : IDisposable
     }
 
     [Fact]
-    public void Autoplay_runs_keep_their_own_logs_and_leave_the_last_played_sessions_log_in_place()
+    public void AutoplayRunsKeepTheirOwnLogsAndLeaveTheLastPlayedSessionsLogInPlace()
     {
         string data = Path.Combine(_folder.FullName, "data");
         string logs = Path.Combine(data, "logs");
@@ -46,7 +46,7 @@ public sealed class AutoplayTests : IDisposable
     }
 
     [Fact]
-    public void An_error_logged_before_the_autoplay_began_fails_the_run_with_exit_1()
+    public void AnErrorLoggedBeforeTheAutoplayBeganFailsTheRunWithExit1()
     {
         // A record that is not a database is moved aside and a new one started, which is logged as an error.
         string data = Path.Combine(_folder.FullName, "data");

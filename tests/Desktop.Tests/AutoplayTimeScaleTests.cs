@@ -13,7 +13,7 @@ public sealed class AutoplayTimeScaleTests : IDisposable
     [Theory]
     [InlineData("OtterPoker", "1000")] // the longest hands, at the fastest clock: a hand is a few frames of many seconds each
     [InlineData("LotusPoker", "250")]
-    public void A_headless_autoplay_finishes_at_any_time_scale_the_options_allow(string table, string timeScale)
+    public void AHeadlessAutoplayFinishesAtAnyTimeScaleTheOptionsAllow(string table, string timeScale)
     {
         string data = Path.Combine(_folder.FullName, "data");
 

@@ -17,7 +17,7 @@ public sealed class ColorShiftTests
 
     [Theory]
     [MemberData(nameof(Colours))]
-    public void Fills_composed_into_one_shift_do_what_the_fills_do_one_after_another(float red, float green, float blue)
+    public void FillsComposedIntoOneShiftDoWhatTheFillsDoOneAfterAnother(float red, float green, float blue)
     {
         var under = new Vector3(red, green, blue);
         (Vector3 Color, float Alpha)[] fills = [(new Vector3(0f, 0.01f, 0.04f), 0.62f), (new Vector3(0.5f, 0.3f, 0.1f), 0.2f), (new Vector3(0f, 0.01f, 0.04f), 0.45f)];
@@ -38,7 +38,7 @@ public sealed class ColorShiftTests
     [InlineData(1f)]
     [InlineData(0.5f)]
     [InlineData(0f)]
-    public void Drawing_shifted_under_a_fill_left_out_ends_as_drawing_then_filling(float coverage)
+    public void DrawingShiftedUnderAFillLeftOutEndsAsDrawingThenFilling(float coverage)
     {
         var picture = new Vector3(0.2f, 0.6f, 0.3f);
         var drawn = new Vector3(0.9f, 0.8f, 0.1f);

@@ -10,7 +10,7 @@ public sealed class CommandLineTests : IDisposable
     public void Dispose() => _folder.Delete(recursive: true);
 
     [LinuxFact]
-    public void Without_a_display_the_game_exits_with_code_2_and_says_why_in_the_console_and_the_log()
+    public void WithoutADisplayTheGameExitsWithCode2AndSaysWhyInTheConsoleAndTheLog()
     {
         string data = Path.Combine(_folder.FullName, "data");
 
@@ -39,7 +39,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless", "true", "--headless runs an autoplay without a window; give --autoplay N with it")]
     [InlineData("--speed", "turbo", "--speed sets the autoplay's speed; give --autoplay N with it")]
     [InlineData("--speed", "warp", "--speed must be normal, fast or turbo, got 'warp'")]
-    public void Bad_input_is_refused_with_code_2_and_a_message_naming_it(string option, string value, string message)
+    public void BadInputIsRefusedWithCode2AndAMessageNamingIt(string option, string value, string message)
     {
         GameProcess.Result result = GameProcess.Run([option, value, "--data-dir", Path.Combine(_folder.FullName, "data")], NoDisplay);
 
@@ -52,7 +52,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("de_DE.UTF-8", "1,5", "got '1,5'")]
     [InlineData("de_DE.UTF-8", "1000.5", "got '1000.5'")]
     [InlineData("fr_FR.UTF-8", "2,5", "got '2,5'")]
-    public void The_time_scale_is_read_the_same_whatever_the_language(string language, string value, string message)
+    public void TheTimeScaleIsReadTheSameWhateverTheLanguage(string language, string value, string message)
     {
         var environment = new Dictionary<string, string?>(NoDisplay) { ["LANG"] = language, ["LC_ALL"] = language };
 
@@ -63,7 +63,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void Frame_times_are_refused_without_a_window_to_show_frames()
+    public void FrameTimesAreRefusedWithoutAWindowToShowFrames()
     {
         GameProcess.Result result = GameProcess.Run(["--autoplay", "1", "--headless", "--frame-stats", "frames.txt", "--data-dir", Path.Combine(_folder.FullName, "data")], NoDisplay);
 
@@ -72,7 +72,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void Help_lists_every_option_and_exits_0()
+    public void HelpListsEveryOptionAndExits0()
     {
         GameProcess.Result result = GameProcess.Run(["--help"], NoDisplay);
 

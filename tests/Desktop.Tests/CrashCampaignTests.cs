@@ -16,7 +16,7 @@ public sealed class CrashCampaignTests : IDisposable
     private string Data => Path.Combine(_folder.FullName, "data");
 
     [LinuxFact]
-    public void A_short_crash_campaign_finds_the_books_in_order_after_every_kill()
+    public void AShortCrashCampaignFindsTheBooksInOrderAfterEveryKill()
     {
         string campaign = Path.GetFullPath(typeof(CrashCampaignTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "CampaignAssembly").Value!);
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")

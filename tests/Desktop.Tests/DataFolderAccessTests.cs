@@ -46,7 +46,7 @@ public sealed class DataFolderAccessTests : IDisposable
     private static UnixFileMode Mode(string path) => File.GetUnixFileMode(path);
 
     [LinuxFact]
-    public void A_fresh_data_folder_is_made_0700_and_every_file_in_it_0600()
+    public void AFreshDataFolderIsMade0700AndEveryFileInIt0600()
     {
         PlayOneHand();
 
@@ -61,7 +61,7 @@ public sealed class DataFolderAccessTests : IDisposable
     }
 
     [LinuxFact]
-    public void An_existing_folder_open_to_others_is_narrowed_at_start_and_the_log_says_what_changed()
+    public void AnExistingFolderOpenToOthersIsNarrowedAtStartAndTheLogSaysWhatChanged()
     {
         Directory.CreateDirectory(Path.Combine(Data, "logs"));
         File.WriteAllText(Path.Combine(Data, "settings.json"), "{}");
@@ -88,7 +88,7 @@ public sealed class DataFolderAccessTests : IDisposable
     }
 
     [LinuxFact]
-    public void A_data_folder_that_also_holds_other_things_keeps_its_mode_and_only_the_games_files_are_narrowed()
+    public void ADataFolderThatAlsoHoldsOtherThingsKeepsItsModeAndOnlyTheGamesFilesAreNarrowed()
     {
         Directory.CreateDirectory(Data);
         File.SetUnixFileMode(Data, OpenFolder);
@@ -113,7 +113,7 @@ public sealed class DataFolderAccessTests : IDisposable
     /// one (a backup of the settings, the player's notes beside the record) keeps its mode.
     /// </summary>
     [LinuxFact]
-    public void Only_the_files_the_game_names_itself_are_narrowed_not_those_that_merely_start_with_its_names()
+    public void OnlyTheFilesTheGameNamesItselfAreNarrowedNotThoseThatMerelyStartWithItsNames()
     {
         (string Name, bool Narrowed)[] cases =
         [

@@ -13,7 +13,7 @@ public sealed class DataFolderTests : IDisposable
     private string Data => Path.Combine(_folder.FullName, "data");
 
     [LinuxFact]
-    public void A_second_game_on_the_same_data_folder_says_so_and_exits_2_touching_nothing()
+    public void ASecondGameOnTheSameDataFolderSaysSoAndExits2TouchingNothing()
     {
         using var first = new BackgroundGame(["--autoplay", "100000", "--scene", "CometPoker", "--headless", "--data-dir", Data]);
         first.WaitForLine("Autoplay: 100000 hands at CometPoker");
@@ -28,7 +28,7 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [LinuxFact]
-    public void A_record_that_cannot_be_opened_stops_the_start_with_exit_2_naming_the_file()
+    public void ARecordThatCannotBeOpenedStopsTheStartWithExit2NamingTheFile()
     {
         string record = Path.Combine(Data, "cloud.db");
         Directory.CreateDirectory(record);
@@ -48,7 +48,7 @@ public sealed class DataFolderTests : IDisposable
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     [InlineData("cloud.db", "The player data file \"{0}\" cannot be opened: it is a link to \"{1}\", outside the data folder")]
     [InlineData("logs", "its logs folder '{0}' is a link to '{1}', outside the data folder")]
-    public void A_record_or_log_path_that_is_a_link_out_of_the_data_folder_is_refused_naming_it(string linked, string message)
+    public void ARecordOrLogPathThatIsALinkOutOfTheDataFolderIsRefusedNamingIt(string linked, string message)
     {
         string elsewhere = Path.Combine(_folder.FullName, "elsewhere");
         Directory.CreateDirectory(elsewhere);
@@ -83,7 +83,7 @@ public sealed class DataFolderTests : IDisposable
     [InlineData("a file in its place", "it is a file, not a folder")]
     [InlineData("a file where its logs folder goes", "")]
     [InlineData("its logs folder a link out of it", "its logs folder '")]
-    public void A_data_folder_the_game_cannot_use_shows_the_window_that_says_the_game_cannot_start(string fault, string reason)
+    public void ADataFolderTheGameCannotUseShowsTheWindowThatSaysTheGameCannotStart(string fault, string reason)
     {
         string shot = Path.Combine(_folder.FullName, "start-error.png");
         switch (fault)
@@ -113,7 +113,7 @@ public sealed class DataFolderTests : IDisposable
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(15)]
-    public void A_hang_up_an_interrupt_or_a_terminate_closes_the_game_as_closing_the_window_does(int signal)
+    public void AHangUpAnInterruptOrATerminateClosesTheGameAsClosingTheWindowDoes(int signal)
     {
         using var game = new BackgroundGame(["--autoplay", "100000", "--scene", "OtterPoker", "--headless", "--data-dir", Data], defaultSignals: true);
         game.WaitForLine("Autoplay: 100000 hands at OtterPoker");

@@ -17,7 +17,7 @@ public sealed class DrawingCheckTests(ITestOutputHelper output) : IDisposable
     /// pace, so every animation in fewer frames) check every frame against the same frame drawn whole.
     /// </summary>
     [RealWindowFact]
-    public void Every_frame_drawn_from_the_cached_layers_is_the_frame_drawn_whole()
+    public void EveryFrameDrawnFromTheCachedLayersIsTheFrameDrawnWhole()
     {
         string[] arguments = ["--scene", "CometPoker", "--autoplay", "3", "--speed", "turbo", "--time-scale", "2", "--check-drawing", "--width", "500", "--height", "270", "--data-dir", Path.Combine(_folder.FullName, "data")];
 

@@ -5,7 +5,7 @@ namespace Desktop.Tests;
 public sealed class FontSizingTests
 {
     [Fact]
-    public void Text_from_16_to_256_units_is_drawn_from_a_few_atlases_never_scaled_up_nor_down_by_a_fifth()
+    public void TextFrom16To256UnitsIsDrawnFromAFewAtlasesNeverScaledUpNorDownByAFifth()
     {
         var atlases = new HashSet<int>();
         for (float size = FontSizing.SmallestAtlas; size <= FontSizing.LargestAtlas; size += 0.25f)
@@ -28,7 +28,7 @@ public sealed class FontSizingTests
     [InlineData(32f, 32)]
     [InlineData(64f, 64)]
     [InlineData(1000f, 256)]
-    public void Sizes_on_or_beyond_the_range_use_its_ends_or_the_exact_step(float size, int atlas)
+    public void SizesOnOrBeyondTheRangeUseItsEndsOrTheExactStep(float size, int atlas)
         => Assert.Equal(atlas, FontSizing.AtlasSize(size));
 
     [Theory]
@@ -37,7 +37,7 @@ public sealed class FontSizingTests
     [InlineData(97f, 56f, new int[0])]
     [InlineData(0f, 17f, new[] { 16, 19 })]
     [InlineData(200f, 5000f, new[] { 215, 256 })]
-    public void A_range_of_sizes_takes_every_atlas_its_sizes_are_drawn_from(float smallest, float largest, int[] atlases)
+    public void ARangeOfSizesTakesEveryAtlasItsSizesAreDrawnFrom(float smallest, float largest, int[] atlases)
     {
         Assert.Equal(atlases, FontSizing.AtlasSizes(smallest, largest));
 
@@ -49,7 +49,7 @@ public sealed class FontSizingTests
     }
 
     [Fact]
-    public void The_atlases_hold_printable_ascii_and_the_four_suits()
+    public void TheAtlasesHoldPrintableAsciiAndTheFourSuits()
     {
         var codepoints = FontSizing.Codepoints.ToHashSet();
 

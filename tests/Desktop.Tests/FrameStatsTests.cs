@@ -10,7 +10,7 @@ public sealed class FrameStatsTests
     [InlineData(new[] { 10.0, 17.0, 30.0, 12.0 }, 0.5, 12.0)]
     [InlineData(new[] { 20.0 }, 1.0, 20.0)]
     [InlineData(new double[0], 0.0, 0.0)]
-    public void The_share_over_a_sixtieth_of_a_second_and_the_median_follow_the_frames(double[] times, double shareOver, double median)
+    public void TheShareOverASixtiethOfASecondAndTheMedianFollowTheFrames(double[] times, double shareOver, double median)
     {
         var stats = new FrameStats();
         foreach (double time in times)
@@ -23,7 +23,7 @@ public sealed class FrameStatsTests
     }
 
     [Fact]
-    public void The_99th_percentile_is_the_frame_that_only_one_in_a_hundred_exceed()
+    public void The99thPercentileIsTheFrameThatOnlyOneInAHundredExceed()
     {
         var stats = new FrameStats();
         for (int i = 1; i <= 200; i++)
@@ -37,7 +37,7 @@ public sealed class FrameStatsTests
     }
 
     [Fact]
-    public void The_file_holds_one_time_a_line_in_the_order_shown()
+    public void TheFileHoldsOneTimeALineInTheOrderShown()
     {
         var stats = new FrameStats();
         stats.Add(12.5);

@@ -18,6 +18,6 @@ public sealed class KeyMapTests
     [InlineData(KeyboardKey.S, Key.S)]
     [InlineData(KeyboardKey.Six, Key.None)]
     [InlineData(KeyboardKey.A, Key.None)]
-    public void Both_enter_keys_and_both_rows_of_digits_count(KeyboardKey pressed, Key expected)
+    public void BothEnterKeysAndBothRowsOfDigitsCount(KeyboardKey pressed, Key expected)
         => Assert.Equal(expected, KeyMap.ToKey(pressed));
 }

@@ -10,7 +10,7 @@ public sealed class LetterboxTests
     [InlineData(1280, 720, 2f / 3f, 0f, 0f)]
     [InlineData(1000, 1000, 1000f / 1920f, 0f, 218.75f)] // bars above and below
     [InlineData(2560, 1080, 1f, 320f, 0f)] // bars left and right
-    public void The_canvas_fits_the_window_uniformly_and_centred(int width, int height, float scale, float x, float y)
+    public void TheCanvasFitsTheWindowUniformlyAndCentred(int width, int height, float scale, float x, float y)
     {
         Letterbox box = Letterbox.Fit(width, height);
 
@@ -28,7 +28,7 @@ public sealed class LetterboxTests
     [InlineData(1000, 1000, 500f, 990f, 960f, 0f)] // over the bottom bar
     [InlineData(2560, 1080, 100f, 540f, 0f, 540f)] // over the left bar
     [InlineData(0, 0, 10f, 10f, 0f, 0f)] // a minimised window
-    public void The_pointer_maps_back_to_canvas_units_with_y_up(int width, int height, float windowX, float windowY, float canvasX, float canvasY)
+    public void ThePointerMapsBackToCanvasUnitsWithYUp(int width, int height, float windowX, float windowY, float canvasX, float canvasY)
     {
         Vector2 canvas = Letterbox.Fit(width, height).ToCanvas(new Vector2(windowX, windowY));
 

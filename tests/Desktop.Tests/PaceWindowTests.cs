@@ -29,7 +29,7 @@ public sealed class PaceWindowTests(ITestOutputHelper output) : IDisposable
     [InlineData("FAST", 1, false)]
     [InlineData("TURBO", 2, false)]
     [InlineData("NORMAL", 0, true)]
-    public void The_first_table_is_played_by_keys_at_a_bet_of_one(string speed, int speedClicks, bool skip)
+    public void TheFirstTableIsPlayedByKeysAtABetOfOne(string speed, int speedClicks, bool skip)
         => VirtualDisplay.Run(display => Play(display, speed, speedClicks, skip), output.WriteLine);
 
     private void Play(VirtualDisplay display, string speed, int speedClicks, bool skip)

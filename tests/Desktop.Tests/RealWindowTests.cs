@@ -9,7 +9,7 @@ public sealed class RealWindowTests(ITestOutputHelper output) : IDisposable
     public void Dispose() => _folder.Delete(recursive: true);
 
     [RealWindowFact]
-    public void Frame_times_are_written_one_a_frame_and_summed_up_at_exit()
+    public void FrameTimesAreWrittenOneAFrameAndSummedUpAtExit()
     {
         string frames = Path.Combine(_folder.FullName, "frames.txt");
         string[] arguments = ["--scene", "CometPoker", "--frames", "30", "--frame-stats", frames, "--data-dir", Path.Combine(_folder.FullName, "data")];
@@ -29,7 +29,7 @@ public sealed class RealWindowTests(ITestOutputHelper output) : IDisposable
     /// picture is checked at the size the game lays out in.
     /// </summary>
     [RealWindowFact]
-    public void The_screenshot_is_the_whole_canvas_opaque_and_not_one_flat_colour()
+    public void TheScreenshotIsTheWholeCanvasOpaqueAndNotOneFlatColour()
     {
         string shot = Path.Combine(_folder.FullName, "shots", "window.png");
         string data = Path.Combine(_folder.FullName, "data");

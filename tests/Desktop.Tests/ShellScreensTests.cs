@@ -9,7 +9,7 @@ public sealed class ShellScreensTests(ITestOutputHelper output) : IDisposable
     public void Dispose() => _folder.Delete(recursive: true);
 
     [RealWindowFact]
-    public void The_splash_the_lobby_and_every_table_are_drawn_in_full()
+    public void TheSplashTheLobbyAndEveryTableAreDrawnInFull()
     {
         string[] scenes = ShellWindowTests.Scenes(_folder.FullName);
         string[] screens = ["Splash", "0_Lobby", .. ShellWindowTests.Tables.Where(scenes.Contains)];

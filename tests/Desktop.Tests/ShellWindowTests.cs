@@ -51,7 +51,7 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
     }
 
     [RealInputFact]
-    public void A_player_goes_from_the_splash_to_a_table_plays_a_hand_and_goes_through_the_lobby_to_another_table()
+    public void APlayerGoesFromTheSplashToATablePlaysAHandAndGoesThroughTheLobbyToAnotherTable()
     {
         string[] scenes = Scenes(_folder.FullName);
         string other = Tables.Skip(1).FirstOrDefault(scenes.Contains) ?? "CometPoker";

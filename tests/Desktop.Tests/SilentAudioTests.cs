@@ -11,7 +11,7 @@ public sealed class SilentAudioTests : IDisposable
     [Theory]
     [InlineData("/opt/gl")]
     [InlineData("/opt/gl:/opt/more")]
-    public void The_empty_library_goes_in_front_of_a_library_path_already_set_and_keeps_it(string set)
+    public void TheEmptyLibraryGoesInFrontOfALibraryPathAlreadySetAndKeepsIt(string set)
     {
         var environment = new Dictionary<string, string?> { [SilentAudio.LibraryPathVariable] = set };
         string folder = Path.Combine(_folder.FullName, "alsa");
@@ -23,7 +23,7 @@ public sealed class SilentAudioTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_path_of_its_own_the_environment_gets_this_process_s_behind_the_empty_library()
+    public void WithoutAPathOfItsOwnTheEnvironmentGetsThisProcessSBehindTheEmptyLibrary()
     {
         var environment = new Dictionary<string, string?>();
         string folder = Path.Combine(_folder.FullName, "alsa");

@@ -18,7 +18,7 @@ public sealed class StaticLayerCacheTests
     private List<DrawCommand> _previous = [];
 
     [Fact]
-    public void Layers_that_stay_the_same_are_cached_once_they_have_settled_and_not_drawn_again()
+    public void LayersThatStayTheSameAreCachedOnceTheyHaveSettledAndNotDrawnAgain()
     {
         List<DrawCommand> frame = [Felt, Paytable, Card];
         var plans = new List<(int Cached, bool Redraw)>();
@@ -35,7 +35,7 @@ public sealed class StaticLayerCacheTests
     }
 
     [Fact]
-    public void A_small_change_inside_the_cached_layers_is_drawn_again_where_it_was_and_where_it_is()
+    public void ASmallChangeInsideTheCachedLayersIsDrawnAgainWhereItWasAndWhereItIs()
     {
         Settle([Felt, Paytable, Card]);
         DrawCommand moved = Card with { Bounds = new RectF(420, 480, 240, 336), Color = new Color(1f, 1f, 1f, 0.5f) };
@@ -52,7 +52,7 @@ public sealed class StaticLayerCacheTests
     }
 
     [Fact]
-    public void What_changes_every_frame_over_a_large_area_stays_out_of_the_cache()
+    public void WhatChangesEveryFrameOverALargeAreaStaysOutOfTheCache()
     {
         var plans = new List<(int Cached, bool Redraw)>();
         for (int i = 0; i < StaticLayerCache.SettleFrames + 2; i++)
@@ -66,7 +66,7 @@ public sealed class StaticLayerCacheTests
     }
 
     [Fact]
-    public void A_change_too_large_to_patch_draws_anew_what_still_matches_and_keeps_it_as_the_base()
+    public void AChangeTooLargeToPatchDrawsAnewWhatStillMatchesAndKeepsItAsTheBase()
     {
         List<DrawCommand> frame = [Felt, Paytable, Card];
         Settle(frame);
@@ -89,7 +89,7 @@ public sealed class StaticLayerCacheTests
     }
 
     [Fact]
-    public void A_large_change_past_the_base_starts_the_picture_from_a_copy_of_the_base()
+    public void ALargeChangePastTheBaseStartsThePictureFromACopyOfTheBase()
     {
         List<DrawCommand> frame = [Felt, Paytable, Card];
         Settle(frame);
@@ -110,7 +110,7 @@ public sealed class StaticLayerCacheTests
     }
 
     [Fact]
-    public void The_base_taken_at_a_large_change_ends_where_the_first_difference_was()
+    public void TheBaseTakenAtALargeChangeEndsWhereTheFirstDifferenceWas()
     {
         DrawCommand badge = Quad(1500, 500, 100, 40);
         DrawCommand row = Quad(400, 500, 1200, 300);
@@ -127,7 +127,7 @@ public sealed class StaticLayerCacheTests
     }
 
     [Fact]
-    public void The_felt_changing_drops_the_cache_until_the_frames_settle_again()
+    public void TheFeltChangingDropsTheCacheUntilTheFramesSettleAgain()
     {
         List<DrawCommand> frame = [Felt, Paytable, Card];
         Settle(frame);
@@ -146,7 +146,7 @@ public sealed class StaticLayerCacheTests
     }
 
     [Fact]
-    public void A_line_of_text_appearing_inside_the_cached_layers_is_patched_in_where_it_appears()
+    public void ALineOfTextAppearingInsideTheCachedLayersIsPatchedInWhereItAppears()
     {
         Settle([Felt, Paytable, Card]);
         DrawCommand message = new(DrawCommandKind.Text, new RectF(700, 900, 500, 60), null, Color.White, Text: "TOUCH CARD TO HOLD", FontSize: 50f);
@@ -162,7 +162,7 @@ public sealed class StaticLayerCacheTests
     }
 
     [Fact]
-    public void The_picture_grows_over_what_settles_after_it_without_being_drawn_anew()
+    public void ThePictureGrowsOverWhatSettlesAfterItWithoutBeingDrawnAnew()
     {
         Settle([Felt, Paytable]);
         var plans = new List<LayerCachePlan>();
@@ -178,7 +178,7 @@ public sealed class StaticLayerCacheTests
     }
 
     [Fact]
-    public void Layers_covering_less_than_the_window_are_not_worth_a_cached_copy()
+    public void LayersCoveringLessThanTheWindowAreNotWorthACachedCopy()
     {
         for (int i = 0; i < StaticLayerCache.SettleFrames * 2; i++)
         {
@@ -187,7 +187,7 @@ public sealed class StaticLayerCacheTests
     }
 
     [Fact]
-    public void A_resized_window_draws_the_cache_anew()
+    public void AResizedWindowDrawsTheCacheAnew()
     {
         List<DrawCommand> frame = [Felt, Paytable];
         Settle(frame);
@@ -196,7 +196,7 @@ public sealed class StaticLayerCacheTests
     }
 
     [Fact]
-    public void A_frame_much_shorter_than_the_cache_keeps_only_what_still_matches()
+    public void AFrameMuchShorterThanTheCacheKeepsOnlyWhatStillMatches()
     {
         Settle([Felt, Paytable, Card]);
 

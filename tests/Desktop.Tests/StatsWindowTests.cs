@@ -14,7 +14,7 @@ public sealed class StatsWindowTests(ITestOutputHelper output) : IDisposable
     }
 
     [RealWindowFact]
-    public void The_stats_screen_is_drawn_with_its_figures_and_charts()
+    public void TheStatsScreenIsDrawnWithItsFiguresAndCharts()
     {
         string data = Path.Combine(_folder.FullName, "data");
         Directory.CreateDirectory(data);

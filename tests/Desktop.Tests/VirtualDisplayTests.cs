@@ -16,7 +16,7 @@ public sealed class VirtualDisplayTests
         !Directory.Exists("/proc/" + display.ServerProcessId.ToString(CultureInfo.InvariantCulture));
 
     [RealInputFact]
-    public void A_started_display_takes_clients_at_the_number_it_named_and_is_gone_once_stopped()
+    public void AStartedDisplayTakesClientsAtTheNumberItNamedAndIsGoneOnceStopped()
     {
         VirtualDisplay display = VirtualDisplay.Start();
         string geometry;
@@ -46,7 +46,7 @@ public sealed class VirtualDisplayTests
     [InlineData(Loss.ClientCouldNotConnect, 1)]
     [InlineData(Loss.ClientCouldNotConnect, 2)]
     [InlineData(Loss.ServerGone, 1)]
-    public void An_attempt_that_lost_its_display_runs_again_on_a_new_one(Loss loss, int lost)
+    public void AnAttemptThatLostItsDisplayRunsAgainOnANewOne(Loss loss, int lost)
     {
         var displays = new List<VirtualDisplay>();
         var notes = new List<string>();
@@ -71,7 +71,7 @@ public sealed class VirtualDisplayTests
     }
 
     [RealWindowFact]
-    public void A_display_lost_on_every_attempt_fails_after_the_last_and_another_failure_fails_at_once()
+    public void ADisplayLostOnEveryAttemptFailsAfterTheLastAndAnotherFailureFailsAtOnce()
     {
         int attempts = 0;
         Exception everyTime = Assert.ThrowsAny<Exception>(() => VirtualDisplay.Run(display =>

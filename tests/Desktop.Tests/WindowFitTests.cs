@@ -11,7 +11,7 @@ public sealed class WindowFitTests
     [InlineData(1280, 720, 1280, 1024, 1152, 648)]
     [InlineData(1280, 720, 400, 300, 480, 270)] // never below the smallest window
     [InlineData(1280, 720, 0, 0, 1280, 720)] // the monitor's size unknown: kept
-    public void A_window_too_large_for_the_monitor_shrinks_keeping_its_shape(int width, int height, int monitorWidth, int monitorHeight, int fittedWidth, int fittedHeight)
+    public void AWindowTooLargeForTheMonitorShrinksKeepingItsShape(int width, int height, int monitorWidth, int monitorHeight, int fittedWidth, int fittedHeight)
     {
         (int Width, int Height) fitted = WindowFit.Within(width, height, monitorWidth, monitorHeight, 480, 270);
 

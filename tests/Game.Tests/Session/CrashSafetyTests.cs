@@ -13,7 +13,7 @@ public sealed class CrashSafetyTests
     private static readonly TimeSpan RoundLimit = TimeSpan.FromSeconds(60);
 
     [Fact]
-    public void A_writer_killed_at_random_moments_leaves_a_readable_record_with_the_last_or_the_next_balance()
+    public void AWriterKilledAtRandomMomentsLeavesAReadableRecordWithTheLastOrTheNextBalance()
     {
         var random = new Random();
         int[] killPoints = [.. Enumerable.Range(0, Rounds).Select(_ => random.Next(1, 300))];

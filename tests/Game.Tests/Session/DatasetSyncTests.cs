@@ -6,7 +6,7 @@ namespace Game.Tests.Session;
 public sealed class DatasetSyncTests
 {
     [Fact]
-    public void A_put_is_stored_at_once_as_a_change_not_yet_in_the_cloud()
+    public void APutIsStoredAtOnceAsAChangeNotYetInTheCloud()
     {
         using var device = new TestDevice(new FakeCloud());
         device.Time.Advance(TimeSpan.FromSeconds(3));
@@ -22,7 +22,7 @@ public sealed class DatasetSyncTests
     }
 
     [Fact]
-    public void Synchronising_returns_at_once_and_reports_exactly_one_success_on_a_later_pump()
+    public void SynchronisingReturnsAtOnceAndReportsExactlyOneSuccessOnALaterPump()
     {
         var cloud = new FakeCloud();
         using var device = new TestDevice(cloud);
@@ -44,7 +44,7 @@ public sealed class DatasetSyncTests
     }
 
     [Fact]
-    public void A_sync_pulls_before_it_pushes_and_keeps_both_sides_changes()
+    public void ASyncPullsBeforeItPushesAndKeepsBothSidesChanges()
     {
         var cloud = new FakeCloud();
         using var device = SyncedDevice(cloud, out string identity);
@@ -62,7 +62,7 @@ public sealed class DatasetSyncTests
     }
 
     [Fact]
-    public void A_conflict_resolved_with_the_devices_records_puts_the_devices_value_in_the_cloud()
+    public void AConflictResolvedWithTheDevicesRecordsPutsTheDevicesValueInTheCloud()
     {
         var cloud = new FakeCloud();
         using var device = SyncedDevice(cloud, out string identity);
@@ -87,7 +87,7 @@ public sealed class DatasetSyncTests
     }
 
     [Fact]
-    public void An_unresolved_conflict_fails_the_sync_and_keeps_the_devices_value_for_the_next_one()
+    public void AnUnresolvedConflictFailsTheSyncAndKeepsTheDevicesValueForTheNextOne()
     {
         var cloud = new FakeCloud();
         using var device = SyncedDevice(cloud, out string identity);
@@ -106,7 +106,7 @@ public sealed class DatasetSyncTests
     [InlineData("GetId")]
     [InlineData("Pull")]
     [InlineData("Push")]
-    public void A_sync_that_fails_at_any_step_reports_one_failure_and_leaves_the_record_unchanged(string failingCall)
+    public void ASyncThatFailsAtAnyStepReportsOneFailureAndLeavesTheRecordUnchanged(string failingCall)
     {
         var cloud = new FakeCloud();
         using var device = SyncedDevice(cloud, out string identity);
@@ -140,7 +140,7 @@ public sealed class DatasetSyncTests
     }
 
     [Fact]
-    public void A_push_refused_as_stale_pulls_again_and_then_succeeds()
+    public void APushRefusedAsStalePullsAgainAndThenSucceeds()
     {
         var cloud = new FakeCloud();
         using var device = SyncedDevice(cloud, out string identity);
@@ -169,7 +169,7 @@ public sealed class DatasetSyncTests
     }
 
     [Fact]
-    public void A_cloud_that_stays_ahead_ends_the_sync_after_a_bounded_number_of_attempts()
+    public void ACloudThatStaysAheadEndsTheSyncAfterABoundedNumberOfAttempts()
     {
         var cloud = new FakeCloud();
         using var device = SyncedDevice(cloud, out string identity);
@@ -194,7 +194,7 @@ public sealed class DatasetSyncTests
     }
 
     [Fact]
-    public void A_starting_value_gives_way_to_the_clouds_value_but_a_players_value_does_not()
+    public void AStartingValueGivesWayToTheCloudsValueButAPlayersValueDoesNot()
     {
         var cloud = new FakeCloud();
         using var device = new TestDevice(cloud);
@@ -215,7 +215,7 @@ public sealed class DatasetSyncTests
     }
 
     [Fact]
-    public void A_starting_value_is_sent_when_the_cloud_has_none()
+    public void AStartingValueIsSentWhenTheCloudHasNone()
     {
         var cloud = new FakeCloud();
         using var device = new TestDevice(cloud);
@@ -228,7 +228,7 @@ public sealed class DatasetSyncTests
     }
 
     [Fact]
-    public void Two_devices_on_one_identity_see_each_others_values()
+    public void TwoDevicesOnOneIdentitySeeEachOthersValues()
     {
         var cloud = new FakeCloud();
         using var first = new TestDevice(cloud);
@@ -249,7 +249,7 @@ public sealed class DatasetSyncTests
     }
 
     [Fact]
-    public void Requests_made_while_a_sync_runs_are_served_by_one_more_sync_with_one_event_each()
+    public void RequestsMadeWhileASyncRunsAreServedByOneMoreSyncWithOneEventEach()
     {
         var cloud = new FakeCloud { PushGate = new TaskCompletionSource() };
         using var device = DeviceWithPushUnderWay(cloud, "2000");
@@ -271,7 +271,7 @@ public sealed class DatasetSyncTests
     }
 
     [Fact]
-    public void A_value_written_while_its_push_is_under_way_stays_marked_for_the_next_sync()
+    public void AValueWrittenWhileItsPushIsUnderWayStaysMarkedForTheNextSync()
     {
         var cloud = new FakeCloud { PushGate = new TaskCompletionSource() };
         using var device = DeviceWithPushUnderWay(cloud, "2000");
@@ -292,7 +292,7 @@ public sealed class DatasetSyncTests
     }
 
     [Fact]
-    public void A_sync_under_way_when_the_record_is_replaced_fails_and_writes_nothing_into_the_new_record()
+    public void ASyncUnderWayWhenTheRecordIsReplacedFailsAndWritesNothingIntoTheNewRecord()
     {
         var cloud = new FakeCloud { PushGate = new TaskCompletionSource() };
         using var device = DeviceWithPushUnderWay(cloud, "3300");
@@ -309,7 +309,7 @@ public sealed class DatasetSyncTests
     }
 
     [Fact]
-    public void A_device_with_no_cloud_keeps_its_changes_and_reports_nothing()
+    public void ADeviceWithNoCloudKeepsItsChangesAndReportsNothing()
     {
         using var device = new TestDevice(cloud: null);
         device.Dataset.Put("credits", "2000");
@@ -323,7 +323,7 @@ public sealed class DatasetSyncTests
     }
 
     [Fact]
-    public void Outcomes_of_work_finished_on_another_thread_arrive_on_the_main_thread()
+    public void OutcomesOfWorkFinishedOnAnotherThreadArriveOnTheMainThread()
     {
         var cloud = new FakeCloud { PushGate = new TaskCompletionSource(), FinishOnGateThread = true };
         using var device = new TestDevice(cloud);
@@ -352,7 +352,7 @@ public sealed class DatasetSyncTests
     }
 
     [Fact]
-    public void Logging_in_moves_a_guests_record_to_the_accounts_identity_with_the_devices_values()
+    public void LoggingInMovesAGuestsRecordToTheAccountsIdentityWithTheDevicesValues()
     {
         var cloud = new FakeCloud();
         using var device = new TestDevice(cloud);
@@ -373,7 +373,7 @@ public sealed class DatasetSyncTests
     }
 
     [Fact]
-    public void The_cached_identity_is_kept_across_runs_and_forgotten_by_clear()
+    public void TheCachedIdentityIsKeptAcrossRunsAndForgottenByClear()
     {
         var cloud = new FakeCloud();
         using var folder = new TempFolder();
@@ -398,7 +398,7 @@ public sealed class DatasetSyncTests
     [Theory]
     [InlineData(true, null, "success")]
     [InlineData(false, "2000", "failure: The dataset \"playerInfo\" was deleted in the cloud and the deletion was not accepted.")]
-    public void A_dataset_deleted_in_the_cloud_is_deleted_here_when_the_handler_accepts(
+    public void ADatasetDeletedInTheCloudIsDeletedHereWhenTheHandlerAccepts(
         bool accept, string? creditsAfter, string outcome)
     {
         var cloud = new FakeCloud();
@@ -413,7 +413,7 @@ public sealed class DatasetSyncTests
     }
 
     [Fact]
-    public void Merged_datasets_are_offered_to_the_handler_before_the_sync_goes_on()
+    public void MergedDatasetsAreOfferedToTheHandlerBeforeTheSyncGoesOn()
     {
         var cloud = new FakeCloud();
         using var device = SyncedDevice(cloud, out string identity);

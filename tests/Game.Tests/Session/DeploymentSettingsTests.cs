@@ -10,7 +10,7 @@ public sealed class DeploymentSettingsTests
     private const string PoolId = "eu-west-1:0f4c8a52-3a1e-4d7b-9a60-2d4c1e8b7f10";
 
     [Fact]
-    public void Nothing_configured_means_offline_guest_play_with_the_documented_provider_key()
+    public void NothingConfiguredMeansOfflineGuestPlayWithTheDocumentedProviderKey()
     {
         DeploymentSettings settings = DeploymentSettings.Load(null, new Hashtable());
 
@@ -21,7 +21,7 @@ public sealed class DeploymentSettingsTests
     }
 
     [Fact]
-    public void The_file_gives_the_values_and_the_environment_overrides_them()
+    public void TheFileGivesTheValuesAndTheEnvironmentOverridesThem()
     {
         using var folder = new TempFolder();
         string file = Path.Combine(folder.Path, "settings.json");
@@ -52,7 +52,7 @@ public sealed class DeploymentSettingsTests
     [InlineData("eu-west-1", null, "The identity pool id \"eu-west-1\" from the environment variable VIDEOPOKER_IDENTITY_POOL_ID is not of the form region:GUID")]
     [InlineData("eu-west-1:not-a-guid", null, "is not of the form region:GUID")]
     [InlineData(PoolId, "us-east-1", "The identity region \"us-east-1\" from the environment variable VIDEOPOKER_IDENTITY_REGION is not the region of the identity pool")]
-    public void A_malformed_identity_setting_is_an_error_naming_the_value_and_where_it_came_from(
+    public void AMalformedIdentitySettingIsAnErrorNamingTheValueAndWhereItCameFrom(
         string poolId, string? region, string message)
     {
         var environment = new Hashtable
@@ -70,7 +70,7 @@ public sealed class DeploymentSettingsTests
     [InlineData("{ \"identityPoolId\": ", "is not valid JSON")]
     [InlineData("[ 1, 2 ]", "does not hold a JSON object")]
     [InlineData("{ \"loginAppId\": 1234 }", "The setting \"loginAppId\" in")]
-    public void A_malformed_settings_file_is_an_error_naming_the_file(string text, string message)
+    public void AMalformedSettingsFileIsAnErrorNamingTheFile(string text, string message)
     {
         using var folder = new TempFolder();
         string file = Path.Combine(folder.Path, "settings.json");
@@ -83,7 +83,7 @@ public sealed class DeploymentSettingsTests
     }
 
     [Fact]
-    public void The_text_form_never_shows_the_client_token()
+    public void TheTextFormNeverShowsTheClientToken()
     {
         var settings = new DeploymentSettings { LoginAppId = "1111", LoginClientToken = "secret-client-token" };
 
@@ -92,7 +92,7 @@ public sealed class DeploymentSettingsTests
     }
 
     [Fact]
-    public void A_desktop_install_with_unreadable_settings_logs_why_and_plays_offline()
+    public void ADesktopInstallWithUnreadableSettingsLogsWhyAndPlaysOffline()
     {
         using var folder = new TempFolder();
         using var log = new LogCapture();

@@ -10,7 +10,7 @@ public sealed class DueTimeTextTests
     [InlineData("de-DE")]
     [InlineData("ar-SA")]
     [InlineData("th-TH")]
-    public void A_due_time_reads_back_to_the_second_whatever_the_players_culture(string culture)
+    public void ADueTimeReadsBackToTheSecondWhateverThePlayersCulture(string culture)
     {
         CultureInfo before = CultureInfo.CurrentCulture;
         try
@@ -37,7 +37,7 @@ public sealed class DueTimeTextTests
     [InlineData("3/4/2025 5:05:09 PM")]
     [InlineData("2025-03-04T17:05:09")]
     [InlineData("2025-13-04T17:05:09+01:00")]
-    public void Anything_but_the_one_form_is_not_a_due_time(string? text)
+    public void AnythingButTheOneFormIsNotADueTime(string? text)
     {
         Assert.False(DueTimeText.TryParse(text, out _));
     }

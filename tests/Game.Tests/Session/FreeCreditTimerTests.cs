@@ -17,7 +17,7 @@ public sealed class FreeCreditTimerTests : IDisposable
     [Theory]
     [InlineData(0, "01:00")]
     [InlineData(250, "00:59")]
-    public void A_first_start_stores_2000_credits_and_a_due_time_a_minute_ahead_and_counts_down(int startMilliseconds, string firstLabel)
+    public void AFirstStartStores2000CreditsAndADueTimeAMinuteAheadAndCountsDown(int startMilliseconds, string firstLabel)
     {
         SessionWorld world = StartWorld(SessionWorld.Start.AddMilliseconds(startMilliseconds));
 
@@ -32,7 +32,7 @@ public sealed class FreeCreditTimerTests : IDisposable
     }
 
     [Fact]
-    public void A_finished_minute_adds_100_credits_and_starts_the_next_one()
+    public void AFinishedMinuteAdds100CreditsAndStartsTheNextOne()
     {
         SessionWorld world = StartWorld();
 
@@ -54,7 +54,7 @@ public sealed class FreeCreditTimerTests : IDisposable
     [InlineData(4800, 4900, false)]
     [InlineData(4900, 5000, false)]
     [InlineData(4950, 4950, false)]
-    public void A_finished_minute_grants_only_up_to_5000_and_goes_on_only_below_4900(int balance, int after, bool goesOn)
+    public void AFinishedMinuteGrantsOnlyUpTo5000AndGoesOnOnlyBelow4900(int balance, int after, bool goesOn)
     {
         SessionWorld world = StartWorld();
         world.Session.SetCredit((uint)balance);
@@ -79,7 +79,7 @@ public sealed class FreeCreditTimerTests : IDisposable
     [InlineData(30, 9000, 30, true)]
     [InlineData(90, 2000, 60, true)]
     [InlineData(180, 2000, 60, true)]
-    public void A_start_up_runs_the_timer_by_the_stored_due_time_and_balance(
+    public void AStartUpRunsTheTimerByTheStoredDueTimeAndBalance(
         int dueInSeconds, int balance, int countdown, bool shown)
     {
         string due = DueTimeText.ToText(SessionWorld.Start.AddSeconds(dueInSeconds));
@@ -98,7 +98,7 @@ public sealed class FreeCreditTimerTests : IDisposable
     }
 
     [Fact]
-    public void A_high_balance_at_start_up_with_a_due_time_ahead_counts_down_but_grants_nothing()
+    public void AHighBalanceAtStartUpWithADueTimeAheadCountsDownButGrantsNothing()
     {
         SessionWorld.Seed(_folder.Path, ("credits", "9000"), ("nextTime", DueTimeText.ToText(SessionWorld.Start.AddSeconds(30))));
         SessionWorld world = StartWorld();
@@ -111,7 +111,7 @@ public sealed class FreeCreditTimerTests : IDisposable
     }
 
     [Fact]
-    public void A_due_time_more_than_a_minute_ahead_starts_a_fresh_minute_instead_of_granting_at_once()
+    public void ADueTimeMoreThanAMinuteAheadStartsAFreshMinuteInsteadOfGrantingAtOnce()
     {
         SessionWorld.Seed(_folder.Path, ("credits", "2000"), ("nextTime", DueTimeText.ToText(SessionWorld.Start.AddSeconds(90))));
 
@@ -128,7 +128,7 @@ public sealed class FreeCreditTimerTests : IDisposable
     [InlineData(2410u, 10u, true, false)]
     [InlineData(5u, 10u, false, true)]
     [InlineData(2405u, 10u, false, false)]
-    public void A_debit_that_leaves_less_than_2400_starts_the_timer(uint balance, uint amount, bool taken, bool starts)
+    public void ADebitThatLeavesLessThan2400StartsTheTimer(uint balance, uint amount, bool taken, bool starts)
     {
         SessionWorld.Seed(_folder.Path, ("credits", "4950"), ("nextTime", DueTimeText.ToText(SessionWorld.Start.AddSeconds(-5))));
         SessionWorld world = StartWorld();
@@ -146,7 +146,7 @@ public sealed class FreeCreditTimerTests : IDisposable
     }
 
     [Fact]
-    public void Starting_the_timer_while_a_countdown_runs_shows_it_and_changes_nothing_else()
+    public void StartingTheTimerWhileACountdownRunsShowsItAndChangesNothingElse()
     {
         SessionWorld world = StartWorld();
         world.Play(20);
@@ -169,7 +169,7 @@ public sealed class FreeCreditTimerTests : IDisposable
     [InlineData(59, "00:59")]
     [InlineData(9, "00:09")]
     [InlineData(0, "00:00")]
-    public void The_time_left_pads_minutes_and_seconds_to_two_digits(int secondsLeft, string text)
+    public void TheTimeLeftPadsMinutesAndSecondsToTwoDigits(int secondsLeft, string text)
     {
         SessionWorld world = StartWorld();
         world.Record.Put("nextTime", DueTimeText.ToText(world.Now.AddSeconds(secondsLeft)));
@@ -178,7 +178,7 @@ public sealed class FreeCreditTimerTests : IDisposable
     }
 
     [Fact]
-    public void A_passed_due_time_reads_as_no_time_left_and_reading_it_changes_nothing()
+    public void APassedDueTimeReadsAsNoTimeLeftAndReadingItChangesNothing()
     {
         SessionWorld world = StartWorld();
         string passed = DueTimeText.ToText(world.Now.AddSeconds(-30));
@@ -192,7 +192,7 @@ public sealed class FreeCreditTimerTests : IDisposable
     [InlineData(1000f, 1f)]
     [InlineData(1f, 1f / 28f)]
     [InlineData(0.5f, 1f / 60f)]
-    public void The_minute_is_a_minute_of_the_wall_clock_whatever_the_game_clock_does(float timeScale, float frameTime)
+    public void TheMinuteIsAMinuteOfTheWallClockWhateverTheGameClockDoes(float timeScale, float frameTime)
     {
         SessionWorld world = StartWorld();
         world.Runtime.Clock.TimeScale = timeScale;
@@ -219,7 +219,7 @@ public sealed class FreeCreditTimerTests : IDisposable
     [InlineData(int.MaxValue)]
     [InlineData(int.MaxValue - 50)]
     [InlineData(int.MaxValue - 100)]
-    public void Near_the_largest_balance_no_minute_runs_and_nothing_overflows(int balance)
+    public void NearTheLargestBalanceNoMinuteRunsAndNothingOverflows(int balance)
     {
         SessionWorld world = StartWorld();
         world.Session.SetCredit((uint)balance);
@@ -235,7 +235,7 @@ public sealed class FreeCreditTimerTests : IDisposable
     }
 
     [Fact]
-    public void A_due_time_that_does_not_read_counts_as_due_now_and_is_written_afresh()
+    public void ADueTimeThatDoesNotReadCountsAsDueNowAndIsWrittenAfresh()
     {
         SessionWorld.Seed(_folder.Path, ("credits", "2000"), ("nextTime", "3/4/2025 5:06:09 PM"));
 
@@ -257,7 +257,7 @@ public sealed class FreeCreditTimerTests : IDisposable
     [InlineData("back an hour", -60, 0)]
     [InlineData("back a day", -1440, 0)]
     [InlineData("forward five minutes every ten seconds", 5, 10)]
-    public void A_clock_set_during_play_neither_stalls_nor_hurries_the_free_credits(string change, int minutes, int everySeconds)
+    public void AClockSetDuringPlayNeitherStallsNorHurriesTheFreeCredits(string change, int minutes, int everySeconds)
     {
         var clock = new SettableWallClock(SessionWorld.Start);
         _world = new SessionWorld(_folder.Path, time: clock);

@@ -14,7 +14,7 @@ public sealed class LocalStoreTests : IDisposable
     public void Dispose() => _log.Dispose();
 
     [Fact]
-    public void Values_survive_closing_and_reopening_the_same_data_folder()
+    public void ValuesSurviveClosingAndReopeningTheSameDataFolder()
     {
         using var folder = new TempFolder();
         using (var device = new TestDevice(null, folder.Path))
@@ -31,7 +31,7 @@ public sealed class LocalStoreTests : IDisposable
     }
 
     [Fact]
-    public void The_file_is_kept_in_write_ahead_log_mode()
+    public void TheFileIsKeptInWriteAheadLogMode()
     {
         using var folder = new TempFolder();
         using (LocalStore.Open(folder.Path, _time))
@@ -50,7 +50,7 @@ public sealed class LocalStoreTests : IDisposable
     [InlineData("damaged pages", "the integrity check reported")]
     [InlineData("other tables", "it holds tables this game does not use: highscores, players")]
     [InlineData("our table, other columns", "its table \"records\" lacks the columns dataset, key, value, sync_count, modified, is_default, last_modified, device_last_modified")]
-    public void An_unreadable_file_is_moved_aside_with_an_error_and_a_new_record_is_started(string damage, string reason)
+    public void AnUnreadableFileIsMovedAsideWithAnErrorAndANewRecordIsStarted(string damage, string reason)
     {
         using var folder = new TempFolder();
         string path = Path.Combine(folder.Path, LocalStore.FileName);
@@ -107,7 +107,7 @@ public sealed class LocalStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_second_unreadable_file_in_the_same_second_does_not_replace_the_first_one_moved_aside()
+    public void ASecondUnreadableFileInTheSameSecondDoesNotReplaceTheFirstOneMovedAside()
     {
         using var folder = new TempFolder();
         string path = Path.Combine(folder.Path, LocalStore.FileName);
@@ -122,7 +122,7 @@ public sealed class LocalStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_file_that_cannot_be_opened_stops_the_open_naming_the_file_and_the_reason_and_is_left_alone()
+    public void AFileThatCannotBeOpenedStopsTheOpenNamingTheFileAndTheReasonAndIsLeftAlone()
     {
         using var folder = new TempFolder();
         string path = Path.Combine(folder.Path, LocalStore.FileName);
@@ -139,7 +139,7 @@ public sealed class LocalStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_file_locked_by_another_program_stops_the_open_and_keeps_its_balance()
+    public void AFileLockedByAnotherProgramStopsTheOpenAndKeepsItsBalance()
     {
         using var folder = new TempFolder();
         using (var device = new TestDevice(null, folder.Path))
@@ -166,7 +166,7 @@ public sealed class LocalStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_file_of_the_first_format_gets_the_ledger_in_place_and_keeps_its_record()
+    public void AFileOfTheFirstFormatGetsTheLedgerInPlaceAndKeepsItsRecord()
     {
         using var folder = new TempFolder();
         string path = Path.Combine(folder.Path, LocalStore.FileName);
@@ -226,7 +226,7 @@ public sealed class LocalStoreTests : IDisposable
     [InlineData("the log of another data folder's record", "3456", true)]
     [InlineData("the log of another program's database", "3456", true)]
     [InlineData("its own log, beside a copy put back from a backup", "3456", true)]
-    public void A_log_file_beside_the_record_is_applied_only_when_it_is_the_records_own(string log, string expectedCredits, bool movedAside)
+    public void ALogFileBesideTheRecordIsAppliedOnlyWhenItIsTheRecordsOwn(string log, string expectedCredits, bool movedAside)
     {
         using var folder = new TempFolder();
         string data = Path.Combine(folder.Path, "data");
@@ -328,7 +328,7 @@ public sealed class LocalStoreTests : IDisposable
     [Theory]
     [InlineData("a table", "CREATE TABLE notes (text TEXT); INSERT INTO notes VALUES ('kept')", "notes")]
     [InlineData("two tables and a view", "CREATE TABLE b_notes (text TEXT); CREATE TABLE a_tags (tag TEXT); CREATE VIEW c_totals AS SELECT count(*) FROM rounds", "a_tags, b_notes, c_totals")]
-    public void A_record_with_tables_this_game_does_not_use_is_kept_and_they_are_logged_once(string extra, string sql, string named)
+    public void ARecordWithTablesThisGameDoesNotUseIsKeptAndTheyAreLoggedOnce(string extra, string sql, string named)
     {
         using var folder = new TempFolder();
         string path = Path.Combine(folder.Path, LocalStore.FileName);
@@ -361,7 +361,7 @@ public sealed class LocalStoreTests : IDisposable
     [Theory]
     [InlineData(3)]
     [InlineData(7)]
-    public void A_record_of_a_newer_format_is_refused_naming_its_format_and_is_neither_moved_nor_written(int format)
+    public void ARecordOfANewerFormatIsRefusedNamingItsFormatAndIsNeitherMovedNorWritten(int format)
     {
         using var folder = new TempFolder();
         string path = Path.Combine(folder.Path, LocalStore.FileName);
@@ -395,7 +395,7 @@ public sealed class LocalStoreTests : IDisposable
     [Theory]
     [InlineData("the record", "")]
     [InlineData("its log", "-wal")]
-    public void A_record_file_that_is_a_link_out_of_the_data_folder_is_refused_naming_it_and_its_target_is_left_alone(string linked, string suffix)
+    public void ARecordFileThatIsALinkOutOfTheDataFolderIsRefusedNamingItAndItsTargetIsLeftAlone(string linked, string suffix)
     {
         using var folder = new TempFolder();
         string data = Path.Combine(folder.Path, "data");
@@ -443,7 +443,7 @@ public sealed class LocalStoreTests : IDisposable
     [Theory]
     [InlineData("it is read-only", "it is read-only. Nothing was changed;")]
     [InlineData("Access to the path '/home/ann/.local/share/VideoPoker/cloud.db' is denied.", "is denied. Nothing was changed;")]
-    public void The_message_of_a_record_that_cannot_be_opened_is_one_sentence_per_reason(string reason, string expected)
+    public void TheMessageOfARecordThatCannotBeOpenedIsOneSentencePerReason(string reason, string expected)
     {
         var error = new PlayerRecordUnavailableException("/home/ann/.local/share/VideoPoker/cloud.db", reason, new IOException(reason));
 

@@ -16,7 +16,7 @@ public sealed class PlayerRecordMergeTests
     [InlineData("nextTime", "garbled", "2025-03-04T17:06:30+02:00", "2025-03-04T17:06:30+02:00")]
     [InlineData("credits", "1990", "2016", "1990")]
     [InlineData("FacebookId", "alice", "bob", "alice")]
-    public void A_key_changed_on_both_sides_takes_the_merge_of_the_two(string key, string? device, string? cloud, string merged) =>
+    public void AKeyChangedOnBothSidesTakesTheMergeOfTheTwo(string key, string? device, string? cloud, string merged) =>
         Assert.Equal(merged, PlayerRecordMerge.Resolve(key, device, cloud));
 
     public static TheoryData<Dictionary<string, string?>, DatasetRecord[], bool, Dictionary<string, string>> Derivations => new()
@@ -55,7 +55,7 @@ public sealed class PlayerRecordMergeTests
 
     [Theory]
     [MemberData(nameof(Derivations))]
-    public void The_balance_is_worked_out_again_from_the_merged_record(
+    public void TheBalanceIsWorkedOutAgainFromTheMergedRecord(
         Dictionary<string, string?> merged, DatasetRecord[] cloud, bool cloudSentAll, Dictionary<string, string> derived) =>
         Assert.Equal(derived, PlayerRecordMerge.Derive(new RecordMerge(merged, new Dictionary<string, DatasetRecord>(), cloud, cloudSentAll)));
 

@@ -14,7 +14,7 @@ public sealed class SessionServiceTests
     }
 
     [Fact]
-    public void A_fresh_session_holds_nothing()
+    public void AFreshSessionHoldsNothing()
     {
         Assert.Equal(0, _session.NumCredits);
     }
@@ -26,7 +26,7 @@ public sealed class SessionServiceTests
     [InlineData(2000, 1u, true, 1999)]
     [InlineData(-1, 0u, false, -1)]
     [InlineData(int.MaxValue, uint.MaxValue, false, int.MaxValue)]
-    public void A_debit_is_taken_only_when_the_balance_covers_it(int balance, uint amount, bool taken, int after)
+    public void ADebitIsTakenOnlyWhenTheBalanceCoversIt(int balance, uint amount, bool taken, int after)
     {
         _session.Force(balance);
 
@@ -38,7 +38,7 @@ public sealed class SessionServiceTests
     [InlineData(700, 0u, 700)]
     [InlineData(700, 300u, 1000)]
     [InlineData(int.MaxValue - 1, 1u, int.MaxValue)]
-    public void A_credit_adds_to_the_balance(int balance, uint amount, int after)
+    public void ACreditAddsToTheBalance(int balance, uint amount, int after)
     {
         _session.Force(balance);
 
@@ -48,7 +48,7 @@ public sealed class SessionServiceTests
     }
 
     [Fact]
-    public void Amounts_that_would_leave_the_balance_range_are_refused_and_change_nothing()
+    public void AmountsThatWouldLeaveTheBalanceRangeAreRefusedAndChangeNothing()
     {
         _session.Force(int.MaxValue);
 

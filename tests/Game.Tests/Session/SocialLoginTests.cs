@@ -20,7 +20,7 @@ public sealed class SocialLoginTests : IDisposable
     }
 
     [Fact]
-    public void A_first_start_never_logged_in_shows_the_login_button_and_a_guest()
+    public void AFirstStartNeverLoggedInShowsTheLoginButtonAndAGuest()
     {
         SessionWorld world = Open(withLogin: false);
 
@@ -32,7 +32,7 @@ public sealed class SocialLoginTests : IDisposable
     }
 
     [Fact]
-    public void Logging_in_with_no_application_id_logs_why_and_leaves_the_guest()
+    public void LoggingInWithNoApplicationIdLogsWhyAndLeavesTheGuest()
     {
         SessionWorld world = Open(withLogin: false);
 
@@ -45,7 +45,7 @@ public sealed class SocialLoginTests : IDisposable
     }
 
     [Fact]
-    public void A_login_swaps_the_buttons_joins_the_record_and_fills_the_name_and_picture_as_they_arrive()
+    public void ALoginSwapsTheButtonsJoinsTheRecordAndFillsTheNameAndPictureAsTheyArrive()
     {
         SessionWorld world = Open(withLogin: true);
         world.Login.Account = ("token-of-ann", "10001", "Ann");
@@ -75,7 +75,7 @@ public sealed class SocialLoginTests : IDisposable
     }
 
     [Fact]
-    public void Logging_out_clears_the_picture_and_the_name_at_once()
+    public void LoggingOutClearsThePictureAndTheNameAtOnce()
     {
         SessionWorld world = Open(withLogin: true);
         world.Login.Account = ("token-of-ann", "10001", "Ann");
@@ -96,7 +96,7 @@ public sealed class SocialLoginTests : IDisposable
     }
 
     [Fact]
-    public void A_login_before_the_client_has_initialised_initialises_it_and_then_logs_in()
+    public void ALoginBeforeTheClientHasInitialisedInitialisesItAndThenLogsIn()
     {
         SessionWorld world = Open(withLogin: true, playFirstFrame: false);
         world.Login.Account = ("token-of-ann", "10001", "Ann");
@@ -109,7 +109,7 @@ public sealed class SocialLoginTests : IDisposable
     }
 
     [Fact]
-    public void A_profile_response_without_a_name_and_id_leaves_them_as_they_were()
+    public void AProfileResponseWithoutANameAndIdLeavesThemAsTheyWere()
     {
         SessionWorld world = Open(withLogin: true);
         world.Login.Account = ("token-of-ann", "10001", "Ann");
@@ -125,7 +125,7 @@ public sealed class SocialLoginTests : IDisposable
     }
 
     [Fact]
-    public void The_info_panel_fills_itself_and_restarts_no_running_countdown()
+    public void TheInfoPanelFillsItselfAndRestartsNoRunningCountdown()
     {
         SessionWorld world = Open(withLogin: false);
         world.Play(10);
@@ -145,7 +145,7 @@ public sealed class SocialLoginTests : IDisposable
     }
 
     [Fact]
-    public void A_scene_login_component_brings_the_login_up_and_serves_its_buttons()
+    public void ASceneLoginComponentBringsTheLoginUpAndServesItsButtons()
     {
         SessionWorld world = Open(withLogin: true, playFirstFrame: false);
         world.Login.Account = ("token-of-ann", "10001", "Ann");
@@ -162,7 +162,7 @@ public sealed class SocialLoginTests : IDisposable
     }
 
     [Fact]
-    public void The_menu_shows_a_credit_count_and_reads_it_back()
+    public void TheMenuShowsACreditCountAndReadsItBack()
     {
         EngineRuntime.Reset();
         Label label = new SceneObject("Credits", rectTransform: true).AddComponent<Label>();

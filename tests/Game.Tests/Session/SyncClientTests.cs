@@ -23,7 +23,7 @@ public sealed class SyncClientTests : IDisposable
     }
 
     [Fact]
-    public void The_balance_survives_closing_and_reopening_the_game()
+    public void TheBalanceSurvivesClosingAndReopeningTheGame()
     {
         SessionWorld first = Open();
         Assert.True(first.Session.Debit(150));
@@ -38,7 +38,7 @@ public sealed class SyncClientTests : IDisposable
     }
 
     [Fact]
-    public void The_meters_get_a_working_session_from_a_registry_that_had_none()
+    public void TheMetersGetAWorkingSessionFromARegistryThatHadNone()
     {
         EngineRuntime runtime = EngineRuntime.Reset();
         SessionSetup.Install(runtime, new SessionSetup { DataFolder = _folder.Path });
@@ -56,7 +56,7 @@ public sealed class SyncClientTests : IDisposable
     [InlineData("SetCredit", 750u, "Set Credit Amount: 750", 750)]
     [InlineData("Credit", 750u, "Credit Add Amount: 750", 2750)]
     [InlineData("Debit", 750u, "Credit Subtract Amount: 750", 1250)]
-    public void Each_credit_operation_logs_stores_and_asks_for_a_sync(string operation, uint amount, string firstLine, int balance)
+    public void EachCreditOperationLogsStoresAndAsksForASync(string operation, uint amount, string firstLine, int balance)
     {
         var cloud = new FakeCloud();
         SessionWorld world = Open(cloud);
@@ -78,7 +78,7 @@ public sealed class SyncClientTests : IDisposable
     }
 
     [Fact]
-    public void Closing_the_game_sends_the_last_change_before_it_ends()
+    public void ClosingTheGameSendsTheLastChangeBeforeItEnds()
     {
         var cloud = new FakeCloud();
         SessionWorld world = Open(cloud);
@@ -93,7 +93,7 @@ public sealed class SyncClientTests : IDisposable
     }
 
     [Fact]
-    public void A_close_that_cannot_reach_the_cloud_waits_2_seconds_logs_it_and_the_next_start_sends_it_first()
+    public void ACloseThatCannotReachTheCloudWaits2SecondsLogsItAndTheNextStartSendsItFirst()
     {
         var cloud = new FakeCloud();
         // Each look at the exit clock moves it on a quarter second: the wait ends by the clock, not by sleeping out its time.
@@ -121,7 +121,7 @@ public sealed class SyncClientTests : IDisposable
     }
 
     [Fact]
-    public void A_refused_debit_stores_nothing()
+    public void ARefusedDebitStoresNothing()
     {
         SessionWorld world = Open();
         world.Log.Clear();
@@ -137,7 +137,7 @@ public sealed class SyncClientTests : IDisposable
     [InlineData("2147483648", "is too large for a balance (the largest is 2,147,483,647)")]
     [InlineData("9223372036854775807", "is too large for a balance (the largest is 2,147,483,647)")]
     [InlineData("-99999999999", "is too far below 0 for a balance")]
-    public void A_stored_balance_that_does_not_read_is_kept_beside_the_record_for_its_owner_alone_and_the_balance_restarts_at_2000(string stored, string what)
+    public void AStoredBalanceThatDoesNotReadIsKeptBesideTheRecordForItsOwnerAloneAndTheBalanceRestartsAt2000(string stored, string what)
     {
         SessionWorld.Seed(_folder.Path, ("credits", stored));
 
@@ -158,7 +158,7 @@ public sealed class SyncClientTests : IDisposable
     }
 
     [Fact]
-    public void A_negative_stored_balance_counts_as_0_and_is_booked_so()
+    public void ANegativeStoredBalanceCountsAs0AndIsBookedSo()
     {
         SessionWorld.Seed(_folder.Path, ("credits", "-40"));
 
@@ -176,7 +176,7 @@ public sealed class SyncClientTests : IDisposable
     [InlineData(3456L, "-50")]
     [InlineData(0L, "-40")]
     [InlineData(1L, "-2147483648")]
-    public void A_negative_stored_balance_is_corrected_to_0_from_the_books_balance(long booked, string stored)
+    public void ANegativeStoredBalanceIsCorrectedTo0FromTheBooksBalance(long booked, string stored)
     {
         using (LocalStore store = LocalStore.Open(_folder.Path, TimeProvider.System))
         {
@@ -199,7 +199,7 @@ public sealed class SyncClientTests : IDisposable
     }
 
     [Fact]
-    public void An_account_owned_record_does_not_synchronise_while_logged_out()
+    public void AnAccountOwnedRecordDoesNotSynchroniseWhileLoggedOut()
     {
         var cloud = new FakeCloud();
         SessionWorld.Seed(_folder.Path, ("credits", "3000"), ("FacebookId", "A"));
@@ -216,7 +216,7 @@ public sealed class SyncClientTests : IDisposable
     }
 
     [Fact]
-    public void A_guest_record_always_synchronises()
+    public void AGuestRecordAlwaysSynchronises()
     {
         var cloud = new FakeCloud();
         SessionWorld world = Open(cloud);
@@ -231,7 +231,7 @@ public sealed class SyncClientTests : IDisposable
     }
 
     [Fact]
-    public void A_login_by_the_account_that_owns_the_record_keeps_the_record_and_balance()
+    public void ALoginByTheAccountThatOwnsTheRecordKeepsTheRecordAndBalance()
     {
         var cloud = new FakeCloud();
         SessionWorld.Seed(_folder.Path, ("credits", "3300"), ("FacebookId", "A"));
@@ -248,7 +248,7 @@ public sealed class SyncClientTests : IDisposable
     }
 
     [Fact]
-    public void A_guests_first_login_makes_the_guest_record_the_accounts()
+    public void AGuestsFirstLoginMakesTheGuestRecordTheAccounts()
     {
         var cloud = new FakeCloud();
         SessionWorld world = Open(cloud);
@@ -265,7 +265,7 @@ public sealed class SyncClientTests : IDisposable
     }
 
     [Fact]
-    public void A_login_by_another_account_starts_a_fresh_record_and_writes_its_id_after_the_first_sync()
+    public void ALoginByAnotherAccountStartsAFreshRecordAndWritesItsIdAfterTheFirstSync()
     {
         var cloud = new FakeCloud();
         SessionWorld.Seed(_folder.Path, ("credits", "3300"), ("FacebookId", "A"));
@@ -291,7 +291,7 @@ public sealed class SyncClientTests : IDisposable
     }
 
     [Fact]
-    public void Another_accounts_balance_in_the_cloud_is_kept_when_it_logs_in_on_this_device()
+    public void AnotherAccountsBalanceInTheCloudIsKeptWhenItLogsInOnThisDevice()
     {
         var cloud = new FakeCloud();
         string accountB = cloud.AccountIdentity("token-b");
@@ -310,7 +310,7 @@ public sealed class SyncClientTests : IDisposable
     }
 
     [Fact]
-    public void A_conflict_is_resolved_with_the_devices_values()
+    public void AConflictIsResolvedWithTheDevicesValues()
     {
         var cloud = new FakeCloud();
         SessionWorld world = Open(cloud);
@@ -327,7 +327,7 @@ public sealed class SyncClientTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_sync_is_logged_once_for_a_run_of_failures_and_leaves_the_record_and_the_pending_flag_as_they_were()
+    public void AFailedSyncIsLoggedOnceForARunOfFailuresAndLeavesTheRecordAndThePendingFlagAsTheyWere()
     {
         var cloud = new FakeCloud();
         SessionWorld world = Open(cloud);
@@ -360,7 +360,7 @@ public sealed class SyncClientTests : IDisposable
     }
 
     [Fact]
-    public void A_dataset_deleted_in_the_cloud_and_merged_datasets_are_accepted_with_their_log_lines()
+    public void ADatasetDeletedInTheCloudAndMergedDatasetsAreAcceptedWithTheirLogLines()
     {
         var cloud = new FakeCloud();
         SessionWorld world = Open(cloud);
@@ -381,7 +381,7 @@ public sealed class SyncClientTests : IDisposable
     }
 
     [Fact]
-    public void Offline_play_asks_the_cloud_nothing_and_keeps_every_change_on_the_device()
+    public void OfflinePlayAsksTheCloudNothingAndKeepsEveryChangeOnTheDevice()
     {
         SessionWorld world = Open();
         world.Session.Debit(500);
@@ -407,7 +407,7 @@ public sealed class SyncClientTests : IDisposable
     }
 
     [Fact]
-    public void Every_change_of_the_balance_is_announced_once_with_the_kind_of_its_entry()
+    public void EveryChangeOfTheBalanceIsAnnouncedOnceWithTheKindOfItsEntry()
     {
         SessionWorld world = Open();
         var changes = new List<BalanceChange>();

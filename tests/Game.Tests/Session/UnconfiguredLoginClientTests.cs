@@ -6,7 +6,7 @@ namespace Game.Tests.Session;
 public sealed class UnconfiguredLoginClientTests
 {
     [Fact]
-    public void Logging_in_without_an_application_id_fails_later_with_a_clear_error()
+    public void LoggingInWithoutAnApplicationIdFailsLaterWithAClearError()
     {
         var queue = new MainThreadQueue();
         var client = new UnconfiguredLoginClient(queue);

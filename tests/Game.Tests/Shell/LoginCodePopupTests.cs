@@ -41,7 +41,7 @@ public sealed class LoginCodePopupTests : IDisposable
     [Theory]
     [InlineData("")]
     [InlineData("The login code expired before the login was confirmed.")]
-    public void A_login_waiting_on_another_device_shows_the_address_and_the_code_until_it_ends(string error)
+    public void ALoginWaitingOnAnotherDeviceShowsTheAddressAndTheCodeUntilItEnds(string error)
     {
         LoginCodePopup popup = StartLogin();
 
@@ -69,7 +69,7 @@ public sealed class LoginCodePopupTests : IDisposable
     }
 
     [Fact]
-    public void Cancel_calls_the_login_off_and_closes_the_code_alone()
+    public void CancelCallsTheLoginOffAndClosesTheCodeAlone()
     {
         Popup notice = PushNotice();
         LoginCodePopup popup = StartLogin();
@@ -91,7 +91,7 @@ public sealed class LoginCodePopupTests : IDisposable
     }
 
     [Fact]
-    public void Open_shows_the_address_in_the_browser_and_keeps_the_code_up()
+    public void OpenShowsTheAddressInTheBrowserAndKeepsTheCodeUp()
     {
         var browser = new BrowserStandIn();
         _world.Runtime.App = browser;
@@ -109,7 +109,7 @@ public sealed class LoginCodePopupTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_login_that_ends_under_another_popup_closes_its_code_once_that_popup_has_gone(bool pushedWhileClosing)
+    public void ALoginThatEndsUnderAnotherPopupClosesItsCodeOnceThatPopupHasGone(bool pushedWhileClosing)
     {
         LoginCodePopup popup = StartLogin();
         bool closed = false;
@@ -139,7 +139,7 @@ public sealed class LoginCodePopupTests : IDisposable
     }
 
     [Fact]
-    public void The_login_service_stops_listening_for_prompts_once_destroyed()
+    public void TheLoginServiceStopsListeningForPromptsOnceDestroyed()
     {
         Assert.Equal(1, _world.Login.PromptListeners);
 

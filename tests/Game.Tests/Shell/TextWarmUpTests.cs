@@ -41,7 +41,7 @@ public sealed class TextWarmUpTests : IDisposable
 
     [Theory]
     [MemberData(nameof(PopupType))]
-    public void A_table_asks_for_its_win_popups_type_at_every_scale_the_popup_draws_it(string scene, string fontPath, float size)
+    public void ATableAsksForItsWinPopupsTypeAtEveryScaleThePopupDrawsIt(string scene, string fontPath, float size)
     {
         List<TextWarmUp> asked = LoadAndTake(scene);
 
@@ -49,7 +49,7 @@ public sealed class TextWarmUpTests : IDisposable
     }
 
     [Fact]
-    public void The_lobby_asks_for_the_free_credit_timers_type_before_the_timer_shows()
+    public void TheLobbyAsksForTheFreeCreditTimersTypeBeforeTheTimerShows()
     {
         List<TextWarmUp> asked = LoadAndTake(LobbyScene.Name);
 
@@ -59,7 +59,7 @@ public sealed class TextWarmUpTests : IDisposable
     [Theory]
     [InlineData(10f, 40f)]
     [InlineData(40f, 10f)]
-    public void Sizes_asked_for_in_either_order_come_out_smallest_first(float first, float second)
+    public void SizesAskedForInEitherOrderComeOutSmallestFirst(float first, float second)
     {
         _runtime.Resources.WarmUpText(null, first, second);
 

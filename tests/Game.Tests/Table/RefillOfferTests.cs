@@ -41,7 +41,7 @@ public sealed class RefillOfferTests : IDisposable
     [InlineData(OtterPokerScene.Name, "5", null)]
     [InlineData(LotusPokerScene.Name, "3", null)]
     [InlineData(CometPokerScene.Name, "1", null)]
-    public void Sitting_down_with_a_balance_below_the_tables_smallest_bet_offers_the_refill(string scene, string stored, string? offered)
+    public void SittingDownWithABalanceBelowTheTablesSmallestBetOffersTheRefill(string scene, string stored, string? offered)
     {
         TableScene<Dealer> table = SitDown(scene, stored);
 
@@ -56,7 +56,7 @@ public sealed class RefillOfferTests : IDisposable
     [InlineData("a deal with too few credits for any bet", OtterPokerScene.Name, 3, LowCreditsPopupTemplate.Name)]
     [InlineData("a deal with nothing left", CometPokerScene.Name, 0, NoCreditsPopupTemplate.Name)]
     [InlineData("a deal that a lower bet would cover", CometPokerScene.Name, 3, NotEnoughCreditsPopupTemplate.Name)]
-    public void The_deal_offers_the_refill_only_when_no_bet_of_the_table_is_covered(string deal, string scene, int balance, string popup)
+    public void TheDealOffersTheRefillOnlyWhenNoBetOfTheTableIsCovered(string deal, string scene, int balance, string popup)
     {
         TableScene<Dealer> table = SitDown(scene, "2000");
         table.Press(table.MaxBet);
@@ -81,7 +81,7 @@ public sealed class RefillOfferTests : IDisposable
     [Theory]
     [InlineData(OtterPokerScene.Name, 7, "2C 5D 8H JS KC 3D 6S 9C TH 4H", LowCreditsPopupTemplate.Name)]
     [InlineData(CometPokerScene.Name, 1, "2C 5D 8H JS KC 3D 6S 9C TH 4H", NoCreditsPopupTemplate.Name)]
-    public void A_lost_hand_that_leaves_less_than_the_smallest_bet_is_followed_by_the_refill(string scene, int balance, string cards, string offered)
+    public void ALostHandThatLeavesLessThanTheSmallestBetIsFollowedByTheRefill(string scene, int balance, string cards, string offered)
     {
         TableScene<Dealer> table = SitDown(scene, balance.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.Null(table.Popups.GetActivePopup());

@@ -31,7 +31,7 @@ public sealed class FacebookDeviceLoginClientTests : IDisposable
     }
 
     [Fact]
-    public void A_login_shows_the_code_and_address_and_ends_with_the_accounts_token_once_confirmed()
+    public void ALoginShowsTheCodeAndAddressAndEndsWithTheAccountsTokenOnceConfirmed()
     {
         int mainThread = Environment.CurrentManagedThreadId;
         var callbackThreads = new List<int>();
@@ -71,7 +71,7 @@ public sealed class FacebookDeviceLoginClientTests : IDisposable
     }
 
     [Fact]
-    public void The_graph_requests_give_the_first_name_and_the_picture_as_a_texture()
+    public void TheGraphRequestsGiveTheFirstNameAndThePictureAsATexture()
     {
         LogIn("10002", "Grace");
         var results = new Dictionary<string, GraphResult>();
@@ -97,7 +97,7 @@ public sealed class FacebookDeviceLoginClientTests : IDisposable
     }
 
     [Fact]
-    public void Cancelling_a_login_reports_it_cancelled_and_leaves_the_player_logged_out()
+    public void CancellingALoginReportsItCancelledAndLeavesThePlayerLoggedOut()
     {
         _client.LogInWithReadPermissions(["email"], _results.Add);
         LoginPrompt prompt = WaitForPrompt();
@@ -112,7 +112,7 @@ public sealed class FacebookDeviceLoginClientTests : IDisposable
     }
 
     [Fact]
-    public void A_code_that_expires_unconfirmed_ends_the_login_with_that_reason()
+    public void ACodeThatExpiresUnconfirmedEndsTheLoginWithThatReason()
     {
         _provider.ExpiresIn = 0.2;
 
@@ -125,7 +125,7 @@ public sealed class FacebookDeviceLoginClientTests : IDisposable
     }
 
     [Fact]
-    public void An_application_the_provider_refuses_ends_the_login_with_the_providers_reason()
+    public void AnApplicationTheProviderRefusesEndsTheLoginWithTheProvidersReason()
     {
         FacebookDeviceLoginClient client = Client("not-the-client-token");
 
@@ -141,7 +141,7 @@ public sealed class FacebookDeviceLoginClientTests : IDisposable
     [InlineData("//elsewhere.example/steal")]
     [InlineData("me/../../admin")]
     [InlineData("/me")]
-    public void A_path_that_leaves_the_accounts_api_is_refused_without_a_request(string path)
+    public void APathThatLeavesTheAccountsApiIsRefusedWithoutARequest(string path)
     {
         LogIn("10004", "Edsger");
         int requests = _provider.Requests.Count;
@@ -155,7 +155,7 @@ public sealed class FacebookDeviceLoginClientTests : IDisposable
     }
 
     [Fact]
-    public void Logging_out_forgets_the_token_and_later_requests_say_so()
+    public void LoggingOutForgetsTheTokenAndLaterRequestsSaySo()
     {
         LogIn("10005", "Barbara");
         GraphResult? result = null;

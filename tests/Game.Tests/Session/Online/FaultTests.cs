@@ -61,7 +61,7 @@ public sealed class FaultTests : IClassFixture<MotoServer>, IAsyncLifetime
     }
 
     [MotoFact]
-    public async Task A_guest_gets_an_identity_and_keys_from_the_pool_once_and_its_record_reaches_the_table()
+    public async Task AGuestGetsAnIdentityAndKeysFromThePoolOnceAndItsRecordReachesTheTable()
     {
         OnlineDevice device = Device(Through.Proxy);
         device.Dataset.Put("credits", "1500");
@@ -78,7 +78,7 @@ public sealed class FaultTests : IClassFixture<MotoServer>, IAsyncLifetime
     }
 
     [MotoFact]
-    public void After_a_restart_the_device_goes_on_under_its_cached_identity()
+    public void AfterARestartTheDeviceGoesOnUnderItsCachedIdentity()
     {
         using var folder = new TempFolder();
         string identity;
@@ -112,7 +112,7 @@ public sealed class FaultTests : IClassFixture<MotoServer>, IAsyncLifetime
     [InlineData(Fault.Throttling, Write)]
     [InlineData(Fault.ServerError, Write)]
     [InlineData(Fault.DroppedConnection, Write)]
-    public async Task A_fault_that_persists_fails_the_sync_after_bounded_retries_and_changes_nothing(Fault fault, string operation)
+    public async Task AFaultThatPersistsFailsTheSyncAfterBoundedRetriesAndChangesNothing(Fault fault, string operation)
     {
         OnlineDevice device = Device(Through.Proxy);
         device.Dataset.Put("credits", "2000");
@@ -155,7 +155,7 @@ public sealed class FaultTests : IClassFixture<MotoServer>, IAsyncLifetime
     [InlineData(Fault.DroppedConnection, Query)]
     [InlineData(Fault.Throttling, Write)]
     [InlineData(Fault.Timeout, Write)]
-    public async Task A_passing_fault_is_retried_and_the_sync_goes_through(Fault fault, string operation)
+    public async Task APassingFaultIsRetriedAndTheSyncGoesThrough(Fault fault, string operation)
     {
         OnlineDevice device = Device(Through.Proxy);
         device.Dataset.Put("credits", "2000");
@@ -170,7 +170,7 @@ public sealed class FaultTests : IClassFixture<MotoServer>, IAsyncLifetime
     [MotoTheory]
     [InlineData(Through.ClosedIdentityPort, "The identity service (GetId)")]
     [InlineData(Through.ClosedRecordsPort, "The records service (Query)")]
-    public void A_refused_connection_fails_the_sync_and_leaves_the_record_as_it_was(Through route, string service)
+    public void ARefusedConnectionFailsTheSyncAndLeavesTheRecordAsItWas(Through route, string service)
     {
         OnlineDevice device = Device(route);
         device.Dataset.Put("credits", "2000");

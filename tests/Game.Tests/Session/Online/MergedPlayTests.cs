@@ -90,7 +90,7 @@ public sealed class MergedPlayTests : IClassFixture<MotoServer>, IAsyncLifetime
 
     [MotoTheory]
     [MemberData(nameof(Scenarios))]
-    public async Task After_syncing_the_cloud_and_every_device_hold_the_start_plus_every_devices_play(string scenario)
+    public async Task AfterSyncingTheCloudAndEveryDeviceHoldTheStartPlusEveryDevicesPlay(string scenario)
     {
         (PlayingDevice first, PlayingDevice second) = (Device("first"), Device("second"));
         first.LogIn("alice/first");
@@ -170,7 +170,7 @@ public sealed class MergedPlayTests : IClassFixture<MotoServer>, IAsyncLifetime
 
     [MotoTheory]
     [MemberData(nameof(Cuts))]
-    public async Task A_sync_cut_at_any_request_leaves_both_records_as_they_were_or_merged(string request, Fault fault, bool once)
+    public async Task ASyncCutAtAnyRequestLeavesBothRecordsAsTheyWereOrMerged(string request, Fault fault, bool once)
     {
         (PlayingDevice first, PlayingDevice second) = (Device("first"), Device("second"));
         first.LogIn("alice/first");
@@ -210,7 +210,7 @@ public sealed class MergedPlayTests : IClassFixture<MotoServer>, IAsyncLifetime
     }
 
     [MotoFact]
-    public async Task Three_devices_with_interleaved_hands_syncs_and_cut_connections_converge_to_the_sum_of_their_play()
+    public async Task ThreeDevicesWithInterleavedHandsSyncsAndCutConnectionsConvergeToTheSumOfTheirPlay()
     {
         int seed = Environment.GetEnvironmentVariable("MERGE_SEED") is { } given
             ? int.Parse(given, System.Globalization.CultureInfo.InvariantCulture)
@@ -268,7 +268,7 @@ public sealed class MergedPlayTests : IClassFixture<MotoServer>, IAsyncLifetime
     [InlineData("one after the other", 1)]
     [InlineData("both at once", 1)]
     [InlineData("the second offline", 2)]
-    public async Task A_free_minute_that_ends_on_two_devices_at_once_is_granted_once_while_both_are_online(string how, int grants)
+    public async Task AFreeMinuteThatEndsOnTwoDevicesAtOnceIsGrantedOnceWhileBothAreOnline(string how, int grants)
     {
         var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(DateTimeOffset.UtcNow);
         (PlayingDevice first, PlayingDevice second) = (Device("first", clock), Device("second", clock));
@@ -309,7 +309,7 @@ public sealed class MergedPlayTests : IClassFixture<MotoServer>, IAsyncLifetime
     }
 
     [MotoFact]
-    public void A_copy_of_a_data_folder_playing_under_the_same_device_id_is_reported_and_the_larger_total_kept()
+    public void ACopyOfADataFolderPlayingUnderTheSameDeviceIdIsReportedAndTheLargerTotalKept()
     {
         using var original = new TempFolder();
         using var copy = new TempFolder();
@@ -342,7 +342,7 @@ public sealed class MergedPlayTests : IClassFixture<MotoServer>, IAsyncLifetime
     }
 
     [MotoFact]
-    public void A_merge_that_changes_the_balance_is_one_entry_of_the_ledger_and_counted_into_the_balance_event()
+    public void AMergeThatChangesTheBalanceIsOneEntryOfTheLedgerAndCountedIntoTheBalanceEvent()
     {
         (PlayingDevice first, PlayingDevice second) = (Device("first"), Device("second"));
         first.LogIn("alice/first");
@@ -368,7 +368,7 @@ public sealed class MergedPlayTests : IClassFixture<MotoServer>, IAsyncLifetime
     }
 
     [MotoFact]
-    public async Task A_merged_balance_below_0_is_corrected_to_0_with_an_entry_of_its_own_and_the_refill_is_offered()
+    public async Task AMergedBalanceBelow0IsCorrectedTo0WithAnEntryOfItsOwnAndTheRefillIsOffered()
     {
         (PlayingDevice first, PlayingDevice second) = (Device("first"), Device("second"));
         first.LogIn("alice/first");
@@ -395,7 +395,7 @@ public sealed class MergedPlayTests : IClassFixture<MotoServer>, IAsyncLifetime
     }
 
     [MotoFact]
-    public async Task A_cloud_record_written_before_totals_were_kept_is_read_as_the_base()
+    public async Task ACloudRecordWrittenBeforeTotalsWereKeptIsReadAsTheBase()
     {
         using OnlineDevice older = new(PoolId, Options(), _http);
         older.Dataset.Put("credits", "3700");

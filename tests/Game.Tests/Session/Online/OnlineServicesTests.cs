@@ -10,7 +10,7 @@ public sealed class OnlineServicesTests
     private const string PoolId = "eu-west-1:0f4c8a52-3a1e-4d7b-9a60-2d4c1e8b7f10";
 
     [Fact]
-    public void With_nothing_configured_the_game_plays_offline_as_a_guest()
+    public void WithNothingConfiguredTheGamePlaysOfflineAsAGuest()
     {
         var mainThread = new MainThreadQueue();
         using OnlineServices services = OnlineServices.Create(DeploymentSettings.Load(null, new Hashtable()), mainThread);
@@ -39,7 +39,7 @@ public sealed class OnlineServicesTests
     [InlineData(false, true, true, true, false, true)]
     [InlineData(true, true, true, false, true, false)]
     [InlineData(true, true, false, false, true, false)]
-    public void The_real_peers_are_made_only_where_the_settings_name_them(
+    public void TheRealPeersAreMadeOnlyWhereTheSettingsNameThem(
         bool pool, bool table, bool appId, bool clientToken, bool online, bool canLogIn)
     {
         var environment = new Hashtable();
@@ -72,7 +72,7 @@ public sealed class OnlineServicesTests
     }
 
     [Fact]
-    public void The_settings_give_the_table_and_the_addresses_and_the_environment_overrides_them()
+    public void TheSettingsGiveTheTableAndTheAddressesAndTheEnvironmentOverridesThem()
     {
         using var folder = new TempFolder();
         string file = Path.Combine(folder.Path, "settings.json");
@@ -100,7 +100,7 @@ public sealed class OnlineServicesTests
     [InlineData(DeploymentSettings.LoginEndpointVariable, "graph.facebook.com", "is not an https address")]
     [InlineData(DeploymentSettings.LoginEndpointVariable, "https://graph.facebook.com/?access_token=x", "is not an https address")]
     [InlineData(DeploymentSettings.RecordsTableVariable, "no spaces allowed", "is not a table name")]
-    public void A_malformed_online_setting_is_an_error_naming_it_and_where_it_came_from(string variable, string value, string message)
+    public void AMalformedOnlineSettingIsAnErrorNamingItAndWhereItCameFrom(string variable, string value, string message)
     {
         var environment = new Hashtable { [variable] = value };
 

@@ -57,7 +57,7 @@ public sealed class RecordSyncTests : IClassFixture<MotoServer>, IAsyncLifetime
     }
 
     [MotoFact]
-    public async Task Two_devices_of_one_account_see_each_others_balance()
+    public async Task TwoDevicesOfOneAccountSeeEachOthersBalance()
     {
         OnlineDevice first = Device();
         OnlineDevice second = Device();
@@ -85,7 +85,7 @@ public sealed class RecordSyncTests : IClassFixture<MotoServer>, IAsyncLifetime
     }
 
     [MotoFact]
-    public async Task A_conflict_keeps_the_values_of_the_device_that_synchronises_it()
+    public async Task AConflictKeepsTheValuesOfTheDeviceThatSynchronisesIt()
     {
         (OnlineDevice first, OnlineDevice second) = TwoSyncedDevices("2000");
         first.Dataset.Put("credits", "3000");
@@ -103,7 +103,7 @@ public sealed class RecordSyncTests : IClassFixture<MotoServer>, IAsyncLifetime
     }
 
     [MotoFact]
-    public async Task A_guest_who_logs_in_keeps_the_balance_and_the_identity_becomes_the_accounts()
+    public async Task AGuestWhoLogsInKeepsTheBalanceAndTheIdentityBecomesTheAccounts()
     {
         using var log = new ConcurrentLog();
         OnlineDevice device = Device();
@@ -140,7 +140,7 @@ public sealed class RecordSyncTests : IClassFixture<MotoServer>, IAsyncLifetime
     }
 
     [MotoFact]
-    public void A_guest_on_a_second_device_joins_the_accounts_identity_and_the_merge_is_reported()
+    public void AGuestOnASecondDeviceJoinsTheAccountsIdentityAndTheMergeIsReported()
     {
         (OnlineDevice first, _) = TwoSyncedDevices("3700");
         OnlineDevice late = Device();
@@ -160,7 +160,7 @@ public sealed class RecordSyncTests : IClassFixture<MotoServer>, IAsyncLifetime
     }
 
     [MotoFact]
-    public async Task A_second_account_on_the_device_starts_from_its_own_record()
+    public async Task ASecondAccountOnTheDeviceStartsFromItsOwnRecord()
     {
         (OnlineDevice alice, _) = TwoSyncedDevices("4200");
         OnlineDevice carolsPhone = Device();
@@ -182,7 +182,7 @@ public sealed class RecordSyncTests : IClassFixture<MotoServer>, IAsyncLifetime
     }
 
     [MotoFact]
-    public void A_dataset_deleted_online_is_deleted_on_the_other_devices_at_their_next_sync()
+    public void ADatasetDeletedOnlineIsDeletedOnTheOtherDevicesAtTheirNextSync()
     {
         (OnlineDevice first, OnlineDevice second) = TwoSyncedDevices("2000");
         var identity = new CloudIdentity(PoolId, MotoServer.Region, first.IdentityId, first.Credentials.Logins);
@@ -198,7 +198,7 @@ public sealed class RecordSyncTests : IClassFixture<MotoServer>, IAsyncLifetime
     }
 
     [MotoFact]
-    public void The_temporary_keys_are_renewed_before_they_expire_and_not_before()
+    public void TheTemporaryKeysAreRenewedBeforeTheyExpireAndNotBefore()
     {
         var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(DateTimeOffset.UtcNow);
         _identities.KeyLifetime = TimeSpan.FromMinutes(2);
