@@ -71,11 +71,14 @@ internal static class StatsScreenBuilder
     private static void BuildScopes(Transform root, StatsScreen screen, Sprite? lit, Sprite? unlit)
     {
         var size = new Vector2(224f, 68f);
-        (string Caption, StatsPeriod Period)[] periods = [("THIS SESSION", StatsPeriod.Session), ("TODAY", StatsPeriod.Today), ("ALL TIME", StatsPeriod.AllTime)];
+
+        // PRACTICE is a scope of its own: its rounds played for no credits, never counted with the others.
+        (string Caption, StatsPeriod Period)[] periods = [("THIS SESSION", StatsPeriod.Session), ("TODAY", StatsPeriod.Today), ("ALL TIME", StatsPeriod.AllTime), ("PRACTICE", StatsPeriod.Practice)];
+        var periodSize = new Vector2(200f, 68f);
         var periodButtons = new List<(Button, StatsPeriod)>();
         for (int i = 0; i < periods.Length; i++)
         {
-            Button button = ScopeButton(root, "Period" + periods[i].Period, new Vector2(250f + (i * 236f), 918f), size, periods[i].Caption);
+            Button button = ScopeButton(root, "Period" + periods[i].Period, new Vector2(150f + (i * 206f), 918f), periodSize, periods[i].Caption);
             StatsPeriod period = periods[i].Period;
             button.OnClick.AddListener(() => screen.ShowPeriod(period));
             periodButtons.Add((button, period));

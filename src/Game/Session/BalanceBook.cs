@@ -143,6 +143,11 @@ internal sealed class BalanceBook
     public long? Deal(RoundStart start)
     {
         ArgumentNullException.ThrowIfNull(start);
+        if (!start.PlaysForCredits)
+        {
+            return DealPractice(start);
+        }
+
         TakeInMerged();
         if (start.Bet < 0 || !Covers((uint)start.Bet))
         {
@@ -169,6 +174,16 @@ internal sealed class BalanceBook
         return roundId;
     }
 
+    /// <summary>
+    /// The deal of a round played for no credits: the hand is written, marked as practice, and nothing else — no entry,
+    /// no change of the balance, whatever the balance is.
+    /// </summary>
+    private long? DealPractice(RoundStart start)
+    {
+        long roundId = 0;
+        return TryWrite("the practice hand", () => roundId = _ledger.InsertRound(start)) ? roundId : null;
+    }
+
     /// <summary>Keeps the hold marks of a hand in play current, so that a restored hand shows them.</summary>
     public bool Hold(long roundId, int heldMask) => TryWrite("the held cards", () => _ledger.SetHeld(roundId, heldMask));
 
@@ -182,6 +197,13 @@ internal sealed class BalanceBook
     public Settlement? Settle(long roundId, int heldMask, IReadOnlyList<HandOutcome> outcomes, (double Best, double Held)? values = null, int? bestHold = null)
     {
         ArgumentNullException.ThrowIfNull(outcomes);
+
+        // The ledger's own mark decides, not the caller: a round dealt for no credits is never credited.
+        if (_ledger.IsPractice(roundId))
+        {
+            return TryWrite("the practice hand", () => WriteOutcome(_ledger, roundId, heldMask, outcomes, values, bestHold)) ? new Settlement(0, 0) : null;
+        }
+
         TakeInMerged();
         long pays = outcomes.Sum(outcome => (long)outcome.Pay);
         long before = Balance;
@@ -193,18 +215,7 @@ internal sealed class BalanceBook
                 after,
                 ledger =>
                 {
-                    ledger.SetHeld(roundId, heldMask);
-                    if (values is { } known)
-                    {
-                        ledger.SetHoldValues(roundId, known.Best, known.Held, bestHold);
-                    }
-
-                    foreach (HandOutcome outcome in outcomes)
-                    {
-                        ledger.InsertResult(roundId, outcome);
-                    }
-
-                    ledger.FinishRound(roundId);
+                    WriteOutcome(ledger, roundId, heldMask, outcomes, values, bestHold);
                     if (credited > 0)
                     {
                         ledger.InsertEntry(HandLedger.Pay, credited, after, roundId);
@@ -223,11 +234,36 @@ internal sealed class BalanceBook
         return new Settlement(credited, pays - credited);
     }
 
+    private static void WriteOutcome(HandLedger ledger, long roundId, int heldMask, IReadOnlyList<HandOutcome> outcomes, (double Best, double Held)? values, int? bestHold)
+    {
+        ledger.SetHeld(roundId, heldMask);
+        if (values is { } known)
+        {
+            ledger.SetHoldValues(roundId, known.Best, known.Held, bestHold);
+        }
+
+        foreach (HandOutcome outcome in outcomes)
+        {
+            ledger.InsertResult(roundId, outcome);
+        }
+
+        ledger.FinishRound(roundId);
+    }
+
+    /// <summary>The practice deck's record of the hands of <paramref name="paytable"/>; empty when it cannot be read (and <see cref="SaveProblem"/> is left alone).</summary>
+    public IReadOnlyList<PracticeHandRecord> PracticeHands(string paytable) => _ledger.ReadPracticeHands(paytable);
+
+    /// <summary>Keeps the practice deck's record of a hand; false when it could not be saved (then <see cref="SaveProblem"/> says why).</summary>
+    public bool KeepPracticeHand(PracticeHandRecord hand) => TryWrite("the practice deck", () => _ledger.WritePracticeHand(hand));
+
     /// <summary>The latest hand of <paramref name="table"/> that was dealt and not drawn, or null.</summary>
     public OpenRound? FindOpenRound(string table) => _ledger.FindOpenRound(table);
 
     /// <summary>The ledger's mistakes, newest first, on a table and a paytable when they are given.</summary>
     public IReadOnlyList<LedgerMistake> Mistakes(string? table = null, string? paytable = null) => _ledger.ReadMistakes(table, paytable);
+
+    /// <summary>The mistakes of the rounds played for credits, newest first, on a paytable when one is given: the practice deck's source.</summary>
+    public IReadOnlyList<LedgerMistake> PlayMistakes(string? paytable) => _ledger.ReadMistakes(null, paytable, playOnly: true);
 
     /// <summary>
     /// Reads the record into the balance. The balance is the record's base plus every device's running totals; a

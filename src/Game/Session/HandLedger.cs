@@ -52,7 +52,8 @@ internal sealed class HandLedger
             best_value REAL,
             held_value REAL,
             betting INTEGER NOT NULL DEFAULT 0,
-            best_hold INTEGER)
+            best_hold INTEGER,
+            practice INTEGER NOT NULL DEFAULT 0)
         """,
         """
         CREATE TABLE IF NOT EXISTS results (
@@ -72,6 +73,15 @@ internal sealed class HandLedger
             amount INTEGER NOT NULL,
             balance INTEGER NOT NULL,
             round_id INTEGER)
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS practice_hands (
+            paytable TEXT NOT NULL,
+            dealt TEXT NOT NULL,
+            from_chart INTEGER NOT NULL DEFAULT 0,
+            streak INTEGER NOT NULL DEFAULT 0,
+            retired_after INTEGER,
+            PRIMARY KEY (paytable, dealt))
         """,
         "CREATE INDEX IF NOT EXISTS rounds_by_table ON rounds (table_name, dealt_at)",
         "CREATE INDEX IF NOT EXISTS rounds_by_time ON rounds (dealt_at)",
@@ -93,6 +103,12 @@ internal sealed class HandLedger
         {
             store.Execute("ALTER TABLE rounds ADD COLUMN best_hold INTEGER");
         }
+
+        // Practice came later still: the rounds of a file without its column were all played for credits.
+        if (store.ReadScalar("SELECT count(*) FROM pragma_table_info('rounds') WHERE name = 'practice'") is 0L)
+        {
+            store.Execute("ALTER TABLE rounds ADD COLUMN practice INTEGER NOT NULL DEFAULT 0");
+        }
     }
 
     /// <summary>What a merge did to the balance, in words: "merged from other devices: +N" or "−N".</summary>
@@ -107,8 +123,8 @@ internal sealed class HandLedger
     {
         _store.Execute(
             """
-            INSERT INTO rounds (dealt_at, table_name, paytable, way, hands, bet, dealt, held, state, betting)
-            VALUES ($at, $table, $paytable, $way, $hands, $bet, $dealt, 0, $state, $betting)
+            INSERT INTO rounds (dealt_at, table_name, paytable, way, hands, bet, dealt, held, state, betting, practice)
+            VALUES ($at, $table, $paytable, $way, $hands, $bet, $dealt, 0, $state, $betting, $practice)
             """,
             ("$at", Now()),
             ("$table", start.Table),
@@ -118,9 +134,13 @@ internal sealed class HandLedger
             ("$bet", start.Bet),
             ("$dealt", CardShorthand.FormatAll(start.Dealt)),
             ("$state", InPlay),
-            ("$betting", start.BettingMask));
+            ("$betting", start.BettingMask),
+            ("$practice", start.Practice));
         return (long)_store.ReadScalar("SELECT last_insert_rowid()")!;
     }
+
+    /// <summary>Whether the round was played for no credits (practice or a lesson); false for a round the ledger does not hold.</summary>
+    public bool IsPractice(long roundId) => _store.ReadScalar("SELECT practice FROM rounds WHERE id = $id", ("$id", (object?)roundId)) is long practice && practice != 0;
 
     public void SetHeld(long roundId, int heldMask) =>
         _store.Execute("UPDATE rounds SET held = $held WHERE id = $id", ("$held", heldMask), ("$id", roundId));
@@ -135,21 +155,23 @@ internal sealed class HandLedger
 
     /// <summary>
     /// Every drawn round whose held cards were worth less than the best hold, newest first; on a table and a paytable
-    /// when they are given.
+    /// when they are given, and only of the rounds played for credits when <paramref name="playOnly"/>.
     /// </summary>
-    public List<LedgerMistake> ReadMistakes(string? table, string? paytable)
+    public List<LedgerMistake> ReadMistakes(string? table, string? paytable, bool playOnly = false)
     {
         using SqliteCommand command = _store.Command(
             """
             SELECT id, dealt_at, table_name, paytable, way, hands, bet, dealt, held, best_hold, best_value, held_value FROM rounds
             WHERE state = $state AND best_value IS NOT NULL AND held_value IS NOT NULL AND best_value - held_value > $tolerance
               AND ($table IS NULL OR table_name = $table) AND ($paytable IS NULL OR paytable = $paytable)
+              AND ($playOnly = 0 OR practice = 0)
             ORDER BY id DESC
             """,
             ("$state", Finished),
             ("$tolerance", LedgerMistake.Tolerance),
             ("$table", table is null ? DBNull.Value : table),
-            ("$paytable", paytable is null ? DBNull.Value : paytable));
+            ("$paytable", paytable is null ? DBNull.Value : paytable),
+            ("$playOnly", playOnly ? 1 : 0));
         using SqliteDataReader reader = command.ExecuteReader();
         var mistakes = new List<LedgerMistake>();
         while (reader.Read())
@@ -205,7 +227,7 @@ internal sealed class HandLedger
     {
         using SqliteCommand command = _store.Command(
             """
-            SELECT id, table_name, paytable, way, hands, bet, dealt, held, betting FROM rounds
+            SELECT id, table_name, paytable, way, hands, bet, dealt, held, betting, practice FROM rounds
             WHERE table_name = $table AND state = $state ORDER BY id DESC LIMIT 1
             """,
             ("$table", table),
@@ -225,8 +247,44 @@ internal sealed class HandLedger
             reader.GetInt32(5),
             CardShorthand.ParseAll(reader.GetString(6)),
             reader.GetInt32(7),
-            reader.GetInt64(8));
+            reader.GetInt64(8),
+            reader.GetInt32(9));
     }
+
+    /// <summary>The practice deck's record of every hand of <paramref name="paytable"/> it has dealt or found.</summary>
+    public List<PracticeHandRecord> ReadPracticeHands(string paytable)
+    {
+        using SqliteCommand command = _store.Command(
+            "SELECT dealt, from_chart, streak, retired_after FROM practice_hands WHERE paytable = $paytable",
+            ("$paytable", paytable));
+        using SqliteDataReader reader = command.ExecuteReader();
+        var hands = new List<PracticeHandRecord>();
+        while (reader.Read())
+        {
+            hands.Add(new PracticeHandRecord(
+                paytable,
+                CardShorthand.ParseAll(reader.GetString(0)),
+                reader.GetInt64(1) != 0,
+                reader.GetInt32(2),
+                reader.IsDBNull(3) ? null : reader.GetInt64(3)));
+        }
+
+        return hands;
+    }
+
+    /// <summary>Writes the practice deck's record of one hand, in place of the one it held.</summary>
+    public void WritePracticeHand(PracticeHandRecord hand) =>
+        _store.Execute(
+            """
+            INSERT INTO practice_hands (paytable, dealt, from_chart, streak, retired_after)
+            VALUES ($paytable, $dealt, $chart, $streak, $retired)
+            ON CONFLICT (paytable, dealt) DO UPDATE SET from_chart = excluded.from_chart, streak = excluded.streak, retired_after = excluded.retired_after
+            """,
+            ("$paytable", hand.Paytable),
+            ("$dealt", CardShorthand.FormatAll(hand.Dealt)),
+            ("$chart", hand.FromChart ? 1 : 0),
+            ("$streak", hand.Streak),
+            ("$retired", hand.RetiredAfter is { } after ? after : DBNull.Value));
 
     private long Now() => _time.GetUtcNow().ToUnixTimeMilliseconds();
 }

@@ -332,6 +332,7 @@ internal sealed partial class PlayStatistics
 
     private static string Where(LedgerScope scope) =>
         "ro.state = 1"
+        + (scope.Practice ? " AND ro.practice <> 0" : " AND ro.practice = 0")
         + (scope.Since is null ? "" : " AND ro.dealt_at >= $since")
         + (scope.Table is null ? "" : " AND ro.table_name = $table")
         + (scope.AfterRound is null ? "" : " AND ro.id > $after")

@@ -10,4 +10,7 @@ internal enum StatsPeriod
     Today,
 
     AllTime,
+
+    /// <summary>All time, of the rounds played for no credits (practice and lessons) alone.</summary>
+    Practice,
 }

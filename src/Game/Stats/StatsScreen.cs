@@ -135,7 +135,7 @@ internal sealed class StatsScreen : Component
 
         _shown = true;
         LedgerScope scope = Scope();
-        if (scope.Since is null)
+        if (scope.Since is null && !scope.Practice)
         {
             CountAllTime(scope.Table);
             return;
@@ -263,7 +263,7 @@ internal sealed class StatsScreen : Component
         }
 
         string stamp = SessionSetup.For(Runtime).Time.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string scope = Period switch { StatsPeriod.Session => "session", StatsPeriod.Today => "today", _ => "all-time" } + (Table is null ? "" : "-" + Table);
+        string scope = Period switch { StatsPeriod.Session => "session", StatsPeriod.Today => "today", StatsPeriod.Practice => "practice", _ => "all-time" } + (Table is null ? "" : "-" + Table);
         string path = Path.Combine(Path.GetFullPath(folder), $"hands-{scope}-{stamp}.csv");
         try
         {
@@ -311,7 +311,7 @@ internal sealed class StatsScreen : Component
             StatsPeriod.Today => LocalMidnight(time).ToUnixTimeMilliseconds(),
             _ => null,
         };
-        return new LedgerScope(since, Table);
+        return new LedgerScope(since, Table, Practice: Period == StatsPeriod.Practice);
     }
 
     private static DateTimeOffset LocalMidnight(TimeProvider time)
@@ -321,7 +321,7 @@ internal sealed class StatsScreen : Component
         return new DateTimeOffset(midnight, time.LocalTimeZone.GetUtcOffset(midnight));
     }
 
-    /// <summary>The figures of a stretch of time (this session, today), read at once: only its own rounds are read.</summary>
+    /// <summary>The figures of a stretch of time (this session, today) or of practice, read at once: only its own rounds are read.</summary>
     private LedgerReport Read(LedgerScope scope, out string? problem)
     {
         problem = null;

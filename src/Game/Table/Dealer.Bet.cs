@@ -152,7 +152,7 @@ public abstract partial class Dealer
             throw new InvalidOperationException($"The table shows way {way.id} for a bet of {betting.Ways} ways.");
         }
 
-        return new RoundTerms(TableName, paytable.SelectedPaytable, way, betting, HandsInPlay);
+        return new RoundTerms(TableName, paytable.SelectedPaytable, way, betting, HandsInPlay, Mode);
     }
 
     /// <summary>The fewest card positions a bet of the table has; a variant whose bet is whole rows says so.</summary>

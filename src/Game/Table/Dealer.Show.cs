@@ -385,6 +385,12 @@ public abstract partial class Dealer
         ScaleTween dealerTween = DealerTween;
         yield return dealerTween.Play(true, true);
 
+        if (IsPracticeRound)
+        {
+            yield return StartRoutine(ProcessPracticeResult(PracticeResultMessage(result.WinType == WinningHandType.None ? null : result.WinName)));
+            yield break;
+        }
+
         if (IsModestPay(result.WinAmount))
         {
             yield return StartRoutine(ProcessModestPay(result.WinAmount));
@@ -417,6 +423,25 @@ public abstract partial class Dealer
             yield return new WaitForSeconds(popup.Duration);
             ShowWinOnMeters();
         }
+    }
+
+    /// <summary>True while the round in play is one for no credits (practice or a lesson).</summary>
+    protected bool IsPracticeRound => _round is { Terms.PlaysForCredits: false };
+
+    /// <summary>The message line after a round for no credits: what it made, and that nothing was paid.</summary>
+    public static string PracticeResultMessage(string? handName) =>
+        "PRACTICE: " + (handName is null ? "NO WIN" : handName.ToUpperInvariant()) + " · NO CREDITS";
+
+    /// <summary>
+    /// The end of a round for no credits: no popup and nothing counted on the meters, its outcome named on the message
+    /// line for a short while (the trainer's verdict is what it is for), then the next hand.
+    /// </summary>
+    protected IEnumerator ProcessPracticeResult(string message)
+    {
+        Message.Set(message, instant: true);
+        yield return new WaitForSeconds(_speed == DealSpeed.Turbo ? TurboLossPause : ModestPayPause);
+        _drawRoutine = null;
+        Reset();
     }
 
     /// <summary>A losing hand in turbo: "TRY AGAIN" on the message line, no popup over the table, then the next hand.</summary>

@@ -66,6 +66,7 @@ public abstract partial class Dealer : Component
     private CardRow[]? _cardRows;
     private Card[]? _cards;
     private SyncClient? _session;
+    private TableMode _mode;
 
     // The round in play from the deal (or its restore) until the reset; null on an idle table.
     private Round? _round;
@@ -159,6 +160,34 @@ public abstract partial class Dealer : Component
     /// <summary>Asked with the held cards before a draw is committed: false holds the draw back, the table unchanged.</summary>
     public Func<int, bool>? DrawCheck { get; set; }
 
+    /// <summary>
+    /// What the next deal plays for: credits, or practice or a lesson (no bet taken, nothing credited). Changed only
+    /// between hands; a round keeps the mode it was dealt in.
+    /// </summary>
+    public TableMode Mode
+    {
+        get => _mode;
+        set
+        {
+            if (_mode == value || !IsBetOpen)
+            {
+                return;
+            }
+
+            _mode = value;
+            OnModeChanged.Invoke(value);
+        }
+    }
+
+    /// <summary>Fired with the new mode each time it changes.</summary>
+    public SceneEvent<TableMode> OnModeChanged { get; } = new();
+
+    /// <summary>
+    /// Asked at the deal of a round for no credits: the five cards to deal (the practice deck's next hand), or null
+    /// to deal from the shuffled deck.
+    /// </summary>
+    public Func<IReadOnlyList<CardID>?>? PracticeHand { get; set; }
+
     /// <summary>The best hold of the hand being drawn when the trainer valued it (bit i for hand card i); kept with the values.</summary>
     public int? DecisionBestHold { get; set; }
 
@@ -236,12 +265,21 @@ public abstract partial class Dealer : Component
         // A win still counting in is shown in full before the bet is weighed against the balance.
         meters.FinishRollup();
         RoundTerms terms = TermsOnTheTable();
-        if (!CheckBet(terms.Credits))
+
+        // Practice and lessons take no bet: they are dealt whatever the balance.
+        if (terms.PlaysForCredits && !CheckBet(terms.Credits))
         {
             return;
         }
 
         ClearFinalHand();
+        if (!terms.PlaysForCredits && PracticeHand?.Invoke() is { Count: CardRow.HandSize } practiceHand)
+        {
+            for (int position = 0; position < practiceHand.Count; position++)
+            {
+                _deck.MoveCardToPosition(practiceHand[position], position);
+            }
+        }
 
         // The hand row only: the extra rows' cards are still to come, and stay out of the record until the draw.
         Round round = Round.Deal(terms, _deck, ExtraHandDecks);
@@ -249,7 +287,9 @@ public abstract partial class Dealer : Component
         {
             _deck.Shuffle();
             Message.Text = BetNotSavedMessage;
-            Log.Warning($"The bet of {terms.Credits} was not taken: {Session.Book.SaveProblem ?? "the balance does not cover it"}.");
+            Log.Warning(terms.PlaysForCredits
+                ? $"The bet of {terms.Credits} was not taken: {Session.Book.SaveProblem ?? "the balance does not cover it"}."
+                : $"The practice hand was not dealt: {Session.Book.SaveProblem}.");
             meters.ResetWin();
             meters.RefreshCreditsLabel();
             return;

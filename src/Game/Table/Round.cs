@@ -135,8 +135,9 @@ public sealed class Round
             problems.Add($"the hand was dealt on way {row.Way}; it is paid on way {way.id}");
         }
 
-        var terms = new RoundTerms(row.Table, paytable, way, betting, Math.Max(1, row.Hands));
-        if (terms.Credits != row.Bet)
+        TableMode mode = Enum.IsDefined((TableMode)row.Practice) ? (TableMode)row.Practice : TableMode.Practice;
+        var terms = new RoundTerms(row.Table, paytable, way, betting, Math.Max(1, row.Hands), mode);
+        if (terms.PlaysForCredits && terms.Credits != row.Bet)
         {
             problems.Add($"the ledger holds a bet of {row.Bet} credits for {terms.Credits} credits of betting positions; it is paid on its positions");
         }
@@ -145,7 +146,7 @@ public sealed class Round
     }
 
     /// <summary>What the ledger writes at the deal.</summary>
-    public RoundStart ToStart() => new(Terms.Table, Terms.Paytable.id, Terms.Way.id, Terms.Hands, Terms.Credits, _dealt, Terms.Betting.Mask);
+    public RoundStart ToStart() => new(Terms.Table, Terms.Paytable.id, Terms.Way.id, Terms.Hands, Terms.Credits, _dealt, Terms.Betting.Mask, (int)Terms.Mode);
 
     /// <summary>
     /// Decides the draw: every unheld hand card and every betting extra card, in position order, takes the next card
@@ -199,7 +200,7 @@ public sealed class Round
             results.Add(RoundTerms.Score(new HandInput(row), Terms.Paytable.game, Terms.Way, betting.Wager));
         }
 
-        return new RoundDecision(betting, cards, extraHands, results);
+        return new RoundDecision(betting, cards, extraHands, results, Terms.PlaysForCredits);
     }
 
     /// <summary>Forgets a decision that was never shown: a new shuffle of the cards not on the hand row, and of every extra deck.</summary>

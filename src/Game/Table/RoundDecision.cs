@@ -10,8 +10,9 @@ namespace Game.Table;
 /// </summary>
 public sealed class RoundDecision
 {
-    internal RoundDecision(BetShape betting, IReadOnlyList<CardID> cards, IReadOnlyList<IReadOnlyList<CardID>> extraHands, IReadOnlyList<HandResult> results)
+    internal RoundDecision(BetShape betting, IReadOnlyList<CardID> cards, IReadOnlyList<IReadOnlyList<CardID>> extraHands, IReadOnlyList<HandResult> results, bool playsForCredits = true)
     {
+        PlaysForCredits = playsForCredits;
         Betting = betting;
         Cards = cards;
         ExtraHands = extraHands;
@@ -32,6 +33,12 @@ public sealed class RoundDecision
 
     /// <summary>The pays of every hand, summed wide.</summary>
     public long TotalPay => Results.Sum(result => (long)result.WinAmount);
+
+    /// <summary>Whether the round was played for credits; a practice or lesson round's hands make their pays and credit none.</summary>
+    public bool PlaysForCredits { get; }
+
+    /// <summary>What the round credits to the balance (before any cut at the largest balance): its pays, or nothing on a round for no credits.</summary>
+    public long Payout => PlaysForCredits ? TotalPay : 0;
 
     /// <summary>
     /// The outcome of every hand as the ledger keeps it: the hand row's rows in play (every card of the hand row, the

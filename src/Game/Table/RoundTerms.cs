@@ -8,13 +8,20 @@ namespace Game.Table;
 /// </summary>
 /// <param name="Table">The table's name in the ledger.</param>
 /// <param name="Hands">The hands one deal plays: 1, or the multi-hand table's hand row and extra hands.</param>
-public sealed record RoundTerms(string Table, Paytable Paytable, Way Way, BetShape Betting, int Hands = 1)
+/// <param name="Mode">What the round is played for: only a round of <see cref="TableMode.Play"/> takes or pays credits.</param>
+public sealed record RoundTerms(string Table, Paytable Paytable, Way Way, BetShape Betting, int Hands = 1, TableMode Mode = TableMode.Play)
 {
     /// <summary>Pays are multiplied by the wager up to this many bet units; a larger bet is paid by the way's own pays.</summary>
     public const int MultipliedWagers = 5;
 
     /// <summary>The bet in credits: every hand is played for the wager.</summary>
     public int Credits => Hands * Betting.Wager;
+
+    /// <summary>Whether the round is played for credits: practice and lessons are not, whatever their hands make.</summary>
+    public bool PlaysForCredits => Mode == TableMode.Play;
+
+    /// <summary>What the deal takes from the balance: the bet, or nothing on a round that plays for no credits.</summary>
+    public int Stake => PlaysForCredits ? Credits : 0;
 
     /// <summary>Classifies the best combination of <paramref name="input"/> in the paytable's game and prices it on the way.</summary>
     public HandResult Score(HandInput input) => Score(input, Paytable.game, Way, Betting.Wager);

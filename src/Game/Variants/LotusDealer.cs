@@ -217,7 +217,12 @@ internal sealed class LotusDealer : Dealer
         }
 
         DisplayMeters.RollupCredits();
-        if (IsModestPay(total))
+        if (IsPracticeRound)
+        {
+            int won = RequiredHands().Count(hand => hand.Result is { WinType: not WinningHandType.None }) + (_handResult is { WinType: not WinningHandType.None } ? 1 : 0);
+            StartRoutine(ProcessPracticeRound(PracticeResultMessage(won == 0 ? null : $"{won} OF {RequiredHands().Length + 1} HANDS WIN")));
+        }
+        else if (IsModestPay(total))
         {
             StartRoutine(ProcessModestRound((int)total));
         }
@@ -270,6 +275,14 @@ internal sealed class LotusDealer : Dealer
         _resultPopup = popup;
         popup.PopupClosed += ResetRound;
         popup.PopupClosed += ShowGameOver;
+    }
+
+    /// <summary>A round for no credits: its outcome on the message line for a moment, then the next round.</summary>
+    private IEnumerator ProcessPracticeRound(string message)
+    {
+        Message.Set(message, instant: true);
+        yield return new WaitForSeconds(Speed == DealSpeed.Turbo ? TurboLossPause : ModestPayPause);
+        ResetRound();
     }
 
     /// <summary>A round that won nothing in turbo: "TRY AGAIN" on the message line, no popup over the table, then the next round.</summary>
