@@ -262,9 +262,6 @@ internal sealed class BalanceBook
     /// <summary>The ledger's mistakes, newest first, on a table and a paytable when they are given.</summary>
     public IReadOnlyList<LedgerMistake> Mistakes(string? table = null, string? paytable = null) => _ledger.ReadMistakes(table, paytable);
 
-    /// <summary>The mistakes of the rounds played for credits, newest first, on a paytable when one is given: the practice deck's source.</summary>
-    public IReadOnlyList<LedgerMistake> PlayMistakes(string? paytable) => _ledger.ReadMistakes(null, paytable, playOnly: true);
-
     /// <summary>
     /// Reads the record into the balance. The balance is the record's base plus every device's running totals; a
     /// record without a base is a new one (it starts at the refill amount) or one written before totals were kept,

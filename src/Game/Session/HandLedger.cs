@@ -155,23 +155,21 @@ internal sealed class HandLedger
 
     /// <summary>
     /// Every drawn round whose held cards were worth less than the best hold, newest first; on a table and a paytable
-    /// when they are given, and only of the rounds played for credits when <paramref name="playOnly"/>.
+    /// when they are given.
     /// </summary>
-    public List<LedgerMistake> ReadMistakes(string? table, string? paytable, bool playOnly = false)
+    public List<LedgerMistake> ReadMistakes(string? table, string? paytable)
     {
         using SqliteCommand command = _store.Command(
             """
             SELECT id, dealt_at, table_name, paytable, way, hands, bet, dealt, held, best_hold, best_value, held_value FROM rounds
             WHERE state = $state AND best_value IS NOT NULL AND held_value IS NOT NULL AND best_value - held_value > $tolerance
               AND ($table IS NULL OR table_name = $table) AND ($paytable IS NULL OR paytable = $paytable)
-              AND ($playOnly = 0 OR practice = 0)
             ORDER BY id DESC
             """,
             ("$state", Finished),
             ("$tolerance", LedgerMistake.Tolerance),
             ("$table", table is null ? DBNull.Value : table),
-            ("$paytable", paytable is null ? DBNull.Value : paytable),
-            ("$playOnly", playOnly ? 1 : 0));
+            ("$paytable", paytable is null ? DBNull.Value : paytable));
         using SqliteDataReader reader = command.ExecuteReader();
         var mistakes = new List<LedgerMistake>();
         while (reader.Read())

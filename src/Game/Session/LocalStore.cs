@@ -33,6 +33,7 @@ public sealed class LocalStore : IDisposable
         ["rounds"] = ["id", "dealt_at", "table_name", "paytable", "way", "hands", "bet", "dealt", "held", "state"],
         ["results"] = ["id", "round_id", "hand_index", "decided_at", "final", "result", "pay"],
         ["entries"] = ["id", "at", "kind", "amount", "balance", "round_id"],
+        ["practice_hands"] = ["paytable", "dealt", "from_chart", "streak", "retired_after"],
     };
 
     // Primary result codes of SQLite that mean the file is not a readable database of ours.
