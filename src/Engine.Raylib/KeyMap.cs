@@ -30,6 +30,7 @@ internal static class KeyMap
         KeyboardKey.G => Key.G,
         KeyboardKey.V => Key.V,
         KeyboardKey.X => Key.X,
+        KeyboardKey.N => Key.N,
         _ => Key.None,
     };
 }

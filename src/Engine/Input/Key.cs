@@ -26,4 +26,5 @@ public enum Key
     G,
     V,
     X,
+    N,
 }

@@ -58,16 +58,22 @@ internal static class LotusWinPopupTemplate
         foreground.SetActive(false);
         popup.ForegroundObj = foreground;
 
-        Label amount = UiBuilder.Label("Amount", frame.Content, new Vector2(960f, 470f), new Vector2(1500f, 220f), "0", AmountSize, WinPopupTemplate.WinTitleColor, font: UiBuilder.DisplayFont(runtime), shadow: true);
+        // Empty until the count starts: no figure stands over the cards while the popup opens.
+        Label amount = UiBuilder.Label("Amount", frame.Content, new Vector2(960f, 470f), new Vector2(1500f, 220f), "", AmountSize, WinPopupTemplate.WinTitleColor, font: UiBuilder.DisplayFont(runtime), shadow: true);
         amount.ShadowOffset = new Vector2(4f, -6f);
         popup.RollupText = amount;
 
-        // Under the total, each hand with what it paid, top hand first as the table shows them.
+        // Under the total, each hand with what it paid, top hand first as the table shows them: three hands in one
+        // column, more in two, so ten hands read at the same size as three.
         Engine.Rendering.Sprite? plate = UiBuilder.SlicedSprite(runtime, TableStyle.MessagePanelPath, 40f);
-        UiBuilder.Image("HandsPlate", frame.Content, new Vector2(960f, 250f), new Vector2(900f, 170f), plate is null ? new Color(0.02f, 0.03f, 0.1f, 0.85f) : Color.White, plate);
-        Label hands = UiBuilder.Label("Hands", frame.Content, new Vector2(960f, 250f), new Vector2(820f, 150f), "", HandsSize, Color.White, font: UiBuilder.TextFont(runtime), shadow: true);
-        hands.LineSpacing = 0.1f;
-        popup.HandsText = hands;
+        Color plain = new(0.02f, 0.03f, 0.1f, 0.85f);
+        Image onePlate = UiBuilder.Image("HandsPlate", frame.Content, new Vector2(960f, 250f), new Vector2(900f, 170f), plate is null ? plain : Color.White, plate);
+        popup.HandsText = HandsLabel("Hands", onePlate.Transform, new Vector2(450f, 85f), new Vector2(820f, 150f));
+        Image twoPlate = UiBuilder.Image("HandsColumnsPlate", frame.Content, new Vector2(960f, 235f), new Vector2(1440f, 250f), plate is null ? plain : Color.White, plate);
+        popup.HandsColumns = (
+            HandsLabel("HandsLeft", twoPlate.Transform, new Vector2(370f, 125f), new Vector2(680f, 226f)),
+            HandsLabel("HandsRight", twoPlate.Transform, new Vector2(1070f, 125f), new Vector2(680f, 226f)));
+        twoPlate.SceneObject.SetActive(false);
 
         // A tap anywhere skips the rest and closes the popup; its own pause then has nothing left to close.
         Image tapArea = UiBuilder.FillImage("TapToContinue", frame.Root.Transform, Color.Clear, raycastTarget: true);
@@ -82,5 +88,12 @@ internal static class LotusWinPopupTemplate
 
         popup.OpenClip = UiBuilder.Sound(runtime, "Audio/WinMedium");
         return frame.Root;
+    }
+
+    private static Label HandsLabel(string name, Transform plate, Vector2 center, Vector2 size)
+    {
+        Label label = UiBuilder.Label(name, plate, center, size, "", HandsSize, Color.White, font: UiBuilder.TextFont(plate.Runtime), shadow: true);
+        label.LineSpacing = 0.1f;
+        return label;
     }
 }

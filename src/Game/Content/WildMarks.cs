@@ -24,8 +24,9 @@ internal sealed class WildMarks : Component
     protected override void Start()
     {
         // The whole table is built by now: the hand row, the extra rows and the multi-hand table's extra hands.
+        // The extra hands of the numbers of hands not chosen are hidden, and marked too, for when they are chosen.
         _paytable = GetComponentInChildren<Dealer>()?.PaytableController;
-        _marks = [.. GetComponentsInChildren<Card>().Select(card => (card, Build(card)))];
+        _marks = [.. GetComponentsInChildren<Card>(includeInactive: true).Select(card => (card, Build(card)))];
     }
 
     protected override void LateUpdate()

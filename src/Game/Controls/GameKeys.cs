@@ -22,6 +22,8 @@ public static class GameKeys
 
     public static readonly KeyBinding Paytables = new([Key.P], "P", "paytables, between hands");
 
+    public static readonly KeyBinding Hands = new([Key.N], "N", "the number of hands at the multi-hand table (3, 5, 10), between hands");
+
     public static readonly KeyBinding Statistics = new([Key.S], "S", "statistics (S again: close)");
 
     public static readonly KeyBinding Strategy = new([Key.G], "G", "the hold chart (G again: close)");
@@ -43,5 +45,5 @@ public static class GameKeys
 
     /// <summary>The list the rules show.</summary>
     public static IReadOnlyList<KeyBinding> All { get; } =
-        [Hold, DealOrDraw, MaximumBet, BetUp, BetDown, Hint, Paytables, Statistics, Strategy, Verdict, Mistakes, Scroll, ChooseTable, OpenTable, Back, Fullscreen];
+        [Hold, DealOrDraw, MaximumBet, BetUp, BetDown, Hint, Paytables, Hands, Statistics, Strategy, Verdict, Mistakes, Scroll, ChooseTable, OpenTable, Back, Fullscreen];
 }

@@ -202,7 +202,13 @@ public abstract partial class Dealer
             card.Clickable = false;
         }
 
+        BetLocked();
         GameOverObj.SetActive(false);
+    }
+
+    /// <summary>Called as the bet shuts at the deal or a restored hand: a variant shuts its own bet controls.</summary>
+    protected virtual void BetLocked()
+    {
     }
 
     /// <summary>Shows the restored round's bet: its paytable, its betting positions and the wager and way they make.</summary>

@@ -232,6 +232,12 @@ public abstract partial class Dealer : Component
     /// <summary>The hands one deal plays: 1, but at the multi-hand table.</summary>
     protected virtual int HandsInPlay => 1;
 
+    /// <summary>
+    /// Called as a hand in play is restored with the hands it was dealt for: the table sets itself to play them if it
+    /// can, and returns the hands it plays.
+    /// </summary>
+    protected virtual int RestoreHands(int hands) => HandsInPlay;
+
     /// <summary>The decks of the extra hands of the multi-hand table, in play order; none elsewhere.</summary>
     protected virtual IReadOnlyList<Deck> ExtraHandDecks => [];
 
@@ -327,7 +333,8 @@ public abstract partial class Dealer : Component
     {
         ArgumentNullException.ThrowIfNull(row);
         PaytableController paytable = PaytableController;
-        (RoundTerms terms, string? problem) = Round.RestoredTerms(row, paytable.Paytables ?? [], paytable.SelectedPaytable, CardRows.Length);
+        int hands = RestoreHands(Math.Max(1, row.Hands));
+        (RoundTerms terms, string? problem) = Round.RestoredTerms(row, paytable.Paytables ?? [], paytable.SelectedPaytable, CardRows.Length, hands);
         if (problem is not null)
         {
             Log.Warning(problem);

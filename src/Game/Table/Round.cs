@@ -110,9 +110,10 @@ public sealed class Round
     /// The terms of the ledger's row <paramref name="row"/> at a table of <paramref name="rows"/> rows offering
     /// <paramref name="paytables"/>: its paytable and way, its bet and its hands. A row of the first format, which
     /// kept no betting positions, bet the whole hand row. When the table no longer offers the row's paytable or way,
-    /// the round is paid on <paramref name="fallback"/> and its way for the bet, and <c>Problem</c> says so.
+    /// the round is paid on <paramref name="fallback"/> and its way for the bet, and <c>Problem</c> says so; so does a
+    /// table that plays <paramref name="hands"/> hands (when given) where the row was dealt for another number.
     /// </summary>
-    public static (RoundTerms Terms, string? Problem) RestoredTerms(OpenRound row, IReadOnlyList<Paytable> paytables, Paytable fallback, int rows)
+    public static (RoundTerms Terms, string? Problem) RestoredTerms(OpenRound row, IReadOnlyList<Paytable> paytables, Paytable fallback, int rows, int? hands = null)
     {
         ArgumentNullException.ThrowIfNull(row);
         ArgumentNullException.ThrowIfNull(paytables);
@@ -136,7 +137,14 @@ public sealed class Round
         }
 
         TableMode mode = Enum.IsDefined((TableMode)row.Practice) ? (TableMode)row.Practice : TableMode.Practice;
-        var terms = new RoundTerms(row.Table, paytable, way, betting, Math.Max(1, row.Hands), mode);
+        int dealtHands = Math.Max(1, row.Hands);
+        int played = hands ?? dealtHands;
+        if (played != dealtHands)
+        {
+            problems.Add($"the hand was dealt for {dealtHands} hands; the table plays {played}, and it is paid on {played}");
+        }
+
+        var terms = new RoundTerms(row.Table, paytable, way, betting, played, mode);
         if (terms.PlaysForCredits && terms.Credits != row.Bet)
         {
             problems.Add($"the ledger holds a bet of {row.Bet} credits for {terms.Credits} credits of betting positions; it is paid on its positions");

@@ -8,7 +8,7 @@ namespace Game.Table;
 
 /// <summary>
 /// Keyboard play at a table: 1 to 5 hold or release the hand cards, Space or Enter deals or draws (and while the cards are dealt or drawn, lands them at once), M bets the
-/// maximum, Up and Down step the bet, P opens the list of paytables. Every key presses the control it stands for, so a key does exactly what
+/// maximum, Up and Down step the bet, P opens the list of paytables, N steps the number of hands where a table offers several. Every key presses the control it stands for, so a key does exactly what
 /// a touch would and nothing a touch could not: hidden or inactive controls ignore their keys, and while a
 /// popup is open the table takes no keys (Escape is the round controller's own).
 /// </summary>
@@ -29,6 +29,9 @@ internal sealed class TableKeyboard : Component
 
     /// <summary>The control that opens the list of paytables.</summary>
     public Button? PaytableButton { get; set; }
+
+    /// <summary>The control that steps the number of hands, at the multi-hand table.</summary>
+    public Button? HandsButton { get; set; }
 
     /// <summary>The hold toggles, one per hand card in the same order.</summary>
     public ToggleButton[]? HoldButtons { get; set; }
@@ -67,6 +70,11 @@ internal sealed class TableKeyboard : Component
         if (GameKeys.Paytables.IsDown(Runtime.Input))
         {
             Press(PaytableButton);
+        }
+
+        if (GameKeys.Hands.IsDown(Runtime.Input))
+        {
+            Press(HandsButton);
         }
 
         if (HoldButtons is null)

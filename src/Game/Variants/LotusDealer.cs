@@ -25,8 +25,16 @@ internal sealed class LotusDealer : Dealer
     /// <summary>How long the "TRY AGAIN" of a round that won nothing stays in turbo.</summary>
     public const float TurboLossSeconds = 0.3f;
 
+    /// <summary>The numbers of hands a round can play, the first the table opens on.</summary>
+    public static readonly IReadOnlyList<int> HandChoices = [3, 5, 10];
+
+    /// <summary>The hands a table opens on when the player has chosen none.</summary>
+    public const int DefaultHands = 3;
+
     private ObjectTemplate? _tryAgainPopupPrefab;
-    private ExtraHand[]? _extraHands;
+    private Dictionary<int, ExtraHand[]> _handSets = [];
+    private int _hands;
+    private readonly SceneEvent<int> _onHandsChanged = new();
     private int _winAmount;
     private HandResult? _handResult;
     private readonly SceneEvent<HandResult> _onHandScored = new();
@@ -39,12 +47,45 @@ internal sealed class LotusDealer : Dealer
         set => _tryAgainPopupPrefab = value;
     }
 
-    /// <summary>The extra hands in play order; at least one.</summary>
+    /// <summary>
+    /// The extra hands in play order of the number of hands chosen; at least one. Set alone, they are the table's only
+    /// choice: a round plays them and the hand row.
+    /// </summary>
     public ExtraHand[]? ExtraHands
     {
-        get => _extraHands;
-        set => _extraHands = value;
+        get => _handSets.GetValueOrDefault(_hands);
+        set => HandSets = value is null ? new Dictionary<int, ExtraHand[]>() : new Dictionary<int, ExtraHand[]> { [value.Length + 1] = value };
     }
+
+    /// <summary>
+    /// The extra hands of every number of hands the table offers, keyed by the hands a round plays (the hand row and
+    /// its extra hands). Only the set of the number chosen is shown and played.
+    /// </summary>
+    public IReadOnlyDictionary<int, ExtraHand[]> HandSets
+    {
+        get => _handSets;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            _handSets = value.ToDictionary(pair => pair.Key, pair => pair.Value);
+            _hands = _handSets.ContainsKey(DefaultHands) ? DefaultHands : _handSets.Keys.DefaultIfEmpty(0).Min();
+        }
+    }
+
+    /// <summary>The hands the next round plays: the hand row and the extra hands shown.</summary>
+    public int Hands => _hands;
+
+    /// <summary>The numbers of hands offered, ascending.</summary>
+    public IReadOnlyList<int> OfferedHands => [.. _handSets.Keys.Order()];
+
+    /// <summary>Fired with the number of hands whenever it changes.</summary>
+    public SceneEvent<int> OnHandsChanged => _onHandsChanged;
+
+    /// <summary>The control that steps to the next number of hands; shut from the deal until the next idle table.</summary>
+    public Button? HandsButton { get; set; }
+
+    /// <summary>Where the player's number of hands is kept between launches; nothing is kept when empty.</summary>
+    public string HandsSettingKey { get; set; } = "";
 
     /// <summary>The win of the hand row in the current round; 0 again at each reset.</summary>
     public int WinAmount => _winAmount;
@@ -94,18 +135,98 @@ internal sealed class LotusDealer : Dealer
         SetBetControl(IncrementButton, true);
     }
 
+    /// <summary>
+    /// Plays <paramref name="hands"/> hands from the next deal on, as the player chose: refused (false) while a hand is
+    /// in play or for a number the table does not offer. The last round's kept hands give way, as at a new bet.
+    /// </summary>
+    public bool ChooseHands(int hands)
+    {
+        if (!IsBetOpen || !_handSets.ContainsKey(hands))
+        {
+            return false;
+        }
+
+        if (hands != _hands)
+        {
+            ShowHands(hands);
+            StoreHands();
+        }
+
+        return true;
+    }
+
+    /// <summary>The next number of hands offered, after the largest the smallest again; refused while a hand is in play.</summary>
+    public void NextHands()
+    {
+        IReadOnlyList<int> offered = OfferedHands;
+        if (offered.Count == 0)
+        {
+            return;
+        }
+
+        int next = offered.FirstOrDefault(count => count > _hands, offered[0]);
+        ChooseHands(next);
+    }
+
     protected override void WillReset(int minBetAmount, int extraBetAmount)
     {
         SetBetControl(DecrementButton, minBetAmount > 1);
         SetBetControl(IncrementButton, minBetAmount < CardRow.HandSize);
+        SetBetControl(HandsButton, true);
+    }
+
+    protected override void BetLocked() => SetBetControl(HandsButton, false);
+
+    /// <summary>A restored hand plays the hands it was dealt for, when the table still offers them.</summary>
+    protected override int RestoreHands(int hands)
+    {
+        if (hands != _hands && IsBetOpen && _handSets.ContainsKey(hands))
+        {
+            ShowHands(hands);
+        }
+
+        return HandsInPlay;
+    }
+
+    /// <summary>Shows the extra hands of <paramref name="hands"/> and hides every other set; the meters debit each hand.</summary>
+    private void ShowHands(int hands)
+    {
+        ClearFinalHand();
+        foreach (ExtraHand hand in RequiredHands())
+        {
+            hand.ClearFaces();
+        }
+
+        _hands = hands;
+        foreach ((int count, ExtraHand[] set) in _handSets)
+        {
+            foreach (ExtraHand hand in set)
+            {
+                hand.SceneObject.SetActive(count == hands);
+            }
+        }
+
+        DisplayMeters.Multiplier = hands;
+        DisplayMeters.SmallestBet = SmallestBet;
+        _onHandsChanged.Invoke(hands);
+    }
+
+    private void StoreHands()
+    {
+        if (HandsSettingKey.Length == 0 || (Runtime.Settings.HasKey(HandsSettingKey) && Runtime.Settings.GetInt(HandsSettingKey, 0) == _hands))
+        {
+            return;
+        }
+
+        Runtime.Settings.SetInt(HandsSettingKey, _hands);
+        Runtime.Settings.Save();
     }
 
     protected override void Awake()
     {
         base.Awake();
-        ExtraHand[] hands = RequiredHands();
-        ExtraHand? previous = null;
-        foreach (ExtraHand hand in hands)
+        RequiredHands();
+        foreach (ExtraHand hand in _handSets.Values.SelectMany(set => set))
         {
             // Hold toggle j drives column j of every extra hand with the hand card it holds at that moment.
             ToggleButton[] toggles = HoldButtons ?? [];
@@ -115,18 +236,25 @@ internal sealed class LotusDealer : Dealer
                 // Only for a hand in play: the toggles' reset at the end of a round must not turn the kept final rows.
                 toggles[column].OnToggle.AddListener(state =>
                 {
-                    if (CurrentRound is not null)
+                    if (CurrentRound is not null && InPlay(hand))
                     {
                         hand.HoldCard(index, state, HandRow.CardIDs[index]);
                     }
                 });
             }
 
-            previous?.OnFinish.AddListener(hand.DrawRemainingCards);
-            previous = hand;
+            // Each hand in play hands the round on to the next; the last shows the results.
+            hand.OnFinish.AddListener(() => HandFinished(hand));
         }
 
-        previous!.OnFinish.AddListener(DisplayResultsPopup);
+        if (HandsButton.Exists())
+        {
+            HandsButton.OnClick.AddListener(NextHands);
+        }
+
+        // The number the player left, shown at once; a restored hand plays its own number instead.
+        int stored = HandsSettingKey.Length > 0 ? Runtime.Settings.GetInt(HandsSettingKey, _hands) : _hands;
+        ShowHands(_handSets.ContainsKey(stored) ? stored : _hands);
         if (IncrementButton.Exists())
         {
             IncrementButton.OnClick.AddListener(IncrementMinBet);
@@ -192,6 +320,27 @@ internal sealed class LotusDealer : Dealer
 
     private Card[] HandCards => [.. Cards.Take(CardRow.HandSize)];
 
+    private bool InPlay(ExtraHand hand) => Array.IndexOf(RequiredHands(), hand) >= 0;
+
+    private void HandFinished(ExtraHand hand)
+    {
+        ExtraHand[] inPlay = RequiredHands();
+        int index = Array.IndexOf(inPlay, hand);
+        if (index < 0)
+        {
+            return;
+        }
+
+        if (index + 1 < inPlay.Length)
+        {
+            inPlay[index + 1].DrawRemainingCards();
+        }
+        else
+        {
+            DisplayResultsPopup();
+        }
+    }
+
     protected override void FinalHandCleared()
     {
         foreach (ExtraHand hand in RequiredHands())
@@ -201,7 +350,7 @@ internal sealed class LotusDealer : Dealer
     }
 
     private ExtraHand[] RequiredHands()
-        => _extraHands is { Length: > 0 } hands && hands.All(hand => hand.Exists())
+        => _handSets.GetValueOrDefault(_hands) is { Length: > 0 } hands && hands.All(hand => hand.Exists())
             ? hands
             : throw new InvalidOperationException("The LotusDealer has no extra hands (at least one is needed): set them in LotusPokerScene.");
 

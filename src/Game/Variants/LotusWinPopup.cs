@@ -87,17 +87,41 @@ internal sealed class LotusWinPopup : Popup
     /// <summary>The total win to count up to; set by the table right after the push.</summary>
     public int Amount { get; set; }
 
-    /// <summary>Where the popup lists what each hand paid, so the total never hides which hand paid what; may be absent.</summary>
+    /// <summary>The most hands listed in one column; a longer list is shown in two.</summary>
+    public const int LinesInOneColumn = 3;
+
+    /// <summary>
+    /// Where the popup lists what each hand paid, so the total never hides which hand paid what; may be absent. It holds
+    /// the whole list, and shows it while the list fits one column.
+    /// </summary>
     public Label? HandsText { get; set; }
+
+    /// <summary>The two columns a longer list is shown in, first the upper hands; may be absent, and the list then stays in one.</summary>
+    public (Label Left, Label Right)? HandsColumns { get; set; }
 
     /// <summary>Lists each hand's result, one line per hand; set by the table right after the push.</summary>
     public void ShowHands(string lines)
     {
+        ArgumentNullException.ThrowIfNull(lines);
+        string[] all = lines.Split('\n');
+        bool split = all.Length > LinesInOneColumn && HandsColumns is { } columns && columns.Left.Exists() && columns.Right.Exists();
         if (HandsText.Exists())
         {
             HandsText.Text = lines;
+            Panel(HandsText).SetActive(!split);
+        }
+
+        if (HandsColumns is { } two && two.Left.Exists() && two.Right.Exists())
+        {
+            int left = (all.Length + 1) / 2;
+            two.Left.Text = split ? string.Join('\n', all.Take(left)) : "";
+            two.Right.Text = split ? string.Join('\n', all.Skip(left)) : "";
+            Panel(two.Left).SetActive(split);
         }
     }
+
+    /// <summary>The plate a list label stands on: its parent, shown and hidden with it.</summary>
+    private static SceneObject Panel(Label label) => label.Transform.Parent?.SceneObject ?? label.SceneObject;
 
     protected override void Awake()
     {

@@ -8,11 +8,15 @@ namespace Game.Tests.Trainer;
 
 public sealed class MultiHandValueTests
 {
-    [Fact]
-    public async Task OnTheMultiHandTableAHoldIsWorthItsExactValueOnceForEveryHand()
+    [Theory]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(10)]
+    public async Task OnTheMultiHandTableAHoldIsWorthItsExactValueOnceForEveryHand(int hands)
     {
         await AdvisorTables.Start();
         var table = new TableScene<LotusDealer>(LotusPokerScene.Name, TestPaytables.Json(TestPaytables.Table(TestPaytables.JacksOrBetter())));
+        Assert.True(table.Dealer.ChooseHands(hands));
         table.Press(table.BetUp);
         table.DealHand("KH QH JH TH 2S");
         table.Step();
@@ -23,7 +27,7 @@ public sealed class MultiHandValueTests
         Assert.True(advice.IsExact);
         Assert.Equal(exact.Best.Hold, advice.Best.Hold);
 
-        // Two credits a hand on three hands.
-        Assert.Equal(exact.Best.PerCredit * 2 * 3, advice.Best.Credits, 12);
+        // Two credits a hand on every hand chosen.
+        Assert.Equal(exact.Best.PerCredit * 2 * hands, advice.Best.Credits, 12);
     }
 }

@@ -22,6 +22,9 @@ public sealed class LotusWinPopupTests
     {
         LotusWinPopup popup = Push(amount);
         string template = popup.RollupText!.Text;
+
+        // No figure stands over the cards while the popup opens: the total shows only as it counts.
+        Assert.Equal("", template);
         float transition = popup.TransitionTween!.Duration;
         int finished = 0;
         popup.AnimationFinished += () => finished++;
