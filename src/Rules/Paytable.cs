@@ -21,6 +21,15 @@ public class Paytable
     public Way[] ways = [];
 
     /// <summary>
+    /// The progressive royal's meter: what a royal flush pays, in credits, at the maximum bet of a single hand
+    /// (<see cref="Rules.ProgressiveRoyal"/>); 0 for none, the royal then paying its line. <see cref="payback"/> is
+    /// the return at the maximum bet with the meter in force.
+    /// </summary>
+    [JsonPropertyName("progressiveRoyal")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public int ProgressiveRoyal { get; set; }
+
+    /// <summary>
     /// How often each paying hand ends a single hand under optimal play, as a probability; written by the
     /// analyzer, absent (null) in a file that predates it.
     /// </summary>

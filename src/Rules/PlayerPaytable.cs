@@ -22,8 +22,13 @@ public sealed class PlayerPaytable
     /// <summary>The pay of each line for one credit.</summary>
     public Payouts payouts = new();
 
-    /// <summary>The exact return under best play in percent, as last worked out (0 until it is).</summary>
+    /// <summary>The exact return under best play in percent, as last worked out (0 until it is), at the maximum bet with the meter in force.</summary>
     public double payback;
+
+    /// <summary>The progressive royal's meter in credits at the maximum bet (<see cref="Rules.ProgressiveRoyal"/>); 0 for none.</summary>
+    [JsonPropertyName("progressiveRoyal")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public int ProgressiveRoyal { get; set; }
 
     /// <summary>The paytable as the tables play it: one way, the single hand, at these pays.</summary>
     public Paytable ToPaytable() => new()
@@ -31,6 +36,7 @@ public sealed class PlayerPaytable
         id = id,
         game = game,
         payback = payback,
+        ProgressiveRoyal = ProgressiveRoyal,
         ways = [new Way { id = 1, multiplier = 1, payouts = payouts }],
     };
 }

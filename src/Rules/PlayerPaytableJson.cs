@@ -107,7 +107,33 @@ public static class PlayerPaytableJson
             return "Your paytable " + name + " pays nothing on any line.";
         }
 
+        if (ProgressiveProblem(paytable) is { } progressive)
+        {
+            return "Your paytable " + name + ", line \"Progressive royal\": " + progressive;
+        }
+
         return double.IsFinite(paytable.payback) && paytable.payback >= 0 ? null : "Your paytable " + name + " has a payback of " + paytable.payback + ".";
+    }
+
+    /// <summary>What is wrong with the meter of <paramref name="paytable"/>, or null: none, or a whole number of maximum bets from the royal's own pay up.</summary>
+    private static string? ProgressiveProblem(PlayerPaytable paytable)
+    {
+        int meter = paytable.ProgressiveRoyal;
+        if (meter == 0)
+        {
+            return null;
+        }
+
+        System.Globalization.CultureInfo c = System.Globalization.CultureInfo.InvariantCulture;
+        int least = paytable.payouts.royalFlush * ProgressiveRoyal.MaxBet;
+        if (meter < least || meter > LargestPay * ProgressiveRoyal.MaxBet)
+        {
+            return "the meter is " + meter.ToString("N0", c) + " credits; it must be from the royal's own " + least.ToString("N0", c) + " to " + (LargestPay * ProgressiveRoyal.MaxBet).ToString("N0", c) + ", or 0 for none.";
+        }
+
+        return meter % ProgressiveRoyal.MaxBet == 0
+            ? null
+            : "the meter is " + meter.ToString("N0", c) + " credits; it must be a whole number of maximum bets of " + ProgressiveRoyal.MaxBet + " credits.";
     }
 
     private static void Check(PlayerPaytable paytable, int index, IReadOnlyCollection<string> shippedIds, HashSet<string> seen)

@@ -30,9 +30,10 @@ internal sealed class AutoHold
     /// Jacks or Better holds by the way's pattern statistics; the other games, whose hands the patterns were
     /// not made for, hold the best cards found by valuing every hold exactly at the single hand's pays (every
     /// way's pays are those scaled, and the ways were priced for that hold). Returns the chosen pattern, or
-    /// <see cref="HoldType.Toss"/> for an exact hold, which follows no pattern.
+    /// <see cref="HoldType.Toss"/> for an exact hold, which follows no pattern. At the maximum <paramref name="wager"/>
+    /// the exact hold values a royal at the paytable's progressive meter.
     /// </summary>
-    public HoldType Evaluate(CardRow handRow, Paytable paytable, Way way)
+    public HoldType Evaluate(CardRow handRow, Paytable paytable, Way way, int wager = 1)
     {
         ArgumentNullException.ThrowIfNull(handRow);
         ArgumentNullException.ThrowIfNull(paytable);
@@ -42,7 +43,8 @@ internal sealed class AutoHold
             return Evaluate(handRow, way.scenarios);
         }
 
-        Way single = paytable.ways.FirstOrDefault(w => w.id == 1) ?? way;
+        // The single hand's pays, its royal at the progressive meter where the meter pays it.
+        Way single = ProgressiveRoyal.InForce(paytable, paytable.ways.FirstOrDefault(w => w.id == 1) ?? way, way.id == 1 ? wager : 1);
         (int hold, double expectedPay) = BestHoldSearch.Find(handRow.CardIDs, single.payouts, paytable.game);
         _handRow = handRow;
         _highestHoldType = HoldType.Toss;

@@ -274,7 +274,7 @@ public abstract partial class Dealer
             }
 
             Message.Text = "";
-            HoldType type = new AutoHold().Evaluate(HandRow, round.Terms.Paytable, round.Terms.Way);
+            HoldType type = new AutoHold().Evaluate(HandRow, round.Terms.Paytable, round.Terms.Way, round.Terms.Betting.Wager);
             Log.Info("type: " + type);
             for (int index = 0; index < CardRow.HandSize; index++)
             {

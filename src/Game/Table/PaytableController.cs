@@ -183,10 +183,13 @@ public sealed class PaytableController : Component
         }
 
         PokerGame game = SelectedPaytable.game;
+
+        // A progressive royal shows its meter at the maximum bet, as it pays it.
+        Way shown = ProgressiveRoyal.InForce(SelectedPaytable, _selectedWay, _wager);
         int line = 0;
         foreach (WinningHandType type in WinningHandTypeMethods.StrongestFirst)
         {
-            int pay = _selectedWay.GetValue(type);
+            int pay = shown.GetValue(type);
             if (pay == 0)
             {
                 continue;
@@ -228,7 +231,7 @@ public sealed class PaytableController : Component
     public HandResult Score(HandInput input)
     {
         Way way = _selectedWay ?? throw new InvalidOperationException("Selected way is invalid.");
-        return RoundTerms.Score(input, SelectedPaytable.game, way, _wager);
+        return RoundTerms.Score(input, SelectedPaytable.game, ProgressiveRoyal.InForce(SelectedPaytable, way, _wager), _wager);
     }
 
     /// <summary>Emphasises the line of the result's type and fades every other line.</summary>

@@ -205,7 +205,7 @@ public sealed class Round
             extraHands.Add(row);
 
             // Each extra hand is a hand of one row, paid at the same wager.
-            results.Add(RoundTerms.Score(new HandInput(row), Terms.Paytable.game, Terms.Way, betting.Wager));
+            results.Add(RoundTerms.Score(new HandInput(row), Terms.Paytable.game, Terms.WayInForce, betting.Wager));
         }
 
         return new RoundDecision(betting, cards, extraHands, results, Terms.PlaysForCredits);

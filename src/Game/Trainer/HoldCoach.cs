@@ -223,7 +223,8 @@ public sealed class HoldCoach : Component
         PaytableController paytable = dealer.PaytableController;
         Way way = paytable.SelectedWay ?? throw new InvalidOperationException("The coach needs a selected way.");
         _deal = dealer.HandRow.CardIDs;
-        _payouts = way.payouts;
+        // The royal is valued at the progressive meter where the meter pays it, so the best hold follows the meter.
+        _payouts = ProgressiveRoyal.InForce(paytable.SelectedPaytable, way, paytable.Wager).payouts;
         _game = paytable.SelectedPaytable.game;
 
         // As the paytable prices a hand: the bet multiplies the pays of a single hand bet (up to five credits),

@@ -27,6 +27,7 @@ public sealed class PlayerPaytableStoreTests : IDisposable
         var store = new PlayerPaytableStore(_folder.FullName);
         PlayerPaytable mine = Mine();
         mine.payouts.fullHouse = 10;
+        mine.ProgressiveRoyal = 12_345;
 
         store.Save([mine, Mine("Another")]);
         (IReadOnlyList<PlayerPaytable> read, string? problem) = store.Load(Shipped);
@@ -35,6 +36,9 @@ public sealed class PlayerPaytableStoreTests : IDisposable
         Assert.Equal(["My bar's 9/6", "Another"], read.Select(p => p.id));
         Assert.Equal(10, read[0].payouts.fullHouse);
         Assert.Equal(99.5439, read[0].payback);
+        Assert.Equal(12_345, read[0].ProgressiveRoyal);
+        Assert.Equal(12_345, read[0].ToPaytable().ProgressiveRoyal);
+        Assert.Equal(0, read[1].ProgressiveRoyal);
         Assert.Equal(PlayerPaytableJson.Write([mine, Mine("Another")]), File.ReadAllText(store.FilePath));
         Assert.Equal([800, 50, 25, 10, 6, 4, 3, 2, 1], Enumerable.Range(1, 9).Reverse().Select(t => read[0].ToPaytable().ways.Single().GetValue((WinningHandType)t)));
     }
@@ -57,6 +61,8 @@ public sealed class PlayerPaytableStoreTests : IDisposable
         { """[{"id":"Jacks or Better 9/6","game":"JacksOrBetter","basedOn":"x","payouts":{"royalFlush":800},"payback":0}]""", "has the name of a shipped paytable." },
         { """[{"id":"Mine","game":"JacksOrBetter","basedOn":"x","payouts":{"royalFlush":800},"payback":0},{"id":"mine","game":"JacksOrBetter","basedOn":"x","payouts":{"royalFlush":800},"payback":0}]""", "Your paytable \"mine\" is there twice (paytable 2)." },
         { """[{"id":"Mine","game":"JacksOrBetter","basedOn":"x","payouts":{"royalFlush":800,"flsh":6},"payback":0}]""", "Your paytables cannot be read at line 1" },
+        { """[{"id":"Mine","game":"JacksOrBetter","basedOn":"x","payouts":{"royalFlush":800},"payback":0,"progressiveRoyal":4003}]""", "Your paytable \"Mine\", line \"Progressive royal\": the meter is 4,003 credits; it must be a whole number of maximum bets of 5 credits." },
+        { """[{"id":"Mine","game":"JacksOrBetter","basedOn":"x","payouts":{"royalFlush":800},"payback":0,"progressiveRoyal":1000}]""", "Your paytable \"Mine\", line \"Progressive royal\": the meter is 1,000 credits; it must be from the royal's own 4,000 to 5,000,000, or 0 for none." },
         { "[\n  {\"id\": \"Mine\",\n   \"payouts\": {\"royalFlush\": 8OO}}\n]", "Your paytables cannot be read at line 3" },
     };
 

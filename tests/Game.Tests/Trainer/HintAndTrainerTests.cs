@@ -198,6 +198,28 @@ public sealed class HintAndTrainerTests : IDisposable
         Assert.Equal(TrainerControls.BestHoldMode, UiBuilder.CaptionOf(_table.Switch("AutoHoldMode"))!.Text);
     }
 
+    /// <summary>At the maximum bet the hint values a royal at the progressive meter: a big meter breaks a pat straight flush for four to the royal.</summary>
+    [Theory]
+    [InlineData(0, "KH QH JH TH 9H")]
+    [InlineData(12_000, "KH QH JH TH")]
+    public void TheOptimalAutomaticHoldFollowsTheProgressiveMeter(int meter, string best)
+    {
+        _table.Dealer.PaytableController!.SelectedPaytable.ProgressiveRoyal = meter;
+        _table.Switch("AutoHold").State = true;
+        _table.Switch("AutoHoldMode").State = true;
+        while (_table.Dealer.WagerAmount < 5)
+        {
+            _table.Press(_table.BetUp);
+        }
+
+        Assert.Equal((5, 1), (_table.Dealer.WagerAmount, _table.Dealer.WayAmount));
+
+        _table.DealHand("KH QH JH TH 9H");
+
+        CardID[] deal = TestCards.Ids("KH QH JH TH 9H");
+        Assert.Equal(TestCards.Ids(best).Aggregate(0, (hold, card) => hold | (1 << Array.IndexOf(deal, card))), Coach.CurrentHold);
+    }
+
     [Fact]
     public void OnAWaysBetTheHintShowsEstimatesWithTheirStandardErrors()
     {
