@@ -31,6 +31,10 @@ internal static class KeyMap
         KeyboardKey.V => Key.V,
         KeyboardKey.X => Key.X,
         KeyboardKey.N => Key.N,
+        KeyboardKey.E => Key.E,
+        KeyboardKey.PageUp => Key.PageUp,
+        KeyboardKey.PageDown => Key.PageDown,
+        KeyboardKey.Delete => Key.Delete,
         _ => Key.None,
     };
 }

@@ -27,4 +27,8 @@ public enum Key
     V,
     X,
     N,
+    E,
+    PageUp,
+    PageDown,
+    Delete,
 }

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.UI;
 using Foundation.Framework;
+using Game.Controls;
 using Game.Table;
 
 namespace Game.Content;
@@ -31,6 +32,11 @@ internal static class PaytableChoicePopupTemplate
     private const float ManyEntryStep = 98f;
     public static readonly Vector2 ManyEntrySize = new(370f, 84f);
 
+    /// <summary>The center (in the panel) of the EDIT control, right of the title.</summary>
+    public static readonly Vector2 EditCenter = new(PanelSize.X - 180f, PanelSize.Y - 80f);
+
+    private static int EntryCount(PaytableChooser chooser) => chooser.Paytable.Paytables?.Length ?? 0;
+
     /// <summary>The center (in the panel) and size of entry <paramref name="index"/> of <paramref name="count"/>.</summary>
     public static (Vector2 Center, Vector2 Size) EntryPlace(int index, int count)
     {
@@ -41,9 +47,13 @@ internal static class PaytableChoicePopupTemplate
             return (new Vector2(60f + (EntrySize.X / 2f) + (column * (EntrySize.X + 30f)), PanelSize.Y - 200f - (row * EntryStep)), EntrySize);
         }
 
-        int manyColumn = Math.Min(index / ManyRowsPerColumn, ManyColumns - 1);
-        int manyRow = index - (manyColumn * ManyRowsPerColumn);
-        return (new Vector2(50f + (ManyEntrySize.X / 2f) + (manyColumn * (ManyEntrySize.X + 20f)), PanelSize.Y - 200f - (manyRow * ManyEntryStep)), ManyEntrySize);
+        // Past three columns of seven (the player's own paytables after the shipped ones), the rows close up to fit.
+        int rows = Math.Max(ManyRowsPerColumn, (count + ManyColumns - 1) / ManyColumns);
+        float step = rows == ManyRowsPerColumn ? ManyEntryStep : ManyEntryStep * (ManyRowsPerColumn - 1) / (rows - 1);
+        Vector2 size = rows == ManyRowsPerColumn ? ManyEntrySize : new Vector2(ManyEntrySize.X, step - 10f);
+        int manyColumn = Math.Min(index / rows, ManyColumns - 1);
+        int manyRow = index - (manyColumn * rows);
+        return (new Vector2(50f + (ManyEntrySize.X / 2f) + (manyColumn * (ManyEntrySize.X + 20f)), PanelSize.Y - 200f - (manyRow * step)), size);
     }
 
     /// <summary>A template of the list for <paramref name="chooser"/>'s paytables, as they are now.</summary>
@@ -67,6 +77,27 @@ internal static class PaytableChoicePopupTemplate
         ways.Font = UiBuilder.TextFont(runtime);
         ways.ShrinkToFit = true;
 
+        // EDIT: a copy of the table's current paytable whose pays the player sets (the player's own is edited itself).
+        Popup list = frame.Popup;
+        Button edit = UiBuilder.Button("Edit", inside, EditCenter, new Vector2(220f, 80f), "EDIT", TableStyle.ButtonBlue, UiBuilder.SlicedSprite(runtime, "Ui/Buttons/Pill_Emerald_Normal", 40f), 32f);
+        KeyCap.Add(edit.Transform, new Vector2(220f - 26f, 40f), "E");
+        edit.OnClick.AddListener(() =>
+        {
+            chooser.Edit();
+            list.Dismiss();
+        });
+        PopupKey editKey = frame.Root.AddComponent<PopupKey>();
+        editKey.Key = GameKeys.EditPaytable;
+        editKey.Target = edit;
+
+        // The player's own paytables that the table cannot deal yet are dimmed; a file that could not be read says why.
+        PlayerPaytables own = chooser.Own;
+        string ownNote = own.LoadProblem
+            ?? (Enumerable.Range(0, EntryCount(chooser)).Any(i => !chooser.IsPlayable(i))
+                ? "Your own paytables play one hand on one way: they are dimmed at a table of several ways until their ways are priced."
+                : "");
+        UiBuilder.Label("OwnNote", inside, new Vector2((PanelSize.X - WaysWidth) / 2f, PanelSize.Y - 148f), new Vector2(PanelSize.X - WaysWidth - 60f, 34f), ownNote, 24f, own.LoadProblem is null ? Color.White : new Color(1f, 0.55f, 0.5f));
+
         Sprite? normal = UiBuilder.SlicedSprite(runtime, "Ui/Buttons/Pill_Royal_Normal", 45f);
         Sprite? current = UiBuilder.SlicedSprite(runtime, "Ui/Buttons/Pill_Amber_Normal", 45f);
         IReadOnlyList<(string Text, bool Selected)> entries = chooser.Entries();
@@ -82,6 +113,12 @@ internal static class PaytableChoicePopupTemplate
             // The text font has the slash and the per cent sign the display font draws poorly.
             UiBuilder.CaptionOf(button)!.Font = UiBuilder.TextFont(runtime);
             int chosen = index;
+            if (!chooser.IsPlayable(index))
+            {
+                button.Interactable = false;
+                continue;
+            }
+
             button.OnClick.AddListener(() =>
             {
                 chooser.Choose(chosen);

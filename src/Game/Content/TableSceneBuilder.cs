@@ -347,6 +347,11 @@ internal static class TableSceneBuilder
         chooser.OpenButton = choose;
         chooser.TableName = runtime.Scenes.ActiveSceneName;
         chooser.ListTemplate = PaytableChoicePopupTemplate.Create;
+        chooser.EditorTemplate = PaytableEditPopupTemplate.Create;
+        chooser.ShippedIds = () => [.. PaytableJson.Read(PaytableConfig.Text(runtime)).Select(p => p.id)];
+
+        // The player's own paytables follow the shipped ones in the table's list.
+        parts.Paytable.SetPlayerPaytables(chooser.Own.All.Select(p => p.ToPaytable()));
 
         TableKeyboard keyboard = dealerObject.AddComponent<TableKeyboard>();
         keyboard.PaytableButton = choose;

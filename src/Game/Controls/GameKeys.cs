@@ -24,6 +24,16 @@ public static class GameKeys
 
     public static readonly KeyBinding Hands = new([Key.N], "N", "the number of hands at the multi-hand table (3, 5, 10), between hands");
 
+    public static readonly KeyBinding EditPaytable = new([Key.E], "E", "in the paytables: edit a copy of the table's paytable, or your own");
+
+    public static readonly KeyBinding EditorLine = new([Key.Up, Key.Down], "UP / DOWN", "in the paytable editor: the line above or below");
+
+    public static readonly KeyBinding EditorPay = new([Key.Left, Key.Right], "LEFT / RIGHT", "in the paytable editor: the pay 1 down or up (the meter 5)");
+
+    public static readonly KeyBinding EditorPayMore = new([Key.PageDown, Key.PageUp], "PAGE DOWN / UP", "in the paytable editor: the pay 10 down or up (the meter 500); ENTER saves");
+
+    public static readonly KeyBinding DeletePaytable = new([Key.Delete], "DELETE", "in the paytable editor: delete your own paytable");
+
     public static readonly KeyBinding Statistics = new([Key.S], "S", "statistics (S again: close)");
 
     public static readonly KeyBinding Strategy = new([Key.G], "G", "the hold chart (G again: close)");
@@ -45,5 +55,5 @@ public static class GameKeys
 
     /// <summary>The list the rules show.</summary>
     public static IReadOnlyList<KeyBinding> All { get; } =
-        [Hold, DealOrDraw, MaximumBet, BetUp, BetDown, Hint, Paytables, Hands, Statistics, Strategy, Verdict, Mistakes, Scroll, ChooseTable, OpenTable, Back, Fullscreen];
+        [Hold, DealOrDraw, MaximumBet, BetUp, BetDown, Hint, Paytables, EditPaytable, EditorLine, EditorPay, EditorPayMore, DeletePaytable, Hands, Statistics, Strategy, Verdict, Mistakes, Scroll, ChooseTable, OpenTable, Back, Fullscreen];
 }

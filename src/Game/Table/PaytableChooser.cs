@@ -31,7 +31,72 @@ public sealed class PaytableChooser : Component
     /// <summary>Makes the list popup; set by the scene that builds the table.</summary>
     public Func<PaytableChooser, ObjectTemplate>? ListTemplate { get; set; }
 
+    /// <summary>Makes the editor of a player's paytable; set by the scene that builds the table.</summary>
+    public Func<PaytableChooser, PaytableEdit, ObjectTemplate>? EditorTemplate { get; set; }
+
+    /// <summary>The names of the shipped paytables, which no paytable of the player's may take; set by the scene that builds the table.</summary>
+    public Func<IReadOnlyCollection<string>> ShippedIds { get; set; } = () => [];
+
     public string SettingsKey => SettingsKeyPrefix + TableName;
+
+    /// <summary>The editor to open once the list has closed; null when none is asked for.</summary>
+    private PaytableEdit? _pendingEdit;
+
+    /// <summary>Whether the list opens again once the editor has closed (after a save or a deletion).</summary>
+    private bool _reopenList;
+
+    /// <summary>The player's own paytables of this game run.</summary>
+    public PlayerPaytables Own => PlayerPaytables.For(Runtime, ShippedIds);
+
+    /// <summary>
+    /// Whether the table can deal paytable <paramref name="index"/>: it has a way for every number of ways the table
+    /// reaches. A player's own paytable has its single hand only until its ways are priced, so it is dimmed at a
+    /// table of several ways.
+    /// </summary>
+    public bool IsPlayable(int index)
+    {
+        Paytable[] paytables = Paytable.Paytables ?? [];
+        if (index < 0 || index >= paytables.Length)
+        {
+            return false;
+        }
+
+        IReadOnlyList<int> ways = Dealer.Exists() ? Dealer.ReachableWays : [1];
+        return ways.All(id => paytables[index].ways.Any(w => w.id == id));
+    }
+
+    /// <summary>
+    /// Asks for the editor of the table's current paytable, opened as soon as no popup is open: the player's own
+    /// paytable itself, or a new copy of a shipped one.
+    /// </summary>
+    public void Edit()
+    {
+        if (Dealer.Exists() && !Dealer.IsBetOpen)
+        {
+            return;
+        }
+
+        Paytable current = Paytable.SelectedPaytable;
+        _pendingEdit = Paytable.IsPlayers(Paytable.SelectedPaytableIndex) && Own.Find(current.id) is { } mine
+            ? new PaytableEdit(mine, mine.id)
+            : PaytableEdit.CopyOf(current, Own.NewName(current.id));
+    }
+
+    /// <summary>
+    /// Takes the player's paytables as they are now into the table's list (after a save or a deletion), chooses
+    /// <paramref name="chosen"/> where the table can deal it, and opens the list again.
+    /// </summary>
+    public void TakeOwnPaytables(string? chosen)
+    {
+        Paytable.SetPlayerPaytables(Own.All.Select(p => p.ToPaytable()));
+        int index = chosen is null ? -1 : Array.FindIndex(Paytable.Paytables ?? [], p => p.id == chosen);
+        if (index >= 0 && IsPlayable(index))
+        {
+            Choose(index);
+        }
+
+        _reopenList = true;
+    }
 
     /// <summary>Each paytable's line in the list, in the controller's order, and whether it is the table's current one.</summary>
     public IReadOnlyList<(string Text, bool Selected)> Entries()
@@ -99,6 +164,29 @@ public sealed class PaytableChooser : Component
             : (value * 100).ToString("0.0", c) + " ± " + Math.Max(0.1, Math.Ceiling(Math.Round(margin * 1000, 6)) / 10).ToString("0.0", c) + " %";
     }
 
+    /// <summary>Once no popup is open, the editor asked for, or the list again after the editor.</summary>
+    private void OpenWhatIsAskedFor()
+    {
+        if ((_pendingEdit is null && !_reopenList) || Services.Get<PopupService>(Runtime) is not { } popups || popups.GetActivePopup() is not null)
+        {
+            return;
+        }
+
+        if (_pendingEdit is { } edit)
+        {
+            _pendingEdit = null;
+            if (EditorTemplate is not null && (!Dealer.Exists() || Dealer.IsBetOpen))
+            {
+                popups.PushPopup<Popup>(EditorTemplate(this, edit), false);
+            }
+
+            return;
+        }
+
+        _reopenList = false;
+        Open();
+    }
+
     /// <summary>Opens the list, unless a hand is in play or a popup is already open.</summary>
     public void Open()
     {
@@ -125,6 +213,12 @@ public sealed class PaytableChooser : Component
         if (index < 0 || index >= paytables.Length)
         {
             throw new ArgumentOutOfRangeException(nameof(index), index, "The table has " + paytables.Length + " paytables.");
+        }
+
+        if (!IsPlayable(index))
+        {
+            Log.Warning("Table " + TableName + " keeps its paytable: \"" + paytables[index].id + "\" has no pays for the table's ways yet.");
+            return;
         }
 
         paytable.SelectPaytable(index);
@@ -158,6 +252,12 @@ public sealed class PaytableChooser : Component
         }
 
         int index = Array.FindIndex(paytable.Paytables ?? [], p => p.id == kept);
+        if (index >= 0 && !IsPlayable(index))
+        {
+            Log.Warning("Table " + TableName + " keeps paytable \"" + kept + "\", which has no pays for the table's ways yet; it plays \"" + paytable.SelectedPaytable.id + "\".");
+            return;
+        }
+
         if (index < 0)
         {
             // The choice stays in the settings: a configuration that offers it again brings it back.
@@ -170,6 +270,8 @@ public sealed class PaytableChooser : Component
 
     protected override void Update()
     {
+        OpenWhatIsAskedFor();
+
         // The control works between hands only.
         if (OpenButton.Exists())
         {

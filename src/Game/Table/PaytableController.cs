@@ -89,6 +89,8 @@ public sealed class PaytableController : Component
             throw new InvalidOperationException("No valid paytables found in imported JSON.");
         }
 
+        ShippedCount = _paytables.Length;
+
         _selectedPaytable = _paytables[0];
     }
 
@@ -117,6 +119,39 @@ public sealed class PaytableController : Component
         }
 
         RefreshPaytable();
+    }
+
+    /// <summary>How many of <see cref="Paytables"/>, from the first, are the shipped ones; the player's own follow.</summary>
+    public int ShippedCount { get; private set; }
+
+    /// <summary>Whether paytable <paramref name="index"/> is one of the player's own.</summary>
+    public bool IsPlayers(int index) => index >= ShippedCount && index < (_paytables?.Length ?? 0);
+
+    /// <summary>
+    /// Puts <paramref name="own"/>, the player's own paytables, after the shipped ones. The selection stays on the
+    /// paytable of the same name, taking its new pays; one that is gone gives way to the first paytable.
+    /// </summary>
+    public void SetPlayerPaytables(IEnumerable<Paytable> own)
+    {
+        ArgumentNullException.ThrowIfNull(own);
+        if (_paytables is null)
+        {
+            throw new InvalidOperationException("No paytables loaded.");
+        }
+
+        string? selected = _selectedPaytable?.id;
+        bool wasPlayers = IsPlayers(_selectedPaytableIndex);
+        _paytables = [.. _paytables.Take(ShippedCount), .. own.Where(Deals)];
+        int index = selected is null ? -1 : Array.FindIndex(_paytables, p => p.id == selected);
+        if (index >= 0 && (wasPlayers || index != _selectedPaytableIndex))
+        {
+            SelectPaytable(index);
+        }
+        else if (index < 0)
+        {
+            _selectedPaytable = null;
+            SelectPaytable(0);
+        }
     }
 
     /// <summary>The position of the selected paytable in <see cref="Paytables"/>.</summary>
