@@ -99,7 +99,7 @@ internal static class TableSceneBuilder
         EngineRuntime runtime = root.Runtime;
         Sprite? picture = UiBuilder.SlicedSprite(runtime, TableStyle.PaytablePanelPath, 44f);
         Image panel = UiBuilder.Image("Paytable", root, new Vector2(960f, 963f), new Vector2(1372f, 226f), picture is null ? TableStyle.PaytableBlue : Color.White, picture);
-        var columns = new GridContainer[2];
+        var columns = new GridContainer[3];
         for (int column = 0; column < columns.Length; column++)
         {
             SceneObject cell = UiBuilder.Rect($"RewardColumn{column + 1}", panel.Transform, new Vector2(356f + (column * 660f), 114f), new Vector2(RewardLineTemplate.Size.X, RewardLineTemplate.Size.Y * 5f));
@@ -111,14 +111,53 @@ internal static class TableSceneBuilder
             columns[column] = grid;
         }
 
-        // A thin gold rule between the two columns, as on the machines.
-        UiBuilder.Image("Divider", panel.Transform, new Vector2(686f, 113f), new Vector2(3f, 172f), TableStyle.GoldDeep);
+        // Thin gold rules between the columns, as on the machines.
+        Image[] dividers = [.. Enumerable.Range(0, 2).Select(index => UiBuilder.Image($"Divider{index + 1}", panel.Transform, new Vector2(686f, 113f), new Vector2(3f, 172f), TableStyle.GoldDeep))];
 
         PaytableController paytable = panel.SceneObject.AddComponent<PaytableController>();
         paytable.RewardItemPrefab = RewardLineTemplate.Create();
         paytable.RewardContainers = columns;
+        paytable.ArrangeColumns = count => ArrangePaytableColumns(columns, dividers, count);
+        ArrangePaytableColumns(columns, dividers, 2);
         paytable.ImportJSON(PaytableConfig.Text(runtime));
         return paytable;
+    }
+
+    /// <summary>The width of the paytable panel's lines area, between its gold edges.</summary>
+    public const float PaytableLinesWidth = 1320f;
+
+    /// <summary>
+    /// Lays the paytable's lines out in <paramref name="count"/> equal columns (two, or three for a long list) with a
+    /// rule between each two, and returns the width of a line: two columns keep the line template's width.
+    /// </summary>
+    private static float ArrangePaytableColumns(GridContainer[] columns, Image[] dividers, int count)
+    {
+        float span = PaytableLinesWidth / count;
+        float line = count == 2 ? RewardLineTemplate.Size.X : span - 40f;
+        float left = 686f - (PaytableLinesWidth / 2f);
+        for (int column = 0; column < columns.Length; column++)
+        {
+            bool used = column < count;
+            columns[column].SceneObject.SetActive(used);
+            if (columns[column].Transform is RectTransform rect)
+            {
+                rect.AnchoredPosition = new Vector2(left + (span * (column + 0.5f)), rect.AnchoredPosition.Y);
+                rect.SizeDelta = new Vector2(line, rect.SizeDelta.Y);
+            }
+
+            columns[column].CellSize = new Vector2(line, columns[column].CellSize.Y);
+        }
+
+        for (int index = 0; index < dividers.Length; index++)
+        {
+            dividers[index].SceneObject.SetActive(index < count - 1);
+            if (dividers[index].Transform is RectTransform rule)
+            {
+                rule.AnchoredPosition = new Vector2(left + (span * (index + 1)), rule.AnchoredPosition.Y);
+            }
+        }
+
+        return line;
     }
 
     /// <summary>

@@ -46,7 +46,11 @@ internal static class TrainerControls
         coach.Dealer = dealer;
 
         ToggleButton hint = TableSceneBuilder.Switch(root, "Hint", HintSwitchCenter, "HINT", "Hint_On", "Hint_Off");
-        ToggleButton trainerSwitch = TableSceneBuilder.Switch(root, "Trainer", TrainerSwitchCenter, "TRAINER", "Trainer_On", "Trainer_Off");
+
+        // The TRAINER switch stands on the verdict's layer, over the popups: a win shown over the table does not
+        // swallow its touch, and it steps back with the verdict under the screens opened over the table.
+        SceneObject verdictLayer = UiBuilder.Canvas(runtime, "Verdict", VerdictSortOrder);
+        ToggleButton trainerSwitch = TableSceneBuilder.Switch(verdictLayer.Transform, "Trainer", TrainerSwitchCenter, "TRAINER", "Trainer_On", "Trainer_Off");
         StrategyTrainer trainer = dealer.SceneObject.AddComponent<StrategyTrainer>();
         trainer.Coach = coach;
         trainer.Message = parts.Message;
@@ -73,7 +77,7 @@ internal static class TrainerControls
         VerdictPanel verdict = dealer.SceneObject.AddComponent<VerdictPanel>();
         verdict.Coach = coach;
         verdict.Trainer = trainer;
-        BuildVerdict(runtime, verdict);
+        BuildVerdict(runtime, verdict, verdictLayer);
 
         // WARN BEFORE DRAW: a draw with a mistake asks once before it is committed.
         DrawWarning warning = dealer.SceneObject.AddComponent<DrawWarning>();
@@ -136,9 +140,8 @@ internal static class TrainerControls
     /// <summary>The setting of a table's WARN BEFORE DRAW switch.</summary>
     public static string WarnSettingKey(string table) => "WarnBeforeDraw." + table;
 
-    private static void BuildVerdict(EngineRuntime runtime, VerdictPanel verdict)
+    private static void BuildVerdict(EngineRuntime runtime, VerdictPanel verdict, SceneObject canvas)
     {
-        SceneObject canvas = UiBuilder.Canvas(runtime, "Verdict", VerdictSortOrder);
         verdict.Layer = canvas;
         verdict.ScreensOver = [MistakeShortcut.PopupName, ChartShortcut.PopupName, Game.Stats.StatsShortcut.PopupName, RulesPopupTemplate.Name, PaytableChoicePopupTemplate.Name];
         Transform root = canvas.Transform;

@@ -29,8 +29,17 @@ public sealed class PaytableController : Component
     /// <summary>Template of one reward line; carries a <see cref="RewardItem"/>.</summary>
     public ObjectTemplate? RewardItemPrefab { get; set; }
 
-    /// <summary>The columns that receive the reward lines; only the first two are filled.</summary>
+    /// <summary>The columns that receive the reward lines: two, or three for a long list where the scene arranges them.</summary>
     public GridContainer[]? RewardContainers { get; set; }
+
+    /// <summary>The most lines a column holds at the template's height; a longer list opens a third column where there is one.</summary>
+    public const int LinesPerColumn = 5;
+
+    /// <summary>
+    /// Lays the panel out for two or three columns of lines and returns the width of a line in them; set by the scene.
+    /// Without it the lines keep two columns at the template's width, closing up when there are more than five a column.
+    /// </summary>
+    public Func<int, float>? ArrangeColumns { get; set; }
 
     public Paytable[]? Paytables => _paytables;
 
@@ -201,9 +210,12 @@ public sealed class PaytableController : Component
         }
 
         int available = _selectedWay.payouts.NumAvailableHands;
-        int perContainer = Math.Max(1, (available % 2) + (available / 2));
 
-        // Up to five lines a column at the template's height; a longer list closes up to fit the panel.
+        // Up to five lines a column at the template's height, in a third column where the panel has one so a long
+        // list reads at the size of a short one; past that the lines close up to fit the panel.
+        int columns = available > 2 * LinesPerColumn && ArrangeColumns is not null && RewardContainers.Length >= 3 ? 3 : 2;
+        float? lineWidth = ArrangeColumns?.Invoke(columns);
+        int perContainer = Math.Max(1, (available + columns - 1) / columns);
         float lineHeight = MathF.Min(RewardLineHeight, MaxLinesHeight / perContainer);
         foreach (GridContainer container in RewardContainers)
         {
@@ -242,6 +254,11 @@ public sealed class PaytableController : Component
 
             item.Name = type.GetString(game);
             item.FitHeight(lineHeight);
+            if (lineWidth is { } width)
+            {
+                item.FitWidth(width);
+            }
+
             item.Amount = pay;
             if (_wager <= 5)
             {

@@ -16,6 +16,8 @@ public sealed class RewardItem : Component
     private AlphaTween? _alphaTween;
     private ScaleTween? _scaleTween;
     private readonly Dictionary<Label, (float Font, float Height)> _templateFonts = [];
+    private readonly Dictionary<Label, (float Center, float Width)> _templateSpans = [];
+    private float? _templateWidth;
 
     public Label? NameLabel { get; set; }
 
@@ -60,6 +62,38 @@ public sealed class RewardItem : Component
             {
                 AmountShadowLabel.Text = text;
             }
+        }
+    }
+
+    /// <summary>
+    /// Makes the line <paramref name="width"/> wide: the line and its labels keep their places and widths in
+    /// proportion to the template's width; the type keeps its size (a name too long shrinks to fit its label).
+    /// </summary>
+    public void FitWidth(float width)
+    {
+        if (Transform is not RectTransform line)
+        {
+            return;
+        }
+
+        _templateWidth ??= line.SizeDelta.X;
+        float scale = width / _templateWidth.Value;
+        line.SizeDelta = new System.Numerics.Vector2(width, line.SizeDelta.Y);
+        foreach (Label? label in new[] { NameLabel, NameShadowLabel, AmountLabel, AmountShadowLabel })
+        {
+            if (!label.Exists() || label.Transform is not RectTransform rect)
+            {
+                continue;
+            }
+
+            if (!_templateSpans.TryGetValue(label, out (float Center, float Width) span))
+            {
+                span = (rect.AnchoredPosition.X, rect.SizeDelta.X);
+                _templateSpans[label] = span;
+            }
+
+            rect.SizeDelta = new System.Numerics.Vector2(span.Width * scale, rect.SizeDelta.Y);
+            rect.AnchoredPosition = new System.Numerics.Vector2(span.Center * scale, rect.AnchoredPosition.Y);
         }
     }
 
