@@ -5,6 +5,7 @@ using Engine.UI;
 using Foundation.Framework;
 using Game.Rules;
 using Game.Stats;
+using Game.Table;
 
 namespace Game.Content;
 
@@ -29,7 +30,10 @@ internal static class StatsScreenBuilder
         UiBuilder.FillImage("Felt", root, TableStyle.Felt, UiBuilder.Sprite(runtime, TableStyle.FeltSpritePath), raycastTarget: true);
         SceneObject holder = UiBuilder.Fill("StatsScreen", root);
         StatsScreen screen = holder.AddComponent<StatsScreen>();
-        screen.Paytables = PaytableJson.Read(PaytableConfig.Text(runtime));
+        Paytable[] shipped = PaytableJson.Read(PaytableConfig.Text(runtime));
+
+        // The player's own paytables too, so their hands carry their game's names.
+        screen.Paytables = [.. shipped, .. PlayerPaytables.For(runtime, () => [.. shipped.Select(p => p.id)]).All.Select(p => p.ToPaytable())];
 
         UiBuilder.Label("Title", root, new Vector2(960f, 1018f), new Vector2(900f, 90f), "STATISTICS", 66f, TableStyle.Gold, font: UiBuilder.DisplayFont(runtime), shadow: true);
         Button back = UiBuilder.PictureButton("Back", root, new Vector2(96f, 1000f), new Vector2(104f, 104f), "", TableStyle.LobbyPictures, TableStyle.ButtonBlue);

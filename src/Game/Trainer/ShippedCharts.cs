@@ -17,6 +17,12 @@ internal static class ShippedCharts
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(paytable);
+        if (paytable.ProgressiveRoyal > 0)
+        {
+            // The charts are made for the royal's own pay: at a meter their holds would not be the best.
+            return null;
+        }
+
         Dictionary<string, IReadOnlyList<StrategyChart>?> read = runtime.State.GetOrAdd(() => new ReadCharts()).ByPaytable;
         if (read.TryGetValue(paytable.id, out IReadOnlyList<StrategyChart>? charts))
         {
