@@ -12,7 +12,7 @@ namespace Game.Content;
 /// The list of a table's paytables, each a button that reads its name and its return under best play
 /// ("JACKS OR BETTER 9/6 — 99.54 %"); the table's current one is lit, and beside the list its returns on every
 /// way the table reaches, under best play and under the automatic hold's rule. Touching one chooses it and
-/// closes the list; Escape closes it without a change.
+/// closes the list; so does ENTER on the one the arrows framed (the current one at first); Escape closes it without a change.
 /// </summary>
 internal static class PaytableChoicePopupTemplate
 {
@@ -102,6 +102,8 @@ internal static class PaytableChoicePopupTemplate
         Sprite? current = UiBuilder.SlicedSprite(runtime, "Ui/Buttons/Pill_Amber_Normal", 45f);
         IReadOnlyList<(string Text, bool Selected)> entries = chooser.Entries();
         Popup popup = frame.Popup;
+        var buttons = new List<Button>();
+        int chosenIndex = 0;
         for (int index = 0; index < entries.Count; index++)
         {
             (Vector2 entryCenter, Vector2 entrySize) = EntryPlace(index, entries.Count);
@@ -113,6 +115,12 @@ internal static class PaytableChoicePopupTemplate
             // The text font has the slash and the per cent sign the display font draws poorly.
             UiBuilder.CaptionOf(button)!.Font = UiBuilder.TextFont(runtime);
             int chosen = index;
+            buttons.Add(button);
+            if (selected)
+            {
+                chosenIndex = index;
+            }
+
             if (!chooser.IsPlayable(index))
             {
                 button.Interactable = false;
@@ -125,6 +133,11 @@ internal static class PaytableChoicePopupTemplate
                 popup.Dismiss();
             });
         }
+
+        KeyList keys = panel.SceneObject.AddComponent<KeyList>();
+        keys.Grid = true;
+        keys.Items = [.. buttons, edit];
+        keys.Focus(chosenIndex);
 
         popup.OpenClip = UiBuilder.Sound(runtime, "Audio/PopupOpen");
         return frame.Root;

@@ -42,7 +42,13 @@ public static class GameKeys
 
     public static readonly KeyBinding Mistakes = new([Key.X], "X", "the mistakes of the ledger (X again: close)");
 
-    public static readonly KeyBinding Scroll = new([Key.Up, Key.Down], "UP / DOWN", "scroll the mistakes a line (LEFT / RIGHT: a page)");
+    public static readonly KeyBinding Scroll = new([Key.Up, Key.Down], "UP / DOWN", "scroll the statistics' table or the mistakes a line (the mouse wheel too; LEFT / RIGHT: a page of mistakes)");
+
+    public static readonly KeyBinding ListMove = new([Key.Up, Key.Down, Key.Left, Key.Right], "ARROWS", "move the gold frame through the paytables' list; LEFT / RIGHT through the statistics' choices");
+
+    public static readonly KeyBinding NextChoice = new([Key.Tab], "TAB", "move the gold frame to the next choice of a list, the statistics or the mistakes");
+
+    public static readonly KeyBinding ListPress = new([Key.Enter, Key.Space], "ENTER / SPACE", "choose what the gold frame marks");
 
     public static readonly KeyBinding ChooseTable = new([Key.Left, Key.Right], "LEFT / RIGHT", "choose a table in the lobby");
 
@@ -55,5 +61,5 @@ public static class GameKeys
 
     /// <summary>The list the rules show.</summary>
     public static IReadOnlyList<KeyBinding> All { get; } =
-        [Hold, DealOrDraw, MaximumBet, BetUp, BetDown, Hint, Paytables, EditPaytable, EditorLine, EditorPay, EditorPayMore, DeletePaytable, Hands, Statistics, Strategy, Verdict, Mistakes, Scroll, ChooseTable, OpenTable, Back, Fullscreen];
+        [Hold, DealOrDraw, MaximumBet, BetUp, BetDown, Hint, Paytables, EditPaytable, EditorLine, EditorPay, EditorPayMore, DeletePaytable, Hands, Statistics, Strategy, Verdict, Mistakes, Scroll, ListMove, NextChoice, ListPress, ChooseTable, OpenTable, Back, Fullscreen];
 }

@@ -66,8 +66,9 @@ internal sealed class LobbyNavigation : Component
         }
     }
 
-    /// <summary>A popup whose OK or CLOSE takes Enter itself: closing it here as well would close the one under it too.</summary>
-    private static bool PressesItsOwnControl(Popup popup) => popup.GetComponentInChildren<Game.Table.SkipKey>() is not null;
+    /// <summary>A popup whose OK or CLOSE (or framed choice) takes Enter itself: closing it here as well would close the one under it too.</summary>
+    private static bool PressesItsOwnControl(Popup popup) =>
+        popup.GetComponentInChildren<Game.Table.SkipKey>() is not null || popup.GetComponentInChildren<KeyList>() is not null;
 
     private bool PopupOpen => Services.Get<PopupService>(Runtime)?.GetActivePopup() is not null;
 

@@ -3,6 +3,7 @@ using Engine.Input;
 using Engine.Platform;
 using Engine.UI;
 using Game.Content;
+using Game.Controls;
 using Game.Rules;
 using Game.Table;
 
@@ -93,6 +94,32 @@ public sealed class PaytableChoiceTests : IDisposable
         Assert.Equal(200, Controller.RewardItems[WinningHandType.FourDeuces].Amount);
         Assert.False(Controller.RewardItems.ContainsKey(WinningHandType.JacksOrBetter));
         Assert.Equal("Deuces Wild Full Pay", StoredSettings.Open(SettingsPath).GetString(SettingsKey));
+    }
+
+    /// <summary>The list by keys: the frame starts on the current paytable, the arrows move it, ENTER chooses, Escape leaves the choice as it was.</summary>
+    [Theory]
+    [InlineData(new[] { Key.Down, Key.Enter }, "Deuces Wild Full Pay")]
+    [InlineData(new[] { Key.Down, Key.Space }, "Deuces Wild Full Pay")]
+    [InlineData(new[] { Key.Tab, Key.Enter }, "Deuces Wild Full Pay")]
+    [InlineData(new[] { Key.Down, Key.Up, Key.Enter }, "Jacks or Better 9/6")]
+    [InlineData(new[] { Key.Up, Key.Left, Key.Enter }, "Jacks or Better 9/6")]
+    [InlineData(new[] { Key.Down, Key.Escape }, "Jacks or Better 9/6")]
+    public void TheArrowsMoveTheFrameThroughTheListAndEnterChoosesTheFramedPaytable(Key[] keys, string chosen)
+    {
+        CometTable table = Open(StoredSettings.Open(SettingsPath));
+        table.Key(Key.P);
+        table.RunUntil(() => table.Popups.GetActivePopup() is not null);
+        table.Run(PopupFrame.TransitionDuration);
+        KeyList list = table.Popups.GetActivePopup()!.GetComponentInChildren<KeyList>()!;
+        Assert.Same(Entry(1), list.FocusedButton);
+
+        foreach (Key key in keys)
+        {
+            table.Key(key);
+        }
+
+        table.RunUntil(() => table.Popups.GetActivePopup() is null);
+        Assert.Equal(chosen, Controller.SelectedPaytable.id);
     }
 
     [Fact]
