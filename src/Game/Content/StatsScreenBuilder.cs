@@ -3,6 +3,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.UI;
 using Foundation.Framework;
+using Game.Controls;
 using Game.Rules;
 using Game.Stats;
 using Game.Table;
@@ -12,7 +13,8 @@ namespace Game.Content;
 /// <summary>
 /// Lays out the statistics screen on the table's felt: the title with the back and export controls, the scope
 /// buttons (period, then table), the record's figures in a panel on the left, and on the right the balance
-/// line above the hand-frequency table, whose bars compare each hand's seen rate with optimal play's on a log scale.
+/// line above the table of one paytable: its hand frequencies, whose bars compare each hand's seen rate with optimal
+/// play's on a log scale, or the misses by rule of the chart trained on.
 /// </summary>
 internal static class StatsScreenBuilder
 {
@@ -50,10 +52,16 @@ internal static class StatsScreenBuilder
         mistakes.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click(runtime);
         mistakes.OnClick.AddListener(() => Game.Trainer.MistakeShortcut.Show(runtime));
 
-        BuildScopes(root, screen, amber, royal);
+        List<Button> scopes = BuildScopes(root, screen, amber, royal);
         BuildFigures(root, screen);
         BuildBalance(root, screen);
-        BuildFrequencies(root, screen);
+        List<Button> table = BuildFrequencies(root, screen, royal);
+
+        // Every control by keys too: LEFT / RIGHT (or TAB) carry the gold frame along them, ENTER presses.
+        KeyList keys = holder.AddComponent<KeyList>();
+        keys.Items = [.. scopes, .. table, mistakes, export, back];
+        keys.Focus(0);
+        screen.Keys = keys;
         screen.Message = UiBuilder.Label("Message", root, new Vector2(960f, 26f), new Vector2(1840f, 34f), "", 24f, TableStyle.Gold, shadow: true);
         BuildCountingBar(root, screen);
         return screen;
@@ -72,7 +80,7 @@ internal static class StatsScreenBuilder
         screen.CountingWidth = size.X;
     }
 
-    private static void BuildScopes(Transform root, StatsScreen screen, Sprite? lit, Sprite? unlit)
+    private static List<Button> BuildScopes(Transform root, StatsScreen screen, Sprite? lit, Sprite? unlit)
     {
         var size = new Vector2(224f, 68f);
 
@@ -115,6 +123,7 @@ internal static class StatsScreenBuilder
         };
 
         UiBuilder.Image("ScopeRule", root, new Vector2(882f, 918f), new Vector2(3f, 56f), TableStyle.GoldDeep);
+        return [.. periodButtons.Select(pair => pair.Item1), .. tableButtons.Select(pair => pair.Item1)];
 
         Button ScopeButton(Transform parent, string name, Vector2 center, Vector2 buttonSize, string caption)
         {
@@ -154,7 +163,8 @@ internal static class StatsScreenBuilder
         }
 
         screen.FigureValues = values;
-        Label note = UiBuilder.Label("Note", inside, new Vector2(size.X / 2f, 72f), new Vector2(size.X - 90f, 80f), "", 24f, Dim);
+        Label note = UiBuilder.Label("Note", inside, new Vector2(size.X / 2f, 74f), new Vector2(size.X - 90f, 96f), "", 24f, Dim);
+        note.ShrinkToFit = true;
         screen.FiguresNote = note;
     }
 
@@ -184,42 +194,97 @@ internal static class StatsScreenBuilder
         screen.BalanceEmpty = UiBuilder.Label("Empty", inside, chartCenter, new Vector2(600f, 50f), "", 32f, Dim);
     }
 
-    private static void BuildFrequencies(Transform root, StatsScreen screen)
+    /// <summary>
+    /// The table of one paytable at a time: its two views (the hand frequencies with their bars, the misses by rule) as
+    /// tabs in the heading, the PAYTABLE choice stepped by its two arrows beside them, and a bar at the right that shows
+    /// which lines are on screen.
+    /// </summary>
+    private static List<Button> BuildFrequencies(Transform root, StatsScreen screen, Sprite? unlit)
     {
         var size = new Vector2(1160f, 500f);
         Image panel = PanelImage(root, "Frequencies", new Vector2(1290f, 295f), size);
         Transform inside = panel.Transform;
-        UiBuilder.Label("Heading", inside, new Vector2(270f, size.Y - 42f), new Vector2(440f, 44f), "HAND FREQUENCIES", 34f, TableStyle.Gold, TextAlignment.MiddleLeft, UiBuilder.DisplayFont(root.Runtime), shadow: true);
+        FontAsset? display = UiBuilder.DisplayFont(root.Runtime);
+        float headingY = size.Y - 42f;
 
-        // Columns: hand, count, seen, expected under optimal play, deviation, then the bars.
-        (float X, float Width, string Caption, TextAlignment Align)[] columns =
-        [
-            (40f, 230f, "HAND", TextAlignment.MiddleLeft), (280f, 100f, "COUNT", TextAlignment.MiddleRight),
-            (390f, 150f, "SEEN", TextAlignment.MiddleRight), (550f, 160f, "OPTIMAL", TextAlignment.MiddleRight),
-            (720f, 110f, "DEVIATION", TextAlignment.MiddleRight),
-        ];
-        float headerY = size.Y - 92f;
-        foreach ((float x, float width, string caption, TextAlignment align) in columns)
-        {
-            UiBuilder.Label("Column" + caption, inside, new Vector2(x + (width / 2f), headerY), new Vector2(width, 30f), caption, 24f, Dim, align);
-        }
+        Button hands = HeadingButton("ViewHands", new Vector2(165f, headingY), new Vector2(270f, 56f), "HAND FREQUENCIES", 24f);
+        hands.OnClick.AddListener(() => screen.ShowRules(false));
+        Button rules = HeadingButton("ViewRules", new Vector2(445f, headingY), new Vector2(270f, 56f), "MISSES BY RULE", 24f);
+        rules.OnClick.AddListener(() => screen.ShowRules(true));
+        Button previous = HeadingButton("PaytablePrevious", new Vector2(640f, headingY), new Vector2(64f, 56f), "<", 32f);
+        previous.OnClick.AddListener(() => screen.StepPaytable(-1));
+        Button next = HeadingButton("PaytableNext", new Vector2(1095f, headingY), new Vector2(64f, 56f), ">", 32f);
+        next.OnClick.AddListener(() => screen.StepPaytable(1));
+        UiBuilder.Label("PaytableCaption", inside, new Vector2(867f, headingY + 20f), new Vector2(380f, 22f), "PAYTABLE", 18f, Dim);
+        Label name = UiBuilder.Label("PaytableName", inside, new Vector2(867f, headingY - 8f), new Vector2(380f, 36f), "", 28f, TableStyle.Gold, font: display, shadow: true);
+        name.ShrinkToFit = true;
+        screen.PaytableLabel = name;
+        screen.HandsButton = hands;
+        screen.RulesButton = rules;
 
-        const int lines = 9;
-        var cells = new List<Label[]>();
-        float firstY = headerY - 40f;
+        float headerY = size.Y - 104f;
+        float firstY = headerY - 38f;
+        const int lines = StatsScreen.VisibleLines;
         for (int line = 0; line < lines; line++)
         {
-            float y = firstY - (line * Row);
             if (line % 2 == 0)
             {
-                UiBuilder.Image("Stripe" + line, inside, new Vector2(size.X / 2f, y), new Vector2(size.X - 60f, Row - 2f), new Color(1f, 1f, 1f, 0.05f));
+                UiBuilder.Image("Stripe" + line, inside, new Vector2((size.X / 2f) - 12f, firstY - (line * Row)), new Vector2(size.X - 84f, Row - 2f), new Color(1f, 1f, 1f, 0.05f));
             }
+        }
 
+        SceneObject handsView = UiBuilder.Rect("HandsView", inside, size / 2f, size);
+        SceneObject rulesView = UiBuilder.Rect("RulesView", inside, size / 2f, size);
+        BuildHandLines(handsView.Transform, screen, size, headerY, firstY);
+        BuildRuleLines(rulesView.Transform, screen, size, headerY, firstY);
+        rulesView.SetActive(false);
+        screen.HandsView = handsView;
+        screen.RulesView = rulesView;
+
+        screen.ScrollLabel = UiBuilder.Label("ScrollPlace", inside, new Vector2(size.X - 250f, 70f), new Vector2(420f, 20f), "", 18f, Dim, TextAlignment.MiddleRight);
+
+        // The scroll bar: its thumb spans the share of the lines on screen, where they lie.
+        var trackSize = new Vector2(10f, lines * Row);
+        Image track = UiBuilder.Image("ScrollTrack", inside, new Vector2(size.X - 32f, firstY + (Row / 2f) - (trackSize.Y / 2f)), trackSize, new Color(1f, 1f, 1f, 0.12f));
+        Image thumb = UiBuilder.Image("ScrollThumb", track.Transform, new Vector2(trackSize.X / 2f, trackSize.Y), trackSize, TableStyle.Gold);
+        thumb.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        screen.ScrollTrack = track;
+        screen.ScrollThumb = thumb;
+        return [hands, rules, previous, next];
+
+        Button HeadingButton(string buttonName, Vector2 center, Vector2 buttonSize, string caption, float fontSize)
+        {
+            Button button = UiBuilder.Button(buttonName, inside, center, buttonSize, caption, Color.White, unlit, fontSize);
+            button.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click(root.Runtime);
+            return button;
+        }
+    }
+
+    private static void BuildHandLines(Transform view, StatsScreen screen, Vector2 size, float headerY, float firstY)
+    {
+        // Columns: hand, count, seen, expected under optimal play, deviation, then the bars. The two rates' captions
+        // are in their bars' colours, so they name the bars too.
+        (float X, float Width, string Caption, TextAlignment Align, Color Color)[] columns =
+        [
+            (40f, 250f, "HAND", TextAlignment.MiddleLeft, Dim), (295f, 95f, "COUNT", TextAlignment.MiddleRight, Dim),
+            (395f, 145f, "SEEN", TextAlignment.MiddleRight, Seen), (545f, 165f, "OPTIMAL", TextAlignment.MiddleRight, Expected),
+            (715f, 120f, "DEVIATION", TextAlignment.MiddleRight, Dim),
+        ];
+        foreach ((float x, float width, string caption, TextAlignment align, Color color) in columns)
+        {
+            UiBuilder.Label("Column" + caption, view, new Vector2(x + (width / 2f), headerY), new Vector2(width, 30f), caption, 24f, color, align);
+        }
+
+        var cells = new List<Label[]>();
+        for (int line = 0; line < StatsScreen.VisibleLines; line++)
+        {
+            float y = firstY - (line * Row);
             var row = new Label[columns.Length];
             for (int c = 0; c < columns.Length; c++)
             {
-                (float x, float width, _, TextAlignment align) = columns[c];
-                row[c] = UiBuilder.Label($"Cell{line}_{c}", inside, new Vector2(x + (width / 2f), y), new Vector2(width, Row - 6f), "", 24f, c == 0 ? ShellArt.Cream : Color.White, align);
+                (float x, float width, _, TextAlignment align, _) = columns[c];
+                row[c] = UiBuilder.Label($"Cell{line}_{c}", view, new Vector2(x + (width / 2f), y), new Vector2(width, Row - 6f), "", 24f, c == 0 ? ShellArt.Cream : Color.White, align);
+                row[c].ShrinkToFit = c == 0;
             }
 
             cells.Add(row);
@@ -228,24 +293,48 @@ internal static class StatsScreenBuilder
         screen.FrequencyLines = cells;
 
         // The bars beside the lines, on a log scale with a grid line at each power of ten.
-        float barsLeft = 860f, barsWidth = 250f;
+        float barsLeft = 860f, barsWidth = 240f;
         float barsTop = firstY + (Row / 2f);
-        var barsSize = new Vector2(barsWidth, lines * Row);
-        BarChart bars = UiBuilder.Rect("Bars", inside, new Vector2(barsLeft + (barsWidth / 2f), barsTop - (barsSize.Y / 2f)), barsSize).AddComponent<BarChart>();
+        var barsSize = new Vector2(barsWidth, StatsScreen.VisibleLines * Row);
+        BarChart bars = UiBuilder.Rect("Bars", view, new Vector2(barsLeft + (barsWidth / 2f), barsTop - (barsSize.Y / 2f)), barsSize).AddComponent<BarChart>();
         bars.SeriesColors = [Seen, Expected];
         bars.BarFill = 0.72f;
         bars.GridFractions = [.. Enumerable.Range(0, StatsScreen.RateDecades + 1).Select(k => k / (float)StatsScreen.RateDecades)];
         screen.FrequencyChart = bars;
+        UiBuilder.Label("ScaleRare", view, new Vector2(barsLeft + 60f, headerY), new Vector2(120f, 30f), "RARE", 24f, Dim, TextAlignment.MiddleLeft);
+        UiBuilder.Label("ScaleOften", view, new Vector2(barsLeft + barsWidth - 60f, headerY), new Vector2(120f, 30f), "OFTEN", 24f, Dim, TextAlignment.MiddleRight);
 
-        // The scale's ends and a legend above the bars.
-        UiBuilder.Label("ScaleRare", inside, new Vector2(barsLeft + 60f, headerY), new Vector2(120f, 30f), "RARE", 24f, Dim, TextAlignment.MiddleLeft);
-        UiBuilder.Label("ScaleOften", inside, new Vector2(barsLeft + barsWidth - 60f, headerY), new Vector2(120f, 30f), "OFTEN", 24f, Dim, TextAlignment.MiddleRight);
-        UiBuilder.Image("LegendSeen", inside, new Vector2(size.X - 380f, size.Y - 40f), new Vector2(26f, 18f), Seen);
-        UiBuilder.Label("LegendSeenText", inside, new Vector2(size.X - 310f, size.Y - 40f), new Vector2(110f, 30f), "SEEN", 24f, ShellArt.Cream, TextAlignment.MiddleLeft);
-        UiBuilder.Image("LegendExpected", inside, new Vector2(size.X - 230f, size.Y - 40f), new Vector2(26f, 18f), Expected);
-        UiBuilder.Label("LegendExpectedText", inside, new Vector2(size.X - 130f, size.Y - 40f), new Vector2(170f, 30f), "OPTIMAL PLAY", 24f, ShellArt.Cream, TextAlignment.MiddleLeft);
+        screen.FrequencyNote = UiBuilder.Label("Note", view, new Vector2(size.X / 2f, 36f), new Vector2(size.X - 80f, 52f), "", 22f, Dim);
+    }
 
-        Label note = UiBuilder.Label("Note", inside, new Vector2(size.X / 2f, 40f), new Vector2(size.X - 80f, 60f), "", 22f, Dim);
-        screen.FrequencyNote = note;
+    private static void BuildRuleLines(Transform view, StatsScreen screen, Vector2 size, float headerY, float firstY)
+    {
+        (float X, float Width, string Caption, TextAlignment Align)[] columns =
+        [
+            (40f, 640f, "RULE OF THE CHART", TextAlignment.MiddleLeft), (690f, 130f, "DEALS", TextAlignment.MiddleRight),
+            (830f, 110f, "MISSES", TextAlignment.MiddleRight), (950f, 150f, "COST", TextAlignment.MiddleRight),
+        ];
+        foreach ((float x, float width, string caption, TextAlignment align) in columns)
+        {
+            UiBuilder.Label("RuleColumn" + caption.Split(' ')[0], view, new Vector2(x + (width / 2f), headerY), new Vector2(width, 30f), caption, 24f, Dim, align);
+        }
+
+        var cells = new List<Label[]>();
+        for (int line = 0; line < StatsScreen.VisibleLines; line++)
+        {
+            float y = firstY - (line * Row);
+            var row = new Label[columns.Length];
+            for (int c = 0; c < columns.Length; c++)
+            {
+                (float x, float width, _, TextAlignment align) = columns[c];
+                row[c] = UiBuilder.Label($"RuleCell{line}_{c}", view, new Vector2(x + (width / 2f), y), new Vector2(width, Row - 6f), "", 23f, c == 0 ? ShellArt.Cream : Color.White, align);
+                row[c].ShrinkToFit = c == 0;
+            }
+
+            cells.Add(row);
+        }
+
+        screen.RuleLines = cells;
+        screen.RulesNote = UiBuilder.Label("RulesNote", view, new Vector2(size.X / 2f, 36f), new Vector2(size.X - 80f, 52f), "", 22f, Dim);
     }
 }

@@ -3,71 +3,77 @@ using Game.Rules;
 namespace Game.Stats;
 
 /// <summary>
-/// The hand frequencies of a scope beside those of optimal play. The expected rates are those of a single
-/// hand, so only single hands are compared (way 1, and each hand of the multi-hand table), and only those of
-/// paytables whose frequencies are known; the rest are counted and reported apart.
+/// The hand frequencies of one paytable in a scope beside those of optimal play: a line for every hand type of the
+/// paytable's game (its pay lines, best first), and any other type its hands ended as. Optimal play's rates are
+/// those of a single hand played best, so the hands compared are the single ones (way 1, and each hand of the
+/// multi-hand table) and, on bets of more ways, the hand row alone (<see cref="HandRowHands"/>, its five final cards
+/// as one hand); the ways' own results are counted only. A paytable without known rates is counted only.
 /// </summary>
-internal sealed record HandFrequencyTable(IReadOnlyList<HandFrequency> Rows, long ComparedHands, long OtherHands, long UnknownPaytableHands)
+internal sealed record HandFrequencyTable(
+    string Paytable,
+    IReadOnlyList<HandFrequency> Rows,
+    long ComparedHands,
+    long HandRowHands,
+    long OtherHands,
+    bool RatesKnown)
 {
-    public static HandFrequencyTable From(IReadOnlyList<HandTally> tallies, IReadOnlyList<Paytable> paytables)
+    public static HandFrequencyTable Empty { get; } = new("", [], 0, 0, 0, false);
+
+    /// <summary>
+    /// The table of <paramref name="paytableId"/> (its definition <paramref name="paytable"/>, null when the game no
+    /// longer ships it) from the scope's tallies, with the hand rows of its ways bets by the type they make as one
+    /// hand (null or empty: none were read).
+    /// </summary>
+    public static HandFrequencyTable Of(
+        string paytableId,
+        Paytable? paytable,
+        IReadOnlyList<HandTally> tallies,
+        IReadOnlyDictionary<WinningHandType, long>? handRows = null)
     {
+        ArgumentNullException.ThrowIfNull(paytableId);
         ArgumentNullException.ThrowIfNull(tallies);
-        ArgumentNullException.ThrowIfNull(paytables);
-        var frequencies = new Dictionary<string, Dictionary<WinningHandType, double>>(StringComparer.Ordinal);
-        foreach (Paytable paytable in paytables)
+        HandTally[] own = [.. tallies.Where(t => t.Paytable == paytableId)];
+        Dictionary<WinningHandType, double>? rates = paytable?.frequencies;
+        handRows ??= new Dictionary<WinningHandType, long>();
+        long single = own.Where(t => t.Single).Sum(t => t.Count);
+        long other = own.Where(t => !t.Single).Sum(t => t.Count);
+        long handRowHands = rates is null ? 0 : handRows.Values.Sum();
+        long compared = rates is null ? 0 : single + handRowHands;
+
+        // The game's pay lines, best first; then what else was seen (a type the game no longer pays), best first.
+        var hands = new List<WinningHandType>();
+        if (paytable is not null)
         {
-            if (paytable.frequencies is { } known)
-            {
-                frequencies.TryAdd(paytable.id, known);
-            }
+            hands.AddRange(GameDefinition.Of(paytable.game).Types.Where(type => type != WinningHandType.None));
         }
 
-        // Hands compared per paytable: the trials of each paytable's binomials.
-        var compared = new Dictionary<string, long>(StringComparer.Ordinal);
-        long other = 0, unknown = 0;
-        foreach (HandTally tally in tallies)
-        {
-            if (!tally.Single)
-            {
-                other += tally.Count;
-            }
-            else if (frequencies.ContainsKey(tally.Paytable))
-            {
-                compared[tally.Paytable] = compared.GetValueOrDefault(tally.Paytable) + tally.Count;
-            }
-            else
-            {
-                unknown += tally.Count;
-            }
-        }
+        hands.AddRange(own.Where(t => t.Count > 0 && t.Result != WinningHandType.None).Select(t => t.Result)
+            .Concat(handRows.Where(pair => pair.Value > 0 && pair.Key != WinningHandType.None).Select(pair => pair.Key))
+            .Distinct().Where(type => !hands.Contains(type)).OrderDescending());
 
-        // Every hand some compared paytable pays, and every hand that was seen, best first.
-        var hands = new SortedSet<WinningHandType>(Comparer<WinningHandType>.Create((a, b) => b.CompareTo(a)));
-        foreach (string paytable in compared.Keys)
-        {
-            hands.UnionWith(frequencies[paytable].Keys);
-        }
-
-        hands.UnionWith(tallies.Where(t => t.Result != WinningHandType.None && t.Count > 0).Select(t => t.Result));
-        hands.Remove(WinningHandType.None);
-
-        long comparedHands = compared.Values.Sum();
         var rows = new List<HandFrequency>();
         foreach (WinningHandType hand in hands)
         {
-            long count = tallies.Where(t => t.Result == hand).Sum(t => t.Count);
-            long comparedCount = tallies.Where(t => t.Result == hand && t.Single && compared.ContainsKey(t.Paytable)).Sum(t => t.Count);
-            double expected = 0, variance = 0;
-            foreach ((string paytable, long trials) in compared)
-            {
-                double p = frequencies[paytable].GetValueOrDefault(hand);
-                expected += trials * p;
-                variance += trials * p * (1 - p);
-            }
-
-            rows.Add(new HandFrequency(hand, count, comparedHands, comparedCount, expected, variance));
+            long count = own.Where(t => t.Result == hand).Sum(t => t.Count);
+            long comparedCount = rates is null ? 0 : own.Where(t => t.Result == hand && t.Single).Sum(t => t.Count) + handRows.GetValueOrDefault(hand);
+            double p = rates?.GetValueOrDefault(hand) ?? 0;
+            rows.Add(new HandFrequency(hand, count, compared, comparedCount, compared * p, compared * p * (1 - p)));
         }
 
-        return new HandFrequencyTable(rows, comparedHands, other, unknown);
+        return new HandFrequencyTable(paytableId, rows, compared, handRowHands, rates is null ? single + other : other, rates is not null);
+    }
+
+    /// <summary>The paytables the tallies hold, the most hands first (then by name): the PAYTABLE choices of a scope.</summary>
+    public static IReadOnlyList<string> PaytablesOf(IReadOnlyList<HandTally> tallies)
+    {
+        ArgumentNullException.ThrowIfNull(tallies);
+        return
+        [
+            .. tallies.GroupBy(t => t.Paytable, StringComparer.Ordinal)
+                .Select(group => (Paytable: group.Key, Hands: group.Sum(t => t.Count)))
+                .OrderByDescending(pair => pair.Hands)
+                .ThenBy(pair => pair.Paytable, StringComparer.Ordinal)
+                .Select(pair => pair.Paytable),
+        ];
     }
 }

@@ -13,9 +13,11 @@ namespace Game.Stats;
 
 /// <summary>
 /// The statistics screen: the player's record of play for the chosen stretch of time and table, read from the
-/// hand ledger when the screen opens and whenever the choice changes — the figures, the balance line and the
-/// hand frequencies beside those of optimal play — and the export of that scope to a CSV file in the data folder.
-/// With no data folder, no database or no ledger yet it shows an empty record.
+/// hand ledger when the screen opens and whenever the choice changes — the figures, the balance line, and for one
+/// paytable of the scope at a time (the PAYTABLE choice) every hand type of its game beside optimal play's rates, or
+/// the misses by rule of the chart the trainer checks by — and the export of that scope to a CSV file in the data
+/// folder. It opens on this session, or on all time when this session has no hand there yet. The table of hands or
+/// rules scrolls by the wheel and UP / DOWN. With no data folder, no database or no ledger yet it shows an empty record.
 /// </summary>
 internal sealed class StatsScreen : Component
 {
@@ -50,6 +52,73 @@ internal sealed class StatsScreen : Component
 
     /// <summary>The one game of the hands shown, whose names they carry; null when they mix games.</summary>
     private PokerGame? _game;
+
+    /// <summary>The scope's figures last shown, whose tallies the PAYTABLE choice picks from.</summary>
+    private LedgerReport _report = LedgerReport.Empty;
+
+    /// <summary>The hand rows of the chosen paytable's ways bets and the misses by rule, once read; null while they are.</summary>
+    private PaytableDetail? _detail;
+
+    /// <summary>The reading of the chosen paytable's detail under way on a worker; null when none is.</summary>
+    private Task? _detailReading;
+
+    /// <summary>Counts the detail readings asked for, so one that ends after another was asked is dropped.</summary>
+    private int _detailAsked;
+
+    private CancellationTokenSource? _detailCancel;
+
+    /// <summary>The part of a wheel's turn not yet scrolled.</summary>
+    private float _wheel;
+
+    /// <summary>The lines of the table on screen: the hand frequencies, or the misses by rule.</summary>
+    public const int VisibleLines = 8;
+
+    /// <summary>The paytable whose hands (or rules) the table shows: one of <see cref="PaytableChoices"/>, null when the scope has no hands.</summary>
+    public string? Paytable { get; private set; }
+
+    /// <summary>The paytables of the scope's hands, the most played first.</summary>
+    public IReadOnlyList<string> PaytableChoices { get; private set; } = [];
+
+    /// <summary>Whether the table shows the misses by rule rather than the hand frequencies.</summary>
+    public bool ShowsRules { get; private set; }
+
+    /// <summary>The first line of the table on screen.</summary>
+    public int FirstLine { get; private set; }
+
+    /// <summary>The hand frequencies of the chosen paytable as last shown.</summary>
+    public HandFrequencyTable Frequencies { get; private set; } = HandFrequencyTable.Empty;
+
+    /// <summary>The misses by rule as last read; null before they are, or where no chart ships.</summary>
+    public ChartMisses? RuleMisses => _detail?.Misses;
+
+    /// <summary>The reading of the chosen paytable's detail under way (its figures are shown in the frame after it ends); null when none is.</summary>
+    internal Task? DetailReading => _detailReading;
+
+    /// <summary>The chosen paytable's name between its two steps.</summary>
+    public Label? PaytableLabel { get; set; }
+
+    /// <summary>The two views of the table, one shown at a time.</summary>
+    public SceneObject? HandsView { get; set; }
+
+    public SceneObject? RulesView { get; set; }
+
+    /// <summary>Each line of the misses by rule: rule, deals, misses, cost.</summary>
+    public IReadOnlyList<Label[]> RuleLines { get; set; } = [];
+
+    public Label? RulesNote { get; set; }
+
+    /// <summary>Which lines are on screen, of how many.</summary>
+    public Label? ScrollLabel { get; set; }
+
+    /// <summary>The scroll bar's track and its thumb, which spans the share of the lines on screen.</summary>
+    public Image? ScrollTrack { get; set; }
+
+    public Image? ScrollThumb { get; set; }
+
+    /// <summary>The two view buttons, lit while chosen.</summary>
+    public Button? HandsButton { get; set; }
+
+    public Button? RulesButton { get; set; }
 
     /// <summary>The values of the figures, in the order of <see cref="FigureNames"/>.</summary>
     public IReadOnlyList<Label> FigureValues { get; set; } = [];
@@ -118,6 +187,67 @@ internal sealed class StatsScreen : Component
 
     public void ShowPeriod(StatsPeriod period) => Show(period, Table);
 
+    /// <summary>Opens on this session at <paramref name="table"/>, or on all time when this session has no hand there yet.</summary>
+    public void Open(string? table)
+    {
+        Table = table;
+        Period = StatsPeriod.Session;
+        LedgerReport session = Read(Scope(), out _);
+        Show(session.Summary.Rounds > 0 ? StatsPeriod.Session : StatsPeriod.AllTime, table);
+        if (Keys is not null && PeriodButtons.FirstOrDefault(pair => pair.Period == Period).Button is { } chosen)
+        {
+            Keys.Focus(chosen);
+        }
+    }
+
+    /// <summary>The screen's controls by keys; the frame starts on the period it opens on.</summary>
+    public Game.Controls.KeyList? Keys { get; set; }
+
+    /// <summary>Shows the hands (or rules) of <paramref name="paytable"/>, when it is one of the scope's.</summary>
+    public void ShowPaytable(string paytable)
+    {
+        if (PaytableChoices.Contains(paytable) && paytable != Paytable)
+        {
+            Paytable = paytable;
+            ShowChosenPaytable();
+        }
+    }
+
+    /// <summary>The next (or, for a negative step, an earlier) paytable of the scope, round the list.</summary>
+    public void StepPaytable(int step)
+    {
+        if (PaytableChoices.Count == 0)
+        {
+            return;
+        }
+
+        int at = Paytable is null ? -1 : PaytableChoices.ToList().IndexOf(Paytable);
+        int next = ((((at < 0 ? 0 : at) + step) % PaytableChoices.Count) + PaytableChoices.Count) % PaytableChoices.Count;
+        ShowPaytable(PaytableChoices[next]);
+    }
+
+    /// <summary>Shows the misses by rule (true) or the hand frequencies.</summary>
+    public void ShowRules(bool rules)
+    {
+        ShowsRules = rules;
+        FirstLine = 0;
+        ShowTable();
+    }
+
+    /// <summary>Moves the table by <paramref name="lines"/> (negative: up), kept within its lines.</summary>
+    public void Scroll(int lines)
+    {
+        int first = Math.Clamp(FirstLine + lines, 0, Math.Max(0, LineCount - VisibleLines));
+        if (first != FirstLine)
+        {
+            FirstLine = first;
+            ShowTable();
+        }
+    }
+
+    /// <summary>How many lines the table has in the view shown.</summary>
+    public int LineCount => ShowsRules ? RuleMisses?.Lines.Count ?? 0 : Frequencies.Rows.Count;
+
     public void ShowTable(string? table) => Show(Period, table);
 
     /// <summary>Reads the chosen scope from the ledger and shows it.</summary>
@@ -147,10 +277,17 @@ internal sealed class StatsScreen : Component
 
     private void Show(LedgerReport report, string? problem)
     {
+        _report = report;
         _game = OneGameOf(report.Tallies);
         ShowFigures(report.Summary);
         ShowBalance(report);
-        ShowFrequencies(HandFrequencyTable.From(report.Tallies, Paytables));
+        PaytableChoices = HandFrequencyTable.PaytablesOf(report.Tallies);
+        if (Paytable is null || !PaytableChoices.Contains(Paytable))
+        {
+            Paytable = PaytableChoices.Count > 0 ? PaytableChoices[0] : null;
+        }
+
+        ShowChosenPaytable();
         if (problem is not null)
         {
             SetText(Message, problem);
@@ -284,7 +421,7 @@ internal sealed class StatsScreen : Component
         // Shown already when the opener chose the scope right after building the screen.
         if (!_shown)
         {
-            Refresh();
+            Open(Table);
         }
     }
 
@@ -293,6 +430,11 @@ internal sealed class StatsScreen : Component
         if (_counting is not null)
         {
             ShowCountProgress();
+        }
+
+        if (Game.Controls.KeyList.IsOnTop(this))
+        {
+            ScrollByInput();
         }
 
         if (Leave is not null && (GameKeys.Back.IsDown(Runtime.Input) || GameKeys.Statistics.IsDown(Runtime.Input)))
@@ -393,7 +535,8 @@ internal sealed class StatsScreen : Component
             ? "No hands played here yet."
             : summary.BestValueRounds == 0
                 ? "Expected returns show once the trainer\nhas valued the holds."
-                : $"Expected returns: the mean pay of the holds per credit bet,\nover the {StatsText.Whole(summary.BestValueRounds)} of {StatsText.Whole(summary.Rounds)} rounds the trainer valued.");
+                : $"Expected returns: the mean pay of the holds per credit bet,\nover the {StatsText.Whole(summary.BestValueRounds)} of {StatsText.Whole(summary.Rounds)} rounds the trainer valued."
+                  + (_report.Tallies.Any(t => !t.Single) ? "\nOn bets of more ways the values are sampled estimates." : ""));
     }
 
     private void ShowBalance(LedgerReport report)
@@ -430,24 +573,81 @@ internal sealed class StatsScreen : Component
         SetText(BalanceLast, "ROUND " + StatsText.Whole(Math.Max(rounds, points[^1].Round)));
     }
 
-    private void ShowFrequencies(HandFrequencyTable table)
+    /// <summary>
+    /// Shows the chosen paytable's hands at once and starts reading what needs its rounds one by one — the hand rows
+    /// of its ways bets and the misses by rule — on a worker; the table takes them in the frame after it ends.
+    /// </summary>
+    private void ShowChosenPaytable()
     {
+        FirstLine = 0;
+        _detail = null;
+        SetText(PaytableLabel, Paytable?.ToUpperInvariant() ?? "NO PAYTABLE YET");
+        ShowTable();
+        ReadDetail();
+    }
+
+    private void ShowTable()
+    {
+        Paytable? definition = Definition(Paytable);
+        Frequencies = Paytable is null ? HandFrequencyTable.Empty : HandFrequencyTable.Of(Paytable, definition, _report.Tallies, _detail?.HandRows);
+        if (HandsButton is not null && RulesButton is not null)
+        {
+            LightButton?.Invoke(HandsButton, !ShowsRules);
+            LightButton?.Invoke(RulesButton, ShowsRules);
+        }
+
+        HandsView?.SetActive(!ShowsRules);
+        RulesView?.SetActive(ShowsRules);
+        FirstLine = Math.Clamp(FirstLine, 0, Math.Max(0, LineCount - VisibleLines));
+        if (ShowsRules)
+        {
+            ShowRuleLines();
+        }
+        else
+        {
+            ShowFrequencies(Frequencies, definition);
+        }
+
+        SetText(ScrollLabel, LineCount <= VisibleLines ? "" : $"LINES {FirstLine + 1}–{Math.Min(LineCount, FirstLine + VisibleLines)} OF {LineCount} · WHEEL OR UP / DOWN");
+        ShowScrollBar();
+    }
+
+    private void ShowScrollBar()
+    {
+        bool scrolls = LineCount > VisibleLines;
+        ScrollTrack?.SceneObject.SetActive(scrolls);
+        if (!scrolls || ScrollTrack is null || ScrollThumb is null)
+        {
+            return;
+        }
+
+        Vector2 track = ScrollTrack.RectTransform.SizeDelta;
+        float share = VisibleLines / (float)LineCount;
+        ScrollThumb.RectTransform.SizeDelta = new Vector2(track.X, track.Y * share);
+        ScrollThumb.RectTransform.AnchoredPosition = new Vector2(track.X / 2f, track.Y * (1f - (FirstLine / (float)LineCount)));
+    }
+
+    private void ShowFrequencies(HandFrequencyTable table, Paytable? definition)
+    {
+        PokerGame? game = definition?.game ?? _game;
         var bars = new List<IReadOnlyList<float>>();
         for (int line = 0; line < FrequencyLines.Count; line++)
         {
             Label[] cells = FrequencyLines[line];
-            if (line >= table.Rows.Count)
+            int index = FirstLine + line;
+            if (index >= table.Rows.Count)
             {
                 foreach (Label cell in cells)
                 {
                     cell.Text = "";
                 }
 
+                bars.Add([]);
                 continue;
             }
 
-            HandFrequency row = table.Rows[line];
-            cells[0].Text = StatsText.HandName(row.Hand, _game);
+            HandFrequency row = table.Rows[index];
+            cells[0].Text = StatsText.HandName(row.Hand, game);
             cells[1].Text = StatsText.Whole(row.Count);
             cells[2].Text = StatsText.OneIn(row.ObservedOneIn);
             cells[3].Text = StatsText.OneIn(row.ExpectedOneIn);
@@ -458,34 +658,184 @@ internal sealed class StatsScreen : Component
         if (FrequencyChart is not null)
         {
             // One row per line of the table, blank ones included, so each bar stays beside its hand.
-            while (bars.Count < FrequencyLines.Count)
-            {
-                bars.Add([]);
-            }
-
             FrequencyChart.Rows = bars;
         }
 
-        string compared = table.ComparedHands == 0
-            ? "No single hands to compare yet."
-            : $"Seen and expected rates compare the {StatsText.Whole(table.ComparedHands)} single hands (one way, or the multi-hand table).";
-        string apart = (table.OtherHands, table.UnknownPaytableHands) switch
+        SetText(FrequencyNote, FrequencyNoteOf(table));
+    }
+
+    /// <summary>What the frequency table compares, and what it only counts.</summary>
+    private string FrequencyNoteOf(HandFrequencyTable table)
+    {
+        if (Paytable is null)
         {
-            (0, 0) => "",
-            (long other, 0) => $" {StatsText.Whole(other)} hands at more ways are counted only.",
-            (0, long unknown) => $" {StatsText.Whole(unknown)} hands of paytables without known rates are counted only.",
-            (long other, long unknown) => $" {StatsText.Whole(other + unknown)} hands at more ways or of paytables without known rates are counted only.",
-        };
-        SetText(FrequencyNote, compared + apart + SpreadNote);
+            return "No hands played here yet.";
+        }
+
+        if (!table.RatesKnown)
+        {
+            return "No optimal rates are known for this paytable: its hands are counted only.";
+        }
+
+        string reading = _detailReading is not null ? " Counting the hand rows of its ways bets…" : "";
+        if (table.ComparedHands == 0)
+        {
+            return "No single hands to compare yet." + reading;
+        }
+
+        string rows = table.HandRowHands > 0 ? $", the hand rows of {StatsText.Whole(table.HandRowHands)} ways bets among them," : "";
+        string other = table.OtherHands > 0 ? $" The ways' own results ({StatsText.Whole(table.OtherHands)} hands) are counted only." : "";
+        return $"Seen rates of {StatsText.Whole(table.ComparedHands)} single hands{rows} beside optimal play's, which are a single hand's played best.{other}{reading}" + SpreadNote;
+    }
+
+    private void ShowRuleLines()
+    {
+        ChartMisses? misses = RuleMisses;
+        for (int line = 0; line < RuleLines.Count; line++)
+        {
+            Label[] cells = RuleLines[line];
+            RuleMissLine? row = misses is not null && FirstLine + line < misses.Lines.Count ? misses.Lines[FirstLine + line] : null;
+            cells[0].Text = row is null ? "" : $"{FirstLine + line + 1}. {row.Rule}";
+            cells[1].Text = row is null ? "" : StatsText.Whole(row.Opportunities);
+            cells[2].Text = row is null ? "" : StatsText.Whole(row.Misses);
+            cells[3].Text = row is null ? "" : row.Misses == 0 ? StatsText.None : StatsText.Credits(row.Cost);
+        }
+
+        SetText(RulesNote, RulesNoteOf(misses));
+    }
+
+    private string RulesNoteOf(ChartMisses? misses)
+    {
+        if (Paytable is null)
+        {
+            return "No hands played here yet.";
+        }
+
+        if (_detailReading is not null)
+        {
+            return CountingText;
+        }
+
+        if (_detail?.Problem is { } problem)
+        {
+            return problem;
+        }
+
+        if (misses is null)
+        {
+            return "No hold chart ships for this paytable, so its holds are not checked by rule.";
+        }
+
+        string tier = misses.Tier.ToString().ToUpperInvariant();
+        return $"By the {tier} chart the trainer checks by: {StatsText.Whole(misses.Judged)} rounds at one way the trainer valued, "
+            + $"{StatsText.Whole(misses.Misses)} off the chart, costing {StatsText.Credits(misses.Cost)} credits against it. "
+            + "Values are exact and the single hand's, so bets of more ways are left out.";
+    }
+
+    /// <summary>The paytable of the scope's hands by its name; null for one the game no longer ships.</summary>
+    private Paytable? Definition(string? paytable) => paytable is null ? null : Paytables.FirstOrDefault(p => p.id == paytable);
+
+    /// <summary>
+    /// Reads, on a worker, the chosen paytable's rounds one by one in the scope: the hand rows of its ways bets, and
+    /// the holds the trainer valued judged by the chart of the tier the player trains on. A reading asked for later
+    /// drops this one's figures.
+    /// </summary>
+    private void ReadDetail()
+    {
+        _detailCancel?.Cancel();
+        int asked = ++_detailAsked;
+        string? folder = SessionSetup.For(Runtime).DataFolder;
+        Paytable? definition = Definition(Paytable);
+        if (folder is null || definition is null || Paytable is null)
+        {
+            _detailReading = null;
+            _detail = new PaytableDetail(new Dictionary<WinningHandType, long>(), null, null);
+            ShowTable();
+            return;
+        }
+
+        LedgerScope scope = Scope();
+        string paytable = Paytable;
+        Game.Rules.Strategy.StrategyTier tier = Game.Trainer.StrategyTierSetting.Of(Runtime);
+        Game.Rules.Strategy.StrategyChart? chart = Game.Rules.Strategy.StrategyGame.HasCharts(definition.game)
+            ? Game.Trainer.ShippedCharts.Of(Runtime, definition, tier)
+            : null;
+        Payouts? payouts = definition.ways.FirstOrDefault(w => w.id == 1)?.payouts;
+        var cancel = new CancellationTokenSource();
+        _detailCancel = cancel;
+        MainThreadQueue frames = Runtime.MainThread;
+        _detailReading = Task.Run(async () =>
+        {
+            PaytableDetail detail;
+            try
+            {
+                HoldAdvisor? advisor = chart is null || payouts is null ? null : await Game.Trainer.AdvisorTables.Start(definition.game).ConfigureAwait(false);
+                using SqliteConnection? connection = LedgerSource.OpenReadOnly(folder);
+                if (connection is null)
+                {
+                    detail = new PaytableDetail(new Dictionary<WinningHandType, long>(), null, null);
+                }
+                else
+                {
+                    var statistics = new PlayStatistics(connection);
+                    IReadOnlyDictionary<WinningHandType, long> rows = statistics.HandRowResults(scope, paytable, GameDefinition.Of(definition.game), cancel.Token);
+                    ChartMisses? misses = advisor is null
+                        ? null
+                        : ChartMisses.Count(chart!, Game.Rules.Strategy.StrategyGame.Of(definition.game), advisor, payouts!, statistics.ValuedHolds(scope, paytable), cancel.Token);
+                    detail = new PaytableDetail(rows, misses, null);
+                }
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            catch (Exception exception)
+            {
+                // The worker's end is the frame's only news of it: any failure is said there, never lost with the task.
+                Log.Exception(exception);
+                detail = new PaytableDetail(new Dictionary<WinningHandType, long>(), null, "The rounds of this paytable could not be read: " + exception.Message);
+            }
+
+            frames.Post(() => DetailDone(asked, detail));
+        });
+    }
+
+    /// <summary>On the frame thread once a detail reading has ended: shown if it is still the one asked for.</summary>
+    private void DetailDone(int asked, PaytableDetail detail)
+    {
+        if (asked != _detailAsked || !this.Exists())
+        {
+            return;
+        }
+
+        _detailReading = null;
+        _detail = detail;
+        ShowTable();
+    }
+
+    /// <summary>The wheel scrolls the table a line a notch (turned away: up the table), as UP and DOWN do.</summary>
+    private void ScrollByInput()
+    {
+        Engine.Input.InputState input = Runtime.Input;
+        if (Game.Controls.GameKeys.Scroll.IsDown(input))
+        {
+            Scroll(input.GetKeyDown(Key.Up) ? -1 : 1);
+        }
+
+        _wheel += input.WheelMove;
+        int notches = (int)_wheel;
+        if (notches != 0)
+        {
+            _wheel -= notches;
+            Scroll(-notches);
+        }
     }
 
     /// <summary>
-    /// How the deviations and the best holds' values are to be read: the spread assumes the hands independent, which
-    /// the multi-hand table's hands, sharing their held cards, are not; and a ways bet's best hold is sampled.
+    /// How the deviations are to be read: the spread assumes the hands independent, which the multi-hand table's
+    /// hands, sharing their held cards, are not.
     /// </summary>
-    public const string SpreadNote =
-        " The SD assumes independent hands: the multi-hand table's hands share their held cards, so their counts spread wider." +
-        " On bets of several ways the best hold's value is an estimate: the hold is chosen on draws of its own and valued on fresh ones.";
+    public const string SpreadNote = " The SD assumes independent hands; the multi-hand table's hands share their held cards, so theirs spread wider.";
 
     /// <summary>A rate of one in N as a bar length on the log scale of <see cref="RateDecades"/> decades; NaN for none.</summary>
     public static float RateBar(double? oneIn) =>

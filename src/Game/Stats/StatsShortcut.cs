@@ -7,7 +7,7 @@ namespace Game.Stats;
 
 /// <summary>
 /// Opens the statistics over the lobby or a table, from its control or the S key (while no other popup is
-/// open), showing this session at <see cref="Table"/>; S closes it again. Escape closes it as it closes any popup there.
+/// open), showing this session at <see cref="Table"/> (all time when this session has no hand there yet); S closes it again. Escape closes it as it closes any popup there.
 /// </summary>
 internal sealed class StatsShortcut : PopupShortcut
 {
@@ -26,7 +26,7 @@ internal sealed class StatsShortcut : PopupShortcut
 
         if (popups.PushPopup<Popup>(PopupName, false) is { } popup)
         {
-            popup.GetComponentInChildren<StatsScreen>()?.Show(StatsPeriod.Session, Table);
+            popup.GetComponentInChildren<StatsScreen>()?.Open(Table);
         }
     }
 
