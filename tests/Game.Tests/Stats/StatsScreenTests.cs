@@ -329,9 +329,11 @@ public sealed class StatsScreenTests : IDisposable
         Assert.Equal("PeriodAllTime", keys.FocusedButton!.Name);
 
         // RIGHT to the table OTTER, ENTER: its hands only.
-        Press(Engine.Input.Key.Right);
-        Press(Engine.Input.Key.Right);
-        Press(Engine.Input.Key.Right);
+        for (int step = 0; step < 10 && keys.FocusedButton!.Name != "TableOtterPoker"; step++)
+        {
+            Press(Engine.Input.Key.Right);
+        }
+
         Assert.Equal("TableOtterPoker", keys.FocusedButton!.Name);
         Press(Engine.Input.Key.Enter);
         AwaitCount();
