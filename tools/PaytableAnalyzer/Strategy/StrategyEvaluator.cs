@@ -96,6 +96,92 @@ internal static class StrategyEvaluator
             ambiguity);
     }
 
+    /// <summary>
+    /// The return of the automatic hold's pattern rule at <paramref name="payouts"/> of <paramref name="game"/>: every
+    /// deal (each member of a class, its own suits, as the rule looks at slots and suits) holds the pattern
+    /// <paramref name="scenarios"/> choose, valued by the same per-subset totals as a chart. Where the rule's cards
+    /// depend on the order the cards lie in (the high card, the Ten and face), its choices are averaged, each
+    /// equally likely, as the analysis does.
+    /// </summary>
+    public static Fraction AutoHoldReturn(Payouts payouts, HoldScenarios scenarios, PokerGame game)
+    {
+        ArgumentNullException.ThrowIfNull(payouts);
+        ArgumentNullException.ThrowIfNull(scenarios);
+        SuitClasses classes = Analyzer.Classes;
+        SubsetCounts counts = Analyzer.CountsOf(game);
+        var pays = new SubsetPays(counts, Analyzer.PaysOf(payouts));
+        GameDefinition definition = GameDefinition.Of(game);
+        long total = 0;
+        Parallel.For(
+            0,
+            classes.Count,
+            () => 0L,
+            (c, _, sum) =>
+            {
+                Span<int> rank = stackalloc int[Holds];
+                Span<long> holdPays = stackalloc long[Holds];
+                Span<CardID> member = stackalloc CardID[Binomial.HandSize];
+                Span<int> masks = stackalloc int[HoldPatterns.PatternCount];
+                ReadOnlySpan<int> sorted = classes.Cards.AsSpan(c * Binomial.HandSize, Binomial.HandSize);
+                SubsetCounts.RankSubsets(sorted, rank);
+                pays.PayHolds(rank, holdPays);
+                for (int m = classes.RenamingStarts[c]; m < classes.RenamingStarts[c + 1]; m++)
+                {
+                    int renaming = classes.RenamingIndexes[m];
+                    for (int i = 0; i < member.Length; i++)
+                    {
+                        member[i] = CardID.FromIndex(SuitClasses.Rename(sorted[i], renaming));
+                    }
+
+                    // The member's cards stand in the representative's places, so its holds are the representative's.
+                    HoldPatterns.Find(member, definition.Classify(member), masks);
+                    HoldType chosen = HoldPatterns.Choose(HoldPatterns.Offered(masks), scenarios);
+                    (int first, int second) = chosen switch
+                    {
+                        HoldType.HighCard => (HoldPatterns.HighCardChoices(member), 0),
+                        HoldType.TenFaceSuited => HoldPatterns.TenFaceChoices(member),
+                        _ => (masks[(int)chosen], -1),
+                    };
+                    sum += AveragedValue(first, second, holdPays);
+                }
+
+                return sum;
+            },
+            sum => Interlocked.Add(ref total, sum));
+        return new Fraction(total, (BigInteger)PaytableAnalysis.Deals * Analyzer.TieScale * Analyzer.DrawWeight);
+    }
+
+    /// <summary>
+    /// <see cref="Analyzer.TieScale"/> times the value of a hold: of <paramref name="first"/> itself when
+    /// <paramref name="second"/> is negative, else averaged over one card of <paramref name="first"/> with one of
+    /// <paramref name="second"/> (or alone, when it is 0).
+    /// </summary>
+    private static long AveragedValue(int first, int second, ReadOnlySpan<long> holdPays)
+    {
+        if (second < 0)
+        {
+            return Analyzer.TieScale * holdPays[first] * WeightPerHold[first];
+        }
+
+        int picks = BitOperations.PopCount((uint)first) * (second == 0 ? 1 : BitOperations.PopCount((uint)second));
+        long sum = 0;
+        for (int a = first; a != 0; a &= a - 1)
+        {
+            for (int b = second == 0 ? 0 : second; ; b &= b - 1)
+            {
+                int hold = (a & -a) | (b & -b);
+                sum += holdPays[hold] * WeightPerHold[hold];
+                if (b == 0 || (b & (b - 1)) == 0)
+                {
+                    break;
+                }
+            }
+        }
+
+        // The analysis' scale is a multiple of every number of picks the rule can leave.
+        return sum * (Analyzer.TieScale / picks);
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Play(int from, int to, HoldStrategy strategy, bool[][] matches, SubsetPays pays, ShapeTable shapes, SuitClasses classes, Tally tally)
     {

@@ -37,6 +37,24 @@ public class StrategyEvaluatorTests
         }
     }
 
+    /// <summary>The shipped paytables whose automatic hold follows the pattern rule (AUTO HOLD: RULE) rather than the best hold.</summary>
+    public static TheoryData<string> PatternRulePaytables() => [.. ShippedConfigurationTests.Shipped.Where(p => p.game == PokerGame.JacksOrBetter).Select(p => p.id)];
+
+    [Theory]
+    [MemberData(nameof(PatternRulePaytables))]
+    public void TheAutomaticHoldsPatternRuleReturnsItsOwnExactFigure(string id)
+    {
+        Paytable paytable = ShippedPaytable(id);
+        Way single = ConfigurationUpdater.SingleHand(paytable);
+        PaytableAnalysis analysis = Analyzer.Analyze(single.payouts, paytable.game);
+
+        // The rule as the table plays it: by the scenarios the configuration ships for the single hand.
+        Fraction rule = StrategyEvaluator.AutoHoldReturn(single.payouts, single.scenarios, paytable.game);
+
+        Assert.Equal(analysis.AutoHoldReturn, rule);
+        Assert.True(rule.ToDouble() < analysis.OptimalReturn.ToDouble());
+    }
+
     [Fact]
     public void EveryDealIsDecidedByOneRuleAndTheLossesAddUpToTheCost()
     {
