@@ -41,6 +41,9 @@ public readonly record struct HeldShape
     /// <summary>Whether a Ten is among the discards.</summary>
     public bool TenDiscarded { get; init; }
 
+    /// <summary>Whether a wild deuce is among the discards.</summary>
+    public bool DeucesDiscarded { get; init; }
+
     /// <summary>The hand the five cards make when all are held; <see cref="WinningHandType.None"/> otherwise.</summary>
     public WinningHandType Made { get; init; }
 
@@ -69,7 +72,8 @@ public readonly record struct HeldShape
         | ((FlushPenalty ? 1L : 0) << 30)
         | ((StraightPenalty ? 1L : 0) << 31)
         | ((TenDiscarded ? 1L : 0) << 32)
-        | ((long)Made << 33);
+        | ((long)Made << 33)
+        | ((DeucesDiscarded ? 1L : 0) << 40);
 
     /// <summary>The straights that contain every value of <paramref name="ranks"/> (an ace counting low and high).</summary>
     public static int StraightsOf(int ranks)
@@ -137,12 +141,18 @@ public readonly record struct HeldShape
         sorted <<= 4 * (Binomial.HandSize - (held - deuces));
         bool suited = BitOperations.PopCount((uint)suits) <= 1;
         bool distinct = BitOperations.PopCount((uint)ranks) == held - deuces;
-        bool flushPenalty = false, straightPenalty = false, tenDiscarded = false;
+        bool flushPenalty = false, straightPenalty = false, tenDiscarded = false, deucesDiscarded = false;
         for (int i = 0; i < cards.Length; i++)
         {
             CardID card = cards[i];
-            if ((hold & (1 << i)) != 0 || (game.DeucesWild && card.value == CardValue.Two))
+            if ((hold & (1 << i)) != 0)
             {
+                continue;
+            }
+
+            if (game.DeucesWild && card.value == CardValue.Two)
+            {
+                deucesDiscarded = true;
                 continue;
             }
 
@@ -163,6 +173,7 @@ public readonly record struct HeldShape
             FlushPenalty = flushPenalty,
             StraightPenalty = straightPenalty,
             TenDiscarded = tenDiscarded,
+            DeucesDiscarded = deucesDiscarded,
             Made = held == Binomial.HandSize ? game.Classify(cards) : WinningHandType.None,
         };
     }

@@ -18,7 +18,10 @@ public sealed record HoldRule
     /// <summary>Cards held, deuces included (draws, kinds, high cards); for <see cref="PatternKind.CardSet"/>, the values' count.</summary>
     public int Cards { get; init; }
 
-    /// <summary>Deuces held, when they are wild.</summary>
+    /// <summary>
+    /// Deuces held, when they are wild; <see cref="AnyNumber"/> for every deuce dealt, however many ("ALL DEUCES"):
+    /// the rule then counts them among its cards.
+    /// </summary>
     public int Deuces { get; init; }
 
     /// <summary>The hand held whole, for <see cref="PatternKind.Made"/>.</summary>
@@ -66,7 +69,7 @@ public sealed record HoldRule
 
     private bool MatchesPattern(in HeldShape shape, StrategyGame game)
     {
-        if (shape.Deuces != Deuces)
+        if (Deuces == AnyNumber ? shape.DeucesDiscarded : shape.Deuces != Deuces)
         {
             return false;
         }

@@ -16,7 +16,7 @@ public sealed class HoldStrategy
             throw new ArgumentException("The last rule of a strategy is \"DISCARD EVERYTHING\" (or \"BEST HOLD\"), so every hand is decided.", nameof(rules));
         }
 
-        if (!game.DeucesWild && rules.FirstOrDefault(r => r.Deuces > 0) is { } deuces)
+        if (!game.DeucesWild && rules.FirstOrDefault(r => r.Deuces != 0) is { } deuces)
         {
             throw new ArgumentException("\"" + deuces + "\" counts deuces, which are not wild in " + game.Game + ".", nameof(rules));
         }

@@ -23,7 +23,7 @@ public static partial class StrategyText
         var parts = new List<string> { Head(rule) };
         if (rule.Kind is PatternKind.StraightDraw or PatternKind.StraightFlushDraw && rule.Gaps != HoldRule.AnyNumber)
         {
-            parts.Add(GapsText(rule.Gaps, rule.Cards - rule.Deuces));
+            parts.Add(GapsText(rule.Gaps, rule.Deuces == HoldRule.AnyNumber ? 0 : rule.Cards - rule.Deuces));
         }
 
         if (rule.HighCards != HoldRule.AnyNumber)
@@ -31,7 +31,11 @@ public static partial class StrategyText
             parts.Add(rule.HighCards == 0 ? "NO HIGH CARD" : rule.HighCards + (rule.HighCards == 1 ? " HIGH CARD" : " HIGH CARDS"));
         }
 
-        if (rule.Deuces > 0 && rule.Kind != PatternKind.DeucesOnly)
+        if (rule.Deuces == HoldRule.AnyNumber && rule.Kind != PatternKind.DeucesOnly)
+        {
+            parts.Add(AllDeuces);
+        }
+        else if (rule.Deuces > 0 && rule.Kind != PatternKind.DeucesOnly)
         {
             parts.Add(DeucesText(rule.Deuces));
         }
@@ -65,6 +69,9 @@ public static partial class StrategyText
         (RuleQualifiers.NoTen, "NO TEN"),
     ];
 
+    /// <summary>The detail of a rule that holds every deuce dealt, counting them among its cards.</summary>
+    private const string AllDeuces = "ALL DEUCES";
+
     private static string DeucesText(int deuces) => deuces + (deuces == 1 ? " DEUCE" : " DEUCES");
 
     private static string GapsText(int gaps, int naturals) => (gaps, naturals) switch
@@ -86,7 +93,7 @@ public static partial class StrategyText
         PatternKind.StraightDraw => rule.Cards + " TO A STRAIGHT",
         PatternKind.CardSet => CardSetHead(rule),
         PatternKind.HighCards => rule.Cards + SuitWord(rule.Suits, " ") + (rule.Cards == 1 ? "HIGH CARD" : "HIGH CARDS"),
-        PatternKind.DeucesOnly => rule.Deuces == 0 ? "DISCARD EVERYTHING" : DeucesText(rule.Deuces) + " ONLY",
+        PatternKind.DeucesOnly => rule.Deuces switch { 0 => "DISCARD EVERYTHING", HoldRule.AnyNumber => "DEUCES ONLY", _ => DeucesText(rule.Deuces) + " ONLY" },
         PatternKind.BestHold => "BEST HOLD",
         _ => throw new ArgumentOutOfRangeException(nameof(rule), rule.Kind, "Not a pattern."),
     };
@@ -208,6 +215,8 @@ public static partial class StrategyText
                 return Kind(2, 11, 14);
             case "LOW PAIR":
                 return Kind(2, 2, 10);
+            case "DEUCES ONLY":
+                return new HoldRule { Kind = PatternKind.DeucesOnly, Deuces = HoldRule.AnyNumber };
         }
 
         if (head.StartsWith("PAT ", StringComparison.Ordinal))
@@ -349,6 +358,8 @@ public static partial class StrategyText
                 return rule with { Gaps = 1 };
             case "NO HIGH CARD" when draw:
                 return rule with { HighCards = 0 };
+            case AllDeuces when rule.Kind is not (PatternKind.DeucesOnly or PatternKind.BestHold or PatternKind.TwoPair):
+                return rule with { Deuces = HoldRule.AnyNumber };
         }
 
         Match m = Counted().Match(part);

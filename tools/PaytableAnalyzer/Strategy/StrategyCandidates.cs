@@ -24,8 +24,9 @@ internal static class StrategyCandidates
     {
         ArgumentNullException.ThrowIfNull(game);
         var rules = new List<HoldRule>();
-        int maxDeuces = game.DeucesWild ? 4 : 0;
-        for (int d = 0; d <= maxDeuces; d++)
+        // Where deuces are wild a rule names the deuces it holds, or holds every deuce dealt however many ("ALL DEUCES").
+        int[] deuceCounts = game.DeucesWild ? [0, 1, 2, 3, 4, HoldRule.AnyNumber] : [0];
+        foreach (int d in deuceCounts)
         {
             foreach (WinningHandType made in MadeHands)
             {
@@ -33,9 +34,9 @@ internal static class StrategyCandidates
                 rules.Add(new HoldRule { Kind = PatternKind.Made, Cards = 5, Made = made, Deuces = d, OrBetter = true });
             }
 
-            if (d > 0)
+            if (d != 0)
             {
-                rules.Add(new HoldRule { Kind = PatternKind.DeucesOnly, Cards = d, Deuces = d });
+                rules.Add(new HoldRule { Kind = PatternKind.DeucesOnly, Cards = Math.Max(d, 0), Deuces = d });
             }
 
             for (int n = 2; n <= 4; n++)

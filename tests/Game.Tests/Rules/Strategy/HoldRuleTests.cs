@@ -72,6 +72,13 @@ public class HoldRuleTests
     [InlineData(PokerGame.DeucesWild, "2♣ 5♥ 6♥ 7♥ 8♥", "PAT STRAIGHT FLUSH, 1 DEUCE", "2♣ 5♥ 6♥ 7♥ 8♥")]
     [InlineData(PokerGame.DeucesWild, "2♣ 5♥ 6♥ 7♥ 8♥", "PAT STRAIGHT FLUSH", "")]
     [InlineData(PokerGame.DeucesWild, "2♣ 5♥ 6♥ 7♥ 8♥", "4 TO A STRAIGHT FLUSH, OPEN", "5♥ 6♥ 7♥ 8♥")]
+    [InlineData(PokerGame.DeucesWild, "2♠ 2♦ K♥ Q♥ 5♣", "4 TO A ROYAL FLUSH, ALL DEUCES", "2♠ 2♦ K♥ Q♥")]
+    [InlineData(PokerGame.DeucesWild, "2♠ 7♦ K♥ Q♥ J♥", "4 TO A ROYAL FLUSH, ALL DEUCES", "2♠ K♥ Q♥ J♥")]
+    [InlineData(PokerGame.DeucesWild, "9♠ 7♦ K♥ Q♥ J♥", "3 TO A ROYAL FLUSH, ALL DEUCES", "K♥ Q♥ J♥")]
+    [InlineData(PokerGame.DeucesWild, "2♠ 2♦ K♥ Q♥ 5♣", "THREE OF A KIND, ALL DEUCES", "2♠ 2♦ K♥|2♠ 2♦ Q♥|2♠ 2♦ 5♣")]
+    [InlineData(PokerGame.DeucesWild, "2♠ 2♦ K♥ Q♥ 5♣", "DEUCES ONLY", "2♠ 2♦")]
+    [InlineData(PokerGame.DeucesWild, "9♠ 7♦ K♥ Q♥ 5♣", "DEUCES ONLY", "-")]
+    [InlineData(PokerGame.DeucesWild, "2♣ 5♥ 6♥ 7♥ 8♥", "PAT STRAIGHT OR BETTER, ALL DEUCES", "2♣ 5♥ 6♥ 7♥ 8♥")]
     public void ARuleMatchesTheHoldsItNamesAndNoOthers(PokerGame game, string hand, string rule, string expected)
     {
         Assert.Equal(Sorted(expected), Matched(game, hand, rule));
@@ -98,6 +105,8 @@ public class HoldRuleTests
     [InlineData("2 SUITED HIGH CARDS, LOWEST")]
     [InlineData("1 HIGH CARD, HIGHEST")]
     [InlineData("3 DEUCES ONLY")]
+    [InlineData("DEUCES ONLY")]
+    [InlineData("4 TO A STRAIGHT, 1 GAP, ALL DEUCES, NO TEN")]
     [InlineData("DISCARD EVERYTHING")]
     [InlineData("BEST HOLD")]
     public void ARulesTextReadsBackToItself(string text)
@@ -133,6 +142,7 @@ public class HoldRuleTests
     [Theory]
     [InlineData(PokerGame.JacksOrBetter, "HIGH PAIR\n", "DISCARD EVERYTHING")]
     [InlineData(PokerGame.JacksOrBetter, "HIGH PAIR, 1 DEUCE\nDISCARD EVERYTHING\n", "not wild")]
+    [InlineData(PokerGame.BonusPoker, "DEUCES ONLY\nDISCARD EVERYTHING\n", "not wild")]
     public void AStrategyMustEndInDiscardEverythingAndCountDeucesOnlyWhereTheyAreWild(PokerGame game, string text, string named)
     {
         ArgumentException e = Assert.Throws<ArgumentException>(() => HoldStrategy.Parse(text, StrategyGame.Of(game)));
