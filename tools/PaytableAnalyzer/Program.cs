@@ -81,7 +81,13 @@ internal static class Program
 
         if (strategy)
         {
-            return wayHands > 0 ? Usage("--strategy and --price-ways exclude each other.") : Strategy.StrategyCharts.Run(path, paytables, dryRun);
+            if (wayHands > 0)
+            {
+                return Usage("--strategy and --price-ways exclude each other.");
+            }
+
+            Paytable[] charted = only is null ? paytables : [.. paytables.Where(p => string.Equals(p.id, only, StringComparison.OrdinalIgnoreCase))];
+            return charted.Length == 0 ? Usage("There is no paytable \"" + only + "\" in " + path + ".") : Strategy.StrategyCharts.Run(path, charted, dryRun);
         }
 
         var clock = Stopwatch.StartNew();
@@ -244,13 +250,13 @@ internal static class Program
             Console.Error.WriteLine(problem);
         }
 
-        Console.Error.WriteLine("Usage: PaytableAnalyzer <paytables.json> [--price-ways DEALS [--paytable NAME] [--choose DRAWS] | --strategy] [--dry-run] [--cache-dir DIR | --no-cache]");
+        Console.Error.WriteLine("Usage: PaytableAnalyzer <paytables.json> [--price-ways DEALS [--paytable NAME] [--choose DRAWS] | --strategy [--paytable NAME]] [--dry-run] [--cache-dir DIR | --no-cache]");
         Console.Error.WriteLine("       PaytableAnalyzer --hand \"KH QH JH TH 2S\" [--paytable NAME] [<paytables.json>] [--cache-dir DIR | --no-cache]");
         Console.Error.WriteLine("Analyzes every paytable of the file and writes \"scenarios\" and \"payback\" back into it;");
         Console.Error.WriteLine("--price-ways first sets the pays of every way above one (of the one paytable NAME) for best play, sampling DEALS deals per way,");
         Console.Error.WriteLine("and prints each way's best-play lower bound and upper estimate and the automatic hold rule's return;");
         Console.Error.WriteLine("--choose sets the draws that choose each sampled hand's hold (" + WayPricing.ChoosingDraws + "; more draws narrow the bounds);");
-        Console.Error.WriteLine("--strategy makes the BEGINNER, STANDARD and EXPERT hold charts of every paytable, prints them with their exact");
+        Console.Error.WriteLine("--strategy makes the BEGINNER, STANDARD and EXPERT hold charts of every paytable (or of NAME), prints them with their exact");
         Console.Error.WriteLine("returns and writes them to Strategies/ beside the file (not with --dry-run);");
         Console.Error.WriteLine("--hand prints the exact value of every hold of one hand (the shipped file and its first paytable by default).");
         Console.Error.WriteLine("The tables that do not depend on the pays are kept in " + TableCache.DefaultFolder() + " (or --cache-dir DIR); --no-cache keeps none.");

@@ -26,15 +26,15 @@ internal static class StrategyCharts
         var watch = Stopwatch.StartNew();
         var search = new StrategySearch(game, pays, shapes, Analyzer.Classes);
         progress?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {paytable.id}: {shapes.Shapes.Length} shapes, search tables in {watch.Elapsed.TotalSeconds:F1} s"));
-        var charts = new List<StrategyChart>();
+        var evaluations = new List<StrategyEvaluation>();
         foreach (StrategyTier tier in Enum.GetValues<StrategyTier>())
         {
-            // Two searches, from nothing and from the made hands held whole; the cheaper chart is kept.
+            // A search from each start; the cheapest chart is kept.
             watch.Restart();
             StrategyEvaluation? evaluation = null;
-            foreach (bool seeded in new[] { false, true })
+            foreach (ChartStart start in Enum.GetValues<ChartStart>())
             {
-                HoldStrategy strategy = search.Search(tier, seeded, progress);
+                HoldStrategy strategy = search.Search(tier, start, progress);
                 StrategyEvaluation found = StrategyEvaluator.Evaluate(strategy, pays, shapes, Analyzer.Classes);
                 if (found.Ambiguity is { } ambiguity)
                 {
@@ -48,10 +48,27 @@ internal static class StrategyCharts
             }
 
             progress?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {tier.Name()} searched in {watch.Elapsed.TotalSeconds:F1} s"));
-            charts.Add(ChartOf(tier, evaluation!));
+            evaluations.Add(evaluation!);
         }
 
-        return charts;
+        // A shorter tier may do better cut down from the longer tier's chart, whose rules were chosen with more room.
+        for (int t = evaluations.Count - 2; t >= 0; t--)
+        {
+            watch.Restart();
+            StrategyTier tier = (StrategyTier)t;
+            if (search.SearchDown(tier, evaluations[t + 1].Strategy, progress) is { } cut)
+            {
+                StrategyEvaluation found = StrategyEvaluator.Evaluate(cut, pays, shapes, Analyzer.Classes);
+                if (found.Ambiguity is null && found.Total > evaluations[t].Total)
+                {
+                    evaluations[t] = found;
+                }
+            }
+
+            progress?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {tier.Name()} searched down in {watch.Elapsed.TotalSeconds:F1} s"));
+        }
+
+        return [.. evaluations.Select((e, t) => ChartOf((StrategyTier)t, e))];
     }
 
     public static StrategyChart ChartOf(StrategyTier tier, StrategyEvaluation evaluation)
