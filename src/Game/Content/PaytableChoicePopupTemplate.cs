@@ -81,9 +81,12 @@ internal static class PaytableChoicePopupTemplate
         Popup list = frame.Popup;
         Button edit = UiBuilder.Button("Edit", inside, EditCenter, new Vector2(220f, 80f), "EDIT", TableStyle.ButtonBlue, UiBuilder.SlicedSprite(runtime, "Ui/Buttons/Pill_Emerald_Normal", 40f), 32f);
         KeyCap.Add(edit.Transform, new Vector2(220f - 26f, 40f), "E");
+        KeyList? keys = null;
         edit.OnClick.AddListener(() =>
         {
-            chooser.Edit();
+            // The paytable the keys framed, else the table's current one.
+            int framed = keys?.Focused ?? -1;
+            chooser.Edit(framed >= 0 && framed < EntryCount(chooser) ? framed : null);
             list.Dismiss();
         });
         PopupKey editKey = frame.Root.AddComponent<PopupKey>();
@@ -134,7 +137,7 @@ internal static class PaytableChoicePopupTemplate
             });
         }
 
-        KeyList keys = panel.SceneObject.AddComponent<KeyList>();
+        keys = panel.SceneObject.AddComponent<KeyList>();
         keys.Grid = true;
         keys.Items = [.. buttons, edit];
         keys.Focus(chosenIndex);

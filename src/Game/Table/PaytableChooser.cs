@@ -66,18 +66,20 @@ public sealed class PaytableChooser : Component
     }
 
     /// <summary>
-    /// Asks for the editor of the table's current paytable, opened as soon as no popup is open: the player's own
-    /// paytable itself, or a new copy of a shipped one.
+    /// Asks for the editor of paytable <paramref name="index"/> (the table's current one when null), opened as soon as
+    /// no popup is open: the player's own paytable itself, or a new copy of a shipped one.
     /// </summary>
-    public void Edit()
+    public void Edit(int? index = null)
     {
         if (Dealer.Exists() && !Dealer.IsBetOpen)
         {
             return;
         }
 
-        Paytable current = Paytable.SelectedPaytable;
-        _pendingEdit = Paytable.IsPlayers(Paytable.SelectedPaytableIndex) && Own.Find(current.id) is { } mine
+        Paytable[] paytables = Paytable.Paytables ?? [];
+        int at = index is { } i && i >= 0 && i < paytables.Length ? i : Paytable.SelectedPaytableIndex;
+        Paytable current = paytables[at];
+        _pendingEdit = Paytable.IsPlayers(at) && Own.Find(current.id) is { } mine
             ? new PaytableEdit(mine, mine.id)
             : PaytableEdit.CopyOf(current, Own.NewName(current.id));
     }

@@ -171,6 +171,29 @@ public sealed class PlayerPaytableEditTests : IDisposable
         Assert.Null(Engine.SceneObject.Find("Paytable2"));
     }
 
+    /// <summary>E edits the paytable the list's keys framed, not only the table's current one.</summary>
+    [Fact]
+    public void EEditsTheFramedPaytable()
+    {
+        Paytable other = Shipped();
+        other.id = "Jacks or Better 8/5";
+        other.ways[0].payouts.fullHouse = 8;
+        other.ways[0].payouts.flush = 5;
+        var table = new CometTable(_folder.FullName, TestPaytables.Json(Shipped(), other));
+        _table = table;
+
+        table.Key(Key.P);
+        table.RunUntil(() => table.Popups.GetActivePopup() is not null);
+        table.Run(PopupFrame.TransitionDuration);
+        table.Key(Key.Tab);
+        table.Key(Key.E);
+        table.RunUntil(() => table.Popups.GetActivePopup()?.Name == PaytableEditPopupTemplate.Name);
+
+        PaytableEditor editor = SceneObject(PaytableEditPopupTemplate.Name).GetComponent<PaytableEditor>()!;
+        Assert.Equal(("Jacks or Better 8/5", "My Jacks or Better 8/5", 8), (editor.Edit.BasedOn, editor.Edit.Name, editor.Edit.Value(3)));
+        Assert.Equal("Jacks or Better 9/6", table.Dealer.PaytableController!.SelectedPaytable.id);
+    }
+
     /// <summary>A file that breaks a rule is set aside at the load, and the list says why, naming the line.</summary>
     [Fact]
     public void ABadFileIsToldInTheList()
