@@ -69,12 +69,13 @@ internal static class PaytableEditPopupTemplate
         UiBuilder.Label("ReturnNote", inside, new Vector2(RightCenter, 600f), new Vector2(700f, 90f), UiBuilder.Wrap("Exact: every deal and every draw counted, at the maximum bet with the meter in force, rounded to 0.0001 %.", 46), 24f, Color.White);
         UiBuilder.Label("BasedOn", inside, new Vector2(RightCenter, 530f), new Vector2(700f, 40f), "A COPY OF " + edit.BasedOn.ToUpperInvariant(), 26f, PopupFrame.Gold);
         UiBuilder.Label("Keys", inside, new Vector2(RightCenter, 400f), new Vector2(700f, 200f), "UP / DOWN  a line\nLEFT / RIGHT  - / + 1 (meter 5)\nPAGE DOWN / UP  - / + 10 (meter 500)\nENTER  save    DELETE  delete    ESC  cancel", 24f, Color.White);
-        Label problem = UiBuilder.Label("Problem", inside, new Vector2(PanelSize.X / 2f, 58f), new Vector2(1740f, 44f), "", 26f, new Color(1f, 0.55f, 0.5f));
+        // What stops a save, under the keys: the sentence names the line.
+        Label problem = UiBuilder.Label("Problem", inside, new Vector2(RightCenter, 250f), new Vector2(700f, 90f), "", 24f, new Color(1f, 0.55f, 0.5f));
 
         Popup popup = frame.Popup;
-        Button save = Pill(inside, "Save", new Vector2(RightCenter - 220f, 200f), "SAVE", "Amber", TableStyle.ButtonYellow);
-        Button? delete = edit.Replacing is null ? null : Pill(inside, "Delete", new Vector2(RightCenter, 200f), "DELETE", "Ruby", new Color(0.6f, 0.16f, 0.16f));
-        Button cancel = Pill(inside, "Cancel", new Vector2(RightCenter + 220f, 200f), "CANCEL", "Royal", TableStyle.ButtonBlue);
+        Button save = Pill(inside, "Save", new Vector2(RightCenter - 220f, 130f), "SAVE", "Amber", TableStyle.ButtonYellow);
+        Button? delete = edit.Replacing is null ? null : Pill(inside, "Delete", new Vector2(RightCenter, 130f), "DELETE", "Ruby", new Color(0.6f, 0.16f, 0.16f));
+        Button cancel = Pill(inside, "Cancel", new Vector2(RightCenter + 220f, 130f), "CANCEL", "Royal", TableStyle.ButtonBlue);
         cancel.OnClick.AddListener(popup.Dismiss);
 
         PaytableEditor editor = frame.Root.AddComponent<PaytableEditor>();
@@ -87,6 +88,7 @@ internal static class PaytableEditPopupTemplate
         editor.ProgressFill = fill;
         editor.ProgressWidth = BarWidth;
         editor.ProblemLabel = problem;
+        editor.LayOutProblem = text => UiBuilder.Wrap(text, 58);
         editor.SaveButton = save;
         editor.DeleteButton = delete;
         foreach ((Button button, int row, int steps) in controls)

@@ -28,6 +28,7 @@ public sealed class PaytableEditor : Component
 
     private readonly PaytableReturnWork _work = new();
     private int _shownVersion = -1;
+    private string _problem = "";
     private double _shownProgress = -1;
 
     public PaytableEdit Edit { get; set; } = null!;
@@ -55,6 +56,12 @@ public sealed class PaytableEditor : Component
 
     public Button? DeleteButton { get; set; }
 
+    /// <summary>Lays a problem's sentence out for its label (wrapped to its width); set by the template.</summary>
+    public Func<string, string> LayOutProblem { get; set; } = text => text;
+
+    /// <summary>The problem shown, as its sentence.</summary>
+    public string Problem => _problem;
+
     /// <summary>The return work, for the tests that wait on it.</summary>
     internal PaytableReturnWork Work => _work;
 
@@ -67,13 +74,13 @@ public sealed class PaytableEditor : Component
     {
         if (Edit.Problem is { } problem)
         {
-            ProblemLabel.Text = problem;
+            ShowProblem(problem);
             return;
         }
 
         if (_work.Latest is not { } latest || latest.Version != Edit.Version)
         {
-            ProblemLabel.Text = NotYetText;
+            ShowProblem(NotYetText);
             return;
         }
 
@@ -81,7 +88,7 @@ public sealed class PaytableEditor : Component
         PlayerPaytable saved = Edit.ToSave(percent);
         if (Chooser.Own.Save(saved, Edit.Replacing) is { } failed)
         {
-            ProblemLabel.Text = failed;
+            ShowProblem(failed);
             return;
         }
 
@@ -99,7 +106,7 @@ public sealed class PaytableEditor : Component
 
         if (Chooser.Own.Delete(id) is { } failed)
         {
-            ProblemLabel.Text = failed;
+            ShowProblem(failed);
             return;
         }
 
@@ -197,7 +204,7 @@ public sealed class PaytableEditor : Component
         if (Edit.Version != _shownVersion)
         {
             _shownVersion = Edit.Version;
-            ProblemLabel.Text = Edit.Problem ?? "";
+            ShowProblem(Edit.Problem ?? "");
             if (Edit.Problem is null)
             {
                 _work.Start(Edit.Game.id, Edit.PaysAtMaxBet, Edit.Version);
@@ -214,9 +221,9 @@ public sealed class PaytableEditor : Component
         {
             ReturnLabel.Text = ReturnText(_work.Latest!.Return);
             SetProgress(1);
-            if (ProblemLabel.Text == NotYetText)
+            if (_problem == NotYetText)
             {
-                ProblemLabel.Text = "";
+                ShowProblem("");
             }
         }
         else
@@ -225,7 +232,7 @@ public sealed class PaytableEditor : Component
             ReturnLabel.Text = failure is null ? WorkingText : "—";
             if (failure is not null)
             {
-                ProblemLabel.Text = "The return could not be worked out: " + failure;
+                ShowProblem("The return could not be worked out: " + failure);
             }
 
             SetProgress(_work.Progress);
@@ -233,6 +240,12 @@ public sealed class PaytableEditor : Component
 
         ReturnLabel.Color = current ? new Color(1f, 0.82f, 0.29f) : new Color(1f, 1f, 1f, 0.6f);
         SaveButton.Interactable = current && Edit.Problem is null;
+    }
+
+    private void ShowProblem(string problem)
+    {
+        _problem = problem;
+        ProblemLabel.Text = LayOutProblem(problem);
     }
 
     private void SetProgress(double share)
