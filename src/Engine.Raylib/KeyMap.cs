@@ -35,6 +35,7 @@ internal static class KeyMap
         KeyboardKey.PageUp => Key.PageUp,
         KeyboardKey.PageDown => Key.PageDown,
         KeyboardKey.Delete => Key.Delete,
+        KeyboardKey.T => Key.T,
         _ => Key.None,
     };
 }

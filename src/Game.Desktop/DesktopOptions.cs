@@ -121,7 +121,7 @@ internal sealed record DesktopOptions(
             yield return $"--show-strategy takes beginner, standard or expert, with -2 or -3 for a later page, got '{ShowStrategy}'.";
         }
 
-        if (ShowHint is not null and not "one" and not "max" and not "trainer" and not "lobby" and not "verdict" and not "mistakes")
+        if (ShowHint is not null and not "one" and not "max" and not "trainer" and not "lobby" and not "verdict" and not "mistakes" and not "lesson")
         {
             yield return $"--show-hint takes \"one\" or \"max\" (the bet), \"trainer\", \"lobby\", \"verdict\" or \"mistakes\", got '{ShowHint}'.";
         }

@@ -11,7 +11,8 @@ namespace Game.Desktop;
 /// "trainer" it also switches the trainer on and draws holding nothing, so the message names the mistake;
 /// with "lobby" it then leaves for the lobby, whose player panel shows the count; with "verdict" it plays at TURBO
 /// with the trainer on and no hint open, so the trainer's verdict panel stands after the draw; with "mistakes" it plays
-/// three such hands holding nothing and opens the MISTAKES screen.
+/// three such hands holding nothing and opens the MISTAKES screen; with "lesson" it deals a hand in the LESSON mode and
+/// tries to draw a wrong hold three times, so the lesson shows the hold to enter.
 /// </summary>
 internal sealed class HintShowcase : Component
 {
@@ -21,8 +22,9 @@ internal sealed class HintShowcase : Component
     private bool _left;
 
     private int _played;
+    private int _lessonTries;
 
-    /// <summary>"one", "max", "trainer", "lobby", "verdict" or "mistakes".</summary>
+    /// <summary>"one", "max", "trainer", "lobby", "verdict", "mistakes" or "lesson".</summary>
     public string Mode { get; set; } = "one";
 
     protected override void Awake() => SceneObject.SurviveSceneLoads();
@@ -53,8 +55,19 @@ internal sealed class HintShowcase : Component
                 trainer.IsOn = true;
             }
 
+            if (Mode == "lesson")
+            {
+                _dealer.Mode = TableMode.Lesson;
+            }
+
             _dealer.DealButton.OnClick.Invoke();
             _dealt = true;
+            return;
+        }
+
+        if (Mode == "lesson")
+        {
+            TryWrongHolds();
             return;
         }
 
@@ -97,6 +110,23 @@ internal sealed class HintShowcase : Component
             _dealer.LeaveTable();
             _left = true;
         }
+    }
+
+    /// <summary>The lesson: a hold that is not the best (nothing, or the first card when nothing is best) drawn three times, a frame apart.</summary>
+    private void TryWrongHolds()
+    {
+        if (!_dealt || _lessonTries >= 3 || !Ready(_dealer!.DrawButton) || _dealer.SceneObject.GetComponent<HoldCoach>()?.Advice is not { } advice)
+        {
+            return;
+        }
+
+        if (advice.Best.Hold == 0 && _dealer.HoldButtons is { Length: > 0 } toggles && !toggles[0].State)
+        {
+            toggles[0].State = true;
+        }
+
+        _dealer.DrawButton.OnClick.Invoke();
+        _lessonTries++;
     }
 
     private static bool Ready([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Button? button) => button.Exists() && button.SceneObject.ActiveInHierarchy && button.Interactable;

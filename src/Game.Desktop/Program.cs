@@ -43,7 +43,7 @@ internal static class Program
         };
         var exportCsv = new Option<string?>("--export-csv") { Description = "Write every hand of the ledger in the data folder to this CSV file and exit.", HelpName = "FILE" };
         var headless = new Option<bool>("--headless") { Description = "With --autoplay: run without a window, as fast as the machine allows." };
-        var showHint = new Option<string?>("--show-hint") { Description = "Deal one hand at the table (a bet of \"one\" credit or the \"max\") and open the hint, for a screenshot; \"trainer\" also draws holding nothing with the trainer on, \"lobby\" then goes to the lobby.", HelpName = "MODE" };
+        var showHint = new Option<string?>("--show-hint") { Description = "Deal one hand at the table (a bet of \"one\" credit or the \"max\") and open the hint, for a screenshot; \"trainer\" also draws holding nothing with the trainer on, \"lobby\" then goes to the lobby; \"lesson\" deals in the LESSON mode and tries a wrong hold three times.", HelpName = "MODE" };
         var showStrategy = new Option<string?>("--show-strategy") { Description = "Open the STRATEGY screen at the table on the chart of this tier (beginner, standard or expert; \"expert-2\" for its second page), for a screenshot.", HelpName = "TIER" };
         var speed = new Option<string?>("--speed") { Description = "With --autoplay: the table's speed, normal, fast or turbo (default turbo).", HelpName = "STEP" };
         var bet = new Option<int>("--bet") { Description = "With --autoplay: bet N credits a hand (as near as the table's bet steps come, never above the maximum) instead of the maximum.", HelpName = "N" };

@@ -31,4 +31,5 @@ public enum Key
     PageUp,
     PageDown,
     Delete,
+    T,
 }

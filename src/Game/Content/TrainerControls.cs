@@ -79,11 +79,19 @@ internal static class TrainerControls
         verdict.Trainer = trainer;
         BuildVerdict(runtime, verdict, verdictLayer);
 
-        // WARN BEFORE DRAW: a draw with a mistake asks once before it is committed.
+        // WARN BEFORE DRAW: a draw with a mistake asks once before it is committed. A lesson's check comes first: in a
+        // lesson only the hold to take draws, so the warning has nothing left to ask.
         DrawWarning warning = dealer.SceneObject.AddComponent<DrawWarning>();
         warning.Coach = coach;
         warning.Message = parts.Message;
-        dealer.DrawCheck = warning.MayDraw;
+        Lesson lesson = dealer.SceneObject.AddComponent<Lesson>();
+        lesson.Coach = coach;
+        lesson.Trainer = trainer;
+        lesson.Message = parts.Message;
+        lesson.Dealer = dealer;
+        panel.ShownHold = () => lesson.ShownHold;
+        BuildLesson(root, lesson);
+        dealer.DrawCheck = held => lesson.MayDraw(held) && warning.MayDraw(held);
         ToggleButton warnToggle = PillSwitch(root, "WarnBeforeDraw", WarnCenter, new Vector2(280f, 44f), WarnOff, WarnOn, 20f);
         warnToggle.OnToggle.AddListener(on => warning.IsOn = on);
         Keep(warnToggle, WarnSettingKey(table));
@@ -94,8 +102,28 @@ internal static class TrainerControls
         log.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click(runtime);
         log.OnClick.AddListener(mistakes.Open);
         KeyCap.Add(log.Transform, new Vector2(300f, 28f), "X");
+
+        // The table's mode under the trainer's switches, and its T key: practice and lessons deal from the practice deck.
+        PracticeDeck deck = dealer.SceneObject.AddComponent<PracticeDeck>();
+        deck.Dealer = dealer;
+        deck.Coach = coach;
+        deck.Trainer = trainer;
+        deck.Message = parts.Message;
+        Button modeButton = UiBuilder.PictureButton("TableMode", root, TableModeCenter, new Vector2(280f, 44f), TableModeSwitch.CaptionOf(TableMode.Play), "Ui/Buttons/Pill_Royal", TableStyle.ButtonBlue, 22f);
+        modeButton.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click(runtime);
+        TableModeSwitch modeSwitch = modeButton.SceneObject.AddComponent<TableModeSwitch>();
+        modeSwitch.Dealer = dealer;
+        modeSwitch.Caption = UiBuilder.CaptionOf(modeButton);
+        modeSwitch.Key = TableModeSettingKey(table);
+        modeButton.OnClick.AddListener(modeSwitch.Next);
+        KeyCap.Add(modeButton.Transform, new Vector2(300f, 22f), "T");
         return coach;
     }
+
+    public static readonly Vector2 TableModeCenter = new(160f, 650f);
+
+    /// <summary>The setting of a table's mode (PLAY 0, PRACTICE 1, LESSON 2): "TableMode." and the table's scene name.</summary>
+    public static string TableModeSettingKey(string table) => "TableMode." + table;
 
     /// <summary>The setting of a table's TRAINER switch: "Trainer." and the table's scene name.</summary>
     public static string TrainerSettingKey(string table) => "Trainer." + table;
@@ -184,6 +212,21 @@ internal static class TrainerControls
 
         verdict.List = list.SceneObject;
         verdict.ListLines = lines;
+    }
+
+    /// <summary>The lesson's panel: where the verdict stands after a draw, left of the cards, during a lesson's hold.</summary>
+    private static void BuildLesson(Transform root, Lesson lesson)
+    {
+        EngineRuntime runtime = root.Runtime;
+        Sprite? frame = UiBuilder.SlicedSprite(runtime, TableStyle.PaytablePanelPath, 44f);
+        Image panel = UiBuilder.Image("LessonPanel", root, VerdictCenter, VerdictSize, frame is null ? TableStyle.PaytableBlue : Color.White, frame);
+        Transform inside = panel.Transform;
+        float x = VerdictSize.X / 2f, width = VerdictSize.X - 36f;
+        UiBuilder.Label("Title", inside, new Vector2(x, 370f), new Vector2(width, 44f), "LESSON", 36f, TableStyle.Gold, font: UiBuilder.DisplayFont(runtime));
+        (float Y, float Height, Color Color)[] lines = [(312f, 34f, Color.White), (252f, 34f, TableStyle.TextDim), (172f, 90f, TableStyle.TextDim), (84f, 60f, TableStyle.Gold)];
+        lesson.Steps = [.. lines.Select((line, step) => UiBuilder.Label($"Step{step}", inside, new Vector2(x, line.Y), new Vector2(width, line.Height), "", 24f, line.Color, font: UiBuilder.TextFont(runtime)))];
+        lesson.Panel = panel.SceneObject;
+        panel.SceneObject.SetActive(false);
     }
 
     private static void BuildPanel(Transform root, HintPanel hint)

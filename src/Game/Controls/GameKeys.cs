@@ -42,6 +42,8 @@ public static class GameKeys
 
     public static readonly KeyBinding Mistakes = new([Key.X], "X", "the mistakes of the ledger (X again: close)");
 
+    public static readonly KeyBinding Mode = new([Key.T], "T", "the table's mode: PLAY, PRACTICE (no credits), LESSON (no credits), between hands");
+
     public static readonly KeyBinding Scroll = new([Key.Up, Key.Down], "UP / DOWN", "scroll the statistics' table or the mistakes a line (the mouse wheel too; LEFT / RIGHT: a page of mistakes)");
 
     public static readonly KeyBinding ListMove = new([Key.Up, Key.Down, Key.Left, Key.Right], "ARROWS", "move the gold frame through the paytables' list; LEFT / RIGHT through the statistics' choices");
@@ -61,5 +63,5 @@ public static class GameKeys
 
     /// <summary>The list the rules show.</summary>
     public static IReadOnlyList<KeyBinding> All { get; } =
-        [Hold, DealOrDraw, MaximumBet, BetUp, BetDown, Hint, Paytables, EditPaytable, EditorLine, EditorPay, EditorPayMore, DeletePaytable, Hands, Statistics, Strategy, Verdict, Mistakes, Scroll, ListMove, NextChoice, ListPress, ChooseTable, OpenTable, Back, Fullscreen];
+        [Hold, DealOrDraw, MaximumBet, BetUp, BetDown, Hint, Paytables, EditPaytable, EditorLine, EditorPay, EditorPayMore, DeletePaytable, Hands, Statistics, Strategy, Verdict, Mistakes, Mode, Scroll, ListMove, NextChoice, ListPress, ChooseTable, OpenTable, Back, Fullscreen];
 }

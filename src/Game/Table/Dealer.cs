@@ -427,6 +427,12 @@ public abstract partial class Dealer : Component
     /// </summary>
     private void ShowDealMessage(MessageBox message)
     {
+        if (_round is { Terms.Mode: not TableMode.Play } round)
+        {
+            message.Text = (round.Terms.Mode == TableMode.Lesson ? "LESSON" : "PRACTICE") + " · NO CREDITS";
+            return;
+        }
+
         if (Runtime.Settings.GetInt(SkipHintSetting, 0) != 0)
         {
             message.Text = "DEALING THE FIRST " + CardRow.HandSize + " CARDS";

@@ -54,6 +54,12 @@ public sealed class HintPanel : Component
 
     public bool IsOpen { get; private set; }
 
+    /// <summary>A hold to mark on the cards whether the panel is open or not (the lesson's hold to enter); null marks the best hold while the panel is open.</summary>
+    public Func<int?>? ShownHold { get; set; }
+
+    // The hold marked on the cards by ShownHold at the last refresh.
+    private int? _markedHold;
+
     /// <summary>Opens or closes the panel; it opens only during the hold phase.</summary>
     public void SetOpen(bool open)
     {
@@ -120,16 +126,18 @@ public sealed class HintPanel : Component
 
         HoldAdvice? advice = visible ? _coach!.Advice : null;
         int current = visible ? _coach!.CurrentHold : -1;
-        if (advice == _shownAdvice && current == _shownHold && (advice is not null || !visible))
+        int? shownHold = _coach is { IsHandDealt: true } ? ShownHold?.Invoke() : null;
+        if (advice == _shownAdvice && current == _shownHold && shownHold == _markedHold && (advice is not null || !visible))
         {
             return;
         }
 
         _shownAdvice = advice;
         _shownHold = current;
+        _markedHold = shownHold;
         for (int slot = 0; slot < BestMarks.Length; slot++)
         {
-            bool marked = advice is not null && (advice.Best.Hold & (1 << slot)) != 0;
+            bool marked = shownHold is { } hold ? (hold & (1 << slot)) != 0 : advice is not null && (advice.Best.Hold & (1 << slot)) != 0;
             if (BestMarks[slot].Exists() && BestMarks[slot].ActiveSelf != marked)
             {
                 BestMarks[slot].SetActive(marked);

@@ -358,7 +358,7 @@ public sealed class HoldCoach : Component
     /// The hold judged by the chart of the table's paytable at the tier the player chose (the single hand's chart,
     /// which every hand of a multi-hand bet shares): null when no chart ships for the paytable.
     /// </summary>
-    private ChartJudgement? JudgeByChart(HoldAdvice advice, int held)
+    internal ChartJudgement? JudgeByChart(HoldAdvice advice, int held)
     {
         PaytableController? paytable = RoundController.PaytableController;
         if (paytable is null || !Game.Rules.Strategy.StrategyGame.HasCharts(paytable.SelectedPaytable.game))
@@ -381,6 +381,25 @@ public sealed class HoldCoach : Component
             || (advice.IsExact ? chartLine.Exact is { } c && mine.Exact is { } m && HoldValue.Compare(c, m) == 0 : chartLine.Credits == mine.Credits);
         int heldRule = strategy.RuleOfHold(deal, held);
         return new ChartJudgement(tier, decision.RuleIndex, decision.Rule, chartHold, chartLine.Credits, heldRule, heldRule < 0 ? null : strategy.Rules[heldRule], !tied);
+    }
+
+    /// <summary>
+    /// The rule of the chart the player chose that <paramref name="hold"/> of the dealt hand fits first; null when no
+    /// chart ships for the paytable or no rule of it takes that hold.
+    /// </summary>
+    internal Game.Rules.Strategy.HoldRule? ChartRuleOf(IReadOnlyList<CardID> deal, int hold)
+    {
+        PaytableController? paytable = RoundController.PaytableController;
+        if (paytable is null || !Game.Rules.Strategy.StrategyGame.HasCharts(paytable.SelectedPaytable.game)
+            || ShippedCharts.Of(Runtime, paytable.SelectedPaytable, StrategyTierSetting.Of(Runtime)) is not { } chart)
+        {
+            return null;
+        }
+
+        Game.Rules.Strategy.HoldStrategy strategy = chart.StrategyFor(Game.Rules.Strategy.StrategyGame.Of(paytable.SelectedPaytable.game));
+        CardID[] cards = [.. deal];
+        int rule = strategy.RuleOfHold(cards, hold);
+        return rule < 0 ? null : strategy.Rules[rule];
     }
 
     /// <summary>Betting extra cards per column: each combines with the hand card of its column.</summary>

@@ -36,6 +36,9 @@ public sealed class StrategyTrainer : Component
     /// <summary>The switch: off by default.</summary>
     public bool IsOn { get; set; }
 
+    /// <summary>Whether the draw in play is judged: with the switch on, and always in practice and lessons, whose point it is.</summary>
+    public bool IsJudging => IsOn || _coach?.Dealer?.CurrentRound is { Terms.PlaysForCredits: false };
+
     /// <summary>Whether a hold is checked against the chart of the table's paytable rather than by its value.</summary>
     public bool ByChart { get; set; }
 
@@ -78,7 +81,7 @@ public sealed class StrategyTrainer : Component
 
     private void Judged(HoldDecision decision)
     {
-        if (!IsOn)
+        if (!IsJudging)
         {
             return;
         }

@@ -135,7 +135,7 @@ public sealed class VerdictPanel : Component
 
     private void Judged(HoldDecision decision)
     {
-        if (Trainer is not { IsOn: true } || _coach is null)
+        if (Trainer is not { IsJudging: true } || _coach is null)
         {
             return;
         }

@@ -106,8 +106,9 @@ internal class TableScene<TDealer> where TDealer : Dealer
     public float RunUntil(Func<bool> condition, [CallerArgumentExpression(nameof(condition))] string awaited = "", float limit = 60f)
         => Stepping.StepUntil(Runtime, condition, awaited, limit, FrameTime) * FrameTime;
 
-    /// <summary>Whether the hand's result is out: its popup is open, or a pay below the bet (or a turbo loss) is told on the message line.</summary>
-    public bool ResultShown => Popups.GetActivePopup() is not null || Message.Text.StartsWith("PAID ", StringComparison.Ordinal) || Message.Text == Game.Table.Dealer.TryAgainMessage;
+    /// <summary>Whether the hand's result is out: its popup is open, or a pay below the bet (or a turbo loss, or a round for no credits) is told on the message line.</summary>
+    public bool ResultShown => Popups.GetActivePopup() is not null || Message.Text.StartsWith("PAID ", StringComparison.Ordinal) || Message.Text == Game.Table.Dealer.TryAgainMessage
+        || Message.Text.StartsWith("PRACTICE: ", StringComparison.Ordinal);
 
     /// <summary>Runs the hand to its result and on to the idle table, closing a result popup as Escape does.</summary>
     public void FinishRound()
