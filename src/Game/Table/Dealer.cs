@@ -161,15 +161,16 @@ public abstract partial class Dealer : Component
     public Func<int, bool>? DrawCheck { get; set; }
 
     /// <summary>
-    /// What the next deal plays for: credits, or practice or a lesson (no bet taken, nothing credited). Changed only
-    /// between hands; a round keeps the mode it was dealt in.
+    /// What the next deal plays for: credits, or practice or a lesson (no bet taken, nothing credited). A round keeps
+    /// the mode it was dealt in (its terms carry it), so a change during a hand, or a kept choice taken up under a
+    /// restored hand, counts from the next deal.
     /// </summary>
     public TableMode Mode
     {
         get => _mode;
         set
         {
-            if (_mode == value || !IsBetOpen)
+            if (_mode == value)
             {
                 return;
             }

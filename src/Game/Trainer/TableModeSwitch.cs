@@ -64,12 +64,8 @@ public sealed class TableModeSwitch : Component
     {
         int stored = Key.Length == 0 ? 0 : Runtime.Settings.GetInt(Key, 0);
 
-        // A restored hand keeps the mode it was dealt in; the kept choice applies from the next hand.
-        if (RoundController.IsBetOpen)
-        {
-            RoundController.Mode = Enum.IsDefined((TableMode)stored) ? (TableMode)stored : TableMode.Play;
-        }
-
+        // Under a restored hand too: that round keeps the mode it was dealt in, the kept choice plays from the next.
+        RoundController.Mode = Enum.IsDefined((TableMode)stored) ? (TableMode)stored : TableMode.Play;
         Show(RoundController.Mode);
     }
 

@@ -101,6 +101,29 @@ public sealed class PracticeRoundTests : IDisposable
     }
 
     [Fact]
+    public void APracticeHandLeftInPlayComesBackAsPracticeWhateverModeTheTableIsInAndPaysNothing()
+    {
+        using (var table = new CometTable(_folder.Path))
+        {
+            table.Dealer.Mode = TableMode.Practice;
+            table.DealHand(Royal);
+        }
+
+        // The game ended mid-hand; the next start keeps no mode (PLAY), the restored round its own.
+        using var restored = new CometTable(_folder.Path);
+        Assert.Equal(TableMode.Play, restored.Dealer.Mode);
+        Assert.Equal(TableMode.Practice, restored.Dealer.CurrentRound!.Terms.Mode);
+        restored.Stack("AH");
+        restored.Hold(0, 1, 2, 3);
+        restored.Press(restored.Draw);
+        restored.RunUntil(() => restored.Message.Text.StartsWith("PRACTICE", StringComparison.Ordinal));
+
+        Assert.Equal(2000, restored.Session.NumCredits);
+        Assert.Equal(["1|1"], Rows("SELECT practice, state FROM rounds"));
+        Assert.Equal(["set"], Rows("SELECT kind FROM entries"));
+    }
+
+    [Fact]
     public void ALedgerKeptBeforePracticeGainsItsColumnAndItsRoundsCountAsPlay()
     {
         string file = Path.Combine(_folder.Path, LocalStore.FileName);
