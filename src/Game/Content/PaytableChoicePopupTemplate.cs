@@ -66,7 +66,7 @@ internal static class PaytableChoicePopupTemplate
         Image panel = PopupFrame.Panel("Panel", frame.Content, center, PanelSize);
         Transform inside = panel.Transform;
         UiBuilder.Label("Title", inside, new Vector2(PanelSize.X / 2f, PanelSize.Y - 80f), new Vector2(1200f, 90f), "CHOOSE A PAYTABLE", 60f, PopupFrame.Gold, font: UiBuilder.DisplayFont(runtime), shadow: true);
-        UiBuilder.Label("Note", inside, new Vector2(PanelSize.X / 2f, 110f), new Vector2(1760f, 40f), "Each paytable: the return of one hand under best play, computed exactly over every deal and draw, to the nearest 0.01 %.", 26f, Color.White);
+        Label note = UiBuilder.Label("Note", inside, new Vector2(PanelSize.X / 2f, 110f), new Vector2(1760f, 40f), "Each paytable: the return of one hand under best play, computed exactly over every deal and draw, to the nearest 0.01 %.", 26f, Color.White);
         UiBuilder.Label("WaysNote", inside, new Vector2(PanelSize.X / 2f, 66f), new Vector2(1760f, 40f), "Its ways: sampled best play (± covers the gap between a strategy's return and the best estimate) and the automatic hold's rule, which never holds a straight draw.", 22f, Color.White);
 
         // The current paytable's returns on every way the table reaches.
@@ -93,13 +93,20 @@ internal static class PaytableChoicePopupTemplate
         editKey.Key = GameKeys.EditPaytable;
         editKey.Target = edit;
 
-        // The player's own paytables that the table cannot deal yet are dimmed; a file that could not be read says why.
+        // The player's own paytables that the table cannot deal yet are dimmed, and a note left of the title says why;
+        // a file of them that could not be used is told in place of the note under the list.
         PlayerPaytables own = chooser.Own;
-        string ownNote = own.LoadProblem
-            ?? (Enumerable.Range(0, EntryCount(chooser)).Any(i => !chooser.IsPlayable(i))
-                ? "Your own paytables play one hand on one way: they are dimmed at a table of several ways until their ways are priced."
-                : "");
-        UiBuilder.Label("OwnNote", inside, new Vector2((PanelSize.X - WaysWidth) / 2f, PanelSize.Y - 148f), new Vector2(PanelSize.X - WaysWidth - 60f, 34f), ownNote, 24f, own.LoadProblem is null ? Color.White : new Color(1f, 0.55f, 0.5f));
+        if (Enumerable.Range(0, EntryCount(chooser)).Any(i => !chooser.IsPlayable(i)))
+        {
+            UiBuilder.Label("OwnNote", inside, new Vector2(290f, PanelSize.Y - 80f), new Vector2(480f, 84f), "Dimmed: your own paytables play one way\nuntil their ways are priced.", 24f, Color.White);
+        }
+
+        if (own.LoadProblem is { } problem)
+        {
+            note.Text = problem;
+            note.Color = new Color(1f, 0.55f, 0.5f);
+            note.FontSize = 24f;
+        }
 
         Sprite? normal = UiBuilder.SlicedSprite(runtime, "Ui/Buttons/Pill_Royal_Normal", 45f);
         Sprite? current = UiBuilder.SlicedSprite(runtime, "Ui/Buttons/Pill_Amber_Normal", 45f);

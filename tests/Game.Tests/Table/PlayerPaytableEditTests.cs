@@ -171,6 +171,33 @@ public sealed class PlayerPaytableEditTests : IDisposable
         Assert.Null(Engine.SceneObject.Find("Paytable2"));
     }
 
+    /// <summary>A player's paytable kept with a meter: the table opens on it, and its royal line shows the meter at the maximum bet only.</summary>
+    [Fact]
+    public void TheRoyalLineShowsTheMeterAtTheMaximumBet()
+    {
+        PlayerPaytable mine = new()
+        {
+            id = "My Jacks or Better 9/6",
+            basedOn = "Jacks or Better 9/6",
+            payouts = PaytableTests.FullPay(),
+            payback = 101.5,
+            ProgressiveRoyal = 12_000,
+        };
+        new PlayerPaytableStore(_folder.FullName).Save([mine]);
+        Engine.Platform.StoredSettings settings = Engine.Platform.StoredSettings.InMemory();
+        settings.SetString(PaytableChooser.SettingsKeyPrefix + LotusPokerScene.Name, mine.id);
+
+        var table = new TableScene<LotusDealer>(LotusPokerScene.Name, TestPaytables.Json(Shipped()), _folder.FullName, settings);
+        PaytableController controller = table.Dealer.PaytableController!;
+        Assert.Equal(mine.id, controller.SelectedPaytable.id);
+
+        table.Press(table.MaxBet);
+        Assert.Equal((5, 12_000, 250), (controller.Wager, controller.RewardItems[WinningHandType.RoyalFlush].Amount, controller.RewardItems[WinningHandType.StraightFlush].Amount));
+
+        table.Press(table.BetDown);
+        Assert.Equal((4, 3_200), (controller.Wager, controller.RewardItems[WinningHandType.RoyalFlush].Amount));
+    }
+
     /// <summary>E edits the paytable the list's keys framed, not only the table's current one.</summary>
     [Fact]
     public void EEditsTheFramedPaytable()
@@ -205,7 +232,7 @@ public sealed class PlayerPaytableEditTests : IDisposable
         table.Key(Key.P);
         table.RunUntil(() => table.Popups.GetActivePopup() is not null);
 
-        Assert.StartsWith("Your paytable \"Mine\", line \"Flush\": the pay is -6", SceneObject("OwnNote").GetComponent<Label>()!.Text, StringComparison.Ordinal);
+        Assert.StartsWith("Your paytable \"Mine\", line \"Flush\": the pay is -6", SceneObject(PaytableChoicePopupTemplate.Name).Transform.Find("Content/Panel/Note")!.SceneObject.GetComponent<Label>()!.Text, StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(_folder.FullName, PlayerPaytableStore.SetAsideName)));
     }
 
