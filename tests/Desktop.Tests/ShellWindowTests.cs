@@ -1,5 +1,8 @@
 using System.Numerics;
 using Game.Content;
+using Game.Stats;
+using Game.Table;
+using Game.Trainer;
 using TestKit;
 
 namespace Desktop.Tests;
@@ -104,6 +107,94 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
         game.WaitFor("Popup 'Popup_Transition' closed.");
 
         output.WriteLine($"Peak memory of the session: {game.PeakMegabytes} MB.");
+        Assert.DoesNotContain(" ERROR ", game.Log, StringComparison.Ordinal);
+    }
+
+    [RealInputFact]
+    public void APlayerClicksEveryControlOfTheMultiHandTableAndPlaysTenHands()
+        => VirtualDisplay.Run(ClickEveryControl, output.WriteLine);
+
+    /// <summary>The bottom band's controls, as the table builds them.</summary>
+    private static readonly Vector2 BetDown = new(1010f, 64f);
+    private static readonly Vector2 BetUp = new(1150f, 64f);
+    private static readonly Vector2 MaxBet = new(1350f, 64f);
+    private static readonly Vector2 DealOrDraw = new(1690f, 64f);
+    private static readonly Vector2 Lobby = new(96f, 1000f);
+    private static readonly Vector2 Stats = new(1800f, 1010f);
+
+    private void ClickEveryControl(VirtualDisplay display)
+    {
+        var player = new PlayerInput(display);
+        using var game = RunningGame.Start(display, Path.Combine(_folder.FullName, Path.GetRandomFileName()), ["--scene", LotusPokerScene.Name, "--width", $"{WindowWidth}", "--height", $"{WindowHeight}", "--time-scale", "3"]);
+        game.WaitFor($"First interactive frame of '{LotusPokerScene.Name}'");
+        player.Focus("Video Poker");
+        void Click(Vector2 canvas, string name) => ClickFor(player, game, OnWindow(canvas), $"Click on '{name}'.");
+
+        // The number of hands: the control steps 3, 5, 10, and N goes round once more to ten.
+        Click(LotusPokerScene.HandsControlCenter, LotusPokerScene.HandsControlName);
+        game.WaitFor("The multi-hand table plays 5 hands.");
+        Click(LotusPokerScene.HandsControlCenter, LotusPokerScene.HandsControlName);
+        game.WaitFor("The multi-hand table plays 10 hands.");
+        foreach (int hands in new[] { 3, 5, 10 })
+        {
+            player.Key("n");
+            game.WaitFor($"The multi-hand table plays {hands} hands.");
+        }
+
+        // The bet steps and the maximum bet; the switches on the right, each clicked on and back where it was but the speed
+        // (fast) and the trainer (on).
+        Click(BetUp, "BetUp");
+        Click(BetDown, "BetDown");
+        Click(MaxBet, "MaxBet");
+        ClickFor(player, game, OnWindow(TableSceneBuilder.SpeedControlCenter), "Speed: FAST.");
+        ClickFor(player, game, OnWindow(TableSceneBuilder.AutoHoldSwitchCenter), "Automatic hold on.");
+        ClickFor(player, game, OnWindow(TableSceneBuilder.AutoHoldSwitchCenter), "Automatic hold off.");
+        foreach ((Vector2 at, string name) in new[]
+        {
+            (TableSceneBuilder.SoundSwitchCenter, "Sound"), (TableSceneBuilder.SoundSwitchCenter, "Sound"),
+            (TableSceneBuilder.SkinButtonCenter, "Skin"),
+            (TrainerControls.AutoHoldModeCenter, "AutoHoldMode"), (TrainerControls.AutoHoldModeCenter, "AutoHoldMode"),
+            (TrainerControls.CheckModeCenter, "CheckMode"), (TrainerControls.CheckModeCenter, "CheckMode"),
+            (TrainerControls.WarnCenter, "WarnBeforeDraw"), (TrainerControls.WarnCenter, "WarnBeforeDraw"),
+            (TrainerControls.TrainerSwitchCenter, "Trainer"),
+        })
+        {
+            Click(at, name);
+        }
+
+        // Ten hands at the maximum bet: the deal, a hold by its toggle and one by touching the card, the hint open and
+        // shut, the draw.
+        Click(DealOrDraw, "Deal");
+        game.WaitFor("Credit Subtract Amount: 50");
+        Click(new Vector2(TableSceneBuilder.ColumnX[0], TableSceneBuilder.HoldToggleY), "Hold1");
+        Click(new Vector2(TableSceneBuilder.ColumnX[1], LotusPokerScene.HandRowY), "HandRowCard2");
+        Click(TrainerControls.HintSwitchCenter, "Hint");
+        Click(TrainerControls.HintSwitchCenter, "Hint");
+        Click(DealOrDraw, "Draw");
+        game.WaitFor(Dealer.ReadyLine);
+
+        // The trainer's verdict of the draw, and the list of every hold it opens; then the screens over the table.
+        Click(TrainerControls.VerdictCenter, "VerdictPanel");
+        Click(new Vector2(1010f, 560f), "VerdictList");
+        foreach ((Vector2 at, string name, string popup) in new[]
+        {
+            (TrainerControls.MistakesCenter, "Mistakes", MistakeShortcut.PopupName),
+            (TableSceneBuilder.StrategyControlCenter, TableSceneBuilder.StrategyControlName, ChartShortcut.PopupName),
+            (Stats, "Stats", StatsShortcut.PopupName),
+            (TableSceneBuilder.PaytableButtonCenter, "Paytables", PaytableChoicePopupTemplate.Name),
+        })
+        {
+            Click(at, name);
+            game.WaitFor($"Popup '{popup}' opened.");
+            player.Key("Escape");
+            game.WaitFor($"Popup '{popup}' closed.");
+        }
+
+        // The lobby control leaves the table.
+        Click(Lobby, "Lobby");
+        game.WaitFor("Scene '0_Lobby' loaded");
+        string[] clicks = [.. game.Log.Split('\n').Where(line => line.Contains("Click on '", StringComparison.Ordinal))];
+        output.WriteLine($"{clicks.Length} clicks taken: " + string.Join(", ", clicks.Select(line => line[(line.IndexOf("Click on '", StringComparison.Ordinal) + 10)..].TrimEnd('.', '\'', '\r'))));
         Assert.DoesNotContain(" ERROR ", game.Log, StringComparison.Ordinal);
     }
 }

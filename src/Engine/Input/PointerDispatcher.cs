@@ -67,6 +67,8 @@ internal sealed class PointerDispatcher(EngineRuntime runtime)
             }
             else if (_clickTarget.Exists() && FindHandler<IPointerClickHandler>(releaseTarget) == _clickTarget)
             {
+                // One line a click, naming what took it: the log says which control a player's touch reached.
+                Log.Info($"Click on '{_clickTarget.Name}'.");
                 Send<IPointerClickHandler>(_clickTarget, position, Vector2.Zero, static (h, e) => h.OnPointerClick(e));
             }
 

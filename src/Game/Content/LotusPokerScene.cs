@@ -151,10 +151,12 @@ internal static class LotusPokerScene
             hand.OnFinish.AddListener(() => banner.Text = BannerText(hand.Result));
         }
 
-        // The dealt hand is marked like the extra hands, and it is the hand the history strip keeps.
+        // The history strip keeps each round: its best hand's cards, the number of hands and what they paid.
+        dealer.OnRoundScored.AddListener(parts.History.PrimeLastRound);
+
+        // The dealt hand is marked like the extra hands.
         dealer.OnHandScored.AddListener(result =>
         {
-            parts.History.PrimeLastHand(result);
             bool won = result.WinType != WinningHandType.None;
             handBanner.Text = BannerText(result);
             handGlow.SceneObject.SetActive(won);

@@ -55,6 +55,23 @@ public sealed class HistoryHandController : Component
         item.Result = result;
     }
 
+    /// <summary>
+    /// Makes the hidden entry for a round of several hands (the multi-hand table's): the cards of its best-paying
+    /// hand, the first of equal pays, and for a round that paid, the number of hands and what they paid together.
+    /// </summary>
+    public void PrimeLastRound(IReadOnlyList<HandResult> hands)
+    {
+        ArgumentNullException.ThrowIfNull(hands);
+        if (hands.Count == 0)
+        {
+            throw new ArgumentException("A round has at least one hand.", nameof(hands));
+        }
+
+        HandResult best = hands.Aggregate((kept, next) => next.WinAmount > kept.WinAmount ? next : kept);
+        PrimeLastHand(best);
+        _lastHandItem!.ShowRound(hands.Count, hands.Sum(hand => (long)hand.WinAmount));
+    }
+
     /// <summary>Shows the primed entry, drops the oldest beyond four, and lays the strip out evenly.</summary>
     public void PushLastHand()
     {

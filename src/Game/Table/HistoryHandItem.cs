@@ -78,6 +78,21 @@ public sealed class HistoryHandItem : Component
         }
     }
 
+    /// <summary>The entry stands for a round of <paramref name="hands"/> hands that paid <paramref name="total"/> together.</summary>
+    public void ShowRound(int hands, long total)
+    {
+        if (!_backPanel.Exists() || !_resultText.Exists())
+        {
+            return;
+        }
+
+        _backPanel.Enabled = total > 0;
+        _resultText.ShrinkToFit = true;
+        _resultText.Text = total > 0
+            ? hands.ToString(CultureInfo.CurrentCulture) + " HANDS +" + NumberText.Format(total, NumberText.Credits)
+            : "";
+    }
+
     protected override void OnEnable()
     {
         _skinService = Services.Get<CardSkinService>(Runtime);

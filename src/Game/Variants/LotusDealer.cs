@@ -93,6 +93,9 @@ internal sealed class LotusDealer : Dealer
     /// <summary>Fired with the hand row's result once it is drawn and paid, before the extra hands complete.</summary>
     public SceneEvent<HandResult> OnHandScored => _onHandScored;
 
+    /// <summary>Fired with every hand's result as credited, the hand row first, once the last extra hand is shown.</summary>
+    public SceneEvent<IReadOnlyList<HandResult>> OnRoundScored { get; } = new();
+
     /// <summary>One more hand-row card bets, filling from the left.</summary>
     public void IncrementMinBet()
     {
@@ -357,6 +360,10 @@ internal sealed class LotusDealer : Dealer
     private void DisplayResultsPopup()
     {
         MarkOutcomeShown();
+        if (_handResult is { } handResult)
+        {
+            OnRoundScored.Invoke([handResult, .. RequiredHands().Select(hand => hand.Result).OfType<HandResult>()]);
+        }
 
         // Summed wide: however large the configured pays, the total cannot wrap round to a loss.
         long total = _winAmount;

@@ -88,6 +88,13 @@ public sealed class LotusHandCountTests : IDisposable
         table.RunUntil(() => !table.Meters.IsRollingUp);
         Assert.Equal(balance - (hands * wager) + total, table.Session.NumCredits);
 
+        // The history strip keeps the round: the cards of its best-paying hand, and what every hand paid together.
+        HistoryHandItem entry = Assert.Single(dealer.HistoryHandController!.Hands);
+        Assert.Equal(WinningHandType.TwoPair, entry.Result!.WinType);
+        Assert.Equal(dealer.ExtraHands[0].Row.CardIDs, entry.Row!.CardIDs);
+        Assert.Equal($"{hands} HANDS +{total}", entry.ResultText!.Text);
+        Assert.True(entry.BackPanel!.Enabled);
+
         // The ledger keeps the round's hands and its whole bet, and every hand's own pay.
         Assert.Equal([$"{hands}|{hands * wager}"], Rows("SELECT hands, bet FROM rounds"));
         Assert.Equal(
@@ -102,6 +109,28 @@ public sealed class LotusHandCountTests : IDisposable
         Assert.Equal(hands * wager, summary.TotalBet);
         Assert.Equal(total, summary.TotalPaid);
         Assert.All(new PlayStatistics(connection).Hands(LedgerScope.AllTime), hand => Assert.Equal(hands, hand.HandsInPlay));
+    }
+
+    [Fact]
+    public void ARoundWhereNoHandPaysLeavesAnEntryOfTheDealtHandWithoutAPanel()
+    {
+        var table = new TableScene<LotusDealer>(LotusPokerScene.Name, Paytables);
+        LotusDealer dealer = table.Dealer;
+        Assert.True(dealer.ChooseHands(5));
+        dealer.Speed = DealSpeed.Fast;
+        table.DealHand("2H 5D 9C JS 3D  4C 7H 8S TD KC");
+        foreach (ExtraHand hand in dealer.ExtraHands!)
+        {
+            TableScene<LotusDealer>.Stack(hand.CardDeck, "2C 4S 6H 8D TC");
+        }
+
+        table.Press(table.Draw);
+        table.FinishRound();
+
+        HistoryHandItem entry = Assert.Single(dealer.HistoryHandController!.Hands);
+        Assert.Equal(dealer.HandRow.CardIDs, entry.Row!.CardIDs);
+        Assert.False(entry.BackPanel!.Enabled);
+        Assert.Equal("", entry.ResultText!.Text);
     }
 
     [Fact]
