@@ -51,7 +51,7 @@ internal static class RulesPopupTemplate
             "and the hand is paid its best combination of one card from each column: 1, 32, 243 or 1,024 ways for 1 to 4 rows. " +
             "Touch a WAYS tag to play exactly that many rows."),
         LotusPokerScene.Name => ("HANDS",
-            "Your bet plays three hands, so the total bet is three times it. The cards you hold show in every hand; " +
+            "Your bet plays every hand: 3, 5 or 10, as HANDS (or N) sets between hands, so the total bet is the bet times the hands. The cards you hold show in every hand; " +
             "at the draw each hand is completed from a deck of its own and paid on its own, and the round pays the total."),
         _ => ("", ""),
     };

@@ -22,7 +22,7 @@ public static class GameKeys
 
     public static readonly KeyBinding Paytables = new([Key.P], "P", "paytables, between hands");
 
-    public static readonly KeyBinding Hands = new([Key.N], "N", "the number of hands at the multi-hand table (3, 5, 10), between hands");
+    public static readonly KeyBinding Hands = new([Key.N], "N", "3, 5 or 10 hands at the multi-hand table");
 
     public static readonly KeyBinding EditPaytable = new([Key.E], "E", "in the paytables: edit a copy of the table's paytable, or your own");
 
