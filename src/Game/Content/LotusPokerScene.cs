@@ -12,7 +12,8 @@ using Game.Variants;
 namespace Game.Content;
 
 /// <summary>
-/// The multi-hand table "LotusPoker" on the purple felt: the dealt hand at the bottom and two extra hands above it.
+/// The multi-hand table "LotusPoker" on the purple felt: the dealt hand at the bottom and, above it, the extra hands
+/// of the 3, 5 or 10 hands the player chose (two, four or nine; the HANDS control or N between hands).
 /// Every card held in the hand shows in its column of each extra hand; at the draw the hand, then each extra hand
 /// in turn, is completed and paid, a winning hand glows with its name and pay across it, and the round's total
 /// counts up in one popup. The bet is one to five credits per hand, and every hand is paid for.
@@ -22,9 +23,6 @@ internal static class LotusPokerScene
     public const string Name = "LotusPoker";
 
     public const string FeltPicture = "Backgrounds/Table_Purple";
-
-    /// <summary>The extra hands of the smallest number of hands, the number the table opens on.</summary>
-    public const int ExtraHandCount = LotusDealer.DefaultHands - 1;
 
     /// <summary>Shown whenever the table waits for a bet.</summary>
     public const string IdleMessage = "HELD CARDS PLAY IN EVERY HAND";

@@ -25,9 +25,6 @@ internal sealed class LotusDealer : Dealer
     /// <summary>How long the "TRY AGAIN" of a round that won nothing stays in turbo.</summary>
     public const float TurboLossSeconds = 0.3f;
 
-    /// <summary>The numbers of hands a round can play, the first the table opens on.</summary>
-    public static readonly IReadOnlyList<int> HandChoices = [3, 5, 10];
-
     /// <summary>The hands a table opens on when the player has chosen none.</summary>
     public const int DefaultHands = 3;
 
