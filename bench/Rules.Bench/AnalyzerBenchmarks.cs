@@ -24,24 +24,24 @@ public class AnalyzerBenchmarks
     {
         PokerGame.BonusPoker => new Payouts
         {
-            royalFlush = 800, straightFlush = 50, fourAces = 80, fourTwosToFours = 40, fourOfAKind = 25,
-            fullHouse = 8, flush = 5, straight = 4, threeOfAKind = 3, twoPair = 2, jacksOrBetter = 1,
+            RoyalFlush = 800, StraightFlush = 50, FourAces = 80, FourTwosToFours = 40, FourOfAKind = 25,
+            FullHouse = 8, Flush = 5, Straight = 4, ThreeOfAKind = 3, TwoPair = 2, JacksOrBetter = 1,
         },
         PokerGame.DoubleDoubleBonus => new Payouts
         {
-            royalFlush = 800, straightFlush = 50, fourAcesWithTwoToFour = 400, fourTwosToFoursWithAceToFour = 160,
-            fourAces = 160, fourTwosToFours = 80, fourOfAKind = 50, fullHouse = 9, flush = 6, straight = 4,
-            threeOfAKind = 3, twoPair = 1, jacksOrBetter = 1,
+            RoyalFlush = 800, StraightFlush = 50, FourAcesWithTwoToFour = 400, FourTwosToFoursWithAceToFour = 160,
+            FourAces = 160, FourTwosToFours = 80, FourOfAKind = 50, FullHouse = 9, Flush = 6, Straight = 4,
+            ThreeOfAKind = 3, TwoPair = 1, JacksOrBetter = 1,
         },
         PokerGame.DeucesWild => new Payouts
         {
-            royalFlush = 800, fourDeuces = 200, wildRoyalFlush = 25, fiveOfAKind = 15, straightFlush = 9,
-            fourOfAKind = 5, fullHouse = 3, flush = 2, straight = 2, threeOfAKind = 1,
+            RoyalFlush = 800, FourDeuces = 200, WildRoyalFlush = 25, FiveOfAKind = 15, StraightFlush = 9,
+            FourOfAKind = 5, FullHouse = 3, Flush = 2, Straight = 2, ThreeOfAKind = 1,
         },
         _ => new Payouts
         {
-            royalFlush = 800, straightFlush = 50, fourOfAKind = 25, fullHouse = 9, flush = 6,
-            straight = 4, threeOfAKind = 3, twoPair = 2, jacksOrBetter = 1,
+            RoyalFlush = 800, StraightFlush = 50, FourOfAKind = 25, FullHouse = 9, Flush = 6,
+            Straight = 4, ThreeOfAKind = 3, TwoPair = 2, JacksOrBetter = 1,
         },
     };
 

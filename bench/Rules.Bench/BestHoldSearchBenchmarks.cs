@@ -9,8 +9,8 @@ public class BestHoldSearchBenchmarks
 {
     private static readonly Payouts DeucesWildFullPay = new()
     {
-        royalFlush = 800, fourDeuces = 200, wildRoyalFlush = 25, fiveOfAKind = 15, straightFlush = 9,
-        fourOfAKind = 5, fullHouse = 3, flush = 2, straight = 2, threeOfAKind = 1,
+        RoyalFlush = 800, FourDeuces = 200, WildRoyalFlush = 25, FiveOfAKind = 15, StraightFlush = 9,
+        FourOfAKind = 5, FullHouse = 3, Flush = 2, Straight = 2, ThreeOfAKind = 1,
     };
 
     private static readonly CardID[] Deal = CardShorthand.ParseAll("2C JH 2S QH 7D");

@@ -12,14 +12,14 @@ public class OptimalReturnBenchmarks
 {
     private static readonly Payouts JacksOrBetter = new()
     {
-        royalFlush = 800, straightFlush = 50, fourOfAKind = 25, fullHouse = 9, flush = 6, straight = 4,
-        threeOfAKind = 3, twoPair = 2, jacksOrBetter = 1,
+        RoyalFlush = 800, StraightFlush = 50, FourOfAKind = 25, FullHouse = 9, Flush = 6, Straight = 4,
+        ThreeOfAKind = 3, TwoPair = 2, JacksOrBetter = 1,
     };
 
     private static readonly Payouts JokerPoker = new()
     {
-        royalFlush = 800, fiveOfAKind = 200, wildRoyalFlush = 100, straightFlush = 50, fourOfAKind = 20,
-        fullHouse = 7, flush = 5, straight = 3, threeOfAKind = 2, twoPair = 1, kingsOrBetter = 1,
+        RoyalFlush = 800, FiveOfAKind = 200, WildRoyalFlush = 100, StraightFlush = 50, FourOfAKind = 20,
+        FullHouse = 7, Flush = 5, Straight = 3, ThreeOfAKind = 2, TwoPair = 1, KingsOrBetter = 1,
     };
 
     private SubsetCounts _jacks = null!;

@@ -30,8 +30,8 @@ public class PaytableBatchBenchmarks
         _tables = cache.TablesOf(PokerGame.JacksOrBetter, Analyzer.BuildTables);
         _pays = [.. JacksOrBetterPays.Take(Paytables).Select(p => new Payouts
         {
-            royalFlush = 800, straightFlush = 50, fourOfAKind = 25, fullHouse = p.FullHouse, flush = p.Flush,
-            straight = 4, threeOfAKind = 3, twoPair = 2, jacksOrBetter = 1,
+            RoyalFlush = 800, StraightFlush = 50, FourOfAKind = 25, FullHouse = p.FullHouse, Flush = p.Flush,
+            Straight = 4, ThreeOfAKind = 3, TwoPair = 2, JacksOrBetter = 1,
         })];
     }
 

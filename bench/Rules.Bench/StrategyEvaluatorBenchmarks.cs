@@ -71,8 +71,8 @@ public class StrategyEvaluatorBenchmarks
         SubsetCounts counts = SubsetCounts.Build(PokerGame.JacksOrBetter);
         _pays = new SubsetPays(counts, Analyzer.PaysOf(new Payouts
         {
-            royalFlush = 800, straightFlush = 50, fourOfAKind = 25, fullHouse = 9, flush = 6,
-            straight = 4, threeOfAKind = 3, twoPair = 2, jacksOrBetter = 1,
+            RoyalFlush = 800, StraightFlush = 50, FourOfAKind = 25, FullHouse = 9, Flush = 6,
+            Straight = 4, ThreeOfAKind = 3, TwoPair = 2, JacksOrBetter = 1,
         }));
         StrategyGame game = StrategyGame.Of(PokerGame.JacksOrBetter);
         _shapes = ShapeTable.Build(game, _classes);

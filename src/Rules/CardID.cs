@@ -15,20 +15,20 @@ public readonly struct CardID : IEquatable<CardID>, IComparable<CardID>
     /// <summary>The joker: a card of no suit (its suit is never read) whose index is 52.</summary>
     public static readonly CardID Joker = new(CardSuit.Spades, CardValue.Joker);
 
-    public readonly CardSuit suit;
-    public readonly CardValue value;
+    public CardSuit Suit { get; }
+    public CardValue Value { get; }
 
     public CardID(CardSuit suit, CardValue value)
     {
-        this.suit = suit;
-        this.value = value;
+        Suit = suit;
+        Value = value;
     }
 
     /// <summary>
     /// Dense number 0 to 51 in the deck's fill order (suits outer, values inner):
     /// the Two of Clubs is 0, the Ace of Spades 51; the joker is 52.
     /// </summary>
-    public int Index => value == CardValue.Joker ? Count : ((int)suit * 13) + ((int)value - 2);
+    public int Index => Value == CardValue.Joker ? Count : ((int)Suit * 13) + ((int)Value - 2);
 
     /// <summary>The card whose <see cref="Index"/> is <paramref name="index"/>.</summary>
     public static CardID FromIndex(int index)
@@ -45,26 +45,26 @@ public readonly struct CardID : IEquatable<CardID>, IComparable<CardID>
 
     public int CompareTo(CardID other)
     {
-        if (value != other.value)
+        if (Value != other.Value)
         {
-            return value > other.value ? -1 : 1;
+            return Value > other.Value ? -1 : 1;
         }
 
-        if (suit == other.suit)
+        if (Suit == other.Suit)
         {
             return 0;
         }
 
-        return suit > other.suit ? -1 : 1;
+        return Suit > other.Suit ? -1 : 1;
     }
 
-    public bool Equals(CardID other) => suit == other.suit && value == other.value;
+    public bool Equals(CardID other) => Suit == other.Suit && Value == other.Value;
 
     public override bool Equals(object? obj) => obj is CardID other && Equals(other);
 
-    public override int GetHashCode() => (int)suit ^ (int)value;
+    public override int GetHashCode() => (int)Suit ^ (int)Value;
 
-    public override string ToString() => value == CardValue.Joker ? "(Joker)" : "(" + suit + "  " + value + ")";
+    public override string ToString() => Value == CardValue.Joker ? "(Joker)" : "(" + Suit + "  " + Value + ")";
 
     public static bool operator ==(CardID left, CardID right) => left.Equals(right);
 

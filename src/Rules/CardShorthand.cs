@@ -36,7 +36,7 @@ public static class CardShorthand
     /// <summary>The short form of one card, as <see cref="Parse"/> reads it: "TC", "AS", "2H".</summary>
     public static string Format(CardID card)
     {
-        char value = card.value switch
+        char value = card.Value switch
         {
             CardValue.Ten => 'T',
             CardValue.Jack => 'J',
@@ -45,7 +45,7 @@ public static class CardShorthand
             CardValue.Ace => 'A',
             CardValue rank => (char)('0' + (int)rank),
         };
-        char suit = card.suit switch
+        char suit = card.Suit switch
         {
             CardSuit.Clubs => 'C',
             CardSuit.Hearts => 'H',

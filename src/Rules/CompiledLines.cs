@@ -6,17 +6,17 @@ internal sealed class CompiledLines
     public CompiledLines(GameDefinition game)
     {
         WildShift = game.WildValue is { } wild ? (int)wild * HandClassifier.Bits : -1;
-        Lines = new CompiledLine[game.lines.Length];
+        Lines = new CompiledLine[game.Lines.Length];
         for (int i = 0; i < Lines.Length; i++)
         {
-            PayLine line = game.lines[i];
+            PayLine line = game.Lines[i];
             Lines[i] = new CompiledLine(
-                line.type,
-                line.hand,
-                MaskOf(line.ranks),
-                MaskOf(line.kickers),
-                line.natural is null ? -1 : line.natural.Value ? 1 : 0,
-                line.lowestPair is { } lowest ? HandClassifier.ValuesFrom(lowest) : HandClassifier.OnesPerValue);
+                line.Type,
+                line.Hand,
+                MaskOf(line.Ranks),
+                MaskOf(line.Kickers),
+                line.Natural is null ? -1 : line.Natural.Value ? 1 : 0,
+                line.LowestPair is { } lowest ? HandClassifier.ValuesFrom(lowest) : HandClassifier.OnesPerValue);
         }
 
         Strengths = new int[WinningHandTypeMethods.Count];

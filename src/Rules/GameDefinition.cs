@@ -11,29 +11,33 @@ namespace Game.Rules;
 public sealed class GameDefinition
 {
     /// <summary>The game this defines; paytables name it by the same word.</summary>
-    public PokerGame id;
+    [JsonPropertyName("id")]
+    public PokerGame Id { get; set; }
 
     /// <summary>The game's name as the player reads it ("Double Double Bonus").</summary>
-    public string name = "";
+    [JsonPropertyName("name")]
+    public string Name { get; set; } = "";
 
-    public DeckKind deck;
+    [JsonPropertyName("deck")]
+    public DeckKind Deck { get; set; }
 
     /// <summary>The pay lines, best first: a hand is the first one it meets, and a line beats every line after it.</summary>
-    public PayLine[] lines = [];
+    [JsonPropertyName("lines")]
+    public PayLine[] Lines { get; set; } = [];
 
     private CompiledLines? _compiled;
 
     /// <summary>Whether every 2 is wild.</summary>
     [JsonIgnore]
-    public bool DeucesWild => deck == DeckKind.DeucesWild;
+    public bool DeucesWild => Deck == DeckKind.DeucesWild;
 
     /// <summary>Whether the deck holds a joker, which is wild.</summary>
     [JsonIgnore]
-    public bool HasJoker => deck == DeckKind.Joker;
+    public bool HasJoker => Deck == DeckKind.Joker;
 
     /// <summary>Whether some card stands for any card.</summary>
     [JsonIgnore]
-    public bool HasWildCards => deck != DeckKind.Standard;
+    public bool HasWildCards => Deck != DeckKind.Standard;
 
     /// <summary>Cards in the deck: 52, or 53 with the joker.</summary>
     [JsonIgnore]
@@ -41,7 +45,7 @@ public sealed class GameDefinition
 
     /// <summary>The value whose cards are wild (<see cref="CardValue.Two"/>, <see cref="CardValue.Joker"/>), or null.</summary>
     [JsonIgnore]
-    public CardValue? WildValue => deck switch
+    public CardValue? WildValue => Deck switch
     {
         DeckKind.DeucesWild => CardValue.Two,
         DeckKind.Joker => CardValue.Joker,
@@ -50,7 +54,7 @@ public sealed class GameDefinition
 
     /// <summary>The hand types of the game's lines, best first.</summary>
     [JsonIgnore]
-    public IEnumerable<WinningHandType> Types => lines.Select(line => line.type);
+    public IEnumerable<WinningHandType> Types => Lines.Select(line => line.Type);
 
     /// <summary>The definition of <paramref name="game"/> among the shipped ones.</summary>
     public static GameDefinition Of(PokerGame game) => GameDefinitions.Shipped.Of(game);
@@ -65,16 +69,16 @@ public sealed class GameDefinition
     public int Strength(WinningHandType type) => Compiled.StrengthOf(type);
 
     /// <summary>The type whose <see cref="Strength"/> is <paramref name="strength"/> (0 to the number of lines).</summary>
-    public WinningHandType OfStrength(int strength) => strength == 0 ? WinningHandType.None : lines[lines.Length - strength].type;
+    public WinningHandType OfStrength(int strength) => strength == 0 ? WinningHandType.None : Lines[Lines.Length - strength].Type;
 
     /// <summary>The name of <paramref name="type"/> in this game: its line's name, else the type's own.</summary>
     public string NameOf(WinningHandType type)
     {
-        foreach (PayLine line in lines)
+        foreach (PayLine line in Lines)
         {
-            if (line.type == type)
+            if (line.Type == type)
             {
-                return line.name;
+                return line.Name;
             }
         }
 

@@ -48,14 +48,14 @@ public static class GameDefinitionJson
         var seen = new HashSet<PokerGame>();
         foreach (GameDefinition game in games)
         {
-            if (!Enum.IsDefined(game.id))
+            if (!Enum.IsDefined(game.Id))
             {
-                throw new JsonException("A game's \"id\" is " + (int)game.id + ", not one of " + string.Join(", ", Enum.GetNames<PokerGame>()) + ".");
+                throw new JsonException("A game's \"id\" is " + (int)game.Id + ", not one of " + string.Join(", ", Enum.GetNames<PokerGame>()) + ".");
             }
 
-            if (!seen.Add(game.id))
+            if (!seen.Add(game.Id))
             {
-                throw new JsonException("Game \"" + game.id + "\" is defined twice.");
+                throw new JsonException("Game \"" + game.Id + "\" is defined twice.");
             }
 
             Check(game);
@@ -70,77 +70,77 @@ public static class GameDefinitionJson
 
     private static void Check(GameDefinition game)
     {
-        string where = "Game \"" + game.id + "\"";
-        if (string.IsNullOrWhiteSpace(game.name))
+        string where = "Game \"" + game.Id + "\"";
+        if (string.IsNullOrWhiteSpace(game.Name))
         {
             throw new JsonException(where + " has no \"name\".");
         }
 
-        if (!Enum.IsDefined(game.deck))
+        if (!Enum.IsDefined(game.Deck))
         {
-            throw new JsonException(where + ": \"deck\" is " + (int)game.deck + ", not one of " + string.Join(", ", Enum.GetNames<DeckKind>()) + ".");
+            throw new JsonException(where + ": \"deck\" is " + (int)game.Deck + ", not one of " + string.Join(", ", Enum.GetNames<DeckKind>()) + ".");
         }
 
-        if (game.lines is null || game.lines.Length == 0)
+        if (game.Lines is null || game.Lines.Length == 0)
         {
             throw new JsonException(where + " has no pay \"lines\".");
         }
 
         var types = new HashSet<WinningHandType>();
-        for (int i = 0; i < game.lines.Length; i++)
+        for (int i = 0; i < game.Lines.Length; i++)
         {
-            PayLine line = game.lines[i] ?? throw new JsonException(where + ", line " + (i + 1) + " is null.");
-            string at = where + ", line " + (i + 1) + " (\"" + line.type + "\")";
-            if (line.type == WinningHandType.None || !Enum.IsDefined(line.type))
+            PayLine line = game.Lines[i] ?? throw new JsonException(where + ", line " + (i + 1) + " is null.");
+            string at = where + ", line " + (i + 1) + " (\"" + line.Type + "\")";
+            if (line.Type == WinningHandType.None || !Enum.IsDefined(line.Type))
             {
                 throw new JsonException(at + ": \"type\" must be a winning hand type.");
             }
 
-            if (!types.Add(line.type))
+            if (!types.Add(line.Type))
             {
                 throw new JsonException(at + ": the hand type stands on an earlier line too.");
             }
 
-            if (string.IsNullOrWhiteSpace(line.name))
+            if (string.IsNullOrWhiteSpace(line.Name))
             {
                 throw new JsonException(at + " has no \"name\".");
             }
 
-            if (!Enum.IsDefined(line.hand))
+            if (!Enum.IsDefined(line.Hand))
             {
                 throw new JsonException(at + ": \"hand\" is not one of " + string.Join(", ", Enum.GetNames<HandCategory>()) + ".");
             }
 
-            if (line.ranks is not null && line.hand is not (HandCategory.FourOfAKind or HandCategory.FiveOfAKind))
+            if (line.Ranks is not null && line.Hand is not (HandCategory.FourOfAKind or HandCategory.FiveOfAKind))
             {
-                throw new JsonException(at + ": \"ranks\" are for a four or five of a kind, not a " + line.hand + ".");
+                throw new JsonException(at + ": \"ranks\" are for a four or five of a kind, not a " + line.Hand + ".");
             }
 
-            if (line.kickers is not null && line.hand is not (HandCategory.FourOfAKind or HandCategory.FourWilds))
+            if (line.Kickers is not null && line.Hand is not (HandCategory.FourOfAKind or HandCategory.FourWilds))
             {
-                throw new JsonException(at + ": \"kickers\" are for a four of a kind or the four deuces, not a " + line.hand + ".");
+                throw new JsonException(at + ": \"kickers\" are for a four of a kind or the four deuces, not a " + line.Hand + ".");
             }
 
-            if (line.lowestPair is not null && line.hand != HandCategory.Pair)
+            if (line.LowestPair is not null && line.Hand != HandCategory.Pair)
             {
-                throw new JsonException(at + ": \"lowestPair\" is for a pair, not a " + line.hand + ".");
+                throw new JsonException(at + ": \"lowestPair\" is for a pair, not a " + line.Hand + ".");
             }
 
-            CheckValues(at, "ranks", line.ranks);
-            CheckValues(at, "kickers", line.kickers);
-            if (line.lowestPair is { } lowest && !IsRank(lowest))
+            CheckValues(at, "ranks", line.Ranks);
+            CheckValues(at, "kickers", line.Kickers);
+            if (line.LowestPair is { } lowest && !IsRank(lowest))
             {
                 throw new JsonException(at + ": \"lowestPair\" must be a value from Two to Ace.");
             }
 
-            if (line.hand == HandCategory.FourWilds && !game.DeucesWild)
+            if (line.Hand == HandCategory.FourWilds && !game.DeucesWild)
             {
                 throw new JsonException(at + ": the four deuces are a hand of a deuces-wild deck only.");
             }
 
-            if (line.natural == false && !game.HasWildCards)
+            if (line.Natural == false && !game.HasWildCards)
             {
-                throw new JsonException(at + ": \"natural\" false asks for a wild card, and the " + game.deck + " deck has none.");
+                throw new JsonException(at + ": \"natural\" false asks for a wild card, and the " + game.Deck + " deck has none.");
             }
         }
     }

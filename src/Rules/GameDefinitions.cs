@@ -18,15 +18,15 @@ public sealed class GameDefinitions
     {
         ArgumentNullException.ThrowIfNull(games);
         All = [.. games];
-        _byGame = new GameDefinition?[games.Count == 0 ? 0 : games.Max(g => (int)g.id) + 1];
+        _byGame = new GameDefinition?[games.Count == 0 ? 0 : games.Max(g => (int)g.Id) + 1];
         foreach (GameDefinition game in games)
         {
-            if (_byGame[(int)game.id] is not null)
+            if (_byGame[(int)game.Id] is not null)
             {
-                throw new ArgumentException("The game \"" + game.id + "\" is defined twice.", nameof(games));
+                throw new ArgumentException("The game \"" + game.Id + "\" is defined twice.", nameof(games));
             }
 
-            _byGame[(int)game.id] = game;
+            _byGame[(int)game.Id] = game;
         }
     }
 

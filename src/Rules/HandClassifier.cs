@@ -48,9 +48,9 @@ public static class HandClassifier
         int suits = 0;
         foreach (CardID card in cards)
         {
-            if (card.value != wild)
+            if (card.Value != wild)
             {
-                suits += 1 << ((int)card.suit * Bits);
+                suits += 1 << ((int)card.Suit * Bits);
             }
         }
 
@@ -287,7 +287,7 @@ public static class HandClassifier
         int count = 0;
         foreach (CardID card in cards)
         {
-            if (card.value == value)
+            if (card.Value == value)
             {
                 count++;
             }
@@ -302,7 +302,7 @@ public static class HandClassifier
         int count = 0;
         foreach (CardID card in cards)
         {
-            if (card.suit == suit)
+            if (card.Suit == suit)
             {
                 count++;
             }
@@ -320,9 +320,9 @@ public static class HandClassifier
         CardValue lowest = CardValue.Ace;
         foreach (CardID card in cards)
         {
-            if (card.value < lowest)
+            if (card.Value < lowest)
             {
-                lowest = card.value;
+                lowest = card.Value;
             }
         }
 
@@ -335,9 +335,9 @@ public static class HandClassifier
         CardValue highest = CardValue.Two;
         foreach (CardID card in cards)
         {
-            if (card.value > highest)
+            if (card.Value > highest)
             {
-                highest = card.value;
+                highest = card.Value;
             }
         }
 
@@ -357,7 +357,7 @@ public static class HandClassifier
         ulong counts = 0;
         foreach (CardID card in cards)
         {
-            counts += 1UL << ((int)card.value * Bits);
+            counts += 1UL << ((int)card.Value * Bits);
         }
 
         return counts;
@@ -368,7 +368,7 @@ public static class HandClassifier
         int counts = 0;
         foreach (CardID card in cards)
         {
-            counts += 1 << ((int)card.suit * Bits);
+            counts += 1 << ((int)card.Suit * Bits);
         }
 
         return counts;

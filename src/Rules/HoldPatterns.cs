@@ -53,11 +53,11 @@ public static class HoldPatterns
         for (int slot = 0; slot < cards.Length; slot++)
         {
             int bit = 1 << slot;
-            byValue[(int)cards[slot].value] |= bit;
-            bySuit[(int)cards[slot].suit] |= bit;
-            if (cards[slot].value >= CardValue.Ten)
+            byValue[(int)cards[slot].Value] |= bit;
+            bySuit[(int)cards[slot].Suit] |= bit;
+            if (cards[slot].Value >= CardValue.Ten)
             {
-                royalBySuit[(int)cards[slot].suit] |= bit;
+                royalBySuit[(int)cards[slot].Suit] |= bit;
             }
         }
 
@@ -125,7 +125,7 @@ public static class HoldPatterns
         {
             int first = BitOperations.TrailingZeroCount(twoLowest);
             int second = BitOperations.TrailingZeroCount(twoLowest & (twoLowest - 1));
-            HoldType kind = cards[first].suit == cards[second].suit ? HoldType.HighCardSuited2 : HoldType.HighCardUnsuited2;
+            HoldType kind = cards[first].Suit == cards[second].Suit ? HoldType.HighCardSuited2 : HoldType.HighCardUnsuited2;
             masks[(int)kind] = twoLowest;
         }
 
@@ -147,7 +147,7 @@ public static class HoldPatterns
         int tens = 0;
         for (int slot = 0; slot < cards.Length; slot++)
         {
-            if (cards[slot].value == CardValue.Ten)
+            if (cards[slot].Value == CardValue.Ten)
             {
                 tens |= 1 << slot;
             }
@@ -191,15 +191,15 @@ public static class HoldPatterns
             }
 
             HoldScenario scenario = scenarios[type];
-            if (scenario.probability > 0f && scenario.averagePay > highest)
+            if (scenario.Probability > 0f && scenario.AveragePay > highest)
             {
-                highest = scenario.averagePay;
+                highest = scenario.AveragePay;
                 chosen = type;
             }
         }
 
-        HoldScenario toss = scenarios.toss;
-        return toss.probability > 0f && toss.averagePay > highest ? HoldType.Toss : chosen;
+        HoldScenario toss = scenarios.Toss;
+        return toss.Probability > 0f && toss.AveragePay > highest ? HoldType.Toss : chosen;
     }
 
     /// <summary>Four suited cards, lowest value 9 or less, with no gap, or Ace with 2, 3 and 4.</summary>
@@ -212,7 +212,7 @@ public static class HoldPatterns
         {
             if ((group & (1 << slot)) != 0)
             {
-                int value = (int)cards[slot].value;
+                int value = (int)cards[slot].Value;
                 lowest = Math.Min(lowest, value);
                 highest = Math.Max(highest, value);
                 values |= 1 << value;
@@ -242,7 +242,7 @@ public static class HoldPatterns
             {
                 for (int slot = 0; slot < cards.Length; slot++)
                 {
-                    if ((int)cards[slot].value == value && (int)cards[slot].suit == suit)
+                    if ((int)cards[slot].Value == value && (int)cards[slot].Suit == suit)
                     {
                         result |= 1 << slot;
                         taken++;
@@ -261,7 +261,7 @@ public static class HoldPatterns
         int group = 0;
         for (int slot = 0; slot < cards.Length; slot++)
         {
-            CardValue value = cards[slot].value;
+            CardValue value = cards[slot].Value;
             if (value < lowest || value > highest || value < top)
             {
                 continue;

@@ -9,27 +9,34 @@ namespace Game.Rules;
 public sealed class PayLine
 {
     /// <summary>The hand type a hand on this line is stored, counted and paid as (its number never changes).</summary>
-    public WinningHandType type;
+    [JsonPropertyName("type")]
+    public WinningHandType Type { get; set; }
 
     /// <summary>What the line asks of the five cards.</summary>
-    public HandCategory hand;
+    [JsonPropertyName("hand")]
+    public HandCategory Hand { get; set; }
 
     /// <summary>The line's name as the game shows it ("Four Aces").</summary>
-    public string name = "";
+    [JsonPropertyName("name")]
+    public string Name { get; set; } = "";
 
     /// <summary>For a four or five of a kind: the values it may be of; absent for any.</summary>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
-    public CardValue[]? ranks;
+    [JsonPropertyName("ranks")]
+    public CardValue[]? Ranks { get; set; }
 
     /// <summary>For a four of a kind (or the four deuces): the values the fifth card may have; absent for any.</summary>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
-    public CardValue[]? kickers;
+    [JsonPropertyName("kickers")]
+    public CardValue[]? Kickers { get; set; }
 
     /// <summary>True: only a hand without a wild card; false: only one with a wild card; absent: either.</summary>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
-    public bool? natural;
+    [JsonPropertyName("natural")]
+    public bool? Natural { get; set; }
 
     /// <summary>For a pair: the lowest value that pays (a Jack in Jacks or Better); absent for any.</summary>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
-    public CardValue? lowestPair;
+    [JsonPropertyName("lowestPair")]
+    public CardValue? LowestPair { get; set; }
 }

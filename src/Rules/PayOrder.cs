@@ -58,7 +58,7 @@ public sealed class PayOrder
     public static PayOrder Of(Way way)
     {
         ArgumentNullException.ThrowIfNull(way);
-        return Of(way.payouts);
+        return Of(way.Payouts);
     }
 
     /// <summary>The pay of every type of <paramref name="payouts"/>, indexed by the type's number.</summary>

@@ -9,42 +9,60 @@ namespace Game.Rules;
 /// </summary>
 public class Payouts
 {
-    public int royalFlush;
-    public int straightFlush;
-    public int fourOfAKind;
-    public int fullHouse;
-    public int flush;
-    public int straight;
-    public int threeOfAKind;
-    public int twoPair;
-    public int jacksOrBetter;
+    [JsonPropertyName("royalFlush")]
+    public int RoyalFlush { get; set; }
+    [JsonPropertyName("straightFlush")]
+    public int StraightFlush { get; set; }
+    [JsonPropertyName("fourOfAKind")]
+    public int FourOfAKind { get; set; }
+    [JsonPropertyName("fullHouse")]
+    public int FullHouse { get; set; }
+    [JsonPropertyName("flush")]
+    public int Flush { get; set; }
+    [JsonPropertyName("straight")]
+    public int Straight { get; set; }
+    [JsonPropertyName("threeOfAKind")]
+    public int ThreeOfAKind { get; set; }
+    [JsonPropertyName("twoPair")]
+    public int TwoPair { get; set; }
+    [JsonPropertyName("jacksOrBetter")]
+    public int JacksOrBetter { get; set; }
 
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
-    public int fourAces;
+    [JsonPropertyName("fourAces")]
+    public int FourAces { get; set; }
 
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
-    public int fourTwosToFours;
+    [JsonPropertyName("fourTwosToFours")]
+    public int FourTwosToFours { get; set; }
 
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
-    public int fourAcesWithTwoToFour;
+    [JsonPropertyName("fourAcesWithTwoToFour")]
+    public int FourAcesWithTwoToFour { get; set; }
 
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
-    public int fourTwosToFoursWithAceToFour;
+    [JsonPropertyName("fourTwosToFoursWithAceToFour")]
+    public int FourTwosToFoursWithAceToFour { get; set; }
 
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
-    public int fourDeuces;
+    [JsonPropertyName("fourDeuces")]
+    public int FourDeuces { get; set; }
 
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
-    public int wildRoyalFlush;
+    [JsonPropertyName("wildRoyalFlush")]
+    public int WildRoyalFlush { get; set; }
 
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
-    public int fiveOfAKind;
+    [JsonPropertyName("fiveOfAKind")]
+    public int FiveOfAKind { get; set; }
 
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
-    public int fourJacksToKings;
+    [JsonPropertyName("fourJacksToKings")]
+    public int FourJacksToKings { get; set; }
 
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
-    public int kingsOrBetter;
+    [JsonPropertyName("kingsOrBetter")]
+    public int KingsOrBetter { get; set; }
 
     /// <summary>How many hand types pay more than 0.</summary>
     public int NumAvailableHands
@@ -69,48 +87,48 @@ public class Payouts
     {
         get => type switch
         {
-            WinningHandType.RoyalFlush => royalFlush,
-            WinningHandType.StraightFlush => straightFlush,
-            WinningHandType.FourOfAKind => fourOfAKind,
-            WinningHandType.FullHouse => fullHouse,
-            WinningHandType.Flush => flush,
-            WinningHandType.Straight => straight,
-            WinningHandType.ThreeOfAKind => threeOfAKind,
-            WinningHandType.TwoPair => twoPair,
-            WinningHandType.JacksOrBetter => jacksOrBetter,
-            WinningHandType.FourAces => fourAces,
-            WinningHandType.FourTwosToFours => fourTwosToFours,
-            WinningHandType.FourAcesWithTwoToFour => fourAcesWithTwoToFour,
-            WinningHandType.FourTwosToFoursWithAceToFour => fourTwosToFoursWithAceToFour,
-            WinningHandType.FourDeuces => fourDeuces,
-            WinningHandType.WildRoyalFlush => wildRoyalFlush,
-            WinningHandType.FiveOfAKind => fiveOfAKind,
-            WinningHandType.FourJacksToKings => fourJacksToKings,
-            WinningHandType.KingsOrBetter => kingsOrBetter,
+            WinningHandType.RoyalFlush => RoyalFlush,
+            WinningHandType.StraightFlush => StraightFlush,
+            WinningHandType.FourOfAKind => FourOfAKind,
+            WinningHandType.FullHouse => FullHouse,
+            WinningHandType.Flush => Flush,
+            WinningHandType.Straight => Straight,
+            WinningHandType.ThreeOfAKind => ThreeOfAKind,
+            WinningHandType.TwoPair => TwoPair,
+            WinningHandType.JacksOrBetter => JacksOrBetter,
+            WinningHandType.FourAces => FourAces,
+            WinningHandType.FourTwosToFours => FourTwosToFours,
+            WinningHandType.FourAcesWithTwoToFour => FourAcesWithTwoToFour,
+            WinningHandType.FourTwosToFoursWithAceToFour => FourTwosToFoursWithAceToFour,
+            WinningHandType.FourDeuces => FourDeuces,
+            WinningHandType.WildRoyalFlush => WildRoyalFlush,
+            WinningHandType.FiveOfAKind => FiveOfAKind,
+            WinningHandType.FourJacksToKings => FourJacksToKings,
+            WinningHandType.KingsOrBetter => KingsOrBetter,
             _ => 0,
         };
         set
         {
             switch (type)
             {
-                case WinningHandType.RoyalFlush: royalFlush = value; break;
-                case WinningHandType.StraightFlush: straightFlush = value; break;
-                case WinningHandType.FourOfAKind: fourOfAKind = value; break;
-                case WinningHandType.FullHouse: fullHouse = value; break;
-                case WinningHandType.Flush: flush = value; break;
-                case WinningHandType.Straight: straight = value; break;
-                case WinningHandType.ThreeOfAKind: threeOfAKind = value; break;
-                case WinningHandType.TwoPair: twoPair = value; break;
-                case WinningHandType.JacksOrBetter: jacksOrBetter = value; break;
-                case WinningHandType.FourAces: fourAces = value; break;
-                case WinningHandType.FourTwosToFours: fourTwosToFours = value; break;
-                case WinningHandType.FourAcesWithTwoToFour: fourAcesWithTwoToFour = value; break;
-                case WinningHandType.FourTwosToFoursWithAceToFour: fourTwosToFoursWithAceToFour = value; break;
-                case WinningHandType.FourDeuces: fourDeuces = value; break;
-                case WinningHandType.WildRoyalFlush: wildRoyalFlush = value; break;
-                case WinningHandType.FiveOfAKind: fiveOfAKind = value; break;
-                case WinningHandType.FourJacksToKings: fourJacksToKings = value; break;
-                case WinningHandType.KingsOrBetter: kingsOrBetter = value; break;
+                case WinningHandType.RoyalFlush: RoyalFlush = value; break;
+                case WinningHandType.StraightFlush: StraightFlush = value; break;
+                case WinningHandType.FourOfAKind: FourOfAKind = value; break;
+                case WinningHandType.FullHouse: FullHouse = value; break;
+                case WinningHandType.Flush: Flush = value; break;
+                case WinningHandType.Straight: Straight = value; break;
+                case WinningHandType.ThreeOfAKind: ThreeOfAKind = value; break;
+                case WinningHandType.TwoPair: TwoPair = value; break;
+                case WinningHandType.JacksOrBetter: JacksOrBetter = value; break;
+                case WinningHandType.FourAces: FourAces = value; break;
+                case WinningHandType.FourTwosToFours: FourTwosToFours = value; break;
+                case WinningHandType.FourAcesWithTwoToFour: FourAcesWithTwoToFour = value; break;
+                case WinningHandType.FourTwosToFoursWithAceToFour: FourTwosToFoursWithAceToFour = value; break;
+                case WinningHandType.FourDeuces: FourDeuces = value; break;
+                case WinningHandType.WildRoyalFlush: WildRoyalFlush = value; break;
+                case WinningHandType.FiveOfAKind: FiveOfAKind = value; break;
+                case WinningHandType.FourJacksToKings: FourJacksToKings = value; break;
+                case WinningHandType.KingsOrBetter: KingsOrBetter = value; break;
                 default: throw new ArgumentOutOfRangeException(nameof(type), type, "Only a winning hand type has a pay.");
             }
         }

@@ -136,17 +136,17 @@ public static class PaytableJson
     /// </summary>
     private static void CheckValues(Paytable paytable, int index)
     {
-        string name = string.IsNullOrEmpty(paytable.id) ? "#" + index : "\"" + paytable.id + "\"";
-        for (int j = 0; j < paytable.ways.Length; j++)
+        string name = string.IsNullOrEmpty(paytable.Id) ? "#" + index : "\"" + paytable.Id + "\"";
+        for (int j = 0; j < paytable.Ways.Length; j++)
         {
-            Way way = paytable.ways[j];
-            string where = "Paytable " + name + ", way " + way.id;
-            if (way.multiplier < 1)
+            Way way = paytable.Ways[j];
+            string where = "Paytable " + name + ", way " + way.Id;
+            if (way.Multiplier < 1)
             {
-                throw new JsonException(where + ": \"multiplier\" is " + way.multiplier + "; it must be at least 1.");
+                throw new JsonException(where + ": \"multiplier\" is " + way.Multiplier + "; it must be at least 1.");
             }
 
-            foreach ((string field, int pay) in PayFields(way.payouts))
+            foreach ((string field, int pay) in PayFields(way.Payouts))
             {
                 if (pay < 0)
                 {
@@ -156,17 +156,18 @@ public static class PaytableJson
         }
     }
 
+    /// <summary>The pays of the nine common hands under their names in the file.</summary>
     private static IEnumerable<(string Field, int Pay)> PayFields(Payouts payouts) =>
     [
-        (nameof(Payouts.royalFlush), payouts.royalFlush),
-        (nameof(Payouts.straightFlush), payouts.straightFlush),
-        (nameof(Payouts.fourOfAKind), payouts.fourOfAKind),
-        (nameof(Payouts.fullHouse), payouts.fullHouse),
-        (nameof(Payouts.flush), payouts.flush),
-        (nameof(Payouts.straight), payouts.straight),
-        (nameof(Payouts.threeOfAKind), payouts.threeOfAKind),
-        (nameof(Payouts.twoPair), payouts.twoPair),
-        (nameof(Payouts.jacksOrBetter), payouts.jacksOrBetter),
+        ("royalFlush", payouts.RoyalFlush),
+        ("straightFlush", payouts.StraightFlush),
+        ("fourOfAKind", payouts.FourOfAKind),
+        ("fullHouse", payouts.FullHouse),
+        ("flush", payouts.Flush),
+        ("straight", payouts.Straight),
+        ("threeOfAKind", payouts.ThreeOfAKind),
+        ("twoPair", payouts.TwoPair),
+        ("jacksOrBetter", payouts.JacksOrBetter),
     ];
 
     /// <summary>The record's "id" as written, else its position.</summary>

@@ -10,20 +10,25 @@ namespace Game.Rules;
 public sealed class PlayerPaytable
 {
     /// <summary>The paytable's name, which no shipped paytable has.</summary>
-    public string id = "";
+    [JsonPropertyName("id")]
+    public string Id { get; set; } = "";
 
     /// <summary>The game whose lines the pays are for.</summary>
     [JsonConverter(typeof(JsonStringEnumConverter<PokerGame>))]
-    public PokerGame game;
+    [JsonPropertyName("game")]
+    public PokerGame Game { get; set; }
 
     /// <summary>The shipped paytable it was copied from.</summary>
-    public string basedOn = "";
+    [JsonPropertyName("basedOn")]
+    public string BasedOn { get; set; } = "";
 
     /// <summary>The pay of each line for one credit.</summary>
-    public Payouts payouts = new();
+    [JsonPropertyName("payouts")]
+    public Payouts Payouts { get; set; } = new();
 
     /// <summary>The exact return under best play in percent, as last worked out (0 until it is), at the maximum bet with the meter in force.</summary>
-    public double payback;
+    [JsonPropertyName("payback")]
+    public double Payback { get; set; }
 
     /// <summary>The progressive royal's meter in credits at the maximum bet (<see cref="Rules.ProgressiveRoyal"/>); 0 for none.</summary>
     [JsonPropertyName("progressiveRoyal")]
@@ -33,10 +38,10 @@ public sealed class PlayerPaytable
     /// <summary>The paytable as the tables play it: one way, the single hand, at these pays.</summary>
     public Paytable ToPaytable() => new()
     {
-        id = id,
-        game = game,
-        payback = payback,
+        Id = Id,
+        Game = Game,
+        Payback = Payback,
         ProgressiveRoyal = ProgressiveRoyal,
-        ways = [new Way { id = 1, multiplier = 1, payouts = payouts }],
+        Ways = [new Way { Id = 1, Multiplier = 1, Payouts = Payouts }],
     };
 }

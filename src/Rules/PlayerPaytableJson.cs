@@ -67,42 +67,42 @@ public static class PlayerPaytableJson
     public static string? Problem(PlayerPaytable paytable)
     {
         ArgumentNullException.ThrowIfNull(paytable);
-        string name = string.IsNullOrWhiteSpace(paytable.id) ? "without a name" : "\"" + paytable.id + "\"";
-        if (string.IsNullOrWhiteSpace(paytable.id))
+        string name = string.IsNullOrWhiteSpace(paytable.Id) ? "without a name" : "\"" + paytable.Id + "\"";
+        if (string.IsNullOrWhiteSpace(paytable.Id))
         {
             return "Your paytable " + name + " needs a name.";
         }
 
-        if (!GameDefinitions.Shipped.Defines(paytable.game))
+        if (!GameDefinitions.Shipped.Defines(paytable.Game))
         {
-            return "Your paytable " + name + " is of the game " + (int)paytable.game + ", which is not defined.";
+            return "Your paytable " + name + " is of the game " + (int)paytable.Game + ", which is not defined.";
         }
 
-        if (paytable.payouts is null)
+        if (paytable.Payouts is null)
         {
             return "Your paytable " + name + " has no pays.";
         }
 
-        GameDefinition game = GameDefinition.Of(paytable.game);
-        foreach (PayLine line in game.lines)
+        GameDefinition game = GameDefinition.Of(paytable.Game);
+        foreach (PayLine line in game.Lines)
         {
-            int pay = paytable.payouts[line.type];
+            int pay = paytable.Payouts[line.Type];
             if (pay is < 0 or > LargestPay)
             {
-                return "Your paytable " + name + ", line \"" + line.name + "\": the pay is " + pay + "; it must be from 0 to " + LargestPay.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + ".";
+                return "Your paytable " + name + ", line \"" + line.Name + "\": the pay is " + pay + "; it must be from 0 to " + LargestPay.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + ".";
             }
         }
 
         for (int type = 1; type < WinningHandTypeMethods.Count; type++)
         {
             var hand = (WinningHandType)type;
-            if (paytable.payouts[hand] != 0 && !game.Pays(hand))
+            if (paytable.Payouts[hand] != 0 && !game.Pays(hand))
             {
-                return "Your paytable " + name + " pays " + paytable.payouts[hand] + " for " + hand.GetString() + ", a hand " + game.name + " has no line for.";
+                return "Your paytable " + name + " pays " + paytable.Payouts[hand] + " for " + hand.GetString() + ", a hand " + game.Name + " has no line for.";
             }
         }
 
-        if (game.lines.All(line => paytable.payouts[line.type] == 0))
+        if (game.Lines.All(line => paytable.Payouts[line.Type] == 0))
         {
             return "Your paytable " + name + " pays nothing on any line.";
         }
@@ -112,7 +112,7 @@ public static class PlayerPaytableJson
             return "Your paytable " + name + ", line \"Progressive royal\": " + progressive;
         }
 
-        return double.IsFinite(paytable.payback) && paytable.payback >= 0 ? null : "Your paytable " + name + " has a payback of " + paytable.payback + ".";
+        return double.IsFinite(paytable.Payback) && paytable.Payback >= 0 ? null : "Your paytable " + name + " has a payback of " + paytable.Payback + ".";
     }
 
     /// <summary>What is wrong with the meter of <paramref name="paytable"/>, or null: none, or a whole number of maximum bets from the royal's own pay up.</summary>
@@ -125,7 +125,7 @@ public static class PlayerPaytableJson
         }
 
         System.Globalization.CultureInfo c = System.Globalization.CultureInfo.InvariantCulture;
-        int least = paytable.payouts.royalFlush * ProgressiveRoyal.MaxBet;
+        int least = paytable.Payouts.RoyalFlush * ProgressiveRoyal.MaxBet;
         if (meter < least || meter > LargestPay * ProgressiveRoyal.MaxBet)
         {
             return "the meter is " + meter.ToString("N0", c) + " credits; it must be from the royal's own " + least.ToString("N0", c) + " to " + (LargestPay * ProgressiveRoyal.MaxBet).ToString("N0", c) + ", or 0 for none.";
@@ -143,14 +143,14 @@ public static class PlayerPaytableJson
             throw new FormatException(problem);
         }
 
-        if (shippedIds.Contains(paytable.id, StringComparer.OrdinalIgnoreCase))
+        if (shippedIds.Contains(paytable.Id, StringComparer.OrdinalIgnoreCase))
         {
-            throw new FormatException("Your paytable \"" + paytable.id + "\" has the name of a shipped paytable.");
+            throw new FormatException("Your paytable \"" + paytable.Id + "\" has the name of a shipped paytable.");
         }
 
-        if (!seen.Add(paytable.id))
+        if (!seen.Add(paytable.Id))
         {
-            throw new FormatException("Your paytable \"" + paytable.id + "\" is there twice (paytable " + (index + 1) + ").");
+            throw new FormatException("Your paytable \"" + paytable.Id + "\" is there twice (paytable " + (index + 1) + ").");
         }
     }
 

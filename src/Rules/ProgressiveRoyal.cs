@@ -16,7 +16,7 @@ public static class ProgressiveRoyal
     {
         ArgumentNullException.ThrowIfNull(paytable);
         ArgumentNullException.ThrowIfNull(way);
-        return paytable.ProgressiveRoyal > 0 && way.id == 1 && way.multiplier == 1 && wager == MaxBet;
+        return paytable.ProgressiveRoyal > 0 && way.Id == 1 && way.Multiplier == 1 && wager == MaxBet;
     }
 
     /// <summary>
@@ -32,11 +32,11 @@ public static class ProgressiveRoyal
 
         return new Way
         {
-            id = way.id,
-            multiplier = way.multiplier,
-            payouts = WithMeter(way.payouts, paytable.ProgressiveRoyal),
-            scenarios = way.scenarios,
-            returns = way.returns,
+            Id = way.Id,
+            Multiplier = way.Multiplier,
+            Payouts = WithMeter(way.Payouts, paytable.ProgressiveRoyal),
+            Scenarios = way.Scenarios,
+            Returns = way.Returns,
         };
     }
 
@@ -52,7 +52,7 @@ public static class ProgressiveRoyal
         Payouts copy = Copy(payouts);
         if (meter > 0)
         {
-            copy.royalFlush = meter / MaxBet;
+            copy.RoyalFlush = meter / MaxBet;
         }
 
         return copy;

@@ -28,9 +28,9 @@ public static class RoyalFlushChance
         {
             bool kept = (held & (1 << column)) != 0;
             places[column] = extrasPerColumn[column] + (kept ? 0 : 1);
-            if (dealt[column].value >= CardValue.Ten)
+            if (dealt[column].Value >= CardValue.Ten)
             {
-                int suit = (int)dealt[column].suit;
+                int suit = (int)dealt[column].Suit;
                 if (kept)
                 {
                     covered[suit] |= 1 << column;

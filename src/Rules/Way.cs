@@ -1,24 +1,31 @@
+using System.Text.Json.Serialization;
+
 namespace Game.Rules;
 
 /// <summary>The pays and hold statistics that serve one number of ways.</summary>
 public class Way
 {
     /// <summary>The number of ways this record serves.</summary>
-    public int id;
+    [JsonPropertyName("id")]
+    public int Id { get; set; }
 
     /// <summary>Factor applied to every pay of this way.</summary>
-    public int multiplier = 1;
+    [JsonPropertyName("multiplier")]
+    public int Multiplier { get; set; } = 1;
 
-    public Payouts payouts = new();
+    [JsonPropertyName("payouts")]
+    public Payouts Payouts { get; set; } = new();
 
-    public HoldScenarios scenarios = new();
+    [JsonPropertyName("scenarios")]
+    public HoldScenarios Scenarios { get; set; } = new();
 
     /// <summary>The way's returns under best play and under the automatic hold's rule; absent (null) in a file that predates them.</summary>
-    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
-    public WayReturns? returns;
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    [JsonPropertyName("returns")]
+    public WayReturns? Returns { get; set; }
 
-    /// <summary>The pay of <paramref name="type"/> times <see cref="multiplier"/>; 0 for no win.</summary>
-    public int GetValue(WinningHandType type) => payouts[type] * multiplier;
+    /// <summary>The pay of <paramref name="type"/> times <see cref="Multiplier"/>; 0 for no win.</summary>
+    public int GetValue(WinningHandType type) => Payouts[type] * Multiplier;
 
     public bool HasWinningHand(WinningHandType type) => GetValue(type) > 0;
 }

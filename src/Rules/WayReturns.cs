@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Game.Rules;
 
 /// <summary>
@@ -8,19 +10,25 @@ namespace Game.Rules;
 /// </summary>
 public class WayReturns
 {
-    public double bestPlayLow;
-    public double bestPlayLowError;
-    public double bestPlayHigh;
-    public double bestPlayHighError;
-    public double rule;
-    public double ruleError;
+    [JsonPropertyName("bestPlayLow")]
+    public double BestPlayLow { get; set; }
+    [JsonPropertyName("bestPlayLowError")]
+    public double BestPlayLowError { get; set; }
+    [JsonPropertyName("bestPlayHigh")]
+    public double BestPlayHigh { get; set; }
+    [JsonPropertyName("bestPlayHighError")]
+    public double BestPlayHighError { get; set; }
+    [JsonPropertyName("rule")]
+    public double Rule { get; set; }
+    [JsonPropertyName("ruleError")]
+    public double RuleError { get; set; }
 
     /// <summary>Best play's return, the middle of its bounds.</summary>
-    public double BestPlay => (bestPlayLow + bestPlayHigh) / 2;
+    public double BestPlay => (BestPlayLow + BestPlayHigh) / 2;
 
     /// <summary>
     /// How far best play's return may be from <see cref="BestPlay"/>: half the bounds' distance and twice the larger
     /// standard error beyond it.
     /// </summary>
-    public double BestPlayMargin => ((bestPlayHigh - bestPlayLow) / 2) + (2 * Math.Max(bestPlayLowError, bestPlayHighError));
+    public double BestPlayMargin => ((BestPlayHigh - BestPlayLow) / 2) + (2 * Math.Max(BestPlayLowError, BestPlayHighError));
 }

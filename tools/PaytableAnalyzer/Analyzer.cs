@@ -463,8 +463,8 @@ internal static class Analyzer
             patterns[type] = new PatternStatistic(offering[type], probability, average);
             scenarios[(HoldType)type] = new HoldScenario
             {
-                averagePay = (float)average.ToDouble(),
-                probability = (float)probability.ToDouble(),
+                AveragePay = (float)average.ToDouble(),
+                Probability = (float)probability.ToDouble(),
             };
         }
 

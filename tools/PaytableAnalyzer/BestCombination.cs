@@ -11,9 +11,9 @@ namespace PaytableAnalyzer;
 /// </summary>
 internal static class BestCombination
 {
-    private static readonly ulong[] ValueCount = Table(i => 1UL << (4 * (int)CardID.FromIndex(i).value));
-    private static readonly int[] SuitCount = Table(i => 1 << (4 * (int)CardID.FromIndex(i).suit));
-    private static readonly int[] NaturalSuitCount = Table(i => CardID.FromIndex(i).value == CardValue.Two ? 0 : 1 << (4 * (int)CardID.FromIndex(i).suit));
+    private static readonly ulong[] ValueCount = Table(i => 1UL << (4 * (int)CardID.FromIndex(i).Value));
+    private static readonly int[] SuitCount = Table(i => 1 << (4 * (int)CardID.FromIndex(i).Suit));
+    private static readonly int[] NaturalSuitCount = Table(i => CardID.FromIndex(i).Value == CardValue.Two ? 0 : 1 << (4 * (int)CardID.FromIndex(i).Suit));
 
     /// <summary>
     /// The best type over every choice of one card per column; column c holds the

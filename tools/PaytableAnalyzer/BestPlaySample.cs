@@ -111,7 +111,7 @@ internal sealed class BestPlaySample
         var rows = new float[deals * Holds * Types];
         var taken = new byte[deals];
         var royalFromExtras = new float[deals * Holds];
-        bool royalFirst = pays.royalFlush > 0 && order.Rank(WinningHandType.RoyalFlush) == order.Top;
+        bool royalFirst = pays.RoyalFlush > 0 && order.Rank(WinningHandType.RoyalFlush) == order.Top;
         var single = new double[deals];
         int chunks = (deals + ChunkDeals - 1) / ChunkDeals;
         Parallel.For(0, chunks, chunk =>

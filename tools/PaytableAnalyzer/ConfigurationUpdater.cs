@@ -18,31 +18,31 @@ internal static class ConfigurationUpdater
     {
         ArgumentNullException.ThrowIfNull(paytables);
         var singleHands = new Dictionary<Paytable, PaytableAnalysis>(ReferenceEqualityComparer.Instance);
-        foreach (IGrouping<PokerGame, Paytable> game in paytables.GroupBy(p => p.game))
+        foreach (IGrouping<PokerGame, Paytable> game in paytables.GroupBy(p => p.Game))
         {
             Paytable[] ofGame = [.. game];
             GameTables tables = Analyzer.TablesOf(game.Key);
-            Payouts[] pays = [.. ofGame.Select(p => SingleHand(p).payouts)];
+            Payouts[] pays = [.. ofGame.Select(p => SingleHand(p).Payouts)];
             bool everyDeal = tables.Counts.DeckSize != Binomial.DeckSize;
             PaytableAnalysis[] analyses = everyDeal ? EveryDeal.Analyze(pays, tables.Counts) : Analyzer.Analyze(pays, tables, Analyzer.Classes);
             for (int i = 0; i < ofGame.Length; i++)
             {
                 Paytable paytable = ofGame[i];
                 PaytableAnalysis single = analyses[i];
-                foreach (Way way in paytable.ways)
+                foreach (Way way in paytable.Ways)
                 {
                     // The statistics are of Jacks or Better's patterns over 52 cards; a joker game holds by the exact best hold.
-                    way.scenarios = everyDeal ? new HoldScenarios() : tables.Outcomes.Scenarios(way.payouts);
+                    way.Scenarios = everyDeal ? new HoldScenarios() : tables.Outcomes.Scenarios(way.Payouts);
                 }
 
-                paytable.payback = Payback(single);
+                paytable.Payback = Payback(single);
 
                 // The single hand's returns are exact: best play's bounds meet, and the rule is the automatic hold's
                 // (outside Jacks or Better the automatic hold is the best hold).
                 double best = Math.Round(single.OptimalReturn.ToDouble(), 9);
-                double rule = paytable.game == PokerGame.JacksOrBetter ? Math.Round(single.AutoHoldReturn.ToDouble(), 9) : best;
-                SingleHand(paytable).returns = new WayReturns { bestPlayLow = best, bestPlayHigh = best, rule = rule };
-                paytable.frequencies = Frequencies(SingleHand(paytable).payouts, single);
+                double rule = paytable.Game == PokerGame.JacksOrBetter ? Math.Round(single.AutoHoldReturn.ToDouble(), 9) : best;
+                SingleHand(paytable).Returns = new WayReturns { BestPlayLow = best, BestPlayHigh = best, Rule = rule };
+                paytable.Frequencies = Frequencies(SingleHand(paytable).Payouts, single);
                 singleHands.Add(paytable, single);
             }
         }
@@ -79,6 +79,6 @@ internal static class ConfigurationUpdater
     public static Way SingleHand(Paytable paytable)
     {
         ArgumentNullException.ThrowIfNull(paytable);
-        return paytable.ways.FirstOrDefault(w => w.id == 1) ?? paytable.ways[0];
+        return paytable.Ways.FirstOrDefault(w => w.Id == 1) ?? paytable.Ways[0];
     }
 }

@@ -50,8 +50,8 @@ internal static class HandReport
     {
         ArgumentNullException.ThrowIfNull(paytable);
         Way single = ConfigurationUpdater.SingleHand(paytable);
-        HoldRanking ranking = new HoldAdvisor(Analyzer.CountsOf(paytable.game)).Rank(deal, single.payouts);
-        return Describe(ranking, paytable.id, single.id);
+        HoldRanking ranking = new HoldAdvisor(Analyzer.CountsOf(paytable.Game)).Rank(deal, single.Payouts);
+        return Describe(ranking, paytable.Id, single.Id);
     }
 
     public static string Describe(HoldRanking ranking, string paytableName, int wayId)
@@ -87,7 +87,7 @@ internal static class HandReport
 
     private static string Short(CardID card)
     {
-        char value = card.value switch
+        char value = card.Value switch
         {
             CardValue.Ten => 'T',
             CardValue.Jack => 'J',
@@ -96,7 +96,7 @@ internal static class HandReport
             CardValue.Ace => 'A',
             CardValue v => (char)('0' + (int)v),
         };
-        return value.ToString() + card.suit.ToString()[0];
+        return value.ToString() + card.Suit.ToString()[0];
     }
 
     private static CardID? ParseCard(string word)

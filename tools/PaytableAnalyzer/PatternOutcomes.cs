@@ -51,8 +51,8 @@ internal sealed class PatternOutcomes
             Fraction average = offering == 0 ? new Fraction(0, 1) : new Fraction(paid, (BigInteger)offering * _weightPerDeal);
             scenarios[(HoldType)type] = new HoldScenario
             {
-                averagePay = (float)average.ToDouble(),
-                probability = (float)new Fraction(offering, PaytableAnalysis.Deals).ToDouble(),
+                AveragePay = (float)average.ToDouble(),
+                Probability = (float)new Fraction(offering, PaytableAnalysis.Deals).ToDouble(),
             };
         }
 

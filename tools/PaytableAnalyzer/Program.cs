@@ -86,13 +86,13 @@ internal static class Program
                 return Usage("--strategy and --price-ways exclude each other.");
             }
 
-            Paytable[] charted = only is null ? paytables : [.. paytables.Where(p => string.Equals(p.id, only, StringComparison.OrdinalIgnoreCase))];
+            Paytable[] charted = only is null ? paytables : [.. paytables.Where(p => string.Equals(p.Id, only, StringComparison.OrdinalIgnoreCase))];
             return charted.Length == 0 ? Usage("There is no paytable \"" + only + "\" in " + path + ".") : Strategy.StrategyCharts.Run(path, charted, dryRun);
         }
 
         var clock = Stopwatch.StartNew();
         _ = Analyzer.Classes;
-        foreach (PokerGame game in paytables.Select(p => p.game).Distinct())
+        foreach (PokerGame game in paytables.Select(p => p.Game).Distinct())
         {
             // A deck with a joker has no pattern outcomes: its analysis needs the counts alone.
             _ = GameDefinition.Of(game).HasJoker ? Analyzer.CountsOf(game) : (object)Analyzer.OutcomesOf(game);
@@ -102,7 +102,7 @@ internal static class Program
         IReadOnlyDictionary<Paytable, PaytableAnalysis> analyses = ConfigurationUpdater.Update(paytables);
         if (wayHands > 0)
         {
-            if (only is not null && !paytables.Any(p => string.Equals(p.id, only, StringComparison.OrdinalIgnoreCase)))
+            if (only is not null && !paytables.Any(p => string.Equals(p.Id, only, StringComparison.OrdinalIgnoreCase)))
             {
                 return Usage("There is no paytable \"" + only + "\" in " + path + ".");
             }
@@ -118,7 +118,7 @@ internal static class Program
         foreach (Paytable paytable in paytables)
         {
             Way single = ConfigurationUpdater.SingleHand(paytable);
-            Console.WriteLine(Report.Describe("\"" + paytable.id + "\" (" + paytable.game + ", pays of way " + single.id + ")", single.payouts, analyses[paytable], paytable.game));
+            Console.WriteLine(Report.Describe("\"" + paytable.Id + "\" (" + paytable.Game + ", pays of way " + single.Id + ")", single.Payouts, analyses[paytable], paytable.Game));
         }
 
         Console.WriteLine(string.Create(
@@ -166,12 +166,12 @@ internal static class Program
         Paytable[] paytables = PaytableJson.Read(File.ReadAllText(path));
         Paytable? paytable = paytableName is null
             ? paytables.FirstOrDefault()
-            : paytables.FirstOrDefault(p => string.Equals(p.id, paytableName, StringComparison.OrdinalIgnoreCase));
+            : paytables.FirstOrDefault(p => string.Equals(p.Id, paytableName, StringComparison.OrdinalIgnoreCase));
         if (paytable is null)
         {
             Console.Error.WriteLine(paytables.Length == 0
                 ? "No paytables in " + path + "."
-                : $"No paytable \"{paytableName}\" in {path}; its paytables are: {string.Join(", ", paytables.Select(p => "\"" + p.id + "\""))}.");
+                : $"No paytable \"{paytableName}\" in {path}; its paytables are: {string.Join(", ", paytables.Select(p => "\"" + p.Id + "\""))}.");
             return 2;
         }
 
@@ -222,16 +222,16 @@ internal static class Program
         CultureInfo c = CultureInfo.InvariantCulture;
         foreach (Paytable paytable in paytables)
         {
-            if (only is not null && !string.Equals(paytable.id, only, StringComparison.OrdinalIgnoreCase))
+            if (only is not null && !string.Equals(paytable.Id, only, StringComparison.OrdinalIgnoreCase))
             {
                 continue;
             }
 
             PaytableAnalysis analysis = analyses[paytable];
             double ceiling = Math.Min(1, analysis.OptimalReturn.ToDouble());
-            Console.WriteLine(string.Create(c, $"Paytable \"{paytable.id}\": pays of the ways for best play within {Report.Percent(analysis.OptimalReturn)} (the single hand's best play), at most 100 %: {ceiling:P2}"));
+            Console.WriteLine(string.Create(c, $"Paytable \"{paytable.Id}\": pays of the ways for best play within {Report.Percent(analysis.OptimalReturn)} (the single hand's best play), at most 100 %: {ceiling:P2}"));
             Console.WriteLine(string.Create(c, $"  {deals:N0} deals of best play a way, each hold chosen on {choose} draws and valued on {WayPricing.ValuingDraws} fresh ones; {deals * WayPricing.RuleHandsPerDeal:N0} hands of the automatic hold's rule"));
-            Payouts basePays = ConfigurationUpdater.SingleHand(paytable).payouts;
+            Payouts basePays = ConfigurationUpdater.SingleHand(paytable).Payouts;
             WinningHandType[] paying = WinningHandTypeMethods.StrongestFirst.Where(t => basePays[t] > 0).ToArray();
             Console.WriteLine(string.Create(c, $"  {"Ways",5} {"Wager",5} {"Factor",7} {"Pays (strongest hand first)",-52} {"Best play: lower bound",24} {"upper estimate",20} {"Rule",20} {"Tried",6}"));
             foreach (WayPricing.Pricing p in WayPricing.Apply(paytable, analysis, deals, seed: 1, Console.Out, choose))

@@ -53,12 +53,12 @@ internal static class WayPricing
         /// <summary>The figures the paytable keeps for the way.</summary>
         public WayReturns Returns => new()
         {
-            bestPlayLow = Math.Round(Lower, 6),
-            bestPlayLowError = Math.Round(LowerError, 6),
-            bestPlayHigh = Math.Round(Upper, 6),
-            bestPlayHighError = Math.Round(UpperError, 6),
-            rule = Math.Round(Rule, 6),
-            ruleError = Math.Round(RuleError, 6),
+            BestPlayLow = Math.Round(Lower, 6),
+            BestPlayLowError = Math.Round(LowerError, 6),
+            BestPlayHigh = Math.Round(Upper, 6),
+            BestPlayHighError = Math.Round(UpperError, 6),
+            Rule = Math.Round(Rule, 6),
+            RuleError = Math.Round(RuleError, 6),
         };
     }
 
@@ -73,29 +73,29 @@ internal static class WayPricing
     {
         ArgumentNullException.ThrowIfNull(paytable);
         ArgumentNullException.ThrowIfNull(singleHand);
-        Payouts basePays = ConfigurationUpdater.SingleHand(paytable).payouts;
+        Payouts basePays = ConfigurationUpdater.SingleHand(paytable).Payouts;
         double singleBest = singleHand.OptimalReturn.ToDouble();
         double ceiling = Math.Min(1, singleBest);
         PayOrder order = PayOrder.Of(basePays);
         int[] basePayArray = PayOrder.PaysOf(basePays);
         var pricings = new List<Pricing>();
-        foreach (Way way in paytable.ways.Where(w => w.id > 1).OrderBy(w => w.id))
+        foreach (Way way in paytable.Ways.Where(w => w.Id > 1).OrderBy(w => w.Id))
         {
-            int[]? extras = WayLayout.ExtrasPerColumn(way.id);
+            int[]? extras = WayLayout.ExtrasPerColumn(way.Id);
             if (extras is null)
             {
-                Console.Error.WriteLine("Paytable \"" + paytable.id + "\": no table reaches " + way.id + " ways; its pays are left as they are.");
+                Console.Error.WriteLine("Paytable \"" + paytable.Id + "\": no table reaches " + way.Id + " ways; its pays are left as they are.");
                 continue;
             }
 
-            int wager = WayLayout.Wager(way.id);
+            int wager = WayLayout.Wager(way.Id);
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            BestPlaySample best = BestPlaySample.Take(paytable.game, basePays, singleBest, extras, deals, choosingDraws, ValuingDraws, seed + way.id);
+            BestPlaySample best = BestPlaySample.Take(paytable.Game, basePays, singleBest, extras, deals, choosingDraws, ValuingDraws, seed + way.Id);
 
             // The rule holds every way's hand as the single hand's rule does, at any scaled pays.
-            WaySample rule = paytable.game == PokerGame.JacksOrBetter
-                ? WaysSimulation.Sample(singleHand.Scenarios, extras, deals * RuleHandsPerDeal, seed + way.id, order)
-                : WaysSimulation.SampleBestHold(paytable.game, basePays, extras, deals * RuleHandsPerDeal, seed + way.id);
+            WaySample rule = paytable.Game == PokerGame.JacksOrBetter
+                ? WaysSimulation.Sample(singleHand.Scenarios, extras, deals * RuleHandsPerDeal, seed + way.Id, order)
+                : WaysSimulation.SampleBestHold(paytable.Game, basePays, extras, deals * RuleHandsPerDeal, seed + way.Id);
 
             TimeSpan sampled = clock.Elapsed;
 
@@ -114,9 +114,9 @@ internal static class WayPricing
                 foreach (Choice choice in Candidates(basePays, best.Strategy, wager, aim).Concat(Candidates(basePays, best.Strategy, wager, aim, LowestFactor)))
                 {
                     tried++;
-                    PatternOutcomes outcomes = Analyzer.OutcomesOf(paytable.game);
+                    PatternOutcomes outcomes = Analyzer.OutcomesOf(paytable.Game);
                     HoldScenarios own = outcomes.Scenarios(choice.Pays);
-                    if (paytable.game == PokerGame.JacksOrBetter && !outcomes.HoldAlike(own, singleHand.Scenarios))
+                    if (paytable.Game == PokerGame.JacksOrBetter && !outcomes.HoldAlike(own, singleHand.Scenarios))
                     {
                         continue;
                     }
@@ -132,12 +132,12 @@ internal static class WayPricing
 
                     (double lower, double lowerError) = best.Lower(pays);
                     found = new Pricing(
-                        way.id, wager, choice.Factor, choice.Pays, lower / wager, lowerError / wager, upper / wager, upperError / wager,
+                        way.Id, wager, choice.Factor, choice.Pays, lower / wager, lowerError / wager, upper / wager, upperError / wager,
                         rule.Mean(pays) / wager, rule.StandardError(pays) / wager, tried);
-                    way.multiplier = 1;
-                    way.payouts = choice.Pays;
-                    way.scenarios = own;
-                    way.returns = found.Value.Returns;
+                    way.Multiplier = 1;
+                    way.Payouts = choice.Pays;
+                    way.Scenarios = own;
+                    way.Returns = found.Value.Returns;
                     break;
                 }
 
@@ -150,9 +150,9 @@ internal static class WayPricing
                 aim /= overshoot * 1.0005;
             }
 
-            progress?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {way.id} ways: sampled in {sampled.TotalSeconds:F1} s, priced in {(clock.Elapsed - sampled).TotalSeconds:F1} s"));
+            progress?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {way.Id} ways: sampled in {sampled.TotalSeconds:F1} s, priced in {(clock.Elapsed - sampled).TotalSeconds:F1} s"));
             pricings.Add(found ?? throw new InvalidOperationException(
-                "Paytable \"" + paytable.id + "\": no pays for " + way.id + " ways stay within " + ceiling.ToString("P2", CultureInfo.InvariantCulture) + " under best play and hold as the single hand does."));
+                "Paytable \"" + paytable.Id + "\": no pays for " + way.Id + " ways stay within " + ceiling.ToString("P2", CultureInfo.InvariantCulture) + " under best play and hold as the single hand does."));
         }
 
         return pricings;

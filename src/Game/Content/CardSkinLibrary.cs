@@ -38,7 +38,7 @@ internal static class CardSkinLibrary
         for (int index = 0; index < CardID.Count; index++)
         {
             CardID card = CardID.FromIndex(index);
-            skin.faces[CardSkin.FaceIndex(card)] = Sprite(runtime, $"{folder}/{card.suit}_{card.value}");
+            skin.faces[CardSkin.FaceIndex(card)] = Sprite(runtime, $"{folder}/{card.Suit}_{card.Value}");
         }
 
         return skin;

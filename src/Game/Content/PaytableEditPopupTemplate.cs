@@ -40,7 +40,7 @@ internal static class PaytableEditPopupTemplate
         Transform inside = panel.Transform;
         FontAsset? display = UiBuilder.DisplayFont(runtime);
         UiBuilder.Label("Title", inside, new Vector2(PanelSize.X / 2f, PanelSize.Y - 62f), new Vector2(1400f, 76f), edit.Replacing is null ? "NEW PAYTABLE" : "YOUR PAYTABLE", 54f, PopupFrame.Gold, font: display, shadow: true);
-        UiBuilder.Label("Name", inside, new Vector2(PanelSize.X / 2f, PanelSize.Y - 122f), new Vector2(1700f, 40f), edit.Name.ToUpperInvariant() + "  ·  " + edit.Game.name.ToUpperInvariant() + ", PAYS FOR ONE CREDIT", 28f, Color.White);
+        UiBuilder.Label("Name", inside, new Vector2(PanelSize.X / 2f, PanelSize.Y - 122f), new Vector2(1700f, 40f), edit.Name.ToUpperInvariant() + "  ·  " + edit.Game.Name.ToUpperInvariant() + ", PAYS FOR ONE CREDIT", 28f, Color.White);
 
         var marks = new Image[edit.RowCount];
         var names = new Label[edit.RowCount];

@@ -118,17 +118,17 @@ internal static class RulesPopupTemplate
     /// </summary>
     public static string AutoHoldRules(Paytable? paytable)
     {
-        if (paytable?.ways.FirstOrDefault(way => way.id == 1)?.returns is not { } returns)
+        if (paytable?.Ways.FirstOrDefault(way => way.Id == 1)?.Returns is not { } returns)
         {
             return "";
         }
 
         CultureInfo c = CultureInfo.InvariantCulture;
-        string rule = paytable.game == PokerGame.JacksOrBetter
+        string rule = paytable.Game == PokerGame.JacksOrBetter
             ? "RULE follows a fixed rule of card patterns, which never holds a straight draw"
             : "RULE takes the best hold of one hand";
-        return rule + ": on one hand of " + paytable.id.ToUpper(CultureInfo.CurrentCulture) + " it returns " +
-            (returns.rule * 100).ToString("0.00", c) + " %, best play " + (returns.bestPlayLow * 100).ToString("0.00", c) +
+        return rule + ": on one hand of " + paytable.Id.ToUpper(CultureInfo.CurrentCulture) + " it returns " +
+            (returns.Rule * 100).ToString("0.00", c) + " %, best play " + (returns.BestPlayLow * 100).ToString("0.00", c) +
             " %. BEST takes the best hold. The paytable list gives both on every way.";
     }
 
@@ -137,14 +137,14 @@ internal static class RulesPopupTemplate
     {
         Paytable[] tables = PaytableJson.Read(PaytableConfig.Text(runtime));
         Paytable? first = tables.FirstOrDefault();
-        Way? way = first?.ways.FirstOrDefault(candidate => candidate.id == 1);
+        Way? way = first?.Ways.FirstOrDefault(candidate => candidate.Id == 1);
         if (first is null || way is null)
         {
             return ("", "");
         }
 
         // The game's own lines, in its order and by its names.
-        GameDefinition game = GameDefinition.Of(first.game);
+        GameDefinition game = GameDefinition.Of(first.Game);
         WinningHandType[] types = [.. game.Types.Where(way.HasWinningHand)];
         return (
             string.Join('\n', types.Select(type => game.NameOf(type).ToUpper(CultureInfo.CurrentCulture))),

@@ -35,7 +35,7 @@ internal static class StatsScreenBuilder
         Paytable[] shipped = PaytableJson.Read(PaytableConfig.Text(runtime));
 
         // The player's own paytables too, so their hands carry their game's names.
-        screen.Paytables = [.. shipped, .. PlayerPaytables.For(runtime, () => [.. shipped.Select(p => p.id)]).All.Select(p => p.ToPaytable())];
+        screen.Paytables = [.. shipped, .. PlayerPaytables.For(runtime, () => [.. shipped.Select(p => p.Id)]).All.Select(p => p.ToPaytable())];
 
         UiBuilder.Label("Title", root, new Vector2(960f, 1018f), new Vector2(900f, 90f), "STATISTICS", 66f, TableStyle.Gold, font: UiBuilder.DisplayFont(runtime), shadow: true);
         Button back = UiBuilder.PictureButton("Back", root, new Vector2(96f, 1000f), new Vector2(104f, 104f), "", TableStyle.LobbyPictures, TableStyle.ButtonBlue);

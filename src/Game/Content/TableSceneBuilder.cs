@@ -387,7 +387,7 @@ internal static class TableSceneBuilder
         chooser.TableName = runtime.Scenes.ActiveSceneName;
         chooser.ListTemplate = PaytableChoicePopupTemplate.Create;
         chooser.EditorTemplate = PaytableEditPopupTemplate.Create;
-        chooser.ShippedIds = () => [.. PaytableJson.Read(PaytableConfig.Text(runtime)).Select(p => p.id)];
+        chooser.ShippedIds = () => [.. PaytableJson.Read(PaytableConfig.Text(runtime)).Select(p => p.Id)];
 
         // The player's own paytables follow the shipped ones in the table's list.
         parts.Paytable.SetPlayerPaytables(chooser.Own.All.Select(p => p.ToPaytable()));

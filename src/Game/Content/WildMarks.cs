@@ -31,10 +31,10 @@ internal sealed class WildMarks : Component
 
     protected override void LateUpdate()
     {
-        bool wild = _paytable.Exists() && _paytable.Paytables is { Length: > 0 } && GameDefinition.Of(_paytable.SelectedPaytable.game).DeucesWild;
+        bool wild = _paytable.Exists() && _paytable.Paytables is { Length: > 0 } && GameDefinition.Of(_paytable.SelectedPaytable.Game).DeucesWild;
         foreach ((Card card, SceneObject mark) in _marks)
         {
-            bool shown = wild && card.Exists() && card.Shown && card.ID.value == CardValue.Two;
+            bool shown = wild && card.Exists() && card.Shown && card.ID.Value == CardValue.Two;
             if (mark.Exists() && mark.ActiveSelf != shown)
             {
                 mark.SetActive(shown);

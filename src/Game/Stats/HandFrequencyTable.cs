@@ -33,7 +33,7 @@ internal sealed record HandFrequencyTable(
         ArgumentNullException.ThrowIfNull(paytableId);
         ArgumentNullException.ThrowIfNull(tallies);
         HandTally[] own = [.. tallies.Where(t => t.Paytable == paytableId)];
-        Dictionary<WinningHandType, double>? rates = paytable?.frequencies;
+        Dictionary<WinningHandType, double>? rates = paytable?.Frequencies;
         handRows ??= new Dictionary<WinningHandType, long>();
         long single = own.Where(t => t.Single).Sum(t => t.Count);
         long other = own.Where(t => !t.Single).Sum(t => t.Count);
@@ -44,7 +44,7 @@ internal sealed record HandFrequencyTable(
         var hands = new List<WinningHandType>();
         if (paytable is not null)
         {
-            hands.AddRange(GameDefinition.Of(paytable.game).Types.Where(type => type != WinningHandType.None));
+            hands.AddRange(GameDefinition.Of(paytable.Game).Types.Where(type => type != WinningHandType.None));
         }
 
         hands.AddRange(own.Where(t => t.Count > 0 && t.Result != WinningHandType.None).Select(t => t.Result)

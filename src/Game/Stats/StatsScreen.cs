@@ -495,12 +495,12 @@ internal sealed class StatsScreen : Component
         var games = new HashSet<PokerGame>();
         foreach (HandTally tally in tallies)
         {
-            if (Paytables.FirstOrDefault(p => p.id == tally.Paytable) is not { } paytable)
+            if (Paytables.FirstOrDefault(p => p.Id == tally.Paytable) is not { } paytable)
             {
                 return null;
             }
 
-            games.Add(paytable.game);
+            games.Add(paytable.Game);
         }
 
         return games.Count == 1 ? games.Single() : null;
@@ -629,7 +629,7 @@ internal sealed class StatsScreen : Component
 
     private void ShowFrequencies(HandFrequencyTable table, Paytable? definition)
     {
-        PokerGame? game = definition?.game ?? _game;
+        PokerGame? game = definition?.Game ?? _game;
         var bars = new List<IReadOnlyList<float>>();
         for (int line = 0; line < FrequencyLines.Count; line++)
         {
@@ -733,7 +733,7 @@ internal sealed class StatsScreen : Component
     }
 
     /// <summary>The paytable of the scope's hands by its name; null for one the game no longer ships.</summary>
-    private Paytable? Definition(string? paytable) => paytable is null ? null : Paytables.FirstOrDefault(p => p.id == paytable);
+    private Paytable? Definition(string? paytable) => paytable is null ? null : Paytables.FirstOrDefault(p => p.Id == paytable);
 
     /// <summary>
     /// Reads, on a worker, the chosen paytable's rounds one by one in the scope: the hand rows of its ways bets, and
@@ -757,10 +757,10 @@ internal sealed class StatsScreen : Component
         LedgerScope scope = Scope();
         string paytable = Paytable;
         Game.Rules.Strategy.StrategyTier tier = Game.Trainer.StrategyTierSetting.Of(Runtime);
-        Game.Rules.Strategy.StrategyChart? chart = Game.Rules.Strategy.StrategyGame.HasCharts(definition.game)
+        Game.Rules.Strategy.StrategyChart? chart = Game.Rules.Strategy.StrategyGame.HasCharts(definition.Game)
             ? Game.Trainer.ShippedCharts.Of(Runtime, definition, tier)
             : null;
-        Payouts? payouts = definition.ways.FirstOrDefault(w => w.id == 1)?.payouts;
+        Payouts? payouts = definition.Ways.FirstOrDefault(w => w.Id == 1)?.Payouts;
         var cancel = new CancellationTokenSource();
         _detailCancel = cancel;
         MainThreadQueue frames = Runtime.MainThread;
@@ -769,7 +769,7 @@ internal sealed class StatsScreen : Component
             PaytableDetail detail;
             try
             {
-                HoldAdvisor? advisor = chart is null || payouts is null ? null : await Game.Trainer.AdvisorTables.Start(definition.game).ConfigureAwait(false);
+                HoldAdvisor? advisor = chart is null || payouts is null ? null : await Game.Trainer.AdvisorTables.Start(definition.Game).ConfigureAwait(false);
                 using SqliteConnection? connection = LedgerSource.OpenReadOnly(folder);
                 if (connection is null)
                 {
@@ -778,10 +778,10 @@ internal sealed class StatsScreen : Component
                 else
                 {
                     var statistics = new PlayStatistics(connection);
-                    IReadOnlyDictionary<WinningHandType, long> rows = statistics.HandRowResults(scope, paytable, GameDefinition.Of(definition.game), cancel.Token);
+                    IReadOnlyDictionary<WinningHandType, long> rows = statistics.HandRowResults(scope, paytable, GameDefinition.Of(definition.Game), cancel.Token);
                     ChartMisses? misses = advisor is null
                         ? null
-                        : ChartMisses.Count(chart!, Game.Rules.Strategy.StrategyGame.Of(definition.game), advisor, payouts!, statistics.ValuedHolds(scope, paytable), cancel.Token);
+                        : ChartMisses.Count(chart!, Game.Rules.Strategy.StrategyGame.Of(definition.Game), advisor, payouts!, statistics.ValuedHolds(scope, paytable), cancel.Token);
                     detail = new PaytableDetail(rows, misses, null);
                 }
             }

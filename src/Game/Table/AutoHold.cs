@@ -38,14 +38,14 @@ internal sealed class AutoHold
         ArgumentNullException.ThrowIfNull(handRow);
         ArgumentNullException.ThrowIfNull(paytable);
         ArgumentNullException.ThrowIfNull(way);
-        if (paytable.game == PokerGame.JacksOrBetter)
+        if (paytable.Game == PokerGame.JacksOrBetter)
         {
-            return Evaluate(handRow, way.scenarios);
+            return Evaluate(handRow, way.Scenarios);
         }
 
         // The single hand's pays, its royal at the progressive meter where the meter pays it.
-        Way single = ProgressiveRoyal.InForce(paytable, paytable.ways.FirstOrDefault(w => w.id == 1) ?? way, way.id == 1 ? wager : 1);
-        (int hold, double expectedPay) = BestHoldSearch.Find(handRow.CardIDs, single.payouts, paytable.game);
+        Way single = ProgressiveRoyal.InForce(paytable, paytable.Ways.FirstOrDefault(w => w.Id == 1) ?? way, way.Id == 1 ? wager : 1);
+        (int hold, double expectedPay) = BestHoldSearch.Find(handRow.CardIDs, single.Payouts, paytable.Game);
         _handRow = handRow;
         _highestHoldType = HoldType.Toss;
         _highestAveragePay = (float)expectedPay;
@@ -60,7 +60,7 @@ internal sealed class AutoHold
         }
 
         string held = string.Concat(Enumerable.Range(0, CardRow.HandSize).Select(slot => (hold & (1 << slot)) != 0 ? '1' : '0'));
-        Engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Exact hold of {paytable.game}: {held} (first card first), expected pay {expectedPay:F4} per credit"));
+        Engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Exact hold of {paytable.Game}: {held} (first card first), expected pay {expectedPay:F4} per credit"));
         return HoldType.Toss;
     }
 
@@ -84,16 +84,16 @@ internal sealed class AutoHold
         HoldType chosen = HoldPatterns.Choose(HoldPatterns.Offered(masks), scenarios);
 
         int mask = masks[(int)chosen];
-        bool tossChosen = chosen == HoldType.Toss && scenarios.toss.probability > 0f && scenarios.toss.averagePay > 0f;
+        bool tossChosen = chosen == HoldType.Toss && scenarios.Toss.Probability > 0f && scenarios.Toss.AveragePay > 0f;
         if (mask == 0)
         {
             // Either the toss promised more than every pattern, or no pattern qualified: nothing is held.
-            _highestAveragePay = tossChosen ? scenarios.toss.averagePay : 0f;
+            _highestAveragePay = tossChosen ? scenarios.Toss.AveragePay : 0f;
             return HoldType.Toss;
         }
 
         _highestHoldType = chosen;
-        _highestAveragePay = scenarios[chosen].averagePay;
+        _highestAveragePay = scenarios[chosen].AveragePay;
         _holdCards = [];
         for (int slot = 0; slot < CardRow.HandSize; slot++)
         {

@@ -47,7 +47,7 @@ internal sealed class AutoHoldTest : Component
         PaytableController paytable = PaytableController.Exists() ? PaytableController
             : throw new InvalidOperationException("AutoHoldTest needs its paytable controller: set it in the template that places it.");
         CardRow row = CardRow ?? throw new InvalidOperationException("AutoHoldTest needs its card row: set it in the template that places it.");
-        HoldScenarios scenarios = paytable.SelectedPaytable.ways[0].scenarios;
+        HoldScenarios scenarios = paytable.SelectedPaytable.Ways[0].Scenarios;
 
         foreach ((HoldType expected, CardID[] cards) in Hands)
         {

@@ -408,7 +408,7 @@ public class Card : Component, IPointerClickHandler
             return; // nothing to draw with until the skins are set up
         }
 
-        Suit suit = skin.SuitOf(_id.suit);
+        Suit suit = skin.SuitOf(_id.Suit);
         Sprite? finishedFace = _plainFace ? null : skin.FaceFor(_id);
         _frontSprite = finishedFace ?? skin.front;
         _backSprite = skin.back;
@@ -441,7 +441,7 @@ public class Card : Component, IPointerClickHandler
             _iconImage.Enabled = symbolsShown && suit.icon is not null;
         }
 
-        string valueText = GetLabelForValue(_id.value);
+        string valueText = GetLabelForValue(_id.Value);
         foreach (Label? label in (Label?[])[_topNumberText, _bottomNumberText])
         {
             if (label.Exists())

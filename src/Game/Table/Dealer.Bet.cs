@@ -147,9 +147,9 @@ public abstract partial class Dealer
         PaytableController paytable = PaytableController;
         Way way = paytable.SelectedWay ?? throw new InvalidOperationException("Selected way is invalid.");
         BetShape betting = BetOnTable;
-        if (way.id != betting.Ways)
+        if (way.Id != betting.Ways)
         {
-            throw new InvalidOperationException($"The table shows way {way.id} for a bet of {betting.Ways} ways.");
+            throw new InvalidOperationException($"The table shows way {way.Id} for a bet of {betting.Ways} ways.");
         }
 
         return new RoundTerms(TableName, paytable.SelectedPaytable, way, betting, HandsInPlay, Mode);

@@ -62,7 +62,7 @@ public sealed class PaytableChooser : Component
         }
 
         IReadOnlyList<int> ways = Dealer.Exists() ? Dealer.ReachableWays : [1];
-        return ways.All(id => paytables[index].ways.Any(w => w.id == id));
+        return ways.All(id => paytables[index].Ways.Any(w => w.Id == id));
     }
 
     /// <summary>
@@ -79,9 +79,9 @@ public sealed class PaytableChooser : Component
         Paytable[] paytables = Paytable.Paytables ?? [];
         int at = index is { } i && i >= 0 && i < paytables.Length ? i : Paytable.SelectedPaytableIndex;
         Paytable current = paytables[at];
-        _pendingEdit = Paytable.IsPlayers(at) && Own.Find(current.id) is { } mine
-            ? new PaytableEdit(mine, mine.id)
-            : PaytableEdit.CopyOf(current, Own.NewName(current.id));
+        _pendingEdit = Paytable.IsPlayers(at) && Own.Find(current.Id) is { } mine
+            ? new PaytableEdit(mine, mine.Id)
+            : PaytableEdit.CopyOf(current, Own.NewName(current.Id));
     }
 
     /// <summary>
@@ -91,7 +91,7 @@ public sealed class PaytableChooser : Component
     public void TakeOwnPaytables(string? chosen)
     {
         Paytable.SetPlayerPaytables(Own.All.Select(p => p.ToPaytable()));
-        int index = chosen is null ? -1 : Array.FindIndex(Paytable.Paytables ?? [], p => p.id == chosen);
+        int index = chosen is null ? -1 : Array.FindIndex(Paytable.Paytables ?? [], p => p.Id == chosen);
         if (index >= 0 && IsPlayable(index))
         {
             Choose(index);
@@ -118,7 +118,7 @@ public sealed class PaytableChooser : Component
     public static string EntryText(Paytable paytable)
     {
         ArgumentNullException.ThrowIfNull(paytable);
-        return paytable.id.ToUpperInvariant() + " — " + paytable.payback.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " %";
+        return paytable.Id.ToUpperInvariant() + " — " + paytable.Payback.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " %";
     }
 
     /// <summary>
@@ -141,10 +141,10 @@ public sealed class PaytableChooser : Component
         foreach (int id in ways)
         {
             string name = id == 1 ? "1 WAY" : NumberText.Format(id, NumberText.Credits, System.Globalization.CultureInfo.InvariantCulture) + " WAYS";
-            WayReturns? returns = paytable.ways.FirstOrDefault(w => w.id == id)?.returns;
+            WayReturns? returns = paytable.Ways.FirstOrDefault(w => w.Id == id)?.Returns;
             lines.Add(returns is null
                 ? name + "  NOT PRICED"
-                : name + "  " + BestPlayText(returns) + "  RULE " + Percent(returns.rule, returns.ruleError * 2));
+                : name + "  " + BestPlayText(returns) + "  RULE " + Percent(returns.Rule, returns.RuleError * 2));
         }
 
         return lines;
@@ -219,12 +219,12 @@ public sealed class PaytableChooser : Component
 
         if (!IsPlayable(index))
         {
-            Log.Warning("Table " + TableName + " keeps its paytable: \"" + paytables[index].id + "\" has no pays for the table's ways yet.");
+            Log.Warning("Table " + TableName + " keeps its paytable: \"" + paytables[index].Id + "\" has no pays for the table's ways yet.");
             return;
         }
 
         paytable.SelectPaytable(index);
-        Runtime.Settings.SetString(SettingsKey, paytables[index].id);
+        Runtime.Settings.SetString(SettingsKey, paytables[index].Id);
         Runtime.Settings.Save();
         Log.Info("Table " + TableName + " plays " + EntryText(paytables[index]));
     }
@@ -253,17 +253,17 @@ public sealed class PaytableChooser : Component
             return;
         }
 
-        int index = Array.FindIndex(paytable.Paytables ?? [], p => p.id == kept);
+        int index = Array.FindIndex(paytable.Paytables ?? [], p => p.Id == kept);
         if (index >= 0 && !IsPlayable(index))
         {
-            Log.Warning("Table " + TableName + " keeps paytable \"" + kept + "\", which has no pays for the table's ways yet; it plays \"" + paytable.SelectedPaytable.id + "\".");
+            Log.Warning("Table " + TableName + " keeps paytable \"" + kept + "\", which has no pays for the table's ways yet; it plays \"" + paytable.SelectedPaytable.Id + "\".");
             return;
         }
 
         if (index < 0)
         {
             // The choice stays in the settings: a configuration that offers it again brings it back.
-            Log.Warning("Table " + TableName + " keeps paytable \"" + kept + "\", which it no longer offers; it plays \"" + paytable.SelectedPaytable.id + "\".");
+            Log.Warning("Table " + TableName + " keeps paytable \"" + kept + "\", which it no longer offers; it plays \"" + paytable.SelectedPaytable.Id + "\".");
             return;
         }
 

@@ -86,7 +86,7 @@ public sealed class PaytableController : Component
     public static bool Deals(Paytable paytable)
     {
         ArgumentNullException.ThrowIfNull(paytable);
-        return GameDefinition.Of(paytable.game).DeckSize == CardID.Count;
+        return GameDefinition.Of(paytable.Game).DeckSize == CardID.Count;
     }
 
     /// <summary>Reads the paytables the tables deal from their JSON text and selects the first; the display is not redrawn.</summary>
@@ -114,7 +114,7 @@ public sealed class PaytableController : Component
         _selectedPaytable = _paytables[_selectedPaytableIndex];
 
         // The exact hold of the other games classifies every hand once; done aside, the first deal does not wait for it.
-        PokerGame game = _selectedPaytable.game;
+        PokerGame game = _selectedPaytable.Game;
         if (game != PokerGame.JacksOrBetter)
         {
             _ = Task.Run(() => BestHoldSearch.Prepare(game));
@@ -123,7 +123,7 @@ public sealed class PaytableController : Component
         // The table keeps its number of ways; the way is the new paytable's own.
         if (_selectedWay is { } way)
         {
-            SelectWay(way.id);
+            SelectWay(way.Id);
             return;
         }
 
@@ -148,10 +148,10 @@ public sealed class PaytableController : Component
             throw new InvalidOperationException("No paytables loaded.");
         }
 
-        string? selected = _selectedPaytable?.id;
+        string? selected = _selectedPaytable?.Id;
         bool wasPlayers = IsPlayers(_selectedPaytableIndex);
         _paytables = [.. _paytables.Take(ShippedCount), .. own.Where(Deals)];
-        int index = selected is null ? -1 : Array.FindIndex(_paytables, p => p.id == selected);
+        int index = selected is null ? -1 : Array.FindIndex(_paytables, p => p.Id == selected);
         if (index >= 0 && (wasPlayers || index != _selectedPaytableIndex))
         {
             SelectPaytable(index);
@@ -169,9 +169,9 @@ public sealed class PaytableController : Component
     public void SelectWay(int value)
     {
         Way? way = null;
-        foreach (Way candidate in SelectedPaytable.ways ?? [])
+        foreach (Way candidate in SelectedPaytable.Ways ?? [])
         {
-            if (candidate.id == value)
+            if (candidate.Id == value)
             {
                 way = candidate;
                 break;
@@ -209,7 +209,7 @@ public sealed class PaytableController : Component
             return;
         }
 
-        int available = _selectedWay.payouts.NumAvailableHands;
+        int available = _selectedWay.Payouts.NumAvailableHands;
 
         // Up to five lines a column at the template's height, in a third column where the panel has one so a long
         // list reads at the size of a short one; past that the lines close up to fit the panel.
@@ -229,7 +229,7 @@ public sealed class PaytableController : Component
             }
         }
 
-        PokerGame game = SelectedPaytable.game;
+        PokerGame game = SelectedPaytable.Game;
 
         // A progressive royal shows its meter at the maximum bet, as it pays it.
         Way shown = ProgressiveRoyal.InForce(SelectedPaytable, _selectedWay, _wager);
@@ -283,7 +283,7 @@ public sealed class PaytableController : Component
     public HandResult Score(HandInput input)
     {
         Way way = _selectedWay ?? throw new InvalidOperationException("Selected way is invalid.");
-        return RoundTerms.Score(input, SelectedPaytable.game, ProgressiveRoyal.InForce(SelectedPaytable, way, _wager), _wager);
+        return RoundTerms.Score(input, SelectedPaytable.Game, ProgressiveRoyal.InForce(SelectedPaytable, way, _wager), _wager);
     }
 
     /// <summary>Emphasises the line of the result's type and fades every other line.</summary>

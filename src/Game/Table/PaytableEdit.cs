@@ -32,24 +32,24 @@ public sealed class PaytableEdit
         ArgumentNullException.ThrowIfNull(source);
         _paytable = new PlayerPaytable
         {
-            id = source.id,
-            game = source.game,
-            basedOn = source.basedOn,
-            payouts = ProgressiveRoyal.Copy(source.payouts),
-            payback = source.payback,
+            Id = source.Id,
+            Game = source.Game,
+            BasedOn = source.BasedOn,
+            Payouts = ProgressiveRoyal.Copy(source.Payouts),
+            Payback = source.Payback,
             ProgressiveRoyal = source.ProgressiveRoyal,
         };
         Replacing = replacing;
-        Game = GameDefinition.Of(source.game);
+        Game = GameDefinition.Of(source.Game);
     }
 
     /// <summary>A new paytable of <paramref name="shipped"/>'s single-hand pays, named <paramref name="name"/>.</summary>
     public static PaytableEdit CopyOf(Paytable shipped, string name)
     {
         ArgumentNullException.ThrowIfNull(shipped);
-        Way single = shipped.ways.FirstOrDefault(w => w.id == 1) ?? throw new ArgumentException("The paytable " + shipped.id + " has no single hand.", nameof(shipped));
+        Way single = shipped.Ways.FirstOrDefault(w => w.Id == 1) ?? throw new ArgumentException("The paytable " + shipped.Id + " has no single hand.", nameof(shipped));
         return new PaytableEdit(
-            new PlayerPaytable { id = name, game = shipped.game, basedOn = shipped.id, payouts = single.payouts, payback = shipped.payback, ProgressiveRoyal = shipped.ProgressiveRoyal },
+            new PlayerPaytable { Id = name, Game = shipped.Game, BasedOn = shipped.Id, Payouts = single.Payouts, Payback = shipped.Payback, ProgressiveRoyal = shipped.ProgressiveRoyal },
             replacing: null);
     }
 
@@ -59,7 +59,7 @@ public sealed class PaytableEdit
     public GameDefinition Game { get; }
 
     /// <summary>The rows: the game's pay lines, then the meter.</summary>
-    public int RowCount => Game.lines.Length + 1;
+    public int RowCount => Game.Lines.Length + 1;
 
     /// <summary>The row the keys change.</summary>
     public int Selected { get; private set; }
@@ -67,19 +67,19 @@ public sealed class PaytableEdit
     /// <summary>Counts every change of a pay.</summary>
     public int Version { get; private set; }
 
-    public string Name => _paytable.id;
+    public string Name => _paytable.Id;
 
     /// <summary>The shipped paytable the pays were first copied from.</summary>
-    public string BasedOn => _paytable.basedOn;
+    public string BasedOn => _paytable.BasedOn;
 
     /// <summary>Whether <paramref name="row"/> is the meter's.</summary>
-    public bool IsMeter(int row) => row == Game.lines.Length;
+    public bool IsMeter(int row) => row == Game.Lines.Length;
 
     /// <summary>The name of <paramref name="row"/>: the pay line's, or <see cref="MeterLine"/>.</summary>
-    public string RowName(int row) => IsMeter(row) ? MeterLine : Game.lines[row].name;
+    public string RowName(int row) => IsMeter(row) ? MeterLine : Game.Lines[row].Name;
 
     /// <summary>The pay of <paramref name="row"/> for one credit, or the meter in credits at the maximum bet (0: none).</summary>
-    public int Value(int row) => IsMeter(row) ? _paytable.ProgressiveRoyal : _paytable.payouts[Game.lines[row].type];
+    public int Value(int row) => IsMeter(row) ? _paytable.ProgressiveRoyal : _paytable.Payouts[Game.Lines[row].Type];
 
     /// <summary>The text of <paramref name="row"/>'s value: "800", "12,000 AT 5 CREDITS" or "NONE".</summary>
     public string ValueText(int row)
@@ -94,7 +94,7 @@ public sealed class PaytableEdit
     }
 
     /// <summary>The pays as they stand, the royal at the meter where one is set: the pays whose return is shown.</summary>
-    public Payouts PaysAtMaxBet => ProgressiveRoyal.WithMeter(_paytable.payouts, _paytable.ProgressiveRoyal);
+    public Payouts PaysAtMaxBet => ProgressiveRoyal.WithMeter(_paytable.Payouts, _paytable.ProgressiveRoyal);
 
     /// <summary>What stops the pays from being saved (a sentence naming the line), or null.</summary>
     public string? Problem => PlayerPaytableJson.Problem(_paytable);
@@ -119,15 +119,15 @@ public sealed class PaytableEdit
         int before = Value(Selected);
         if (IsMeter(Selected))
         {
-            int least = _paytable.payouts.royalFlush * ProgressiveRoyal.MaxBet;
+            int least = _paytable.Payouts.RoyalFlush * ProgressiveRoyal.MaxBet;
             long meter = (before == 0 ? (steps > 0 ? least : 0) : before) + ((long)steps * ProgressiveRoyal.MaxBet);
             _paytable.ProgressiveRoyal = meter <= least ? 0 : (int)Math.Min((long)PlayerPaytableJson.LargestPay * ProgressiveRoyal.MaxBet, meter);
         }
         else
         {
-            WinningHandType type = Game.lines[Selected].type;
-            _paytable.payouts[type] = (int)Math.Clamp((long)before + steps, 0, PlayerPaytableJson.LargestPay);
-            if (type == WinningHandType.RoyalFlush && _paytable.ProgressiveRoyal is > 0 and var meter && meter <= _paytable.payouts.royalFlush * ProgressiveRoyal.MaxBet)
+            WinningHandType type = Game.Lines[Selected].Type;
+            _paytable.Payouts[type] = (int)Math.Clamp((long)before + steps, 0, PlayerPaytableJson.LargestPay);
+            if (type == WinningHandType.RoyalFlush && _paytable.ProgressiveRoyal is > 0 and var meter && meter <= _paytable.Payouts.RoyalFlush * ProgressiveRoyal.MaxBet)
             {
                 // A meter is worth more than the royal's own pay; one that no longer is, is none.
                 _paytable.ProgressiveRoyal = 0;
@@ -148,11 +148,11 @@ public sealed class PaytableEdit
     {
         PlayerPaytable saved = new()
         {
-            id = _paytable.id,
-            game = _paytable.game,
-            basedOn = _paytable.basedOn,
-            payouts = ProgressiveRoyal.Copy(_paytable.payouts),
-            payback = percent,
+            Id = _paytable.Id,
+            Game = _paytable.Game,
+            BasedOn = _paytable.BasedOn,
+            Payouts = ProgressiveRoyal.Copy(_paytable.Payouts),
+            Payback = percent,
             ProgressiveRoyal = _paytable.ProgressiveRoyal,
         };
         return saved;

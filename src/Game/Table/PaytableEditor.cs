@@ -93,7 +93,7 @@ public sealed class PaytableEditor : Component
         }
 
         Log.Info("Saved your paytable " + PaytableChooser.EntryText(saved.ToPaytable()));
-        Close(saved.id);
+        Close(saved.Id);
     }
 
     /// <summary>Deletes the player's own paytable being edited; nothing for a new copy.</summary>
@@ -207,7 +207,7 @@ public sealed class PaytableEditor : Component
             ShowProblem(Edit.Problem ?? "");
             if (Edit.Problem is null)
             {
-                _work.Start(Edit.Game.id, Edit.PaysAtMaxBet, Edit.Version);
+                _work.Start(Edit.Game.Id, Edit.PaysAtMaxBet, Edit.Version);
             }
         }
 

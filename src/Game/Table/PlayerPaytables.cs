@@ -53,7 +53,7 @@ public sealed class PlayerPaytables
     public bool IsKept => _store is not null;
 
     /// <summary>The player's paytable named <paramref name="id"/>, or null.</summary>
-    public PlayerPaytable? Find(string id) => _paytables.Find(p => string.Equals(p.id, id, StringComparison.OrdinalIgnoreCase));
+    public PlayerPaytable? Find(string id) => _paytables.Find(p => string.Equals(p.Id, id, StringComparison.OrdinalIgnoreCase));
 
     /// <summary>"MY JACKS OR BETTER 9/6", or with the first number that makes it a name no paytable has.</summary>
     public string NewName(string basedOn)
@@ -81,16 +81,16 @@ public sealed class PlayerPaytables
             return problem;
         }
 
-        if (_shippedIds.Contains(paytable.id, StringComparer.OrdinalIgnoreCase))
+        if (_shippedIds.Contains(paytable.Id, StringComparer.OrdinalIgnoreCase))
         {
-            return "Your paytable \"" + paytable.id + "\" has the name of a shipped paytable.";
+            return "Your paytable \"" + paytable.Id + "\" has the name of a shipped paytable.";
         }
 
         List<PlayerPaytable> next = [.. _paytables];
-        int at = replacing is null ? -1 : next.FindIndex(p => string.Equals(p.id, replacing, StringComparison.OrdinalIgnoreCase));
-        if (next.Exists(p => string.Equals(p.id, paytable.id, StringComparison.OrdinalIgnoreCase) && !string.Equals(p.id, replacing, StringComparison.OrdinalIgnoreCase)))
+        int at = replacing is null ? -1 : next.FindIndex(p => string.Equals(p.Id, replacing, StringComparison.OrdinalIgnoreCase));
+        if (next.Exists(p => string.Equals(p.Id, paytable.Id, StringComparison.OrdinalIgnoreCase) && !string.Equals(p.Id, replacing, StringComparison.OrdinalIgnoreCase)))
         {
-            return "You have a paytable named \"" + paytable.id + "\" already.";
+            return "You have a paytable named \"" + paytable.Id + "\" already.";
         }
 
         if (at >= 0)
@@ -109,7 +109,7 @@ public sealed class PlayerPaytables
     public string? Delete(string id)
     {
         List<PlayerPaytable> next = [.. _paytables];
-        return next.RemoveAll(p => string.Equals(p.id, id, StringComparison.OrdinalIgnoreCase)) == 0
+        return next.RemoveAll(p => string.Equals(p.Id, id, StringComparison.OrdinalIgnoreCase)) == 0
             ? "You have no paytable named \"" + id + "\"."
             : Write(next);
     }

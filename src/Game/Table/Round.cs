@@ -121,19 +121,19 @@ public sealed class Round
         long mask = row.BettingMask == 0 ? (1L << PokerHand.Size) - 1 : row.BettingMask;
         var betting = new BetShape(mask, rows);
         var problems = new List<string>();
-        Paytable? paytable = paytables.FirstOrDefault(candidate => candidate.id == row.Paytable);
+        Paytable? paytable = paytables.FirstOrDefault(candidate => candidate.Id == row.Paytable);
         if (paytable is null)
         {
             paytable = fallback;
-            problems.Add($"the hand was dealt on the paytable \"{row.Paytable}\", which this table no longer has; it is paid on \"{fallback.id}\"");
+            problems.Add($"the hand was dealt on the paytable \"{row.Paytable}\", which this table no longer has; it is paid on \"{fallback.Id}\"");
         }
 
-        Way? way = paytable.ways.FirstOrDefault(candidate => candidate.id == row.Way);
+        Way? way = paytable.Ways.FirstOrDefault(candidate => candidate.Id == row.Way);
         if (way is null)
         {
-            way = paytable.ways.FirstOrDefault(candidate => candidate.id == betting.Ways)
-                ?? throw new InvalidOperationException($"The paytable \"{paytable.id}\" has no way for the restored bet of {betting.Ways} ways.");
-            problems.Add($"the hand was dealt on way {row.Way}; it is paid on way {way.id}");
+            way = paytable.Ways.FirstOrDefault(candidate => candidate.Id == betting.Ways)
+                ?? throw new InvalidOperationException($"The paytable \"{paytable.Id}\" has no way for the restored bet of {betting.Ways} ways.");
+            problems.Add($"the hand was dealt on way {row.Way}; it is paid on way {way.Id}");
         }
 
         TableMode mode = Enum.IsDefined((TableMode)row.Practice) ? (TableMode)row.Practice : TableMode.Practice;
@@ -154,7 +154,7 @@ public sealed class Round
     }
 
     /// <summary>What the ledger writes at the deal.</summary>
-    public RoundStart ToStart() => new(Terms.Table, Terms.Paytable.id, Terms.Way.id, Terms.Hands, Terms.Credits, _dealt, Terms.Betting.Mask, (int)Terms.Mode);
+    public RoundStart ToStart() => new(Terms.Table, Terms.Paytable.Id, Terms.Way.Id, Terms.Hands, Terms.Credits, _dealt, Terms.Betting.Mask, (int)Terms.Mode);
 
     /// <summary>
     /// Decides the draw: every unheld hand card and every betting extra card, in position order, takes the next card
@@ -205,7 +205,7 @@ public sealed class Round
             extraHands.Add(row);
 
             // Each extra hand is a hand of one row, paid at the same wager.
-            results.Add(RoundTerms.Score(new HandInput(row), Terms.Paytable.game, Terms.WayInForce, betting.Wager));
+            results.Add(RoundTerms.Score(new HandInput(row), Terms.Paytable.Game, Terms.WayInForce, betting.Wager));
         }
 
         return new RoundDecision(betting, cards, extraHands, results, Terms.PlaysForCredits);

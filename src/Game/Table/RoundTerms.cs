@@ -24,7 +24,7 @@ public sealed record RoundTerms(string Table, Paytable Paytable, Way Way, BetSha
     public int Stake => PlaysForCredits ? Credits : 0;
 
     /// <summary>Classifies the best combination of <paramref name="input"/> in the paytable's game and prices it on the way.</summary>
-    public HandResult Score(HandInput input) => Score(input, Paytable.game, WayInForce, Betting.Wager);
+    public HandResult Score(HandInput input) => Score(input, Paytable.Game, WayInForce, Betting.Wager);
 
     /// <summary>The way each hand is paid on: <see cref="Way"/>, its royal paying the progressive meter where the meter applies.</summary>
     public Way WayInForce => ProgressiveRoyal.InForce(Paytable, Way, Betting.Wager);

@@ -15,8 +15,8 @@ public static class CardNames
 
     public static string Name(CardID card)
     {
-        string value = Card.GetLabelForValue(card.value);
-        char suit = card.suit switch
+        string value = Card.GetLabelForValue(card.Value);
+        char suit = card.Suit switch
         {
             CardSuit.Clubs => '♣',
             CardSuit.Diamonds => '♦',
@@ -26,7 +26,7 @@ public static class CardNames
         return value + suit;
     }
 
-    public static Color ColorOf(CardID card) => card.suit is CardSuit.Hearts or CardSuit.Diamonds ? Red : Black;
+    public static Color ColorOf(CardID card) => card.Suit is CardSuit.Hearts or CardSuit.Diamonds ? Red : Black;
 
     /// <summary>"HOLD K♥ Q♥ J♥", or "DISCARD ALL" for the hold that keeps nothing.</summary>
     public static string HoldText(IReadOnlyList<CardID> deal, int hold)

@@ -103,7 +103,7 @@ public sealed class ChartScreen : Component
             }
         }
 
-        Set(Title, "STRATEGY · " + _paytable.id.ToUpperInvariant());
+        Set(Title, "STRATEGY · " + _paytable.Id.ToUpperInvariant());
         string note = _saveProblem ?? _tableNote;
         Set(Note, note);
         if (Chart is null)

@@ -224,13 +224,13 @@ public sealed class HoldCoach : Component
         Way way = paytable.SelectedWay ?? throw new InvalidOperationException("The coach needs a selected way.");
         _deal = dealer.HandRow.CardIDs;
         // The royal is valued at the progressive meter where the meter pays it, so the best hold follows the meter.
-        _payouts = ProgressiveRoyal.InForce(paytable.SelectedPaytable, way, paytable.Wager).payouts;
-        _game = paytable.SelectedPaytable.game;
+        _payouts = ProgressiveRoyal.InForce(paytable.SelectedPaytable, way, paytable.Wager).Payouts;
+        _game = paytable.SelectedPaytable.Game;
 
         // As the paytable prices a hand: the bet multiplies the pays of a single hand bet (up to five credits),
         // the way's multiplier all of them; each hand of a multi-hand bet is paid for on its own.
         int hands = dealer.DisplayMeters is { } meters ? Math.Max(1, meters.Multiplier) : 1;
-        _scale = way.multiplier * (paytable.Wager <= 5 ? paytable.Wager : 1) * hands;
+        _scale = way.Multiplier * (paytable.Wager <= 5 ? paytable.Wager : 1) * hands;
         Advice = null;
         _publishedSamples = 0;
 
@@ -361,7 +361,7 @@ public sealed class HoldCoach : Component
     internal ChartJudgement? JudgeByChart(HoldAdvice advice, int held)
     {
         PaytableController? paytable = RoundController.PaytableController;
-        if (paytable is null || !Game.Rules.Strategy.StrategyGame.HasCharts(paytable.SelectedPaytable.game))
+        if (paytable is null || !Game.Rules.Strategy.StrategyGame.HasCharts(paytable.SelectedPaytable.Game))
         {
             return null;
         }
@@ -372,7 +372,7 @@ public sealed class HoldCoach : Component
             return null;
         }
 
-        Game.Rules.Strategy.HoldStrategy strategy = chart.StrategyFor(Game.Rules.Strategy.StrategyGame.Of(paytable.SelectedPaytable.game));
+        Game.Rules.Strategy.HoldStrategy strategy = chart.StrategyFor(Game.Rules.Strategy.StrategyGame.Of(paytable.SelectedPaytable.Game));
         CardID[] deal = [.. advice.Deal];
         Game.Rules.Strategy.StrategyDecision decision = strategy.Decide(deal, null);
         int chartHold = decision.Hold;

@@ -24,13 +24,13 @@ internal static class ShippedCharts
         }
 
         Dictionary<string, IReadOnlyList<StrategyChart>?> read = runtime.State.GetOrAdd(() => new ReadCharts()).ByPaytable;
-        if (read.TryGetValue(paytable.id, out IReadOnlyList<StrategyChart>? charts))
+        if (read.TryGetValue(paytable.Id, out IReadOnlyList<StrategyChart>? charts))
         {
             return charts;
         }
 
         charts = Load(runtime, paytable);
-        read[paytable.id] = charts;
+        read[paytable.Id] = charts;
         return charts;
     }
 
@@ -46,20 +46,20 @@ internal static class ShippedCharts
 
     private static IReadOnlyList<StrategyChart>? Load(EngineRuntime runtime, Paytable paytable)
     {
-        string path = Folder + StrategyChartFile.FileNameOf(paytable.id);
+        string path = Folder + StrategyChartFile.FileNameOf(paytable.Id);
         string? text = runtime.Resources.Load<string>(path);
         if (text is null)
         {
-            Log.Info("No hold charts ship for the paytable \"" + paytable.id + "\" (" + path + ").");
+            Log.Info("No hold charts ship for the paytable \"" + paytable.Id + "\" (" + path + ").");
             return null;
         }
 
         try
         {
             (string id, IReadOnlyList<StrategyChart> charts) = StrategyChartFile.Parse(text);
-            if (id != paytable.id)
+            if (id != paytable.Id)
             {
-                Log.Error("The hold charts in " + path + " are of \"" + id + "\", not of \"" + paytable.id + "\".");
+                Log.Error("The hold charts in " + path + " are of \"" + id + "\", not of \"" + paytable.Id + "\".");
                 return null;
             }
 

@@ -115,15 +115,15 @@ public readonly record struct HeldShape
 
             held++;
             CardID card = cards[i];
-            if (game.DeucesWild && card.value == CardValue.Two)
+            if (game.DeucesWild && card.Value == CardValue.Two)
             {
                 deuces++;
                 continue;
             }
 
-            ranks |= 1 << (int)card.value;
-            suits |= 1 << (int)card.suit;
-            ofValue[(int)card.value]++;
+            ranks |= 1 << (int)card.Value;
+            suits |= 1 << (int)card.Suit;
+            ofValue[(int)card.Value]++;
         }
 
         int sorted = 0, most = 0;
@@ -150,15 +150,15 @@ public readonly record struct HeldShape
                 continue;
             }
 
-            if (game.DeucesWild && card.value == CardValue.Two)
+            if (game.DeucesWild && card.Value == CardValue.Two)
             {
                 deucesDiscarded = true;
                 continue;
             }
 
-            tenDiscarded |= card.value == CardValue.Ten;
-            flushPenalty |= suited && suits == 1 << (int)card.suit;
-            int value = 1 << (int)card.value;
+            tenDiscarded |= card.Value == CardValue.Ten;
+            flushPenalty |= suited && suits == 1 << (int)card.Suit;
+            int value = 1 << (int)card.Value;
             straightPenalty |= distinct && (ranks & value) == 0 && StraightsOf(ranks | value) > 0;
         }
 

@@ -12,7 +12,7 @@ public sealed class StrategyGame
     private StrategyGame(GameDefinition definition, bool deucesWild, CardValue highCardsFrom)
     {
         _definition = definition;
-        Game = definition.id;
+        Game = definition.Id;
         DeucesWild = deucesWild;
         HighCardsFrom = highCardsFrom;
     }
@@ -42,10 +42,10 @@ public sealed class StrategyGame
         ArgumentNullException.ThrowIfNull(definition);
         if (definition.HasJoker)
         {
-            throw new ArgumentException(definition.name + " is played with a joker, which the hold charts do not know.", nameof(definition));
+            throw new ArgumentException(definition.Name + " is played with a joker, which the hold charts do not know.", nameof(definition));
         }
 
-        CardValue? lowestPair = definition.lines.Where(l => l.lowestPair is not null).Select(l => l.lowestPair).Min();
+        CardValue? lowestPair = definition.Lines.Where(l => l.LowestPair is not null).Select(l => l.LowestPair).Min();
         return new StrategyGame(definition, definition.DeucesWild, lowestPair ?? (CardValue)((int)CardValue.Ace + 1));
     }
 

@@ -16,7 +16,7 @@ public class BestPlaySampleTests
     [InlineData(PokerGame.DeucesWild)]
     public void WithoutExtraCardsBothFiguresAreTheExactReturn(PokerGame game)
     {
-        Payouts pays = ConfigurationUpdater.SingleHand(ShippedConfigurationTests.Shipped.First(p => p.game == game)).payouts;
+        Payouts pays = ConfigurationUpdater.SingleHand(ShippedConfigurationTests.Shipped.First(p => p.Game == game)).Payouts;
         double optimal = Analyzer.Analyze(pays, game).OptimalReturn.ToDouble();
 
         BestPlaySample sample = BestPlaySample.Take(game, pays, optimal, [0, 0, 0, 0, 0], deals: 200, choose: 4, value: 2, seed: 3);

@@ -11,8 +11,8 @@ public class DeckTests
 
         Assert.Equal(52, deck.Count);
         Assert.Equal(52, deck.CardIDs.Distinct().Count());
-        Assert.All(Enum.GetValues<CardSuit>(), suit => Assert.Equal(13, deck.CardIDs.Count(c => c.suit == suit)));
-        Assert.All(deck.CardIDs, c => Assert.InRange((int)c.value, 2, 14));
+        Assert.All(Enum.GetValues<CardSuit>(), suit => Assert.Equal(13, deck.CardIDs.Count(c => c.Suit == suit)));
+        Assert.All(deck.CardIDs, c => Assert.InRange((int)c.Value, 2, 14));
     }
 
     [Fact]

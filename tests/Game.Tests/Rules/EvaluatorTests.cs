@@ -176,7 +176,7 @@ public class EvaluatorTests
         Assert.Equal(clubs, evaluator.FindSuitCount(row, CardSuit.Clubs));
         Assert.Equal((CardValue)lowest, evaluator.LowestValue(row));
         Assert.Equal((CardValue)highest, evaluator.HighestValue(row));
-        Assert.Equal(row.Count(c => c.value == CardValue.Five), evaluator.FindValueCount(row, CardValue.Five));
+        Assert.Equal(row.Count(c => c.Value == CardValue.Five), evaluator.FindValueCount(row, CardValue.Five));
     }
 
     [Theory]

@@ -83,10 +83,10 @@ public class GameDefinitionTests
         Assert.True(joker.Strength(WinningHandType.FiveOfAKind) > joker.Strength(WinningHandType.WildRoyalFlush));
         Assert.True(deuces.Strength(WinningHandType.WildRoyalFlush) > deuces.Strength(WinningHandType.FiveOfAKind));
         Assert.Equal(-1, deuces.Strength(WinningHandType.JacksOrBetter));
-        Assert.Equal(WinningHandType.RoyalFlush, joker.OfStrength(joker.lines.Length));
+        Assert.Equal(WinningHandType.RoyalFlush, joker.OfStrength(joker.Lines.Length));
     }
 
-    public static TheoryData<PokerGame> Games() => [.. GameDefinitions.Shipped.All.Select(g => g.id)];
+    public static TheoryData<PokerGame> Games() => [.. GameDefinitions.Shipped.All.Select(g => g.Id)];
 
     /// <summary>Random hands of every game, the wild ones among them, read the same by the classifier and by substitution.</summary>
     [Theory]
@@ -103,7 +103,7 @@ public class GameDefinitionTests
             deck.AsSpan(0, 5).CopyTo(hand);
 
             // Hands with three or four deuces substitute too slowly to sample; the table above has them.
-            if (hand.Count(c => c.value == game.WildValue) >= 3)
+            if (hand.Count(c => c.Value == game.WildValue) >= 3)
             {
                 continue;
             }
@@ -132,7 +132,7 @@ public class GameDefinitionTests
         GameDefinition[] read = GameDefinitionJson.Read(text);
 
         Assert.Equal(JsonSerializerText(read), JsonSerializerText(GameDefinitionJson.Read(GameDefinitionJson.Write(read))));
-        Assert.Equal(Enum.GetValues<PokerGame>(), read.Select(g => g.id));
+        Assert.Equal(Enum.GetValues<PokerGame>(), read.Select(g => g.Id));
     }
 
     [Theory]

@@ -54,7 +54,7 @@ public class HandReportTests
     {
         CardID[] deal = HandReport.Parse(hand, out _)!;
 
-        string[] lines = HandReport.Describe(ShippedConfigurationTests.Shipped.Single(p => p.id == paytable), deal)
+        string[] lines = HandReport.Describe(ShippedConfigurationTests.Shipped.Single(p => p.Id == paytable), deal)
             .Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
 
         Assert.Matches(@"^\s+1\s+" + best + @"\s+\S+\s+" + value.Replace(".", @"\.", StringComparison.Ordinal) + "$", lines[2]);

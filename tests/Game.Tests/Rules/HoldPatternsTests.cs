@@ -78,7 +78,7 @@ public class HoldPatternsTests
     public void RankedStatisticsChooseEachDiagnosticHandsPattern()
     {
         // Average pay rising with the pattern number: every hand gets its highest pattern.
-        HoldScenarios ranked = Scenarios(type => new HoldScenario { averagePay = (int)type, probability = 1 });
+        HoldScenarios ranked = Scenarios(type => new HoldScenario { AveragePay = (int)type, Probability = 1 });
         (string Hand, HoldType Expected)[] table =
         [
             ("2♣ 9♠ 7♥ 5♦ 3♣", HoldType.Toss), ("Q♣ 8♠ 5♥ 2♦ 4♣", HoldType.HighCard),
@@ -99,7 +99,7 @@ public class HoldPatternsTests
     [Fact]
     public void EqualAveragePayGoesToTheHigherPattern()
     {
-        HoldScenarios equal = Scenarios(_ => new HoldScenario { averagePay = 1, probability = 1 });
+        HoldScenarios equal = Scenarios(_ => new HoldScenario { AveragePay = 1, Probability = 1 });
 
         Assert.Equal(HoldType.HighCardSuited2, HoldPatterns.Choose(OfferedBy("K♣ 4♠ 5♥ 8♦ J♣"), equal));
     }
@@ -107,8 +107,8 @@ public class HoldPatternsTests
     [Fact]
     public void APatternThatIsNeverOfferedIsNeverChosen()
     {
-        HoldScenarios scenarios = Scenarios(type => new HoldScenario { averagePay = (int)type, probability = 1 });
-        scenarios.fourOfAKind.probability = 0;
+        HoldScenarios scenarios = Scenarios(type => new HoldScenario { AveragePay = (int)type, Probability = 1 });
+        scenarios.FourOfAKind.Probability = 0;
 
         Assert.Equal(HoldType.HighCardUnsuited2, HoldPatterns.Choose(OfferedBy("A♣ A♠ A♥ A♦ 2♣"), scenarios));
     }
@@ -116,23 +116,23 @@ public class HoldPatternsTests
     [Fact]
     public void TossWinsOnlyWhenStrictlyAboveEveryOfferedPattern()
     {
-        HoldScenarios scenarios = Scenarios(_ => new HoldScenario { averagePay = 5, probability = 1 });
+        HoldScenarios scenarios = Scenarios(_ => new HoldScenario { AveragePay = 5, Probability = 1 });
         int royal = OfferedBy("10♣ J♣ Q♣ K♣ A♣");
 
-        scenarios.toss.averagePay = 5;
+        scenarios.Toss.AveragePay = 5;
         Assert.Equal(HoldType.RoyalFlush, HoldPatterns.Choose(royal, scenarios));
 
-        scenarios.toss.averagePay = 5.001f;
+        scenarios.Toss.AveragePay = 5.001f;
         Assert.Equal(HoldType.Toss, HoldPatterns.Choose(royal, scenarios));
 
-        scenarios.toss.probability = 0;
+        scenarios.Toss.Probability = 0;
         Assert.Equal(HoldType.RoyalFlush, HoldPatterns.Choose(royal, scenarios));
     }
 
     [Fact]
     public void NoPositivePayMeansNothingHeld()
     {
-        HoldScenarios scenarios = Scenarios(_ => new HoldScenario { averagePay = 0, probability = 1 });
+        HoldScenarios scenarios = Scenarios(_ => new HoldScenario { AveragePay = 0, Probability = 1 });
 
         Assert.Equal(HoldType.Toss, HoldPatterns.Choose(OfferedBy("J♣ J♠ 3♥ 8♦ 6♣"), scenarios));
     }

@@ -9,28 +9,28 @@ public class OtherGamesAnalysisTests
 {
     public static Payouts BonusPoker85() => new()
     {
-        royalFlush = 800, straightFlush = 50, fourAces = 80, fourTwosToFours = 40, fourOfAKind = 25,
-        fullHouse = 8, flush = 5, straight = 4, threeOfAKind = 3, twoPair = 2, jacksOrBetter = 1,
+        RoyalFlush = 800, StraightFlush = 50, FourAces = 80, FourTwosToFours = 40, FourOfAKind = 25,
+        FullHouse = 8, Flush = 5, Straight = 4, ThreeOfAKind = 3, TwoPair = 2, JacksOrBetter = 1,
     };
 
     public static Payouts DoubleDoubleBonus96() => new()
     {
-        royalFlush = 800, straightFlush = 50, fourAcesWithTwoToFour = 400, fourTwosToFoursWithAceToFour = 160,
-        fourAces = 160, fourTwosToFours = 80, fourOfAKind = 50, fullHouse = 9, flush = 6, straight = 4,
-        threeOfAKind = 3, twoPair = 1, jacksOrBetter = 1,
+        RoyalFlush = 800, StraightFlush = 50, FourAcesWithTwoToFour = 400, FourTwosToFoursWithAceToFour = 160,
+        FourAces = 160, FourTwosToFours = 80, FourOfAKind = 50, FullHouse = 9, Flush = 6, Straight = 4,
+        ThreeOfAKind = 3, TwoPair = 1, JacksOrBetter = 1,
     };
 
     public static Payouts DeucesWildFullPay() => new()
     {
-        royalFlush = 800, fourDeuces = 200, wildRoyalFlush = 25, fiveOfAKind = 15, straightFlush = 9,
-        fourOfAKind = 5, fullHouse = 3, flush = 2, straight = 2, threeOfAKind = 1,
+        RoyalFlush = 800, FourDeuces = 200, WildRoyalFlush = 25, FiveOfAKind = 15, StraightFlush = 9,
+        FourOfAKind = 5, FullHouse = 3, Flush = 2, Straight = 2, ThreeOfAKind = 1,
     };
 
     public static Payouts TripleDoubleBonus97() => new()
     {
-        royalFlush = 800, straightFlush = 50, fourAcesWithTwoToFour = 800, fourTwosToFoursWithAceToFour = 400,
-        fourAces = 160, fourTwosToFours = 80, fourOfAKind = 50, fullHouse = 9, flush = 7, straight = 4,
-        threeOfAKind = 2, twoPair = 1, jacksOrBetter = 1,
+        RoyalFlush = 800, StraightFlush = 50, FourAcesWithTwoToFour = 800, FourTwosToFoursWithAceToFour = 400,
+        FourAces = 160, FourTwosToFours = 80, FourOfAKind = 50, FullHouse = 9, Flush = 7, Straight = 4,
+        ThreeOfAKind = 2, TwoPair = 1, JacksOrBetter = 1,
     };
 
     private static Payouts PaysOf(PokerGame game) => game switch

@@ -68,7 +68,7 @@ public class PaytableAnalyzerTests
     public void PaytablesAnalyzedTogetherGetTheirOwnAnalyses()
     {
         Payouts nineFive = PaytableTests.FullPay();
-        nineFive.flush = 5;
+        nineFive.Flush = 5;
         Payouts[] pays = [PaytableTests.FullPay(), nineFive];
 
         PaytableAnalysis[] together = Analyzer.Analyze(pays, Analyzer.TablesOf(PokerGame.JacksOrBetter), Analyzer.Classes);
@@ -135,7 +135,7 @@ public class PaytableAnalyzerTests
         Assert.Equal(new Fraction(1, 1), patterns[(int)HoldType.Toss].Probability);
         Assert.Equal(0, patterns[(int)HoldType.StraightOff4].Deals);
         Assert.Equal(0, patterns[(int)HoldType.Straight3].Deals);
-        Assert.Equal(0f, FullPay.Value.Scenarios.straight3.averagePay);
+        Assert.Equal(0f, FullPay.Value.Scenarios.Straight3.AveragePay);
     }
 
     [Fact]
@@ -222,8 +222,8 @@ public class PaytableAnalyzerTests
 
     public static Payouts JokerPoker2075() => new()
     {
-        royalFlush = 800, fiveOfAKind = 200, wildRoyalFlush = 100, straightFlush = 50, fourOfAKind = 20,
-        fullHouse = 7, flush = 5, straight = 3, threeOfAKind = 2, twoPair = 1, kingsOrBetter = 1,
+        RoyalFlush = 800, FiveOfAKind = 200, WildRoyalFlush = 100, StraightFlush = 50, FourOfAKind = 20,
+        FullHouse = 7, Flush = 5, Straight = 3, ThreeOfAKind = 2, TwoPair = 1, KingsOrBetter = 1,
     };
 
     [Fact]

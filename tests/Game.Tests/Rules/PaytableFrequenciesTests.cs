@@ -23,7 +23,7 @@ public class PaytableFrequenciesTests
     {
         Paytable paytable = PaytableJson.Read(PaytableText(null)).Single();
 
-        Assert.Null(paytable.frequencies);
+        Assert.Null(paytable.Frequencies);
         Assert.DoesNotContain("frequencies", PaytableJson.Write([paytable]), StringComparison.Ordinal);
     }
 
@@ -32,8 +32,8 @@ public class PaytableFrequenciesTests
     {
         Paytable paytable = PaytableJson.Read(PaytableText("{\"RoyalFlush\":2.5E-05,\"JacksOrBetter\":0.21}")).Single();
 
-        Assert.Equal(new Dictionary<WinningHandType, double> { [WinningHandType.RoyalFlush] = 2.5E-05, [WinningHandType.JacksOrBetter] = 0.21 }, paytable.frequencies);
-        Assert.Equal(paytable.frequencies, PaytableJson.Read(PaytableJson.Write([paytable])).Single().frequencies);
+        Assert.Equal(new Dictionary<WinningHandType, double> { [WinningHandType.RoyalFlush] = 2.5E-05, [WinningHandType.JacksOrBetter] = 0.21 }, paytable.Frequencies);
+        Assert.Equal(paytable.Frequencies, PaytableJson.Read(PaytableJson.Write([paytable])).Single().Frequencies);
     }
 
     [Theory]
@@ -55,7 +55,7 @@ public class PaytableFrequenciesTests
     [Fact]
     public void TheAnalyzedFrequenciesOfNineSixJacksAreTheKnownOnesAndCoverEveryPayingHand()
     {
-        var payouts = new Payouts { royalFlush = 800, straightFlush = 50, fourOfAKind = 25, fullHouse = 9, flush = 6, straight = 4, threeOfAKind = 3, twoPair = 2, jacksOrBetter = 1 };
+        var payouts = new Payouts { RoyalFlush = 800, StraightFlush = 50, FourOfAKind = 25, FullHouse = 9, Flush = 6, Straight = 4, ThreeOfAKind = 3, TwoPair = 2, JacksOrBetter = 1 };
 
         Dictionary<WinningHandType, double> frequencies = ConfigurationUpdater.Frequencies(payouts, Analyzer.Analyze(payouts));
 
@@ -73,7 +73,7 @@ public class PaytableFrequenciesTests
     [InlineData(PokerGame.DeucesWild, WinningHandType.FiveOfAKind, WinningHandType.RoyalFlush)]
     public void EveryPayingHandOfEveryGameHasItsFrequency(PokerGame game, WinningHandType first, WinningHandType second)
     {
-        Payouts payouts = ConfigurationUpdater.SingleHand(ShippedConfigurationTests.Shipped.First(p => p.game == game)).payouts;
+        Payouts payouts = ConfigurationUpdater.SingleHand(ShippedConfigurationTests.Shipped.First(p => p.Game == game)).Payouts;
         PaytableAnalysis analysis = Analyzer.Analyze(payouts, game);
 
         Dictionary<WinningHandType, double> frequencies = ConfigurationUpdater.Frequencies(payouts, analysis);
@@ -91,14 +91,14 @@ public class PaytableFrequenciesTests
     [Fact]
     public void ThePaybackIsWrittenToTenDecimals()
     {
-        var payouts = new Payouts { royalFlush = 800, straightFlush = 50, fourOfAKind = 25, fullHouse = 9, flush = 6, straight = 4, threeOfAKind = 3, twoPair = 2, jacksOrBetter = 1 };
-        Paytable[] paytables = [new Paytable { id = "Full pay", ways = [new Way { id = 1, payouts = payouts }] }];
+        var payouts = new Payouts { RoyalFlush = 800, StraightFlush = 50, FourOfAKind = 25, FullHouse = 9, Flush = 6, Straight = 4, ThreeOfAKind = 3, TwoPair = 2, JacksOrBetter = 1 };
+        Paytable[] paytables = [new Paytable { Id = "Full pay", Ways = [new Way { Id = 1, Payouts = payouts }] }];
 
         ConfigurationUpdater.Update(paytables);
         Paytable back = PaytableJson.Read(PaytableJson.Write(paytables)).Single();
 
         double exact = Analyzer.Analyze(payouts).OptimalReturn.ToDouble() * 100;
-        Assert.Equal(exact, back.payback, 1e-9);
-        Assert.Equal(99.5439044, back.payback, 1e-7);
+        Assert.Equal(exact, back.Payback, 1e-9);
+        Assert.Equal(99.5439044, back.Payback, 1e-7);
     }
 }

@@ -14,7 +14,7 @@ public class PaytableTests
     [Fact]
     public void WayValueIsPayTimesMultiplier()
     {
-        var way = new Way { multiplier = 3, payouts = new Payouts { fullHouse = 9 } };
+        var way = new Way { Multiplier = 3, Payouts = new Payouts { FullHouse = 9 } };
 
         Assert.Equal(27, way.GetValue(WinningHandType.FullHouse));
         Assert.True(way.HasWinningHand(WinningHandType.FullHouse));
@@ -26,7 +26,7 @@ public class PaytableTests
     [InlineData((WinningHandType)(-1))]
     public void NoWinAndUnknownTypesPayNothing(WinningHandType type)
     {
-        var way = new Way { multiplier = 2, payouts = FullPay() };
+        var way = new Way { Multiplier = 2, Payouts = FullPay() };
 
         Assert.Equal(0, way.GetValue(type));
         Assert.False(way.HasWinningHand(type));
@@ -36,8 +36,8 @@ public class PaytableTests
     public void APayOfZeroDisablesItsHand()
     {
         Payouts payouts = FullPay();
-        payouts.twoPair = 0;
-        var way = new Way { payouts = payouts };
+        payouts.TwoPair = 0;
+        var way = new Way { Payouts = payouts };
 
         Assert.False(way.HasWinningHand(WinningHandType.TwoPair));
         Assert.Equal(8, payouts.NumAvailableHands);
@@ -49,8 +49,8 @@ public class PaytableTests
     {
         var payouts = new Payouts
         {
-            royalFlush = 9, straightFlush = 8, fourOfAKind = 7, fullHouse = 6, flush = 5,
-            straight = 4, threeOfAKind = 3, twoPair = 2, jacksOrBetter = 1,
+            RoyalFlush = 9, StraightFlush = 8, FourOfAKind = 7, FullHouse = 6, Flush = 5,
+            Straight = 4, ThreeOfAKind = 3, TwoPair = 2, JacksOrBetter = 1,
         };
 
         Assert.All(Enumerable.Range(1, 9), t => Assert.Equal(t, payouts[(WinningHandType)t]));
@@ -63,14 +63,14 @@ public class PaytableTests
 
         Paytable paytable = Assert.Single(PaytableJson.Read(json));
 
-        Assert.Equal("", paytable.id);
-        Assert.Equal(0, paytable.payback);
-        Way way = Assert.Single(paytable.ways);
-        Assert.Equal(1, way.multiplier);
+        Assert.Equal("", paytable.Id);
+        Assert.Equal(0, paytable.Payback);
+        Way way = Assert.Single(paytable.Ways);
+        Assert.Equal(1, way.Multiplier);
         Assert.Equal(9, way.GetValue(WinningHandType.FullHouse));
-        Assert.Equal(0, way.payouts.royalFlush);
-        Assert.Equal(0.25f, way.scenarios.toss.averagePay);
-        Assert.Equal(0f, way.scenarios.highCard.probability);
+        Assert.Equal(0, way.Payouts.RoyalFlush);
+        Assert.Equal(0.25f, way.Scenarios.Toss.AveragePay);
+        Assert.Equal(0f, way.Scenarios.HighCard.Probability);
     }
 
     [Theory]
@@ -151,17 +151,17 @@ public class PaytableTests
     [Fact]
     public void AStoredPaytableWithoutTheOtherGamesKeysIsJacksOrBetterAndWritesAsBefore()
     {
-        var paytable = new Paytable { id = "Jacks", payback = 99.5f, ways = [new Way { id = 1, payouts = FullPay() }] };
+        var paytable = new Paytable { Id = "Jacks", Payback = 99.5f, Ways = [new Way { Id = 1, Payouts = FullPay() }] };
         string json = PaytableJson.Write([paytable]);
 
         Paytable back = Assert.Single(PaytableJson.Read(json));
 
-        Assert.Equal(PokerGame.JacksOrBetter, back.game);
+        Assert.Equal(PokerGame.JacksOrBetter, back.Game);
         Assert.All(
             [WinningHandType.FourAces, WinningHandType.FourTwosToFours, WinningHandType.FourAcesWithTwoToFour,
              WinningHandType.FourTwosToFoursWithAceToFour, WinningHandType.FourDeuces, WinningHandType.WildRoyalFlush, WinningHandType.FiveOfAKind],
-            type => Assert.Equal(0, back.ways[0].payouts[type]));
-        Assert.Equal(9, back.ways[0].payouts.NumAvailableHands);
+            type => Assert.Equal(0, back.Ways[0].Payouts[type]));
+        Assert.Equal(9, back.Ways[0].Payouts.NumAvailableHands);
 
         // Nothing of the other games is written for Jacks or Better.
         Assert.DoesNotContain("\"game\"", json, StringComparison.Ordinal);
@@ -177,19 +177,19 @@ public class PaytableTests
     {
         var payouts = new Payouts
         {
-            royalFlush = 800, straightFlush = 9, fourOfAKind = 5, fullHouse = 3, flush = 2, straight = 2, threeOfAKind = 1,
-            fourAces = 80, fourTwosToFours = 40, fourAcesWithTwoToFour = 400, fourTwosToFoursWithAceToFour = 160,
-            fourDeuces = 200, wildRoyalFlush = 25, fiveOfAKind = 15,
+            RoyalFlush = 800, StraightFlush = 9, FourOfAKind = 5, FullHouse = 3, Flush = 2, Straight = 2, ThreeOfAKind = 1,
+            FourAces = 80, FourTwosToFours = 40, FourAcesWithTwoToFour = 400, FourTwosToFoursWithAceToFour = 160,
+            FourDeuces = 200, WildRoyalFlush = 25, FiveOfAKind = 15,
         };
-        var paytable = new Paytable { id = "Other", game = game, ways = [new Way { id = 1, payouts = payouts }] };
+        var paytable = new Paytable { Id = "Other", Game = game, Ways = [new Way { Id = 1, Payouts = payouts }] };
 
         string json = PaytableJson.Write([paytable]);
         Paytable back = Assert.Single(PaytableJson.Read(json));
 
         Assert.Contains("\"game\": \"" + game + "\"", json, StringComparison.Ordinal);
         Assert.Contains(written, json, StringComparison.Ordinal);
-        Assert.Equal(game, back.game);
-        Assert.All(Enum.GetValues<WinningHandType>(), type => Assert.Equal(payouts[type], back.ways[0].payouts[type]));
+        Assert.Equal(game, back.Game);
+        Assert.All(Enum.GetValues<WinningHandType>(), type => Assert.Equal(payouts[type], back.Ways[0].Payouts[type]));
         Assert.Equal(json, PaytableJson.Write([back]));
     }
 
@@ -215,24 +215,24 @@ public class PaytableTests
 
         payouts[WinningHandType.FiveOfAKind] = 15;
 
-        Assert.Equal(15, payouts.fiveOfAKind);
+        Assert.Equal(15, payouts.FiveOfAKind);
         Assert.Throws<ArgumentOutOfRangeException>(() => payouts[WinningHandType.None] = 1);
     }
 
     [Fact]
     public void WrittenTextReadsBackTheSame()
     {
-        var way = new Way { id = 6, multiplier = 4, payouts = FullPay() };
-        way.scenarios.royalFlush4 = new HoldScenario { averagePay = 18.703848f, probability = 0.00036168314f };
-        var paytable = new Paytable { id = "Jacks", payback = 99.5439044012, ways = [way] };
+        var way = new Way { Id = 6, Multiplier = 4, Payouts = FullPay() };
+        way.Scenarios.RoyalFlush4 = new HoldScenario { AveragePay = 18.703848f, Probability = 0.00036168314f };
+        var paytable = new Paytable { Id = "Jacks", Payback = 99.5439044012, Ways = [way] };
 
         string json = PaytableJson.Write([paytable]);
         Paytable back = Assert.Single(PaytableJson.Read(json));
 
         Assert.Equal(json, PaytableJson.Write([back]));
-        Assert.Equal(99.5439044012, back.payback);
-        Assert.Equal(18.703848f, back.ways[0].scenarios.royalFlush4.averagePay);
-        Assert.Equal(36, back.ways[0].GetValue(WinningHandType.FullHouse));
+        Assert.Equal(99.5439044012, back.Payback);
+        Assert.Equal(18.703848f, back.Ways[0].Scenarios.RoyalFlush4.AveragePay);
+        Assert.Equal(36, back.Ways[0].GetValue(WinningHandType.FullHouse));
         Assert.DoesNotContain("NumAvailableHands", json, StringComparison.Ordinal);
     }
 
@@ -240,19 +240,19 @@ public class PaytableTests
     public void ScenariosAreReachedByHoldType()
     {
         var scenarios = new HoldScenarios();
-        var pair = new HoldScenario { averagePay = 0.8f, probability = 0.3f };
+        var pair = new HoldScenario { AveragePay = 0.8f, Probability = 0.3f };
 
         scenarios[HoldType.OnePair] = pair;
 
-        Assert.Same(pair, scenarios.onePair);
-        Assert.Same(scenarios.tenJQKs, scenarios[HoldType.TenFaceSuited]);
+        Assert.Same(pair, scenarios.OnePair);
+        Assert.Same(scenarios.TenJQKs, scenarios[HoldType.TenFaceSuited]);
         Assert.Equal("tenJQKs", HoldScenarios.KeyOf(HoldType.TenFaceSuited));
         Assert.Equal(21, Enum.GetValues<HoldType>().Select(HoldScenarios.KeyOf).Distinct().Count());
     }
 
     internal static Payouts FullPay() => new()
     {
-        royalFlush = 800, straightFlush = 50, fourOfAKind = 25, fullHouse = 9, flush = 6,
-        straight = 4, threeOfAKind = 3, twoPair = 2, jacksOrBetter = 1,
+        RoyalFlush = 800, StraightFlush = 50, FourOfAKind = 25, FullHouse = 9, Flush = 6,
+        Straight = 4, ThreeOfAKind = 3, TwoPair = 2, JacksOrBetter = 1,
     };
 }

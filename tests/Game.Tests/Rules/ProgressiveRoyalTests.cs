@@ -12,9 +12,9 @@ public class ProgressiveRoyalTests
 
     private static Paytable Progressive(int meter) => new()
     {
-        id = "Progressive 9/6",
+        Id = "Progressive 9/6",
         ProgressiveRoyal = meter,
-        ways = [new Way { id = 1, payouts = PaytableTests.FullPay() }, new Way { id = 2, payouts = PaytableTests.FullPay() }],
+        Ways = [new Way { Id = 1, Payouts = PaytableTests.FullPay() }, new Way { Id = 2, Payouts = PaytableTests.FullPay() }],
     };
 
     [Theory]
@@ -24,7 +24,7 @@ public class ProgressiveRoyalTests
     public void TheMeterPaysARoyalAtTheMaximumBetOnly(int meter, int wager, int paid)
     {
         Paytable paytable = Progressive(meter);
-        var terms = new RoundTerms("Test", paytable, paytable.ways[0], BetShape.HandRow(wager));
+        var terms = new RoundTerms("Test", paytable, paytable.Ways[0], BetShape.HandRow(wager));
 
         HandResult result = terms.Score(new HandInput(CardText.Parse("A♠ K♠ Q♠ J♠ 10♠")));
 
@@ -35,7 +35,7 @@ public class ProgressiveRoyalTests
 
     [Fact]
     public void ABetOfSeveralWaysIsPaidByItsWay() =>
-        Assert.False(ProgressiveRoyal.Applies(Progressive(12_000), Progressive(12_000).ways[1], ProgressiveRoyal.MaxBet));
+        Assert.False(ProgressiveRoyal.Applies(Progressive(12_000), Progressive(12_000).Ways[1], ProgressiveRoyal.MaxBet));
 
     /// <summary>The return with the meter in force is worked out exactly, and it is the analyzer's for the same pays.</summary>
     [Theory]
@@ -47,7 +47,7 @@ public class ProgressiveRoyalTests
 
         Fraction own = OptimalReturn.Of(Analyzer.Counts, pays, cancel: TestContext.Current.CancellationToken);
 
-        Assert.Equal(meter / 5, pays.royalFlush);
+        Assert.Equal(meter / 5, pays.RoyalFlush);
         Assert.Equal(Analyzer.Analyze(pays).OptimalReturn, own);
         if (meter == 4_000)
         {
@@ -71,12 +71,12 @@ public class ProgressiveRoyalTests
     {
         CardID[] deal = CardText.Parse("K♥ Q♥ J♥ 10♥ 9♥");
         Paytable paytable = Progressive(meter);
-        Way inForce = ProgressiveRoyal.InForce(paytable, paytable.ways[0], ProgressiveRoyal.MaxBet);
+        Way inForce = ProgressiveRoyal.InForce(paytable, paytable.Ways[0], ProgressiveRoyal.MaxBet);
 
-        HoldRanking ranking = Advisor.Value.Rank(deal, inForce.payouts);
+        HoldRanking ranking = Advisor.Value.Rank(deal, inForce.Payouts);
 
         Assert.Equal(HoldAdvisorTests.HoldOf(deal, best), ranking.Best.Hold);
-        Assert.Equal(HoldAdvisorTests.HoldOf(deal, "K♥ Q♥ J♥ 10♥ 9♥"), Advisor.Value.Rank(deal, ProgressiveRoyal.InForce(paytable, paytable.ways[0], 4).payouts).Best.Hold);
+        Assert.Equal(HoldAdvisorTests.HoldOf(deal, "K♥ Q♥ J♥ 10♥ 9♥"), Advisor.Value.Rank(deal, ProgressiveRoyal.InForce(paytable, paytable.Ways[0], 4).Payouts).Best.Hold);
     }
 
     [Theory]

@@ -17,23 +17,23 @@ public class ShippedConfigurationTests
         Assert.NotEmpty(Shipped);
         int[] reachable = [.. WayLayout.All];
         Assert.Equal(22, reachable.Length);
-        Assert.All(Shipped.Where(PaytableController.Deals), paytable => Assert.Equal(reachable, paytable.ways.Select(w => w.id).Order()));
+        Assert.All(Shipped.Where(PaytableController.Deals), paytable => Assert.Equal(reachable, paytable.Ways.Select(w => w.Id).Order()));
 
         // A game the tables do not deal (the joker's 53 cards) is analysed for its single hand alone.
-        Assert.All(Shipped.Where(p => !PaytableController.Deals(p)), paytable => Assert.Equal([1], paytable.ways.Select(w => w.id)));
+        Assert.All(Shipped.Where(p => !PaytableController.Deals(p)), paytable => Assert.Equal([1], paytable.Ways.Select(w => w.Id)));
     }
 
     [Fact]
     public void TheFullPayTableIsThere()
     {
-        Paytable fullPay = Shipped.Single(p => p.id == "Jacks or Better 9/6");
-        Way single = fullPay.ways.Single(w => w.id == 1);
+        Paytable fullPay = Shipped.Single(p => p.Id == "Jacks or Better 9/6");
+        Way single = fullPay.Ways.Single(w => w.Id == 1);
 
-        Assert.Equal(1, single.multiplier);
+        Assert.Equal(1, single.Multiplier);
         Assert.Equal(
             [800, 50, 25, 9, 6, 4, 3, 2, 1],
-            Enumerable.Range(1, 9).Reverse().Select(t => single.payouts[(WinningHandType)t]));
-        Assert.Equal(8, Shipped.Single(p => p.id == "Jacks or Better 8/5").ways[0].payouts.fullHouse);
+            Enumerable.Range(1, 9).Reverse().Select(t => single.Payouts[(WinningHandType)t]));
+        Assert.Equal(8, Shipped.Single(p => p.Id == "Jacks or Better 8/5").Ways[0].Payouts.FullHouse);
     }
 
     [Fact]
@@ -51,14 +51,14 @@ public class ShippedConfigurationTests
     {
         Assert.Equal(
             ["Jacks or Better 9/6", "Jacks or Better 9/5", "Jacks or Better 8/6", "Jacks or Better 8/5", "Jacks or Better 7/5", "Jacks or Better 6/5"],
-            Shipped.Where(p => p.game == PokerGame.JacksOrBetter).Select(p => p.id));
+            Shipped.Where(p => p.Game == PokerGame.JacksOrBetter).Select(p => p.Id));
         Assert.All(
             [PokerGame.BonusPoker, PokerGame.DoubleDoubleBonus, PokerGame.DeucesWild],
-            game => Assert.Equal(2, Shipped.Count(p => p.game == game)));
+            game => Assert.Equal(2, Shipped.Count(p => p.Game == game)));
         Assert.Equal(
             ["Double Bonus 10/7", "Double Bonus 9/7", "Double Bonus 9/6", "Bonus Poker Deluxe 9/6", "Bonus Poker Deluxe 8/6",
              "Triple Double Bonus 9/7", "Aces and Faces 8/5", "Loose Deuces", "Joker Poker 20/7/5"],
-            Shipped.Where(p => p.game is PokerGame.DoubleBonus or PokerGame.BonusPokerDeluxe or PokerGame.TripleDoubleBonus or PokerGame.AcesAndFaces or PokerGame.LooseDeuces or PokerGame.JokerPoker).Select(p => p.id));
+            Shipped.Where(p => p.Game is PokerGame.DoubleBonus or PokerGame.BonusPokerDeluxe or PokerGame.TripleDoubleBonus or PokerGame.AcesAndFaces or PokerGame.LooseDeuces or PokerGame.JokerPoker).Select(p => p.Id));
     }
 
     /// <summary>The exact optimal returns, to four places, that the usual pays of each game are known by.</summary>
@@ -75,15 +75,15 @@ public class ShippedConfigurationTests
     [InlineData("Joker Poker 20/7/5", "100.6463 %")]
     public void EveryGameReturnsItsKnownFigure(string id, string optimal)
     {
-        Paytable paytable = Shipped.Single(p => p.id == id);
-        Payouts pays = ConfigurationUpdater.SingleHand(paytable).payouts;
+        Paytable paytable = Shipped.Single(p => p.Id == id);
+        Payouts pays = ConfigurationUpdater.SingleHand(paytable).Payouts;
 
-        PaytableAnalysis analysis = GameDefinition.Of(paytable.game).HasJoker
-            ? EveryDeal.Analyze([pays], Analyzer.CountsOf(paytable.game))[0]
-            : Analyzer.Analyze(pays, paytable.game);
+        PaytableAnalysis analysis = GameDefinition.Of(paytable.Game).HasJoker
+            ? EveryDeal.Analyze([pays], Analyzer.CountsOf(paytable.Game))[0]
+            : Analyzer.Analyze(pays, paytable.Game);
 
         Assert.Equal(optimal, Report.Percent(analysis.OptimalReturn));
-        Assert.Equal(Binomial.Choose(GameDefinition.Of(paytable.game).DeckSize, 5) * OptimalReturn.DrawWeight(GameDefinition.Of(paytable.game).DeckSize - 5), analysis.FinalHands.Sum());
+        Assert.Equal(Binomial.Choose(GameDefinition.Of(paytable.Game).DeckSize, 5) * OptimalReturn.DrawWeight(GameDefinition.Of(paytable.Game).DeckSize - 5), analysis.FinalHands.Sum());
     }
 
     [Fact]
@@ -91,28 +91,28 @@ public class ShippedConfigurationTests
     {
         foreach (Paytable paytable in Shipped)
         {
-            Payouts basePays = ConfigurationUpdater.SingleHand(paytable).payouts;
+            Payouts basePays = ConfigurationUpdater.SingleHand(paytable).Payouts;
             WinningHandType[] types = [.. WinningHandTypeMethods.StrongestFirst.Reverse().Where(t => basePays[t] > 0)];
-            Assert.All(paytable.ways.Where(w => w.id > 1), way =>
+            Assert.All(paytable.Ways.Where(w => w.Id > 1), way =>
             {
-                Assert.Equal(1, way.multiplier);
-                Assert.All(WinningHandTypeMethods.StrongestFirst.Except(types), type => Assert.Equal(0, way.payouts[type]));
+                Assert.Equal(1, way.Multiplier);
+                Assert.All(WinningHandTypeMethods.StrongestFirst.Except(types), type => Assert.Equal(0, way.Payouts[type]));
                 // A way pays at least the single hand's pays, or, where those already return more than the single hand
                 // (Triple Double Bonus on 1024 ways), every pay falls by one factor below 1, none below 1 credit.
-                bool below = types.Any(type => way.payouts[type] < basePays[type]);
+                bool below = types.Any(type => way.Payouts[type] < basePays[type]);
                 Assert.All(types, type => Assert.True(
-                    below ? way.payouts[type] <= basePays[type] && way.payouts[type] >= 1 : way.payouts[type] >= basePays[type],
-                    paytable.id + ", " + way.id + " ways: " + type + " pays " + way.payouts[type] + " against the single hand's " + basePays[type] + "."));
+                    below ? way.Payouts[type] <= basePays[type] && way.Payouts[type] >= 1 : way.Payouts[type] >= basePays[type],
+                    paytable.Id + ", " + way.Id + " ways: " + type + " pays " + way.Payouts[type] + " against the single hand's " + basePays[type] + "."));
                 Assert.All(types.Skip(1).Zip(types), pair => Assert.True(
-                    Math.Sign(way.payouts[pair.First] - way.payouts[pair.Second]) == Math.Sign(basePays[pair.First] - basePays[pair.Second]),
-                    paytable.id + ", " + way.id + " ways: " + pair.First + " against " + pair.Second + " is not ordered as the single hand's."));
+                    Math.Sign(way.Payouts[pair.First] - way.Payouts[pair.Second]) == Math.Sign(basePays[pair.First] - basePays[pair.Second]),
+                    paytable.Id + ", " + way.Id + " ways: " + pair.First + " against " + pair.Second + " is not ordered as the single hand's."));
 
                 // Every pay is the base pay times one factor, rounded down or up.
-                double lowest = types.Max(type => (way.payouts[type] - 1.0) / basePays[type]);
-                double highest = types.Min(type => (way.payouts[type] + 1.0) / basePays[type]);
+                double lowest = types.Max(type => (way.Payouts[type] - 1.0) / basePays[type]);
+                double highest = types.Min(type => (way.Payouts[type] + 1.0) / basePays[type]);
                 Assert.True(
                     lowest < highest && (below ? lowest < 1 && highest > WayPricing.LowestFactor : highest > 1),
-                    paytable.id + ", " + way.id + " ways: no common factor gives these pays.");
+                    paytable.Id + ", " + way.Id + " ways: no common factor gives these pays.");
             });
         }
     }
@@ -121,10 +121,10 @@ public class ShippedConfigurationTests
     public void EveryWayHoldsAsTheSingleHand()
     {
         // Only Jacks or Better holds by the statistics; the other games hold exactly at the single hand's pays.
-        Assert.All(Shipped.Where(p => p.game == PokerGame.JacksOrBetter), paytable =>
+        Assert.All(Shipped.Where(p => p.Game == PokerGame.JacksOrBetter), paytable =>
         {
-            HoldScenarios single = ConfigurationUpdater.SingleHand(paytable).scenarios;
-            Assert.All(paytable.ways, way => Assert.True(Analyzer.Outcomes.HoldAlike(single, way.scenarios), way.id + " ways hold otherwise."));
+            HoldScenarios single = ConfigurationUpdater.SingleHand(paytable).Scenarios;
+            Assert.All(paytable.Ways, way => Assert.True(Analyzer.Outcomes.HoldAlike(single, way.Scenarios), way.Id + " ways hold otherwise."));
         });
     }
 
@@ -150,5 +150,5 @@ public class ShippedConfigurationTests
         Assert.Null(WayLayout.ExtrasPerColumn(ways));
     }
 
-    private static Paytable Wrap(HoldScenarios scenarios) => new() { ways = [new Way { scenarios = scenarios }] };
+    private static Paytable Wrap(HoldScenarios scenarios) => new() { Ways = [new Way { Scenarios = scenarios }] };
 }

@@ -25,30 +25,30 @@ public class ShippedWayReturnTests
     private static readonly int[] BestPlayChecked = [2, 243, 1024];
 
     /// <summary>The shipped paytables the tables deal, and so price by ways (a joker game is analysed for its single hand alone).</summary>
-    public static TheoryData<string> ShippedIds() => [.. ShippedConfigurationTests.Shipped.Where(Game.Table.PaytableController.Deals).Select(p => p.id)];
+    public static TheoryData<string> ShippedIds() => [.. ShippedConfigurationTests.Shipped.Where(Game.Table.PaytableController.Deals).Select(p => p.Id)];
 
     [Theory]
     [MemberData(nameof(ShippedIds))]
     public void EveryWayKeepsItsBestPlayReturnsWithinTheSingleHandsBestPlay(string id)
     {
-        Paytable paytable = ShippedConfigurationTests.Shipped.Single(p => p.id == id);
-        double ceiling = Math.Min(1, paytable.payback / 100);
-        Assert.All(paytable.ways, way =>
+        Paytable paytable = ShippedConfigurationTests.Shipped.Single(p => p.Id == id);
+        double ceiling = Math.Min(1, paytable.Payback / 100);
+        Assert.All(paytable.Ways, way =>
         {
-            WayReturns returns = Assert.IsType<WayReturns>(way.returns);
-            if (way.id == 1)
+            WayReturns returns = Assert.IsType<WayReturns>(way.Returns);
+            if (way.Id == 1)
             {
-                Assert.Equal(paytable.payback / 100, returns.bestPlayLow, 1e-9);
-                Assert.Equal(returns.bestPlayLow, returns.bestPlayHigh);
-                Assert.InRange(returns.rule, 0.9, returns.bestPlayLow + 1e-12);
+                Assert.Equal(paytable.Payback / 100, returns.BestPlayLow, 1e-9);
+                Assert.Equal(returns.BestPlayLow, returns.BestPlayHigh);
+                Assert.InRange(returns.Rule, 0.9, returns.BestPlayLow + 1e-12);
                 return;
             }
 
             // The pricing keeps the upper estimate two of its standard errors under the ceiling (rounded to 1e-6).
-            Assert.True(returns.bestPlayHigh + (2 * returns.bestPlayHighError) <= ceiling + 2e-6, $"{way.id} ways: upper estimate {returns.bestPlayHigh} ± {returns.bestPlayHighError} over {ceiling}");
-            Assert.InRange(returns.bestPlayLow, 0.8, returns.bestPlayHigh + (4 * returns.bestPlayLowError));
-            Assert.InRange(returns.rule, 0.6, returns.bestPlayHigh + (4 * returns.ruleError));
-            Assert.True(returns.bestPlayLowError > 0 && returns.bestPlayHighError > 0 && returns.ruleError > 0);
+            Assert.True(returns.BestPlayHigh + (2 * returns.BestPlayHighError) <= ceiling + 2e-6, $"{way.Id} ways: upper estimate {returns.BestPlayHigh} ± {returns.BestPlayHighError} over {ceiling}");
+            Assert.InRange(returns.BestPlayLow, 0.8, returns.BestPlayHigh + (4 * returns.BestPlayLowError));
+            Assert.InRange(returns.Rule, 0.6, returns.BestPlayHigh + (4 * returns.RuleError));
+            Assert.True(returns.BestPlayLowError > 0 && returns.BestPlayHighError > 0 && returns.RuleError > 0);
         });
     }
 
@@ -56,23 +56,23 @@ public class ShippedWayReturnTests
     [MemberData(nameof(ShippedIds))]
     public void EveryWaysRuleReturnIsTheOneKept(string id)
     {
-        Paytable paytable = ShippedConfigurationTests.Shipped.Single(p => p.id == id);
+        Paytable paytable = ShippedConfigurationTests.Shipped.Single(p => p.Id == id);
         Way single = ConfigurationUpdater.SingleHand(paytable);
 
         // Outside Jacks or Better the automatic hold is the best hold, so the single hand returns the file's payback,
         // which a fresh analysis writes unchanged (ShippedConfigurationTests); Jacks or Better holds by the patterns.
-        double singleReturn = single.returns!.rule;
-        Way[] ways = [.. paytable.ways.Where(w => w.id > 1)];
+        double singleReturn = single.Returns!.Rule;
+        Way[] ways = [.. paytable.Ways.Where(w => w.Id > 1)];
 
         // A sample of its own, apart from the one the figures were taken on.
         WayReturn[] estimates = WayReturnSample.Estimate(
-            paytable, single, singleReturn, ways, paytable.game == PokerGame.JacksOrBetter ? JacksOrBetterHands : OtherGameHands, seed: 7_000);
+            paytable, single, singleReturn, ways, paytable.Game == PokerGame.JacksOrBetter ? JacksOrBetterHands : OtherGameHands, seed: 7_000);
         Assert.All(ways.Zip(estimates), pair =>
         {
             (Way way, WayReturn estimate) = pair;
-            WayReturns kept = way.returns!;
-            double noise = 4 * Math.Sqrt((estimate.StandardError * estimate.StandardError) + (kept.ruleError * kept.ruleError));
-            Assert.True(Math.Abs(estimate.Return - kept.rule) <= noise, $"{way.id} ways: the rule returns {estimate.Return} ± {estimate.StandardError}, the file says {kept.rule} ± {kept.ruleError}");
+            WayReturns kept = way.Returns!;
+            double noise = 4 * Math.Sqrt((estimate.StandardError * estimate.StandardError) + (kept.RuleError * kept.RuleError));
+            Assert.True(Math.Abs(estimate.Return - kept.Rule) <= noise, $"{way.Id} ways: the rule returns {estimate.Return} ± {estimate.StandardError}, the file says {kept.Rule} ± {kept.RuleError}");
         });
     }
 
@@ -84,18 +84,18 @@ public class ShippedWayReturnTests
     [MemberData(nameof(ShippedIds))]
     public void AFreshSampleOfBestPlayReturnsNoMoreThanTheSingleHand(string id)
     {
-        Paytable paytable = ShippedConfigurationTests.Shipped.Single(p => p.id == id);
-        double ceiling = Math.Min(1, paytable.payback / 100);
+        Paytable paytable = ShippedConfigurationTests.Shipped.Single(p => p.Id == id);
+        double ceiling = Math.Min(1, paytable.Payback / 100);
         Assert.All(BestPlayChecked, ways =>
         {
-            Way way = paytable.ways.Single(w => w.id == ways);
+            Way way = paytable.Ways.Single(w => w.Id == ways);
             int[] extras = WayLayout.ExtrasPerColumn(ways)!;
             int wager = WayLayout.Wager(ways);
-            BestPlaySample sample = BestPlaySample.Take(paytable.game, way.payouts, SingleHandOptimum(paytable.game, way.payouts), extras, deals: 64, choose: 64, value: 32, seed: 31 + ways);
+            BestPlaySample sample = BestPlaySample.Take(paytable.Game, way.Payouts, SingleHandOptimum(paytable.Game, way.Payouts), extras, deals: 64, choose: 64, value: 32, seed: 31 + ways);
 
-            (double lower, double error) = sample.Lower(PayOrder.PaysOf(way.payouts));
+            (double lower, double error) = sample.Lower(PayOrder.PaysOf(way.Payouts));
             Assert.True(lower / wager <= ceiling + (4 * error / wager), $"{ways} ways: a strategy returns {lower / wager} ± {error / wager}, over {ceiling}");
-            Assert.InRange(lower / wager, way.returns!.bestPlayLow - 0.2, ceiling + (4 * error / wager));
+            Assert.InRange(lower / wager, way.Returns!.BestPlayLow - 0.2, ceiling + (4 * error / wager));
         });
     }
 

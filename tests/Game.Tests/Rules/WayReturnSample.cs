@@ -37,12 +37,12 @@ internal static class WayReturnSample
         ArgumentNullException.ThrowIfNull(single);
         ArgumentNullException.ThrowIfNull(ways);
         ArgumentOutOfRangeException.ThrowIfLessThan(hands, 2);
-        PokerGame game = paytable.game;
+        PokerGame game = paytable.Game;
         HoldAdvisor? advisor = game == PokerGame.JacksOrBetter ? null : HoldAdvisor.For(game);
-        int[][] extrasPerWay = [.. ways.Select(w => WayLayout.ExtrasPerColumn(w.id) ?? throw new ArgumentException("No table reaches " + w.id + " ways.", nameof(ways)))];
+        int[][] extrasPerWay = [.. ways.Select(w => WayLayout.ExtrasPerColumn(w.Id) ?? throw new ArgumentException("No table reaches " + w.Id + " ways.", nameof(ways)))];
         int[] layouts = [.. extrasPerWay.Select(extras => BestCombination.LayoutIndex([.. extras.Select(e => e + 1)]))];
-        int[][] waysPays = [.. ways.Select(w => Analyzer.PaysOf(w.payouts))];
-        int[] singlePays = Analyzer.PaysOf(single.payouts);
+        int[][] waysPays = [.. ways.Select(w => Analyzer.PaysOf(w.Payouts))];
+        int[] singlePays = Analyzer.PaysOf(single.Payouts);
 
         // A way is paid its combination that pays most: one pass over the combinations finds that of every way
         // whose pays are in the same order, so there is a pass for each order the ways' pays have.
@@ -80,7 +80,7 @@ internal static class WayReturnSample
                     hand[slot] = Cards[Draw(deck, slot, random)];
                 }
 
-                int held = advisor is null ? PatternHold(hand, single.scenarios, masks) : advisor.Rank(hand, single.payouts).Best.Hold;
+                int held = advisor is null ? PatternHold(hand, single.Scenarios, masks) : advisor.Rank(hand, single.Payouts).Best.Hold;
                 double rowRoyalChance = WaysSimulation.RoyalChance(hand, held, NoExtras);
 
                 // One draw and the most extra cards any way deals: each way takes the first of them in every
@@ -126,7 +126,7 @@ internal static class WayReturnSample
                 total.Add(part[w]);
             }
 
-            estimates[w] = total.Estimate(singleReturn, WayLayout.Wager(ways[w].id));
+            estimates[w] = total.Estimate(singleReturn, WayLayout.Wager(ways[w].Id));
         }
 
         return estimates;

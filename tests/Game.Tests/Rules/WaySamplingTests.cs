@@ -45,7 +45,7 @@ public class WaySamplingTests
     public void EveryLayoutsBestIsThatOfItsOwnColumns(PokerGame game)
     {
         var random = new Random(11);
-        PayOrder order = PayOrder.Of(ConfigurationUpdater.SingleHand(ShippedConfigurationTests.Shipped.First(p => p.game == game)));
+        PayOrder order = PayOrder.Of(ConfigurationUpdater.SingleHand(ShippedConfigurationTests.Shipped.First(p => p.Game == game)));
         var best = new WinningHandType[BestCombination.LayoutCount];
         int[] counts = new int[5];
         for (int deal = 0; deal < 60; deal++)
@@ -137,8 +137,8 @@ public class WaySamplingTests
     {
         Payouts scaled = new()
         {
-            royalFlush = 3747, straightFlush = 234, fourOfAKind = 117, fullHouse = 42, flush = 28,
-            straight = 19, threeOfAKind = 15, twoPair = 10, jacksOrBetter = 5,
+            RoyalFlush = 3747, StraightFlush = 234, FourOfAKind = 117, FullHouse = 42, Flush = 28,
+            Straight = 19, ThreeOfAKind = 15, TwoPair = 10, JacksOrBetter = 5,
         };
 
         foreach (Payouts pays in new[] { PaytableTests.FullPay(), scaled })
@@ -148,8 +148,8 @@ public class WaySamplingTests
 
             Assert.All(Enumerable.Range(0, HoldPatterns.PatternCount), type =>
             {
-                Assert.Equal(full[(HoldType)type].averagePay, fast[(HoldType)type].averagePay);
-                Assert.Equal(full[(HoldType)type].probability, fast[(HoldType)type].probability);
+                Assert.Equal(full[(HoldType)type].AveragePay, fast[(HoldType)type].AveragePay);
+                Assert.Equal(full[(HoldType)type].Probability, fast[(HoldType)type].Probability);
             });
         }
     }

@@ -14,7 +14,7 @@ public sealed class HandFrequencyTableTests
         PaytableJson.Read(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Assets", "App", "Config", "Paytables.json")));
 
     private static Paytable Table(string id, double jacks, double twoPair) =>
-        new() { id = id, frequencies = new() { [JacksOrBetter] = jacks, [TwoPair] = twoPair } };
+        new() { Id = id, Frequencies = new() { [JacksOrBetter] = jacks, [TwoPair] = twoPair } };
 
     [Fact]
     public void SeenAndExpectedRatesAndTheDeviationAreTheBinomialOnes()
@@ -35,17 +35,17 @@ public sealed class HandFrequencyTableTests
         Assert.Equal(0.0, table.Rows.Single(r => r.Hand == TwoPair).Deviation!.Value, 9);
     }
 
-    public static TheoryData<string> ShippedPaytables() => new(Shipped.Select(p => p.id));
+    public static TheoryData<string> ShippedPaytables() => new(Shipped.Select(p => p.Id));
 
     /// <summary>Every shipped paytable lists every pay line of its game, best first, each with optimal play's rate.</summary>
     [Theory]
     [MemberData(nameof(ShippedPaytables))]
     public void EveryHandTypeOfThePaytablesGameIsListedWithItsOptimalRate(string id)
     {
-        Paytable paytable = Shipped.Single(p => p.id == id);
+        Paytable paytable = Shipped.Single(p => p.Id == id);
         HandFrequencyTable table = HandFrequencyTable.Of(id, paytable, [new(id, true, None, 1000)]);
 
-        Assert.Equal(GameDefinition.Of(paytable.game).Types.Where(t => t != None), table.Rows.Select(r => r.Hand));
+        Assert.Equal(GameDefinition.Of(paytable.Game).Types.Where(t => t != None), table.Rows.Select(r => r.Hand));
         Assert.All(table.Rows, row => Assert.True(row.ExpectedOneIn is > 1, $"{row.Hand} of {id} has no optimal rate."));
     }
 
@@ -55,7 +55,7 @@ public sealed class HandFrequencyTableTests
     [InlineData("Double Double Bonus 9/6", FourAcesWithTwoToFour)]
     public void TheHandsOfOtherPaytablesInTheScopeNeitherShowNorBlendIn(string id, WinningHandType hand)
     {
-        Paytable paytable = Shipped.Single(p => p.id == id);
+        Paytable paytable = Shipped.Single(p => p.Id == id);
         HandFrequencyTable table = HandFrequencyTable.Of(
             id,
             paytable,
@@ -63,7 +63,7 @@ public sealed class HandFrequencyTableTests
 
         HandFrequency row = table.Rows.Single(r => r.Hand == hand);
         Assert.Equal(100, table.ComparedHands);
-        Assert.Equal(1 / paytable.frequencies![hand], row.ExpectedOneIn!.Value, 6);
+        Assert.Equal(1 / paytable.Frequencies![hand], row.ExpectedOneIn!.Value, 6);
         Assert.Equal(0, table.Rows.Single(r => r.Hand == RoyalFlush).Count);
     }
 

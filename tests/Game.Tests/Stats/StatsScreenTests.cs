@@ -243,12 +243,12 @@ public sealed class StatsScreenTests : IDisposable
         });
         OpenScreen();
 
-        Game.Rules.Paytable definition = Screen.Paytables.Single(p => p.id == paytable);
-        Game.Rules.GameDefinition game = Game.Rules.GameDefinition.Of(definition.game);
+        Game.Rules.Paytable definition = Screen.Paytables.Single(p => p.Id == paytable);
+        Game.Rules.GameDefinition game = Game.Rules.GameDefinition.Of(definition.Game);
         Assert.Equal(paytable, Screen.Paytable);
         Assert.Equal(paytable.ToUpperInvariant(), Screen.PaytableLabel!.Text);
         List<string> names = ScrolledHandNames();
-        Assert.Equal(game.Types.Where(t => t != None).Select(t => StatsText.HandName(t, definition.game)), names);
+        Assert.Equal(game.Types.Where(t => t != None).Select(t => StatsText.HandName(t, definition.Game)), names);
         Assert.Contains(mustShow, names);
         Assert.All(Screen.Frequencies.Rows, row => Assert.NotNull(row.ExpectedOneIn));
         Assert.NotEqual(StatsText.None, Screen.FrequencyLines[^1][3].Text);
@@ -387,8 +387,8 @@ public sealed class StatsScreenTests : IDisposable
         RuleMissLine rule = Assert.Single(misses.Lines, line => line.Opportunities > 0);
         Assert.Equal((2L, 1L), (rule.Opportunities, rule.Misses));
 
-        Game.Rules.Paytable paytable = Screen.Paytables.Single(p => p.id == "Jacks or Better 9/6");
-        Game.Rules.HoldRanking ranking = Game.Trainer.AdvisorTables.Ready!.Rank(Game.Rules.CardShorthand.ParseAll(royalDraw), paytable.ways.Single(w => w.id == 1).payouts);
+        Game.Rules.Paytable paytable = Screen.Paytables.Single(p => p.Id == "Jacks or Better 9/6");
+        Game.Rules.HoldRanking ranking = Game.Trainer.AdvisorTables.Ready!.Rank(Game.Rules.CardShorthand.ParseAll(royalDraw), paytable.Ways.Single(w => w.Id == 1).Payouts);
         double perCredit = ranking.Of(0b01111).PerCredit - ranking.Of(0).PerCredit;
         Assert.Equal(perCredit * (5 * 18.66) / ranking.Best.PerCredit, rule.Cost, 9);
         Assert.Contains(rule.Rule, Screen.RuleLines.Select(cells => cells[0].Text).Single(text => text.EndsWith(rule.Rule, StringComparison.Ordinal)), StringComparison.Ordinal);

@@ -85,7 +85,7 @@ public sealed class AutoHoldTests : IDisposable
     public void APatternThatCannotHappenIsNeverChosen()
     {
         HoldScenarios scenarios = TestPaytables.RankedByType();
-        scenarios.fourOfAKind.probability = 0f;
+        scenarios.FourOfAKind.Probability = 0f;
         CardRow row = TestCards.Row("AC AS AH AD 2C");
 
         HoldType chosen = new AutoHold().Evaluate(row, scenarios);

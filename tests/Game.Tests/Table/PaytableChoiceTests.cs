@@ -30,19 +30,19 @@ public sealed class PaytableChoiceTests : IDisposable
 
     private static Payouts DeucesWild() => new()
     {
-        royalFlush = 800, fourDeuces = 200, wildRoyalFlush = 25, fiveOfAKind = 15, straightFlush = 9,
-        fourOfAKind = 5, fullHouse = 3, flush = 2, straight = 2, threeOfAKind = 1,
+        RoyalFlush = 800, FourDeuces = 200, WildRoyalFlush = 25, FiveOfAKind = 15, StraightFlush = 9,
+        FourOfAKind = 5, FullHouse = 3, Flush = 2, Straight = 2, ThreeOfAKind = 1,
     };
 
     private static string Paytables()
     {
         Paytable plain = TestPaytables.Table(TestPaytables.JacksOrBetter(), 1, TestPaytables.CometWayIds);
-        plain.id = "Jacks or Better 9/6";
-        plain.payback = 99.54391f;
+        plain.Id = "Jacks or Better 9/6";
+        plain.Payback = 99.54391f;
         Paytable deuces = TestPaytables.Table(DeucesWild(), 1, TestPaytables.CometWayIds);
-        deuces.id = "Deuces Wild Full Pay";
-        deuces.game = PokerGame.DeucesWild;
-        deuces.payback = 100.76197f;
+        deuces.Id = "Deuces Wild Full Pay";
+        deuces.Game = PokerGame.DeucesWild;
+        deuces.Payback = 100.76197f;
         return TestPaytables.Json(plain, deuces);
     }
 
@@ -88,8 +88,8 @@ public sealed class PaytableChoiceTests : IDisposable
         table.Click(Entry(2));
         table.RunUntil(() => table.Popups.GetActivePopup() is null);
 
-        Assert.Equal("Deuces Wild Full Pay", Controller.SelectedPaytable.id);
-        Assert.Same(Controller.SelectedPaytable.ways.Single(w => w.id == 1), Controller.SelectedWay);
+        Assert.Equal("Deuces Wild Full Pay", Controller.SelectedPaytable.Id);
+        Assert.Same(Controller.SelectedPaytable.Ways.Single(w => w.Id == 1), Controller.SelectedWay);
         Assert.Equal("NATURAL ROYAL FLUSH", Controller.RewardItems[WinningHandType.RoyalFlush].Name);
         Assert.Equal(200, Controller.RewardItems[WinningHandType.FourDeuces].Amount);
         Assert.False(Controller.RewardItems.ContainsKey(WinningHandType.JacksOrBetter));
@@ -119,7 +119,7 @@ public sealed class PaytableChoiceTests : IDisposable
         }
 
         table.RunUntil(() => table.Popups.GetActivePopup() is null);
-        Assert.Equal(chosen, Controller.SelectedPaytable.id);
+        Assert.Equal(chosen, Controller.SelectedPaytable.Id);
     }
 
     [Fact]
@@ -131,8 +131,8 @@ public sealed class PaytableChoiceTests : IDisposable
 
         CometTable table = Open(settings);
 
-        Assert.Equal("Deuces Wild Full Pay", Controller.SelectedPaytable.id);
-        Assert.Equal(PokerGame.DeucesWild, Controller.SelectedPaytable.game);
+        Assert.Equal("Deuces Wild Full Pay", Controller.SelectedPaytable.Id);
+        Assert.Equal(PokerGame.DeucesWild, Controller.SelectedPaytable.Game);
         PaytableChooser chooser = SceneObject.FindComponent<PaytableChooser>()!;
         Assert.Equal([false, true], chooser.Entries().Select(entry => entry.Selected));
         table.Click(OpenButton);
@@ -164,7 +164,7 @@ public sealed class PaytableChoiceTests : IDisposable
             Log.RemoveSink(Capture);
         }
 
-        Assert.Equal("Jacks or Better 9/6", Controller.SelectedPaytable.id);
+        Assert.Equal("Jacks or Better 9/6", Controller.SelectedPaytable.Id);
         Assert.Contains(warnings, line => line.Contains("\"Sevens Wild\"", StringComparison.Ordinal));
         Assert.Equal("Sevens Wild", settings.GetString(SettingsKey));
     }
@@ -224,12 +224,12 @@ public sealed class PaytableChoiceTests : IDisposable
     {
         var paytable = new Paytable
         {
-            id = "Test",
-            ways =
+            Id = "Test",
+            Ways =
             [
-                new Way { id = 1, returns = new WayReturns { bestPlayLow = 0.995439, bestPlayHigh = 0.995439, rule = 0.984498 } },
-                new Way { id = 243, returns = new WayReturns { bestPlayLow = 0.97, bestPlayLowError = 0.002, bestPlayHigh = 0.98, bestPlayHighError = 0.003, rule = 0.95, ruleError = 0.001 } },
-                new Way { id = 1024 },
+                new Way { Id = 1, Returns = new WayReturns { BestPlayLow = 0.995439, BestPlayHigh = 0.995439, Rule = 0.984498 } },
+                new Way { Id = 243, Returns = new WayReturns { BestPlayLow = 0.97, BestPlayLowError = 0.002, BestPlayHigh = 0.98, BestPlayHighError = 0.003, Rule = 0.95, RuleError = 0.001 } },
+                new Way { Id = 1024 },
             ],
         };
 

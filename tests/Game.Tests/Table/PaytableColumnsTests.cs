@@ -21,7 +21,7 @@ public sealed class PaytableColumnsTests
     {
         using var table = new CometTable(paytableJson: OtterDealerTests.ShippedPaytables);
         Game.Table.PaytableController controller = table.Dealer.PaytableController!;
-        int index = Array.FindIndex(controller.Paytables!, candidate => candidate.id == paytable);
+        int index = Array.FindIndex(controller.Paytables!, candidate => candidate.Id == paytable);
         Assert.True(index >= 0, $"The shipped paytables have no \"{paytable}\".");
         controller.SelectPaytable(index);
         table.Step();
@@ -29,7 +29,7 @@ public sealed class PaytableColumnsTests
         GridContainer[] used = [.. controller.RewardContainers!.Where(column => column.SceneObject.ActiveInHierarchy)];
         Assert.Equal(columns, used.Length);
         Assert.All(used, column => Assert.InRange(column.Transform.Children.Count, 1, Game.Table.PaytableController.LinesPerColumn));
-        Assert.Equal(controller.SelectedWay!.payouts.NumAvailableHands, used.Sum(column => column.Transform.Children.Count));
+        Assert.Equal(controller.SelectedWay!.Payouts.NumAvailableHands, used.Sum(column => column.Transform.Children.Count));
 
         // Every line at the template's height and type size, and every line inside the panel.
         Assert.All(controller.RewardItems.Values, item =>

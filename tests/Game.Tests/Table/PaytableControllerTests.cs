@@ -64,8 +64,8 @@ public sealed class PaytableControllerTests
     public void SevenPayingHandsSplitFourAndThree()
     {
         Payouts pays = TestPaytables.JacksOrBetter();
-        pays.straightFlush = 0;
-        pays.jacksOrBetter = 0;
+        pays.StraightFlush = 0;
+        pays.JacksOrBetter = 0;
         Controller(TestPaytables.Table(pays));
 
         Assert.Equal(4, Names(_columns[0]).Length);
@@ -76,7 +76,7 @@ public sealed class PaytableControllerTests
     public void AHandWhosePayIsZeroIsALossWithoutALine()
     {
         Payouts pays = TestPaytables.JacksOrBetter();
-        pays.twoPair = 0;
+        pays.TwoPair = 0;
         PaytableController paytable = Controller(TestPaytables.Table(pays));
 
         HandResult result = paytable.CheckForWin(new HandInput(TestCards.Ids("2C 2S 5H 5D KC")));
@@ -123,14 +123,14 @@ public sealed class PaytableControllerTests
         Paytable[] tables = [.. new[] { "First", "Second", "Third" }.Select(id =>
         {
             Paytable table = TestPaytables.Table(TestPaytables.JacksOrBetter());
-            table.id = id;
+            table.Id = id;
             return table;
         })];
         PaytableController paytable = Controller(tables);
 
         paytable.SelectPaytable(index);
 
-        Assert.Equal(expected, paytable.SelectedPaytable.id);
+        Assert.Equal(expected, paytable.SelectedPaytable.Id);
     }
 
     [Fact]

@@ -25,8 +25,8 @@ public sealed class PlayerPaytableEditTests : IDisposable
     private static Paytable Shipped()
     {
         Paytable plain = TestPaytables.Table(PaytableTests.FullPay(), 1, TestPaytables.CometWayIds);
-        plain.id = "Jacks or Better 9/6";
-        plain.payback = 99.5439;
+        plain.Id = "Jacks or Better 9/6";
+        plain.Payback = 99.5439;
         return plain;
     }
 
@@ -48,13 +48,13 @@ public sealed class PlayerPaytableEditTests : IDisposable
         }
 
         using var work = new PaytableReturnWork();
-        work.Start(edit.Game.id, edit.PaysAtMaxBet, edit.Version);
+        work.Start(edit.Game.Id, edit.PaysAtMaxBet, edit.Version);
         await work.Worker!.WaitAsync(TimeSpan.FromSeconds(60), TestContext.Current.CancellationToken);
 
         Assert.True(work.HasReturnFor(edit.Version));
         Assert.Equal(1.0, work.Progress);
         Assert.Equal(Analyzer.Analyze(edit.PaysAtMaxBet).OptimalReturn, work.Latest!.Return);
-        Assert.Equal(meter == 0 ? 800 : meter / 5, edit.PaysAtMaxBet.royalFlush);
+        Assert.Equal(meter == 0 ? 800 : meter / 5, edit.PaysAtMaxBet.RoyalFlush);
     }
 
     public static TheoryData<int, int, string, int> Changes() => new()
@@ -93,7 +93,7 @@ public sealed class PlayerPaytableEditTests : IDisposable
         edit.Change(9, 2);
         edit.Change(0, 2);
         Assert.Equal(0, edit.Value(9));
-        Assert.Equal(802, edit.PaysAtMaxBet.royalFlush);
+        Assert.Equal(802, edit.PaysAtMaxBet.RoyalFlush);
     }
 
     [Fact]
@@ -134,12 +134,12 @@ public sealed class PlayerPaytableEditTests : IDisposable
         table.RunUntil(() => table.Popups.GetActivePopup()?.Name == PaytableChoicePopupTemplate.Name);
 
         PlayerPaytable saved = Assert.Single(new PlayerPaytableStore(_folder.FullName).Load(["Jacks or Better 9/6"]).Paytables);
-        Assert.Equal(("My Jacks or Better 9/6", "Jacks or Better 9/6", 8), (saved.id, saved.basedOn, saved.payouts.fullHouse));
-        Assert.Equal(Math.Round(exact.ToDouble() * 100, 10), saved.payback);
+        Assert.Equal(("My Jacks or Better 9/6", "Jacks or Better 9/6", 8), (saved.Id, saved.BasedOn, saved.Payouts.FullHouse));
+        Assert.Equal(Math.Round(exact.ToDouble() * 100, 10), saved.Payback);
         Button mine = SceneObject("Paytable2").GetComponent<Button>()!;
         Assert.StartsWith("MY JACKS OR BETTER 9/6 — ", UiBuilder.CaptionOf(mine)!.Text, StringComparison.Ordinal);
         Assert.False(mine.Interactable);
-        Assert.Equal("Jacks or Better 9/6", table.Dealer.PaytableController!.SelectedPaytable.id);
+        Assert.Equal("Jacks or Better 9/6", table.Dealer.PaytableController!.SelectedPaytable.Id);
     }
 
     /// <summary>At the multi-hand table, whose bet is one way, a saved paytable is chosen and paid; EDIT on it edits it itself, DELETE deletes it.</summary>
@@ -155,7 +155,7 @@ public sealed class PlayerPaytableEditTests : IDisposable
         table.Key(Key.Enter);
         table.RunUntil(() => table.Popups.GetActivePopup()?.Name == PaytableChoicePopupTemplate.Name);
 
-        Assert.Equal(("My Jacks or Better 9/6", 5), (controller.SelectedPaytable.id, controller.SelectedWay!.payouts.flush));
+        Assert.Equal(("My Jacks or Better 9/6", 5), (controller.SelectedPaytable.Id, controller.SelectedWay!.Payouts.Flush));
         Assert.True(controller.IsPlayers(controller.SelectedPaytableIndex));
 
         table.Key(Key.E);
@@ -166,7 +166,7 @@ public sealed class PlayerPaytableEditTests : IDisposable
         table.Key(Key.Delete);
         table.RunUntil(() => table.Popups.GetActivePopup()?.Name == PaytableChoicePopupTemplate.Name);
 
-        Assert.Equal("Jacks or Better 9/6", controller.SelectedPaytable.id);
+        Assert.Equal("Jacks or Better 9/6", controller.SelectedPaytable.Id);
         Assert.Empty(new PlayerPaytableStore(_folder.FullName).Load(["Jacks or Better 9/6"]).Paytables);
         Assert.Null(Engine.SceneObject.Find("Paytable2"));
     }
@@ -203,9 +203,9 @@ public sealed class PlayerPaytableEditTests : IDisposable
     public void EEditsTheFramedPaytable()
     {
         Paytable other = Shipped();
-        other.id = "Jacks or Better 8/5";
-        other.ways[0].payouts.fullHouse = 8;
-        other.ways[0].payouts.flush = 5;
+        other.Id = "Jacks or Better 8/5";
+        other.Ways[0].Payouts.fullHouse = 8;
+        other.Ways[0].Payouts.flush = 5;
         var table = new CometTable(_folder.FullName, TestPaytables.Json(Shipped(), other));
         _table = table;
 
@@ -218,7 +218,7 @@ public sealed class PlayerPaytableEditTests : IDisposable
 
         PaytableEditor editor = SceneObject(PaytableEditPopupTemplate.Name).GetComponent<PaytableEditor>()!;
         Assert.Equal(("Jacks or Better 8/5", "My Jacks or Better 8/5", 8), (editor.Edit.BasedOn, editor.Edit.Name, editor.Edit.Value(3)));
-        Assert.Equal("Jacks or Better 9/6", table.Dealer.PaytableController!.SelectedPaytable.id);
+        Assert.Equal("Jacks or Better 9/6", table.Dealer.PaytableController!.SelectedPaytable.Id);
     }
 
     /// <summary>A file that breaks a rule is set aside at the load, and the list says why, naming the line.</summary>

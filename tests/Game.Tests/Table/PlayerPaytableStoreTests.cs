@@ -14,11 +14,11 @@ public sealed class PlayerPaytableStoreTests : IDisposable
 
     private static PlayerPaytable Mine(string id = "My bar's 9/6") => new()
     {
-        id = id,
-        game = PokerGame.JacksOrBetter,
-        basedOn = "Jacks or Better 9/6",
-        payouts = new Payouts { royalFlush = 800, straightFlush = 50, fourOfAKind = 25, fullHouse = 9, flush = 6, straight = 4, threeOfAKind = 3, twoPair = 2, jacksOrBetter = 1 },
-        payback = 99.5439,
+        Id = id,
+        Game = PokerGame.JacksOrBetter,
+        BasedOn = "Jacks or Better 9/6",
+        Payouts = new Payouts { RoyalFlush = 800, StraightFlush = 50, FourOfAKind = 25, FullHouse = 9, Flush = 6, Straight = 4, ThreeOfAKind = 3, TwoPair = 2, JacksOrBetter = 1 },
+        Payback = 99.5439,
     };
 
     [Fact]
@@ -26,21 +26,21 @@ public sealed class PlayerPaytableStoreTests : IDisposable
     {
         var store = new PlayerPaytableStore(_folder.FullName);
         PlayerPaytable mine = Mine();
-        mine.payouts.fullHouse = 10;
+        mine.Payouts.FullHouse = 10;
         mine.ProgressiveRoyal = 12_345;
 
         store.Save([mine, Mine("Another")]);
         (IReadOnlyList<PlayerPaytable> read, string? problem) = store.Load(Shipped);
 
         Assert.Null(problem);
-        Assert.Equal(["My bar's 9/6", "Another"], read.Select(p => p.id));
-        Assert.Equal(10, read[0].payouts.fullHouse);
-        Assert.Equal(99.5439, read[0].payback);
+        Assert.Equal(["My bar's 9/6", "Another"], read.Select(p => p.Id));
+        Assert.Equal(10, read[0].Payouts.FullHouse);
+        Assert.Equal(99.5439, read[0].Payback);
         Assert.Equal(12_345, read[0].ProgressiveRoyal);
         Assert.Equal(12_345, read[0].ToPaytable().ProgressiveRoyal);
         Assert.Equal(0, read[1].ProgressiveRoyal);
         Assert.Equal(PlayerPaytableJson.Write([mine, Mine("Another")]), File.ReadAllText(store.FilePath));
-        Assert.Equal([800, 50, 25, 10, 6, 4, 3, 2, 1], Enumerable.Range(1, 9).Reverse().Select(t => read[0].ToPaytable().ways.Single().GetValue((WinningHandType)t)));
+        Assert.Equal([800, 50, 25, 10, 6, 4, 3, 2, 1], Enumerable.Range(1, 9).Reverse().Select(t => read[0].ToPaytable().Ways.Single().GetValue((WinningHandType)t)));
     }
 
     [Fact]
@@ -89,11 +89,11 @@ public sealed class PlayerPaytableStoreTests : IDisposable
         var store = new PlayerPaytableStore(_folder.FullName);
         store.Save([Mine()]);
         PlayerPaytable bad = Mine();
-        bad.payouts.flush = -1;
+        bad.Payouts.Flush = -1;
 
         ArgumentException error = Assert.Throws<ArgumentException>(() => store.Save([bad]));
 
         Assert.StartsWith("Your paytable \"My bar's 9/6\", line \"Flush\": the pay is -1", error.Message, StringComparison.Ordinal);
-        Assert.Equal(6, store.Load(Shipped).Paytables.Single().payouts.flush);
+        Assert.Equal(6, store.Load(Shipped).Paytables.Single().Payouts.Flush);
     }
 }

@@ -26,7 +26,7 @@ public sealed class PracticeRoundTests : IDisposable
     public void OnlyARoundForCreditsStakesItsBetAndPaysItsWins(TableMode mode, int stake, long payout, int practice)
     {
         Paytable paytable = TestPaytables.Table(TestPaytables.JacksOrBetter());
-        var terms = new RoundTerms("CometPoker", paytable, paytable.ways[0], new BetShape(0b11111, 1), 1, mode);
+        var terms = new RoundTerms("CometPoker", paytable, paytable.Ways[0], new BetShape(0b11111, 1), 1, mode);
         var deck = new Deck();
         TableScene<Dealer>.Stack(deck, Royal);
         Round round = Round.Deal(terms, deck);

@@ -62,7 +62,7 @@ public sealed class RestoredRoundTests : IDisposable
         {
             Assert.True(betting == dealer.BettingMask(), $"The betting positions changed after {after}.");
             Assert.True(round.Bet == table.Meters.TotalBetAmount, $"The total bet reads {table.Meters.TotalBetAmount} after {after}.");
-            Assert.True(round.Ways == dealer.PaytableController!.SelectedWay!.id, $"The table plays way {dealer.PaytableController.SelectedWay.id} after {after}.");
+            Assert.True(round.Ways == dealer.PaytableController!.SelectedWay!.Id, $"The table plays way {dealer.PaytableController.SelectedWay.Id} after {after}.");
             Assert.True(paytable == dealer.PaytableController.SelectedPaytableIndex, $"The paytable changed after {after}.");
             Assert.Null(table.Popups.GetActivePopup());
         }
@@ -224,7 +224,7 @@ public sealed class RestoredRoundTests : IDisposable
         TableScene<Dealer> table = Table(round.Scene, folder);
         Bet(table);
         Assert.Equal(round.Bet, table.Meters.TotalBetAmount);
-        Assert.Equal(round.Ways, table.Dealer.PaytableController!.SelectedWay!.id);
+        Assert.Equal(round.Ways, table.Dealer.PaytableController!.SelectedWay!.Id);
         table.DealHand(round.Dealt);
         table.Hold(round.Held);
     }
@@ -243,7 +243,7 @@ public sealed class RestoredRoundTests : IDisposable
     private static Paytable Rich(params int[] ways)
     {
         Paytable rich = TestPaytables.Table(TestPaytables.JacksOrBetter(), 2, ways);
-        rich.id = "Rich";
+        rich.Id = "Rich";
         return rich;
     }
 

@@ -132,7 +132,7 @@ public sealed class RoundTests : IDisposable
         RoundDecision decision = restored.Decide();
 
         RoundTerms before = uninterrupted.Terms;
-        Assert.Equal((before.Table, before.Paytable.id, before.Way.id, before.Betting, before.Hands, before.Credits), (terms.Table, terms.Paytable.id, terms.Way.id, terms.Betting, terms.Hands, terms.Credits));
+        Assert.Equal((before.Table, before.Paytable.Id, before.Way.Id, before.Betting, before.Hands, before.Credits), (terms.Table, terms.Paytable.Id, terms.Way.Id, terms.Betting, terms.Hands, terms.Credits));
         Assert.Equal(round.Held, restored.HeldMask);
         Assert.Equal(Cards(expected), Cards(decision));
         Assert.Equal(expected.Outcomes(), decision.Outcomes(), OutcomeComparer.Instance);
@@ -145,7 +145,7 @@ public sealed class RoundTests : IDisposable
     public void ARowOfTheFirstFormatBetTheWholeHandRow(long stored, long restored)
     {
         Paytable paytable = TestPaytables.Table(TestPaytables.JacksOrBetter());
-        var row = new OpenRound(1, "CometPoker", paytable.id, 1, 1, BitCount(restored), TestCards.Ids("2C 3C 4C 5C 6C"), 0, stored);
+        var row = new OpenRound(1, "CometPoker", paytable.Id, 1, 1, BitCount(restored), TestCards.Ids("2C 3C 4C 5C 6C"), 0, stored);
 
         (RoundTerms terms, string? problem) = Round.RestoredTerms(row, [paytable], paytable, 3);
 
@@ -162,7 +162,7 @@ public sealed class RoundTests : IDisposable
         (RoundTerms terms, string? problem) = Round.RestoredTerms(row, [paytable], paytable, 4);
 
         Assert.Same(paytable, terms.Paytable);
-        Assert.Equal(32, terms.Way.id);
+        Assert.Equal(32, terms.Way.Id);
         Assert.Contains("\"Retired 9/6\"", problem, StringComparison.Ordinal);
         Assert.Contains("way 243", problem, StringComparison.Ordinal);
     }
@@ -230,7 +230,7 @@ public sealed class RoundTests : IDisposable
     {
         Paytable paytable = PaytableOf(round);
         var betting = new BetShape(round.Betting, round.Rows);
-        Way way = paytable.ways.Single(candidate => candidate.id == betting.Ways);
+        Way way = paytable.Ways.Single(candidate => candidate.Id == betting.Ways);
         var terms = new RoundTerms(round.Table, paytable, way, betting, round.Hands);
         Round dealt = Round.Deal(terms, StackedDeck(round.Deck), [.. round.ExtraDecks.Select(StackedDeck)]);
         dealt.HeldMask = round.Held;

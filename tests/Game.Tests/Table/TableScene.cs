@@ -162,15 +162,15 @@ internal class TableScene<TDealer> where TDealer : Dealer
 
     private static string Name(CardID id)
     {
-        string value = id.value switch
+        string value = id.Value switch
         {
             CardValue.Ten => "T",
             CardValue.Jack => "J",
             CardValue.Queen => "Q",
             CardValue.King => "K",
             CardValue.Ace => "A",
-            _ => ((int)id.value).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            _ => ((int)id.Value).ToString(System.Globalization.CultureInfo.InvariantCulture),
         };
-        return value + id.suit.ToString()[0];
+        return value + id.Suit.ToString()[0];
     }
 }

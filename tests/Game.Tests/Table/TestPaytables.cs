@@ -10,15 +10,15 @@ internal static class TestPaytables
 
     public static Payouts JacksOrBetter() => new()
     {
-        royalFlush = 250,
-        straightFlush = 50,
-        fourOfAKind = 25,
-        fullHouse = 9,
-        flush = 6,
-        straight = 4,
-        threeOfAKind = 3,
-        twoPair = 2,
-        jacksOrBetter = 1,
+        RoyalFlush = 250,
+        StraightFlush = 50,
+        FourOfAKind = 25,
+        FullHouse = 9,
+        Flush = 6,
+        Straight = 4,
+        ThreeOfAKind = 3,
+        TwoPair = 2,
+        JacksOrBetter = 1,
     };
 
     /// <summary>Figures in which a higher hold type always promises more, and discarding everything promises a little.</summary>
@@ -27,11 +27,11 @@ internal static class TestPaytables
         var scenarios = new HoldScenarios();
         foreach (HoldType type in Enum.GetValues<HoldType>())
         {
-            scenarios[type].averagePay = (float)type;
-            scenarios[type].probability = 0.01f;
+            scenarios[type].AveragePay = (float)type;
+            scenarios[type].Probability = 0.01f;
         }
 
-        scenarios.toss.averagePay = tossAveragePay;
+        scenarios.Toss.AveragePay = tossAveragePay;
         return scenarios;
     }
 
@@ -40,9 +40,9 @@ internal static class TestPaytables
         int[] ids = wayIds.Length == 0 ? [1] : wayIds;
         return new Paytable
         {
-            id = "Test",
-            payback = 99.5f,
-            ways = [.. ids.Select(id => new Way { id = id, multiplier = multiplier, payouts = payouts, scenarios = RankedByType() })],
+            Id = "Test",
+            Payback = 99.5f,
+            Ways = [.. ids.Select(id => new Way { Id = id, Multiplier = multiplier, Payouts = payouts, Scenarios = RankedByType() })],
         };
     }
 

@@ -75,7 +75,7 @@ public sealed class ChartTests : IDisposable
         _table.Switch("CheckMode").State = true;
         _table.DealHand(PairAndFlushDraw);
         CardID[] deal = TestCards.Ids(PairAndFlushDraw);
-        HoldStrategy chart = ShippedChart(StrategyTier.Standard).StrategyFor(StrategyGame.Of(Paytable.game));
+        HoldStrategy chart = ShippedChart(StrategyTier.Standard).StrategyFor(StrategyGame.Of(Paytable.Game));
         StrategyDecision decided = chart.Decide(deal);
         const int pair = 0b00011;
         Assert.DoesNotContain(pair, decided.Holds);
@@ -83,7 +83,7 @@ public sealed class ChartTests : IDisposable
         _table.Hold(0, 1);
         _table.Press(_table.Draw);
 
-        HoldRanking ranking = AdvisorTables.Ready!.Rank(deal, Paytable.ways[0].payouts);
+        HoldRanking ranking = AdvisorTables.Ready!.Rank(deal, Paytable.Ways[0].Payouts);
         string heldRule = chart.Rules[chart.RuleOfHold(deal, pair)].ToString();
         Assert.StartsWith("CHART: " + decided.Rule + " — YOU HELD: " + heldRule + " · COSTS ", _table.Message.Text, StringComparison.Ordinal);
         Assert.Contains(CardNames.Credits(ranking.Of(decided.Hold).PerCredit - ranking.Of(pair).PerCredit) + " BY THE CHART, "

@@ -59,7 +59,7 @@ public sealed class CometDealerTests : IDisposable
 
         Assert.Equal(wager, Dealer.WagerAmount);
         Assert.Equal(ways, Dealer.WayAmount);
-        Assert.Equal(ways, Dealer.PaytableController!.SelectedWay!.id);
+        Assert.Equal(ways, Dealer.PaytableController!.SelectedWay!.Id);
         Assert.Equal(wager, Dealer.PaytableController.Wager);
         Assert.All(positions, position => Assert.True(Dealer.Cards[position].Highlighted));
     }
@@ -202,5 +202,5 @@ public sealed class CometDealerTests : IDisposable
     /// <summary>Each column bets one to three cards, so the ways are the products 2^a × 3^b of five columns: the shipped paytables' ways.</summary>
     [Fact]
     public void TheExtraBetsReachEveryWayTheShippedPaytablesPrice() =>
-        Assert.Equal(Rules.ShippedConfigurationTests.Shipped[0].ways.Select(w => w.id).Where(w => w != 1024).Order(), Dealer.ReachableWays);
+        Assert.Equal(Rules.ShippedConfigurationTests.Shipped[0].Ways.Select(w => w.Id).Where(w => w != 1024).Order(), Dealer.ReachableWays);
 }

@@ -39,7 +39,7 @@ public sealed class OtterDealerTests
         Assert.Equal(rows, Dealer.NumSelected);
         Assert.Equal(wager, Dealer.WagerAmount);
         Assert.Equal(ways, Dealer.WayAmount);
-        Assert.Equal(ways, Dealer.PaytableController!.SelectedWay!.id);
+        Assert.Equal(ways, Dealer.PaytableController!.SelectedWay!.Id);
         Assert.Equal(wager, _table.Meters.BetAmount);
         for (int row = 0; row < Dealer.CardRows.Length; row++)
         {
@@ -176,7 +176,7 @@ public sealed class OtterDealerTests
         int balance = _table.Session.NumCredits;
         _table.Press(_table.MaxBet);
         Way way = Dealer.PaytableController!.SelectedWay!;
-        Assert.Equal(1024, way.id);
+        Assert.Equal(1024, way.Id);
         _table.Dealer.Speed = DealSpeed.Fast;
 
         _table.DealHand(RoyalAcrossTheRows);

@@ -19,13 +19,13 @@ internal static class StrategyCharts
     public static IReadOnlyList<StrategyChart> Make(Paytable paytable, TextWriter? progress)
     {
         ArgumentNullException.ThrowIfNull(paytable);
-        StrategyGame game = StrategyGame.Of(paytable.game);
-        Payouts payouts = ConfigurationUpdater.SingleHand(paytable).payouts;
-        var pays = new SubsetPays(Analyzer.CountsOf(paytable.game), Analyzer.PaysOf(payouts));
-        ShapeTable shapes = StrategyEvaluator.ShapesOf(paytable.game);
+        StrategyGame game = StrategyGame.Of(paytable.Game);
+        Payouts payouts = ConfigurationUpdater.SingleHand(paytable).Payouts;
+        var pays = new SubsetPays(Analyzer.CountsOf(paytable.Game), Analyzer.PaysOf(payouts));
+        ShapeTable shapes = StrategyEvaluator.ShapesOf(paytable.Game);
         var watch = Stopwatch.StartNew();
         var search = new StrategySearch(game, pays, shapes, Analyzer.Classes);
-        progress?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {paytable.id}: {shapes.Shapes.Length} shapes, search tables in {watch.Elapsed.TotalSeconds:F1} s"));
+        progress?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {paytable.Id}: {shapes.Shapes.Length} shapes, search tables in {watch.Elapsed.TotalSeconds:F1} s"));
         var evaluations = new List<StrategyEvaluation>();
         foreach (StrategyTier tier in Enum.GetValues<StrategyTier>())
         {
@@ -89,14 +89,14 @@ internal static class StrategyCharts
         string folder = FolderOf(path);
         foreach (Paytable paytable in paytables)
         {
-            if (!StrategyGame.HasCharts(paytable.game))
+            if (!StrategyGame.HasCharts(paytable.Game))
             {
-                Console.WriteLine("Paytable \"" + paytable.id + "\" (" + paytable.game + "): no charts, the game is played with a joker.");
+                Console.WriteLine("Paytable \"" + paytable.Id + "\" (" + paytable.Game + "): no charts, the game is played with a joker.");
                 continue;
             }
 
             IReadOnlyList<StrategyChart> charts = Make(paytable, Console.Error);
-            Console.WriteLine("Paytable \"" + paytable.id + "\" (" + paytable.game + "): best play returns " + StrategyChartFile.Percent(charts[0].BestReturn, 6));
+            Console.WriteLine("Paytable \"" + paytable.Id + "\" (" + paytable.Game + "): best play returns " + StrategyChartFile.Percent(charts[0].BestReturn, 6));
             foreach (StrategyChart chart in charts)
             {
                 Console.WriteLine(string.Create(c, $"  {chart.Tier.Name()}: {chart.Lines.Count} lines, return {StrategyChartFile.Percent(chart.Return, 6)} = {chart.Return.Numerator}/{chart.Return.Denominator}, cost {StrategyChartFile.Percent(chart.Cost, 6)} of a credit per hand"));
@@ -110,7 +110,7 @@ internal static class StrategyCharts
             if (!dryRun)
             {
                 Directory.CreateDirectory(folder);
-                File.WriteAllText(Path.Combine(folder, StrategyChartFile.FileNameOf(paytable.id)), StrategyChartFile.Format(paytable.id, charts));
+                File.WriteAllText(Path.Combine(folder, StrategyChartFile.FileNameOf(paytable.Id)), StrategyChartFile.Format(paytable.Id, charts));
             }
         }
 

@@ -12,16 +12,16 @@ public class ShippedChartsTests
     private static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "Assets", "App", "Config", StrategyChartFile.Folder);
 
     public static TheoryData<string> ChartedPaytables() =>
-        [.. ShippedConfigurationTests.Shipped.Where(p => StrategyGame.HasCharts(p.game)).Select(p => p.id)];
+        [.. ShippedConfigurationTests.Shipped.Where(p => StrategyGame.HasCharts(p.Game)).Select(p => p.Id)];
 
     [Theory]
     [MemberData(nameof(ChartedPaytables))]
     public void EveryFigureWrittenBesideAChartIsWhatTheEvaluatorFinds(string id)
     {
-        Paytable paytable = ShippedConfigurationTests.Shipped.Single(p => p.id == id);
+        Paytable paytable = ShippedConfigurationTests.Shipped.Single(p => p.Id == id);
         (string named, IReadOnlyList<StrategyChart> charts) = StrategyChartFile.Parse(File.ReadAllText(Path.Combine(Folder, StrategyChartFile.FileNameOf(id))));
-        Payouts payouts = ConfigurationUpdater.SingleHand(paytable).payouts;
-        StrategyGame game = StrategyGame.Of(paytable.game);
+        Payouts payouts = ConfigurationUpdater.SingleHand(paytable).Payouts;
+        StrategyGame game = StrategyGame.Of(paytable.Game);
 
         Assert.Equal(id, named);
         Assert.Equal(Enum.GetValues<StrategyTier>(), charts.Select(c => c.Tier));
@@ -38,7 +38,7 @@ public class ShippedChartsTests
             Assert.Equal(HoldRule.DiscardEverything, chart.Lines[^1].Rule);
         }
 
-        Assert.Equal(Analyzer.Analyze(payouts, paytable.game).OptimalReturn, charts[0].BestReturn);
+        Assert.Equal(Analyzer.Analyze(payouts, paytable.Game).OptimalReturn, charts[0].BestReturn);
 
         // A longer chart gives up no more than a shorter one.
         Assert.True(charts[2].Cost.ToDouble() <= charts[1].Cost.ToDouble() && charts[1].Cost.ToDouble() <= charts[0].Cost.ToDouble());

@@ -10,19 +10,19 @@ namespace Game.Tests.Rules.Strategy;
 public class StrategyEvaluatorTests
 {
     /// <summary>The shipped paytables the tables deal: a joker game has no charts, which are valued over the 52 cards.</summary>
-    public static TheoryData<string> ShippedPaytables() => [.. ShippedConfigurationTests.Shipped.Where(Game.Table.PaytableController.Deals).Select(p => p.id)];
+    public static TheoryData<string> ShippedPaytables() => [.. ShippedConfigurationTests.Shipped.Where(Game.Table.PaytableController.Deals).Select(p => p.Id)];
 
-    private static Paytable ShippedPaytable(string id) => ShippedConfigurationTests.Shipped.Single(p => p.id == id);
+    private static Paytable ShippedPaytable(string id) => ShippedConfigurationTests.Shipped.Single(p => p.Id == id);
 
     [Theory]
     [MemberData(nameof(ShippedPaytables))]
     public void HoldingTheBestHoldReturnsTheAnalysisBestPlayExactly(string id)
     {
         Paytable paytable = ShippedPaytable(id);
-        Payouts payouts = ConfigurationUpdater.SingleHand(paytable).payouts;
-        PaytableAnalysis analysis = Analyzer.Analyze(payouts, paytable.game);
+        Payouts payouts = ConfigurationUpdater.SingleHand(paytable).Payouts;
+        PaytableAnalysis analysis = Analyzer.Analyze(payouts, paytable.Game);
 
-        StrategyEvaluation best = StrategyEvaluator.Evaluate(HoldStrategy.Parse("BEST HOLD", StrategyGame.Of(paytable.game)), payouts);
+        StrategyEvaluation best = StrategyEvaluator.Evaluate(HoldStrategy.Parse("BEST HOLD", StrategyGame.Of(paytable.Game)), payouts);
 
         Assert.Equal(analysis.OptimalReturn, best.Return);
         Assert.Equal(analysis.OptimalReturn, best.BestReturn);
@@ -31,14 +31,14 @@ public class StrategyEvaluatorTests
         Assert.Null(best.Ambiguity);
 
         // Outside Jacks or Better the automatic hold is the best hold: its own figure is the same.
-        if (paytable.game != PokerGame.JacksOrBetter)
+        if (paytable.Game != PokerGame.JacksOrBetter)
         {
             Assert.Equal(analysis.AutoHoldReturn, best.Return);
         }
     }
 
     /// <summary>The shipped paytables whose automatic hold follows the pattern rule (AUTO HOLD: RULE) rather than the best hold.</summary>
-    public static TheoryData<string> PatternRulePaytables() => [.. ShippedConfigurationTests.Shipped.Where(p => p.game == PokerGame.JacksOrBetter).Select(p => p.id)];
+    public static TheoryData<string> PatternRulePaytables() => [.. ShippedConfigurationTests.Shipped.Where(p => p.Game == PokerGame.JacksOrBetter).Select(p => p.Id)];
 
     [Theory]
     [MemberData(nameof(PatternRulePaytables))]
@@ -46,10 +46,10 @@ public class StrategyEvaluatorTests
     {
         Paytable paytable = ShippedPaytable(id);
         Way single = ConfigurationUpdater.SingleHand(paytable);
-        PaytableAnalysis analysis = Analyzer.Analyze(single.payouts, paytable.game);
+        PaytableAnalysis analysis = Analyzer.Analyze(single.Payouts, paytable.Game);
 
         // The rule as the table plays it: by the scenarios the configuration ships for the single hand.
-        Fraction rule = StrategyEvaluator.AutoHoldReturn(single.payouts, single.scenarios, paytable.game);
+        Fraction rule = StrategyEvaluator.AutoHoldReturn(single.Payouts, single.Scenarios, paytable.Game);
 
         Assert.Equal(analysis.AutoHoldReturn, rule);
         Assert.True(rule.ToDouble() < analysis.OptimalReturn.ToDouble());
