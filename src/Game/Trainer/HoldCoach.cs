@@ -390,13 +390,13 @@ public sealed class HoldCoach : Component
     internal Game.Rules.Strategy.HoldRule? ChartRuleOf(IReadOnlyList<CardID> deal, int hold)
     {
         PaytableController? paytable = RoundController.PaytableController;
-        if (paytable is null || !Game.Rules.Strategy.StrategyGame.HasCharts(paytable.SelectedPaytable.game)
+        if (paytable is null || !Game.Rules.Strategy.StrategyGame.HasCharts(paytable.SelectedPaytable.Game)
             || ShippedCharts.Of(Runtime, paytable.SelectedPaytable, StrategyTierSetting.Of(Runtime)) is not { } chart)
         {
             return null;
         }
 
-        Game.Rules.Strategy.HoldStrategy strategy = chart.StrategyFor(Game.Rules.Strategy.StrategyGame.Of(paytable.SelectedPaytable.game));
+        Game.Rules.Strategy.HoldStrategy strategy = chart.StrategyFor(Game.Rules.Strategy.StrategyGame.Of(paytable.SelectedPaytable.Game));
         CardID[] cards = [.. deal];
         int rule = strategy.RuleOfHold(cards, hold);
         return rule < 0 ? null : strategy.Rules[rule];

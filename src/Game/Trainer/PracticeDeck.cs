@@ -64,10 +64,10 @@ public sealed class PracticeDeck : Component
     {
         ArgumentNullException.ThrowIfNull(paytable);
         BalanceBook book = Book;
-        Dictionary<string, PracticeHandRecord> records = book.PracticeHands(paytable.id).ToDictionary(hand => Key(hand.Dealt), StringComparer.Ordinal);
+        Dictionary<string, PracticeHandRecord> records = book.PracticeHands(paytable.Id).ToDictionary(hand => Key(hand.Dealt), StringComparer.Ordinal);
         var hands = new List<IReadOnlyList<CardID>>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (LedgerMistake mistake in book.Mistakes(null, paytable.id))
+        foreach (LedgerMistake mistake in book.Mistakes(null, paytable.Id))
         {
             string key = Key(mistake.Dealt);
 
@@ -106,7 +106,7 @@ public sealed class PracticeDeck : Component
             ? [.. hands.Where(hand => Key(hand) != Key(last.Dealt))]
             : hands;
         IReadOnlyList<CardID> next = others[_random.Next(others.Count)];
-        _dealt = (next, paytable.id);
+        _dealt = (next, paytable.Id);
         return next;
     }
 
@@ -126,7 +126,7 @@ public sealed class PracticeDeck : Component
     private void Answered(HoldDecision decision)
     {
         Round? round = RoundController.CurrentRound;
-        if (round is not { Terms.Mode: TableMode.Practice } || _dealt is not { } dealt || !dealt.Dealt.SequenceEqual(round.Dealt) || dealt.Paytable != round.Terms.Paytable.id)
+        if (round is not { Terms.Mode: TableMode.Practice } || _dealt is not { } dealt || !dealt.Dealt.SequenceEqual(round.Dealt) || dealt.Paytable != round.Terms.Paytable.Id)
         {
             return;
         }
@@ -157,14 +157,14 @@ public sealed class PracticeDeck : Component
     /// </summary>
     private void FindChartHands(Paytable paytable)
     {
-        if (!StrategyGame.HasCharts(paytable.game) || AdvisorTables.ReadyFor(paytable.game) is not { } advisor
+        if (!StrategyGame.HasCharts(paytable.Game) || AdvisorTables.ReadyFor(paytable.Game) is not { } advisor
             || ShippedCharts.Of(Runtime, paytable, StrategyTierSetting.Of(Runtime)) is not { } chart)
         {
             return;
         }
 
         BalanceBook book = Book;
-        IReadOnlyList<PracticeHandRecord> records = book.PracticeHands(paytable.id);
+        IReadOnlyList<PracticeHandRecord> records = book.PracticeHands(paytable.Id);
         int wanted = ChartHands - records.Count(record => record.FromChart && record.RetiredAfter is null);
         if (wanted <= 0)
         {
@@ -172,8 +172,8 @@ public sealed class PracticeDeck : Component
         }
 
         var known = new HashSet<string>(records.Select(record => Key(record.Dealt)), StringComparer.Ordinal);
-        HoldStrategy strategy = chart.StrategyFor(StrategyGame.Of(paytable.game));
-        Payouts payouts = (paytable.ways.FirstOrDefault(way => way.id == 1) ?? paytable.ways[0]).payouts;
+        HoldStrategy strategy = chart.StrategyFor(StrategyGame.Of(paytable.Game));
+        Payouts payouts = (paytable.Ways.FirstOrDefault(way => way.Id == 1) ?? paytable.Ways[0]).Payouts;
         var deck = new Deck();
         for (int look = 0; look < ChartSearchDeals && wanted > 0; look++)
         {
@@ -186,7 +186,7 @@ public sealed class PracticeDeck : Component
                 continue;
             }
 
-            if (!book.KeepPracticeHand(new PracticeHandRecord(paytable.id, deal, FromChart: true, Streak: 0, RetiredAfter: null)))
+            if (!book.KeepPracticeHand(new PracticeHandRecord(paytable.Id, deal, FromChart: true, Streak: 0, RetiredAfter: null)))
             {
                 if (Message.Exists())
                 {

@@ -204,8 +204,8 @@ public sealed class PlayerPaytableEditTests : IDisposable
     {
         Paytable other = Shipped();
         other.Id = "Jacks or Better 8/5";
-        other.Ways[0].Payouts.fullHouse = 8;
-        other.Ways[0].Payouts.flush = 5;
+        other.Ways[0].Payouts.FullHouse = 8;
+        other.Ways[0].Payouts.Flush = 5;
         var table = new CometTable(_folder.FullName, TestPaytables.Json(Shipped(), other));
         _table = table;
 

@@ -131,7 +131,7 @@ public sealed class PracticeAndLessonTests : IDisposable
         Assert.NotNull(table.Dealer.RoundId);
 
         Paytable paytable = table.Dealer.PaytableController.SelectedPaytable;
-        HoldStrategy chart = ShippedCharts.Of(table.Runtime, paytable, StrategyTier.Standard)!.StrategyFor(StrategyGame.Of(paytable.game));
+        HoldStrategy chart = ShippedCharts.Of(table.Runtime, paytable, StrategyTier.Standard)!.StrategyFor(StrategyGame.Of(paytable.Game));
         string rule = chart.Rules[chart.RuleOfHold(TestCards.Ids(FourToARoyal), FourToARoyalHold)].ToString();
         table.Press(table.Draw);
         table.Step();
