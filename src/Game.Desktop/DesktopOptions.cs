@@ -23,7 +23,8 @@ internal sealed record DesktopOptions(
     bool SizeGiven = false,
     string? ShowStrategy = null,
     int? Bet = null,
-    bool Skip = false)
+    bool Skip = false,
+    string? ShowStats = null)
 {
     /// <summary>The exit code for bad options and for a game that cannot start here (no display, no data folder).</summary>
     public const int UsageError = 2;
@@ -114,6 +115,11 @@ internal sealed record DesktopOptions(
         else if (ExportCsv is not null && !ExportCsv.EndsWith(".csv", StringComparison.OrdinalIgnoreCase))
         {
             yield return $"--export-csv must name a .csv file, got '{ExportCsv}'.";
+        }
+
+        if (ShowStats is not null && Game.Stats.StatsShowcase.Parse(ShowStats) is null)
+        {
+            yield return $"--show-stats takes hands or rules, with -N to scroll N lines and :PAYTABLE to choose one, got '{ShowStats}'.";
         }
 
         if (ShowStrategy is not null && StrategyShowcase.Parse(ShowStrategy) is null)

@@ -212,6 +212,12 @@ internal static class GameLauncher
             (showcase.Tier, showcase.Page) = shown;
         }
 
+        if (options.ShowStats is { } stats && Game.Stats.StatsShowcase.Parse(stats) is { } view)
+        {
+            Game.Stats.StatsShowcase showcase = new SceneObject(runtime, "StatsShowcase").AddComponent<Game.Stats.StatsShowcase>();
+            (showcase.Rules, showcase.Lines, showcase.Paytable) = view;
+        }
+
         runtime.App.QuitRequested += () => host.RequestClose();
         if (options.Autoplay is int hands)
         {

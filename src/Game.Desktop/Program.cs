@@ -45,6 +45,7 @@ internal static class Program
         var headless = new Option<bool>("--headless") { Description = "With --autoplay: run without a window, as fast as the machine allows." };
         var showHint = new Option<string?>("--show-hint") { Description = "Deal one hand at the table (a bet of \"one\" credit or the \"max\") and open the hint, for a screenshot; \"trainer\" also draws holding nothing with the trainer on, \"lobby\" then goes to the lobby; \"lesson\" deals in the LESSON mode and tries a wrong hold three times.", HelpName = "MODE" };
         var showStrategy = new Option<string?>("--show-strategy") { Description = "Open the STRATEGY screen at the table on the chart of this tier (beginner, standard or expert; \"expert-2\" for its second page), for a screenshot.", HelpName = "TIER" };
+        var showStats = new Option<string?>("--show-stats") { Description = "Open the statistics (over the table, or with --scene Stats) on the hand frequencies or the misses by rule, scrolled N lines (\"hands-3\", \"rules-2\"; \":Deuces Wild Full Pay\" after it chooses the paytable), for a screenshot.", HelpName = "VIEW" };
         var speed = new Option<string?>("--speed") { Description = "With --autoplay: the table's speed, normal, fast or turbo (default turbo).", HelpName = "STEP" };
         var bet = new Option<int>("--bet") { Description = "With --autoplay: bet N credits a hand (as near as the table's bet steps come, never above the maximum) instead of the maximum.", HelpName = "N" };
         var skip = new Option<bool>("--skip") { Description = "With --autoplay: finish every deal and draw at once, as Space does." };
@@ -53,7 +54,7 @@ internal static class Program
 
         var root = new RootCommand("Video Poker: a video-poker game with three tables.")
         {
-            width, height, fullscreen, dataDir, scene, screenshot, frames, autoplay, timeScale, headless, exportCsv, showHint, speed, frameStats, checkDrawing, showStrategy, bet, skip,
+            width, height, fullscreen, dataDir, scene, screenshot, frames, autoplay, timeScale, headless, exportCsv, showHint, speed, frameStats, checkDrawing, showStrategy, bet, skip, showStats,
         };
         root.SetAction(parsed =>
         {
@@ -76,7 +77,8 @@ internal static class Program
                 ShowStrategy: parsed.GetValue(showStrategy),
                 SizeGiven: parsed.GetResult(width) is { Implicit: false } || parsed.GetResult(height) is { Implicit: false },
                 Bet: parsed.GetResult(bet) is null ? null : parsed.GetValue(bet),
-                Skip: parsed.GetValue(skip));
+                Skip: parsed.GetValue(skip),
+                ShowStats: parsed.GetValue(showStats));
             string[] problems = [.. options.Problems()];
             return problems.Length > 0 ? UsageError(problems) : GameLauncher.Run(options);
         });

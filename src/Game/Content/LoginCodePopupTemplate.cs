@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Controls;
 using Game.Session;
 using Game.Shell;
 
@@ -48,6 +49,11 @@ internal static class LoginCodePopupTemplate
         open.OnClick.AddListener(popup.OpenAddress);
         Button cancel = PillButton("Cancel", inside, new Vector2(middle + 235f, 112f), "CANCEL", "Ui/Buttons/Pill_Ruby_Normal", Color.FromHex("#A8243A"));
         cancel.OnClick.AddListener(popup.Cancel);
+
+        // By keys: LEFT / RIGHT frame one of the two, ENTER presses it.
+        KeyList keys = inside.SceneObject.AddComponent<KeyList>();
+        keys.Items = [open, cancel];
+        keys.Focus(open);
 
         popup.OpenClip = UiBuilder.Sound(runtime, "Audio/PopupOpen");
         return frame.Root;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Foundation.Framework;
+using Game.Controls;
 using Game.Shell;
 using Game.Table;
 using Game.Trainer;
@@ -10,7 +11,7 @@ namespace Game.Content;
 
 /// <summary>
 /// "Popup_Mistakes": the MISTAKES screen (<see cref="MistakeScreen"/>): the table and paytable filters, ten mistakes
-/// a view with their two lines, the scroll and close controls.
+/// a view with their two lines, the scroll and close controls, each pressed by ENTER once TAB has framed it.
 /// </summary>
 internal static class MistakesPopupTemplate
 {
@@ -70,7 +71,14 @@ internal static class MistakesPopupTemplate
         Button close = UiBuilder.Button("Close", inside, new Vector2(PanelSize.X - 260f, 55f), new Vector2(300f, 80f), "CLOSE", pill is null ? PopupFrame.GoldRim : Color.White, pill, fontSize: 36f);
         KeyCap.Add(close.Transform, new Vector2(350f, 40f), "ESC");
         close.OnClick.AddListener(popup.Dismiss);
-        close.SceneObject.AddComponent<SkipKey>();
+
+        // TAB carries the gold frame through the controls and ENTER presses the framed one: CLOSE at first, so ENTER
+        // closes the screen until another is framed. The arrows scroll, so they leave the frame where it is.
+        KeyList keys = panel.SceneObject.AddComponent<KeyList>();
+        keys.ArrowsMove = false;
+        keys.Items = [table, paytable, up, down, close];
+        keys.Focus(close);
+        KeyCap.Add(table.Transform, new Vector2(-90f, 30f), "TAB, ENTER");
         return frame.Root;
     }
 }

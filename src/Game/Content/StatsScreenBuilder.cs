@@ -204,7 +204,6 @@ internal static class StatsScreenBuilder
         var size = new Vector2(1160f, 500f);
         Image panel = PanelImage(root, "Frequencies", new Vector2(1290f, 295f), size);
         Transform inside = panel.Transform;
-        FontAsset? display = UiBuilder.DisplayFont(root.Runtime);
         float headingY = size.Y - 42f;
 
         Button hands = HeadingButton("ViewHands", new Vector2(165f, headingY), new Vector2(270f, 56f), "HAND FREQUENCIES", 24f);
@@ -215,8 +214,10 @@ internal static class StatsScreenBuilder
         previous.OnClick.AddListener(() => screen.StepPaytable(-1));
         Button next = HeadingButton("PaytableNext", new Vector2(1095f, headingY), new Vector2(64f, 56f), ">", 32f);
         next.OnClick.AddListener(() => screen.StepPaytable(1));
-        UiBuilder.Label("PaytableCaption", inside, new Vector2(867f, headingY + 20f), new Vector2(380f, 22f), "PAYTABLE", 18f, Dim);
-        Label name = UiBuilder.Label("PaytableName", inside, new Vector2(867f, headingY - 8f), new Vector2(380f, 36f), "", 28f, TableStyle.Gold, font: display, shadow: true);
+        UiBuilder.Label("PaytableCaption", inside, new Vector2(867f, headingY + 13f), new Vector2(380f, 20f), "PAYTABLE", 17f, Dim);
+
+        // The text font has the slash the display font draws poorly ("9/6").
+        Label name = UiBuilder.Label("PaytableName", inside, new Vector2(867f, headingY - 12f), new Vector2(380f, 32f), "", 27f, TableStyle.Gold, font: UiBuilder.TextFont(root.Runtime), shadow: true);
         name.ShrinkToFit = true;
         screen.PaytableLabel = name;
         screen.HandsButton = hands;
@@ -241,7 +242,7 @@ internal static class StatsScreenBuilder
         screen.HandsView = handsView;
         screen.RulesView = rulesView;
 
-        screen.ScrollLabel = UiBuilder.Label("ScrollPlace", inside, new Vector2(size.X - 250f, 70f), new Vector2(420f, 20f), "", 18f, Dim, TextAlignment.MiddleRight);
+        screen.ScrollLabel = UiBuilder.Label("ScrollPlace", inside, new Vector2(size.X - 250f, 73f), new Vector2(420f, 20f), "", 18f, Dim, TextAlignment.MiddleRight);
 
         // The scroll bar: its thumb spans the share of the lines on screen, where they lie.
         var trackSize = new Vector2(10f, lines * Row);
@@ -304,7 +305,7 @@ internal static class StatsScreenBuilder
         UiBuilder.Label("ScaleRare", view, new Vector2(barsLeft + 60f, headerY), new Vector2(120f, 30f), "RARE", 24f, Dim, TextAlignment.MiddleLeft);
         UiBuilder.Label("ScaleOften", view, new Vector2(barsLeft + barsWidth - 60f, headerY), new Vector2(120f, 30f), "OFTEN", 24f, Dim, TextAlignment.MiddleRight);
 
-        screen.FrequencyNote = UiBuilder.Label("Note", view, new Vector2(size.X / 2f, 36f), new Vector2(size.X - 80f, 52f), "", 22f, Dim);
+        screen.FrequencyNote = UiBuilder.Label("Note", view, new Vector2(size.X / 2f, 39f), new Vector2(size.X - 80f, 52f), "", 20f, Dim);
     }
 
     private static void BuildRuleLines(Transform view, StatsScreen screen, Vector2 size, float headerY, float firstY)
@@ -335,6 +336,6 @@ internal static class StatsScreenBuilder
         }
 
         screen.RuleLines = cells;
-        screen.RulesNote = UiBuilder.Label("RulesNote", view, new Vector2(size.X / 2f, 36f), new Vector2(size.X - 80f, 52f), "", 22f, Dim);
+        screen.RulesNote = UiBuilder.Label("RulesNote", view, new Vector2(size.X / 2f, 39f), new Vector2(size.X - 80f, 52f), "", 20f, Dim);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Controls;
 using Foundation.Framework;
 using Game.Rules.Strategy;
 using Game.Shell;
@@ -44,6 +45,7 @@ internal static class StrategyPopupTemplate
 
         StrategyTier[] tiers = Enum.GetValues<StrategyTier>();
         screen.TierPlates = new Image[tiers.Length];
+        var tierButtons = new List<Button>();
         for (int t = 0; t < tiers.Length; t++)
         {
             StrategyTier tier = tiers[t];
@@ -51,6 +53,7 @@ internal static class StrategyPopupTemplate
             button.SceneObject.AddComponent<GameButton>().ClickClip = UiBuilder.Sound(runtime, ShellArt.Click);
             button.OnClick.AddListener(() => screen.ChooseTier(tier));
             screen.TierPlates[t] = (Image)button.TargetGraphic!;
+            tierButtons.Add(button);
         }
 
         screen.Summary = Text(inside, "Summary", new Vector2(PanelSize.X / 2f, 858f), 1700f, 30f, Color.White, TextAlignment.MiddleCenter);
@@ -96,7 +99,14 @@ internal static class StrategyPopupTemplate
         Button close = UiBuilder.Button("Close", inside, new Vector2(PanelSize.X - 260f, 55f), new Vector2(300f, 80f), "CLOSE", pill is null ? PopupFrame.GoldRim : Color.White, pill, fontSize: 36f);
         KeyCap.Add(close.Transform, new Vector2(350f, 40f), "ESC");
         close.OnClick.AddListener(popup.Dismiss);
-        close.SceneObject.AddComponent<SkipKey>();
+
+        // TAB carries the gold frame through the tiers and controls and ENTER presses the framed one: CLOSE at first,
+        // so ENTER closes the screen until another is framed. LEFT / RIGHT turn the pages, so they leave the frame be.
+        KeyList keys = panel.SceneObject.AddComponent<KeyList>();
+        keys.ArrowsMove = false;
+        keys.Items = [.. tierButtons, previous, next, close];
+        keys.Focus(close);
+        KeyCap.Add(tierButtons[0].Transform, new Vector2(-90f, 30f), "TAB, ENTER");
         return frame.Root;
     }
 

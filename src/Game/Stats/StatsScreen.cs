@@ -70,6 +70,9 @@ internal sealed class StatsScreen : Component
     /// <summary>The part of a wheel's turn not yet scrolled.</summary>
     private float _wheel;
 
+    /// <summary>The characters of a line of the table's note, which takes two.</summary>
+    private const int NoteWidth = 88;
+
     /// <summary>The lines of the table on screen: the hand frequencies, or the misses by rule.</summary>
     public const int VisibleLines = 8;
 
@@ -648,7 +651,8 @@ internal sealed class StatsScreen : Component
 
             HandFrequency row = table.Rows[index];
             cells[0].Text = StatsText.HandName(row.Hand, game);
-            cells[1].Text = StatsText.Whole(row.Count);
+            // Beside known rates the count is of the hands compared, so it and the seen rate agree.
+            cells[1].Text = StatsText.Whole(table.RatesKnown ? row.ComparedCount : row.Count);
             cells[2].Text = StatsText.OneIn(row.ObservedOneIn);
             cells[3].Text = StatsText.OneIn(row.ExpectedOneIn);
             cells[4].Text = StatsText.Deviation(row.Deviation);
@@ -661,7 +665,7 @@ internal sealed class StatsScreen : Component
             FrequencyChart.Rows = bars;
         }
 
-        SetText(FrequencyNote, FrequencyNoteOf(table));
+        SetText(FrequencyNote, Game.Content.UiBuilder.Wrap(FrequencyNoteOf(table), NoteWidth));
     }
 
     /// <summary>What the frequency table compares, and what it only counts.</summary>
@@ -677,15 +681,15 @@ internal sealed class StatsScreen : Component
             return "No optimal rates are known for this paytable: its hands are counted only.";
         }
 
-        string reading = _detailReading is not null ? " Counting the hand rows of its ways bets…" : "";
+        string reading = _detailReading is not null ? " Counting the hand rows of ways bets…" : "";
         if (table.ComparedHands == 0)
         {
             return "No single hands to compare yet." + reading;
         }
 
-        string rows = table.HandRowHands > 0 ? $", the hand rows of {StatsText.Whole(table.HandRowHands)} ways bets among them," : "";
-        string other = table.OtherHands > 0 ? $" The ways' own results ({StatsText.Whole(table.OtherHands)} hands) are counted only." : "";
-        return $"Seen rates of {StatsText.Whole(table.ComparedHands)} single hands{rows} beside optimal play's, which are a single hand's played best.{other}{reading}" + SpreadNote;
+        string rows = table.HandRowHands > 0 ? $", {StatsText.Whole(table.HandRowHands)} of them ways bets' hand rows" : "";
+        string other = table.OtherHands > 0 ? $" The ways' own results ({StatsText.Whole(table.OtherHands)}) are left out." : "";
+        return $"Seen: {StatsText.Whole(table.ComparedHands)} single hands{rows}. Optimal: one hand played best.{other}{reading}" + SpreadNote;
     }
 
     private void ShowRuleLines()
@@ -701,7 +705,7 @@ internal sealed class StatsScreen : Component
             cells[3].Text = row is null ? "" : row.Misses == 0 ? StatsText.None : StatsText.Credits(row.Cost);
         }
 
-        SetText(RulesNote, RulesNoteOf(misses));
+        SetText(RulesNote, Game.Content.UiBuilder.Wrap(RulesNoteOf(misses), NoteWidth));
     }
 
     private string RulesNoteOf(ChartMisses? misses)
@@ -727,9 +731,8 @@ internal sealed class StatsScreen : Component
         }
 
         string tier = misses.Tier.ToString().ToUpperInvariant();
-        return $"By the {tier} chart the trainer checks by: {StatsText.Whole(misses.Judged)} rounds at one way the trainer valued, "
-            + $"{StatsText.Whole(misses.Misses)} off the chart, costing {StatsText.Credits(misses.Cost)} credits against it. "
-            + "Values are exact and the single hand's, so bets of more ways are left out.";
+        return $"{tier} chart (the trainer's): {StatsText.Whole(misses.Judged)} valued rounds at one way, {StatsText.Whole(misses.Misses)} off the chart, "
+            + $"costing {StatsText.Credits(misses.Cost)} credits against it. Exact single-hand values; ways bets left out.";
     }
 
     /// <summary>The paytable of the scope's hands by its name; null for one the game no longer ships.</summary>
@@ -833,9 +836,9 @@ internal sealed class StatsScreen : Component
 
     /// <summary>
     /// How the deviations are to be read: the spread assumes the hands independent, which the multi-hand table's
-    /// hands, sharing their held cards, are not.
+    /// hands, sharing their held cards, are not (theirs spread wider).
     /// </summary>
-    public const string SpreadNote = " The SD assumes independent hands; the multi-hand table's hands share their held cards, so theirs spread wider.";
+    public const string SpreadNote = " SD as if hands were independent.";
 
     /// <summary>A rate of one in N as a bar length on the log scale of <see cref="RateDecades"/> decades; NaN for none.</summary>
     public static float RateBar(double? oneIn) =>

@@ -10,7 +10,7 @@ namespace Game.Trainer;
 /// <summary>
 /// The MISTAKES screen: every mistake of the ledger, newest first — table, paytable, bet, dealt cards, the player's
 /// hold, the best hold, both values and the cost — filtered by table and by paytable, scrolled a mistake at a time by
-/// UP and DOWN or a page at a time by LEFT and RIGHT (and the screen's own buttons).
+/// UP and DOWN or the wheel, or a page at a time by LEFT and RIGHT (and the screen's own buttons).
 /// </summary>
 public sealed class MistakeScreen : Component
 {
@@ -73,8 +73,25 @@ public sealed class MistakeScreen : Component
         Fill();
     }
 
+    /// <summary>The part of a wheel's turn not yet scrolled.</summary>
+    private float _wheel;
+
     protected override void Update()
     {
+        if (!KeyList.IsOnTop(this))
+        {
+            return;
+        }
+
+        // The wheel scrolls a mistake a notch, turned away from the player towards the newer ones.
+        _wheel += Runtime.Input.WheelMove;
+        int notches = (int)_wheel;
+        if (notches != 0)
+        {
+            _wheel -= notches;
+            Scroll(-notches);
+        }
+
         if (GameKeys.Scroll.IsDown(Runtime.Input))
         {
             Scroll(Runtime.Input.GetKeyDown(Engine.Input.Key.Up) ? -1 : 1);

@@ -90,6 +90,24 @@ public sealed class LoginCodePopupTests : IDisposable
         Assert.True(notice.SceneObject.ActiveInHierarchy);
     }
 
+    /// <summary>By keys: the frame starts on OPEN IN BROWSER, RIGHT carries it to CANCEL, ENTER presses it.</summary>
+    [Fact]
+    public void RightAndEnterCancelTheLoginByKeys()
+    {
+        LoginCodePopup popup = StartLogin();
+        bool closed = false;
+        popup.PopupClosed += () => closed = true;
+        Game.Controls.KeyList keys = popup.GetComponentInChildren<Game.Controls.KeyList>()!;
+        Assert.Same(ButtonOf(popup, "Open"), keys.FocusedButton);
+
+        _world.Runtime.Input.PressKey(Engine.Input.Key.Right);
+        Step(FrameSeconds);
+        _world.Runtime.Input.PressKey(Engine.Input.Key.Enter);
+        StepUntil(() => closed);
+
+        Assert.Equal(1, _world.Login.CancelCalls);
+    }
+
     [Fact]
     public void OpenShowsTheAddressInTheBrowserAndKeepsTheCodeUp()
     {

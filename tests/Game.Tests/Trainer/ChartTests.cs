@@ -68,6 +68,31 @@ public sealed class ChartTests : IDisposable
         Assert.Equal(StrategyTier.Expert, Screen!.Tier);
     }
 
+    /// <summary>By keys: ENTER closes at first; TAB frames the tiers (from the first) and ENTER chooses the framed one.</summary>
+    [Fact]
+    public void TabFramesATierAndEnterChoosesItThenEnterOnCloseCloses()
+    {
+        _table.Key(Key.G);
+        _table.Run(0.5f);
+        ChartScreen screen = Screen!;
+        Game.Controls.KeyList keys = _table.Popups.GetActivePopup()!.GetComponentInChildren<Game.Controls.KeyList>()!;
+        Assert.Equal("Close", keys.FocusedButton!.Name);
+
+        _table.Key(Key.Tab);
+        Assert.Equal("TierBEGINNER", keys.FocusedButton!.Name);
+        _table.Key(Key.Enter);
+        Assert.Equal(StrategyTier.Beginner, screen.Tier);
+        Assert.Same(screen, Screen);
+
+        while (keys.FocusedButton!.Name != "Close")
+        {
+            _table.Key(Key.Tab);
+        }
+
+        _table.Key(Key.Enter);
+        _table.RunUntil(() => _table.Popups.GetActivePopup() is null);
+    }
+
     [Fact]
     public void ByTheChartTheTrainerNamesTheRuleToFollowAndTheRuleTheHoldFitsWithBothCosts()
     {

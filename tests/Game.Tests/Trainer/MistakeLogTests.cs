@@ -112,4 +112,47 @@ public sealed class MistakeLogTests : IDisposable
         Assert.Equal(2.0, old.Cost);
         Assert.Equal("YOURS: HOLD K♥ 0.50 · BEST: BEST HOLD NOT KEPT 2.50 · COST 2.00", MistakeScreen.DetailOf(old));
     }
+
+    /// <summary>The list by the wheel and the keys: a notch scrolls a mistake, TAB frames a filter and ENTER steps it, ENTER on CLOSE closes.</summary>
+    [Fact]
+    public void TheWheelScrollsTheMistakesAndTabAndEnterWorkTheFilters()
+    {
+        using var table = new CometTable(_folder.Path);
+        table.Key(Key.X);
+        MistakeScreen screen = table.Popups.GetActivePopup()!.GetComponentInChildren<MistakeScreen>()!;
+        CardID[] dealt = CardShorthand.ParseAll(FourToARoyal);
+        LedgerMistake[] mistakes =
+        [
+            .. Enumerable.Range(1, 14).Select(i => new LedgerMistake(
+                i, DateTimeOffset.UnixEpoch, i % 2 == 0 ? "CometPoker" : "OtterPoker", "Jacks or Better 9/6", 1, 1, 1, dealt, 0, 0b01111, 7.98, 0.36)),
+        ];
+        screen.Source = (_, _) => mistakes;
+        screen.Show();
+        Game.Controls.KeyList keys = table.Popups.GetActivePopup()!.GetComponentInChildren<Game.Controls.KeyList>()!;
+        Assert.Equal("Close", keys.FocusedButton!.Name);
+
+        table.Runtime.Input.TurnWheel(-3f);
+        table.Step();
+        Assert.Equal(3, screen.First);
+        table.Runtime.Input.TurnWheel(-10f);
+        table.Step();
+        Assert.Equal(mistakes.Length - MistakeScreen.LinesPerPage, screen.First);
+        table.Runtime.Input.TurnWheel(1f);
+        table.Step();
+        Assert.Equal(mistakes.Length - MistakeScreen.LinesPerPage - 1, screen.First);
+
+        table.Key(Key.Tab);
+        Assert.Equal("TableFilter", keys.FocusedButton!.Name);
+        table.Key(Key.Enter);
+        Assert.Equal(("CometPoker", 7), (screen.TableFilter, screen.Shown.Count));
+        Assert.Equal(MistakeShortcut.PopupName, table.Popups.GetActivePopup()!.Name);
+
+        while (keys.FocusedButton!.Name != "Close")
+        {
+            table.Key(Key.Tab);
+        }
+
+        table.Key(Key.Enter);
+        table.RunUntil(() => table.Popups.GetActivePopup() is null);
+    }
 }
