@@ -177,19 +177,19 @@ public sealed class PlayerPaytableEditTests : IDisposable
     {
         PlayerPaytable mine = new()
         {
-            id = "My Jacks or Better 9/6",
-            basedOn = "Jacks or Better 9/6",
-            payouts = PaytableTests.FullPay(),
-            payback = 101.5,
+            Id = "My Jacks or Better 9/6",
+            BasedOn = "Jacks or Better 9/6",
+            Payouts = PaytableTests.FullPay(),
+            Payback = 101.5,
             ProgressiveRoyal = 12_000,
         };
         new PlayerPaytableStore(_folder.FullName).Save([mine]);
         Engine.Platform.StoredSettings settings = Engine.Platform.StoredSettings.InMemory();
-        settings.SetString(PaytableChooser.SettingsKeyPrefix + LotusPokerScene.Name, mine.id);
+        settings.SetString(PaytableChooser.SettingsKeyPrefix + LotusPokerScene.Name, mine.Id);
 
         var table = new TableScene<LotusDealer>(LotusPokerScene.Name, TestPaytables.Json(Shipped()), _folder.FullName, settings);
         PaytableController controller = table.Dealer.PaytableController!;
-        Assert.Equal(mine.id, controller.SelectedPaytable.id);
+        Assert.Equal(mine.Id, controller.SelectedPaytable.Id);
 
         table.Press(table.MaxBet);
         Assert.Equal((5, 12_000, 250), (controller.Wager, controller.RewardItems[WinningHandType.RoyalFlush].Amount, controller.RewardItems[WinningHandType.StraightFlush].Amount));
