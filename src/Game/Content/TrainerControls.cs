@@ -109,7 +109,7 @@ internal static class TrainerControls
         deck.Coach = coach;
         deck.Trainer = trainer;
         deck.Message = parts.Message;
-        Button modeButton = UiBuilder.PictureButton("TableMode", root, TableModeCenter, new Vector2(280f, 44f), TableModeSwitch.CaptionOf(TableMode.Play), "Ui/Buttons/Pill_Royal", TableStyle.ButtonBlue, 22f);
+        Button modeButton = UiBuilder.PictureButton("TableMode", root, TableModeCenter, new Vector2(280f, 44f), TableModeSwitch.CaptionOf(TableMode.Play), "Ui/Buttons/Pill_Royal", TableStyle.ButtonBlue, 24f);
         modeButton.SceneObject.AddComponent<GameButton>().ClickClip = TableSounds.Click(runtime);
         TableModeSwitch modeSwitch = modeButton.SceneObject.AddComponent<TableModeSwitch>();
         modeSwitch.Dealer = dealer;

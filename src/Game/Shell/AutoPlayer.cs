@@ -259,7 +259,9 @@ public sealed class AutoPlayer : Component
     private void BetApplied()
     {
         Meters meters = _meters!;
-        _totalBet += meters.TotalBetAmount;
+
+        // What the deal took from the balance: a round of practice or a lesson, kept in the settings, takes nothing.
+        _totalBet += _dealer?.CurrentRound?.Terms.Stake ?? meters.TotalBetAmount;
         _firstBetAt ??= Runtime.Clock.Time;
         _hands++;
         _refusals = 0;

@@ -80,6 +80,19 @@ public sealed class AutoPlayerTests : IDisposable
     }
 
     [Fact]
+    public void AtATableKeptInPracticeTheRunStakesNothingAndTheBooksStillReconcile()
+    {
+        _runtime.Settings.SetInt(TrainerControls.TableModeSettingKey("CometPoker"), (int)TableMode.Practice);
+
+        AutoplayReport report = Play(hands: 4);
+
+        Assert.True(report.Succeeded, string.Join("\n", report.Lines()));
+        Assert.Equal(4, report.Hands);
+        Assert.Equal((0L, 0L, 0L), (report.TotalBet, report.TotalWon, report.SessionDebits));
+        Assert.Equal(report.BalanceBefore, report.BalanceAfter);
+    }
+
+    [Fact]
     public void ABalanceBelowTheBetLowersTheBetAndAnEmptyOneIsRefilledWithTheBooksStillReconciling()
     {
         AutoplayReport report = Play(hands: 12, balance: 7);
