@@ -214,6 +214,12 @@ internal static class StatsScreenBuilder
         previous.OnClick.AddListener(() => screen.StepPaytable(-1));
         Button next = HeadingButton("PaytableNext", new Vector2(1095f, headingY), new Vector2(64f, 56f), ">", 32f);
         next.OnClick.AddListener(() => screen.StepPaytable(1));
+        foreach (Button step in new[] { previous, next })
+        {
+            // The display font draws no angle brackets.
+            UiBuilder.CaptionOf(step)!.Font = UiBuilder.TextFont(root.Runtime);
+        }
+
         UiBuilder.Label("PaytableCaption", inside, new Vector2(867f, headingY + 13f), new Vector2(380f, 20f), "PAYTABLE", 17f, Dim);
 
         // The text font has the slash the display font draws poorly ("9/6").

@@ -44,13 +44,13 @@ public static class GameKeys
 
     public static readonly KeyBinding Mode = new([Key.T], "T", "the table's mode: PLAY, PRACTICE (no credits), LESSON (no credits), between hands");
 
-    public static readonly KeyBinding Scroll = new([Key.Up, Key.Down], "UP / DOWN", "scroll the statistics' table or the mistakes a line (the mouse wheel too; LEFT / RIGHT: a page of mistakes)");
+    public static readonly KeyBinding Scroll = new([Key.Up, Key.Down], "UP / DOWN", "scroll the statistics or the mistakes a line (the wheel too)");
 
-    public static readonly KeyBinding ListMove = new([Key.Up, Key.Down, Key.Left, Key.Right], "ARROWS", "move the gold frame through the paytables' list; LEFT / RIGHT through the statistics' choices");
+    public static readonly KeyBinding ListMove = new([Key.Up, Key.Down, Key.Left, Key.Right], "ARROWS", "move the gold frame in a list; LEFT / RIGHT: a page of mistakes");
 
-    public static readonly KeyBinding NextChoice = new([Key.Tab], "TAB", "move the gold frame to the next choice of a list, the statistics or the mistakes");
+    public static readonly KeyBinding NextChoice = new([Key.Tab], "TAB", "move the gold frame to the next control");
 
-    public static readonly KeyBinding ListPress = new([Key.Enter, Key.Space], "ENTER / SPACE", "choose what the gold frame marks");
+    public static readonly KeyBinding ListPress = new([Key.Enter, Key.Space], "ENTER / SPACE", "press the control in the gold frame");
 
     public static readonly KeyBinding ChooseTable = new([Key.Left, Key.Right], "LEFT / RIGHT", "choose a table in the lobby");
 
