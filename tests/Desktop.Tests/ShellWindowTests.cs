@@ -141,8 +141,8 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
             game.WaitFor($"The multi-hand table plays {hands} hands.");
         }
 
-        // The bet steps and the maximum bet; the switches on the right, each clicked on and back where it was but the speed
-        // (fast) and the trainer (on).
+        // The bet steps and the maximum bet; the switches, each clicked on and back where it was (the table's mode round
+        // PRACTICE and LESSON to PLAY) but the speed (fast) and the trainer (on).
         Click(BetUp, "BetUp");
         Click(BetDown, "BetDown");
         Click(MaxBet, "MaxBet");
@@ -156,6 +156,7 @@ public sealed class ShellWindowTests(ITestOutputHelper output) : IDisposable
             (TrainerControls.AutoHoldModeCenter, "AutoHoldMode"), (TrainerControls.AutoHoldModeCenter, "AutoHoldMode"),
             (TrainerControls.CheckModeCenter, "CheckMode"), (TrainerControls.CheckModeCenter, "CheckMode"),
             (TrainerControls.WarnCenter, "WarnBeforeDraw"), (TrainerControls.WarnCenter, "WarnBeforeDraw"),
+            (TrainerControls.TableModeCenter, "TableMode"), (TrainerControls.TableModeCenter, "TableMode"), (TrainerControls.TableModeCenter, "TableMode"),
             (TrainerControls.TrainerSwitchCenter, "Trainer"),
         })
         {
