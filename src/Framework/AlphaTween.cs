@@ -30,13 +30,13 @@ public class AlphaTween : Tween<float>
     /// <summary>A relative play starts from the alpha the target shows now.</summary>
     protected override void OnRelative()
     {
-        _offset = _targets.TryGetColor(out var shown) ? shown.A : _result;
+        Offset = _targets.TryGetColor(out var shown) ? shown.A : Result;
     }
 
     protected override void OnUpdate(float factor)
     {
-        float origin = Relative ? _offset : _begin;
-        _result = origin + ((_end - _begin) * factor);
-        _targets.PaintAlpha(_result);
+        float origin = Relative ? Offset : Begin;
+        Result = origin + ((End - Begin) * factor);
+        _targets.PaintAlpha(Result);
     }
 }

@@ -30,17 +30,17 @@ internal class ColorTween : Tween<Color>
     /// <summary>A relative play starts from the colour the target shows now.</summary>
     protected override void OnRelative()
     {
-        _offset = _targets.TryGetColor(out var shown) ? shown : _result;
+        Offset = _targets.TryGetColor(out var shown) ? shown : Result;
     }
 
     protected override void OnUpdate(float factor)
     {
-        Color origin = Relative ? _offset : _begin;
-        _result = new Color(
-            origin.R + ((_end.R - _begin.R) * factor),
-            origin.G + ((_end.G - _begin.G) * factor),
-            origin.B + ((_end.B - _begin.B) * factor),
-            origin.A + ((_end.A - _begin.A) * factor));
-        _targets.Paint(_result);
+        Color origin = Relative ? Offset : Begin;
+        Result = new Color(
+            origin.R + ((End.R - Begin.R) * factor),
+            origin.G + ((End.G - Begin.G) * factor),
+            origin.B + ((End.B - Begin.B) * factor),
+            origin.A + ((End.A - Begin.A) * factor));
+        _targets.Paint(Result);
     }
 }

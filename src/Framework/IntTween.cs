@@ -4,13 +4,13 @@ namespace Foundation.Framework;
 public class IntTween : Tween<int>
 {
     /// <summary>A relative play counts on from the number last produced.</summary>
-    protected override void OnRelative() => _offset = _result;
+    protected override void OnRelative() => Offset = Result;
 
     protected override void OnUpdate(float factor)
     {
-        int origin = Relative ? _offset : _begin;
+        int origin = Relative ? Offset : Begin;
 
         // Truncated toward zero: 0 to 10 shows 9 until the very end.
-        _result = origin + (int)((_end - _begin) * factor);
+        Result = origin + (int)((End - Begin) * factor);
     }
 }

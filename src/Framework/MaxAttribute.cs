@@ -4,7 +4,7 @@ namespace Foundation.Framework;
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 internal sealed class MaxAttribute : Attribute
 {
-    public float maximum;
+    public float Maximum { get; set; }
 
-    public MaxAttribute(float maximum) => this.maximum = maximum;
+    public MaxAttribute(float maximum) => Maximum = maximum;
 }

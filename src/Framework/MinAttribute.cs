@@ -4,7 +4,7 @@ namespace Foundation.Framework;
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class MinAttribute : Attribute
 {
-    public float minimum;
+    public float Minimum { get; set; }
 
-    public MinAttribute(float minimum) => this.minimum = minimum;
+    public MinAttribute(float minimum) => Minimum = minimum;
 }

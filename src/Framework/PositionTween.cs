@@ -24,34 +24,34 @@ public class PositionTween : Tween<Vector3>
     {
         if (_space == CoordinateSpace.Global)
         {
-            _offset = TargetTransform.Position;
+            Offset = TargetTransform.Position;
             return;
         }
 
         RectTransform? rect = LocalRectTransform();
-        _offset = rect.Exists()
+        Offset = rect.Exists()
             ? new Vector3(rect.AnchoredPosition, rect.LocalPosition.Z)
             : TargetTransform.LocalPosition;
     }
 
     protected override void OnUpdate(float factor)
     {
-        Vector3 origin = Relative ? _offset : _begin;
-        _result = origin + ((_end - _begin) * factor);
+        Vector3 origin = Relative ? Offset : Begin;
+        Result = origin + ((End - Begin) * factor);
         if (_space == CoordinateSpace.Global)
         {
-            TargetTransform.Position = _result;
+            TargetTransform.Position = Result;
             return;
         }
 
         RectTransform? rect = LocalRectTransform();
         if (rect.Exists())
         {
-            rect.AnchoredPosition = new Vector2(_result.X, _result.Y);
+            rect.AnchoredPosition = new Vector2(Result.X, Result.Y);
         }
         else
         {
-            TargetTransform.LocalPosition = _result;
+            TargetTransform.LocalPosition = Result;
         }
     }
 

@@ -87,14 +87,14 @@ public class RotationTween : Tween<Vector3>
         Begin = Begin;
         End = End;
         FindDifference();
-        _offset = TargetTransform.LocalEulerAngles;
+        Offset = TargetTransform.LocalEulerAngles;
     }
 
     protected override void OnUpdate(float factor)
     {
-        Vector3 origin = Relative ? _offset : _begin;
-        _result = origin + (_diff * factor);
-        TargetTransform.LocalEulerAngles = _result;
+        Vector3 origin = Relative ? Offset : Begin;
+        Result = origin + (_diff * factor);
+        TargetTransform.LocalEulerAngles = Result;
     }
 
     private static float Bound(float angle)

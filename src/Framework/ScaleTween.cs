@@ -5,12 +5,12 @@ namespace Foundation.Framework;
 /// <summary>Tweens the local scale of the target.</summary>
 public class ScaleTween : Tween<Vector3>
 {
-    protected override void OnRelative() => _offset = TargetTransform.LocalScale;
+    protected override void OnRelative() => Offset = TargetTransform.LocalScale;
 
     protected override void OnUpdate(float factor)
     {
-        Vector3 origin = Relative ? _offset : _begin;
-        _result = origin + ((_end - _begin) * factor);
-        TargetTransform.LocalScale = _result;
+        Vector3 origin = Relative ? Offset : Begin;
+        Result = origin + ((End - Begin) * factor);
+        TargetTransform.LocalScale = Result;
     }
 }

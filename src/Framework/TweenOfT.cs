@@ -5,14 +5,15 @@ namespace Foundation.Framework;
 /// <summary>A tween of a value of type T between <see cref="Begin"/> and <see cref="End"/>.</summary>
 public abstract class Tween<T> : Tween where T : struct
 {
-    protected T _begin;
-    protected T _end;
-    protected T _result;
-    protected T _offset;
+    private T _begin;
+    private T _end;
     private Transform? _targetTransform;
 
     /// <summary>The value last written by the kind.</summary>
-    public T Result => _result;
+    public T Result { get; protected set; }
+
+    /// <summary>Where a relative tween starts from, taken by the kind when it turns relative.</summary>
+    protected T Offset { get; set; }
 
     public T Begin
     {

@@ -25,20 +25,20 @@ internal static class CardSkinLibrary
         string folder = "Cards/" + name;
         var skin = new CardSkin
         {
-            name = name,
-            back = Sprite(runtime, folder + "/Back"),
-            front = Sprite(runtime, folder + "/Front"),
-            clubSuit = SuitLook(runtime, CardSuit.Clubs, black),
-            spadeSuit = SuitLook(runtime, CardSuit.Spades, black),
-            heartSuit = SuitLook(runtime, CardSuit.Hearts, red),
-            diamondSuit = SuitLook(runtime, CardSuit.Diamonds, red),
-            faces = new Sprite?[CardSkin.NumFaces],
+            Name = name,
+            Back = Sprite(runtime, folder + "/Back"),
+            Front = Sprite(runtime, folder + "/Front"),
+            ClubSuit = SuitLook(runtime, CardSuit.Clubs, black),
+            SpadeSuit = SuitLook(runtime, CardSuit.Spades, black),
+            HeartSuit = SuitLook(runtime, CardSuit.Hearts, red),
+            DiamondSuit = SuitLook(runtime, CardSuit.Diamonds, red),
+            Faces = new Sprite?[CardSkin.NumFaces],
         };
 
         for (int index = 0; index < CardID.Count; index++)
         {
             CardID card = CardID.FromIndex(index);
-            skin.faces[CardSkin.FaceIndex(card)] = Sprite(runtime, $"{folder}/{card.Suit}_{card.Value}");
+            skin.Faces[CardSkin.FaceIndex(card)] = Sprite(runtime, $"{folder}/{card.Suit}_{card.Value}");
         }
 
         return skin;
@@ -57,9 +57,9 @@ internal static class CardSkinLibrary
 
     private static Suit SuitLook(EngineRuntime runtime, CardSuit suit, Color ink) => new()
     {
-        tint = Color.White,
-        color = ink,
-        icon = Sprite(runtime, $"{SuitIconFolder}/{suit}"),
+        Tint = Color.White,
+        Color = ink,
+        Icon = Sprite(runtime, $"{SuitIconFolder}/{suit}"),
     };
 
     private static Sprite? Sprite(EngineRuntime runtime, string path) => runtime.Resources.Load<Sprite>(path);

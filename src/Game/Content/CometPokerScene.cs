@@ -51,7 +51,7 @@ internal static class CometPokerScene
         CometDealer dealer = TableSceneBuilder.Dealer<CometDealer>(root, parts);
         dealer.ExtraRows = extraRows;
         dealer.WinPopupPrefab = TableViewsBuilder.WinPopup(new Vector2(960f, HandRowY + 60f));
-        dealer.BetUpClips = TableSounds.BetUp(runtime, handRow.cards.Length * (ExtraRowCount + 1));
+        dealer.BetUpClips = TableSounds.BetUp(runtime, handRow.Cards.Length * (ExtraRowCount + 1));
 
         BuildWaysTag(root, dealer);
         TableSceneBuilder.RememberBet(dealer, Name, positions =>

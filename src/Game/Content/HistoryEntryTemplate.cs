@@ -45,7 +45,7 @@ internal static class HistoryEntryTemplate
         for (int i = 0; i < CardRow.HandSize; i++)
         {
             Vector2 center = new(left + (MiniCardSize.X / 2f) + (i * (MiniCardSize.X + CardGap)), EntrySize.Y - (MiniCardSize.Y / 2f) - 6f);
-            row.cards[i] = MiniCard(root.Transform, "Card" + i, center);
+            row.Cards[i] = MiniCard(root.Transform, "Card" + i, center);
         }
 
         Label result = UiBuilder.Label("Result", root.Transform, new Vector2(EntrySize.X / 2f, 24f), new Vector2(EntrySize.X - 24f, 40f), "", ResultSize, Color.Black, font: UiBuilder.DisplayFont(runtime));

@@ -118,8 +118,8 @@ internal static class LobbyScene
             drift.LoopMode = TweenLoopMode.Looping;
             drift.State = TweenPlaybackState.Playing;
             Cloud cloud = image.SceneObject.AddComponent<Cloud>();
-            cloud.minDuration = 70f;
-            cloud.maxDuration = 130f;
+            cloud.MinDuration = 70f;
+            cloud.MaxDuration = 130f;
         }
     }
 

@@ -160,7 +160,7 @@ internal static class LotusPokerScene
             handGlow.SceneObject.SetActive(won);
             if (!won)
             {
-                foreach (Card? card in handRow.cards)
+                foreach (Card? card in handRow.Cards)
                 {
                     card!.Highlighted = false;
                 }
@@ -228,7 +228,7 @@ internal static class LotusPokerScene
         for (int column = 0; column < CardRow.HandSize; column++)
         {
             var at = new Vector2(center.X + ((column - 2) * layout.CardSpacing), center.Y);
-            row.cards[column] = TableViewsBuilder.TableCard(parent, $"{name}Card{column + 1}", at, layout.CardSize, betting: false, rise: 0f);
+            row.Cards[column] = TableViewsBuilder.TableCard(parent, $"{name}Card{column + 1}", at, layout.CardSize, betting: false, rise: 0f);
         }
 
         return row;

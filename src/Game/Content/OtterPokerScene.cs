@@ -56,7 +56,7 @@ internal static class OtterPokerScene
         for (int row = ExtraRowCount - 1; row >= 0; row--)
         {
             extraRows[row] = TableSceneBuilder.Row(container, $"ExtraRow{row + 1}", ExtraRowY[row], ExtraCardSize, bettingCards: 0, rise: 0f);
-            foreach (Card? card in extraRows[row].cards)
+            foreach (Card? card in extraRows[row].Cards)
             {
                 card!.Highlighted = false;
             }

@@ -107,7 +107,7 @@ internal static class RulesPopupTemplate
 
         Button web = UiBuilder.Button("Web", inside, new Vector2(PanelSize.X - 250f, 60f), new Vector2(320f, 64f), "MORE ON THE WEB", new Color(1f, 1f, 1f, 0.12f), fontSize: 26f);
         URLButton link = web.SceneObject.AddComponent<URLButton>();
-        link.url = WebAddress;
+        link.Url = WebAddress;
         link.Notice = UiBuilder.Label("WebNotice", inside, new Vector2(330f, 80f), new Vector2(580f, 80f), "", BodySize, ShellArt.Cream);
         return frame.Root;
     }

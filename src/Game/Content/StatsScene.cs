@@ -27,7 +27,7 @@ internal static class StatsScene
 
         if (popups.PushPopup<CardsTransitionPopup>(SceneButton.TransitionPopupName, true) is { } transition)
         {
-            transition.sceneName = Dealer.LobbySceneName;
+            transition.SceneName = Dealer.LobbySceneName;
         }
     }
 }

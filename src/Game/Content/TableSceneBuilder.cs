@@ -183,7 +183,7 @@ internal static class TableSceneBuilder
         var row = new CardRow();
         for (int column = 0; column < CardRow.HandSize; column++)
         {
-            row.cards[column] = TableViewsBuilder.TableCard(container, $"{name}Card{column + 1}", new Vector2(ColumnX[column], y), cardSize, column < bettingCards, rise);
+            row.Cards[column] = TableViewsBuilder.TableCard(container, $"{name}Card{column + 1}", new Vector2(ColumnX[column], y), cardSize, column < bettingCards, rise);
         }
 
         return row;
@@ -196,7 +196,7 @@ internal static class TableSceneBuilder
         var toggles = new ToggleButton[CardRow.HandSize];
         for (int index = 0; index < toggles.Length; index++)
         {
-            Card card = handRow.cards[index]!;
+            Card card = handRow.Cards[index]!;
             Sprite? off = UiBuilder.Sprite(runtime, TableStyle.HoldPictures + "_Off");
             Sprite? on = UiBuilder.Sprite(runtime, TableStyle.HoldPictures + "_On");
 

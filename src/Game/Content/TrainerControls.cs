@@ -72,7 +72,7 @@ internal static class TrainerControls
         panel.Switch = hint;
         hint.OnToggle.AddListener(panel.SetOpen);
         BuildPanel(root, panel);
-        panel.BestMarks = [.. parts.HandRow.cards.Select(card => BestMark(card!))];
+        panel.BestMarks = [.. parts.HandRow.Cards.Select(card => BestMark(card!))];
 
         VerdictPanel verdict = dealer.SceneObject.AddComponent<VerdictPanel>();
         verdict.Coach = coach;

@@ -28,7 +28,7 @@ internal sealed class FacebookClient : Service
     private static readonly string[] ReadPermissions = ["email"];
 
     /// <summary>The login's state as <see cref="ShowUI"/> last read it.</summary>
-    public bool isLoggedIn;
+    public bool IsLoggedIn { get; set; }
 
     private string _fbFirstName = "";
     private string _fbId = "";
@@ -81,8 +81,8 @@ internal sealed class FacebookClient : Service
     /// <summary>Brings the buttons, the cloud login and the profile in line with the login's state.</summary>
     public void ShowUI()
     {
-        isLoggedIn = Client.IsLoggedIn;
-        if (isLoggedIn)
+        IsLoggedIn = Client.IsLoggedIn;
+        if (IsLoggedIn)
         {
             SetImageEnabled(LoginImageName, false);
             SetImageEnabled(LogoutImageName, true);

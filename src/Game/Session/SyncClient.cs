@@ -163,7 +163,7 @@ internal sealed class SyncClient : SessionService
         // loop runs, and logs to the game's log.
         var credentials = new CloudCredentials(store, deployment.IdentityPoolId, deployment.IdentityRegion);
         var manager = new CloudSyncManager(store, credentials, remote, runtime.MainThread, time);
-        var record = new RecordSync(manager, () => Session.isLoggedIn);
+        var record = new RecordSync(manager, () => Session.IsLoggedIn);
         var book = new BalanceBook(store, record.PlayerInfo, time, dataFolder, record.SynchronizeOnConnectivity, () => record.DeviceId);
         var timer = new FreeCreditTimer(record.PlayerInfo, book, time, record.SynchronizeOnConnectivity);
         record.Follow(book, timer);

@@ -10,10 +10,10 @@ namespace Game.Shell;
 internal sealed class Cloud : Component
 {
     /// <summary>Shortest time in seconds for one pass of the cloud's movement.</summary>
-    public float minDuration = 1f;
+    public float MinDuration { get; set; } = 1f;
 
     /// <summary>Longest time in seconds for one pass.</summary>
-    public float maxDuration = 5f;
+    public float MaxDuration { get; set; } = 5f;
 
     private PositionTween? _tween;
 
@@ -29,7 +29,7 @@ internal sealed class Cloud : Component
 
         Engine.Platform.GameRandom random = Runtime.Random;
         _tween.Factor = random.Range(0.25f, 0.75f);
-        _tween.Duration = random.Range(minDuration, maxDuration);
+        _tween.Duration = random.Range(MinDuration, MaxDuration);
     }
 
     protected override void Awake()

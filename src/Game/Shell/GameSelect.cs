@@ -99,7 +99,7 @@ public sealed class GameSelect : Component
         TransitionPopup? transition = popups.PushPopup<TransitionPopup>(TransitionPopupName, true);
         if (transition is not null)
         {
-            transition.sceneName = item.SceneName;
+            transition.SceneName = item.SceneName;
         }
     }
 

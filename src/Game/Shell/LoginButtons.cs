@@ -18,7 +18,7 @@ internal sealed class LoginButtons : Component
 
     protected override void Start()
     {
-        bool loggedIn = Services.Get<FacebookClient>(Runtime)?.isLoggedIn ?? false;
+        bool loggedIn = Services.Get<FacebookClient>(Runtime)?.IsLoggedIn ?? false;
         if (Login.Exists())
         {
             Login.Enabled = !loggedIn;

@@ -31,7 +31,7 @@ internal class SceneButton : GameButton
         if (popup is not null)
         {
             popup.Duration = _duration;
-            popup.sceneName = _sceneName;
+            popup.SceneName = _sceneName;
         }
     }
 }

@@ -14,7 +14,7 @@ namespace Game.Shell;
 public class TransitionPopup : Popup, ISceneTransition
 {
     /// <summary>The scene to load; set by whoever pushes the popup, right after the push.</summary>
-    public string sceneName = "";
+    public string SceneName { get; set; } = "";
 
     /// <summary>Length of the transition in seconds; setting it sets the transition tween's duration.</summary>
     public float Duration
@@ -32,7 +32,7 @@ public class TransitionPopup : Popup, ISceneTransition
     /// <summary>What a table sets when it pushes the popup to take the player back to the lobby.</summary>
     string ISceneTransition.SceneName
     {
-        set => sceneName = value;
+        set => SceneName = value;
     }
 
     /// <summary>Called once the popup has fully covered the old scene, just before the load starts.</summary>
@@ -51,7 +51,7 @@ public class TransitionPopup : Popup, ISceneTransition
         yield return new WaitForSeconds(Duration);
         TransitionedIn();
 
-        AsyncOperation loading = Runtime.Scenes.LoadSceneAsync(sceneName);
+        AsyncOperation loading = Runtime.Scenes.LoadSceneAsync(SceneName);
         while (!loading.IsDone)
         {
             yield return null;

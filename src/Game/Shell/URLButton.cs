@@ -11,7 +11,7 @@ namespace Game.Shell;
 internal class URLButton : GameButton
 {
     /// <summary>The address to open; only http and https addresses are opened.</summary>
-    public string url = "";
+    public string Url { get; set; } = "";
 
     /// <summary>Where the address is shown when the browser could not be opened; empty until then.</summary>
     public Label? Notice { get; set; }
@@ -22,9 +22,9 @@ internal class URLButton : GameButton
     protected override void OnClick()
     {
         base.OnClick();
-        if (!Runtime.App.OpenUrl(url) && Notice.Exists())
+        if (!Runtime.App.OpenUrl(Url) && Notice.Exists())
         {
-            Notice.Text = NoBrowserText(url);
+            Notice.Text = NoBrowserText(Url);
         }
     }
 }

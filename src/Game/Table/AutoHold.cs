@@ -54,8 +54,8 @@ internal sealed class AutoHold
         {
             if ((hold & (1 << slot)) != 0)
             {
-                _holdCards.Add(handRow.cards[slot]!);
-                handRow.cards[slot]!.Held = true;
+                _holdCards.Add(handRow.Cards[slot]!);
+                handRow.Cards[slot]!.Held = true;
             }
         }
 
@@ -99,7 +99,7 @@ internal sealed class AutoHold
         {
             if ((mask & (1 << slot)) != 0)
             {
-                _holdCards.Add(_handRow.cards[slot]!);
+                _holdCards.Add(_handRow.Cards[slot]!);
             }
         }
 

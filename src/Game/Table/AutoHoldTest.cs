@@ -53,11 +53,11 @@ internal sealed class AutoHoldTest : Component
         {
             for (int slot = 0; slot < CardRow.HandSize; slot++)
             {
-                row.cards[slot]!.ID = cards[slot];
+                row.Cards[slot]!.ID = cards[slot];
             }
 
             HoldType result = new AutoHold().Evaluate(row, scenarios);
-            string identities = string.Concat(row.cards.Select(card => " " + card!.ID));
+            string identities = string.Concat(row.Cards.Select(card => " " + card!.ID));
             Log.Info(expected + "?  Result: " + result + identities);
         }
     }

@@ -410,12 +410,12 @@ public class Card : Component, IPointerClickHandler
 
         Suit suit = skin.SuitOf(_id.Suit);
         Sprite? finishedFace = _plainFace ? null : skin.FaceFor(_id);
-        _frontSprite = finishedFace ?? skin.front;
-        _backSprite = skin.back;
-        _cardColor = suit.tint;
+        _frontSprite = finishedFace ?? skin.Front;
+        _backSprite = skin.Back;
+        _cardColor = suit.Tint;
 
         float brightness = _highlighted ? 1f : Dimmed;
-        var symbolColor = new Color(suit.color.R * brightness, suit.color.G * brightness, suit.color.B * brightness, 1f);
+        var symbolColor = new Color(suit.Color.R * brightness, suit.Color.G * brightness, suit.Color.B * brightness, 1f);
 
         // A finished face already shows its value and suit.
         bool symbolsShown = _shown && finishedFace is null;
@@ -437,8 +437,8 @@ public class Card : Component, IPointerClickHandler
         if (_iconImage.Exists())
         {
             _iconImage.Color = symbolColor;
-            _iconImage.Sprite = suit.icon;
-            _iconImage.Enabled = symbolsShown && suit.icon is not null;
+            _iconImage.Sprite = suit.Icon;
+            _iconImage.Enabled = symbolsShown && suit.Icon is not null;
         }
 
         string valueText = GetLabelForValue(_id.Value);

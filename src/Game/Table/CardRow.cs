@@ -13,7 +13,7 @@ public class CardRow
     public const int HandSize = PokerHand.Size;
 
     /// <summary>The row's cards in column order 0 to 4; a slot may be empty.</summary>
-    public Card?[] cards = new Card?[HandSize];
+    public Card?[] Cards { get; set; } = new Card?[HandSize];
 
     public CardRow()
     {
@@ -23,7 +23,7 @@ public class CardRow
     public CardRow(CardRow row)
     {
         ArgumentNullException.ThrowIfNull(row);
-        Array.Copy(row.cards, cards, HandSize);
+        Array.Copy(row.Cards, Cards, HandSize);
     }
 
     /// <summary>A new array with the identity of the card in each slot, in column order.</summary>
@@ -31,10 +31,10 @@ public class CardRow
     {
         get
         {
-            var ids = new CardID[cards.Length];
-            for (int i = 0; i < cards.Length; i++)
+            var ids = new CardID[Cards.Length];
+            for (int i = 0; i < Cards.Length; i++)
             {
-                ids[i] = (cards[i] ?? throw new InvalidOperationException(
+                ids[i] = (Cards[i] ?? throw new InvalidOperationException(
                     "Card slot " + i + " of the row is empty.")).ID;
             }
 
@@ -45,7 +45,7 @@ public class CardRow
     public override string ToString()
     {
         var text = new StringBuilder();
-        foreach (Card? card in cards)
+        foreach (Card? card in Cards)
         {
             text.Append(card is null ? "()" : card.ID.ToString());
         }

@@ -11,37 +11,37 @@ namespace Game.Table;
 [Serializable]
 internal sealed class CardSkin
 {
-    /// <summary>Number of finished faces a skin with <see cref="faces"/> carries: one per card of the deck.</summary>
+    /// <summary>Number of finished faces a skin with <see cref="Faces"/> carries: one per card of the deck.</summary>
     public const int NumFaces = 52;
 
     /// <summary>A name to tell the skins apart in logs and menus.</summary>
-    public string name = "";
+    public string Name { get; set; } = "";
 
-    public Sprite? back;
+    public Sprite? Back { get; set; }
 
-    public Sprite? front;
+    public Sprite? Front { get; set; }
 
-    public Suit clubSuit = new();
+    public Suit ClubSuit { get; set; } = new();
 
-    public Suit spadeSuit = new();
+    public Suit SpadeSuit { get; set; } = new();
 
-    public Suit heartSuit = new();
+    public Suit HeartSuit { get; set; } = new();
 
-    public Suit diamondSuit = new();
+    public Suit DiamondSuit { get; set; } = new();
 
-    /// <summary>Optional finished faces indexed by <see cref="FaceIndex"/>; a missing entry falls back to <see cref="front"/>.</summary>
-    public Sprite?[]? faces;
+    /// <summary>Optional finished faces indexed by <see cref="FaceIndex"/>; a missing entry falls back to <see cref="Front"/>.</summary>
+    public Sprite?[]? Faces { get; set; }
 
-    /// <summary>The place of a card's finished face in <see cref="faces"/>: suits in order, values Two to Ace within each.</summary>
+    /// <summary>The place of a card's finished face in <see cref="Faces"/>: suits in order, values Two to Ace within each.</summary>
     public static int FaceIndex(CardID card) => card.Index;
 
     /// <summary>The suit record for a suit.</summary>
     public Suit SuitOf(CardSuit suit) => suit switch
     {
-        CardSuit.Clubs => clubSuit,
-        CardSuit.Hearts => heartSuit,
-        CardSuit.Diamonds => diamondSuit,
-        CardSuit.Spades => spadeSuit,
+        CardSuit.Clubs => ClubSuit,
+        CardSuit.Hearts => HeartSuit,
+        CardSuit.Diamonds => DiamondSuit,
+        CardSuit.Spades => SpadeSuit,
         _ => throw new ArgumentOutOfRangeException(nameof(suit), suit, "A card's suit is one of the four."),
     };
 
@@ -49,8 +49,8 @@ internal sealed class CardSkin
     public Sprite? FaceFor(CardID card)
     {
         int index = FaceIndex(card);
-        return faces is not null && index >= 0 && index < faces.Length ? faces[index] : null;
+        return Faces is not null && index >= 0 && index < Faces.Length ? Faces[index] : null;
     }
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 }

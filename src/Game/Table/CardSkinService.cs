@@ -54,7 +54,7 @@ internal sealed class CardSkinService : Service
         _selectedSkin = _skins[index];
         WarmUp(_selectedSkin);
         Engine.Platform.StoredSettings settings = Runtime.Settings;
-        settings.SetString(SettingKey, _selectedSkin.name);
+        settings.SetString(SettingKey, _selectedSkin.Name);
         settings.Save();
         OnSkinChanged?.Invoke();
     }
@@ -70,7 +70,7 @@ internal sealed class CardSkinService : Service
 
         // A stored name that no skin has any more (a skin renamed or removed) falls back to the default.
         string stored = Runtime.Settings.GetString(SettingKey);
-        _selectedSkin = Array.Find(_skins, skin => skin.name == stored) ?? _skins[0];
+        _selectedSkin = Array.Find(_skins, skin => skin.Name == stored) ?? _skins[0];
         WarmUp(_selectedSkin);
     }
 
@@ -80,7 +80,7 @@ internal sealed class CardSkinService : Service
     /// </summary>
     private void WarmUp(CardSkin skin)
     {
-        foreach (Engine.Rendering.Sprite? sprite in (skin.faces ?? []).Append(skin.back).Append(skin.front))
+        foreach (Engine.Rendering.Sprite? sprite in (skin.Faces ?? []).Append(skin.Back).Append(skin.Front))
         {
             if (sprite is not null)
             {

@@ -278,7 +278,7 @@ public abstract partial class Dealer
             Log.Info("type: " + type);
             for (int index = 0; index < CardRow.HandSize; index++)
             {
-                if (HandRow.cards[index]!.Held && HoldButtons is not null && index < HoldButtons.Length && HoldButtons[index].Exists())
+                if (HandRow.Cards[index]!.Held && HoldButtons is not null && index < HoldButtons.Length && HoldButtons[index].Exists())
                 {
                     HoldButtons[index].State = true;
                 }
@@ -355,7 +355,7 @@ public abstract partial class Dealer
             CardID paid = result.Combination[column];
             foreach (CardRow row in CardRows)
             {
-                Card card = row.cards[column]!;
+                Card card = row.Cards[column]!;
 
                 // A card shrunk away at the deal still carries an identity from an earlier hand; it is no part
                 // of this hand and must not pop back into view.
@@ -493,7 +493,7 @@ public abstract partial class Dealer
 
     private void SetHandCardsTouchable(bool touchable)
     {
-        foreach (Card? card in HandRow.cards)
+        foreach (Card? card in HandRow.Cards)
         {
             if (card.Exists())
             {

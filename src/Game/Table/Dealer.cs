@@ -198,7 +198,7 @@ public abstract partial class Dealer : Component
     public CardRow[] CardRows => _cardRows ??= ExtraRows is null ? [HandRow] : [HandRow, .. ExtraRows];
 
     /// <summary>Every card of <see cref="CardRows"/>, row after row; the index is the card's position.</summary>
-    public Card[] Cards => _cards ??= [.. CardRows.SelectMany(row => row.cards).Select(card => card ?? throw new InvalidOperationException("Every card position of a table row needs its card."))];
+    public Card[] Cards => _cards ??= [.. CardRows.SelectMany(row => row.Cards).Select(card => card ?? throw new InvalidOperationException("Every card position of a table row needs its card."))];
 
     /// <summary>The round in play, from its deal (or restore) until the table is idle again; null between hands.</summary>
     public Round? CurrentRound => _round;
@@ -220,7 +220,7 @@ public abstract partial class Dealer : Component
             int mask = 0;
             for (int index = 0; index < CardRow.HandSize; index++)
             {
-                if (HandRow.cards[index]!.Held)
+                if (HandRow.Cards[index]!.Held)
                 {
                     mask |= 1 << index;
                 }

@@ -69,9 +69,9 @@ public sealed class HistoryHandItem : Component
                 IReadOnlyList<CardID> ids = value.Combination;
                 for (int i = 0; i < CardRow.HandSize; i++)
                 {
-                    if (_row.cards[i].Exists())
+                    if (_row.Cards[i].Exists())
                     {
-                        _row.cards[i]!.ID = ids[i];
+                        _row.Cards[i]!.ID = ids[i];
                     }
                 }
             }
@@ -118,7 +118,7 @@ public sealed class HistoryHandItem : Component
         CardSkinService? service = _skinService.Exists() ? _skinService : Services.Get<CardSkinService>(Runtime);
         if (_resultText.Exists() && service?.SelectedSkin is { } skin)
         {
-            _resultText.Color = skin.clubSuit.color;
+            _resultText.Color = skin.ClubSuit.Color;
         }
     }
 }

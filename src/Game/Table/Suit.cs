@@ -8,11 +8,11 @@ namespace Game.Table;
 internal sealed class Suit
 {
     /// <summary>Tint of the card face for this suit (red, green and blue are used).</summary>
-    public Color tint = Color.White;
+    public Color Tint { get; set; } = Color.White;
 
     /// <summary>Colour of the suit icon and the value labels (red, green and blue are used).</summary>
-    public Color color = Color.White;
+    public Color Color { get; set; } = Color.White;
 
     /// <summary>The suit symbol.</summary>
-    public Sprite? icon;
+    public Sprite? Icon { get; set; }
 }

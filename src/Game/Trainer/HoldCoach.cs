@@ -95,7 +95,7 @@ public sealed class HoldCoach : Component
         get
         {
             int hold = 0;
-            Card?[] cards = RoundController.HandRow.cards;
+            Card?[] cards = RoundController.HandRow.Cards;
             for (int slot = 0; slot < cards.Length; slot++)
             {
                 if (cards[slot] is { Held: true })
@@ -145,7 +145,7 @@ public sealed class HoldCoach : Component
             }
             else
             {
-                dealer.HandRow.cards[slot]!.Held = true;
+                dealer.HandRow.Cards[slot]!.Held = true;
             }
         }
     }
@@ -411,7 +411,7 @@ public sealed class HoldCoach : Component
         {
             for (int column = 0; column < CardRow.HandSize; column++)
             {
-                if (rows[row].cards[column] is { Betting: true })
+                if (rows[row].Cards[column] is { Betting: true })
                 {
                     extras[column]++;
                 }

@@ -97,7 +97,7 @@ internal sealed class ExtraHand : Component
 
         for (int column = 0; column < CardRow.HandSize; column++)
         {
-            if (column >= _row.cards.Length || !_row.cards[column].Exists())
+            if (column >= _row.Cards.Length || !_row.Cards[column].Exists())
             {
                 throw Missing($"card of column {column}");
             }
@@ -145,7 +145,7 @@ internal sealed class ExtraHand : Component
     /// <summary>Dims every card of the row and hides the highlight.</summary>
     public void DimHand()
     {
-        foreach (Card? card in _row.cards)
+        foreach (Card? card in _row.Cards)
         {
             card!.Highlighted = false;
         }
@@ -159,7 +159,7 @@ internal sealed class ExtraHand : Component
     /// </summary>
     public void Reset()
     {
-        foreach (Card? card in _row.cards)
+        foreach (Card? card in _row.Cards)
         {
             card!.KeepFace();
         }
@@ -173,7 +173,7 @@ internal sealed class ExtraHand : Component
     /// <summary>Every card lit and face down, no highlight: the row as a new deal finds it.</summary>
     public void ClearFaces()
     {
-        foreach (Card? card in _row.cards)
+        foreach (Card? card in _row.Cards)
         {
             card!.Reset();
             card.Highlighted = true;
@@ -221,7 +221,7 @@ internal sealed class ExtraHand : Component
     }
 
     // The row and the meters were checked as the hand woke.
-    private Card CardAt(int column) => _row.cards[column]!;
+    private Card CardAt(int column) => _row.Cards[column]!;
 
     private void ShowHighlight(bool shown)
     {

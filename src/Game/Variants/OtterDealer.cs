@@ -42,7 +42,7 @@ internal sealed class OtterDealer : Dealer
         for (int row = 0; row < rows.Length; row++)
         {
             bool selected = row < _numSelected;
-            foreach (Card? card in rows[row].cards)
+            foreach (Card? card in rows[row].Cards)
             {
                 card!.Betting = selected;
                 card.Highlighted = selected;
@@ -73,7 +73,7 @@ internal sealed class OtterDealer : Dealer
     {
         CardRow[] rows = CardRows;
         int selected = 1;
-        while (selected < rows.Length && rows[selected].cards[0]!.Betting)
+        while (selected < rows.Length && rows[selected].Cards[0]!.Betting)
         {
             selected++;
         }
@@ -86,7 +86,7 @@ internal sealed class OtterDealer : Dealer
     protected override void Awake()
     {
         base.Awake();
-        foreach (Card? card in HandRow.cards)
+        foreach (Card? card in HandRow.Cards)
         {
             card!.Betting = true;
             card.Highlighted = true;

@@ -11,11 +11,11 @@ public class CardRowTests
         CardRow row = CardText.Row("2♣ 9♠ 7♥ 5♦ 3♣");
 
         var copy = new CardRow(row);
-        copy.cards[2]!.Held = true;
+        copy.Cards[2]!.Held = true;
 
-        Assert.NotSame(row.cards, copy.cards);
-        Assert.True(row.cards[2]!.Held);
-        Assert.All(Enumerable.Range(0, 5), i => Assert.Same(row.cards[i], copy.cards[i]));
+        Assert.NotSame(row.Cards, copy.Cards);
+        Assert.True(row.Cards[2]!.Held);
+        Assert.All(Enumerable.Range(0, 5), i => Assert.Same(row.Cards[i], copy.Cards[i]));
     }
 
     [Fact]
@@ -26,7 +26,7 @@ public class CardRowTests
             CardText.Row("2♣ 9♠ 7♥ 5♦ 3♣").ToString());
 
         var partial = new CardRow();
-        partial.cards[1] = new Card { ID = new CardID(CardSuit.Hearts, CardValue.Ace) };
+        partial.Cards[1] = new Card { ID = new CardID(CardSuit.Hearts, CardValue.Ace) };
         Assert.Equal("()(Hearts  Ace)()()()", partial.ToString());
     }
 
@@ -36,7 +36,7 @@ public class CardRowTests
         Assert.Equal(CardText.Parse("2♣ 9♠ 7♥ 5♦ 3♣"), CardText.Row("2♣ 9♠ 7♥ 5♦ 3♣").CardIDs);
 
         CardRow row = CardText.Row("2♣ 9♠ 7♥ 5♦ 3♣");
-        row.cards[3] = null;
+        row.Cards[3] = null;
         var error = Assert.Throws<InvalidOperationException>(() => row.CardIDs);
         Assert.Contains("slot 3", error.Message, StringComparison.Ordinal);
     }

@@ -42,7 +42,7 @@ internal static class CardText
         CardID[] ids = Parse(text);
         for (int i = 0; i < ids.Length; i++)
         {
-            row.cards[i] = new Card { ID = ids[i] };
+            row.Cards[i] = new Card { ID = ids[i] };
         }
 
         return row;

@@ -40,7 +40,7 @@ public sealed class SocialLoginTests : IDisposable
         world.Play(1);
 
         Assert.Contains("Error during login: " + UnconfiguredLoginClient.NotConfiguredError, world.InfoLines);
-        Assert.False(world.Facebook.isLoggedIn);
+        Assert.False(world.Facebook.IsLoggedIn);
         Assert.Equal("Guest", world.NameLabel.Text);
     }
 
@@ -54,7 +54,7 @@ public sealed class SocialLoginTests : IDisposable
         world.Play(1);
 
         Assert.Equal(["email"], world.Login.Permissions);
-        Assert.True(world.Facebook.isLoggedIn);
+        Assert.True(world.Facebook.IsLoggedIn);
         Assert.False(world.LoginImage.Enabled);
         Assert.True(world.LogoutImage.Enabled);
         Assert.Equal("10001", world.Record.Get("FacebookId"));
@@ -86,7 +86,7 @@ public sealed class SocialLoginTests : IDisposable
 
         world.Facebook.Logout();
 
-        Assert.False(world.Facebook.isLoggedIn);
+        Assert.False(world.Facebook.IsLoggedIn);
         Assert.Equal("Guest", world.NameLabel.Text);
         Assert.False(world.PictureImage.Enabled);
         Assert.Null(world.PictureImage.Sprite);
@@ -105,7 +105,7 @@ public sealed class SocialLoginTests : IDisposable
         world.Play(1);
 
         Assert.Contains("starting thread", world.InfoLines);
-        Assert.True(world.Facebook.isLoggedIn);
+        Assert.True(world.Facebook.IsLoggedIn);
     }
 
     [Fact]

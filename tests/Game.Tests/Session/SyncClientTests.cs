@@ -396,7 +396,7 @@ public sealed class SyncClientTests : IDisposable
     /// <summary>What the social login does once an account has signed in.</summary>
     private static void LogInAs(SessionWorld world, string token, string id)
     {
-        world.Facebook.isLoggedIn = true;
+        world.Facebook.IsLoggedIn = true;
         world.Session.FBHasLoggedIn(token, id, Provider);
     }
 

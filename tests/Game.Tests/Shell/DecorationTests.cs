@@ -147,8 +147,8 @@ public sealed class DecorationTests : IDisposable
         tween.End = new Vector3(2000f, 0f, 0f);
         tween.LoopMode = TweenLoopMode.Looping;
         Cloud cloud = built.AddComponent<Cloud>();
-        cloud.minDuration = min;
-        cloud.maxDuration = max;
+        cloud.MinDuration = min;
+        cloud.MaxDuration = max;
         built.SetActive(true);
         return cloud;
     }

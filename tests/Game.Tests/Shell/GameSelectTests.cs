@@ -113,7 +113,7 @@ public sealed class GameSelectTests : IDisposable
 
         TransitionPopup popup = ShellFixture.Popups.GetActivePopup<TransitionPopup>()!;
         Assert.Equal(GameSelect.TransitionPopupName, popup.Name);
-        Assert.Equal("Otter", popup.sceneName);
+        Assert.Equal("Otter", popup.SceneName);
     }
 
     [Theory]

@@ -59,7 +59,7 @@ public sealed class LoginCodePopupTests : IDisposable
 
         Assert.Equal(0, _popups.QueueSize);
         Assert.Equal(0, _world.Login.CancelCalls);
-        Assert.Equal(error.Length == 0, _world.Facebook.isLoggedIn);
+        Assert.Equal(error.Length == 0, _world.Facebook.IsLoggedIn);
         if (error.Length > 0)
         {
             Assert.Contains("Error during login: " + error, _world.InfoLines);
@@ -81,7 +81,7 @@ public sealed class LoginCodePopupTests : IDisposable
         Step(1f);
 
         Assert.Equal(1, _world.Login.CancelCalls);
-        Assert.False(_world.Facebook.isLoggedIn);
+        Assert.False(_world.Facebook.IsLoggedIn);
         Assert.True(_world.LoginImage.Enabled);
 
         // The cancelled login's callback closes nothing else.
@@ -153,7 +153,7 @@ public sealed class LoginCodePopupTests : IDisposable
         Step(1f);
 
         Assert.Equal(0, _popups.QueueSize);
-        Assert.True(_world.Facebook.isLoggedIn);
+        Assert.True(_world.Facebook.IsLoggedIn);
     }
 
     [Fact]

@@ -197,7 +197,7 @@ public sealed class ShellContentTests : IDisposable
         Press(Key.Enter);
         TransitionPopup toTable = Popups.GetActivePopup<TransitionPopup>()!;
         Assert.Equal(TransitionPopupTemplates.PlainName, toTable.Name);
-        Assert.Equal("CometPoker", toTable.sceneName);
+        Assert.Equal("CometPoker", toTable.SceneName);
         Run(1.5f);
         Assert.Equal("CometPoker", _runtime.Scenes.ActiveSceneName);
         Assert.Null(Popups.GetActivePopup());
@@ -205,7 +205,7 @@ public sealed class ShellContentTests : IDisposable
         Press(Key.Escape);
         CardsTransitionPopup toLobby = Popups.GetActivePopup<CardsTransitionPopup>()!;
         Assert.Equal(TransitionPopupTemplates.CardsName, toLobby.Name);
-        Assert.Equal(LobbyScene.Name, toLobby.sceneName);
+        Assert.Equal(LobbyScene.Name, toLobby.SceneName);
 
         Run(TransitionPopupTemplates.CoverDuration);
         Assert.Equal(Canvas.ReferenceWidth / 2f, toLobby.LeftTopTween!.End.X);

@@ -38,7 +38,7 @@ public sealed class TransitionTests : IDisposable
     {
         double pushed = _shell.Runtime.Clock.Time;
         TransitionPopup popup = Popups.PushPopup<TransitionPopup>(GameSelect.TransitionPopupName, true)!;
-        popup.sceneName = "B";
+        popup.SceneName = "B";
 
         _shell.Run(0.3f);
         Assert.Equal(1f, popup.TransitionTween!.Factor);
@@ -73,7 +73,7 @@ public sealed class TransitionTests : IDisposable
         }));
 
         RecordingTransition popup = Popups.PushPopup<RecordingTransition>("Popup_Recording", true)!;
-        popup.sceneName = "B";
+        popup.SceneName = "B";
         _shell.Run(1.2f);
 
         (float factor, string scene) = Assert.Single(popup.Calls);
@@ -89,7 +89,7 @@ public sealed class TransitionTests : IDisposable
     {
         Services.For(EngineRuntime.Current).SceneObject.RectTransform!.SizeDelta = new Vector2(canvasWidth, 1080f);
         CardsTransitionPopup popup = Popups.PushPopup<CardsTransitionPopup>(SceneButton.TransitionPopupName, true)!;
-        popup.sceneName = "0_Lobby";
+        popup.SceneName = "0_Lobby";
         _shell.Step();
 
         ShellFixture.PanelsOf(out PositionTween[] panels);
@@ -129,7 +129,7 @@ public sealed class TransitionTests : IDisposable
         using var shell = new ShellFixture(registryCanvas: false);
 
         CardsTransitionPopup popup = Popups.PushPopup<CardsTransitionPopup>(SceneButton.TransitionPopupName, true)!;
-        popup.sceneName = "B";
+        popup.SceneName = "B";
         shell.Run(1.5f);
 
         Assert.Contains(shell.Log.Lines, line => line.Level == LogLevel.Error && line.Message.Contains("No Canvas component attached to parent.", StringComparison.Ordinal));
@@ -153,7 +153,7 @@ public sealed class TransitionTests : IDisposable
         button.OnClick.Invoke();
         CardsTransitionPopup popup = Popups.GetActivePopup<CardsTransitionPopup>()!;
         Assert.Equal(duration, popup.Duration);
-        Assert.Equal("B", popup.sceneName);
+        Assert.Equal("B", popup.SceneName);
 
         _shell.Run(duration);
         Assert.Empty(_shell.Built);
@@ -172,7 +172,7 @@ public sealed class TransitionTests : IDisposable
         _shell.Runtime.App = app;
         SceneObject buttonObject = new("Link", rectTransform: true);
         Button button = buttonObject.AddComponent<Button>();
-        buttonObject.AddComponent<URLButton>().url = "https://example.org/rules";
+        buttonObject.AddComponent<URLButton>().Url = "https://example.org/rules";
 
         button.OnClick.Invoke();
 
@@ -188,7 +188,7 @@ public sealed class TransitionTests : IDisposable
         SceneObject buttonObject = new("Link", rectTransform: true);
         Button button = buttonObject.AddComponent<Button>();
         URLButton link = buttonObject.AddComponent<URLButton>();
-        link.url = "https://example.org/rules";
+        link.Url = "https://example.org/rules";
         link.Notice = new SceneObject("Notice", rectTransform: true).AddComponent<Label>();
 
         button.OnClick.Invoke();

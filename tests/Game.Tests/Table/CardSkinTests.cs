@@ -30,7 +30,7 @@ public sealed class CardSkinTests
             button.OnPointerClick(new PointerEvent());
 
             Assert.Same(skins[selected[touch]], service.SelectedSkin);
-            Assert.Same(skins[selected[touch]].front, card.CardImage!.Sprite);
+            Assert.Same(skins[selected[touch]].Front, card.CardImage!.Sprite);
             Assert.Equal(touch + 1, changes);
         }
     }

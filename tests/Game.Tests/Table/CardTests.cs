@@ -29,26 +29,26 @@ public sealed class CardTests
         card.Shown = shown;
 
         float brightness = highlighted ? 1f : 0.5f;
-        Suit hearts = _classic.heartSuit;
+        Suit hearts = _classic.HeartSuit;
         if (shown)
         {
-            Assert.Same(_classic.front, card.CardImage!.Sprite);
-            AssertColor(hearts.tint, brightness, card.CardImage.Color);
+            Assert.Same(_classic.Front, card.CardImage!.Sprite);
+            AssertColor(hearts.Tint, brightness, card.CardImage.Color);
         }
         else
         {
-            Assert.Same(_classic.back, card.CardImage!.Sprite);
+            Assert.Same(_classic.Back, card.CardImage!.Sprite);
             AssertColor(Color.White, brightness, card.CardImage.Color);
         }
 
         Assert.Equal(shown, card.IconImage!.Enabled);
-        Assert.Same(hearts.icon, card.IconImage.Sprite);
-        AssertColor(hearts.color, brightness, card.IconImage.Color);
+        Assert.Same(hearts.Icon, card.IconImage.Sprite);
+        AssertColor(hearts.Color, brightness, card.IconImage.Color);
         foreach (var label in new[] { card.TopNumberText!, card.BottomNumberText! })
         {
             Assert.Equal(shown, label.Enabled);
             Assert.Equal("Q", label.Text);
-            AssertColor(hearts.color, brightness, label.Color);
+            AssertColor(hearts.Color, brightness, label.Color);
         }
     }
 
@@ -79,7 +79,7 @@ public sealed class CardTests
         card.ID = id;
         card.Shown = true;
 
-        Assert.Same(finished.faces![id.Index], card.CardImage!.Sprite);
+        Assert.Same(finished.Faces![id.Index], card.CardImage!.Sprite);
         Assert.False(card.IconImage!.Enabled);
         Assert.False(card.TopNumberText!.Enabled);
     }
@@ -192,12 +192,12 @@ public sealed class CardTests
         hidden.SceneObject.SetActive(false);
         _skins.ChangeSkin(1);
 
-        Assert.Same(_neon.front, free.CardImage!.Sprite);
-        Assert.Same(_classic.front, locked.CardImage!.Sprite);
+        Assert.Same(_neon.Front, free.CardImage!.Sprite);
+        Assert.Same(_classic.Front, locked.CardImage!.Sprite);
 
         // A card out of view when the skin changed draws the new skin when it comes back.
         hidden.SceneObject.SetActive(true);
-        Assert.Same(_neon.front, hidden.CardImage!.Sprite);
+        Assert.Same(_neon.Front, hidden.CardImage!.Sprite);
     }
 
     [Fact]
@@ -220,7 +220,7 @@ public sealed class CardTests
         Stepping.Run(_runtime, 0.5f);
 
         Assert.False(card.Shown || card.Held || card.Betting || card.Highlighted || card.Clickable || card.Discarded);
-        Assert.Same(_classic.back, card.CardImage!.Sprite);
+        Assert.Same(_classic.Back, card.CardImage!.Sprite);
         Assert.Equal(rest, card.Transform.LocalPosition.Y, 3);
         Assert.Equal(Vector3.One, card.Transform.LocalScale);
     }

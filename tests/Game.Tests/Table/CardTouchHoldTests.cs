@@ -16,7 +16,7 @@ public sealed class CardTouchHoldTests
         var table = new TableScene<Dealer>(scene, OtterDealerTests.ShippedPaytables);
         table.Dealer.Speed = DealSpeed.Fast;
         table.DealHand();
-        Card second = table.Dealer.HandRow.cards[1]!;
+        Card second = table.Dealer.HandRow.Cards[1]!;
 
         table.Click(second.CardImage!);
 
@@ -35,7 +35,7 @@ public sealed class CardTouchHoldTests
     {
         var table = new TableScene<Dealer>(CometPokerScene.Name, OtterDealerTests.ShippedPaytables);
         table.Dealer.Speed = DealSpeed.Fast;
-        Card first = table.Dealer.HandRow.cards[0]!;
+        Card first = table.Dealer.HandRow.Cards[0]!;
         int wager = table.Dealer.WagerAmount;
 
         // Between hands a hand card is no bet step, and once the draw starts the hold is over.
@@ -67,9 +67,9 @@ public sealed class HeldBadgeTests
 
         for (int column = 0; column < CardRow.HandSize; column++)
         {
-            Card held = table.Dealer.HandRow.cards[column]!;
+            Card held = table.Dealer.HandRow.Cards[column]!;
             CardRow rowAbove = table.Dealer is Game.Variants.LotusDealer lotus ? lotus.ExtraHands![0].Row : table.Dealer.CardRows[1];
-            Card above = rowAbove.cards[column]!;
+            Card above = rowAbove.Cards[column]!;
             float badgeTop = held.HeldMark!.RectTransform!.GetWorldCorners().Max(corner => corner.Y);
             float aboveBottom = above.SceneObject.RectTransform!.GetWorldCorners().Min(corner => corner.Y);
             float cardTop = held.SceneObject.RectTransform!.GetWorldCorners().Max(corner => corner.Y);

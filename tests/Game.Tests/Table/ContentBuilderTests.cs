@@ -58,15 +58,15 @@ public sealed class ContentBuilderTests : IDisposable
 
         CardSkin[] skins = CardSkinLibrary.Load(_runtime);
 
-        Assert.Equal(CardSkinLibrary.SkinNames, skins.Select(skin => skin.name));
+        Assert.Equal(CardSkinLibrary.SkinNames, skins.Select(skin => skin.Name));
         CardSkin classic = skins[0];
-        Assert.NotNull(classic.back);
-        Assert.NotNull(classic.front);
+        Assert.NotNull(classic.Back);
+        Assert.NotNull(classic.Front);
         Assert.NotNull(classic.FaceFor(new CardID(CardSuit.Hearts, CardValue.Ace)));
         Assert.Null(classic.FaceFor(new CardID(CardSuit.Hearts, CardValue.King)));
-        Assert.NotNull(classic.heartSuit.icon);
-        Assert.Null(skins[1].back);
-        Assert.NotEqual(classic.heartSuit.color, classic.clubSuit.color);
+        Assert.NotNull(classic.HeartSuit.Icon);
+        Assert.Null(skins[1].Back);
+        Assert.NotEqual(classic.HeartSuit.Color, classic.ClubSuit.Color);
     }
 
     [Theory]

@@ -83,7 +83,7 @@ public sealed class DealerTests : IDisposable
 
         _table.Press(_table.Deal);
 
-        Card[] hand = [.. _table.Dealer.HandRow.cards.Select(card => card!)];
+        Card[] hand = [.. _table.Dealer.HandRow.Cards.Select(card => card!)];
         Assert.Equal("AS AD 7H 5D 3C", _table.HandRow);
         Assert.All(hand, card => Assert.True(card.Shown));
         Assert.True(_table.HoldsShown);
@@ -133,7 +133,7 @@ public sealed class DealerTests : IDisposable
         Assert.All(_table.Holds, toggle => Assert.False(toggle.State));
 
         // The final hand stands face up on the idle table, held marks down.
-        Assert.All(_table.Dealer.HandRow.cards, card => Assert.True(card!.Shown && !card.Held));
+        Assert.All(_table.Dealer.HandRow.Cards, card => Assert.True(card!.Shown && !card.Held));
     }
 
     [Fact]
@@ -148,7 +148,7 @@ public sealed class DealerTests : IDisposable
         Assert.Equal("4D 6C 8H TS KD", _table.HandRow);
 
         // Face up and dimmed: the hand won nothing.
-        Assert.All(_table.Dealer.HandRow.cards, card => Assert.True(card!.Shown && !card.Highlighted));
+        Assert.All(_table.Dealer.HandRow.Cards, card => Assert.True(card!.Shown && !card.Highlighted));
         _table.RunUntil(() => _table.Idle);
         Assert.Equal(0, _table.WinMeter);
         Assert.Equal(balance - 1, _table.Meters.NumCredits);
@@ -270,7 +270,7 @@ public sealed class DealerTests : IDisposable
         _table.Run(12f);
 
         Assert.False(_table.Scored);
-        Assert.All(_table.Dealer.HandRow.cards, card => Assert.False(card!.Shown));
+        Assert.All(_table.Dealer.HandRow.Cards, card => Assert.False(card!.Shown));
         Assert.Equal(2, _table.Dealer.WagerAmount);
         Assert.True(_table.Idle);
     }
@@ -284,7 +284,7 @@ public sealed class DealerTests : IDisposable
         _table.RunUntil(() => _table.Scored);
 
         Assert.Equal("JC JS 2D 4S 9H", _table.HandRow);
-        Assert.True(_table.Dealer.HandRow.cards[0]!.Held);
+        Assert.True(_table.Dealer.HandRow.Cards[0]!.Held);
     }
 
     [Fact]
@@ -364,7 +364,7 @@ public sealed class DealerTests : IDisposable
         Assert.NotNull(_table.Popups.GetActivePopup());
         Assert.True(_table.Deal.Interactable);
         Assert.Equal(_table.Dealer.WagerAmount - 1, _table.Balance);
-        Assert.All(_table.Dealer.HandRow.cards, card => Assert.False(card!.Shown));
+        Assert.All(_table.Dealer.HandRow.Cards, card => Assert.False(card!.Shown));
         Assert.NotEqual("DEALING THE FIRST 5 CARDS", _table.Message.Text);
     }
 

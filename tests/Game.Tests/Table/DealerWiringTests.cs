@@ -58,7 +58,7 @@ public sealed class DealerWiringTests
     {
         PropertyInfo property = typeof(Dealer).GetProperty(interval)!;
 
-        Assert.Equal(0.2f, property.GetCustomAttribute<MinAttribute>()!.minimum);
+        Assert.Equal(0.2f, property.GetCustomAttribute<MinAttribute>()!.Minimum);
         Assert.Null(property.GetCustomAttribute<MaxAttribute>());
     }
 }

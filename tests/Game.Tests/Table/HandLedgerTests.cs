@@ -126,7 +126,7 @@ public sealed class HandLedgerTests : IDisposable
 
         Assert.Equal(2000 - bet, next.Session.NumCredits);
         Assert.Equal("9D 9C KS 4H 2C", next.HandRow);
-        Assert.Equal([true, true, false, false, false], next.Dealer.HandRow.cards.Select(card => card!.Held));
+        Assert.Equal([true, true, false, false, false], next.Dealer.HandRow.Cards.Select(card => card!.Held));
         Assert.Equal([true, true, false, false, false], next.Holds.Select(toggle => toggle.State));
         Assert.Equal(betting, next.Dealer.BettingMask());
         Assert.Equal(bet, next.Meters.TotalBetAmount);
@@ -164,7 +164,7 @@ public sealed class HandLedgerTests : IDisposable
         Assert.Equal([true, true, false, false, false], next.Holds.Select(toggle => toggle.State));
         if (next.Dealer is LotusDealer lotus)
         {
-            Assert.All(lotus.ExtraHands!, hand => Assert.Equal([true, true, false, false, false], hand.Row.cards.Select(card => card!.Shown)));
+            Assert.All(lotus.ExtraHands!, hand => Assert.Equal([true, true, false, false, false], hand.Row.Cards.Select(card => card!.Shown)));
         }
 
         next.Dealer.Speed = DealSpeed.Fast;
@@ -190,7 +190,7 @@ public sealed class HandLedgerTests : IDisposable
         Assert.Equal([.. Enumerable.Range(0, hands).Select(index => index.ToString(System.Globalization.CultureInfo.InvariantCulture))], Rows("SELECT hand_index FROM results ORDER BY hand_index"));
         Assert.All(pays, pay => Assert.True(int.Parse(pay, System.Globalization.CultureInfo.InvariantCulture) >= 1, "A held pair of aces pays every hand."));
         Assert.Equal(before + pays.Sum(pay => int.Parse(pay, System.Globalization.CultureInfo.InvariantCulture)), table.Session.NumCredits);
-        Assert.All(table.Dealer.ExtraHands, hand => Assert.Equal(2, hand.Row.cards.Count(card => card!.Shown)));
+        Assert.All(table.Dealer.ExtraHands, hand => Assert.Equal(2, hand.Row.Cards.Count(card => card!.Shown)));
     }
 
     [Fact]
@@ -206,7 +206,7 @@ public sealed class HandLedgerTests : IDisposable
             Assert.Equal(2000, table.Session.NumCredits);
             Assert.Equal(Dealer.BetNotSavedMessage, table.Message.Text);
             Assert.NotNull(table.Session.Book.SaveProblem);
-            Assert.All(table.Dealer.HandRow.cards, card => Assert.False(card!.Shown));
+            Assert.All(table.Dealer.HandRow.Cards, card => Assert.False(card!.Shown));
             Assert.True(table.Idle);
             Assert.Empty(Rows("SELECT id FROM rounds"));
         }

@@ -91,7 +91,7 @@ public sealed class HistoryHandControllerTests
         Assert.Equal(text, entry.ResultText!.Text);
         Assert.True(entry.BackPanel!.Enabled);
         Assert.Equal(_table.CardIDs, entry.Row!.CardIDs);
-        Assert.All(entry.Row.cards, card => Assert.True(card!.Shown && card.Highlighted));
+        Assert.All(entry.Row.Cards, card => Assert.True(card!.Shown && card.Highlighted));
     }
 
     [Fact]
@@ -127,11 +127,11 @@ public sealed class HistoryHandControllerTests
         _strip.PushLastHand();
         _runtime.Step(FrameSeconds);
         Label text = _strip.Hands[0].ResultText!;
-        Assert.Equal(_skins.SelectedSkin!.clubSuit.color, text.Color);
+        Assert.Equal(_skins.SelectedSkin!.ClubSuit.Color, text.Color);
 
         _skins.ChangeSkin(1);
 
-        Assert.Equal(_skins.Skins![1].clubSuit.color, text.Color);
+        Assert.Equal(_skins.Skins![1].ClubSuit.Color, text.Color);
     }
 
     [Fact]

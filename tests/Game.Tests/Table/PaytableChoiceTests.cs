@@ -67,7 +67,7 @@ public sealed class PaytableChoiceTests : IDisposable
         _table.Run(0.1f);
 
         WildMarks marks = SceneObject.FindComponent<WildMarks>()!;
-        Card[] hand = [.. _table.Dealer.HandRow.cards.Select(card => card!)];
+        Card[] hand = [.. _table.Dealer.HandRow.Cards.Select(card => card!)];
         Assert.Equal([wild, false, false, false, wild], hand.Select(marks.Marked));
         Assert.All(_table.Dealer.Cards.Skip(5), card => Assert.False(marks.Marked(card)));
     }

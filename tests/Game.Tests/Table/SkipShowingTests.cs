@@ -35,7 +35,7 @@ public sealed class SkipShowingTests : IDisposable
         Skip(skip);
 
         Assert.Equal("AS AD 7H 5D 3C", _table.HandRow);
-        Assert.All(_table.Dealer.HandRow.cards, card => Assert.True(card!.Shown));
+        Assert.All(_table.Dealer.HandRow.Cards, card => Assert.True(card!.Shown));
         Assert.True(_table.HoldsShown);
         Assert.False(_table.Dealer.IsShowing);
         Assert.Equal(Dealer.HoldMessage, _table.Message.Text);
@@ -120,7 +120,7 @@ public sealed class SkipShowingTests : IDisposable
                 _table.Key(Key.Enter);
                 break;
             default:
-                _table.Click(_table.Dealer.HandRow.cards[2]!);
+                _table.Click(_table.Dealer.HandRow.Cards[2]!);
                 break;
         }
     }
@@ -144,7 +144,7 @@ public sealed class FinalHandTests : IDisposable
 
         Assert.True(_table.Dealer.IsFinalHandShown);
         Assert.Equal("JS JD KD QC 9S", _table.HandRow);
-        Assert.All(_table.Dealer.HandRow.cards, card => Assert.True(card!.Shown && card.Highlighted));
+        Assert.All(_table.Dealer.HandRow.Cards, card => Assert.True(card!.Shown && card.Highlighted));
 
         // The extra cards bet nothing: they are no part of the final hand and stay in the idle look.
         Assert.All(_table.Dealer.Cards.Skip(CardRow.HandSize), card => Assert.False(card.Shown));
@@ -153,7 +153,7 @@ public sealed class FinalHandTests : IDisposable
 
         Assert.False(_table.Dealer.IsFinalHandShown);
         Assert.Equal("AS AD 7C 5H 3S", _table.HandRow);
-        Assert.All(_table.Dealer.HandRow.cards, card => Assert.True(card!.Highlighted));
+        Assert.All(_table.Dealer.HandRow.Cards, card => Assert.True(card!.Highlighted));
     }
 
     [Fact]
@@ -165,11 +165,11 @@ public sealed class FinalHandTests : IDisposable
         _table.DealHand("2S 5D 7H 9C JD  3C 4H 8S 6C KD");
         _table.Press(_table.Draw);
         _table.FinishRound();
-        Assert.All(_table.Dealer.HandRow.cards, card => Assert.True(card!.Shown && !card.Highlighted));
+        Assert.All(_table.Dealer.HandRow.Cards, card => Assert.True(card!.Shown && !card.Highlighted));
 
         _table.Press(_table.BetUp);
 
         Assert.False(_table.Dealer.IsFinalHandShown);
-        Assert.All(_table.Dealer.HandRow.cards, card => Assert.True(!card!.Shown && card.Highlighted));
+        Assert.All(_table.Dealer.HandRow.Cards, card => Assert.True(!card!.Shown && card.Highlighted));
     }
 }

@@ -38,7 +38,7 @@ public sealed class StoredSettingsTests : IDisposable
         first.Step();
         int positions = StoredBet.Positions(first.Dealer);
         int wager = first.Dealer.WagerAmount;
-        string skin = skins.SelectedSkin!.name;
+        string skin = skins.SelectedSkin!.Name;
 
         var second = Open(scene);
 
@@ -47,8 +47,8 @@ public sealed class StoredSettingsTests : IDisposable
         Assert.Equal(wager, second.Meters.BetAmount);
         Assert.True(second.Switch("AutoHold").State);
         Assert.True(second.Dealer.UseAutoHold);
-        Assert.Equal(skin, Foundation.Framework.Services.Get<CardSkinService>(second.Runtime)!.SelectedSkin!.name);
-        Assert.NotEqual(skins.DefaultSkin!.name, skin);
+        Assert.Equal(skin, Foundation.Framework.Services.Get<CardSkinService>(second.Runtime)!.SelectedSkin!.Name);
+        Assert.NotEqual(skins.DefaultSkin!.Name, skin);
     }
 
     [Fact]

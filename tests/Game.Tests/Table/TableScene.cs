@@ -158,7 +158,7 @@ internal class TableScene<TDealer> where TDealer : Dealer
 
     public string HandRow => Names(Dealer.HandRow);
 
-    public static string Names(CardRow row) => string.Join(' ', row.cards.Select(card => Name(card!.ID)));
+    public static string Names(CardRow row) => string.Join(' ', row.Cards.Select(card => Name(card!.ID)));
 
     private static string Name(CardID id)
     {

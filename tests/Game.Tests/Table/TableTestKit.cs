@@ -21,20 +21,20 @@ internal static class TableTestKit
     /// <summary>A skin whose pictures and colours are its own, so a test can tell which skin a card draws with.</summary>
     public static CardSkin Skin(string name, bool finishedFaces = false)
     {
-        Suit SuitLook(string suit, Color tint, Color color) => new() { tint = tint, color = color, icon = Picture($"{name}/{suit}") };
+        Suit SuitLook(string suit, Color tint, Color color) => new() { Tint = tint, Color = color, Icon = Picture($"{name}/{suit}") };
         var skin = new CardSkin
         {
-            name = name,
-            back = Picture(name + "/Back"),
-            front = Picture(name + "/Front"),
-            clubSuit = SuitLook("Clubs", new Color(0.9f, 0.8f, 0.7f), new Color(0.2f, 0.4f, 0.6f)),
-            heartSuit = SuitLook("Hearts", new Color(1f, 0.9f, 0.9f), new Color(0.8f, 0.1f, 0.2f)),
-            diamondSuit = SuitLook("Diamonds", new Color(0.95f, 0.95f, 1f), new Color(0.9f, 0.3f, 0.1f)),
-            spadeSuit = SuitLook("Spades", new Color(0.8f, 0.8f, 0.8f), new Color(0.1f, 0.1f, 0.3f)),
+            Name = name,
+            Back = Picture(name + "/Back"),
+            Front = Picture(name + "/Front"),
+            ClubSuit = SuitLook("Clubs", new Color(0.9f, 0.8f, 0.7f), new Color(0.2f, 0.4f, 0.6f)),
+            HeartSuit = SuitLook("Hearts", new Color(1f, 0.9f, 0.9f), new Color(0.8f, 0.1f, 0.2f)),
+            DiamondSuit = SuitLook("Diamonds", new Color(0.95f, 0.95f, 1f), new Color(0.9f, 0.3f, 0.1f)),
+            SpadeSuit = SuitLook("Spades", new Color(0.8f, 0.8f, 0.8f), new Color(0.1f, 0.1f, 0.3f)),
         };
         if (finishedFaces)
         {
-            skin.faces = [.. Enumerable.Range(0, CardSkin.NumFaces).Select(i => (Sprite?)Picture($"{name}/Face{i}"))];
+            skin.Faces = [.. Enumerable.Range(0, CardSkin.NumFaces).Select(i => (Sprite?)Picture($"{name}/Face{i}"))];
         }
 
         return skin;
@@ -105,7 +105,7 @@ internal static class TableTestKit
             Card card = CardBuilder.Build("Card" + i, container.Transform, new Vector2(120f + (i * 240f), 160f), CardBuilder.TableCardSize, raise: 40f);
             card.ID = ids[i];
             card.Shown = true;
-            row.cards[i] = card;
+            row.Cards[i] = card;
         }
 
         return (container, row);
@@ -115,7 +115,7 @@ internal static class TableTestKit
     public static CardID[] Hand(string text) => CardShorthand.ParseAll(text);
 
     /// <summary>The card components of a row, in column order.</summary>
-    public static Card[] CardsOf(CardRow row) => [.. row.cards.Select(card => card ?? throw new InvalidOperationException("The row has an empty slot."))];
+    public static Card[] CardsOf(CardRow row) => [.. row.Cards.Select(card => card ?? throw new InvalidOperationException("The row has an empty slot."))];
 
     public static HandResult Result(WinningHandType type, int amount, CardRow combination)
         => new(type, combination.CardIDs) { WinAmount = amount };

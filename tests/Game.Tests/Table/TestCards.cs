@@ -20,12 +20,12 @@ internal static class TestCards
         {
             Card card = new SceneObject($"Card{slot + 1}", rectTransform: true).AddComponent<Card>();
             card.ID = ids[slot];
-            row.cards[slot] = card;
+            row.Cards[slot] = card;
         }
 
         return row;
     }
 
     /// <summary>The slots of the row whose cards are held, as a string of 0s and 1s ("11000").</summary>
-    public static string HeldPattern(CardRow row) => string.Concat(row.cards.Select(card => card!.Held ? '1' : '0'));
+    public static string HeldPattern(CardRow row) => string.Concat(row.Cards.Select(card => card!.Held ? '1' : '0'));
 }

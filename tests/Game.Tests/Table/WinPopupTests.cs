@@ -115,9 +115,9 @@ public sealed class WinPopupTests
         {
             PositionTween flight = popup.CardTweens![i];
             flight.ResetToBegin();
-            AssertNear(_row.cards[i]!.Transform.Position, flight.Transform.Position);
+            AssertNear(_row.Cards[i]!.Transform.Position, flight.Transform.Position);
             Card card = popup.Cards[i];
-            Assert.Equal(_row.cards[i]!.ID, card.ID);
+            Assert.Equal(_row.Cards[i]!.ID, card.ID);
             Assert.True(card.Shown && card.Highlighted);
         }
     }
@@ -188,7 +188,7 @@ public sealed class WinPopupTests
         });
         WinPopup popup = _popups.PushPopup<WinPopup>(fourCards, true)!;
 
-        var error = Assert.Throws<InvalidOperationException>(() => popup.Setup(_container, Result(WinningHandType.None, 0, _row), _row.cards!));
+        var error = Assert.Throws<InvalidOperationException>(() => popup.Setup(_container, Result(WinningHandType.None, 0, _row), _row.Cards!));
 
         Assert.Equal("Invalid number of startPositions. Required length: 4", error.Message);
     }

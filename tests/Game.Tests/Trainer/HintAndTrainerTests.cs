@@ -70,7 +70,7 @@ public sealed class HintAndTrainerTests : IDisposable
         Assert.Equal((discardRank + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), last.Rank.Text);
         Assert.True(last.Yours.ActiveSelf);
         Assert.All(Hint.Rows[..^1], row => Assert.False(row.Yours.ActiveSelf));
-        Assert.All(_table.Dealer.HandRow.cards, card => Assert.False(card!.Held));
+        Assert.All(_table.Dealer.HandRow.Cards, card => Assert.False(card!.Held));
         Assert.All(_table.Holds, toggle => Assert.False(toggle.State));
         Assert.True(_table.Draw.Interactable);
 

@@ -81,7 +81,7 @@ public sealed class CometDealerTests : IDisposable
         _table.Click(_table.Deal);
         _table.RunUntil(() => _table.HoldsShown);
         _table.Click(_table.Holds[4]);
-        Assert.True(Dealer.HandRow.cards[4]!.Held);
+        Assert.True(Dealer.HandRow.Cards[4]!.Held);
     }
 
     [Fact]

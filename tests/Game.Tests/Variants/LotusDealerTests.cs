@@ -29,16 +29,16 @@ public sealed class LotusDealerTests
 
         Assert.All(Hands, hand =>
         {
-            Assert.Equal([true, true, false, false, false], hand.Row.cards.Select(card => card!.Shown));
-            Assert.Equal(TestCards.Ids("AH KH"), hand.Row.cards.Take(2).Select(card => card!.ID));
+            Assert.Equal([true, true, false, false, false], hand.Row.Cards.Select(card => card!.Shown));
+            Assert.Equal(TestCards.Ids("AH KH"), hand.Row.Cards.Take(2).Select(card => card!.ID));
         });
 
         _table.Hold(1);
 
         Assert.All(Hands, hand =>
         {
-            Assert.Equal([true, false, false, false, false], hand.Row.cards.Select(card => card!.Shown));
-            Assert.Equal(TestCards.Id("AH"), hand.Row.cards[0]!.ID);
+            Assert.Equal([true, false, false, false, false], hand.Row.Cards.Select(card => card!.Shown));
+            Assert.Equal(TestCards.Id("AH"), hand.Row.Cards[0]!.ID);
         });
     }
 
@@ -108,8 +108,8 @@ public sealed class LotusDealerTests
         for (int index = 0; index < Hands.Length; index++)
         {
             CardRow row = Hands[index].Row;
-            Assert.Equal(held.Length + 1, row.cards.Count(card => card!.Shown));
-            Assert.All(Hands.Skip(index + 1), later => Assert.Equal(held.Length, later.Row.cards.Count(card => card!.Shown)));
+            Assert.Equal(held.Length + 1, row.Cards.Count(card => card!.Shown));
+            Assert.All(Hands.Skip(index + 1), later => Assert.Equal(held.Length, later.Row.Cards.Count(card => card!.Shown)));
             _table.RunUntil(() => finishedAt[index] is not null);
             Assert.Equal(hidden * ExtraHand.RevealInterval, (finishedAt[index]!.Value - startedAt) * TableScene<LotusDealer>.FrameTime, 3);
             startedAt = finishedAt[index]!.Value;
@@ -132,15 +132,15 @@ public sealed class LotusDealerTests
         }
 
         _table.Press(_table.Deal);
-        Assert.All(Dealer.HandRow.cards, card => Assert.True(card!.Shown));
+        Assert.All(Dealer.HandRow.Cards, card => Assert.True(card!.Shown));
         _table.Hold(held);
         _table.Step();
         long pressedAt = _table.Runtime.Clock.FrameCount;
 
         _table.Press(_table.Draw);
 
-        Assert.All(Dealer.HandRow.cards, card => Assert.True(card!.Shown));
-        Assert.All(Hands, hand => Assert.All(hand.Row.cards, card => Assert.True(card!.Shown)));
+        Assert.All(Dealer.HandRow.Cards, card => Assert.True(card!.Shown));
+        Assert.All(Hands, hand => Assert.All(hand.Row.Cards, card => Assert.True(card!.Shown)));
         Assert.All(finishedAt, frame => Assert.Equal(pressedAt, frame));
 
         // The result follows at once: the win popup, for a pay below the bet the plain "PAID" line, for no pay "TRY AGAIN" on the line.
@@ -198,7 +198,7 @@ public sealed class LotusDealerTests
         Popup popup = _table.Popups.GetActivePopup()!;
         Assert.Null(popup.GetComponent<LotusWinPopup>());
         Assert.Equal(TryAgainPopupTemplate.Name, popup.Name);
-        Assert.All(Hands, hand => Assert.False(hand.Highlight!.SceneObject.ActiveSelf || hand.Row.cards.Any(card => card!.Highlighted)));
+        Assert.All(Hands, hand => Assert.False(hand.Highlight!.SceneObject.ActiveSelf || hand.Row.Cards.Any(card => card!.Highlighted)));
         Assert.False(_table.GameOverShown);
 
         _table.RunUntil(() => popup.IsDestroyed);
@@ -225,7 +225,7 @@ public sealed class LotusDealerTests
         Assert.All(Hands, hand =>
         {
             // The rows' final cards stand face up until the next deal; their round is emptied.
-            Assert.All(hand.Row.cards, card => Assert.True(card!.Shown));
+            Assert.All(hand.Row.Cards, card => Assert.True(card!.Shown));
             Assert.Empty(hand.HeldIDs);
             Assert.Equal(CardID.Count, hand.CardDeck.Count);
         });
@@ -234,7 +234,7 @@ public sealed class LotusDealerTests
 
         Assert.All(Hands, hand =>
         {
-            Assert.All(hand.Row.cards, card => Assert.True(!card!.Shown && card.Highlighted));
+            Assert.All(hand.Row.Cards, card => Assert.True(!card!.Shown && card.Highlighted));
             Assert.False(hand.Highlight!.SceneObject.ActiveSelf);
         });
     }
@@ -262,7 +262,7 @@ public sealed class LotusDealerTests
         }
 
         Assert.Equal(expected, Dealer.WagerAmount);
-        Assert.Equal(Enumerable.Range(0, CardRow.HandSize).Select(position => position < expected), Dealer.HandRow.cards.Select(card => card!.Betting));
+        Assert.Equal(Enumerable.Range(0, CardRow.HandSize).Select(position => position < expected), Dealer.HandRow.Cards.Select(card => card!.Betting));
         Assert.Equal(increment, _table.BetUp.Interactable);
         Assert.Equal(decrement, _table.BetDown.Interactable);
         Assert.Equal(expected * (Hands.Length + 1), _table.Meters.TotalBetAmount);

@@ -191,7 +191,7 @@ public sealed class LotusHandCountTests : IDisposable
         Assert.Equal(10, restored.Dealer.Hands);
         Assert.Equal(9, restored.Dealer.ExtraHands!.Length);
         Assert.False(restored.Dealer.HandsButton!.Interactable);
-        Assert.All(restored.Dealer.ExtraHands, hand => Assert.Equal([true, true, false, false, false], hand.Row.cards.Select(card => card!.Shown)));
+        Assert.All(restored.Dealer.ExtraHands, hand => Assert.Equal([true, true, false, false, false], hand.Row.Cards.Select(card => card!.Shown)));
         restored.Dealer.Speed = DealSpeed.Fast;
         restored.Press(restored.Draw);
         restored.FinishRound();

@@ -44,7 +44,7 @@ public sealed class OtterDealerTests
         for (int row = 0; row < Dealer.CardRows.Length; row++)
         {
             bool selected = row < rows;
-            Assert.All(Dealer.CardRows[row].cards, card => Assert.True(card!.Betting == selected && card.Highlighted == selected));
+            Assert.All(Dealer.CardRows[row].Cards, card => Assert.True(card!.Betting == selected && card.Highlighted == selected));
         }
 
         Assert.Equal(rows < 4, _table.BetUp.Interactable);
@@ -166,7 +166,7 @@ public sealed class OtterDealerTests
         for (int row = 1; row < Dealer.CardRows.Length; row++)
         {
             bool selected = row < rows;
-            Assert.All(Dealer.CardRows[row].cards, card => Assert.True(card!.Shown == selected && card.Discarded != selected));
+            Assert.All(Dealer.CardRows[row].Cards, card => Assert.True(card!.Shown == selected && card.Discarded != selected));
         }
     }
 
