@@ -101,6 +101,30 @@ public sealed class PracticeRoundTests : IDisposable
     }
 
     [Fact]
+    public void APracticeRoundAtTheMultiHandTablePlaysItsHandsAndCreditsNone()
+    {
+        var lotus = new TableScene<Dealer>(Game.Content.LotusPokerScene.Name, TestPaytables.Json([TestPaytables.Table(TestPaytables.JacksOrBetter(), 1, 1)]), _folder.Path);
+        int balance = lotus.Session.NumCredits;
+        lotus.Dealer.Mode = TableMode.Practice;
+
+        lotus.DealHand("9C 9D 4H 7S KC");
+        lotus.Hold(0, 1);
+        lotus.Press(lotus.Draw);
+        lotus.RunUntil(() => lotus.Message.Text.StartsWith("PRACTICE: ", StringComparison.Ordinal));
+        lotus.RunUntil(() => lotus.Idle);
+
+        // Whatever the hands made, nothing is credited: every hand is kept in the ledger, the round marked as practice.
+        Assert.Equal(balance, lotus.Session.NumCredits);
+        Assert.Null(lotus.Popups.GetActivePopup());
+        List<string> round = Rows("SELECT practice, hands, id FROM rounds");
+        string[] parts = Assert.Single(round).Split('|');
+        Assert.Equal("1", parts[0]);
+        Assert.Equal(parts[1], Rows($"SELECT count(*) FROM results WHERE round_id = {parts[2]}")[0]);
+        Assert.True(int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture) > 1);
+        Assert.Empty(Rows($"SELECT id FROM entries WHERE round_id = {parts[2]}"));
+    }
+
+    [Fact]
     public void APracticeHandLeftInPlayComesBackAsPracticeWhateverModeTheTableIsInAndPaysNothing()
     {
         using (var table = new CometTable(_folder.Path))
