@@ -89,11 +89,6 @@ public sealed class HoldAdvisor
     public HoldEstimator Estimate(ReadOnlySpan<CardID> deal, Payouts payouts, ReadOnlySpan<int> extrasPerColumn, int seed)
     {
         ArgumentNullException.ThrowIfNull(payouts);
-        if (_counts.DeckSize != Binomial.DeckSize)
-        {
-            throw new NotSupportedException("Ways are sampled from a 52-card deck; this game deals " + _counts.DeckSize + ".");
-        }
-
         int[] pays = new int[Types];
         PaysOf(payouts, pays);
 
@@ -105,7 +100,7 @@ public sealed class HoldAdvisor
             rows[hold] = single.Of(hold).PerCredit;
         }
 
-        return new HoldEstimator(_counts.HandTypes, pays, rows, deal, extrasPerColumn, seed);
+        return new HoldEstimator(_counts.HandTypes, pays, rows, deal, extrasPerColumn, seed, _counts.DeckSize);
     }
 
     /// <summary>

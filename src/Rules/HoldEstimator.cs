@@ -53,8 +53,13 @@ public sealed class HoldEstimator
     private long _samples;
     private HoldEstimates? _latest;
 
-    internal HoldEstimator(byte[] handTypes, int[] pays, double[] rowValues, ReadOnlySpan<CardID> deal, ReadOnlySpan<int> extrasPerColumn, int seed)
+    internal HoldEstimator(byte[] handTypes, int[] pays, double[] rowValues, ReadOnlySpan<CardID> deal, ReadOnlySpan<int> extrasPerColumn, int seed, int deckSize = CardID.Count)
     {
+        if (deckSize is not (CardID.Count or CardID.CountWithJoker))
+        {
+            throw new ArgumentOutOfRangeException(nameof(deckSize), deckSize, "Ways are sampled from 52 cards, or 53 with the joker.");
+        }
+
         if (rowValues.Length != Holds)
         {
             throw new ArgumentException("Every hold's row value is needed.", nameof(rowValues));
@@ -92,9 +97,12 @@ public sealed class HoldEstimator
 
         _drawn = Columns + _extras.Sum();
         ArgumentOutOfRangeException.ThrowIfGreaterThan(_drawn, Binomial.Stub, nameof(extrasPerColumn));
-        _stub = [.. Enumerable.Range(0, CardID.Count).Where(card => (dealtMask & (1UL << card)) == 0)];
+        _stub = [.. Enumerable.Range(0, deckSize).Where(card => (dealtMask & (1UL << card)) == 0)];
         int royalPay = pays[(int)WinningHandType.RoyalFlush];
-        if (royalPay > 0 && order.Rank(WinningHandType.RoyalFlush) == order.Top)
+
+        // The royal flush's exact chance is counted over the 47 cards a 52-card deal leaves; with the joker's 48 the
+        // royal flush is sampled like every other hand.
+        if (royalPay > 0 && order.Rank(WinningHandType.RoyalFlush) == order.Top && deckSize == CardID.Count)
         {
             _royalRank = order.Top;
             Span<int> noExtras = stackalloc int[Columns];
@@ -157,12 +165,24 @@ public sealed class HoldEstimator
     /// other pays of the same order. Where the royal flush is paid first it is not counted in either (its chance
     /// is counted exactly, <see cref="RoyalFlushChance"/>). The estimates are refined as well, and published and returned.
     /// </summary>
-    public HoldEstimates Tally(int samples, Span<int> paid, Span<int> rows)
+    public HoldEstimates Tally(int samples, Span<int> paid, Span<int> rows) => Tally(samples, paid, rows, []);
+
+    /// <summary>
+    /// As <see cref="Tally(int, Span{int}, Span{int})"/>, and writes to <paramref name="added"/>[draw × 32 + hold] what
+    /// each draw added to each hold's row at the estimator's pays (the royal flush left out where its chance is counted
+    /// exactly): the draws side by side, so that two holds can be compared on the same cards.
+    /// </summary>
+    public HoldEstimates Tally(int samples, Span<int> paid, Span<int> rows, Span<double> added)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(samples, 1);
         if (paid.Length != Holds * Ranks || rows.Length != Holds * Ranks)
         {
             throw new ArgumentException("A tally has " + (Holds * Ranks) + " counts, one per hold and rank.", nameof(paid));
+        }
+
+        if (!added.IsEmpty && added.Length < samples * Holds)
+        {
+            throw new ArgumentException("Every draw's addition to each of the 32 holds needs a place.", nameof(added));
         }
 
         Span<byte> best = stackalloc byte[Patterns];
@@ -183,7 +203,12 @@ public sealed class HoldEstimator
                     rows[(hold * Ranks) + row[hold]]++;
                 }
 
-                Add(hold, Added(rank, row[hold]));
+                double more = Added(rank, row[hold]);
+                Add(hold, more);
+                if (!added.IsEmpty)
+                {
+                    added[(i * Holds) + hold] = more;
+                }
             }
 
             _samples++;

@@ -12,8 +12,8 @@ namespace PaytableAnalyzer;
 internal static class BestCombination
 {
     private static readonly ulong[] ValueCount = Table(i => 1UL << (4 * (int)CardID.FromIndex(i).Value));
-    private static readonly int[] SuitCount = Table(i => 1 << (4 * (int)CardID.FromIndex(i).Suit));
-    private static readonly int[] NaturalSuitCount = Table(i => CardID.FromIndex(i).Value == CardValue.Two ? 0 : 1 << (4 * (int)CardID.FromIndex(i).Suit));
+    private static readonly int[] SuitCount = Table(i => CardID.FromIndex(i).Value == CardValue.Joker ? 0 : 1 << (4 * (int)CardID.FromIndex(i).Suit));
+    private static readonly int[] NaturalSuitCount = Table(i => CardID.FromIndex(i).Value is CardValue.Two or CardValue.Joker ? 0 : 1 << (4 * (int)CardID.FromIndex(i).Suit));
 
     /// <summary>
     /// The best type over every choice of one card per column; column c holds the
@@ -171,5 +171,6 @@ internal static class BestCombination
         }
     }
 
-    private static T[] Table<T>(Func<int, T> entry) => Enumerable.Range(0, CardID.Count).Select(entry).ToArray();
+    /// <summary>An entry per card, the joker (card 52, wild and of no suit) last.</summary>
+    private static T[] Table<T>(Func<int, T> entry) => Enumerable.Range(0, CardID.CountWithJoker).Select(entry).ToArray();
 }

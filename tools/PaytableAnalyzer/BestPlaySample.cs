@@ -28,14 +28,17 @@ internal sealed class BestPlaySample
     private const int ChunkDeals = 64;
     private static readonly int Ranks = HoldEstimator.Ranks;
     private static readonly int[] NoExtras = new int[PokerHand.Size];
-    private static readonly CardID[] Cards = [.. Enumerable.Range(0, CardID.Count).Select(CardID.FromIndex)];
+    private static readonly CardID[] Cards = [.. Enumerable.Range(0, CardID.CountWithJoker).Select(CardID.FromIndex)];
 
     private const int Types = SubsetCounts.TypeCount;
 
     private readonly PayOrder _order;
 
     /// <summary>Per deal, hold and rank: the draws that paid the rank less those whose row alone did, on the choosing draws.</summary>
-    private readonly short[] _choosing;
+    private readonly int[] _choosing;
+
+    /// <summary>Per deal: the draws that chose its hold (as many as settled the choice, <see cref="Take"/>).</summary>
+    private readonly int[] _chosenOn;
 
     /// <summary>Per deal and rank: the same on the fresh draws, for the taken hold.</summary>
     private readonly int[] _valuing;
@@ -48,11 +51,11 @@ internal sealed class BestPlaySample
     private readonly byte[] _taken;
     private readonly double[] _single;
     private readonly double _singleMean;
-    private readonly int _choose;
     private readonly int _value;
 
-    private BestPlaySample(PayOrder order, short[] choosing, int[] valuing, float[] rows, float[] royalFromExtras, byte[] taken, double[] single, double singleMean, int choose, int value)
+    private BestPlaySample(PayOrder order, int[] choosing, int[] chosenOn, int[] valuing, float[] rows, float[] royalFromExtras, byte[] taken, double[] single, double singleMean, int value)
     {
+        _chosenOn = chosenOn;
         _royalFromExtras = royalFromExtras;
         _order = order;
         _choosing = choosing;
@@ -61,7 +64,6 @@ internal sealed class BestPlaySample
         _taken = taken;
         _single = single;
         _singleMean = singleMean;
-        _choose = choose;
         _value = value;
         Deals = single.Length;
         double[] shares = new double[WinningHandTypeMethods.Count];
@@ -82,6 +84,12 @@ internal sealed class BestPlaySample
     /// <summary>The hands dealt.</summary>
     public int Deals { get; }
 
+    /// <summary>The mean number of draws that chose a deal's hold.</summary>
+    public double MeanChoosingDraws => _chosenOn.Average();
+
+    /// <summary>The share of deals whose choice was still open when their draws reached the most allowed.</summary>
+    public double ShareAtMostDraws { get; private init; }
+
     /// <summary>
     /// The chosen holds as a sample that prices pays linearly, for searching many pays quickly: its mean is
     /// <see cref="Lower"/>'s without the correction.
@@ -94,34 +102,49 @@ internal sealed class BestPlaySample
     /// hold chosen on <paramref name="choose"/> draws, valued on <paramref name="value"/> fresh ones.
     /// <paramref name="singleMean"/> is the exact mean of a single hand's best value at <paramref name="pays"/>. The
     /// same seed gives the same sample, whatever the scheduling.
+    /// <para>
+    /// With <paramref name="mostChoosingDraws"/> above <paramref name="choose"/> the choice is sequential: after the
+    /// first <paramref name="choose"/> draws, a deal draws as many again, and again, up to that many, until every
+    /// other hold is settled against the leader on the same draws — clearly worse, or at best
+    /// <paramref name="tolerance"/> better (in pay per hand), each by <see cref="SettlingErrors"/> standard errors of
+    /// the two holds' difference. Most deals have one clear hold and stop early, so the draws go to the close ones,
+    /// where a noisy choice costs the lower bound and lifts the upper estimate.
+    /// </para>
     /// </summary>
-    public static BestPlaySample Take(PokerGame game, Payouts pays, double singleMean, IReadOnlyList<int> extrasPerColumn, int deals, int choose, int value, int seed)
+    public static BestPlaySample Take(
+        PokerGame game, Payouts pays, double singleMean, IReadOnlyList<int> extrasPerColumn, int deals, int choose, int value, int seed,
+        int mostChoosingDraws = 0, double tolerance = 0, int threads = -1)
     {
         ArgumentNullException.ThrowIfNull(pays);
         ArgumentNullException.ThrowIfNull(extrasPerColumn);
         ArgumentOutOfRangeException.ThrowIfLessThan(deals, 2);
         ArgumentOutOfRangeException.ThrowIfLessThan(choose, 2);
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(choose, short.MaxValue);
         ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+        ArgumentOutOfRangeException.ThrowIfNegative(tolerance);
+        int most = Math.Max(choose, mostChoosingDraws);
         var advisor = new HoldAdvisor(Analyzer.CountsOf(game));
+        int deckSize = advisor.Counts.DeckSize;
         PayOrder order = PayOrder.Of(pays);
         int[] extras = [.. extrasPerColumn];
-        var choosing = new short[deals * Holds * Ranks];
+        var choosing = new int[deals * Holds * Ranks];
+        var chosenOn = new int[deals];
         var valuing = new int[deals * Ranks];
         var rows = new float[deals * Holds * Types];
         var taken = new byte[deals];
         var royalFromExtras = new float[deals * Holds];
-        bool royalFirst = pays.RoyalFlush > 0 && order.Rank(WinningHandType.RoyalFlush) == order.Top;
+        bool royalFirst = pays.RoyalFlush > 0 && order.Rank(WinningHandType.RoyalFlush) == order.Top && deckSize == CardID.Count;
         var single = new double[deals];
         int chunks = (deals + ChunkDeals - 1) / ChunkDeals;
+        int open = 0;
         Parallel.For(0, chunks, chunk =>
         {
             var random = new Random((int)((((long)seed * 1_000_003) + chunk) % int.MaxValue));
-            int[] deck = [.. Enumerable.Range(0, CardID.Count)];
+            int[] deck = [.. Enumerable.Range(0, deckSize)];
             var hand = new CardID[PokerHand.Size];
             int[] paid = new int[Holds * Ranks];
             int[] row = new int[Holds * Ranks];
             int[] draws = new int[Holds * Types];
+            var choice = new SequentialChoice(Math.Max(choose, most - (most / 2)));
             int end = Math.Min(deals, (chunk + 1) * ChunkDeals);
             for (int d = chunk * ChunkDeals; d < end; d++)
             {
@@ -136,7 +159,7 @@ internal sealed class BestPlaySample
                 advisor.Counts.CountDraws(hand, draws);
                 for (int hold = 0; hold < Holds; hold++)
                 {
-                    double outcomes = Binomial.Choose(Binomial.Stub, PokerHand.Size - BitOperations.PopCount((uint)hold));
+                    double outcomes = Binomial.Choose(deckSize - PokerHand.Size, PokerHand.Size - BitOperations.PopCount((uint)hold));
                     for (int t = 0; t < Types; t++)
                     {
                         rows[(((long)d * Holds) + hold) * Types + t] = (float)(draws[(hold * Types) + t] / outcomes);
@@ -150,10 +173,30 @@ internal sealed class BestPlaySample
 
                 Array.Clear(paid);
                 Array.Clear(row);
-                HoldEstimates chosen = advisor.Estimate(hand, pays, extras, random.Next()).Tally(choose, paid, row);
+                HoldEstimator estimator = advisor.Estimate(hand, pays, extras, random.Next());
+                choice.Start();
+                int drawn = 0;
+                HoldEstimates chosen;
+                for (int round = choose; ; round = Math.Min(drawn, most - drawn))
+                {
+                    chosen = estimator.Tally(round, paid, row, choice.Draws(round));
+                    drawn += round;
+                    choice.Add(round);
+                    if (drawn >= most || choice.Settled(chosen, tolerance))
+                    {
+                        break;
+                    }
+                }
+
+                if (most > choose && drawn >= most && !choice.Settled(chosen, tolerance))
+                {
+                    Interlocked.Increment(ref open);
+                }
+
+                chosenOn[d] = drawn;
                 for (int i = 0; i < Holds * Ranks; i++)
                 {
-                    choosing[((long)d * Holds * Ranks) + i] = (short)(paid[i] - row[i]);
+                    choosing[((long)d * Holds * Ranks) + i] = paid[i] - row[i];
                 }
 
                 // The hold the hint would take: the greatest estimate, of equal ones the first hold.
@@ -170,8 +213,14 @@ internal sealed class BestPlaySample
             }
         });
 
-        return new BestPlaySample(order, choosing, valuing, rows, royalFromExtras, taken, single, singleMean, choose, value);
+        return new BestPlaySample(order, choosing, chosenOn, valuing, rows, royalFromExtras, taken, single, singleMean, value)
+        {
+            ShareAtMostDraws = (double)open / deals,
+        };
     }
+
+    /// <summary>Standard errors of a difference between two holds that settle it (<see cref="Take"/>).</summary>
+    public const double SettlingErrors = 3;
 
     /// <summary>The lower bound per hand at <paramref name="pays"/> (indexed by type, in the sample's order) and its standard error.</summary>
     public (double Mean, double Error) Lower(ReadOnlySpan<int> pays)
@@ -211,7 +260,7 @@ internal sealed class BestPlaySample
                     added += _choosing[at + r] * payOfRank[r];
                 }
 
-                best = Math.Max(best, RowValue(d, hold, pays) + (added / _choose));
+                best = Math.Max(best, RowValue(d, hold, pays) + (added / _chosenOn[d]));
             }
 
             sums.Add(best, _single[d]);
@@ -304,6 +353,93 @@ internal sealed class BestPlaySample
             double slope = varX > 0 ? cov / varX : 0;
             double residual = Math.Max(0, varY - (slope * cov));
             return (meanY - (slope * (meanX - xMean)), Math.Sqrt(residual / (n - 1)));
+        }
+    }
+
+    /// <summary>
+    /// One deal's draws side by side for all 32 holds, summed so that any two holds' difference on the same draws has
+    /// its mean and standard error: the holds are compared on common cards, whose noise mostly cancels.
+    /// </summary>
+    private sealed class SequentialChoice(int largestRound)
+    {
+        private readonly double[] _draws = new double[largestRound * Holds];
+        private readonly double[] _sums = new double[Holds];
+        private readonly double[] _products = new double[Holds * Holds];
+        private long _n;
+
+        public void Start()
+        {
+            Array.Clear(_sums);
+            Array.Clear(_products);
+            _n = 0;
+        }
+
+        /// <summary>The place for the next <paramref name="count"/> draws' additions.</summary>
+        public Span<double> Draws(int count) => _draws.AsSpan(0, count * Holds);
+
+        /// <summary>Adds the <paramref name="count"/> draws written to <see cref="Draws"/>.</summary>
+        public void Add(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                ReadOnlySpan<double> draw = _draws.AsSpan(i * Holds, Holds);
+                for (int a = 0; a < Holds; a++)
+                {
+                    double x = draw[a];
+                    _sums[a] += x;
+                    if (x == 0)
+                    {
+                        continue;
+                    }
+
+                    int at = a * Holds;
+                    for (int b = a; b < Holds; b++)
+                    {
+                        _products[at + b] += x * draw[b];
+                    }
+                }
+            }
+
+            _n += count;
+        }
+
+        /// <summary>
+        /// True when every hold is settled against the leader of <paramref name="estimates"/>: whatever it may be worth
+        /// more than the leader, by <see cref="SettlingErrors"/> standard errors of their difference on the same draws,
+        /// is at most <paramref name="tolerance"/>. The rows are valued exactly, so the means' difference is the
+        /// estimates' and its noise is that of the sampled additions alone.
+        /// </summary>
+        public bool Settled(HoldEstimates estimates, double tolerance)
+        {
+            int leader = estimates.Best.Hold;
+            double n = _n;
+            if (n < 2)
+            {
+                return false;
+            }
+
+            double leaderMean = estimates.Best.Mean;
+            double leaderAdded = _sums[leader] / n;
+            double leaderSquares = _products[(leader * Holds) + leader] / n;
+            for (int hold = 0; hold < Holds; hold++)
+            {
+                if (hold == leader)
+                {
+                    continue;
+                }
+
+                double gap = leaderMean - estimates.Of(hold).Mean;
+                double added = _sums[hold] / n;
+                double cross = _products[(Math.Min(leader, hold) * Holds) + Math.Max(leader, hold)] / n;
+                double spread = leaderSquares + (_products[(hold * Holds) + hold] / n) - (2 * cross) - ((leaderAdded - added) * (leaderAdded - added));
+                double error = Math.Sqrt(Math.Max(0, spread) / (n - 1));
+                if ((SettlingErrors * error) - gap > tolerance)
+                {
+                    return false;
+                }
+            }
+
+            return true;
         }
     }
 }

@@ -43,15 +43,38 @@ internal static class Program
         bool strategy = rest.Remove("--strategy");
         string? only = TakeValue(rest, "--paytable", out string? paytableProblem);
         string? chooseText = paytableProblem is null ? TakeValue(rest, "--choose", out paytableProblem) : null;
+        string? mostText = paytableProblem is null ? TakeValue(rest, "--most-draws", out paytableProblem) : null;
+        string? waysText = paytableProblem is null ? TakeValue(rest, "--ways", out paytableProblem) : null;
         if (paytableProblem is not null)
         {
             return Usage(paytableProblem);
+        }
+
+        HashSet<int>? onlyWays = null;
+        if (waysText is not null)
+        {
+            onlyWays = [];
+            foreach (string part in waysText.Split(',', StringSplitOptions.TrimEntries))
+            {
+                if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out int ways) || ways < 2)
+                {
+                    return Usage("--ways needs numbers of ways above 1 separated by commas, as in --ways 2,243,1024, not \"" + waysText + "\".");
+                }
+
+                onlyWays.Add(ways);
+            }
         }
 
         int choose = WayPricing.ChoosingDraws;
         if (chooseText is not null && (!int.TryParse(chooseText, NumberStyles.None, CultureInfo.InvariantCulture, out choose) || choose is < 2 or > short.MaxValue))
         {
             return Usage("--choose needs a number of draws that choose each hold, from 2 to " + short.MaxValue + ", not \"" + chooseText + "\".");
+        }
+
+        int most = Math.Max(choose, WayPricing.MostChoosingDraws);
+        if (mostText is not null && (!int.TryParse(mostText, NumberStyles.None, CultureInfo.InvariantCulture, out most) || most < choose || most > 1_000_000))
+        {
+            return Usage("--most-draws needs the most draws a close choice may take, from --choose's " + choose + " to 1000000, not \"" + mostText + "\".");
         }
 
         int wayHands = 0;
@@ -107,7 +130,7 @@ internal static class Program
                 return Usage("There is no paytable \"" + only + "\" in " + path + ".");
             }
 
-            PriceWays(paytables, analyses, wayHands, only, choose);
+            PriceWays(paytables, analyses, wayHands, only, choose, most, onlyWays);
 
             // Analyzed afresh, the file holds exactly what a run without --price-ways writes.
             analyses = ConfigurationUpdater.Update(paytables);
@@ -217,7 +240,8 @@ internal static class Program
         return null;
     }
 
-    private static void PriceWays(Paytable[] paytables, IReadOnlyDictionary<Paytable, PaytableAnalysis> analyses, int deals, string? only, int choose)
+    private static void PriceWays(
+        Paytable[] paytables, IReadOnlyDictionary<Paytable, PaytableAnalysis> analyses, int deals, string? only, int choose, int most, IReadOnlySet<int>? onlyWays)
     {
         CultureInfo c = CultureInfo.InvariantCulture;
         foreach (Paytable paytable in paytables)
@@ -230,14 +254,16 @@ internal static class Program
             PaytableAnalysis analysis = analyses[paytable];
             double ceiling = Math.Min(1, analysis.OptimalReturn.ToDouble());
             Console.WriteLine(string.Create(c, $"Paytable \"{paytable.Id}\": pays of the ways for best play within {Report.Percent(analysis.OptimalReturn)} (the single hand's best play), at most 100 %: {ceiling:P2}"));
-            Console.WriteLine(string.Create(c, $"  {deals:N0} deals of best play a way, each hold chosen on {choose} draws and valued on {WayPricing.ValuingDraws} fresh ones; {deals * WayPricing.RuleHandsPerDeal:N0} hands of the automatic hold's rule"));
+            Console.WriteLine(string.Create(c, $"  {deals:N0} deals of best play a way, each hold chosen on {choose} draws, and as many again up to {most} while another hold may be worth more than {WayPricing.ChoiceTolerance:P1} of the way's value above it, and valued on {WayPricing.ValuingDraws} fresh ones; {deals * WayPricing.RuleHandsPerDeal:N0} hands of the automatic hold's rule"));
             Payouts basePays = ConfigurationUpdater.SingleHand(paytable).Payouts;
             WinningHandType[] paying = WinningHandTypeMethods.StrongestFirst.Where(t => basePays[t] > 0).ToArray();
             Console.WriteLine(string.Create(c, $"  {"Ways",5} {"Wager",5} {"Factor",7} {"Pays (strongest hand first)",-52} {"Best play: lower bound",24} {"upper estimate",20} {"Rule",20} {"Tried",6}"));
-            foreach (WayPricing.Pricing p in WayPricing.Apply(paytable, analysis, deals, seed: 1, Console.Out, choose))
+            foreach (WayPricing.Pricing p in WayPricing.Apply(paytable, analysis, deals, seed: 1, Console.Out, choose, most, onlyWays))
             {
                 string pays = string.Join(' ', paying.Select(t => p.Pays[t]));
-                string flag = p.Lower < ceiling - WayPricing.LowerBand ? "  lower bound more than 1.5 points under the ceiling" : "";
+                string flag = p.Lower < ceiling - WayPricing.LowerBand
+                    ? string.Create(c, $"  lower bound {(ceiling - p.Lower) * 100:F2} points under the ceiling")
+                    : "";
                 Console.WriteLine(string.Create(c, $"  {p.Ways,5} {p.Wager,5} {p.Factor,7:F3} {pays,-52} {p.Lower,13:P2} ±{p.LowerError,8:P3} {p.Upper,10:P2} ±{p.UpperError,8:P3} {p.Rule,10:P2} ±{p.RuleError,8:P3} {p.Tried,6}{flag}"));
             }
         }
@@ -250,12 +276,14 @@ internal static class Program
             Console.Error.WriteLine(problem);
         }
 
-        Console.Error.WriteLine("Usage: PaytableAnalyzer <paytables.json> [--price-ways DEALS [--paytable NAME] [--choose DRAWS] | --strategy [--paytable NAME]] [--dry-run] [--cache-dir DIR | --no-cache]");
+        Console.Error.WriteLine("Usage: PaytableAnalyzer <paytables.json> [--price-ways DEALS [--paytable NAME] [--ways W,W,...] [--choose DRAWS] [--most-draws DRAWS] | --strategy [--paytable NAME]] [--dry-run] [--cache-dir DIR | --no-cache]");
         Console.Error.WriteLine("       PaytableAnalyzer --hand \"KH QH JH TH 2S\" [--paytable NAME] [<paytables.json>] [--cache-dir DIR | --no-cache]");
         Console.Error.WriteLine("Analyzes every paytable of the file and writes \"scenarios\" and \"payback\" back into it;");
         Console.Error.WriteLine("--price-ways first sets the pays of every way above one (of the one paytable NAME) for best play, sampling DEALS deals per way,");
         Console.Error.WriteLine("and prints each way's best-play lower bound and upper estimate and the automatic hold rule's return;");
-        Console.Error.WriteLine("--choose sets the draws that choose each sampled hand's hold (" + WayPricing.ChoosingDraws + "; more draws narrow the bounds);");
+        Console.Error.WriteLine("--ways prices only those ways of each paytable, leaving the others as they are;");
+        Console.Error.WriteLine("--choose sets the draws that start the choice of each sampled hand's hold (" + WayPricing.ChoosingDraws + "), --most-draws the most a close choice");
+        Console.Error.WriteLine("may take (" + WayPricing.MostChoosingDraws + "; more draws narrow the bounds);");
         Console.Error.WriteLine("--strategy makes the BEGINNER, STANDARD and EXPERT hold charts of every paytable (or of NAME), prints them with their exact");
         Console.Error.WriteLine("returns and writes them to Strategies/ beside the file (not with --dry-run);");
         Console.Error.WriteLine("--hand prints the exact value of every hold of one hand (the shipped file and its first paytable by default).");

@@ -22,17 +22,36 @@ namespace PaytableAnalyzer;
 /// </summary>
 internal static class WayPricing
 {
-    /// <summary>Standard errors of the upper estimate kept between it and its ceiling.</summary>
-    public const double SafetyErrors = 2;
+    /// <summary>
+    /// Standard errors of the upper estimate kept between it and its ceiling. The upper estimate lies above best play
+    /// on average already (the greatest of noisy means), so one error more keeps best play under the ceiling with
+    /// room; two would hold the lower bound more than a point and a half under it on most ways.
+    /// </summary>
+    public const double SafetyErrors = 1;
 
     /// <summary>How far below the ceiling a way's lower bound may be: a point and a half of the wager.</summary>
     public const double LowerBand = 0.015;
 
-    /// <summary>Draws that choose a sampled hand's hold (by default; <c>--choose</c> sets others), and fresh draws that value it.</summary>
+    /// <summary>
+    /// Draws that start the choice of a sampled hand's hold (by default; <c>--choose</c> sets others), the most a close
+    /// choice may draw (<c>--most-draws</c>), and fresh draws that value the hold taken.
+    /// </summary>
     public const int ChoosingDraws = 400;
 
     /// <inheritdoc cref="ChoosingDraws"/>
-    public const int ValuingDraws = 200;
+    public const int MostChoosingDraws = 3_200;
+
+    /// <inheritdoc cref="ChoosingDraws"/>
+    public const int ValuingDraws = 400;
+
+    /// <summary>
+    /// What a choice left open may cost, as a share of the way's value per hand: a choice stops drawing once no other
+    /// hold can be worth more than this above the leader (<see cref="BestPlaySample.Take"/>).
+    /// </summary>
+    public const double ChoiceTolerance = 0.002;
+
+    /// <summary>Deals of the small first sample that measures a way's value per hand, which the tolerance is a share of.</summary>
+    private const int PilotDeals = 256;
 
     /// <summary>Hands of the automatic hold's rule sampled for every deal of best play: the rule's sample is far cheaper.</summary>
     public const int RuleHandsPerDeal = 32;
@@ -69,7 +88,9 @@ internal static class WayPricing
     /// Sets the pays (and multiplier 1) and the returns of every way above one of <paramref name="paytable"/> from
     /// <paramref name="deals"/> deals of best play each, and returns the figures.
     /// </summary>
-    public static IReadOnlyList<Pricing> Apply(Paytable paytable, PaytableAnalysis singleHand, int deals, int seed, TextWriter? progress = null, int choosingDraws = ChoosingDraws)
+    public static IReadOnlyList<Pricing> Apply(
+        Paytable paytable, PaytableAnalysis singleHand, int deals, int seed, TextWriter? progress = null, int choosingDraws = ChoosingDraws,
+        int mostChoosingDraws = MostChoosingDraws, IReadOnlySet<int>? onlyWays = null)
     {
         ArgumentNullException.ThrowIfNull(paytable);
         ArgumentNullException.ThrowIfNull(singleHand);
@@ -79,7 +100,7 @@ internal static class WayPricing
         PayOrder order = PayOrder.Of(basePays);
         int[] basePayArray = PayOrder.PaysOf(basePays);
         var pricings = new List<Pricing>();
-        foreach (Way way in paytable.Ways.Where(w => w.Id > 1).OrderBy(w => w.Id))
+        foreach (Way way in paytable.Ways.Where(w => w.Id > 1 && (onlyWays is null || onlyWays.Contains(w.Id))).OrderBy(w => w.Id))
         {
             int[]? extras = WayLayout.ExtrasPerColumn(way.Id);
             if (extras is null)
@@ -90,7 +111,10 @@ internal static class WayPricing
 
             int wager = WayLayout.Wager(way.Id);
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            BestPlaySample best = BestPlaySample.Take(paytable.Game, basePays, singleBest, extras, deals, choosingDraws, ValuingDraws, seed + way.Id);
+            // The tolerance of a choice is a share of the way's value per hand at the base pays, which a small sample measures.
+            double perHand = BestPlaySample.Take(paytable.Game, basePays, singleBest, extras, PilotDeals, choose: 64, value: 1, seed - way.Id).Upper(basePayArray).Mean;
+            BestPlaySample best = BestPlaySample.Take(
+                paytable.Game, basePays, singleBest, extras, deals, choosingDraws, ValuingDraws, seed + way.Id, mostChoosingDraws, ChoiceTolerance * perHand);
 
             // The rule holds every way's hand as the single hand's rule does, at any scaled pays.
             WaySample rule = paytable.Game == PokerGame.JacksOrBetter
@@ -114,11 +138,16 @@ internal static class WayPricing
                 foreach (Choice choice in Candidates(basePays, best.Strategy, wager, aim).Concat(Candidates(basePays, best.Strategy, wager, aim, LowestFactor)))
                 {
                     tried++;
-                    PatternOutcomes outcomes = Analyzer.OutcomesOf(paytable.Game);
-                    HoldScenarios own = outcomes.Scenarios(choice.Pays);
-                    if (paytable.Game == PokerGame.JacksOrBetter && !outcomes.HoldAlike(own, singleHand.Scenarios))
+                    // The hold statistics are of Jacks or Better's patterns over 52 cards; a joker game keeps none.
+                    HoldScenarios own = new();
+                    if (!GameDefinition.Of(paytable.Game).HasJoker)
                     {
-                        continue;
+                        PatternOutcomes outcomes = Analyzer.OutcomesOf(paytable.Game);
+                        own = outcomes.Scenarios(choice.Pays);
+                        if (paytable.Game == PokerGame.JacksOrBetter && !outcomes.HoldAlike(own, singleHand.Scenarios))
+                        {
+                            continue;
+                        }
                     }
 
                     int[] pays = PayOrder.PaysOf(choice.Pays);
@@ -150,7 +179,9 @@ internal static class WayPricing
                 aim /= overshoot * 1.0005;
             }
 
-            progress?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {way.Id} ways: sampled in {sampled.TotalSeconds:F1} s, priced in {(clock.Elapsed - sampled).TotalSeconds:F1} s"));
+            progress?.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"    {way.Id} ways: sampled in {sampled.TotalSeconds:F1} s ({best.MeanChoosingDraws:F0} choosing draws a deal, {best.ShareAtMostDraws:P1} of deals still open at {mostChoosingDraws}), priced in {(clock.Elapsed - sampled).TotalSeconds:F1} s"));
             pricings.Add(found ?? throw new InvalidOperationException(
                 "Paytable \"" + paytable.Id + "\": no pays for " + way.Id + " ways stay within " + ceiling.ToString("P2", CultureInfo.InvariantCulture) + " under best play and hold as the single hand does."));
         }

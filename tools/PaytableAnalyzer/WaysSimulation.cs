@@ -17,7 +17,7 @@ internal static class WaysSimulation
     private const int Stride = MaxExtrasPerColumn + 1;
     private static readonly int Types = WinningHandTypeMethods.Count;
 
-    private static readonly CardID[] Cards = Enumerable.Range(0, CardID.Count).Select(CardID.FromIndex).ToArray();
+    private static readonly CardID[] Cards = Enumerable.Range(0, CardID.CountWithJoker).Select(CardID.FromIndex).ToArray();
 
     /// <summary>
     /// How often each hand type is the best combination of <paramref name="hands"/> hands held by
@@ -40,7 +40,12 @@ internal static class WaysSimulation
     public static WaySample SampleBestHold(PokerGame game, Payouts pays, IReadOnlyList<int> extrasPerColumn, int hands, int seed)
     {
         ArgumentNullException.ThrowIfNull(pays);
-        return Sample(new HoldRule(game, PayOrder.Of(pays), null, Analyzer.BestHoldsByDeal(pays, game)), extrasPerColumn, hands, seed);
+
+        // The table of every deal's best hold is laid out over the 52 cards' suit classes; a deck with the joker asks
+        // the hold advisor deal by deal.
+        return GameDefinition.Of(game).HasJoker
+            ? Sample(new HoldRule(game, PayOrder.Of(pays), null, null, new HoldAdvisor(Analyzer.CountsOf(game)), pays), extrasPerColumn, hands, seed)
+            : Sample(new HoldRule(game, PayOrder.Of(pays), null, Analyzer.BestHoldsByDeal(pays, game)), extrasPerColumn, hands, seed);
     }
 
     private static WaySample Sample(HoldRule rule, IReadOnlyList<int> extrasPerColumn, int hands, int seed)
@@ -97,7 +102,8 @@ internal static class WaysSimulation
 
     private static (WinningHandType Best, double RoyalChance) PlayHand(HoldRule rule, int[] extras, Random random)
     {
-        Span<int> deck = stackalloc int[CardID.Count];
+        int deckSize = GameDefinition.Of(rule.Game).DeckSize;
+        Span<int> deck = stackalloc int[deckSize];
         for (int i = 0; i < deck.Length; i++)
         {
             deck[i] = i;
@@ -117,6 +123,10 @@ internal static class WaysSimulation
             HoldPatterns.Find(hand, HandClassifier.Classify(hand), masks);
             HoldType chosen = HoldPatterns.Choose(HoldPatterns.Offered(masks), scenarios);
             held = chosen == HoldType.Toss ? 0 : masks[(int)chosen];
+        }
+        else if (rule.Advisor is { } advisor)
+        {
+            held = advisor.Rank(hand, rule.Pays!).Best.Hold;
         }
         else
         {
@@ -141,7 +151,12 @@ internal static class WaysSimulation
             sizes[column] = extras[column] + 1;
         }
 
-        return (BestCombination.Find(rule.Game, rule.Order, columns, sizes, Stride), RoyalChance(hand, held, extras));
+        WinningHandType best = BestCombination.Find(rule.Game, rule.Order, columns, sizes, Stride);
+
+        // The royal flush's exact chance is counted over a 52-card deal's 47 cards; with the joker's 48 the hand's own
+        // royal flush is its chance, 1 or 0.
+        double royalChance = deckSize == CardID.Count ? RoyalChance(hand, held, extras) : (best == WinningHandType.RoyalFlush ? 1 : 0);
+        return (best, royalChance);
     }
 
     /// <summary>The slot mask of the best hold of <paramref name="hand"/> in a table of <see cref="Analyzer.BestHoldsByDeal"/>.</summary>
@@ -181,5 +196,5 @@ internal static class WaysSimulation
     /// How a sampled hand is held (by the hold patterns' statistics, or as best for the pays over the game's
     /// tables) and which of its combinations is paid.
     /// </summary>
-    private readonly record struct HoldRule(PokerGame Game, PayOrder Order, HoldScenarios? Scenarios, byte[]? BestHolds);
+    private readonly record struct HoldRule(PokerGame Game, PayOrder Order, HoldScenarios? Scenarios, byte[]? BestHolds, HoldAdvisor? Advisor = null, Payouts? Pays = null);
 }

@@ -82,6 +82,8 @@ public class HoldEstimatorTests
     [InlineData(PokerGame.DoubleDoubleBonus, "A♣ A♠ 3♥ 9♦ 6♣", "A♣ A♠ 3♥", 2)]
     [InlineData(PokerGame.DeucesWild, "2♣ 7♦ 9♥ K♠ Q♠", "2♣ K♠ Q♠", 3)]
     [InlineData(PokerGame.DeucesWild, "2♣ 2♦ 9♥ K♠ Q♠", "2♣ 2♦", 2)]
+    [InlineData(PokerGame.JokerPoker, "Joker 7♦ 9♥ K♠ Q♠", "Joker K♠ Q♠", 2)]
+    [InlineData(PokerGame.JokerPoker, "K♣ K♦ 9♥ 4♠ 2♠", "K♣ K♦", 3)]
     public void AWaysHoldIsValuedAsAPlainSimulationOfItValuesIt(PokerGame game, string hand, string held, int extrasEach)
     {
         CardID[] deal = CardText.Parse(hand);
@@ -101,6 +103,7 @@ public class HoldEstimatorTests
         PokerGame.BonusPoker => OtherGamesAnalysisTests.BonusPoker85(),
         PokerGame.DoubleDoubleBonus => OtherGamesAnalysisTests.DoubleDoubleBonus96(),
         PokerGame.DeucesWild => OtherGamesAnalysisTests.DeucesWildFullPay(),
+        PokerGame.JokerPoker => PaytableAnalyzerTests.JokerPoker2075(),
         _ => PaytableTests.FullPay(),
     };
 
@@ -108,7 +111,9 @@ public class HoldEstimatorTests
     private static (double Mean, double Error) PlainSimulation(PokerGame game, CardID[] deal, int hold, int extrasEach, Payouts pays, int samples, int seed)
     {
         var random = new Random(seed);
-        CardID[] stub = [.. Enumerable.Range(0, 52).Select(CardID.FromIndex).Where(c => Array.IndexOf(deal, c) < 0)];
+
+        // The joker's game draws from 53 cards, the joker among them.
+        CardID[] stub = [.. Enumerable.Range(0, GameDefinition.Of(game).DeckSize).Select(CardID.FromIndex).Where(c => Array.IndexOf(deal, c) < 0)];
         int choices = extrasEach + 1;
         var columns = new CardID[5, choices];
         var combination = new CardID[5];

@@ -24,7 +24,7 @@ internal static class WayReturnSample
     private const int Royal = (int)WinningHandType.RoyalFlush;
     private const int Stride = BestCombination.MaxColumnCards;
     private static readonly int[] NoExtras = new int[PokerHand.Size];
-    private static readonly CardID[] Cards = Enumerable.Range(0, CardID.Count).Select(CardID.FromIndex).ToArray();
+    private static readonly CardID[] Cards = Enumerable.Range(0, CardID.CountWithJoker).Select(CardID.FromIndex).ToArray();
 
     /// <summary>
     /// The return per credit wagered of each of <paramref name="ways"/> of <paramref name="paytable"/>, whose
@@ -39,6 +39,10 @@ internal static class WayReturnSample
         ArgumentOutOfRangeException.ThrowIfLessThan(hands, 2);
         PokerGame game = paytable.Game;
         HoldAdvisor? advisor = game == PokerGame.JacksOrBetter ? null : HoldAdvisor.For(game);
+
+        // The royal flush's exact chance is counted over a 52-card deal's 47 cards; with the joker it is sampled.
+        int deckSize = GameDefinition.Of(game).DeckSize;
+        bool exactRoyal = deckSize == CardID.Count;
         int[][] extrasPerWay = [.. ways.Select(w => WayLayout.ExtrasPerColumn(w.Id) ?? throw new ArgumentException("No table reaches " + w.Id + " ways.", nameof(ways)))];
         int[] layouts = [.. extrasPerWay.Select(extras => BestCombination.LayoutIndex([.. extras.Select(e => e + 1)]))];
         int[][] waysPays = [.. ways.Select(w => Analyzer.PaysOf(w.Payouts))];
@@ -66,7 +70,7 @@ internal static class WayReturnSample
         {
             var random = new Random((int)((((long)seed * 1_000_003) + chunk) % int.MaxValue));
             Sums[] sums = [.. ways.Select(_ => new Sums())];
-            int[] deck = Enumerable.Range(0, CardID.Count).ToArray();
+            int[] deck = Enumerable.Range(0, deckSize).ToArray();
             var hand = new CardID[PokerHand.Size];
             var row = new CardID[PokerHand.Size];
             int[] masks = new int[HoldPatterns.PatternCount];
@@ -81,7 +85,7 @@ internal static class WayReturnSample
                 }
 
                 int held = advisor is null ? PatternHold(hand, single.Scenarios, masks) : advisor.Rank(hand, single.Payouts).Best.Hold;
-                double rowRoyalChance = WaysSimulation.RoyalChance(hand, held, NoExtras);
+                double rowRoyalChance = exactRoyal ? WaysSimulation.RoyalChance(hand, held, NoExtras) : 0;
 
                 // One draw and the most extra cards any way deals: each way takes the first of them in every
                 // column, a uniform draw from the 47 cards left as its own shuffle would give, so every way's
@@ -103,12 +107,14 @@ internal static class WayReturnSample
                 }
 
                 int rowType = (int)HandClassifier.Classify(row, game);
-                double rowPay = (rowType == Royal ? 0 : singlePays[rowType]) + (singlePays[Royal] * rowRoyalChance);
+                double rowPay = (rowType == Royal && exactRoyal ? 0 : singlePays[rowType]) + (singlePays[Royal] * rowRoyalChance);
                 for (int w = 0; w < extrasPerWay.Length; w++)
                 {
                     int wayBest = (int)best[orderOfWay[w]][layouts[w]];
                     int[] pays = waysPays[w];
-                    double wayPay = (wayBest == Royal ? 0 : pays[wayBest]) + (pays[Royal] * WaysSimulation.RoyalChance(hand, held, extrasPerWay[w]));
+                    double wayPay = exactRoyal
+                        ? (wayBest == Royal ? 0 : pays[wayBest]) + (pays[Royal] * WaysSimulation.RoyalChance(hand, held, extrasPerWay[w]))
+                        : pays[wayBest];
                     sums[w].Add(wayPay, rowPay);
                 }
             }
