@@ -1,13 +1,27 @@
 namespace Game.Rules;
 
 /// <summary>
-/// Cards written short, as "TC JC QC KC AC": the value's letter or digit (T is the Ten), then the suit's initial.
-/// Fixed hands are easier to read and check this way than as identities.
+/// Cards written short, as "TC JC QC KC AC": the value's letter or digit (T is the Ten), then the suit's initial;
+/// the joker, of no suit, is "JK". Fixed hands are easier to read and check this way than as identities.
 /// </summary>
 public static class CardShorthand
 {
+    /// <summary>The joker's short form.</summary>
+    public const string Joker = "JK";
+
     public static CardID Parse(string card)
     {
+        ArgumentNullException.ThrowIfNull(card);
+        if (card == Joker)
+        {
+            return CardID.Joker;
+        }
+
+        if (card.Length != 2)
+        {
+            throw new ArgumentException($"'{card}' is not a card: a value and a suit, as \"TC\", or \"{Joker}\".", nameof(card));
+        }
+
         CardValue value = card[0] switch
         {
             'T' => CardValue.Ten,
@@ -15,7 +29,8 @@ public static class CardShorthand
             'Q' => CardValue.Queen,
             'K' => CardValue.King,
             'A' => CardValue.Ace,
-            char digit => (CardValue)(digit - '0'),
+            >= '2' and <= '9' and char digit => (CardValue)(digit - '0'),
+            _ => throw new ArgumentException($"'{card}' has no value.", nameof(card)),
         };
         CardSuit suit = card[1] switch
         {
@@ -36,6 +51,11 @@ public static class CardShorthand
     /// <summary>The short form of one card, as <see cref="Parse"/> reads it: "TC", "AS", "2H".</summary>
     public static string Format(CardID card)
     {
+        if (card.Value == CardValue.Joker)
+        {
+            return Joker;
+        }
+
         char value = card.Value switch
         {
             CardValue.Ten => 'T',

@@ -2,15 +2,36 @@ using System.Security.Cryptography;
 
 namespace Game.Rules;
 
-/// <summary>A 52-card deck; index 0 is the top, the next card drawn.</summary>
+/// <summary>A deck of 52 cards, or 53 with the joker; index 0 is the top, the next card drawn.</summary>
 public class Deck
 {
-    private readonly List<CardID> _cardIDs = new(CardID.Count);
+    private readonly List<CardID> _cardIDs = new(CardID.CountWithJoker);
 
     /// <summary>A full, shuffled deck.</summary>
     public Deck()
     {
         Shuffle();
+    }
+
+    /// <summary>The cards of the full deck: 52, or 53 with the joker (card 52).</summary>
+    public int Size { get; private set; } = CardID.Count;
+
+    /// <summary>
+    /// Makes the deck one of <paramref name="size"/> cards (52, or 53 with the joker), shuffled afresh when that
+    /// changes its size: a table deals the deck of the game its paytable plays.
+    /// </summary>
+    public void UseSize(int size)
+    {
+        if (size is not (CardID.Count or CardID.CountWithJoker))
+        {
+            throw new ArgumentOutOfRangeException(nameof(size), size, "A deck has 52 cards, or 53 with the joker.");
+        }
+
+        if (size != Size)
+        {
+            Size = size;
+            Shuffle();
+        }
     }
 
     /// <summary>How many cards are left.</summary>
@@ -20,14 +41,14 @@ public class Deck
     public IReadOnlyList<CardID> CardIDs => _cardIDs;
 
     /// <summary>
-    /// Refills the deck with all 52 cards and shuffles it (Fisher–Yates from the end of the list),
+    /// Refills the deck with all its cards and shuffles it (Fisher–Yates from the end of the list),
     /// each swap taking the next unbiased byte of the system's cryptographically strong source, which
     /// is read a few dozen bytes at a time rather than once a byte.
     /// </summary>
     public void Shuffle()
     {
         _cardIDs.Clear();
-        for (int index = 0; index < CardID.Count; index++)
+        for (int index = 0; index < Size; index++)
         {
             _cardIDs.Add(CardID.FromIndex(index));
         }

@@ -20,9 +20,10 @@ public class GeneratorTests : IClassFixture<GeneratedAssets>
 
     [Theory]
     [MemberData(nameof(Skins))]
-    public void EverySkinHas52FacesABackAndItsSuitIconsAtCardSize(string skin)
+    public void EverySkinHas52FacesTheJokerABackAndItsSuitIconsAtCardSize(string skin)
     {
-        var cards = SuitNames.SelectMany(s => ValueNames.Select(v => $"Cards/{skin}/{s}_{v}.png")).Append($"Cards/{skin}/Back.png").Append($"Cards/{skin}/Front.png");
+        var cards = SuitNames.SelectMany(s => ValueNames.Select(v => $"Cards/{skin}/{s}_{v}.png"))
+            .Append($"Cards/{skin}/Joker.png").Append($"Cards/{skin}/Back.png").Append($"Cards/{skin}/Front.png");
         foreach (var card in cards)
         {
             Assert.Contains(card, _assets.Written);

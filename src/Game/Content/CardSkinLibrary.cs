@@ -7,7 +7,7 @@ namespace Game.Content;
 
 /// <summary>
 /// The game's card skins, read from the pictures under "Cards/" of a runtime's assets: per skin a back, a plain face, and a finished
-/// face for every card. The suit colours serve the plain face (icons and corner values) and the history strip.
+/// face for every card, the joker's too. The suit colours serve the plain face (icons and corner values) and the history strip.
 /// </summary>
 internal static class CardSkinLibrary
 {
@@ -40,6 +40,8 @@ internal static class CardSkinLibrary
             CardID card = CardID.FromIndex(index);
             skin.Faces[CardSkin.FaceIndex(card)] = Sprite(runtime, $"{folder}/{card.Suit}_{card.Value}");
         }
+
+        skin.Faces[CardSkin.FaceIndex(CardID.Joker)] = Sprite(runtime, $"{folder}/Joker");
 
         return skin;
     }

@@ -233,9 +233,10 @@ public class Card : Component, IPointerClickHandler
     /// <summary>The suit tint of the current skin.</summary>
     public Color CardColor => _cardColor;
 
-    /// <summary>The text of a value in the card's corners: "2" to "10", then "J", "Q", "K" and "A".</summary>
+    /// <summary>The text of a value in the card's corners: "2" to "10", then "J", "Q", "K" and "A"; the joker's "JK".</summary>
     public static string GetLabelForValue(CardValue value) => value switch
     {
+        CardValue.Joker => "JK",
         CardValue.Jack => "J",
         CardValue.Queen => "Q",
         CardValue.King => "K",
@@ -438,7 +439,8 @@ public class Card : Component, IPointerClickHandler
         {
             _iconImage.Color = symbolColor;
             _iconImage.Sprite = suit.Icon;
-            _iconImage.Enabled = symbolsShown && suit.Icon is not null;
+            // The joker has no suit: its plain face shows its corner text alone.
+            _iconImage.Enabled = symbolsShown && suit.Icon is not null && _id.Value != CardValue.Joker;
         }
 
         string valueText = GetLabelForValue(_id.Value);

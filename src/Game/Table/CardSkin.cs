@@ -11,8 +11,8 @@ namespace Game.Table;
 [Serializable]
 internal sealed class CardSkin
 {
-    /// <summary>Number of finished faces a skin with <see cref="Faces"/> carries: one per card of the deck.</summary>
-    public const int NumFaces = 52;
+    /// <summary>Number of finished faces a skin with <see cref="Faces"/> carries: one per card of the deck, the joker last.</summary>
+    public const int NumFaces = CardID.CountWithJoker;
 
     /// <summary>A name to tell the skins apart in logs and menus.</summary>
     public string Name { get; set; } = "";
@@ -32,7 +32,7 @@ internal sealed class CardSkin
     /// <summary>Optional finished faces indexed by <see cref="FaceIndex"/>; a missing entry falls back to <see cref="Front"/>.</summary>
     public Sprite?[]? Faces { get; set; }
 
-    /// <summary>The place of a card's finished face in <see cref="Faces"/>: suits in order, values Two to Ace within each.</summary>
+    /// <summary>The place of a card's finished face in <see cref="Faces"/>: suits in order, values Two to Ace within each, then the joker.</summary>
     public static int FaceIndex(CardID card) => card.Index;
 
     /// <summary>The suit record for a suit.</summary>

@@ -78,21 +78,10 @@ public sealed class PaytableController : Component
         }
     }
 
-    /// <summary>
-    /// Whether the tables deal <paramref name="paytable"/>'s game: they shuffle 52 cards and draw no joker (there is
-    /// no joker face yet, and ways are sampled from 52 cards), so a joker game's paytable is analysed and shipped but
-    /// not offered.
-    /// </summary>
-    public static bool Deals(Paytable paytable)
-    {
-        ArgumentNullException.ThrowIfNull(paytable);
-        return GameDefinition.Of(paytable.Game).DeckSize == CardID.Count;
-    }
-
-    /// <summary>Reads the paytables the tables deal from their JSON text and selects the first; the display is not redrawn.</summary>
+    /// <summary>Reads the paytables from their JSON text and selects the first; the display is not redrawn.</summary>
     public void ImportJSON(string json)
     {
-        _paytables = [.. PaytableJson.Read(json).Where(Deals)];
+        _paytables = [.. PaytableJson.Read(json)];
         if (_paytables.Length == 0)
         {
             throw new InvalidOperationException("No valid paytables found in imported JSON.");
@@ -150,7 +139,7 @@ public sealed class PaytableController : Component
 
         string? selected = _selectedPaytable?.Id;
         bool wasPlayers = IsPlayers(_selectedPaytableIndex);
-        _paytables = [.. _paytables.Take(ShippedCount), .. own.Where(Deals)];
+        _paytables = [.. _paytables.Take(ShippedCount), .. own];
         int index = selected is null ? -1 : Array.FindIndex(_paytables, p => p.Id == selected);
         if (index >= 0 && (wasPlayers || index != _selectedPaytableIndex))
         {

@@ -80,6 +80,7 @@ public sealed class Round
     {
         ArgumentNullException.ThrowIfNull(terms);
         ArgumentNullException.ThrowIfNull(deck);
+        UseDecksOf(terms, deck, extraDecks);
         CardID[] dealt = [.. Enumerable.Range(0, PokerHand.Size).Select(_ => deck.DrawCard())];
         return new Round(terms, dealt, 0, deck, [.. extraDecks ?? []], null);
     }
@@ -94,6 +95,7 @@ public sealed class Round
         ArgumentNullException.ThrowIfNull(row);
         ArgumentNullException.ThrowIfNull(terms);
         ArgumentNullException.ThrowIfNull(deck);
+        UseDecksOf(terms, deck, extraDecks);
         CardID[] dealt = [.. row.Dealt];
         foreach (CardID card in dealt)
         {
@@ -223,6 +225,17 @@ public sealed class Round
         foreach (Deck extraDeck in _extraDecks)
         {
             extraDeck.Shuffle();
+        }
+    }
+
+    /// <summary>Every deck of the round holds the cards of the game its paytable plays: 53 with the joker, else 52.</summary>
+    private static void UseDecksOf(RoundTerms terms, Deck deck, IReadOnlyList<Deck>? extraDecks)
+    {
+        int size = GameDefinition.Of(terms.Paytable.Game).DeckSize;
+        deck.UseSize(size);
+        foreach (Deck extraDeck in extraDecks ?? [])
+        {
+            extraDeck.UseSize(size);
         }
     }
 

@@ -15,6 +15,11 @@ public static class CardNames
 
     public static string Name(CardID card)
     {
+        if (card.Value == CardValue.Joker)
+        {
+            return "JOKER";
+        }
+
         string value = Card.GetLabelForValue(card.Value);
         char suit = card.Suit switch
         {
@@ -26,7 +31,7 @@ public static class CardNames
         return value + suit;
     }
 
-    public static Color ColorOf(CardID card) => card.Suit is CardSuit.Hearts or CardSuit.Diamonds ? Red : Black;
+    public static Color ColorOf(CardID card) => card.Value != CardValue.Joker && card.Suit is CardSuit.Hearts or CardSuit.Diamonds ? Red : Black;
 
     /// <summary>"HOLD K♥ Q♥ J♥", or "DISCARD ALL" for the hold that keeps nothing.</summary>
     public static string HoldText(IReadOnlyList<CardID> deal, int hold)

@@ -15,6 +15,51 @@ public class DeckTests
         Assert.All(deck.CardIDs, c => Assert.InRange((int)c.Value, 2, 14));
     }
 
+    /// <summary>The joker's game deals 53 cards: a deck made so holds the joker once, and goes back to 52 when asked.</summary>
+    [Fact]
+    public void ADeckWithTheJokerHoldsItOnceAndReturnsToFiftyTwo()
+    {
+        var deck = new Deck();
+
+        deck.UseSize(CardID.CountWithJoker);
+        CardID[] drawn = [.. Enumerable.Range(0, 53).Select(_ => deck.DrawCard())];
+        Assert.Equal(53, drawn.Distinct().Count());
+        Assert.Single(drawn, c => c == CardID.Joker);
+
+        deck.Shuffle();
+        Assert.Equal(53, deck.Count);
+
+        deck.UseSize(CardID.Count);
+        Assert.Equal(52, deck.Count);
+        Assert.DoesNotContain(CardID.Joker, deck.CardIDs);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(51)]
+    [InlineData(54)]
+    public void ADeckOfAnotherSizeIsRefused(int size)
+    {
+        var deck = new Deck();
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => deck.UseSize(size));
+        Assert.Equal(52, deck.Count);
+    }
+
+    /// <summary>The ledger writes cards short; the joker, of no suit, is "JK", and a card that is not one is refused by name.</summary>
+    [Fact]
+    public void TheShortFormReadsBackEveryCardAndTheJoker()
+    {
+        CardID[] every = [.. Enumerable.Range(0, CardID.CountWithJoker).Select(CardID.FromIndex)];
+
+        string text = CardShorthand.FormatAll(every);
+
+        Assert.EndsWith(" JK", text);
+        Assert.Equal(every, CardShorthand.ParseAll(text));
+        Assert.Contains("'1S'", Assert.Throws<ArgumentException>(() => CardShorthand.Parse("1S")).Message);
+        Assert.Contains("'JKR'", Assert.Throws<ArgumentException>(() => CardShorthand.Parse("JKR")).Message);
+    }
+
     [Fact]
     public void DrawingYieldsEveryCardOnceThenFails()
     {

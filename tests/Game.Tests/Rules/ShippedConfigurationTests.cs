@@ -17,10 +17,7 @@ public class ShippedConfigurationTests
         Assert.NotEmpty(Shipped);
         int[] reachable = [.. WayLayout.All];
         Assert.Equal(22, reachable.Length);
-        Assert.All(Shipped.Where(PaytableController.Deals), paytable => Assert.Equal(reachable, paytable.Ways.Select(w => w.Id).Order()));
-
-        // A game the tables do not deal (the joker's 53 cards) is analysed for its single hand alone.
-        Assert.All(Shipped.Where(p => !PaytableController.Deals(p)), paytable => Assert.Equal([1], paytable.Ways.Select(w => w.Id)));
+        Assert.All(Shipped, paytable => Assert.Equal(reachable, paytable.Ways.Select(w => w.Id).Order()));
     }
 
     [Fact]
@@ -57,7 +54,7 @@ public class ShippedConfigurationTests
             game => Assert.Equal(2, Shipped.Count(p => p.Game == game)));
         Assert.Equal(
             ["Double Bonus 10/7", "Double Bonus 9/7", "Double Bonus 9/6", "Bonus Poker Deluxe 9/6", "Bonus Poker Deluxe 8/6",
-             "Triple Double Bonus 9/7", "Aces and Faces 8/5", "Loose Deuces", "Joker Poker 20/7/5"],
+             "Triple Double Bonus 9/7", "Triple Double Bonus 9/6", "Aces and Faces 8/5", "Loose Deuces", "Joker Poker 20/7/5"],
             Shipped.Where(p => p.Game is PokerGame.DoubleBonus or PokerGame.BonusPokerDeluxe or PokerGame.TripleDoubleBonus or PokerGame.AcesAndFaces or PokerGame.LooseDeuces or PokerGame.JokerPoker).Select(p => p.Id));
     }
 
@@ -72,6 +69,7 @@ public class ShippedConfigurationTests
     [InlineData("Triple Double Bonus 9/7", "99.5778 %")]
     [InlineData("Aces and Faces 8/5", "99.2555 %")]
     [InlineData("Loose Deuces", "100.1496 %")]
+    [InlineData("Triple Double Bonus 9/6", "98.1540 %")]
     [InlineData("Joker Poker 20/7/5", "100.6463 %")]
     public void EveryGameReturnsItsKnownFigure(string id, string optimal)
     {

@@ -24,8 +24,8 @@ public class ShippedWayReturnTests
     /// <summary>Ways whose best play is sampled afresh: the fewest extra cards, three in a column, and the most.</summary>
     private static readonly int[] BestPlayChecked = [2, 243, 1024];
 
-    /// <summary>The shipped paytables the tables deal, and so price by ways (a joker game is analysed for its single hand alone).</summary>
-    public static TheoryData<string> ShippedIds() => [.. ShippedConfigurationTests.Shipped.Where(Game.Table.PaytableController.Deals).Select(p => p.Id)];
+    /// <summary>The shipped paytables, every one priced by ways.</summary>
+    public static TheoryData<string> ShippedIds() => [.. ShippedConfigurationTests.Shipped.Select(p => p.Id)];
 
     [Theory]
     [MemberData(nameof(ShippedIds))]
@@ -44,8 +44,8 @@ public class ShippedWayReturnTests
                 return;
             }
 
-            // The pricing keeps the upper estimate two of its standard errors under the ceiling (rounded to 1e-6).
-            Assert.True(returns.BestPlayHigh + (2 * returns.BestPlayHighError) <= ceiling + 2e-6, $"{way.Id} ways: upper estimate {returns.BestPlayHigh} ± {returns.BestPlayHighError} over {ceiling}");
+            // The pricing keeps the upper estimate a standard error under the ceiling (rounded to 1e-6).
+            Assert.True(returns.BestPlayHigh + (WayPricing.SafetyErrors * returns.BestPlayHighError) <= ceiling + 2e-6, $"{way.Id} ways: upper estimate {returns.BestPlayHigh} ± {returns.BestPlayHighError} over {ceiling}");
             Assert.InRange(returns.BestPlayLow, 0.8, returns.BestPlayHigh + (4 * returns.BestPlayLowError));
             Assert.InRange(returns.Rule, 0.6, returns.BestPlayHigh + (4 * returns.RuleError));
             Assert.True(returns.BestPlayLowError > 0 && returns.BestPlayHighError > 0 && returns.RuleError > 0);
@@ -100,5 +100,5 @@ public class ShippedWayReturnTests
     }
 
     /// <summary>The exact mean of a single hand's best value at <paramref name="pays"/>, which the sample's correction needs.</summary>
-    private static double SingleHandOptimum(PokerGame game, Payouts pays) => Analyzer.Analyze(pays, game).OptimalReturn.ToDouble();
+    private static double SingleHandOptimum(PokerGame game, Payouts pays) => OptimalReturn.Of(Analyzer.CountsOf(game), pays).ToDouble();
 }

@@ -226,6 +226,36 @@ public sealed class RoundTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A paytable of the joker's game deals from 53 cards, the joker among them and wild in the pay; the next round of a
+    /// 52-card game deals from 52 again.
+    /// </summary>
+    [Fact]
+    public void AJokerGameDealsFromFiftyThreeCardsAndItsJokerIsWild()
+    {
+        Paytable joker = TestPaytables.Table(Rules.PaytableAnalyzerTests.JokerPoker2075());
+        joker.Game = PokerGame.JokerPoker;
+        var betting = new BetShape((1L << PokerHand.Size) - 1, 1);
+        var deck = new Deck();
+
+        Round first = Round.Deal(new RoundTerms("CometPoker", joker, joker.Ways[0], betting, 1), deck);
+        Assert.Equal(48, deck.Count);
+        Assert.Contains(CardID.Joker, deck.CardIDs.Concat(first.Dealt));
+
+        // Stacked once the deck is the joker's: the joker and a pair of kings, drawn to three of a kind.
+        var stacked = new Deck();
+        stacked.UseSize(CardID.CountWithJoker);
+        TableScene<Dealer>.Stack(stacked, "JK KC KD 4S 7H 9C 2D");
+        Round round = Round.Deal(new RoundTerms("CometPoker", joker, joker.Ways[0], betting, 1), stacked);
+        round.HeldMask = 0b00111;
+        Assert.Equal(WinningHandType.ThreeOfAKind, round.Decide().Results[0].WinType);
+
+        Paytable plain = TestPaytables.Table(TestPaytables.JacksOrBetter());
+        Round.Deal(new RoundTerms("CometPoker", plain, plain.Ways[0], betting, 1), deck);
+        Assert.Equal(47, deck.Count);
+        Assert.DoesNotContain(CardID.Joker, deck.CardIDs);
+    }
+
     private static Round Deal(Case round)
     {
         Paytable paytable = PaytableOf(round);

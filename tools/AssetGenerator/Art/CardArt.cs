@@ -39,12 +39,17 @@ internal static class CardArt
             });
             sink.SavePng($"{folder}/Suits/{suit}.png", icon);
 
-            // The joker of a 53-card deck has no face of its own yet.
+            // The joker belongs to no suit: its face is written once, below.
             foreach (var value in Enum.GetValues<CardValue>().Where(v => v != CardValue.Joker))
             {
                 using var face = Raster.Draw(CardFacePainter.Width, CardFacePainter.Height, c => CardFacePainter.PaintFace(c, style, suit, value));
                 sink.SavePng($"{folder}/{suit}_{value}.png", face);
             }
+        }
+
+        using (var joker = Raster.Draw(CardFacePainter.Width, CardFacePainter.Height, c => CardFacePainter.PaintJoker(c, style)))
+        {
+            sink.SavePng($"{folder}/Joker.png", joker);
         }
 
         using var ace = Raster.Draw(CardFacePainter.Width, CardFacePainter.Height, c => CardFacePainter.PaintFace(c, style, CardSuit.Spades, CardValue.Ace));

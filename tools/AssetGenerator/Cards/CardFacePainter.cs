@@ -84,6 +84,83 @@ internal static class CardFacePainter
         canvas.Restore();
     }
 
+    /// <summary>
+    /// The joker of a 53-card deck, which stands for any card: "JOKER" spelt down both corners, and in the middle a
+    /// jester's three-pointed cap with bells in a ring of stars, in both of the skin's inks, the word beneath.
+    /// </summary>
+    public static void PaintJoker(SKCanvas canvas, CardSkinStyle style)
+    {
+        PaintBlank(canvas, style);
+        var red = style.Ink(CardSuit.Hearts);
+        var dark = style.Ink(CardSuit.Spades);
+        const float cx = Width / 2f;
+        const float cy = Height / 2f;
+
+        var ringColor = style.NeonInk ? Draw.WithAlpha(red, 0.7f) : Draw.WithAlpha(dark, 0.28f);
+        using (var ring = Draw.Line(ringColor, 1.6f))
+        {
+            canvas.DrawCircle(cx, cy - 6, 104, ring);
+        }
+
+        for (var i = 0; i < 12; i++)
+        {
+            var a = (i * MathF.PI / 6f) - (MathF.PI / 2f);
+            using var star = Draw.Star(cx + (104 * MathF.Cos(a)), cy - 6 + (104 * MathF.Sin(a)), 9, 4, 5);
+            PaintInk(canvas, style, star, i % 2 == 0 ? red : dark);
+        }
+
+        // The cap: three curled points from a band, each ending in a bell, alternately red and dark.
+        float band = cy + 30;
+        (float TipX, float TipY, float Left, float Right)[] points =
+        [
+            (cx - 70, cy - 62, cx - 62, cx - 14),
+            (cx, cy - 86, cx - 26, cx + 26),
+            (cx + 70, cy - 62, cx + 14, cx + 62),
+        ];
+        for (var i = 0; i < points.Length; i++)
+        {
+            var (tipX, tipY, left, right) = points[i];
+            using var builder = new SKPathBuilder();
+            builder.MoveTo(left, band);
+            builder.QuadTo(left + ((tipX - left) * 0.2f), tipY + 40, tipX, tipY);
+            builder.QuadTo(right - ((right - tipX) * 0.2f), tipY + 50, right, band);
+            builder.Close();
+            using var point = builder.Detach();
+            PaintInk(canvas, style, point, i == 1 ? dark : red);
+            using var gold = Gold.Fill(tipY - 9, tipY + 9);
+            canvas.DrawCircle(tipX, tipY, 9, gold);
+        }
+
+        var bandRect = new SKRect(cx - 66, band - 4, cx + 66, band + 16);
+        using (var bandPath = Draw.RoundRect(bandRect, 8))
+        {
+            using var gold = Gold.Fill(bandRect.Top, bandRect.Bottom);
+            canvas.DrawPath(bandPath, gold);
+        }
+
+        using (var word = Draw.TextPathCentred("JOKER", FontLibrary.Display, 40, cx, cy + 132))
+        {
+            PaintInk(canvas, style, word, red);
+        }
+
+        PaintJokerIndex(canvas, style, red);
+        canvas.Save();
+        canvas.RotateDegrees(180, Width / 2f, Height / 2f);
+        PaintJokerIndex(canvas, style, red);
+        canvas.Restore();
+    }
+
+    /// <summary>The joker's corner: its letters one under another, where another card shows its value and suit.</summary>
+    private static void PaintJokerIndex(SKCanvas canvas, CardSkinStyle style, SKColor ink)
+    {
+        const string letters = "JOKER";
+        for (var i = 0; i < letters.Length; i++)
+        {
+            using var letter = Draw.TextPathCentred(letters[i].ToString(), FontLibrary.Display, 30, 34, 40 + (i * 29));
+            PaintInk(canvas, style, letter, ink);
+        }
+    }
+
     public static string IndexLabel(CardValue value) => value switch
     {
         CardValue.Jack => "J",

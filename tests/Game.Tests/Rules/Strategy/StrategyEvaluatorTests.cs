@@ -9,8 +9,8 @@ namespace Game.Tests.Rules.Strategy;
 [Collection(WholeDeckCollection.Name)]
 public class StrategyEvaluatorTests
 {
-    /// <summary>The shipped paytables the tables deal: a joker game has no charts, which are valued over the 52 cards.</summary>
-    public static TheoryData<string> ShippedPaytables() => [.. ShippedConfigurationTests.Shipped.Where(Game.Table.PaytableController.Deals).Select(p => p.Id)];
+    /// <summary>The shipped paytables of the 52 cards: a joker game has no charts, which are valued over the 52 cards.</summary>
+    public static TheoryData<string> ShippedPaytables() => [.. ShippedConfigurationTests.Shipped.Where(p => StrategyGame.HasCharts(p.Game)).Select(p => p.Id)];
 
     private static Paytable ShippedPaytable(string id) => ShippedConfigurationTests.Shipped.Single(p => p.Id == id);
 
