@@ -27,7 +27,7 @@ internal sealed class AutoHold
 
     /// <summary>
     /// Marks the chosen cards of the row held for a hand at <paramref name="way"/> of <paramref name="paytable"/>.
-    /// Jacks or Better holds by the way's pattern statistics; the other games, whose hands the patterns were
+    /// Jacks or Better holds by the way's pattern statistics where it has them; the other games, whose hands the patterns were
     /// not made for, hold the best cards found by valuing every hold exactly at the single hand's pays (every
     /// way's pays are those scaled, and the ways were priced for that hold). Returns the chosen pattern, or
     /// <see cref="HoldType.Toss"/> for an exact hold, which follows no pattern. At the maximum <paramref name="wager"/>
@@ -38,7 +38,9 @@ internal sealed class AutoHold
         ArgumentNullException.ThrowIfNull(handRow);
         ArgumentNullException.ThrowIfNull(paytable);
         ArgumentNullException.ThrowIfNull(way);
-        if (paytable.Game == PokerGame.JacksOrBetter)
+        // The pattern statistics are worked out for the way's own pays: a player's paytable has none, and at a
+        // progressive meter they undervalue the royal, so those hands take the exact hold.
+        if (paytable.Game == PokerGame.JacksOrBetter && HasStatistics(way.Scenarios) && !ProgressiveRoyal.Applies(paytable, way, wager))
         {
             return Evaluate(handRow, way.Scenarios);
         }
@@ -62,6 +64,21 @@ internal sealed class AutoHold
         string held = string.Concat(Enumerable.Range(0, CardRow.HandSize).Select(slot => (hold & (1 << slot)) != 0 ? '1' : '0'));
         Engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Exact hold of {paytable.Game}: {held} (first card first), expected pay {expectedPay:F4} per credit"));
         return HoldType.Toss;
+    }
+
+    /// <summary>Whether <paramref name="scenarios"/> hold statistics at all: some pattern has a chance above 0.</summary>
+    public static bool HasStatistics(HoldScenarios scenarios)
+    {
+        ArgumentNullException.ThrowIfNull(scenarios);
+        for (int type = 0; type <= (int)HoldType.RoyalFlush; type++)
+        {
+            if (scenarios[(HoldType)type].Probability > 0f)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>

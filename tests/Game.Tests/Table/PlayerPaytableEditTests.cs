@@ -198,6 +198,25 @@ public sealed class PlayerPaytableEditTests : IDisposable
         Assert.Equal((4, 3_200), (controller.Wager, controller.RewardItems[WinningHandType.RoyalFlush].Amount));
     }
 
+    /// <summary>
+    /// A player's paytable of Jacks or Better has no pattern statistics, so the automatic hold's rule holds the exact
+    /// best hold there instead of nothing: four to a royal flush over a low pair's nothing.
+    /// </summary>
+    [Fact]
+    public void TheAutomaticHoldOnAPlayersPaytableIsTheExactOne()
+    {
+        new PlayerPaytableStore(_folder.FullName).Save([new PlayerPaytable { Id = "Mine", BasedOn = "Jacks or Better 9/6", Payouts = PaytableTests.FullPay() }]);
+        Engine.Platform.StoredSettings settings = Engine.Platform.StoredSettings.InMemory();
+        settings.SetString(PaytableChooser.SettingsKeyPrefix + LotusPokerScene.Name, "Mine");
+        var table = new TableScene<LotusDealer>(LotusPokerScene.Name, TestPaytables.Json(Shipped()), _folder.FullName, settings);
+        Assert.Equal("Mine", table.Dealer.PaytableController!.SelectedPaytable.Id);
+        table.Switch("AutoHold").State = true;
+
+        table.DealHand("KH QH JH TH 2S");
+
+        Assert.Equal([true, true, true, true, false], table.Dealer.HandRow.cards.Select(card => card!.Held));
+    }
+
     /// <summary>E edits the paytable the list's keys framed, not only the table's current one.</summary>
     [Fact]
     public void EEditsTheFramedPaytable()
