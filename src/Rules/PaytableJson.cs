@@ -154,6 +154,12 @@ public static class PaytableJson
                 }
             }
         }
+
+        // A meter that is no whole number of maximum bets would leave the royal's pay for one credit a fraction.
+        if (paytable.ProgressiveRoyal < 0 || paytable.ProgressiveRoyal % ProgressiveRoyal.MaxBet != 0)
+        {
+            throw new JsonException("Paytable " + name + ": \"progressiveRoyal\" is " + paytable.ProgressiveRoyal + "; it must be 0 or a whole number of maximum bets of " + ProgressiveRoyal.MaxBet + " credits.");
+        }
     }
 
     /// <summary>The pays of the nine common hands under their names in the file.</summary>

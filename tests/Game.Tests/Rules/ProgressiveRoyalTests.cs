@@ -80,6 +80,19 @@ public class ProgressiveRoyalTests
     }
 
     [Theory]
+    [InlineData(4_003)]
+    [InlineData(-5)]
+    public void AShippedPaytablesMeterIsCheckedAtTheRead(int meter)
+    {
+        Paytable paytable = Progressive(0);
+        string json = PaytableJson.Write([paytable]).Replace("\"payback\"", "\"progressiveRoyal\": " + meter + ", \"payback\"", StringComparison.Ordinal);
+
+        System.Text.Json.JsonException error = Assert.Throws<System.Text.Json.JsonException>(() => PaytableJson.Read(json));
+
+        Assert.Equal("Paytable \"Progressive 9/6\": \"progressiveRoyal\" is " + meter + "; it must be 0 or a whole number of maximum bets of 5 credits.", error.Message);
+    }
+
+    [Theory]
     [InlineData(3)]
     [InlineData(-5)]
     public void AMeterIsAWholeNumberOfMaximumBets(int meter) =>
