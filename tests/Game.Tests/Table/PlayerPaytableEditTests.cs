@@ -214,7 +214,7 @@ public sealed class PlayerPaytableEditTests : IDisposable
 
         table.DealHand("KH QH JH TH 2S");
 
-        Assert.Equal([true, true, true, true, false], table.Dealer.HandRow.cards.Select(card => card!.Held));
+        Assert.Equal([true, true, true, true, false], table.Dealer.HandRow.Cards.Select(card => card!.Held));
     }
 
     /// <summary>E edits the paytable the list's keys framed, not only the table's current one.</summary>
