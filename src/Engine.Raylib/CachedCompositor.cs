@@ -6,7 +6,8 @@ namespace Engine.Raylib;
 /// <summary>
 /// Keeps the frame's settled start as a picture at the window's size and brings it to each frame's plan
 /// (<see cref="StaticLayerCache"/>): patches drawn again in their rectangles, the picture grown by commands that
-/// settled after it, or drawn anew from a copy of the base picture kept from the last large change.
+/// settled after it, or drawn anew from a copy of the base picture kept from the last large change. The pictures
+/// never hold what moves (<see cref="DrawCommand.Moving"/>).
 /// </summary>
 internal sealed class CachedCompositor : IDisposable
 {
@@ -145,7 +146,7 @@ internal sealed class CachedCompositor : IDisposable
             RL.ClearBackground(backdrop);
         }
 
-        _painter.Replay(_recorder.Commands, from, to);
+        _painter.ReplayStill(_recorder.Commands, from, to);
         RL.EndTextureMode();
     }
 
@@ -165,7 +166,7 @@ internal sealed class CachedCompositor : IDisposable
             _painter.ApplyScissor(patch);
             RL.ClearBackground(backdrop);
             float pixel = 1f / _painter.Target.Scale;
-            _painter.Replay(_recorder.Commands, 0, length, new RectF(patch.X - (2f * pixel), patch.Y - (2f * pixel), patch.Width + (4f * pixel), patch.Height + (4f * pixel)), patch);
+            _painter.Replay(_recorder.Commands, 0, length, new RectF(patch.X - (2f * pixel), patch.Y - (2f * pixel), patch.Width + (4f * pixel), patch.Height + (4f * pixel)), patch, still: true);
         }
 
         RL.EndTextureMode();

@@ -176,6 +176,23 @@ internal sealed class ColorShiftPass : IDisposable
             && command.Bounds.X <= 0f && command.Bounds.Y <= 0f
             && command.Bounds.XMax >= Letterbox.CanvasWidth && command.Bounds.YMax >= Letterbox.CanvasHeight;
 
+    /// <summary>Whether colours can be shifted as they are drawn (the shader compiled).</summary>
+    public bool CanShift => ShiftShader() is not null;
+
+    /// <summary>Draws what <paramref name="draw"/> draws with its colours shifted; needs <see cref="CanShift"/> unless the shift is none.</summary>
+    public void Shifted(ColorShift shift, Action draw)
+    {
+        if (shift.IsIdentity)
+        {
+            draw();
+            return;
+        }
+
+        BeginShift(ShiftShader() ?? throw new InvalidOperationException("Colours cannot be shifted without the colour-shift shader."), shift);
+        draw();
+        RL.EndShaderMode();
+    }
+
     private void BeginShift(Shader shader, ColorShift shift)
     {
         RL.BeginShaderMode(shader);

@@ -96,11 +96,15 @@ internal sealed class CommandPainter : IDisposable
 
     public void Replay(IReadOnlyList<DrawCommand> commands, int from, int to) => Replay(commands, from, to, null, null);
 
+    /// <summary>Draws commands [from, to) but those that move, which a cached picture never holds.</summary>
+    public void ReplayStill(IReadOnlyList<DrawCommand> commands, int from, int to) => Replay(commands, from, to, null, null, still: true);
+
     /// <summary>
     /// Draws commands [from, to) with the canvas placed at <see cref="Target"/>; with a <paramref name="limit"/>
-    /// (canvas units) only within it, and of the commands only those that reach into <paramref name="reach"/>.
+    /// (canvas units) only within it, and of the commands only those that reach into <paramref name="reach"/>;
+    /// with <paramref name="still"/>, none of those that move.
     /// </summary>
-    public void Replay(IReadOnlyList<DrawCommand> commands, int from, int to, RectF? reach, RectF? limit)
+    public void Replay(IReadOnlyList<DrawCommand> commands, int from, int to, RectF? reach, RectF? limit, bool still = false)
     {
         Letterbox target = Target;
         RL.BeginMode2D(new Camera2D(new Vector2(target.X, target.Y), Vector2.Zero, 0f, target.Scale));
@@ -121,7 +125,7 @@ internal sealed class CommandPainter : IDisposable
         for (int i = from; i < to; i++)
         {
             DrawCommand command = commands[i];
-            if (reach is RectF bounds && !Overlap(command.Bounds, bounds))
+            if ((reach is RectF bounds && !Overlap(command.Bounds, bounds)) || (still && command.Moving))
             {
                 continue;
             }

@@ -7,6 +7,9 @@ namespace Engine.Raylib;
 /// </summary>
 internal sealed class DrawRecorder
 {
+    /// <summary>How many places earlier or later in the last frame a command's shifted twin is looked for (lines of text come and go before it).</summary>
+    private const int TwinWindow = 3;
+
     private readonly Stack<RectF> _clips = new();
     private List<DrawCommand> _commands = [];
     private List<DrawCommand> _previous = [];
@@ -41,7 +44,10 @@ internal sealed class DrawRecorder
         _clips.Pop();
     }
 
-    /// <summary>Keeps the command, its bounds cut to its clip; a command its clip hides wholly is left out.</summary>
+    /// <summary>
+    /// Keeps the command, its bounds cut to its clip, marked moving when the last frame drew it shifted; a command
+    /// its clip hides wholly is left out.
+    /// </summary>
     public void Record(DrawCommand command)
     {
         if (command.Clip is RectF clip)
@@ -55,6 +61,21 @@ internal sealed class DrawRecorder
             command = command with { Bounds = visible };
         }
 
-        _commands.Add(command);
+        _commands.Add(command with { Moving = HasShiftedTwin(command, _commands.Count) });
+    }
+
+    /// <summary>Whether the last frame drew the same thing shifted, near the same place in its order.</summary>
+    private bool HasShiftedTwin(in DrawCommand command, int index)
+    {
+        int from = Math.Max(0, index - TwinWindow), to = Math.Min(_previous.Count - 1, index + TwinWindow);
+        for (int i = from; i <= to; i++)
+        {
+            if (command.IsShiftOf(_previous[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -7,7 +7,8 @@ namespace Engine.Raylib;
 /// Draws the engine's quads and text with raylib into the current target (the window, or a 1920 × 1080 canvas for a
 /// screenshot), in canvas coordinates with the origin at the top left and y down. A frame is recorded first
 /// (<see cref="DrawRecorder"/>) and drawn at its end: its settled start from the cached picture
-/// (<see cref="CachedCompositor"/>), shifted under fading fills (<see cref="ColorShiftPass"/>), the rest drawn over it
+/// (<see cref="CachedCompositor"/>), shifted under fading fills (<see cref="ColorShiftPass"/>), what moves among it drawn
+/// again where it is (<see cref="MovingPatches"/>), the rest drawn over it
 /// (<see cref="CommandPainter"/>), once its textures are on the GPU (<see cref="TextureUploads"/>).
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
@@ -20,6 +21,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly CommandPainter _painter;
     private readonly CachedCompositor _compositor;
     private readonly ColorShiftPass _shiftPass;
+    private readonly MovingPatches _moving;
     private readonly DrawingCheck _check;
 
     /// <param name="defaultFontPath">The TrueType font labels use when they name none.</param>
@@ -28,6 +30,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _painter = new CommandPainter(defaultFontPath, _textures);
         _compositor = new CachedCompositor(_recorder, _painter);
         _shiftPass = new ColorShiftPass(_recorder, _painter);
+        _moving = new MovingPatches(_recorder, _painter, _shiftPass);
         _check = new DrawingCheck(_recorder, _shiftPass);
     }
 
@@ -104,16 +107,26 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             {
                 _compositor.Update(plan, width, height, backdrop);
                 ColorShift underAll = _shiftPass.PlanFills(cached);
-                if (underAll.IsIdentity)
+                if (!_moving.Plan(cached, underAll))
                 {
-                    _compositor.DrawCache(width, height);
+                    // What moves under a fade cannot be drawn again shifted without the shader: the frame is drawn whole.
+                    _shiftPass.Clear();
+                    cached = 0;
                 }
                 else
                 {
-                    _shiftPass.DrawCache(_compositor, width, height, underAll);
-                }
+                    if (underAll.IsIdentity)
+                    {
+                        _compositor.DrawCache(width, height);
+                    }
+                    else
+                    {
+                        _shiftPass.DrawCache(_compositor, width, height, underAll);
+                    }
 
-                _shiftPass.Replay(cached, _recorder.Commands.Count);
+                    _moving.Draw(cached, underAll, backdrop);
+                    _shiftPass.Replay(cached, _recorder.Commands.Count);
+                }
             }
         }
 

@@ -7,7 +7,8 @@ namespace Engine.Raylib;
 /// must be drawn again. A table's felt, frames, paytable and panels come first in the drawing order and change
 /// little; kept in a texture, they cost each frame one opaque copy instead of several layers blended over each
 /// other, which is most of a frame for a software rasteriser. What changes among them (a pulsing paytable row)
-/// is drawn again in the cache within its own rectangles only.
+/// is drawn again in the cache within its own rectangles only. What moves among them (a drifting cloud) is left
+/// out of the pictures and drawn over them where it is, each frame (<see cref="MovingPatches"/>).
 /// </summary>
 internal sealed class StaticLayerCache
 {
@@ -165,7 +166,7 @@ internal sealed class StaticLayerCache
     {
         foreach (DrawCommand command in _cached)
         {
-            if (command.Texture == texture)
+            if (command.Texture == texture && !command.Moving)
             {
                 return true;
             }
@@ -206,7 +207,7 @@ internal sealed class StaticLayerCache
                 marked = i;
             }
 
-            if (i < current.Count && current[i] == reference[j])
+            if (i < current.Count && Same(current[i], reference[j]))
             {
                 i++;
                 j++;
@@ -289,7 +290,13 @@ internal sealed class StaticLayerCache
 
     /// <summary>Whether the lists agree again here: the same command in both, or the reference ended (with as many current commands).</summary>
     private static bool Agree(IReadOnlyList<DrawCommand> current, int i, IReadOnlyList<DrawCommand> reference, int j)
-        => j == reference.Count ? i <= current.Count : i < current.Count && j < reference.Count && current[i] == reference[j];
+        => j == reference.Count ? i <= current.Count : i < current.Count && j < reference.Count && Same(current[i], reference[j]);
+
+    /// <summary>
+    /// Whether two commands leave the cached picture alike: the same command, or two that move, which the picture
+    /// never holds (they are drawn over it where they are each frame).
+    /// </summary>
+    private static bool Same(in DrawCommand a, in DrawCommand b) => a == b || (a.Moving && b.Moving);
 
 
     private static RectF Union(RectF a, RectF b)
@@ -309,7 +316,7 @@ internal sealed class StaticLayerCache
     }
 
     /// <summary>Overlapping rectangles become one; too many become the one around them all.</summary>
-    private static void MergePatches(List<RectF> patches)
+    internal static void MergePatches(List<RectF> patches)
     {
         patches.RemoveAll(rect => rect.Width <= 0f || rect.Height <= 0f);
         for (int i = 0; i < patches.Count; i++)

@@ -203,6 +203,67 @@ public sealed class StaticLayerCacheTests
         Assert.Equal((1, true), Plan([Felt]));
     }
 
+    [Fact]
+    public void WhatMovesAmongTheCachedLayersKeepsThemCachedWithoutPatches()
+    {
+        var plans = new List<(int Cached, bool Redraw)>();
+        for (int i = 0; i < StaticLayerCache.SettleFrames + 3; i++)
+        {
+            // A cloud drifting over the whole canvas behind the paytable: far too large to patch every frame.
+            DrawCommand cloud = Quad(i * 40f, 300, 1500, 700) with { Moving = true };
+            plans.Add(Plan([Felt, cloud, Paytable, Card]));
+            Assert.Empty(_patches);
+        }
+
+        Assert.Equal((4, true), plans[StaticLayerCache.SettleFrames]);
+        Assert.All(plans.Skip(StaticLayerCache.SettleFrames + 1), plan => Assert.Equal((4, false), plan));
+    }
+
+    [Fact]
+    public void ACommandThatStopsMovingIsPatchedIntoTheCachedLayers()
+    {
+        DrawCommand cloud = Quad(100, 300, 500, 200);
+        for (int i = 0; i <= StaticLayerCache.SettleFrames; i++)
+        {
+            Plan([Felt, cloud with { Bounds = new RectF(100 + i, 300, 500, 200), Moving = true }, Paytable]);
+        }
+
+        Assert.Equal((3, false), Plan([Felt, cloud, Paytable]));
+        RectF patch = Assert.Single(_patches);
+        Assert.True(patch.X <= 100 && patch.Y <= 300 && patch.XMax >= 600 && patch.YMax >= 500, $"The patch {patch} covers the cloud where it stopped.");
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0f, 0f, false, true)]
+    [InlineData(0f, -3f, 0f, false, true)]
+    [InlineData(0f, 0f, 0f, false, false)]
+    [InlineData(0f, 0f, 20f, false, false)]
+    [InlineData(10f, 0f, 0f, true, false)]
+    public void TheRecorderMarksACommandMovingWhenTheLastFrameDrewItShifted(float right, float down, float wider, bool recoloured, bool moving)
+    {
+        DrawCommand earlier = Corners(100, 300, 500, 200);
+        DrawCommand now = Corners(100 + right, 300 + down, 500 + wider, 200) with { Color = recoloured ? new Color(1f, 1f, 1f, 0.5f) : Color.White };
+        var recorder = new DrawRecorder();
+        recorder.BeginFrame();
+        recorder.Record(Felt);
+        recorder.Record(earlier);
+        recorder.BeginFrame();
+        recorder.Record(Felt);
+        recorder.Record(now);
+
+        Assert.False(recorder.Commands[0].Moving);
+        Assert.Equal(moving, recorder.Commands[1].Moving);
+    }
+
+    private static DrawCommand Corners(float x, float y, float width, float height)
+        => Quad(x, y, width, height) with
+        {
+            TopLeft = new(x, y),
+            TopRight = new(x + width, y),
+            BottomRight = new(x + width, y + height),
+            BottomLeft = new(x, y + height),
+        };
+
     private static DrawCommand Quad(float x, float y, float width, float height)
         => new(DrawCommandKind.Quad, new RectF(x, y, width, height), null, Color.White);
 
