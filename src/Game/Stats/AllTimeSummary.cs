@@ -17,7 +17,7 @@ internal sealed partial class AllTimeSummary
 
     private const int FormatVersion = 1;
 
-    /// <summary>The share of a catch-up's time that the count of the hands takes (the balance lines the rest), for its progress.</summary>
+    /// <summary>The share of a catch-up's time that the count of the hands takes (the balance lines the ledger's query gives the rest), for its progress.</summary>
     private const double CountShare = 0.7;
 
     private readonly string? _path;
@@ -84,10 +84,11 @@ internal sealed partial class AllTimeSummary
             return;
         }
 
-        // Every table's figures and the total's in one pass over the new hands (most of the work), then each
-        // scope's balance line.
+        // Every table's figures, the total's and their balance lines in one pass over the new hands.
         IReadOnlyDictionary<string, ScopeCount> counts = statistics.CountByTable(
-            new LedgerScope(AfterRound: after, ThroughRound: through), done => progress?.Invoke(done * CountShare));
+            new LedgerScope(AfterRound: after, ThroughRound: through),
+            key => _state.Scopes.TryGetValue(key, out Scope? known) ? (known.Step, known.Summary.Rounds) : (1, 0),
+            done => progress?.Invoke(done * CountShare));
         string?[] tables = [.. statistics.TablesBetween(after, through).Prepend(null)];
         for (int i = 0; i < tables.Length; i++)
         {
@@ -184,7 +185,7 @@ internal sealed partial class AllTimeSummary
                 Balance.RemoveAt(Balance.Count - 1);
             }
 
-            Balance.AddRange(statistics.Balance(range, Step, Summary.Rounds));
+            Balance.AddRange(count.Balance ?? statistics.Balance(range, Step, Summary.Rounds));
             while (Balance.Count > 2 * maxPoints)
             {
                 Step *= 2;

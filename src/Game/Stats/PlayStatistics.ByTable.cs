@@ -10,15 +10,27 @@ internal sealed partial class PlayStatistics
     /// <summary>How many hands are read between two reports of progress.</summary>
     private const int ProgressEvery = 1 << 16;
 
+    /// <summary>Results a slice read on a connection of its own must hold at least; fewer are read by one.</summary>
+    private const long SliceFrom = 100_000;
+
+    /// <summary>The least results of a slice read side by side (smaller in the tests, which read small ledgers in slices).</summary>
+    internal long HandsASlice { get; init; } = SliceFrom;
+
+    /// <summary>The most slices read side by side: past a few, the file's reading no longer gets faster.</summary>
+    private const int MaxSlices = 6;
+
     /// <summary>
     /// The figures and hand tallies of every table (by its scene name) and of all of them together (the key "")
     /// over <paramref name="range"/> (its bounds of round ids; no table, no time), read in one pass: one grouped
     /// read of the rounds, then every hand once in the order decided, its table's and the total's runs without a
     /// win counted as it is read. Each scope's figures are those <see cref="Summary"/> and <see cref="HandTallies"/>
     /// give for it (the sums of expected values may differ in their last digits, being added in another order).
+    /// With <paramref name="lines"/>, each scope's points of its balance line come from the same pass, as
+    /// <see cref="Balance"/> gives them for the scope's step and offset.
     /// </summary>
+    /// <param name="lines">The step and the offset of each scope's balance line (by its key), or null for no lines.</param>
     /// <param name="progress">Told the share of the hands read (0 to 1) now and then.</param>
-    public IReadOnlyDictionary<string, ScopeCount> CountByTable(LedgerScope range, Action<double>? progress = null)
+    public IReadOnlyDictionary<string, ScopeCount> CountByTable(LedgerScope range, Func<string, (long Step, long Offset)>? lines = null, Action<double>? progress = null)
     {
         if (range.Table is not null || range.Since is not null)
         {
@@ -39,40 +51,29 @@ internal sealed partial class PlayStatistics
 
         string[] tables = [.. rounds.Keys.Order(StringComparer.Ordinal)];
         string[] paytables = Distinct("ro.paytable", range);
-        var all = new HandCounter();
-        var byTable = new HandCounter[tables.Length];
-        for (int t = 0; t < tables.Length; t++)
+        (Slice[] slices, BalanceHistory? wholeHistory) = ReadSlices(range, tables, paytables, lines is not null, progress);
+        Slice read = slices[0];
+        for (int k = 1; k < slices.Length; k++)
         {
-            byTable[t] = new HandCounter();
+            read.Then(slices[k]);
         }
 
-        // Tables and paytables come as their numbers in the lists above, so no text is read for each hand.
-        using (SqliteCommand command = Command(
-            $"""
-            SELECT {Numbered("ro.table_name", tables)}, {Numbered("ro.paytable", paytables)}, (ro.way = 1 OR ro.hands > 1), re.result, re.pay, re.round_id
-            FROM rounds ro JOIN results re ON re.round_id = ro.id
-            WHERE {Where(range)}
-            ORDER BY re.id
-            """,
-            range))
+        DecidedRounds decided = read.Decided;
+        HandCounter all = read.All;
+        HandCounter[] byTable = read.ByTable;
+
+        // Each scope's line from the rounds just read, when every round of the range had a hand read (the ledger's
+        // query counts a finished round without one too, and gives it no point).
+        IReadOnlyList<BalancePoint>?[] linesByTable = new IReadOnlyList<BalancePoint>?[tables.Length];
+        IReadOnlyList<BalancePoint>? lineOfAll = null;
+        if (lines is not null && decided.InOrder && Enumerable.Range(0, tables.Length).All(t => decided.RoundsOf(t) == rounds[tables[t]].Rounds))
         {
-            AddNames(command, "t", tables);
-            AddNames(command, "p", paytables);
-            using SqliteDataReader reader = command.ExecuteReader();
-            long first = range.AfterRound ?? 0, span = Math.Max(1, (range.ThroughRound ?? LastRoundId()) - first);
-            long read = 0;
-            while (reader.Read())
+            BalanceHistory history = wholeHistory ?? BalanceHistory.Read(_connection, decided.EarliestDecision, decided.LatestDecision);
+            decided.SortByDeal();
+            lineOfAll = decided.Line(-1, lines(""), history);
+            for (int t = 0; t < tables.Length; t++)
             {
-                int table = reader.GetInt32(0), paytable = reader.GetInt32(1);
-                bool single = reader.GetBoolean(2);
-                int result = reader.GetInt32(3);
-                long pay = reader.GetInt64(4);
-                all.Add(paytable, single, result, pay);
-                byTable[table].Add(paytable, single, result, pay);
-                if (++read % ProgressEvery == 0)
-                {
-                    progress?.Invoke(Math.Clamp((reader.GetInt64(5) - first) / (double)span, 0, 1));
-                }
+                linesByTable[t] = decided.Line(t, lines(tables[t]), history);
             }
         }
 
@@ -81,12 +82,169 @@ internal sealed partial class PlayStatistics
         {
             PlaySummary summary = rounds[tables[t]];
             total = total.Then(summary);
-            counts[tables[t]] = byTable[t].Count(summary, paytables);
+            counts[tables[t]] = byTable[t].Count(summary, paytables) with { Balance = linesByTable[t] };
         }
 
-        counts[""] = all.Count(total, paytables);
+        counts[""] = all.Count(total, paytables) with { Balance = lineOfAll };
         progress?.Invoke(1);
         return counts;
+    }
+
+    /// <summary>
+    /// Reads the hands of the range in slices of the results' ids, side by side on connections of their own when
+    /// the hands are many (a ledger of a million hands is read in a fraction of the time one reader takes), each
+    /// slice counted in the order decided; the slices follow each other in that order, so they add up to one pass.
+    /// </summary>
+    /// <returns>The slices in the order decided, and with <paramref name="withRounds"/> every balance entry of the ledger when they were read side by side.</returns>
+    private (Slice[] Slices, BalanceHistory? History) ReadSlices(LedgerScope range, string[] tables, string[] paytables, bool withRounds, Action<double>? progress)
+    {
+        (long low, long high) = ResultIds(range);
+        long span = Math.Max(1, high - low + 1);
+        string? source = SiblingSource();
+        int count = source is null || span < HandsASlice ? 1 : (int)Math.Clamp(Math.Min(span / HandsASlice, Environment.ProcessorCount), 1, MaxSlices);
+        var slices = new Slice[count];
+        int caller = Environment.CurrentManagedThreadId;
+        long done = 0;
+
+        // Progress is told on the caller's thread only, which takes a share of the slices itself.
+        void Read(SqliteConnection connection, int k)
+        {
+            long from = low - 1 + (span * k / count), through = low - 1 + (span * (k + 1) / count);
+            slices[k] = Slice.Read(connection, range, tables, paytables, from, through, withRounds, () =>
+            {
+                long total = Interlocked.Add(ref done, ProgressEvery);
+                if (Environment.CurrentManagedThreadId == caller)
+                {
+                    progress?.Invoke(Math.Clamp(total / (double)span, 0, 1));
+                }
+            });
+        }
+
+        if (count == 1)
+        {
+            Read(_connection, 0);
+            return (slices, null);
+        }
+
+        // The balance entries are read beside the slices, all of them: a look-up needs them from before the first
+        // decision on, which only the slices tell.
+        BalanceHistory? history = null;
+        int jobs = withRounds ? count + 1 : count;
+        Parallel.For(0, jobs, new ParallelOptions { MaxDegreeOfParallelism = jobs }, k =>
+        {
+            using var connection = new SqliteConnection(source);
+            connection.Open();
+            if (k == count)
+            {
+                history = BalanceHistory.Read(connection, long.MinValue, long.MaxValue);
+            }
+            else
+            {
+                Read(connection, k);
+            }
+        });
+        return (slices, history);
+    }
+
+    /// <summary>The least and the greatest id of a result of the range's rounds (0 and -1 when they have none).</summary>
+    private (long Low, long High) ResultIds(LedgerScope range)
+    {
+        using SqliteCommand command = _connection.CreateCommand();
+        command.CommandText =
+            "SELECT COALESCE(MIN(id), 0), COALESCE(MAX(id), -1) FROM results WHERE round_id > $after AND round_id <= $through";
+        command.Parameters.AddWithValue("$after", range.AfterRound ?? long.MinValue);
+        command.Parameters.AddWithValue("$through", range.ThroughRound ?? long.MaxValue);
+        using SqliteDataReader reader = command.ExecuteReader();
+        return reader.Read() ? (reader.GetInt64(0), reader.GetInt64(1)) : (0, -1);
+    }
+
+    /// <summary>How to open more read-only connections to the ledger's file; null for a database in memory, which only this connection sees.</summary>
+    private string? SiblingSource()
+    {
+        var builder = new SqliteConnectionStringBuilder(_connection.ConnectionString);
+        if (builder.Mode == SqliteOpenMode.Memory || string.IsNullOrEmpty(builder.DataSource) || builder.DataSource == ":memory:"
+            || !File.Exists(builder.DataSource))
+        {
+            return null;
+        }
+
+        builder.Mode = SqliteOpenMode.ReadOnly;
+        builder.Pooling = false;
+        return builder.ToString();
+    }
+
+    /// <summary>The count of the hands of one slice of the results' ids: the total's, each table's and, when asked, their rounds.</summary>
+    private sealed class Slice
+    {
+        private Slice(int tables)
+        {
+            ByTable = new HandCounter[tables];
+            for (int t = 0; t < tables; t++)
+            {
+                ByTable[t] = new HandCounter();
+            }
+
+            Decided = new DecidedRounds(tables);
+        }
+
+        public HandCounter All { get; } = new();
+
+        public HandCounter[] ByTable { get; }
+
+        public DecidedRounds Decided { get; }
+
+        /// <summary>Counts the hands whose result ids lie in (<paramref name="after"/>, <paramref name="through"/>], in the order decided.</summary>
+        public static Slice Read(SqliteConnection connection, LedgerScope range, string[] tables, string[] paytables, long after, long through, bool withRounds, Action tick)
+        {
+            var slice = new Slice(tables.Length);
+            using SqliteCommand command = Command(
+                connection,
+                $"""
+                SELECT {Numbered("ro.table_name", tables)}, {Numbered("ro.paytable", paytables)}, (ro.way = 1 OR ro.hands > 1), re.result, re.pay, re.round_id, ro.dealt_at, re.decided_at
+                FROM rounds ro JOIN results re ON re.round_id = ro.id
+                WHERE {Where(range)} AND re.id > $fromResult AND re.id <= $throughResult
+                ORDER BY re.id
+                """,
+                range);
+            command.Parameters.AddWithValue("$fromResult", after);
+            command.Parameters.AddWithValue("$throughResult", through);
+            AddNames(command, "t", tables);
+            AddNames(command, "p", paytables);
+            using SqliteDataReader reader = command.ExecuteReader();
+            long read = 0;
+            while (reader.Read())
+            {
+                int table = reader.GetInt32(0), paytable = reader.GetInt32(1);
+                bool single = reader.GetBoolean(2);
+                int result = reader.GetInt32(3);
+                long pay = reader.GetInt64(4);
+                slice.All.Add(paytable, single, result, pay);
+                slice.ByTable[table].Add(paytable, single, result, pay);
+                if (withRounds)
+                {
+                    slice.Decided.Add(reader.GetInt64(5), table, reader.GetInt64(6), reader.GetInt64(7));
+                }
+
+                if (++read % ProgressEvery == 0)
+                {
+                    tick();
+                }
+            }
+
+            return slice;
+        }
+
+        /// <summary>Adds the count of the slice decided next.</summary>
+        public void Then(Slice next)
+        {
+            All.Then(next.All);
+            for (int t = 0; t < ByTable.Length; t++)
+            {
+                ByTable[t].Then(next.ByTable[t]);
+            }
+
+            Decided.Then(next.Decided);
+        }
     }
 
     /// <summary>The figures of the rounds alone (their bets and the trainer's values), by table.</summary>
@@ -191,6 +349,25 @@ internal sealed partial class PlayStatistics
             {
                 _head++;
             }
+        }
+
+        /// <summary>Adds what the hands decided after this counter's add up to.</summary>
+        public void Then(HandCounter next)
+        {
+            foreach (((int, bool, int) key, long count) in next._tallies)
+            {
+                _tallies[key] = _tallies.GetValueOrDefault(key) + count;
+            }
+
+            foreach ((int result, long best) in next._biggestOfResult)
+            {
+                _biggestOfResult[result] = Math.Max(_biggestOfResult.GetValueOrDefault(result, long.MinValue), best);
+            }
+
+            _paid += next._paid;
+            RunState runs = new RunState(_hands, _head, _run, _longest).Then(new RunState(next._hands, next._head, next._run, next._longest));
+            (_hands, _head, _run, _longest) = (runs.Hands, runs.Head, runs.Tail, runs.Longest);
+            _won = runs.Head < runs.Hands;
         }
 
         /// <summary>The scope's figures: its rounds' with what its hands add up to.</summary>

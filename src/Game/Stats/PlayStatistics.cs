@@ -338,9 +338,11 @@ internal sealed partial class PlayStatistics
         + (scope.AfterRound is null ? "" : " AND ro.id > $after")
         + (scope.ThroughRound is null ? "" : " AND ro.id <= $through");
 
-    private SqliteCommand Command(string sql, LedgerScope scope)
+    private SqliteCommand Command(string sql, LedgerScope scope) => Command(_connection, sql, scope);
+
+    private static SqliteCommand Command(SqliteConnection connection, string sql, LedgerScope scope)
     {
-        SqliteCommand command = _connection.CreateCommand();
+        SqliteCommand command = connection.CreateCommand();
         command.CommandText = sql;
         if (scope.Since is long since)
         {

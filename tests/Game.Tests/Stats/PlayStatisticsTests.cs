@@ -1,5 +1,6 @@
 using Game.Rules;
 using Game.Stats;
+using Microsoft.Data.Sqlite;
 using static Game.Rules.WinningHandType;
 
 namespace Game.Tests.Stats;
@@ -177,17 +178,49 @@ public sealed class PlayStatisticsTests
         PlayStatistics statistics = ledger.Statistics;
         foreach (LedgerScope range in new[] { default, new LedgerScope(AfterRound: 57, ThroughRound: 311) })
         {
-            IReadOnlyDictionary<string, ScopeCount> counts = statistics.CountByTable(range);
+            // Each scope's line at a step and offset of its own, as a summary brought up to date before would ask.
+            static (long Step, long Offset) LineOf(string key) => (1 + (key.Length % 4), key.Length * 3);
+            IReadOnlyDictionary<string, ScopeCount> counts = statistics.CountByTable(range, LineOf);
             foreach (string? table in tables.Prepend(null))
             {
                 LedgerScope scope = range with { Table = table };
                 ScopeCount count = counts[table ?? ""];
+                (long step, long offset) = LineOf(table ?? "");
+                IReadOnlyList<BalancePoint> line = statistics.Balance(scope, step, offset);
+                Assert.NotEmpty(line);
+                Assert.Equal(line, count.Balance);
                 PlaySummary expected = statistics.Summary(scope);
                 Assert.Equal(Rounded(expected), Rounded(count.Summary));
                 Assert.Equal(expected.BestValueTotal, count.Summary.BestValueTotal, 9);
                 Assert.Equal(expected.HeldValueTotal, count.Summary.HeldValueTotal, 9);
                 Assert.Equal(expected.MistakeCost, count.Summary.MistakeCost, 9);
                 Assert.Equal(statistics.HandTallies(scope), count.Tallies);
+            }
+        }
+
+        // Read from a file in slices side by side, the count is the one of a single pass.
+        using var folder = new Session.TempFolder();
+        string file = Path.Combine(folder.Path, "ledger.db");
+        using (SqliteCommand copy = ledger.Connection.CreateCommand())
+        {
+            copy.CommandText = $"VACUUM INTO '{file}'";
+            copy.ExecuteNonQuery();
+        }
+
+        using var reader = new SqliteConnection($"Data Source={file};Mode=ReadOnly;Pooling=False");
+        reader.Open();
+        var sliced = new PlayStatistics(reader) { HandsASlice = 37 };
+        foreach (LedgerScope range in new[] { default, new LedgerScope(AfterRound: 57, ThroughRound: 311) })
+        {
+            static (long Step, long Offset) LineOf(string key) => (1 + (key.Length % 3), key.Length);
+            IReadOnlyDictionary<string, ScopeCount> whole = statistics.CountByTable(range, LineOf), parts = sliced.CountByTable(range, LineOf);
+            Assert.Equal(whole.Keys.Order(), parts.Keys.Order());
+            foreach ((string key, ScopeCount count) in whole)
+            {
+                Assert.Equal(Rounded(count.Summary), Rounded(parts[key].Summary));
+                Assert.Equal(count.Summary.BestValueTotal, parts[key].Summary.BestValueTotal, 9);
+                Assert.Equal(count.Tallies, parts[key].Tallies);
+                Assert.Equal(count.Balance, parts[key].Balance);
             }
         }
 
