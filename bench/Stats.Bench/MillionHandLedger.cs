@@ -33,7 +33,8 @@ internal static class MillionHandLedger
     /// <summary>A fresh copy of the ledger in a file of its own; the caller deletes it.</summary>
     public static string Copy()
     {
-        string master = Path.Combine(Path.GetTempPath(), $"videopoker-bench-ledger-v2-{Hands}.db");
+        // The master's name carries the ledger's format: v3 has the practice mark of each round.
+        string master = Path.Combine(Path.GetTempPath(), $"videopoker-bench-ledger-v3-{Hands}.db");
         if (!File.Exists(master))
         {
             string building = master + ".building-" + Environment.ProcessId;

@@ -6,8 +6,9 @@ namespace Engine.Raylib;
 /// <summary>
 /// One quad or line of text a frame draws, with the clip in force when it was drawn and the canvas rectangle it can
 /// touch; kept so a frame can be compared with the last and only what changed drawn again. <paramref name="Moving"/>:
-/// the last frame drew the same thing shifted (a drifting cloud), so it is never kept in a cached picture but drawn
-/// again over it where it is, each frame.
+/// the last frame drew the same small picture or text otherwise (moved, scaled, turned or faded: a drifting cloud, a
+/// winning hand's cards swelling), so it is never kept in a cached picture but drawn again over it where it is, each
+/// frame, and what lies after it in the drawing can stay cached.
 /// </summary>
 internal readonly record struct DrawCommand(
     DrawCommandKind Kind,
@@ -25,33 +26,24 @@ internal readonly record struct DrawCommand(
     float FontSize = 0f,
     bool Moving = false)
 {
-    /// <summary>How far a corner may be off a shift of the whole command, in canvas units, for the command to count as moved.</summary>
-    private const float ShiftTolerance = 0.01f;
+    /// <summary>
+    /// The largest area, in canvas units squared, a command changing from frame to frame may cover to be drawn again
+    /// over the cached picture (an eighth of the canvas): what lies under a larger one would cost more to draw again
+    /// there than it spares (turning rays over the whole table are left to follow the cached picture).
+    /// </summary>
+    public const float MovingAreaLimit = Letterbox.CanvasWidth * Letterbox.CanvasHeight / 8f;
 
     /// <summary>The area the command can touch, in canvas units squared.</summary>
     public float Area => Bounds.Width * Bounds.Height;
 
     /// <summary>
-    /// Whether this command draws what <paramref name="earlier"/> drew, only shifted by a whole amount: the same
-    /// picture or text in the same colour and clip, every corner moved alike.
+    /// Whether this command draws what <paramref name="earlier"/> drew (the same picture or text in the same clip)
+    /// otherwise placed or coloured, both covering no more than <see cref="MovingAreaLimit"/>.
     /// </summary>
-    public bool IsShiftOf(in DrawCommand earlier)
-    {
-        if (Kind != earlier.Kind || Texture != earlier.Texture || Source != earlier.Source || Color != earlier.Color
-            || Clip != earlier.Clip || Font != earlier.Font || Text != earlier.Text || FontSize != earlier.FontSize)
-        {
-            return false;
-        }
-
-        Vector2 shift = TopLeft - earlier.TopLeft;
-        if (shift == Vector2.Zero)
-        {
-            return false;
-        }
-
-        return Kind == DrawCommandKind.Text
-            || (Near(TopRight - earlier.TopRight, shift) && Near(BottomRight - earlier.BottomRight, shift) && Near(BottomLeft - earlier.BottomLeft, shift));
-    }
-
-    private static bool Near(Vector2 a, Vector2 b) => MathF.Abs(a.X - b.X) <= ShiftTolerance && MathF.Abs(a.Y - b.Y) <= ShiftTolerance;
+    public bool IsChangeOf(in DrawCommand earlier)
+        => Kind == earlier.Kind && Texture == earlier.Texture && Source == earlier.Source && Clip == earlier.Clip
+            && Font == earlier.Font && Text == earlier.Text && FontSize == earlier.FontSize
+            && (Color != earlier.Color || TopLeft != earlier.TopLeft || TopRight != earlier.TopRight
+                || BottomRight != earlier.BottomRight || BottomLeft != earlier.BottomLeft || Bounds != earlier.Bounds)
+            && Area <= MovingAreaLimit && earlier.Area <= MovingAreaLimit;
 }

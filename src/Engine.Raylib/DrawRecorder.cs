@@ -7,7 +7,7 @@ namespace Engine.Raylib;
 /// </summary>
 internal sealed class DrawRecorder
 {
-    /// <summary>How many places earlier or later in the last frame a command's shifted twin is looked for (lines of text come and go before it).</summary>
+    /// <summary>How many places earlier or later in the last frame a command's changed twin is looked for (lines of text come and go before it).</summary>
     private const int TwinWindow = 3;
 
     private readonly Stack<RectF> _clips = new();
@@ -45,7 +45,7 @@ internal sealed class DrawRecorder
     }
 
     /// <summary>
-    /// Keeps the command, its bounds cut to its clip, marked moving when the last frame drew it shifted; a command
+    /// Keeps the command, its bounds cut to its clip, marked moving when the last frame drew it otherwise (<see cref="DrawCommand.IsChangeOf"/>); a command
     /// its clip hides wholly is left out.
     /// </summary>
     public void Record(DrawCommand command)
@@ -61,16 +61,16 @@ internal sealed class DrawRecorder
             command = command with { Bounds = visible };
         }
 
-        _commands.Add(command with { Moving = HasShiftedTwin(command, _commands.Count) });
+        _commands.Add(command with { Moving = HasChangedTwin(command, _commands.Count) });
     }
 
-    /// <summary>Whether the last frame drew the same thing shifted, near the same place in its order.</summary>
-    private bool HasShiftedTwin(in DrawCommand command, int index)
+    /// <summary>Whether the last frame drew the same thing otherwise, near the same place in its order.</summary>
+    private bool HasChangedTwin(in DrawCommand command, int index)
     {
         int from = Math.Max(0, index - TwinWindow), to = Math.Min(_previous.Count - 1, index + TwinWindow);
         for (int i = from; i <= to; i++)
         {
-            if (command.IsShiftOf(_previous[i]))
+            if (command.IsChangeOf(_previous[i]))
             {
                 return true;
             }

@@ -234,15 +234,15 @@ public sealed class StaticLayerCacheTests
     }
 
     [Theory]
-    [InlineData(0.5f, 0f, 0f, false, true)]
-    [InlineData(0f, -3f, 0f, false, true)]
-    [InlineData(0f, 0f, 0f, false, false)]
-    [InlineData(0f, 0f, 20f, false, false)]
-    [InlineData(10f, 0f, 0f, true, false)]
-    public void TheRecorderMarksACommandMovingWhenTheLastFrameDrewItShifted(float right, float down, float wider, bool recoloured, bool moving)
+    [InlineData(0.5f, 0f, false, 400f, true)]
+    [InlineData(0f, 20f, false, 400f, true)]
+    [InlineData(0f, 0f, true, 400f, true)]
+    [InlineData(0f, 0f, false, 400f, false)]
+    [InlineData(10f, 0f, false, 1900f, false)]
+    public void TheRecorderMarksACommandMovingWhenTheLastFrameDrewItOtherwise(float right, float wider, bool faded, float height, bool moving)
     {
-        DrawCommand earlier = Corners(100, 300, 500, 200);
-        DrawCommand now = Corners(100 + right, 300 + down, 500 + wider, 200) with { Color = recoloured ? new Color(1f, 1f, 1f, 0.5f) : Color.White };
+        DrawCommand earlier = Corners(10, 20, 500, height);
+        DrawCommand now = Corners(10 + right, 20, 500 + wider, height) with { Color = faded ? new Color(1f, 1f, 1f, 0.5f) : Color.White };
         var recorder = new DrawRecorder();
         recorder.BeginFrame();
         recorder.Record(Felt);
@@ -250,9 +250,11 @@ public sealed class StaticLayerCacheTests
         recorder.BeginFrame();
         recorder.Record(Felt);
         recorder.Record(now);
+        recorder.Record(Card with { Texture = Engine.Rendering.Texture.FromPixels("other", 1, 1, [255, 255, 255, 255]) });
 
         Assert.False(recorder.Commands[0].Moving);
         Assert.Equal(moving, recorder.Commands[1].Moving);
+        Assert.False(recorder.Commands[2].Moving);
     }
 
     private static DrawCommand Corners(float x, float y, float width, float height)
