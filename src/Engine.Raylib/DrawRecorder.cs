@@ -64,18 +64,49 @@ internal sealed class DrawRecorder
         _commands.Add(command with { Moving = HasChangedTwin(command, _commands.Count) });
     }
 
-    /// <summary>Whether the last frame drew the same thing otherwise, near the same place in its order.</summary>
+    /// <summary>
+    /// Leaves nothing of this frame marked moving when what moves covers more than <paramref name="budget"/> (canvas
+    /// units squared): drawing it all again over the cached picture, with what lies under it, would cost more than
+    /// drawing the frame from the first change on.
+    /// </summary>
+    public void LimitMoving(float budget)
+    {
+        float area = 0f;
+        foreach (DrawCommand command in _commands)
+        {
+            area += command.Moving ? command.Area : 0f;
+        }
+
+        if (area <= budget)
+        {
+            return;
+        }
+
+        for (int i = 0; i < _commands.Count; i++)
+        {
+            _commands[i] = _commands[i] with { Moving = false };
+        }
+    }
+
+    /// <summary>
+    /// Whether the last frame drew the same thing otherwise, near the same place in its order, and not as it is now
+    /// (a line's shadow is the same text a little apart: a twin, unless the line itself is drawn unchanged there).
+    /// </summary>
     private bool HasChangedTwin(in DrawCommand command, int index)
     {
         int from = Math.Max(0, index - TwinWindow), to = Math.Min(_previous.Count - 1, index + TwinWindow);
+        bool changed = false;
         for (int i = from; i <= to; i++)
         {
-            if (command.IsChangeOf(_previous[i]))
+            DrawCommand earlier = _previous[i] with { Moving = command.Moving };
+            if (earlier == command)
             {
-                return true;
+                return false;
             }
+
+            changed |= command.IsChangeOf(earlier);
         }
 
-        return false;
+        return changed;
     }
 }

@@ -45,7 +45,9 @@ internal sealed class MovingPatches
             }
         }
 
-        StaticLayerCache.MergePatches(_rects);
+        // Overlapping rectangles become one, but many apart stay apart: one around them all would draw most of the
+        // canvas again.
+        StaticLayerCache.MergeOverlapping(_rects);
         return _rects.Count == 0 || underAll.IsIdentity || _shifts.CanShift;
     }
 

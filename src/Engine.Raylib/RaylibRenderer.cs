@@ -13,6 +13,13 @@ namespace Engine.Raylib;
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
+    /// <summary>
+    /// How much of the canvas, as a share, what moves among the cached commands may cover to be drawn again over them
+    /// each frame (the lobby's clouds cover a quarter); a frame with more in motion (a deal at speed) is planned as
+    /// if nothing moved.
+    /// </summary>
+    private const float MovingShare = 0.35f;
+
     /// <summary>How far past its measured box, as a share of its size, a line of text may draw.</summary>
     private const float TextBoundsMargin = 0.25f;
 
@@ -95,6 +102,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     internal void DrawFrame(Letterbox target, int width, int height, Raylib_cs.Color backdrop, bool useCache)
     {
         _painter.Target = target;
+        _recorder.LimitMoving(MovingShare * Letterbox.CanvasWidth * Letterbox.CanvasHeight);
         _textures.Prepare(_recorder.Commands, target.Scale, _compositor.Layers);
         int cached = 0;
         if (useCache)

@@ -316,7 +316,24 @@ internal sealed class StaticLayerCache
     }
 
     /// <summary>Overlapping rectangles become one; too many become the one around them all.</summary>
-    internal static void MergePatches(List<RectF> patches)
+    private static void MergePatches(List<RectF> patches)
+    {
+        MergeOverlapping(patches);
+        if (patches.Count > MaxPatches)
+        {
+            RectF all = patches[0];
+            foreach (RectF rect in patches)
+            {
+                all = Union(all, rect);
+            }
+
+            patches.Clear();
+            patches.Add(all);
+        }
+    }
+
+    /// <summary>Overlapping rectangles become one; empty ones go.</summary>
+    internal static void MergeOverlapping(List<RectF> patches)
     {
         patches.RemoveAll(rect => rect.Width <= 0f || rect.Height <= 0f);
         for (int i = 0; i < patches.Count; i++)
@@ -330,18 +347,6 @@ internal sealed class StaticLayerCache
                     j = i;
                 }
             }
-        }
-
-        if (patches.Count > MaxPatches)
-        {
-            RectF all = patches[0];
-            foreach (RectF rect in patches)
-            {
-                all = Union(all, rect);
-            }
-
-            patches.Clear();
-            patches.Add(all);
         }
     }
 

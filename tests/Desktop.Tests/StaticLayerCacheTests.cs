@@ -257,6 +257,22 @@ public sealed class StaticLayerCacheTests
         Assert.False(recorder.Commands[2].Moving);
     }
 
+    [Fact]
+    public void ALineDrawnUnchangedBesideItsShadowIsNotMarkedMoving()
+    {
+        var line = new DrawCommand(DrawCommandKind.Text, new RectF(100, 100, 400, 60), null, Color.White, TopLeft: new(100, 100), Text: "PLAY", FontSize: 40);
+        DrawCommand shadow = line with { Bounds = new RectF(103, 103, 400, 60), TopLeft = new(103, 103), Color = new Color(0f, 0f, 0f, 0.6f) };
+        var recorder = new DrawRecorder();
+        for (int frame = 0; frame < 2; frame++)
+        {
+            recorder.BeginFrame();
+            recorder.Record(shadow);
+            recorder.Record(line);
+        }
+
+        Assert.All(recorder.Commands, command => Assert.False(command.Moving));
+    }
+
     private static DrawCommand Corners(float x, float y, float width, float height)
         => Quad(x, y, width, height) with
         {
