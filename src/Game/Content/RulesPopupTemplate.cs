@@ -103,12 +103,16 @@ internal static class RulesPopupTemplate
         Button close = UiBuilder.Button("Close", inside, new Vector2(PanelSize.X / 2f, 80f), new Vector2(320f, 100f), "CLOSE", pill is null ? PopupFrame.GoldRim : Color.White, pill, fontSize: 40f);
         KeyCap.Add(close.Transform, new Vector2(370f, 50f), "ESC");
         close.OnClick.AddListener(popup.Dismiss);
-        close.SceneObject.AddComponent<SkipKey>();
 
         Button web = UiBuilder.Button("Web", inside, new Vector2(PanelSize.X - 250f, 60f), new Vector2(320f, 64f), "MORE ON THE WEB", new Color(1f, 1f, 1f, 0.12f), fontSize: 26f);
         URLButton link = web.SceneObject.AddComponent<URLButton>();
         link.Url = WebAddress;
         link.Notice = UiBuilder.Label("WebNotice", inside, new Vector2(330f, 80f), new Vector2(580f, 80f), "", BodySize, ShellArt.Cream);
+
+        // By keys: the gold frame starts on CLOSE, so ENTER closes; RIGHT (or TAB) frames MORE ON THE WEB.
+        KeyList keys = panel.SceneObject.AddComponent<KeyList>();
+        keys.Items = [close, web];
+        keys.Focus(close);
         return frame.Root;
     }
 

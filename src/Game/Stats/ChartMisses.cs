@@ -16,6 +16,13 @@ internal sealed record ChartMisses(StrategyTier Tier, IReadOnlyList<RuleMissLine
 
     public double Cost => Lines.Sum(line => line.Cost);
 
+    /// <summary>The chart's rules with no round judged.</summary>
+    public static ChartMisses None(StrategyChart chart, StrategyGame game)
+    {
+        ArgumentNullException.ThrowIfNull(chart);
+        return new ChartMisses(chart.Tier, [.. chart.StrategyFor(game).Rules.Select(rule => new RuleMissLine(rule.ToString(), 0, 0, 0))], 0);
+    }
+
     public static ChartMisses Count(
         StrategyChart chart,
         StrategyGame game,

@@ -72,6 +72,25 @@ internal sealed partial class PlayStatistics
         }
     }
 
+    /// <summary>Whether the scope holds any round <see cref="ValuedHolds"/> would give, read without reading them.</summary>
+    public bool HasValuedHolds(LedgerScope scope, string paytable)
+    {
+        ArgumentNullException.ThrowIfNull(paytable);
+        if (!HasLedger)
+        {
+            return false;
+        }
+
+        using SqliteCommand command = Command(
+            $"""
+            SELECT EXISTS (SELECT 1 FROM rounds ro
+                WHERE {Where(scope)} AND ro.paytable = $paytable AND ro.way = 1 AND ro.best_value IS NOT NULL AND ro.held_value IS NOT NULL)
+            """,
+            scope);
+        command.Parameters.AddWithValue("$paytable", paytable);
+        return (long)command.ExecuteScalar()! != 0;
+    }
+
     /// <summary>The first row of a result's final cards as the ledger keeps them ("KH QH JH TH 2S / ..."); false when they are not five cards.</summary>
     private static bool HandRowOf(string final, Span<CardID> row)
     {

@@ -727,7 +727,7 @@ internal sealed class StatsScreen : Component
 
         if (misses is null)
         {
-            return "No hold chart ships for this paytable, so its holds are not checked by rule.";
+            return "No hold chart is made for this paytable, so its holds are not checked by rule.";
         }
 
         string tier = misses.Tier.ToString().ToUpperInvariant();
@@ -772,7 +772,6 @@ internal sealed class StatsScreen : Component
             PaytableDetail detail;
             try
             {
-                HoldAdvisor? advisor = chart is null || payouts is null ? null : await Game.Trainer.AdvisorTables.Start(definition.Game).ConfigureAwait(false);
                 using SqliteConnection? connection = LedgerSource.OpenReadOnly(folder);
                 if (connection is null)
                 {
@@ -782,9 +781,16 @@ internal sealed class StatsScreen : Component
                 {
                     var statistics = new PlayStatistics(connection);
                     IReadOnlyDictionary<WinningHandType, long> rows = statistics.HandRowResults(scope, paytable, GameDefinition.Of(definition.Game), cancel.Token);
-                    ChartMisses? misses = advisor is null
-                        ? null
-                        : ChartMisses.Count(chart!, Game.Rules.Strategy.StrategyGame.Of(definition.Game), advisor, payouts!, statistics.ValuedHolds(scope, paytable), cancel.Token);
+                    ChartMisses? misses = null;
+                    if (chart is not null && payouts is not null)
+                    {
+                        // The game's hold values are built (seconds, the first time) only when there are holds to judge.
+                        Game.Rules.Strategy.StrategyGame game = Game.Rules.Strategy.StrategyGame.Of(definition.Game);
+                        misses = statistics.HasValuedHolds(scope, paytable)
+                            ? ChartMisses.Count(chart, game, await Game.Trainer.AdvisorTables.Start(definition.Game).ConfigureAwait(false), payouts, statistics.ValuedHolds(scope, paytable), cancel.Token)
+                            : ChartMisses.None(chart, game);
+                    }
+
                     detail = new PaytableDetail(rows, misses, null);
                 }
             }

@@ -122,6 +122,23 @@ public sealed class LobbyControlsTests : IDisposable
         Assert.Null(OpenPopup);
     }
 
+    /// <summary>The rules by keys: the frame starts on CLOSE, so ENTER closes them; RIGHT frames MORE ON THE WEB.</summary>
+    [Fact]
+    public void EnterClosesTheRulesAndRightFramesTheWebLink()
+    {
+        Touch("Rules");
+        Run(0.5f);
+        Game.Controls.KeyList keys = Popups.GetActivePopup()!.GetComponentInChildren<Game.Controls.KeyList>()!;
+        Assert.Equal("Close", keys.FocusedButton!.Name);
+        Press(Key.Right);
+        Assert.Equal("Web", keys.FocusedButton!.Name);
+        Press(Key.Left);
+
+        Press(Key.Enter);
+        Run(0.5f);
+        Assert.Null(OpenPopup);
+    }
+
     [Theory]
     [InlineData("CometPoker", "CometPoker")]
     [InlineData("OtterPoker", "OtterPoker")]
@@ -162,8 +179,8 @@ public sealed class LobbyControlsTests : IDisposable
         Assert.Equal(string.Join('\n', GameKeys.All.Select(binding => binding.Caption)), Text("KeyNames"));
         Assert.Equal(string.Join('\n', GameKeys.All.Select(binding => binding.Meaning)), Text("KeyMeanings"));
 
-        // Every key the game can read has its line: a key added without one fails here. Tab and Backspace are mapped
-        // for typing and do nothing at the tables or in the lobby.
+        // Every key the game can read has its line: a key added without one fails here. Backspace is mapped for
+        // typing and does nothing at the tables or in the lobby.
         Key[] listed = [.. GameKeys.All.SelectMany(binding => binding.Keys)];
         Key[] unlisted = [.. Enum.GetValues<Key>().Where(key => key is not (Key.None or Key.Tab or Key.Backspace) && !listed.Contains(key))];
         Assert.Empty(unlisted);

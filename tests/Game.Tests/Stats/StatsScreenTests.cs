@@ -360,6 +360,10 @@ public sealed class StatsScreenTests : IDisposable
         AwaitDetail();
         Assert.True(Screen.ShowsRules);
         Assert.False(Screen.HandsView!.ActiveSelf);
+
+        // No round of it was valued by the trainer: every rule is listed, none judged.
+        Assert.Equal(0, Screen.RuleMisses!.Judged);
+        Assert.NotEmpty(Screen.RuleMisses.Lines);
     }
 
     /// <summary>
@@ -393,5 +397,25 @@ public sealed class StatsScreenTests : IDisposable
         Assert.Equal(perCredit * (5 * 18.66) / ranking.Best.PerCredit, rule.Cost, 9);
         Assert.Contains(rule.Rule, Screen.RuleLines.Select(cells => cells[0].Text).Single(text => text.EndsWith(rule.Rule, StringComparison.Ordinal)), StringComparison.Ordinal);
         Assert.Contains("STANDARD", Screen.RulesNote!.Text, StringComparison.Ordinal);
+    }
+
+    /// <summary>A ways bet's hand row is compared as the single hand it is; the ways' own result is left out of the comparison.</summary>
+    [Fact]
+    public void TheHandRowOfAWaysBetIsComparedAsASingleHand()
+    {
+        long before = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - 60_000;
+        WriteLedger(w =>
+        {
+            w.Round(before, "OtterPoker", 10, [new LedgerWriter.Hand(TwoPair, 20, "KH KD 5S 7C 9H / 5H 2C 3D 7D 4S")], way: 32);
+            w.Round(before, "OtterPoker", 5, [new LedgerWriter.Hand(Flush, 30, "2H 5H 7H 9H JH")]);
+        });
+        OpenScreen();
+
+        Assert.Equal((2L, 1L, 1L), (Screen.Frequencies.ComparedHands, Screen.Frequencies.HandRowHands, Screen.Frequencies.OtherHands));
+        HandFrequency jacks = Screen.Frequencies.Rows.Single(r => r.Hand == JacksOrBetter);
+        HandFrequency twoPair = Screen.Frequencies.Rows.Single(r => r.Hand == TwoPair);
+        Assert.Equal((0L, 1L), (jacks.Count, jacks.ComparedCount));
+        Assert.Equal((1L, 0L), (twoPair.Count, twoPair.ComparedCount));
+        Assert.Contains("1 of them ways bets' hand rows", Screen.FrequencyNote!.Text.Replace('\n', ' '), StringComparison.Ordinal);
     }
 }
