@@ -29,8 +29,11 @@ internal static class TrainerControls
     public const string ByValueMode = "CHECK: BY VALUE";
     public const string ByChartMode = "CHECK: BY CHART";
 
-    /// <summary>The setting that keeps whether the trainer checks by the chart.</summary>
-    public const string ByChartSettingKey = "TrainerByChart";
+    /// <summary>The setting that keeps whether a table's trainer checks by the chart: "TrainerByChart." and the table's scene name.</summary>
+    public static string ByChartSettingKey(string table) => ByChartSharedSettingKey + "." + table;
+
+    /// <summary>The one setting all tables shared before the check was kept per table; a table with no setting of its own starts from it.</summary>
+    public const string ByChartSharedSettingKey = "TrainerByChart";
 
     public const string BestHoldMode = "AUTO HOLD: BEST";
     public const string PatternMode = "AUTO HOLD: RULE";
@@ -65,7 +68,7 @@ internal static class TrainerControls
         // The trainer checks a hold by its value or by the chart of the paytable; the choice is kept.
         ToggleButton checkToggle = PillSwitch(root, "CheckMode", CheckModeCenter, new Vector2(280f, 44f), ByValueMode, ByChartMode, 22f);
         checkToggle.OnToggle.AddListener(byChart => trainer.ByChart = byChart);
-        Keep(checkToggle, ByChartSettingKey);
+        Keep(checkToggle, ByChartSettingKey(table), ByChartSharedSettingKey);
 
         HintPanel panel = dealer.SceneObject.AddComponent<HintPanel>();
         panel.Coach = coach;
@@ -144,10 +147,11 @@ internal static class TrainerControls
     }
 
     /// <summary>Keeps <paramref name="toggle"/> as the player left it at this table, across tables and launches.</summary>
-    private static void Keep(ToggleButton toggle, string key)
+    private static void Keep(ToggleButton toggle, string key, string formerKey = "")
     {
         StoredSwitch stored = toggle.SceneObject.AddComponent<StoredSwitch>();
         stored.Key = key;
+        stored.FormerKey = formerKey;
         stored.Toggle = toggle;
     }
 

@@ -11,6 +11,9 @@ internal sealed class StoredSwitch : Component
 {
     public string Key { get; set; } = "";
 
+    /// <summary>An older setting the switch was kept under; read while <see cref="Key"/> has no value of its own.</summary>
+    public string FormerKey { get; set; } = "";
+
     public ToggleButton? Toggle { get; set; }
 
     protected override void Start()
@@ -20,7 +23,8 @@ internal sealed class StoredSwitch : Component
             return;
         }
 
-        Toggle.State = Runtime.Settings.GetInt(Key, 0) != 0;
+        string read = Runtime.Settings.HasKey(Key) || FormerKey.Length == 0 ? Key : FormerKey;
+        Toggle.State = Runtime.Settings.GetInt(read, 0) != 0;
         Toggle.OnToggle.AddListener(Store);
     }
 

@@ -8,7 +8,7 @@ using Game.Variants;
 
 namespace Game.Tests.Trainer;
 
-/// <summary>The TRAINER switch, the automatic hold's mode and WARN BEFORE DRAW are kept per table in the settings file, across launches.</summary>
+/// <summary>The TRAINER switch, the automatic hold's mode, the trainer's check and WARN BEFORE DRAW are kept per table in the settings file, across launches.</summary>
 public sealed class KeptTrainerSettingsTests : IDisposable
 {
     private readonly TempFolder _folder = new();
@@ -31,6 +31,7 @@ public sealed class KeptTrainerSettingsTests : IDisposable
         first.Press(first.Switch("Trainer").AttachedButton!);
         first.Press(first.Switch("AutoHoldMode").AttachedButton!);
         first.Press(first.Switch("WarnBeforeDraw").AttachedButton!);
+        first.Press(first.Switch("CheckMode").AttachedButton!);
         Assert.True(first.Switch("Trainer").State);
 
         // A new launch reads the file afresh.
@@ -38,6 +39,8 @@ public sealed class KeptTrainerSettingsTests : IDisposable
         Assert.True(again.Switch("Trainer").State);
         Assert.True(again.Switch("AutoHoldMode").State);
         Assert.True(again.Switch("WarnBeforeDraw").State);
+        Assert.True(again.Switch("CheckMode").State);
+        Assert.True(again.Dealer.SceneObject.GetComponent<StrategyTrainer>()!.ByChart);
         Assert.True(again.Dealer.SceneObject.GetComponent<DrawWarning>()!.IsOn);
         Assert.True(again.Dealer.SceneObject.GetComponent<StrategyTrainer>()!.IsOn);
         Assert.True(again.Dealer.UseBestHold);
@@ -48,10 +51,27 @@ public sealed class KeptTrainerSettingsTests : IDisposable
         Assert.False(elsewhere.Dealer.SceneObject.GetComponent<StrategyTrainer>()!.IsOn);
         Assert.False(elsewhere.Dealer.UseBestHold);
         Assert.False(elsewhere.Switch("WarnBeforeDraw").State);
+        Assert.False(elsewhere.Switch("CheckMode").State);
+        Assert.False(elsewhere.Dealer.SceneObject.GetComponent<StrategyTrainer>()!.ByChart);
 
         // Turned off again, it stays off.
         TableScene<Dealer> third = Table(scene, StoredSettings.Open(SettingsPath));
         third.Press(third.Switch("Trainer").AttachedButton!);
         Assert.False(Table(scene, StoredSettings.Open(SettingsPath)).Switch("Trainer").State);
+    }
+
+    [Fact]
+    public void ARecordWithTheOneCheckSettingOfAllTablesStartsEveryTableFromItUntilTheTableHasItsOwn()
+    {
+        StoredSettings settings = StoredSettings.Open(SettingsPath);
+        settings.SetInt(TrainerControls.ByChartSharedSettingKey, 1);
+        settings.Save();
+
+        TableScene<Dealer> comet = Table("CometPoker", StoredSettings.Open(SettingsPath));
+        Assert.True(comet.Switch("CheckMode").State);
+        comet.Press(comet.Switch("CheckMode").AttachedButton!);
+
+        Assert.False(Table("CometPoker", StoredSettings.Open(SettingsPath)).Switch("CheckMode").State);
+        Assert.True(Table("OtterPoker", StoredSettings.Open(SettingsPath)).Switch("CheckMode").State);
     }
 }
