@@ -41,6 +41,12 @@ public sealed record HoldRule
 
     public SuitRule Suits { get; init; }
 
+    /// <summary>
+    /// For a kind, the values one more card held beside it may have, a bit per value ("THREE ACES, 2-4 KICKER": the
+    /// aces and a 2, 3 or 4, drawing to four aces with their kicker); 0 for a kind held alone.
+    /// </summary>
+    public int Kickers { get; init; }
+
     /// <summary>The gaps of a straight draw (see <see cref="HeldShape.Gaps"/>), or <see cref="AnyNumber"/>.</summary>
     public int Gaps { get; init; } = AnyNumber;
 
@@ -80,6 +86,8 @@ public sealed record HoldRule
             case PatternKind.Made:
                 return shape.Held == Binomial.HandSize && (shape.Made == Made
                     || (OrBetter && shape.Made != WinningHandType.None && shape.Made.Strength() > Made.Strength()));
+            case PatternKind.Kind when Kickers != 0:
+                return KindWithKickerFits(shape);
             case PatternKind.Kind:
                 return shape.Held == Cards && naturals >= 1 && BitOperations.PopCount((uint)shape.Ranks) == 1
                     && shape.Ranks >= 1 << (int)LowValue && shape.Ranks <= 1 << (int)HighValue;
@@ -108,6 +116,38 @@ public sealed record HoldRule
     }
 
     private const int RoyalValues = 0b1_1111 << (int)CardValue.Ten;
+
+    /// <summary>The kind of this rule's values and one card of another value among its kickers, no deuce among them.</summary>
+    private bool KindWithKickerFits(in HeldShape shape)
+    {
+        if (shape.Deuces != 0 || shape.Held != Cards + 1 || shape.MostOfOneValue != Cards || BitOperations.PopCount((uint)shape.Ranks) != 2)
+        {
+            return false;
+        }
+
+        // The values held, highest first, four bits each from the top: the kind's value is the one held Cards times.
+        int kind = 0, kicker = 0;
+        for (int i = 0; i < shape.Held; i++)
+        {
+            int value = (shape.SortedValues >> (4 * (Binomial.HandSize - 1 - i))) & 0xF;
+            int times = 0;
+            for (int j = 0; j < shape.Held; j++)
+            {
+                times += ((shape.SortedValues >> (4 * (Binomial.HandSize - 1 - j))) & 0xF) == value ? 1 : 0;
+            }
+
+            if (times == Cards)
+            {
+                kind = value;
+            }
+            else
+            {
+                kicker = value;
+            }
+        }
+
+        return kind >= (int)LowValue && kind <= (int)HighValue && (Kickers & (1 << kicker)) != 0;
+    }
 
     private bool GapsFit(in HeldShape shape) => Gaps == AnyNumber || shape.Gaps == Gaps;
 

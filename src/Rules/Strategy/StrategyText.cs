@@ -26,6 +26,11 @@ public static partial class StrategyText
             parts.Add(GapsText(rule.Gaps, rule.Deuces == HoldRule.AnyNumber ? 0 : rule.Cards - rule.Deuces));
         }
 
+        if (rule.Kickers != 0)
+        {
+            parts.Add(KickerText(rule.Kickers));
+        }
+
         if (rule.HighCards != HoldRule.AnyNumber)
         {
             parts.Add(rule.HighCards == 0 ? "NO HIGH CARD" : rule.HighCards + (rule.HighCards == 1 ? " HIGH CARD" : " HIGH CARDS"));
@@ -71,6 +76,23 @@ public static partial class StrategyText
 
     /// <summary>The detail of a rule that holds every deuce dealt, counting them among its cards.</summary>
     private const string AllDeuces = "ALL DEUCES";
+
+    /// <summary>"2-4 KICKER", "A-4 KICKER" (the ace low), "7 KICKER": the values a kicker may have, in a row.</summary>
+    private static string KickerText(int kickers)
+    {
+        // An ace in a row that starts at the 2 counts low.
+        int low = Enumerable.Range(2, 13).First(v => (kickers & (1 << v)) != 0);
+        int high = Enumerable.Range(2, 13).Last(v => (kickers & (1 << v)) != 0);
+        if ((kickers & (1 << 14)) != 0 && low == 2 && high == 14 && kickers != KickerRow(2, 14))
+        {
+            high = Enumerable.Range(2, 12).Last(v => (kickers & (1 << v)) != 0);
+            return "A-" + ValueNames[high] + " KICKER";
+        }
+
+        return (low == high ? ValueNames[low] : ValueNames[low] + "-" + ValueNames[high]) + " KICKER";
+    }
+
+    private static int KickerRow(int low, int high) => ((1 << (high + 1)) - 1) & ~((1 << low) - 1);
 
     private static string DeucesText(int deuces) => deuces + (deuces == 1 ? " DEUCE" : " DEUCES");
 
@@ -362,6 +384,21 @@ public static partial class StrategyText
                 return rule with { Deuces = HoldRule.AnyNumber };
         }
 
+        Match kicker = Kicker().Match(part);
+        if (kicker.Success && rule.Kind == PatternKind.Kind && rule.Cards <= 3)
+        {
+            int low = kicker.Groups[1].Value == "A" && kicker.Groups[2].Success ? 1 : Array.IndexOf(ValueNames, kicker.Groups[1].Value);
+            int high = kicker.Groups[2].Success ? Array.IndexOf(ValueNames, kicker.Groups[2].Value) : low;
+            if (low < 1 || high < Math.Max(low, 2) && !(low == high && low >= 2))
+            {
+                throw new FormatException("\"" + part + "\" is not a row of values such as \"2-4 KICKER\" or \"A-4 KICKER\".");
+            }
+
+            // The ace below the 2 stands for the ace.
+            int values = low == 1 ? KickerRow(2, high) | (1 << 14) : KickerRow(low, high);
+            return rule with { Kickers = values };
+        }
+
         Match m = Counted().Match(part);
         if (m.Success)
         {
@@ -412,6 +449,9 @@ public static partial class StrategyText
 
     [GeneratedRegex(@"^(PAIR|THREE|FOUR) (?:OF )?(OF A KIND|[0-9A-Z]+(?:-[0-9A-Z]+)?)$")]
     private static partial Regex KindHeadPattern();
+
+    [GeneratedRegex(@"^(A|[2-9]|10|J|Q|K)(?:-([2-9]|10|J|Q|K|A))? KICKER$")]
+    private static partial Regex Kicker();
 
     [GeneratedRegex(@"^([0-9]) (GAPS?|HIGH CARDS?|DEUCES?)$")]
     private static partial Regex Counted();

@@ -87,11 +87,35 @@ internal static class StrategyCandidates
             }
         }
 
+        if (!game.DeucesWild)
+        {
+            AddKickers(rules);
+        }
+
         rules.Add(new HoldRule { Kind = PatternKind.TwoPair, Cards = 4 });
         AddHighCards(rules);
 
         rules.Add(HoldRule.DiscardEverything);
         return [.. rules.Distinct()];
+    }
+
+    /// <summary>
+    /// A pair or three of aces or of 2s to 4s held with one more card, a kicker of 2 to 4 or of ace to 4: the games
+    /// that pay four of these more with such a kicker can make a kicker worth keeping.
+    /// </summary>
+    private static void AddKickers(List<HoldRule> rules)
+    {
+        const int twoToFour = 0b1_1100, aceToFour = twoToFour | (1 << (int)CardValue.Ace);
+        foreach (int cards in new[] { 2, 3 })
+        {
+            foreach ((int low, int high) in new[] { (14, 14), (2, 4), (2, 2), (3, 3), (4, 4) })
+            {
+                foreach (int kickers in new[] { twoToFour, aceToFour })
+                {
+                    rules.Add(new HoldRule { Kind = PatternKind.Kind, Cards = cards, LowValue = (CardValue)low, HighValue = (CardValue)high, Kickers = kickers });
+                }
+            }
+        }
     }
 
     /// <summary>Sets of Ten to Ace, suited and unsuited, and any high cards by number (none in Deuces Wild, where no pair pays).</summary>

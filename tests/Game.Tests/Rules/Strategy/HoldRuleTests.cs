@@ -72,6 +72,12 @@ public class HoldRuleTests
     [InlineData(PokerGame.DeucesWild, "2♣ 5♥ 6♥ 7♥ 8♥", "PAT STRAIGHT FLUSH, 1 DEUCE", "2♣ 5♥ 6♥ 7♥ 8♥")]
     [InlineData(PokerGame.DeucesWild, "2♣ 5♥ 6♥ 7♥ 8♥", "PAT STRAIGHT FLUSH", "")]
     [InlineData(PokerGame.DeucesWild, "2♣ 5♥ 6♥ 7♥ 8♥", "4 TO A STRAIGHT FLUSH, OPEN", "5♥ 6♥ 7♥ 8♥")]
+    [InlineData(PokerGame.TripleDoubleBonus, "A♠ A♦ A♣ 3♥ 8♦", "THREE ACES, 2-4 KICKER", "A♠ A♦ A♣ 3♥")]
+    [InlineData(PokerGame.TripleDoubleBonus, "A♠ A♦ A♣ 9♥ 8♦", "THREE ACES, 2-4 KICKER", "")]
+    [InlineData(PokerGame.TripleDoubleBonus, "A♠ A♦ A♣ 3♥ 8♦", "THREE ACES", "A♠ A♦ A♣")]
+    [InlineData(PokerGame.TripleDoubleBonus, "4♠ 4♦ 4♣ A♥ 3♦", "THREE 2S-4S, A-4 KICKER", "4♠ 4♦ 4♣ A♥|4♠ 4♦ 4♣ 3♦")]
+    [InlineData(PokerGame.TripleDoubleBonus, "4♠ 4♦ 4♣ 9♥ 8♦", "THREE 2S-4S, A-4 KICKER", "")]
+    [InlineData(PokerGame.DoubleDoubleBonus, "A♠ A♦ 4♣ 9♥ 8♦", "PAIR OF ACES, 2-4 KICKER", "A♠ A♦ 4♣")]
     [InlineData(PokerGame.DeucesWild, "2♠ 2♦ K♥ Q♥ 5♣", "4 TO A ROYAL FLUSH, ALL DEUCES", "2♠ 2♦ K♥ Q♥")]
     [InlineData(PokerGame.DeucesWild, "2♠ 7♦ K♥ Q♥ J♥", "4 TO A ROYAL FLUSH, ALL DEUCES", "2♠ K♥ Q♥ J♥")]
     [InlineData(PokerGame.DeucesWild, "9♠ 7♦ K♥ Q♥ J♥", "3 TO A ROYAL FLUSH, ALL DEUCES", "K♥ Q♥ J♥")]
@@ -106,6 +112,9 @@ public class HoldRuleTests
     [InlineData("1 HIGH CARD, HIGHEST")]
     [InlineData("3 DEUCES ONLY")]
     [InlineData("DEUCES ONLY")]
+    [InlineData("THREE ACES, 2-4 KICKER")]
+    [InlineData("THREE 2S-4S, A-4 KICKER, HIGHEST")]
+    [InlineData("PAIR OF ACES, 7 KICKER")]
     [InlineData("4 TO A STRAIGHT, 1 GAP, ALL DEUCES, NO TEN")]
     [InlineData("DISCARD EVERYTHING")]
     [InlineData("BEST HOLD")]
@@ -124,6 +133,8 @@ public class HoldRuleTests
     [InlineData("PAT FIVE ACES", "FIVE ACES")]
     [InlineData("HIGH PAIR, OPEN", "\"OPEN\" does not qualify \"HIGH PAIR\"")]
     [InlineData("4 TO A ROYAL FLUSH, 4 DEUCES", "more deuces")]
+    [InlineData("THREE ACES, 5-3 KICKER", "5-3 KICKER")]
+    [InlineData("4 TO A FLUSH, 2-4 KICKER", "\"2-4 KICKER\" does not qualify")]
     public void ARuleThatCannotBeReadSaysWhatIsWrong(string text, string named)
     {
         FormatException e = Assert.Throws<FormatException>(() => StrategyText.ParseRule(text));
