@@ -32,16 +32,13 @@ internal sealed class StaticLayerCache
 
     private readonly List<DrawCommand> _cached = [];
     private readonly Queue<int> _recentStable = new();
-
-    /// <summary>How many of the cached commands the base picture holds (0: none).</summary>
-    private int _baseLength;
     private (int Width, int Height, float Scale) _target;
 
     /// <summary>How many leading commands the cache holds now (0: none).</summary>
     public int CachedLength => _cached.Count;
 
     /// <summary>How many leading commands the base picture holds (0: none).</summary>
-    public int BaseLength => _baseLength;
+    public int BaseLength { get; private set; }
 
     /// <summary>
     /// Looks at this frame's commands next to the cached ones and the last frame's, and plans what the cache does
@@ -62,18 +59,18 @@ internal sealed class StaticLayerCache
         bool fromBase = false, snapshot = false;
         if (_cached.Count > 0)
         {
-            (int matched, int cachedMatched, int baseMatched, int firstDifference) = Align(current, _cached, budget, patches, _baseLength);
+            (int matched, int cachedMatched, int baseMatched, int firstDifference) = Align(current, _cached, budget, patches, BaseLength);
             if (cachedMatched == _cached.Count)
             {
                 kept = matched;
-                _baseLength = Math.Min(baseMatched, matched);
+                BaseLength = Math.Min(baseMatched, matched);
                 Keep(current, kept);
             }
-            else if (_baseLength > 0 && cachedMatched >= _baseLength)
+            else if (BaseLength > 0 && cachedMatched >= BaseLength)
             {
                 // The change lies past the base picture, which (patched) still holds the start: the cache starts
                 // from a copy of it and draws only what lies between.
-                _baseLength = baseMatched;
+                BaseLength = baseMatched;
                 fromBase = true;
                 Keep(current, Math.Max(matched, baseMatched));
                 _recentStable.Clear();
@@ -84,17 +81,17 @@ internal sealed class StaticLayerCache
                 // the frames to come the whole drawing while the rest settles again. Its start up to the first
                 // difference becomes the base that a change after it starts from.
                 patches.Clear();
-                _baseLength = 0;
+                BaseLength = 0;
                 _cached.Clear();
                 _recentStable.Clear();
                 if (matched > 0 && Coverage(current, matched, width, height, scale) >= WorthwhileCoverage)
                 {
                     Keep(current, matched);
-                    _baseLength = Math.Min(matched, firstDifference);
-                    snapshot = _baseLength > 0;
+                    BaseLength = Math.Min(matched, firstDifference);
+                    snapshot = BaseLength > 0;
                 }
 
-                return _cached.Count == 0 ? LayerCachePlan.None : new LayerCachePlan(_cached.Count, 0, false, _baseLength, snapshot);
+                return _cached.Count == 0 ? LayerCachePlan.None : new LayerCachePlan(_cached.Count, 0, false, BaseLength, snapshot);
             }
         }
 
@@ -130,7 +127,7 @@ internal sealed class StaticLayerCache
         }
 
         MergePatches(patches);
-        return new LayerCachePlan(_cached.Count, fromBase ? 0 : kept, fromBase, _baseLength, snapshot);
+        return new LayerCachePlan(_cached.Count, fromBase ? 0 : kept, fromBase, BaseLength, snapshot);
     }
 
     /// <summary>Forgets the cached commands (the cached picture is gone, say).</summary>
@@ -138,7 +135,7 @@ internal sealed class StaticLayerCache
     {
         _cached.Clear();
         _recentStable.Clear();
-        _baseLength = 0;
+        BaseLength = 0;
     }
 
     /// <summary>The least stable length of the last <paramref name="frames"/> frames; 0 before there were as many.</summary>
@@ -176,7 +173,7 @@ internal sealed class StaticLayerCache
     }
 
     /// <summary>The base picture was made a copy of the cached one: it holds all the cached commands.</summary>
-    public void BaseHoldsAll() => _baseLength = _cached.Count;
+    public void BaseHoldsAll() => BaseLength = _cached.Count;
 
     private void Keep(IReadOnlyList<DrawCommand> current, int length)
     {

@@ -32,7 +32,6 @@ public sealed class EngineRuntime
     private List<Component> _starting = [];
     private int _retiredComponents;
     private int _endedRoutines;
-    private int _liveRoutines;
     private int _buildDepth;
     private int _prototypeDepth;
 
@@ -95,7 +94,7 @@ public sealed class EngineRuntime
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     /// <summary>The number of routines running (started, not yet ended or stopped).</summary>
-    public int RoutineCount => _liveRoutines;
+    public int RoutineCount { get; private set; }
 
     /// <summary>
     /// True while a routine waits for work on another thread (<see cref="WaitForWork"/>): the game stands
@@ -314,13 +313,13 @@ public sealed class EngineRuntime
     internal void RoutineStarted(Routine routine)
     {
         Routines.Add(routine);
-        _liveRoutines++;
+        RoutineCount++;
     }
 
     /// <summary>An ended routine stays in the list (so the routine step can walk it by index) until the next sweep.</summary>
     internal void RoutineEnded()
     {
-        _liveRoutines--;
+        RoutineCount--;
         _endedRoutines++;
     }
 

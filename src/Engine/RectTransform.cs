@@ -8,8 +8,6 @@ namespace Engine;
 /// </summary>
 public class RectTransform : Transform
 {
-    private float _z;
-
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
 
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
@@ -24,11 +22,7 @@ public class RectTransform : Transform
     private RectTransform? ParentRect => Parent as RectTransform;
 
     /// <summary>The depth of the local position, kept apart from the anchored layout.</summary>
-    internal float LocalZ
-    {
-        get => _z;
-        set => _z = value;
-    }
+    internal float LocalZ { get; set; }
 
     /// <summary>The local position follows from the anchors and the anchored position inside a rect parent.</summary>
     public override Vector3 LocalPosition
@@ -36,13 +30,13 @@ public class RectTransform : Transform
         get
         {
             Vector2 reference = AnchorReference();
-            return new Vector3(reference + AnchoredPosition, _z);
+            return new Vector3(reference + AnchoredPosition, LocalZ);
         }
 
         set
         {
             AnchoredPosition = new Vector2(value.X, value.Y) - AnchorReference();
-            _z = value.Z;
+            LocalZ = value.Z;
         }
     }
 

@@ -4,7 +4,6 @@ namespace Engine;
 public sealed class SceneObject
 {
     private readonly List<Component> _components = [];
-    private bool _activeSelf = true;
 
     /// <summary>Creates an object at the root of the current runtime's scene, with a plain or a rect transform.</summary>
     public SceneObject(string name = "SceneObject", bool rectTransform = false)
@@ -49,19 +48,19 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
-    public bool ActiveSelf => _activeSelf;
+    public bool ActiveSelf { get; private set; } = true;
 
-    public bool ActiveInHierarchy => _activeSelf && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
+    public bool ActiveInHierarchy => ActiveSelf && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
 
     public void SetActive(bool active)
     {
-        if (_activeSelf == active)
+        if (ActiveSelf == active)
         {
             return;
         }
 
         bool was = ActiveInHierarchy;
-        _activeSelf = active;
+        ActiveSelf = active;
         Runtime.ActiveChanged(this, was);
     }
 

@@ -14,14 +14,11 @@ public sealed class AudioService : Service
     public const int NumSources = 16;
     public const string SoundMuteKey = "MuteSound";
     public const string MusicMuteKey = "MuteMusic";
-
-    private SceneObject? _sourceObj;
     private bool _soundMuted;
     private bool _musicMuted;
     private float _soundVolume = 1f;
     private float _musicVolume = 0.3f;
     private Routine? _musicFadeRoutine;
-    private AudioListener? _listener;
     private AudioSource? _musicSource;
     private readonly AudioSource?[] _sources = new AudioSource?[NumSources];
 
@@ -32,15 +29,11 @@ public sealed class AudioService : Service
     public event BoolDelegate? MusicMuteStateChanged;
 
     /// <summary>The object that receives the listener and all audio sources.</summary>
-    public SceneObject? SourceObject
-    {
-        get => _sourceObj;
-        set => _sourceObj = value;
-    }
+    public SceneObject? SourceObject { get; set; }
 
     public bool PlayingMusic => _musicSource.Exists() && _musicSource.IsPlaying;
 
-    public AudioListener? Listener => _listener;
+    public AudioListener? Listener { get; private set; }
 
     public bool SoundMuted
     {
@@ -240,16 +233,16 @@ public sealed class AudioService : Service
 
     protected override void OnInitialize()
     {
-        if (!_sourceObj.Exists())
+        if (!SourceObject.Exists())
         {
             throw new InvalidOperationException("AudioService needs its source object: set it in ServicesTemplate.");
         }
 
-        _listener = _sourceObj.AddComponent<AudioListener>();
-        _musicSource = _sourceObj.AddComponent<AudioSource>();
+        Listener = SourceObject.AddComponent<AudioListener>();
+        _musicSource = SourceObject.AddComponent<AudioSource>();
         for (int slot = 0; slot < NumSources; slot++)
         {
-            _sources[slot] = _sourceObj.AddComponent<AudioSource>();
+            _sources[slot] = SourceObject.AddComponent<AudioSource>();
         }
 
         // Both setters run in full: they write the switches back, save and announce them.

@@ -6,24 +6,16 @@ namespace Foundation.Framework;
 /// <summary>Holds an integer, reports each change as a number and as text, and signals when it is set to a target.</summary>
 internal sealed class Counter : Component
 {
-    private int _targetValue;
-    private readonly SceneEvent _onTargetReached = new();
-    private readonly CounterIntEvent _onIntValueChanged = new();
-    private readonly CounterStringEvent _onStringValueChanged = new();
     private int _value;
 
-    public int TargetValue
-    {
-        get => _targetValue;
-        set => _targetValue = value;
-    }
+    public int TargetValue { get; set; }
 
     /// <summary>Raised whenever the value is set to the target, changed or not.</summary>
-    public SceneEvent OnTargetReached => _onTargetReached;
+    public SceneEvent OnTargetReached { get; } = new();
 
-    public CounterIntEvent OnIntValueChanged => _onIntValueChanged;
+    public CounterIntEvent OnIntValueChanged { get; } = new();
 
-    public CounterStringEvent OnStringValueChanged => _onStringValueChanged;
+    public CounterStringEvent OnStringValueChanged { get; } = new();
 
     public int Value
     {
@@ -34,13 +26,13 @@ internal sealed class Counter : Component
             _value = value;
             if (value != old)
             {
-                _onIntValueChanged.Invoke(value);
-                _onStringValueChanged.Invoke(value.ToString(CultureInfo.InvariantCulture));
+                OnIntValueChanged.Invoke(value);
+                OnStringValueChanged.Invoke(value.ToString(CultureInfo.InvariantCulture));
             }
 
-            if (value == _targetValue)
+            if (value == TargetValue)
             {
-                _onTargetReached.Invoke();
+                OnTargetReached.Invoke();
             }
         }
     }

@@ -10,40 +10,33 @@ namespace Foundation.Framework;
 /// </summary>
 public class GameButton : Component
 {
-    private AudioClip? _clickClip;
-    private Button? _button;
+    public Button? AttachedButton { get; private set; }
 
-    public Button? AttachedButton => _button;
-
-    public AudioClip? ClickClip
-    {
-        get => _clickClip;
-        set => _clickClip = value;
-    }
+    public AudioClip? ClickClip { get; set; }
 
     protected override void Awake()
     {
-        _button = GetComponent<Button>() ?? throw new InvalidOperationException("No Button component attached to GameObject.");
+        AttachedButton = GetComponent<Button>() ?? throw new InvalidOperationException("No Button component attached to GameObject.");
     }
 
     protected override void OnEnable()
     {
-        if (_button.Exists())
+        if (AttachedButton.Exists())
         {
-            _button.OnClick.AddListener(OnClick);
+            AttachedButton.OnClick.AddListener(OnClick);
         }
     }
 
     protected override void OnDisable()
     {
-        if (_button.Exists())
+        if (AttachedButton.Exists())
         {
-            _button.OnClick.RemoveListener(OnClick);
+            AttachedButton.OnClick.RemoveListener(OnClick);
         }
     }
 
     protected virtual void OnClick()
     {
-        AudioService.PlayOnce(Runtime, _clickClip);
+        AudioService.PlayOnce(Runtime, ClickClip);
     }
 }

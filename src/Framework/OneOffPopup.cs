@@ -5,33 +5,22 @@ namespace Foundation.Framework;
 /// <summary>Shows one named popup and forgets its template once it has closed; bound to a scene event.</summary>
 internal sealed class OneOffPopup : Component
 {
-    private bool _attemptGC;
-    private string _popupPrefabName = "";
-
     /// <summary>Whether closing the popup also frees unreferenced resources.</summary>
-    public bool AttemptGC
-    {
-        get => _attemptGC;
-        set => _attemptGC = value;
-    }
+    public bool AttemptGC { get; set; }
 
-    public string PopupPrefabName
-    {
-        get => _popupPrefabName;
-        set => _popupPrefabName = value;
-    }
+    public string PopupPrefabName { get; set; } = "";
 
     public void ShowPopup()
     {
-        Popup popup = Services.Get<PopupService>(Runtime)?.PushPopup<Popup>(_popupPrefabName, false)
-            ?? throw new InvalidOperationException("Couldn't push popup with prefab: " + _popupPrefabName);
+        Popup popup = Services.Get<PopupService>(Runtime)?.PushPopup<Popup>(PopupPrefabName, false)
+            ?? throw new InvalidOperationException("Couldn't push popup with prefab: " + PopupPrefabName);
         popup.PopupClosed += OnPopupClosed;
     }
 
     private void OnPopupClosed()
     {
-        Services.Get<PopupService>(Runtime)?.ReleasePrefab(_popupPrefabName);
-        if (_attemptGC)
+        Services.Get<PopupService>(Runtime)?.ReleasePrefab(PopupPrefabName);
+        if (AttemptGC)
         {
             Services.Release(Runtime);
         }

@@ -9,9 +9,6 @@ namespace Foundation.Framework;
 /// </summary>
 public class Popup : Component
 {
-    private AudioClip? _openClip;
-    private Tween? _transitionTween;
-
     public delegate void VoidDelegate();
 
     /// <summary>Raised once, when the popup is destroyed (popped, cleared or destroyed with its parent).</summary>
@@ -21,18 +18,10 @@ public class Popup : Component
     public float DismissalDelay { get; set; }
 
     /// <summary>Played once when the popup is created.</summary>
-    public AudioClip? OpenClip
-    {
-        get => _openClip;
-        set => _openClip = value;
-    }
+    public AudioClip? OpenClip { get; set; }
 
     /// <summary>The show and hide animation; the first tween on the popup's object when none is configured.</summary>
-    public Tween? TransitionTween
-    {
-        get => _transitionTween;
-        set => _transitionTween = value;
-    }
+    public Tween? TransitionTween { get; set; }
 
     /// <summary>Closes the top popup of the stack, whichever that is.</summary>
     public void Dismiss()
@@ -58,11 +47,11 @@ public class Popup : Component
 
     protected override void Awake()
     {
-        AudioService.PlayOnce(Runtime, _openClip);
+        AudioService.PlayOnce(Runtime, OpenClip);
 
-        if (!_transitionTween.Exists())
+        if (!TransitionTween.Exists())
         {
-            _transitionTween = GetComponent<Tween>();
+            TransitionTween = GetComponent<Tween>();
         }
     }
 

@@ -11,31 +11,16 @@ namespace Foundation.Framework;
 /// </summary>
 public sealed class PopupService : PrefabFactoryService<Popup>
 {
-    private Blocker? _mainBlocker;
-    private Blocker? _popupBlocker;
-    private Transform? _popupSpawn;
     private Routine? _transitionRoutine;
     private readonly List<Popup> _popupQueue = [];
 
-    public Blocker? MainBlocker
-    {
-        get => _mainBlocker;
-        set => _mainBlocker = value;
-    }
+    public Blocker? MainBlocker { get; set; }
 
     /// <summary>Raised by one for the life of each running transition.</summary>
-    public Blocker? PopupBlocker
-    {
-        get => _popupBlocker;
-        set => _popupBlocker = value;
-    }
+    public Blocker? PopupBlocker { get; set; }
 
     /// <summary>Parent of every popup instance: a rect transform that covers the screen.</summary>
-    public Transform? PopupSpawn
-    {
-        get => _popupSpawn;
-        set => _popupSpawn = value;
-    }
+    public Transform? PopupSpawn { get; set; }
 
     public int QueueSize => _popupQueue.Count;
 
@@ -44,10 +29,10 @@ public sealed class PopupService : PrefabFactoryService<Popup>
     public Popup? LastPopup => _popupQueue.Count > 0 ? _popupQueue[^1] : null;
 
     public T? PushPopup<T>(string prefabName, bool explicitType) where T : Popup
-        => PushInstance<T>(prefabName, _popupSpawn, explicitType);
+        => PushInstance<T>(prefabName, PopupSpawn, explicitType);
 
     public T? PushPopup<T>(ObjectTemplate? prefab, bool explicitType) where T : Popup
-        => PushInstance<T>(prefab, _popupSpawn, explicitType);
+        => PushInstance<T>(prefab, PopupSpawn, explicitType);
 
     /// <summary>Closes the top popup; nothing when the stack is empty.</summary>
     public void PopPopup()
@@ -83,7 +68,7 @@ public sealed class PopupService : PrefabFactoryService<Popup>
 
     protected override void OnInitialize()
     {
-        if (!_mainBlocker.Exists() || !_popupBlocker.Exists() || !_popupSpawn.Exists())
+        if (!MainBlocker.Exists() || !PopupBlocker.Exists() || !PopupSpawn.Exists())
         {
             // The error's text is fixed; the log line beside it says where the references are set.
             Log.Error("PopupService needs its blockers and its popup spawn: set them in ServicesTemplate.");
@@ -154,9 +139,9 @@ public sealed class PopupService : PrefabFactoryService<Popup>
         _transitionRoutine = null;
 
         // The cancelled routine had raised the blocker.
-        if (_popupBlocker.Exists())
+        if (PopupBlocker.Exists())
         {
-            _popupBlocker.Count--;
+            PopupBlocker.Count--;
         }
     }
 
@@ -218,9 +203,9 @@ public sealed class PopupService : PrefabFactoryService<Popup>
 
     private void RaiseBlocker(int change)
     {
-        if (_popupBlocker.Exists())
+        if (PopupBlocker.Exists())
         {
-            _popupBlocker.Count += change;
+            PopupBlocker.Count += change;
         }
     }
 }

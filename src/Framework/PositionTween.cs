@@ -9,20 +9,15 @@ namespace Foundation.Framework;
 /// </summary>
 public class PositionTween : Tween<Vector3>
 {
-    private CoordinateSpace _space = CoordinateSpace.Local;
     private bool _attempt;
     private RectTransform? _rectTransform;
 
-    public CoordinateSpace TransformSpace
-    {
-        get => _space;
-        set => _space = value;
-    }
+    public CoordinateSpace TransformSpace { get; set; } = CoordinateSpace.Local;
 
     /// <summary>Captures the position that this tween writes, so a relative play starts where the object is.</summary>
     protected override void OnRelative()
     {
-        if (_space == CoordinateSpace.Global)
+        if (TransformSpace == CoordinateSpace.Global)
         {
             Offset = TargetTransform.Position;
             return;
@@ -38,7 +33,7 @@ public class PositionTween : Tween<Vector3>
     {
         Vector3 origin = Relative ? Offset : Begin;
         Result = origin + ((End - Begin) * factor);
-        if (_space == CoordinateSpace.Global)
+        if (TransformSpace == CoordinateSpace.Global)
         {
             TargetTransform.Position = Result;
             return;

@@ -8,15 +8,10 @@ namespace Foundation.Framework;
 /// </summary>
 public class PrefabFactoryService<TBase> : Service where TBase : Component
 {
-    private string _prefabDirectory = "";
     private readonly Dictionary<string, PrefabProfile> _profiles = new(StringComparer.Ordinal);
 
     /// <summary>Directory of this factory's templates under "Prefabs/".</summary>
-    public string PrefabDirectory
-    {
-        get => _prefabDirectory;
-        set => _prefabDirectory = value;
-    }
+    public string PrefabDirectory { get; set; } = "";
 
     /// <summary>
     /// The T component of the named template, loading and caching the template on first use. A cached
@@ -29,7 +24,7 @@ public class PrefabFactoryService<TBase> : Service where TBase : Component
             return cached.Prefab.PrototypeFor(Runtime).GetComponent<T>();
         }
 
-        string path = "Prefabs/" + _prefabDirectory + "/" + prefabName;
+        string path = "Prefabs/" + PrefabDirectory + "/" + prefabName;
         object? resource = Runtime.Resources.Load<object>(path);
         if (resource is null)
         {

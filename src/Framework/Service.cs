@@ -8,22 +8,20 @@ namespace Foundation.Framework;
 /// </summary>
 public abstract class Service : Component
 {
-    private bool _initialized;
-
     /// <summary>Whether <see cref="OnInitialize"/> has run for this service.</summary>
-    public bool IsInitialized => _initialized;
+    public bool IsInitialized { get; private set; }
 
     /// <summary>Runs <see cref="OnInitialize"/> once; later calls do nothing.</summary>
     public void Initialize()
     {
-        if (_initialized)
+        if (IsInitialized)
         {
             return;
         }
 
         // The flag is set only after a successful initialisation, so a failing one is retried later.
         OnInitialize();
-        _initialized = true;
+        IsInitialized = true;
     }
 
     protected virtual void OnInitialize()

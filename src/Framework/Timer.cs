@@ -7,64 +7,44 @@ namespace Foundation.Framework;
 /// <summary>Measures a duration frame by frame, once or looping, and reports time and progress through scene events.</summary>
 public sealed class Timer : Component
 {
-    private bool _playOnAwake;
-    private bool _looping;
-    private float _duration = 1f;
-    private readonly SceneEvent _onPlay = new();
-    private readonly SceneEvent _onFinish = new();
-    private readonly SceneEvent _onIterate = new();
-    private readonly TimerEvent _onUpdate = new();
-    private readonly TimerEvent _onProgress = new();
 
     // Summed in double precision, as the engine's waits sum their frame times, so a timer ends where a wait of its duration does.
     private double _currentTime;
     private Routine? _timerRoutine;
 
-    public bool PlayOnAwake
-    {
-        get => _playOnAwake;
-        set => _playOnAwake = value;
-    }
+    public bool PlayOnAwake { get; set; }
 
     public bool IsPlaying => _timerRoutine is not null;
 
     /// <summary>Raised when a play begins, after its delay.</summary>
-    public SceneEvent OnPlay => _onPlay;
+    public SceneEvent OnPlay { get; } = new();
 
     /// <summary>Raised when the end is reached, and by <see cref="Stop"/> of a playing timer.</summary>
-    public SceneEvent OnFinish => _onFinish;
+    public SceneEvent OnFinish { get; } = new();
 
     /// <summary>Raised at each wrap of a looping timer.</summary>
-    public SceneEvent OnIterate => _onIterate;
+    public SceneEvent OnIterate { get; } = new();
 
     /// <summary>Raised with the current time after each change.</summary>
-    public TimerEvent OnUpdate => _onUpdate;
+    public TimerEvent OnUpdate { get; } = new();
 
     /// <summary>Raised with the progress after each change.</summary>
-    public TimerEvent OnProgress => _onProgress;
+    public TimerEvent OnProgress { get; } = new();
 
-    public bool IsLooping
-    {
-        get => _looping;
-        set => _looping = value;
-    }
+    public bool IsLooping { get; set; }
 
-    public float Duration
-    {
-        get => _duration;
-        set => _duration = value;
-    }
+    public float Duration { get; set; } = 1f;
 
     /// <summary>Time divided by duration; setting it clamps to [0, 1], moves the time and reports it.</summary>
     public float Progress
     {
-        get => _duration > 0f ? (float)(_currentTime / _duration) : 1f;
+        get => Duration > 0f ? (float)(_currentTime / Duration) : 1f;
         set
         {
             float progress = Math.Clamp(value, 0f, 1f);
-            _currentTime = (double)progress * _duration;
-            _onUpdate.Invoke((float)_currentTime);
-            _onProgress.Invoke(progress);
+            _currentTime = (double)progress * Duration;
+            OnUpdate.Invoke((float)_currentTime);
+            OnProgress.Invoke(progress);
         }
     }
 
@@ -99,7 +79,7 @@ public sealed class Timer : Component
         {
             StopRoutine(_timerRoutine);
             _timerRoutine = null;
-            _onFinish.Invoke();
+            OnFinish.Invoke();
         }
 
         Progress = 0f;
@@ -113,32 +93,32 @@ public sealed class Timer : Component
     /// <summary>One step of the timer by the frame time; true when it finished in this step.</summary>
     private bool Step()
     {
-        if (!(_currentTime < _duration))
+        if (!(_currentTime < Duration))
         {
             return false;
         }
 
         _currentTime += Runtime.Clock.DeltaTime;
         bool finished = false;
-        if (WaitForSeconds.IsOver(_currentTime, _duration))
+        if (WaitForSeconds.IsOver(_currentTime, Duration))
         {
-            if (_looping)
+            if (IsLooping)
             {
-                _currentTime = Math.Max(0.0, _currentTime - _duration);
-                _onIterate.Invoke();
+                _currentTime = Math.Max(0.0, _currentTime - Duration);
+                OnIterate.Invoke();
             }
             else
             {
-                _currentTime = _duration;
+                _currentTime = Duration;
                 finished = true;
             }
         }
 
-        _onUpdate.Invoke((float)_currentTime);
-        _onProgress.Invoke(Progress);
+        OnUpdate.Invoke((float)_currentTime);
+        OnProgress.Invoke(Progress);
         if (finished)
         {
-            _onFinish.Invoke();
+            OnFinish.Invoke();
         }
 
         return finished;
@@ -146,7 +126,7 @@ public sealed class Timer : Component
 
     protected override void Awake()
     {
-        if (_playOnAwake)
+        if (PlayOnAwake)
         {
             Play(0f);
         }
@@ -168,10 +148,10 @@ public sealed class Timer : Component
             yield return new WaitForSeconds(delay);
         }
 
-        _onPlay.Invoke();
+        OnPlay.Invoke();
         bool stepped = false;
         bool finished = false;
-        while (_looping || _currentTime < _duration)
+        while (IsLooping || _currentTime < Duration)
         {
             stepped = true;
             finished = Step();
@@ -182,10 +162,10 @@ public sealed class Timer : Component
         // now, and says so, rather than ending without a word.
         if (stepped && !finished)
         {
-            _currentTime = _duration;
-            _onUpdate.Invoke((float)_currentTime);
-            _onProgress.Invoke(Progress);
-            _onFinish.Invoke();
+            _currentTime = Duration;
+            OnUpdate.Invoke((float)_currentTime);
+            OnProgress.Invoke(Progress);
+            OnFinish.Invoke();
         }
 
         _timerRoutine = null;

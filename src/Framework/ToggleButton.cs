@@ -6,32 +6,16 @@ namespace Foundation.Framework;
 /// <summary>An on/off switch on a button, with a label text for each state; a click flips it without a sound.</summary>
 public class ToggleButton : GameButton
 {
-    private string _defaultLabelText = "";
-    private string _toggledLabelText = "";
-    private Label? _buttonLabel;
-    private readonly ToggleButtonEvent _onToggle = new();
     private bool _state;
 
-    public string DefaultLabelText
-    {
-        get => _defaultLabelText;
-        set => _defaultLabelText = value;
-    }
+    public string DefaultLabelText { get; set; } = "";
 
-    public string ToggledLabelText
-    {
-        get => _toggledLabelText;
-        set => _toggledLabelText = value;
-    }
+    public string ToggledLabelText { get; set; } = "";
 
-    public Label? ButtonLabel
-    {
-        get => _buttonLabel;
-        set => _buttonLabel = value;
-    }
+    public Label? ButtonLabel { get; set; }
 
     /// <summary>Raised with the new state on every assignment, changed or not.</summary>
-    public ToggleButtonEvent OnToggle => _onToggle;
+    public ToggleButtonEvent OnToggle { get; } = new();
 
     public bool State
     {
@@ -39,10 +23,10 @@ public class ToggleButton : GameButton
         set
         {
             _state = value;
-            _onToggle.Invoke(value);
-            if (_buttonLabel.Exists())
+            OnToggle.Invoke(value);
+            if (ButtonLabel.Exists())
             {
-                _buttonLabel.Text = value ? _toggledLabelText : _defaultLabelText;
+                ButtonLabel.Text = value ? ToggledLabelText : DefaultLabelText;
             }
         }
     }
@@ -52,9 +36,9 @@ public class ToggleButton : GameButton
     public void Reset()
     {
         State = false;
-        if (_buttonLabel.Exists())
+        if (ButtonLabel.Exists())
         {
-            _buttonLabel.Text = _defaultLabelText;
+            ButtonLabel.Text = DefaultLabelText;
         }
     }
 

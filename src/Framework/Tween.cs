@@ -12,20 +12,11 @@ namespace Foundation.Framework;
 /// </summary>
 public class Tween : Component, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
 {
-    private bool _activateOnPress;
-    private bool _activateOnClick;
-    private bool _playForward = true;
     private int _numIterations;
     private float _duration = 1f;
     private float _delay;
     private TweenPlaybackState _state = TweenPlaybackState.Stopped;
-    private TweenLoopMode _loopMode = TweenLoopMode.Once;
-    private EasingCurve _animationCurve = EasingCurve.Linear();
     private SceneObject? _target;
-    private readonly TweenEvent _onPlay = new();
-    private readonly TweenEvent _onFinish = new();
-    private readonly TweenEvent _onUpdate = new();
-    private readonly TweenEvent _onIterate = new();
     private float _factor;
 
     // Summed in double precision, as the engine's waits sum their frame times, so a duration ends where a wait of it does.
@@ -52,42 +43,26 @@ public class Tween : Component, IPointerClickHandler, IPointerDownHandler, IPoin
     public int Iterations { get; private set; }
 
     /// <summary>Play forward on pointer press and in reverse on release.</summary>
-    public bool ActivateOnPress
-    {
-        get => _activateOnPress;
-        set => _activateOnPress = value;
-    }
+    public bool ActivateOnPress { get; set; }
 
     /// <summary>Play forward from the start on pointer click.</summary>
-    public bool ActivateOnClick
-    {
-        get => _activateOnClick;
-        set => _activateOnClick = value;
-    }
+    public bool ActivateOnClick { get; set; }
 
     /// <summary>Apply the change on top of the value captured when a play starts.</summary>
     public bool Relative { get; set; }
 
-    public bool PlayingForward
-    {
-        get => _playForward;
-        set => _playForward = value;
-    }
+    public bool PlayingForward { get; set; } = true;
 
     /// <summary>Maps the factor to the eased value handed to the kind; required, linear by default.</summary>
-    public EasingCurve Curve
-    {
-        get => _animationCurve;
-        set => _animationCurve = value;
-    }
+    public EasingCurve Curve { get; set; } = EasingCurve.Linear();
 
-    public TweenEvent TweenPlayed => _onPlay;
+    public TweenEvent TweenPlayed { get; } = new();
 
-    public TweenEvent TweenFinished => _onFinish;
+    public TweenEvent TweenFinished { get; } = new();
 
-    public TweenEvent TweenUpdated => _onUpdate;
+    public TweenEvent TweenUpdated { get; } = new();
 
-    public TweenEvent TweenIterated => _onIterate;
+    public TweenEvent TweenIterated { get; } = new();
 
     /// <summary>The object whose value is tweened; the tween's own object unless set.</summary>
     public SceneObject Target
@@ -149,11 +124,7 @@ public class Tween : Component, IPointerClickHandler, IPointerDownHandler, IPoin
         }
     }
 
-    public TweenLoopMode LoopMode
-    {
-        get => _loopMode;
-        set => _loopMode = value;
-    }
+    public TweenLoopMode LoopMode { get; set; } = TweenLoopMode.Once;
 
     /// <summary>Starts or restarts a play; the handle ends when the play has finished.</summary>
     public Routine Play(bool forward, bool reset)
@@ -166,7 +137,7 @@ public class Tween : Component, IPointerClickHandler, IPointerDownHandler, IPoin
 
         int play = ++_playCount;
         OnRelative();
-        _playForward = forward;
+        PlayingForward = forward;
         if (reset)
         {
             _currentTime = forward ? 0.0 : _duration;
@@ -192,14 +163,14 @@ public class Tween : Component, IPointerClickHandler, IPointerDownHandler, IPoin
     /// <summary>Moves the time by one frame in the current direction; true when the play has finished.</summary>
     public bool PerformIncrement()
     {
-        bool forward = _playForward;
+        bool forward = PlayingForward;
         double delta = Runtime.Clock.DeltaTime;
         _currentTime += forward ? delta : -delta;
         SnapToEnds();
 
         bool finished = false;
         bool iterated = false;
-        switch (_loopMode)
+        switch (LoopMode)
         {
             case TweenLoopMode.Once:
                 _currentTime = Math.Clamp(_currentTime, 0.0, _duration);
@@ -226,7 +197,7 @@ public class Tween : Component, IPointerClickHandler, IPointerDownHandler, IPoin
                 {
                     (iterated, finished) = (true, CountIteration());
                     _currentTime = finished ? _duration : _duration - (_currentTime - _duration);
-                    _playForward = false;
+                    PlayingForward = false;
                 }
 
                 break;
@@ -235,7 +206,7 @@ public class Tween : Component, IPointerClickHandler, IPointerDownHandler, IPoin
                 {
                     (iterated, finished) = (true, CountIteration());
                     _currentTime = finished ? 0.0 : -_currentTime;
-                    _playForward = true;
+                    PlayingForward = true;
                 }
 
                 break;
@@ -244,7 +215,7 @@ public class Tween : Component, IPointerClickHandler, IPointerDownHandler, IPoin
         // Raised once the time is back between the ends, so a listener that plays or stops the tween has the last word.
         if (iterated)
         {
-            _onIterate.Invoke(this);
+            TweenIterated.Invoke(this);
         }
 
         UpdateTween(forward ? 1f : 0f);
@@ -285,7 +256,7 @@ public class Tween : Component, IPointerClickHandler, IPointerDownHandler, IPoin
 
     public virtual void OnPointerClick(PointerEvent pointer)
     {
-        if (_activateOnClick)
+        if (ActivateOnClick)
         {
             Play(true, true);
         }
@@ -293,7 +264,7 @@ public class Tween : Component, IPointerClickHandler, IPointerDownHandler, IPoin
 
     public virtual void OnPointerDown(PointerEvent pointer)
     {
-        if (_activateOnPress)
+        if (ActivateOnPress)
         {
             Play(true, false);
         }
@@ -301,7 +272,7 @@ public class Tween : Component, IPointerClickHandler, IPointerDownHandler, IPoin
 
     public virtual void OnPointerUp(PointerEvent pointer)
     {
-        if (_activateOnPress)
+        if (ActivateOnPress)
         {
             Play(false, false);
         }
@@ -311,7 +282,7 @@ public class Tween : Component, IPointerClickHandler, IPointerDownHandler, IPoin
     {
         if (_state == TweenPlaybackState.Playing)
         {
-            Play(_playForward, false);
+            Play(PlayingForward, false);
         }
     }
 
@@ -355,7 +326,7 @@ public class Tween : Component, IPointerClickHandler, IPointerDownHandler, IPoin
         }
 
         _state = TweenPlaybackState.Playing;
-        _onPlay.Invoke(this);
+        TweenPlayed.Invoke(this);
         if (play != _playCount)
         {
             yield break;
@@ -389,7 +360,7 @@ public class Tween : Component, IPointerClickHandler, IPointerDownHandler, IPoin
             {
                 _state = TweenPlaybackState.Stopped;
                 OnFinish();
-                _onFinish.Invoke(this);
+                TweenFinished.Invoke(this);
             }
 
             return finished;
@@ -429,7 +400,7 @@ public class Tween : Component, IPointerClickHandler, IPointerDownHandler, IPoin
     private void UpdateTween(float zeroLengthFactor)
     {
         _factor = _duration > 0f ? (float)(_currentTime / _duration) : zeroLengthFactor;
-        OnUpdate(_animationCurve.Evaluate(_factor));
-        _onUpdate.Invoke(this);
+        OnUpdate(Curve.Evaluate(_factor));
+        TweenUpdated.Invoke(this);
     }
 }

@@ -10,8 +10,6 @@ namespace Engine.UI;
 /// </summary>
 public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    private bool _dragging;
-    private float _velocity;
     private float _draggedThisFrame;
 
     public RectTransform? Content { get; set; }
@@ -22,9 +20,9 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
     public float DecelerationRate { get; set; } = 0.135f;
 
     /// <summary>The glide speed in horizontal positions per second.</summary>
-    public float Velocity => _velocity;
+    public float Velocity { get; private set; }
 
-    public bool IsDragging => _dragging;
+    public bool IsDragging { get; private set; }
 
     private RectTransform Viewport => (RectTransform)Transform;
 
@@ -65,8 +63,8 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
 
     public void OnBeginDrag(PointerEvent pointer)
     {
-        _dragging = true;
-        _velocity = 0f;
+        IsDragging = true;
+        Velocity = 0f;
         _draggedThisFrame = 0f;
     }
 
@@ -92,20 +90,20 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         _draggedThisFrame += HorizontalPosition - before;
     }
 
-    public void OnEndDrag(PointerEvent pointer) => _dragging = false;
+    public void OnEndDrag(PointerEvent pointer) => IsDragging = false;
 
     /// <summary>Stops any glide at once.</summary>
-    public void StopMovement() => _velocity = 0f;
+    public void StopMovement() => Velocity = 0f;
 
     protected internal override void LateUpdate()
     {
         float dt = Runtime.Clock.DeltaTime;
-        if (_dragging)
+        if (IsDragging)
         {
             // The speed follows the drag, smoothed over frames; holding still while pressed brings it to rest.
             if (dt > 0f)
             {
-                _velocity = float.Lerp(_velocity, _draggedThisFrame / dt, 0.5f);
+                Velocity = float.Lerp(Velocity, _draggedThisFrame / dt, 0.5f);
             }
 
             _draggedThisFrame = 0f;
@@ -114,34 +112,34 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
 
         if (!Inertia)
         {
-            _velocity = 0f;
+            Velocity = 0f;
             return;
         }
 
-        if (_velocity == 0f)
+        if (Velocity == 0f)
         {
             return;
         }
 
-        float position = HorizontalPosition + (_velocity * dt);
+        float position = HorizontalPosition + (Velocity * dt);
         if (position is < 0f or > 1f)
         {
             position = Math.Clamp(position, 0f, 1f);
-            _velocity = 0f;
+            Velocity = 0f;
         }
 
         HorizontalPosition = position;
-        _velocity *= MathF.Pow(DecelerationRate, dt);
-        if (MathF.Abs(_velocity) < 0.01f)
+        Velocity *= MathF.Pow(DecelerationRate, dt);
+        if (MathF.Abs(Velocity) < 0.01f)
         {
-            _velocity = 0f;
+            Velocity = 0f;
         }
     }
 
     internal override void ResetCopiedState()
     {
-        _dragging = false;
-        _velocity = 0f;
+        IsDragging = false;
+        Velocity = 0f;
         _draggedThisFrame = 0f;
     }
 

@@ -21,7 +21,6 @@ internal sealed class BalanceBook
     internal const string CreditsKey = "credits";
 
     private readonly LocalStore _store;
-    private readonly HandLedger _ledger;
     private readonly Dataset _playerInfo;
     private readonly TimeProvider _time;
     private readonly string? _dataFolder;
@@ -41,7 +40,7 @@ internal sealed class BalanceBook
         ArgumentNullException.ThrowIfNull(time);
         ArgumentNullException.ThrowIfNull(askForSync);
         _store = store;
-        _ledger = new HandLedger(store, time);
+        Ledger = new HandLedger(store, time);
         _playerInfo = playerInfo;
         _time = time;
         _dataFolder = dataFolder;
@@ -66,7 +65,7 @@ internal sealed class BalanceBook
     /// </summary>
     public string? SaveProblem { get; private set; }
 
-    public HandLedger Ledger => _ledger;
+    public HandLedger Ledger { get; }
 
     /// <summary>Compared as whole numbers: a negative balance covers nothing, not even 0.</summary>
     public bool Covers(uint amount) => Balance >= 0 && Balance >= (long)amount;
@@ -181,11 +180,11 @@ internal sealed class BalanceBook
     private long? DealPractice(RoundStart start)
     {
         long roundId = 0;
-        return TryWrite("the practice hand", () => roundId = _ledger.InsertRound(start)) ? roundId : null;
+        return TryWrite("the practice hand", () => roundId = Ledger.InsertRound(start)) ? roundId : null;
     }
 
     /// <summary>Keeps the hold marks of a hand in play current, so that a restored hand shows them.</summary>
-    public bool Hold(long roundId, int heldMask) => TryWrite("the held cards", () => _ledger.SetHeld(roundId, heldMask));
+    public bool Hold(long roundId, int heldMask) => TryWrite("the held cards", () => Ledger.SetHeld(roundId, heldMask));
 
     /// <summary>
     /// The outcome: writes the held mask, the final cards, the result and the pay of every hand of the round,
@@ -199,9 +198,9 @@ internal sealed class BalanceBook
         ArgumentNullException.ThrowIfNull(outcomes);
 
         // The ledger's own mark decides, not the caller: a round dealt for no credits is never credited.
-        if (_ledger.IsPractice(roundId))
+        if (Ledger.IsPractice(roundId))
         {
-            return TryWrite("the practice hand", () => WriteOutcome(_ledger, roundId, heldMask, outcomes, values, bestHold)) ? new Settlement(0, 0) : null;
+            return TryWrite("the practice hand", () => WriteOutcome(Ledger, roundId, heldMask, outcomes, values, bestHold)) ? new Settlement(0, 0) : null;
         }
 
         TakeInMerged();
@@ -251,16 +250,16 @@ internal sealed class BalanceBook
     }
 
     /// <summary>The practice deck's record of the hands of <paramref name="paytable"/>; empty when it cannot be read (and <see cref="SaveProblem"/> is left alone).</summary>
-    public IReadOnlyList<PracticeHandRecord> PracticeHands(string paytable) => _ledger.ReadPracticeHands(paytable);
+    public IReadOnlyList<PracticeHandRecord> PracticeHands(string paytable) => Ledger.ReadPracticeHands(paytable);
 
     /// <summary>Keeps the practice deck's record of a hand; false when it could not be saved (then <see cref="SaveProblem"/> says why).</summary>
-    public bool KeepPracticeHand(PracticeHandRecord hand) => TryWrite("the practice deck", () => _ledger.WritePracticeHand(hand));
+    public bool KeepPracticeHand(PracticeHandRecord hand) => TryWrite("the practice deck", () => Ledger.WritePracticeHand(hand));
 
     /// <summary>The latest hand of <paramref name="table"/> that was dealt and not drawn, or null.</summary>
-    public OpenRound? FindOpenRound(string table) => _ledger.FindOpenRound(table);
+    public OpenRound? FindOpenRound(string table) => Ledger.FindOpenRound(table);
 
     /// <summary>The ledger's mistakes, newest first, on a table and a paytable when they are given.</summary>
-    public IReadOnlyList<LedgerMistake> Mistakes(string? table = null, string? paytable = null) => _ledger.ReadMistakes(table, paytable);
+    public IReadOnlyList<LedgerMistake> Mistakes(string? table = null, string? paytable = null) => Ledger.ReadMistakes(table, paytable);
 
     /// <summary>
     /// Reads the record into the balance. The balance is the record's base plus every device's running totals; a
@@ -298,7 +297,7 @@ internal sealed class BalanceBook
             {
                 _playerInfo.PutDefault(CreditTotals.BaseKey, CreditTotals.Text(RefillAmount));
                 _playerInfo.PutDefault(CreditsKey, CreditTotals.Text(RefillAmount));
-                _ledger.InsertEntry(HandLedger.Set, RefillAmount - (_ledger.LastBalance() ?? 0), RefillAmount);
+                Ledger.InsertEntry(HandLedger.Set, RefillAmount - (Ledger.LastBalance() ?? 0), RefillAmount);
             });
         }
         else if (int.TryParse(credits, NumberStyles.Integer, CultureInfo.InvariantCulture, out int balance))
@@ -319,7 +318,7 @@ internal sealed class BalanceBook
             {
                 _playerInfo.PutDefault(CreditTotals.BaseKey, CreditTotals.Text(RefillAmount));
                 _playerInfo.Put(CreditsKey, CreditTotals.Text(RefillAmount));
-                _ledger.InsertEntry(HandLedger.Set, RefillAmount - (_ledger.LastBalance() ?? 0), RefillAmount);
+                Ledger.InsertEntry(HandLedger.Set, RefillAmount - (Ledger.LastBalance() ?? 0), RefillAmount);
             });
         }
     }
@@ -333,7 +332,7 @@ internal sealed class BalanceBook
             return;
         }
 
-        long before = firstReading ? (_ledger.LastBalance() ?? 0) : Balance;
+        long before = firstReading ? (Ledger.LastBalance() ?? 0) : Balance;
         if (credits < 0)
         {
             CorrectToZero(credits, totals, firstReading, before);
@@ -352,12 +351,12 @@ internal sealed class BalanceBook
             {
                 // A balance changed elsewhere (the cloud, an older version of the game) enters the books as it is.
                 Log.Warning($"The stored balance {credits} differs from the books' {before}; the difference enters the books as a correction.");
-                TryWrite("the books", () => _ledger.InsertEntry(HandLedger.Set, credits - before, credits));
+                TryWrite("the books", () => Ledger.InsertEntry(HandLedger.Set, credits - before, credits));
             }
             else
             {
                 Log.Info(HandLedger.MergeText(credits - before));
-                TryWrite("the merge", () => _ledger.InsertEntry(HandLedger.Merge, credits - before, credits));
+                TryWrite("the merge", () => Ledger.InsertEntry(HandLedger.Merge, credits - before, credits));
             }
         }
 
@@ -390,12 +389,12 @@ internal sealed class BalanceBook
         {
             if (!firstReading)
             {
-                _ledger.InsertEntry(HandLedger.Merge, credits - before, credits);
+                Ledger.InsertEntry(HandLedger.Merge, credits - before, credits);
             }
 
             // The correction takes the books, not the stored figure, to 0: at the first reading the books stand
             // at their last balance, after a merge at the merged one.
-            _ledger.InsertEntry(HandLedger.Set, 0 - (firstReading ? before : credits), 0);
+            Ledger.InsertEntry(HandLedger.Set, 0 - (firstReading ? before : credits), 0);
             _playerInfo.Put(addedKey, CreditTotals.Text(totals.Total(addedKey) - credits));
             _playerInfo.Put(CreditsKey, "0");
         });
@@ -444,7 +443,7 @@ internal sealed class BalanceBook
     {
         bool stored = TryWrite(what, () =>
         {
-            book(_ledger);
+            book(Ledger);
             WriteBalance(after);
         });
         if (stored)

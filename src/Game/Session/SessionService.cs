@@ -8,9 +8,7 @@ namespace Game.Session;
 /// </summary>
 internal class SessionService : Service
 {
-    private int _numCredits;
-
-    public int NumCredits => _numCredits;
+    public int NumCredits { get; private set; }
 
     /// <summary>
     /// Raised after every change of the balance, once the change is kept: whatever shows the balance listens here
@@ -32,13 +30,13 @@ internal class SessionService : Service
     /// <exception cref="ArgumentOutOfRangeException">The balance would pass the largest balance.</exception>
     public virtual void Credit(uint amount)
     {
-        if (_numCredits + (long)amount > int.MaxValue)
+        if (NumCredits + (long)amount > int.MaxValue)
         {
             throw new ArgumentOutOfRangeException(
-                nameof(amount), amount, $"Adding it to the balance of {_numCredits} would pass {int.MaxValue}.");
+                nameof(amount), amount, $"Adding it to the balance of {NumCredits} would pass {int.MaxValue}.");
         }
 
-        SetBalance(_numCredits + (int)amount, HandLedger.Set);
+        SetBalance(NumCredits + (int)amount, HandLedger.Set);
     }
 
     /// <summary>Takes the amount if the balance covers it; otherwise changes nothing.</summary>
@@ -49,7 +47,7 @@ internal class SessionService : Service
             return false;
         }
 
-        SetBalance(_numCredits - (int)amount, HandLedger.Set);
+        SetBalance(NumCredits - (int)amount, HandLedger.Set);
         return true;
     }
 
@@ -60,16 +58,16 @@ internal class SessionService : Service
     /// <summary>The one place the balance changes: it takes the new balance and tells the listeners why it changed.</summary>
     protected void SetBalance(int balance, string kind)
     {
-        int before = _numCredits;
+        int before = NumCredits;
         if (balance == before)
         {
             return;
         }
 
-        _numCredits = balance;
+        NumCredits = balance;
         BalanceChanged?.Invoke(new BalanceChange(before, balance, kind));
     }
 
     /// <summary>Compared as whole numbers: a negative balance covers nothing, not even 0.</summary>
-    protected bool Covers(uint amount) => _numCredits >= 0 && _numCredits >= (long)amount;
+    protected bool Covers(uint amount) => NumCredits >= 0 && NumCredits >= (long)amount;
 }

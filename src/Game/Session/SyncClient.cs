@@ -10,7 +10,6 @@ namespace Game.Session;
 /// </summary>
 internal sealed class SyncClient : SessionService
 {
-    private LocalStore? _store;
     private bool _ownsStore;
     private BalanceBook? _book;
     private FreeCreditTimer? _timer;
@@ -56,7 +55,7 @@ internal sealed class SyncClient : SessionService
 
     internal CloudCredentials? Credentials => _record?.Credentials;
 
-    internal LocalStore? Store => _store;
+    internal LocalStore? Store { get; private set; }
 
     /// <summary>Set when the opening of the record moved something aside (the record, or another's log file); shown once to the player.</summary>
     public StartupNotice? StartupNotice { get; set; }
@@ -146,7 +145,7 @@ internal sealed class SyncClient : SessionService
             dataFolder = setup.DataFolder;
         }
 
-        _store = store;
+        Store = store;
         StartupNotice = store.StartupNotice;
 
         ISyncRemote? remote = null;
@@ -202,7 +201,7 @@ internal sealed class SyncClient : SessionService
         _record?.Dispose();
         if (_ownsStore)
         {
-            _store?.Dispose();
+            Store?.Dispose();
         }
     }
 

@@ -14,16 +14,11 @@ namespace Game.Shell;
 internal sealed class AutoDismiss : Component, IPointerClickHandler
 {
     private Popup? _popup;
-    private Tween? _fade;
     private bool _dismissed;
     private string _sceneAtCreation = "";
 
     /// <summary>Played in reverse before the popup is dismissed.</summary>
-    public Tween? Fade
-    {
-        get => _fade;
-        set => _fade = value;
-    }
+    public Tween? Fade { get; set; }
 
     public void OnPointerClick(PointerEvent pointer) => StartRoutine(ProcessClose());
 
@@ -60,9 +55,9 @@ internal sealed class AutoDismiss : Component, IPointerClickHandler
         }
 
         _dismissed = true;
-        if (_fade.Exists())
+        if (Fade.Exists())
         {
-            yield return _fade.PlayReverse(false);
+            yield return Fade.PlayReverse(false);
         }
 
         if (popups.GetActivePopup() == _popup)

@@ -12,40 +12,18 @@ namespace Game.Shell;
 /// </summary>
 internal class CardsTransitionPopup : TransitionPopup
 {
-    private PositionTween? _leftBottomTween;
-    private PositionTween? _leftTopTween;
-    private PositionTween? _rightBottomTween;
-    private PositionTween? _rightTopTween;
-    private Canvas? _canvas;
+    public PositionTween? LeftBottomTween { get; set; }
 
-    public PositionTween? LeftBottomTween
-    {
-        get => _leftBottomTween;
-        set => _leftBottomTween = value;
-    }
+    public PositionTween? LeftTopTween { get; set; }
 
-    public PositionTween? LeftTopTween
-    {
-        get => _leftTopTween;
-        set => _leftTopTween = value;
-    }
+    public PositionTween? RightBottomTween { get; set; }
 
-    public PositionTween? RightBottomTween
-    {
-        get => _rightBottomTween;
-        set => _rightBottomTween = value;
-    }
-
-    public PositionTween? RightTopTween
-    {
-        get => _rightTopTween;
-        set => _rightTopTween = value;
-    }
+    public PositionTween? RightTopTween { get; set; }
 
     /// <summary>The canvas the panels' travel is measured on, found when the popup opens.</summary>
-    public Canvas? Canvas => _canvas;
+    public Canvas? Canvas { get; private set; }
 
-    private PositionTween?[] Panels => [_leftBottomTween, _leftTopTween, _rightBottomTween, _rightTopTween];
+    private PositionTween?[] Panels => [LeftBottomTween, LeftTopTween, RightBottomTween, RightTopTween];
 
     protected override void Awake()
     {
@@ -58,22 +36,22 @@ internal class CardsTransitionPopup : TransitionPopup
 
     protected override IEnumerator ProcessOpen()
     {
-        for (Transform? ancestor = Transform.Parent; ancestor is not null && _canvas is null; ancestor = ancestor.Parent)
+        for (Transform? ancestor = Transform.Parent; ancestor is not null && Canvas is null; ancestor = ancestor.Parent)
         {
-            _canvas = ancestor.SceneObject.GetComponent<Canvas>();
+            Canvas = ancestor.SceneObject.GetComponent<Canvas>();
         }
 
-        if (_canvas is null)
+        if (Canvas is null)
         {
             throw new InvalidOperationException("No Canvas component attached to parent.");
         }
 
-        float width = _canvas.Width;
+        float width = Canvas.Width;
         var toRight = new Vector3(width / 2f, 0f, 0f);
-        SetEnd(_leftTopTween, toRight);
-        SetEnd(_leftBottomTween, toRight);
-        SetEnd(_rightTopTween, -toRight);
-        SetEnd(_rightBottomTween, -toRight);
+        SetEnd(LeftTopTween, toRight);
+        SetEnd(LeftBottomTween, toRight);
+        SetEnd(RightTopTween, -toRight);
+        SetEnd(RightBottomTween, -toRight);
 
         return ProcessTransition();
     }

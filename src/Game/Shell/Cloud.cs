@@ -15,26 +15,24 @@ internal sealed class Cloud : Component
     /// <summary>Longest time in seconds for one pass.</summary>
     public float MaxDuration { get; set; } = 5f;
 
-    private PositionTween? _tween;
-
-    public PositionTween? Tween => _tween;
+    public PositionTween? Tween { get; private set; }
 
     /// <summary>Puts the cloud somewhere between a quarter and three quarters of its path, at a new speed.</summary>
     public void Randomize()
     {
-        if (!_tween.Exists())
+        if (!Tween.Exists())
         {
             return;
         }
 
         Engine.Platform.GameRandom random = Runtime.Random;
-        _tween.Factor = random.Range(0.25f, 0.75f);
-        _tween.Duration = random.Range(MinDuration, MaxDuration);
+        Tween.Factor = random.Range(0.25f, 0.75f);
+        Tween.Duration = random.Range(MinDuration, MaxDuration);
     }
 
     protected override void Awake()
     {
-        _tween = GetComponent<PositionTween>();
+        Tween = GetComponent<PositionTween>();
         Randomize();
     }
 }

@@ -11,10 +11,6 @@ namespace Game.Shell;
 /// </summary>
 public sealed class GameItem : Component, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    private readonly SceneEvent _onClick = new();
-    private readonly SceneEvent _onPress = new();
-    private readonly SceneEvent _onRelease = new();
-    private readonly SceneEvent _onDragEnd = new();
     private ScaleTween? _selectTween;
 
     public bool Available { get; set; }
@@ -25,13 +21,13 @@ public sealed class GameItem : Component, IPointerClickHandler, IBeginDragHandle
 
     public string SceneName { get; set; } = "";
 
-    public SceneEvent OnClick => _onClick;
+    public SceneEvent OnClick { get; } = new();
 
-    public SceneEvent OnPress => _onPress;
+    public SceneEvent OnPress { get; } = new();
 
-    public SceneEvent OnRelease => _onRelease;
+    public SceneEvent OnRelease { get; } = new();
 
-    public SceneEvent OnDragEnd => _onDragEnd;
+    public SceneEvent OnDragEnd { get; } = new();
 
     /// <summary>
     /// The item's own scale tween. The strip focuses an item while it is being created, possibly before the
@@ -39,7 +35,7 @@ public sealed class GameItem : Component, IPointerClickHandler, IBeginDragHandle
     /// </summary>
     public ScaleTween? SelectTween => _selectTween.Exists() ? _selectTween : _selectTween = GetComponent<ScaleTween>();
 
-    public void OnPointerClick(PointerEvent pointer) => _onClick.Invoke();
+    public void OnPointerClick(PointerEvent pointer) => OnClick.Invoke();
 
     public void OnBeginDrag(PointerEvent pointer) => Strip?.OnBeginDrag(pointer);
 
@@ -48,7 +44,7 @@ public sealed class GameItem : Component, IPointerClickHandler, IBeginDragHandle
     public void OnEndDrag(PointerEvent pointer)
     {
         Strip?.OnEndDrag(pointer);
-        _onDragEnd.Invoke();
+        OnDragEnd.Invoke();
     }
 
     protected override void Awake() => _selectTween = GetComponent<ScaleTween>();

@@ -18,39 +18,21 @@ public sealed class GameSelect : Component
 
     /// <summary>The table in focus when the lobby opens and the player left no table: the middle of the three.</summary>
     private const int DefaultFocus = 1;
-
-    private float _duration = 0.2f;
-    private Label? _titleText;
-    private Label? _descriptionText;
-    private ScrollView? _scrollRect;
-    private GameItem? _focusedItem;
     private GameItem[] _items = [];
 
     /// <summary>Seconds of a glide of the strip and of an item's enlargement.</summary>
-    public float Duration
-    {
-        get => _duration;
-        set => _duration = value;
-    }
+    public float Duration { get; set; } = 0.2f;
 
-    public Label? TitleText
-    {
-        get => _titleText;
-        set => _titleText = value;
-    }
+    public Label? TitleText { get; set; }
 
-    public Label? DescriptionText
-    {
-        get => _descriptionText;
-        set => _descriptionText = value;
-    }
+    public Label? DescriptionText { get; set; }
 
-    public ScrollView? ScrollRect => _scrollRect;
+    public ScrollView? ScrollRect { get; private set; }
 
-    public GameItem? FocusedItem => _focusedItem;
+    public GameItem? FocusedItem { get; private set; }
 
     /// <summary>Index of the focused item in <see cref="Items"/>, or -1 before the first focus.</summary>
-    public int FocusedIndex => _focusedItem is null ? -1 : Array.IndexOf(_items, _focusedItem);
+    public int FocusedIndex => FocusedItem is null ? -1 : Array.IndexOf(_items, FocusedItem);
 
     public IReadOnlyList<GameItem> Items => _items;
 
@@ -61,27 +43,27 @@ public sealed class GameSelect : Component
     public void FocusItem(int index)
     {
         GameItem item = _items[index];
-        if (item != _focusedItem)
+        if (item != FocusedItem)
         {
-            if (_focusedItem.Exists() && _focusedItem.SelectTween.Exists())
+            if (FocusedItem.Exists() && FocusedItem.SelectTween.Exists())
             {
-                _focusedItem.SelectTween.PlayReverse(false);
+                FocusedItem.SelectTween.PlayReverse(false);
             }
 
-            _focusedItem = item;
-            if (_titleText.Exists())
+            FocusedItem = item;
+            if (TitleText.Exists())
             {
-                _titleText.Text = item.DisplayName;
+                TitleText.Text = item.DisplayName;
             }
 
-            if (_descriptionText.Exists())
+            if (DescriptionText.Exists())
             {
-                _descriptionText.Text = item.Description;
+                DescriptionText.Text = item.Description;
             }
 
             if (item.SelectTween.Exists())
             {
-                item.SelectTween.Duration = _duration;
+                item.SelectTween.Duration = Duration;
                 item.SelectTween.PlayForward(false);
             }
 
@@ -109,7 +91,7 @@ public sealed class GameSelect : Component
     /// </summary>
     public void FocusOnNearestItem()
     {
-        float position = _scrollRect.Exists() ? _scrollRect.HorizontalPosition : 0f;
+        float position = ScrollRect.Exists() ? ScrollRect.HorizontalPosition : 0f;
         float bestDistance = position;
         int bestIndex = 0;
         for (int i = 0; i < _items.Length; i++)
@@ -133,7 +115,7 @@ public sealed class GameSelect : Component
 
     protected override void Awake()
     {
-        _scrollRect = GetComponent<ScrollView>();
+        ScrollRect = GetComponent<ScrollView>();
         _items = GetComponentsInChildren<GameItem>();
         for (int i = 0; i < _items.Length; i++)
         {
@@ -157,22 +139,22 @@ public sealed class GameSelect : Component
 
     private IEnumerator ProcessGlide(float to)
     {
-        if (!_scrollRect.Exists())
+        if (!ScrollRect.Exists())
         {
             yield break;
         }
 
-        float from = _scrollRect.HorizontalPosition;
+        float from = ScrollRect.HorizontalPosition;
         double elapsed = 0.0;
-        _scrollRect.Inertia = false;
-        while (!WaitForSeconds.IsOver(elapsed, _duration))
+        ScrollRect.Inertia = false;
+        while (!WaitForSeconds.IsOver(elapsed, Duration))
         {
-            elapsed = Math.Min(elapsed + Runtime.Clock.DeltaTime, _duration);
-            _scrollRect.HorizontalPosition = from + (float)((to - from) * elapsed / _duration);
+            elapsed = Math.Min(elapsed + Runtime.Clock.DeltaTime, Duration);
+            ScrollRect.HorizontalPosition = from + (float)((to - from) * elapsed / Duration);
             yield return null;
         }
 
-        _scrollRect.HorizontalPosition = to;
-        _scrollRect.Inertia = true;
+        ScrollRect.HorizontalPosition = to;
+        ScrollRect.Inertia = true;
     }
 }

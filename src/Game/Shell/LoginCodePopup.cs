@@ -14,55 +14,43 @@ internal sealed class LoginCodePopup : Popup
 {
     /// <summary>The popup's template name in the popup service's directory.</summary>
     public const string TemplateName = "Popup_LoginCode";
-
-    private Label? _instructionLabel;
-    private Label? _codeLabel;
-    private LoginPrompt? _prompt;
     private Action? _cancelLogin;
     private bool _closeRequested;
     private bool _closing;
 
     /// <summary>Tells the player where to go; the address is written into it.</summary>
-    public Label? InstructionLabel
-    {
-        get => _instructionLabel;
-        set => _instructionLabel = value;
-    }
+    public Label? InstructionLabel { get; set; }
 
     /// <summary>The code to enter, in large type.</summary>
-    public Label? CodeLabel
-    {
-        get => _codeLabel;
-        set => _codeLabel = value;
-    }
+    public Label? CodeLabel { get; set; }
 
     /// <summary>The prompt shown; null until <see cref="Show"/>.</summary>
-    public LoginPrompt? Prompt => _prompt;
+    public LoginPrompt? Prompt { get; private set; }
 
     /// <summary>Fills in the prompt's address and code; <paramref name="cancelLogin"/> is what CANCEL calls before closing.</summary>
     public void Show(LoginPrompt prompt, Action cancelLogin)
     {
         ArgumentNullException.ThrowIfNull(prompt);
         ArgumentNullException.ThrowIfNull(cancelLogin);
-        _prompt = prompt;
+        Prompt = prompt;
         _cancelLogin = cancelLogin;
-        if (_instructionLabel.Exists())
+        if (InstructionLabel.Exists())
         {
-            _instructionLabel.Text = $"Go to {DisplayAddress(prompt.VerificationUri)}\nand enter the code";
+            InstructionLabel.Text = $"Go to {DisplayAddress(prompt.VerificationUri)}\nand enter the code";
         }
 
-        if (_codeLabel.Exists())
+        if (CodeLabel.Exists())
         {
-            _codeLabel.Text = prompt.UserCode;
+            CodeLabel.Text = prompt.UserCode;
         }
     }
 
     /// <summary>Opens the prompt's address in the browser; the popup stays, as the login is not over.</summary>
     public void OpenAddress()
     {
-        if (_prompt is not null)
+        if (Prompt is not null)
         {
-            Runtime.App.OpenUrl(_prompt.VerificationUri.AbsoluteUri);
+            Runtime.App.OpenUrl(Prompt.VerificationUri.AbsoluteUri);
         }
     }
 

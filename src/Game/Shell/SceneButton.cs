@@ -7,21 +7,10 @@ internal class SceneButton : GameButton
 {
     public const string TransitionPopupName = "Popup_Transition_Cards";
 
-    private float _duration = 0.2f;
-    private string _sceneName = "";
-
     /// <summary>Seconds the card transition takes to cover the screen.</summary>
-    public float Duration
-    {
-        get => _duration;
-        set => _duration = value;
-    }
+    public float Duration { get; set; } = 0.2f;
 
-    public string SceneName
-    {
-        get => _sceneName;
-        set => _sceneName = value;
-    }
+    public string SceneName { get; set; } = "";
 
     protected override void OnClick()
     {
@@ -30,8 +19,8 @@ internal class SceneButton : GameButton
         CardsTransitionPopup? popup = popups.PushPopup<CardsTransitionPopup>(TransitionPopupName, true);
         if (popup is not null)
         {
-            popup.Duration = _duration;
-            popup.SceneName = _sceneName;
+            popup.Duration = Duration;
+            popup.SceneName = SceneName;
         }
     }
 }

@@ -13,8 +13,6 @@ namespace Game.Shell;
 /// </summary>
 internal sealed class TutorialHelper : Component
 {
-    private float _interval = 2f;
-    private float _finishDelay = 0.5f;
     private Sprite[] _sprites = [];
     private Transform[] _positions = [];
     private Image? _image;
@@ -22,18 +20,10 @@ internal sealed class TutorialHelper : Component
     private Routine? _animationRoutine;
 
     /// <summary>Seconds each sprite frame stays.</summary>
-    public float Interval
-    {
-        get => _interval;
-        set => _interval = value;
-    }
+    public float Interval { get; set; } = 2f;
 
     /// <summary>Pause in seconds after the fade-out before the next spot.</summary>
-    public float FinishDelay
-    {
-        get => _finishDelay;
-        set => _finishDelay = value;
-    }
+    public float FinishDelay { get; set; } = 0.5f;
 
     public Sprite[] Sprites
     {
@@ -103,13 +93,13 @@ internal sealed class TutorialHelper : Component
 
         MoveTo(spot);
         Show(frame);
-        yield return new WaitForSeconds(_interval);
+        yield return new WaitForSeconds(Interval);
         while (true)
         {
             for (frame++; frame < _sprites.Length; frame++)
             {
                 Show(frame);
-                yield return new WaitForSeconds(_interval);
+                yield return new WaitForSeconds(Interval);
             }
 
             if (_alphaTween.Exists())
@@ -117,7 +107,7 @@ internal sealed class TutorialHelper : Component
                 yield return _alphaTween.PlayForward(true);
             }
 
-            yield return new WaitForSeconds(_finishDelay);
+            yield return new WaitForSeconds(FinishDelay);
 
             spot = (spot + 1) % _positions.Length;
             MoveTo(spot);
@@ -128,7 +118,7 @@ internal sealed class TutorialHelper : Component
                 _alphaTween.ResetToBegin();
             }
 
-            yield return new WaitForSeconds(_interval);
+            yield return new WaitForSeconds(Interval);
         }
     }
 

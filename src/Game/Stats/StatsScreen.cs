@@ -32,9 +32,6 @@ internal sealed class StatsScreen : Component
 
     private bool _shown;
 
-    /// <summary>The all-time count under way on a worker; null when none is.</summary>
-    private Task? _counting;
-
     /// <summary>A refresh of the all-time figures asked for while a count was under way: it follows that count.</summary>
     private bool _countAgain;
 
@@ -58,9 +55,6 @@ internal sealed class StatsScreen : Component
 
     /// <summary>The hand rows of the chosen paytable's ways bets and the misses by rule, once read; null while they are.</summary>
     private PaytableDetail? _detail;
-
-    /// <summary>The reading of the chosen paytable's detail under way on a worker; null when none is.</summary>
-    private Task? _detailReading;
 
     /// <summary>Counts the detail readings asked for, so one that ends after another was asked is dropped.</summary>
     private int _detailAsked;
@@ -95,7 +89,7 @@ internal sealed class StatsScreen : Component
     public ChartMisses? RuleMisses => _detail?.Misses;
 
     /// <summary>The reading of the chosen paytable's detail under way (its figures are shown in the frame after it ends); null when none is.</summary>
-    internal Task? DetailReading => _detailReading;
+    internal Task? DetailReading { get; private set; }
 
     /// <summary>The chosen paytable's name between its two steps.</summary>
     public Label? PaytableLabel { get; set; }
@@ -152,7 +146,7 @@ internal sealed class StatsScreen : Component
     public float CountingWidth { get; set; }
 
     /// <summary>The all-time count under way on a worker (its figures are shown in the frame after it ends); null when none is.</summary>
-    internal Task? Counting => _counting;
+    internal Task? Counting { get; private set; }
 
     /// <summary>Each line of the frequency table: hand, count, seen, expected, deviation.</summary>
     public IReadOnlyList<Label[]> FrequencyLines { get; set; } = [];
@@ -305,7 +299,7 @@ internal sealed class StatsScreen : Component
     /// </summary>
     private void CountAllTime(string? table)
     {
-        if (_counting is not null)
+        if (Counting is not null)
         {
             _countAgain = true;
             return;
@@ -321,7 +315,7 @@ internal sealed class StatsScreen : Component
         AllTimeSummary summary = Runtime.State.GetOrAdd(() => AllTimeSummary.Open(Path.Combine(folder, AllTimeSummary.FileName)));
         MainThreadQueue frames = Runtime.MainThread;
         Volatile.Write(ref _countProgress, 0);
-        _counting = Task.Run(() =>
+        Counting = Task.Run(() =>
         {
             LedgerReport report = LedgerReport.Empty;
             string? problem = null;
@@ -354,7 +348,7 @@ internal sealed class StatsScreen : Component
     /// <summary>On the frame thread once a count has ended: its figures shown if the screen still asks for them.</summary>
     private void CountDone(string? table, LedgerReport report, string? problem)
     {
-        _counting = null;
+        Counting = null;
         if (!this.Exists())
         {
             return;
@@ -380,7 +374,7 @@ internal sealed class StatsScreen : Component
     /// <summary>The bar shows while a count is under way, filled as far as it has got.</summary>
     private void ShowCountProgress()
     {
-        CountingTrack?.SceneObject.SetActive(_counting is not null);
+        CountingTrack?.SceneObject.SetActive(Counting is not null);
         if (CountingFill is { } image)
         {
             RectTransform fill = image.RectTransform;
@@ -430,7 +424,7 @@ internal sealed class StatsScreen : Component
 
     protected override void Update()
     {
-        if (_counting is not null)
+        if (Counting is not null)
         {
             ShowCountProgress();
         }
@@ -681,7 +675,7 @@ internal sealed class StatsScreen : Component
             return "No optimal rates are known for this paytable: its hands are counted only.";
         }
 
-        string reading = _detailReading is not null ? " Counting the hand rows of ways bets…" : "";
+        string reading = DetailReading is not null ? " Counting the hand rows of ways bets…" : "";
         if (table.ComparedHands == 0)
         {
             return "No single hands to compare yet." + reading;
@@ -715,7 +709,7 @@ internal sealed class StatsScreen : Component
             return "No hands played here yet.";
         }
 
-        if (_detailReading is not null)
+        if (DetailReading is not null)
         {
             return CountingText;
         }
@@ -751,7 +745,7 @@ internal sealed class StatsScreen : Component
         Paytable? definition = Definition(Paytable);
         if (folder is null || definition is null || Paytable is null)
         {
-            _detailReading = null;
+            DetailReading = null;
             _detail = new PaytableDetail(new Dictionary<WinningHandType, long>(), null, null);
             ShowTable();
             return;
@@ -767,7 +761,7 @@ internal sealed class StatsScreen : Component
         var cancel = new CancellationTokenSource();
         _detailCancel = cancel;
         MainThreadQueue frames = Runtime.MainThread;
-        _detailReading = Task.Run(async () =>
+        DetailReading = Task.Run(async () =>
         {
             PaytableDetail detail;
             try
@@ -817,7 +811,7 @@ internal sealed class StatsScreen : Component
             return;
         }
 
-        _detailReading = null;
+        DetailReading = null;
         _detail = detail;
         ShowTable();
     }

@@ -11,8 +11,6 @@ namespace Game.Table;
 /// </summary>
 internal sealed class AutoHold
 {
-    private float _highestAveragePay;
-    private HoldType _highestHoldType;
     private CardRow? _handRow;
     private readonly Evaluator _evaluator;
     private List<Card>? _holdCards;
@@ -20,10 +18,10 @@ internal sealed class AutoHold
     public AutoHold() => _evaluator = new Evaluator();
 
     /// <summary>The pattern chosen by the last run.</summary>
-    public HoldType HighestHoldType => _highestHoldType;
+    public HoldType HighestHoldType { get; private set; }
 
     /// <summary>The average pay of the pattern chosen by the last run; 0 when nothing qualified.</summary>
-    public float HighestAveragePay => _highestAveragePay;
+    public float HighestAveragePay { get; private set; }
 
     /// <summary>
     /// Marks the chosen cards of the row held for a hand at <paramref name="way"/> of <paramref name="paytable"/>.
@@ -49,8 +47,8 @@ internal sealed class AutoHold
         Way single = ProgressiveRoyal.InForce(paytable, paytable.Ways.FirstOrDefault(w => w.Id == 1) ?? way, way.Id == 1 ? wager : 1);
         (int hold, double expectedPay) = BestHoldSearch.Find(handRow.CardIDs, single.Payouts, paytable.Game);
         _handRow = handRow;
-        _highestHoldType = HoldType.Toss;
-        _highestAveragePay = (float)expectedPay;
+        HighestHoldType = HoldType.Toss;
+        HighestAveragePay = (float)expectedPay;
         _holdCards = [];
         for (int slot = 0; slot < CardRow.HandSize; slot++)
         {
@@ -91,8 +89,8 @@ internal sealed class AutoHold
         ArgumentNullException.ThrowIfNull(scenarios);
         _holdCards = null;
         _handRow = handRow;
-        _highestAveragePay = 0f;
-        _highestHoldType = HoldType.Toss;
+        HighestAveragePay = 0f;
+        HighestHoldType = HoldType.Toss;
 
         _evaluator.Input = new HandInput(handRow.CardIDs);
         WinningHandType made = _evaluator.Evaluate().WinType;
@@ -105,12 +103,12 @@ internal sealed class AutoHold
         if (mask == 0)
         {
             // Either the toss promised more than every pattern, or no pattern qualified: nothing is held.
-            _highestAveragePay = tossChosen ? scenarios.Toss.AveragePay : 0f;
+            HighestAveragePay = tossChosen ? scenarios.Toss.AveragePay : 0f;
             return HoldType.Toss;
         }
 
-        _highestHoldType = chosen;
-        _highestAveragePay = scenarios[chosen].AveragePay;
+        HighestHoldType = chosen;
+        HighestAveragePay = scenarios[chosen].AveragePay;
         _holdCards = [];
         for (int slot = 0; slot < CardRow.HandSize; slot++)
         {

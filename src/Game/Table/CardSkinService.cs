@@ -16,62 +16,54 @@ internal sealed class CardSkinService : Service
     /// <summary>The listeners called after the selected skin changed; cards and history entries add and remove themselves.</summary>
     public SkinChanged? OnSkinChanged;
 
-    private CardSkin[]? _skins;
-    private CardSkin? _defaultSkin;
-    private CardSkin? _selectedSkin;
-
     public delegate void SkinChanged();
 
     /// <summary>The configured skins; at least one is required.</summary>
-    public CardSkin[]? Skins
-    {
-        get => _skins;
-        set => _skins = value;
-    }
+    public CardSkin[]? Skins { get; set; }
 
-    public int NumSkins => _skins?.Length ?? 0;
+    public int NumSkins => Skins?.Length ?? 0;
 
-    public CardSkin? DefaultSkin => _defaultSkin;
+    public CardSkin? DefaultSkin { get; private set; }
 
-    public CardSkin? SelectedSkin => _selectedSkin;
+    public CardSkin? SelectedSkin { get; private set; }
 
     /// <summary>The position of the selected skin among <see cref="Skins"/>; 0 before the skins are set up.</summary>
-    public int SelectedIndex => _skins is null || _selectedSkin is null ? 0 : Math.Max(0, Array.IndexOf(_skins, _selectedSkin));
+    public int SelectedIndex => Skins is null || SelectedSkin is null ? 0 : Math.Max(0, Array.IndexOf(Skins, SelectedSkin));
 
     /// <summary>Selects a skin and tells the listeners, also when it was already selected.</summary>
     public void ChangeSkin(int index)
     {
-        if (_skins is null || _skins.Length == 0)
+        if (Skins is null || Skins.Length == 0)
         {
             throw new InvalidOperationException(NoSkinsMessage);
         }
 
-        if (index < 0 || index >= _skins.Length)
+        if (index < 0 || index >= Skins.Length)
         {
             throw new ArgumentException("Index out of range: " + index);
         }
 
-        _selectedSkin = _skins[index];
-        WarmUp(_selectedSkin);
+        SelectedSkin = Skins[index];
+        WarmUp(SelectedSkin);
         Engine.Platform.StoredSettings settings = Runtime.Settings;
-        settings.SetString(SettingKey, _selectedSkin.Name);
+        settings.SetString(SettingKey, SelectedSkin.Name);
         settings.Save();
         OnSkinChanged?.Invoke();
     }
 
     protected override void OnInitialize()
     {
-        if (_skins is null || _skins.Length == 0)
+        if (Skins is null || Skins.Length == 0)
         {
             throw new InvalidOperationException(NoSkinsMessage);
         }
 
-        _defaultSkin = _skins[0];
+        DefaultSkin = Skins[0];
 
         // A stored name that no skin has any more (a skin renamed or removed) falls back to the default.
         string stored = Runtime.Settings.GetString(SettingKey);
-        _selectedSkin = Array.Find(_skins, skin => skin.Name == stored) ?? _skins[0];
-        WarmUp(_selectedSkin);
+        SelectedSkin = Array.Find(Skins, skin => skin.Name == stored) ?? Skins[0];
+        WarmUp(SelectedSkin);
     }
 
     /// <summary>

@@ -24,7 +24,7 @@ public abstract partial class Dealer
     /// Whether the bet may change: only on an idle table. From the deal (or a restored hand) until the reset every bet
     /// step, the maximum bet, touch-to-bet and the paytable choice are refused, whatever presses them.
     /// </summary>
-    public bool IsBetOpen => !_handInProgress;
+    public bool IsBetOpen => !IsHandInProgress;
 
     /// <summary>The number of betting card positions.</summary>
     public int WagerAmount => BetOnTable.Wager;
@@ -192,7 +192,7 @@ public abstract partial class Dealer
     /// <summary>Shuts the bet from the deal (or a restored hand) until the reset: the deal, the maximum bet and the steps.</summary>
     private void LockBet()
     {
-        _handInProgress = true;
+        IsHandInProgress = true;
         SetInteractable(DealButton, false);
         SetInteractable(MaxButton, false);
         SetInteractable(IncrementButton, false);

@@ -47,7 +47,6 @@ public abstract partial class Dealer
     private bool _hurry;
 
     // True from the deal until the hold opens and from the draw until its outcome is shown: what a skip cuts short.
-    private bool _showing;
 
     // Set when the player skipped this round's draw: its win or loss is then shown at the fast pace at most.
     private bool _drawSkipped;
@@ -114,7 +113,7 @@ public abstract partial class Dealer
     public static string PaidMessage(long amount) => "PAID " + NumberText.Format(amount, NumberText.Credits);
 
     /// <summary>True while the deal or the draw is being shown: the time a skip shortens.</summary>
-    public bool IsShowing => _showing;
+    public bool IsShowing { get; private set; }
 
     /// <summary>
     /// Space, Enter or a touch while a deal or draw is shown: what is left of it lands at once, where and in the order
@@ -123,7 +122,7 @@ public abstract partial class Dealer
     /// </summary>
     public void SkipShowing()
     {
-        if (!_showing)
+        if (!IsShowing)
         {
             return;
         }
@@ -142,13 +141,13 @@ public abstract partial class Dealer
     private void BeginShowing()
     {
         _drawSkipped = false;
-        _showing = true;
+        IsShowing = true;
         _hurry = false;
     }
 
     private void EndShowing()
     {
-        _showing = false;
+        IsShowing = false;
         _hurry = false;
     }
 
@@ -222,12 +221,12 @@ public abstract partial class Dealer
     /// A pay below the total bet gives back less than was staked: it is shown as what it is, "PAID" and the amount,
     /// without the win popup's celebration, which is kept for pays at or above the bet.
     /// </summary>
-    protected bool IsModestPay(long amount) => amount > 0 && amount < (_round?.Terms.Credits ?? DisplayMeters.TotalBetAmount);
+    protected bool IsModestPay(long amount) => amount > 0 && amount < (CurrentRound?.Terms.Credits ?? DisplayMeters.TotalBetAmount);
 
     /// <summary>Shows the dealt cards one by one, lets the automatic hold choose, and opens the hold.</summary>
     protected virtual IEnumerator ProcessDealHand()
     {
-        Round round = _round ?? throw new InvalidOperationException("No hand is in play.");
+        Round round = CurrentRound ?? throw new InvalidOperationException("No hand is in play.");
         Card[] cards = Cards;
         for (int position = CardRow.HandSize; position < cards.Length; position++)
         {
@@ -298,7 +297,7 @@ public abstract partial class Dealer
     protected IEnumerator RevealDraw(RoundDecision decision)
     {
         ArgumentNullException.ThrowIfNull(decision);
-        Round round = _round ?? throw new InvalidOperationException("No hand is in play.");
+        Round round = CurrentRound ?? throw new InvalidOperationException("No hand is in play.");
         Card[] cards = Cards;
         for (int position = 0; position < CardRow.HandSize; position++)
         {
@@ -426,7 +425,7 @@ public abstract partial class Dealer
     }
 
     /// <summary>True while the round in play is one for no credits (practice or a lesson).</summary>
-    protected bool IsPracticeRound => _round is { Terms.PlaysForCredits: false };
+    protected bool IsPracticeRound => CurrentRound is { Terms.PlaysForCredits: false };
 
     /// <summary>The message line after a round for no credits: what it made, and that nothing was paid.</summary>
     public static string PracticeResultMessage(string? handName) =>

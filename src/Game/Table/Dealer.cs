@@ -58,18 +58,15 @@ public abstract partial class Dealer : Component
     public const float NoticeSeconds = 3f;
 
     private Routine? _drawRoutine;
-    private bool _handInProgress;
 
     // The player sat down with no hand in play: the balance is weighed against the smallest bet once no popup covers the table.
     private bool _refillCheckPending;
-    private readonly Deck _deck = new();
     private CardRow[]? _cardRows;
     private Card[]? _cards;
     private SyncClient? _session;
     private TableMode _mode;
 
     // The round in play from the deal (or its restore) until the reset; null on an idle table.
-    private Round? _round;
 
     // Set once the round's outcome is written: from then on the table only shows it.
     private bool _decided;
@@ -78,7 +75,6 @@ public abstract partial class Dealer : Component
     private int _recordedHeld;
 
     // Set while the last hand's cards stand face up on the idle table.
-    private bool _finalHandKept;
 
     // Set once the round's outcome is on the cards (every card turned, the win marked): only such a hand is kept.
     private bool _outcomeShown;
@@ -192,7 +188,7 @@ public abstract partial class Dealer : Component
     /// <summary>The best hold of the hand being drawn when the trainer valued it (bit i for hand card i); kept with the values.</summary>
     public int? DecisionBestHold { get; set; }
 
-    public Deck CardDeck => _deck;
+    public Deck CardDeck { get; } = new();
 
     /// <summary>The hand row first, then the extra rows; built on first use and kept.</summary>
     public CardRow[] CardRows => _cardRows ??= ExtraRows is null ? [HandRow] : [HandRow, .. ExtraRows];
@@ -201,16 +197,16 @@ public abstract partial class Dealer : Component
     public Card[] Cards => _cards ??= [.. CardRows.SelectMany(row => row.Cards).Select(card => card ?? throw new InvalidOperationException("Every card position of a table row needs its card."))];
 
     /// <summary>The round in play, from its deal (or restore) until the table is idle again; null between hands.</summary>
-    public Round? CurrentRound => _round;
+    public Round? CurrentRound { get; private set; }
 
     /// <summary>The table's name in the ledger: the scene it was built in.</summary>
     public string TableName { get; set; } = "";
 
     /// <summary>The ledger's id of the hand in play until its outcome is written; null otherwise.</summary>
-    public long? RoundId => _decided ? null : _round?.Id;
+    public long? RoundId => _decided ? null : CurrentRound?.Id;
 
     /// <summary>True from the deal (or a restored hand) until the table is reset for the next hand.</summary>
-    public bool IsHandInProgress => _handInProgress;
+    public bool IsHandInProgress { get; private set; }
 
     /// <summary>Bit i set when hand card i is held.</summary>
     public int HeldMask
@@ -284,15 +280,15 @@ public abstract partial class Dealer : Component
         {
             for (int position = 0; position < practiceHand.Count; position++)
             {
-                _deck.MoveCardToPosition(practiceHand[position], position);
+                CardDeck.MoveCardToPosition(practiceHand[position], position);
             }
         }
 
         // The hand row only: the extra rows' cards are still to come, and stay out of the record until the draw.
-        Round round = Round.Deal(terms, _deck, ExtraHandDecks);
+        Round round = Round.Deal(terms, CardDeck, ExtraHandDecks);
         if (Session.Book.Deal(round.ToStart()) is not { } id)
         {
-            _deck.Shuffle();
+            CardDeck.Shuffle();
             Message.Text = BetNotSavedMessage;
             Log.Warning(terms.PlaysForCredits
                 ? $"The bet of {terms.Credits} was not taken: {Session.Book.SaveProblem ?? "the balance does not cover it"}."
@@ -303,7 +299,7 @@ public abstract partial class Dealer : Component
         }
 
         round.Id = id;
-        _round = round;
+        CurrentRound = round;
         _decided = false;
         _recordedHeld = 0;
         LockBet();
@@ -341,15 +337,15 @@ public abstract partial class Dealer : Component
             Log.Warning(problem);
         }
 
-        _deck.Shuffle();
+        CardDeck.Shuffle();
         foreach (Deck extraDeck in ExtraHandDecks)
         {
             extraDeck.Shuffle();
         }
 
-        _round = Round.Restore(row, terms, _deck, ExtraHandDecks);
+        CurrentRound = Round.Restore(row, terms, CardDeck, ExtraHandDecks);
         _decided = false;
-        _recordedHeld = _round.HeldMask;
+        _recordedHeld = CurrentRound.HeldMask;
         LockBet();
         ShowCommittedBet(terms);
         Card[] cards = Cards;
@@ -360,7 +356,7 @@ public abstract partial class Dealer : Component
             card.Clickable = false;
             if (position < CardRow.HandSize)
             {
-                card.ID = _round.Dealt[position];
+                card.ID = CurrentRound.Dealt[position];
                 card.Shown = true;
             }
             else if (!card.Betting)
@@ -371,7 +367,7 @@ public abstract partial class Dealer : Component
 
         for (int index = 0; index < CardRow.HandSize && HoldButtons is not null && index < HoldButtons.Length; index++)
         {
-            if (_round.IsHeld(index) && HoldButtons[index].Exists())
+            if (CurrentRound.IsHeld(index) && HoldButtons[index].Exists())
             {
                 HoldButtons[index].State = true;
             }
@@ -394,7 +390,7 @@ public abstract partial class Dealer : Component
     public void DrawCards()
     {
         // One draw per hand: a second press (or key) while the draw runs would decide the round twice.
-        if (_round is null || _decided || _drawRoutine is { IsDone: false })
+        if (CurrentRound is null || _decided || _drawRoutine is { IsDone: false })
         {
             return;
         }
@@ -406,7 +402,7 @@ public abstract partial class Dealer : Component
         }
 
         // The held cards are the player's last choice before the draw; from here they are the round's.
-        _round.HeldMask = HeldMask;
+        CurrentRound.HeldMask = HeldMask;
 
         // The hold phase is over: its call to hold (or the restored hand's) must not stand through the draw and the win.
         if (Message.Exists() && Message.Text is HoldMessage or RestoredHandMessage)
@@ -428,7 +424,7 @@ public abstract partial class Dealer : Component
     /// </summary>
     private void ShowDealMessage(MessageBox message)
     {
-        if (_round is { Terms.Mode: not TableMode.Play } round)
+        if (CurrentRound is { Terms.Mode: not TableMode.Play } round)
         {
             message.Text = (round.Terms.Mode == TableMode.Lesson ? "LESSON" : "PRACTICE") + " · NO CREDITS";
             return;
@@ -485,7 +481,7 @@ public abstract partial class Dealer : Component
     /// </summary>
     private IEnumerator ProcessDrawCards()
     {
-        Round round = _round ?? throw new InvalidOperationException("No hand is in play.");
+        Round round = CurrentRound ?? throw new InvalidOperationException("No hand is in play.");
         RoundDecision decision = round.Decide();
         if (CommitOutcome(round, decision) is not { } settlement)
         {
@@ -506,8 +502,8 @@ public abstract partial class Dealer : Component
     /// <summary>Returns the table to idle with the bet kept; also the handler of the win popup's close.</summary>
     public void Reset()
     {
-        _handInProgress = false;
-        _round = null;
+        IsHandInProgress = false;
+        CurrentRound = null;
         _decided = false;
         EndShowing();
         if (_drawRoutine is not null)
@@ -550,7 +546,7 @@ public abstract partial class Dealer : Component
             }
         }
 
-        _finalHandKept = kept;
+        IsFinalHandShown = kept;
         _outcomeShown = false;
 
         CheckWagerChanged();
@@ -576,7 +572,7 @@ public abstract partial class Dealer : Component
         HistoryHandController.PushLastHand();
         DealerTween.ResetToBegin();
         OfferRefillWhenOut();
-        _deck.Shuffle();
+        CardDeck.Shuffle();
         OnReset.Invoke();
         Log.Info(ReadyLine);
     }
@@ -585,7 +581,7 @@ public abstract partial class Dealer : Component
     protected void MarkOutcomeShown() => _outcomeShown = true;
 
     /// <summary>True from a reset that kept the final hand face up until the next deal or a change of the bet.</summary>
-    public bool IsFinalHandShown => _finalHandKept;
+    public bool IsFinalHandShown { get; private set; }
 
     /// <summary>
     /// Turns the kept final hand face down into the idle look (every hand card lit, every other card lit where it bets),
@@ -593,12 +589,12 @@ public abstract partial class Dealer : Component
     /// </summary>
     protected void ClearFinalHand()
     {
-        if (!_finalHandKept)
+        if (!IsFinalHandShown)
         {
             return;
         }
 
-        _finalHandKept = false;
+        IsFinalHandShown = false;
         Card[] cards = Cards;
         for (int position = 0; position < cards.Length; position++)
         {
@@ -641,7 +637,7 @@ public abstract partial class Dealer : Component
             toggle.OnToggle.AddListener(_ => RecordHeld());
         }
 
-        _deck.Shuffle();
+        CardDeck.Shuffle();
         CheckWagerChanged();
     }
 
@@ -742,7 +738,7 @@ public abstract partial class Dealer : Component
         }
 
         // The bet of a hand in play is paid: leaving now would lose the hand's outcome, so the table stays.
-        if (_handInProgress)
+        if (IsHandInProgress)
         {
             Message.Notify(FinishHandMessage, NoticeSeconds);
             return;

@@ -11,28 +11,21 @@ public sealed class HistoryHandController : Component
 {
     /// <summary>The most entries the strip keeps.</summary>
     public const int MaxHands = 4;
-
-    private ObjectTemplate? _historyHandItemPrefab;
-    private HistoryHandItem? _lastHandItem;
     private readonly List<HistoryHandItem> _hands = [];
 
     /// <summary>Template of one entry; its root carries a <see cref="HistoryHandItem"/>.</summary>
-    public ObjectTemplate? HistoryHandItemPrefab
-    {
-        get => _historyHandItemPrefab;
-        set => _historyHandItemPrefab = value;
-    }
+    public ObjectTemplate? HistoryHandItemPrefab { get; set; }
 
     /// <summary>The shown entries, oldest first.</summary>
     public IReadOnlyList<HistoryHandItem> Hands => _hands;
 
     /// <summary>The entry primed for the hand in play, hidden until it is pushed.</summary>
-    public HistoryHandItem? LastHandItem => _lastHandItem;
+    public HistoryHandItem? LastHandItem { get; private set; }
 
     /// <summary>Makes the hidden entry for a hand.</summary>
     public void PrimeLastHand(HandResult result)
     {
-        SceneObject entry = _historyHandItemPrefab?.Instantiate(Transform)
+        SceneObject entry = HistoryHandItemPrefab?.Instantiate(Transform)
             ?? throw new InvalidOperationException("Unable to instantiate history hand item");
         entry.Transform.LocalPosition = Vector3.Zero;
         entry.Transform.LocalScale = Vector3.One;
@@ -46,12 +39,12 @@ public sealed class HistoryHandController : Component
         }
 
         // An entry primed earlier and never pushed would stay hidden under the strip for good.
-        if (_lastHandItem.Exists())
+        if (LastHandItem.Exists())
         {
-            SceneObject.Destroy(_lastHandItem.SceneObject);
+            SceneObject.Destroy(LastHandItem.SceneObject);
         }
 
-        _lastHandItem = item;
+        LastHandItem = item;
         item.Result = result;
     }
 
@@ -69,15 +62,15 @@ public sealed class HistoryHandController : Component
 
         HandResult best = hands.Aggregate((kept, next) => next.WinAmount > kept.WinAmount ? next : kept);
         PrimeLastHand(best);
-        _lastHandItem!.ShowRound(hands.Count, hands.Sum(hand => (long)hand.WinAmount));
+        LastHandItem!.ShowRound(hands.Count, hands.Sum(hand => (long)hand.WinAmount));
     }
 
     /// <summary>Shows the primed entry, drops the oldest beyond four, and lays the strip out evenly.</summary>
     public void PushLastHand()
     {
-        if (!_lastHandItem.Exists())
+        if (!LastHandItem.Exists())
         {
-            _lastHandItem = null;
+            LastHandItem = null;
             return;
         }
 
@@ -88,9 +81,9 @@ public sealed class HistoryHandController : Component
             SceneObject.Destroy(oldest.SceneObject);
         }
 
-        _hands.Add(_lastHandItem);
-        _lastHandItem.SceneObject.SetActive(true);
-        _lastHandItem = null;
+        _hands.Add(LastHandItem);
+        LastHandItem.SceneObject.SetActive(true);
+        LastHandItem = null;
         Layout();
     }
 

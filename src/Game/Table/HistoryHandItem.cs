@@ -10,32 +10,17 @@ namespace Game.Table;
 /// <summary>One entry of the hand history: the five cards of a paid combination and, for a paying hand, "WON" and the amount.</summary>
 public sealed class HistoryHandItem : Component
 {
-    private CardRow? _row;
-    private Image? _backPanel;
-    private Label? _resultText;
     private HandResult? _result;
     private CardSkinService? _skinService;
 
     /// <summary>The entry's five cards; their face-up and highlight flags come from the template.</summary>
-    public CardRow? Row
-    {
-        get => _row;
-        set => _row = value;
-    }
+    public CardRow? Row { get; set; }
 
     /// <summary>Background shown behind a paying entry.</summary>
-    public Image? BackPanel
-    {
-        get => _backPanel;
-        set => _backPanel = value;
-    }
+    public Image? BackPanel { get; set; }
 
     /// <summary>"WON" and the amount in credits, for a paying entry.</summary>
-    public Label? ResultText
-    {
-        get => _resultText;
-        set => _resultText = value;
-    }
+    public Label? ResultText { get; set; }
 
     /// <summary>The hand shown; setting it fills the entry.</summary>
     public HandResult? Result
@@ -49,29 +34,29 @@ public sealed class HistoryHandItem : Component
                 return;
             }
 
-            if (_backPanel.Exists() && _resultText.Exists())
+            if (BackPanel.Exists() && ResultText.Exists())
             {
                 if (value.WinType != WinningHandType.None)
                 {
                     // The hand's name in its game, and the pay always in credits, as the game counts, whatever the
                     // meters' unit mode; a long name shrinks to the entry's width.
-                    _resultText.ShrinkToFit = true;
-                    _resultText.Text = value.WinName.ToUpperInvariant() + " +" + NumberText.Format(value.WinAmount, NumberText.Credits);
+                    ResultText.ShrinkToFit = true;
+                    ResultText.Text = value.WinName.ToUpperInvariant() + " +" + NumberText.Format(value.WinAmount, NumberText.Credits);
                 }
                 else
                 {
-                    _backPanel.Enabled = false;
+                    BackPanel.Enabled = false;
                 }
             }
 
-            if (_row is not null)
+            if (Row is not null)
             {
                 IReadOnlyList<CardID> ids = value.Combination;
                 for (int i = 0; i < CardRow.HandSize; i++)
                 {
-                    if (_row.Cards[i].Exists())
+                    if (Row.Cards[i].Exists())
                     {
-                        _row.Cards[i]!.ID = ids[i];
+                        Row.Cards[i]!.ID = ids[i];
                     }
                 }
             }
@@ -81,14 +66,14 @@ public sealed class HistoryHandItem : Component
     /// <summary>The entry stands for a round of <paramref name="hands"/> hands that paid <paramref name="total"/> together.</summary>
     public void ShowRound(int hands, long total)
     {
-        if (!_backPanel.Exists() || !_resultText.Exists())
+        if (!BackPanel.Exists() || !ResultText.Exists())
         {
             return;
         }
 
-        _backPanel.Enabled = total > 0;
-        _resultText.ShrinkToFit = true;
-        _resultText.Text = total > 0
+        BackPanel.Enabled = total > 0;
+        ResultText.ShrinkToFit = true;
+        ResultText.Text = total > 0
             ? hands.ToString(CultureInfo.CurrentCulture) + " HANDS +" + NumberText.Format(total, NumberText.Credits)
             : "";
     }
@@ -116,9 +101,9 @@ public sealed class HistoryHandItem : Component
     private void ColorResultText()
     {
         CardSkinService? service = _skinService.Exists() ? _skinService : Services.Get<CardSkinService>(Runtime);
-        if (_resultText.Exists() && service?.SelectedSkin is { } skin)
+        if (ResultText.Exists() && service?.SelectedSkin is { } skin)
         {
-            _resultText.Color = skin.ClubSuit.Color;
+            ResultText.Color = skin.ClubSuit.Color;
         }
     }
 }

@@ -33,30 +33,17 @@ public sealed class Meters : Component
 
     private int _multiplier = 1;
     private float _rollDuration = NormalRollDuration;
-    private Label? _minBetText;
-    private Label? _extraBetText;
-    private Label? _totalBetText;
-    private Label? _winText;
-    private Label? _creditsText;
-    private Label? _versionText;
-    private ObjectTemplate? _noCreditsPopupPrefab;
-    private ObjectTemplate? _lowCreditsPopupPrefab;
-    private readonly CreditsEvent _onCreditsChanged = new();
-    private bool _displayAsCredits = true;
-    private int _denomAmount = 1;
     private int _betAmount;
     private IntTween? _winTween;
     private SyncClient? _sessionService;
     private SyncClient? _listenedSession;
 
     // The win of the current hand, as the win meter shows it.
-    private int _win;
 
     // Pays the round has credited and not yet counted in: the label leaves them out until RollupCredits.
     private long _heldWin;
 
     // The figure the balance label shows; it counts toward the balance less the held pays.
-    private long _shown;
     private Routine? _rollupRoutine;
     private Popup? _refillOffer;
     private bool _pointerWasHeld;
@@ -87,83 +74,43 @@ public sealed class Meters : Component
     }
 
     /// <summary>Shows the hand bet; may be absent.</summary>
-    public Label? MinBetText
-    {
-        get => _minBetText;
-        set => _minBetText = value;
-    }
+    public Label? MinBetText { get; set; }
 
     /// <summary>Shows the extra bet; may be absent.</summary>
-    public Label? ExtraBetText
-    {
-        get => _extraBetText;
-        set => _extraBetText = value;
-    }
+    public Label? ExtraBetText { get; set; }
 
     /// <summary>Shows the total bet; may be absent.</summary>
-    public Label? TotalBetText
-    {
-        get => _totalBetText;
-        set => _totalBetText = value;
-    }
+    public Label? TotalBetText { get; set; }
 
     /// <summary>Shows the win of the current hand; may be absent.</summary>
-    public Label? WinText
-    {
-        get => _winText;
-        set => _winText = value;
-    }
+    public Label? WinText { get; set; }
 
     /// <summary>Shows the balance, counting during a roll-up; required.</summary>
-    public Label? CreditsText
-    {
-        get => _creditsText;
-        set => _creditsText = value;
-    }
+    public Label? CreditsText { get; set; }
 
     /// <summary>Shows "v" and the game's version; may be absent.</summary>
-    public Label? VersionText
-    {
-        get => _versionText;
-        set => _versionText = value;
-    }
+    public Label? VersionText { get; set; }
 
     /// <summary>The popup offered when the balance has run out (0, or a debt) at the credit check; closing it refills the balance.</summary>
-    public ObjectTemplate? NoCreditsPopupPrefab
-    {
-        get => _noCreditsPopupPrefab;
-        set => _noCreditsPopupPrefab = value;
-    }
+    public ObjectTemplate? NoCreditsPopupPrefab { get; set; }
 
     /// <summary>
     /// The popup offered when a few credits are left but not the table's smallest bet; closing it refills the balance.
     /// Without one the out-of-credits popup is offered.
     /// </summary>
-    public ObjectTemplate? LowCreditsPopupPrefab
-    {
-        get => _lowCreditsPopupPrefab;
-        set => _lowCreditsPopupPrefab = value;
-    }
+    public ObjectTemplate? LowCreditsPopupPrefab { get; set; }
 
     /// <summary>The smallest bet the table takes, in credits (the dealer sets it): a balance below it can place no bet.</summary>
     public int SmallestBet { get; set; } = 1;
 
     /// <summary>Raised with the session balance every time the balance changes or its label is refreshed.</summary>
-    public CreditsEvent OnCreditsChanged => _onCreditsChanged;
+    public CreditsEvent OnCreditsChanged { get; } = new();
 
     /// <summary>Credits (true) or money, credits times <see cref="DenomAmount"/> (false).</summary>
-    public bool DisplayAsCredits
-    {
-        get => _displayAsCredits;
-        set => _displayAsCredits = value;
-    }
+    public bool DisplayAsCredits { get; set; } = true;
 
     /// <summary>The money value of one credit in money mode.</summary>
-    public int DenomAmount
-    {
-        get => _denomAmount;
-        set => _denomAmount = value;
-    }
+    public int DenomAmount { get; set; } = 1;
 
     /// <summary>The wager in bet units (the number of betting card positions); setting it redraws the bet labels.</summary>
     public int BetAmount
@@ -183,13 +130,13 @@ public sealed class Meters : Component
     public int ExtraBetAmount => Math.Max(0, _betAmount - HandBetUnits);
 
     /// <summary>The number pattern of the current unit mode.</summary>
-    public string Format => _displayAsCredits ? NumberText.Credits : NumberText.Money;
+    public string Format => DisplayAsCredits ? NumberText.Credits : NumberText.Money;
 
     /// <summary>The win of the current hand, as the win meter shows it.</summary>
-    public int Win => _win;
+    public int Win { get; private set; }
 
     /// <summary>Credits already in the balance that the balance label has not counted in yet: held pays and any count still running.</summary>
-    public long PendingWin => Session.NumCredits - _shown;
+    public long PendingWin => Session.NumCredits - ShownCredits;
 
     /// <summary>Whether the balance label is counting up.</summary>
     public bool IsRollingUp => _rollupRoutine is { IsDone: false };
@@ -198,7 +145,7 @@ public sealed class Meters : Component
     public int NumCredits => Session.NumCredits;
 
     /// <summary>The balance as the label shows it: the record's, less the wins still to be counted in.</summary>
-    public long ShownCredits => _shown;
+    public long ShownCredits { get; private set; }
 
     // Where the label is heading: the balance less the pays the round has not shown yet.
     private long Target => Session.NumCredits - _heldWin;
@@ -230,12 +177,12 @@ public sealed class Meters : Component
     public string GetFormattedText(int value) => NumberText.Format(GetUnitValue(value), Format);
 
     /// <summary>The value itself in credits mode, times the denomination in money mode.</summary>
-    public long GetUnitValue(int value) => _displayAsCredits ? value : (long)value * _denomAmount;
+    public long GetUnitValue(int value) => DisplayAsCredits ? value : (long)value * DenomAmount;
 
     /// <summary>Switches between credits and money; the win label keeps its text until it is next written.</summary>
     public void ToggleUnits()
     {
-        _displayAsCredits = !_displayAsCredits;
+        DisplayAsCredits = !DisplayAsCredits;
         RefreshBetLabels();
         WriteCredits();
     }
@@ -244,7 +191,7 @@ public sealed class Meters : Component
     public void ResetWin()
     {
         FinishRollup();
-        _win = 0;
+        Win = 0;
         if (_winTween.Exists())
         {
             _winTween.End = 0;
@@ -266,7 +213,7 @@ public sealed class Meters : Component
             throw new ArgumentException("Win amount can't be negative.");
         }
 
-        _win = (int)Math.Min(int.MaxValue, (long)_win + amount);
+        Win = (int)Math.Min(int.MaxValue, (long)Win + amount);
         WriteWin();
     }
 
@@ -304,7 +251,7 @@ public sealed class Meters : Component
             return false;
         }
 
-        Popup? offer = PushPopup(balance > 0 && _lowCreditsPopupPrefab is not null ? _lowCreditsPopupPrefab : _noCreditsPopupPrefab);
+        Popup? offer = PushPopup(balance > 0 && LowCreditsPopupPrefab is not null ? LowCreditsPopupPrefab : NoCreditsPopupPrefab);
         if (offer is null)
         {
             return false;
@@ -318,9 +265,9 @@ public sealed class Meters : Component
 
     protected override void Awake()
     {
-        if (_versionText.Exists())
+        if (VersionText.Exists())
         {
-            _versionText.Text = "v" + Runtime.App.Version;
+            VersionText.Text = "v" + Runtime.App.Version;
         }
 
         _winTween = GetComponent<IntTween>() ?? AddComponent<IntTween>();
@@ -333,7 +280,7 @@ public sealed class Meters : Component
         _listenedSession = Session;
         _listenedSession.BalanceChanged += FollowChange;
         _listenedSession.Book.RanOutByMerge += OfferRefillAfterMerge;
-        _shown = Target;
+        ShownCredits = Target;
         RefreshCreditsLabel();
     }
 
@@ -380,7 +327,7 @@ public sealed class Meters : Component
         if (change.Kind == HandLedger.Pay && change.Amount > 0)
         {
             _heldWin += change.Amount;
-            _onCreditsChanged.Invoke(change.After);
+            OnCreditsChanged.Invoke(change.After);
             return;
         }
 
@@ -391,7 +338,7 @@ public sealed class Meters : Component
     private void FollowBalance()
     {
         long target = Target;
-        if (target < _shown || _rollDuration <= 0f || !IsActiveAndEnabled || !_winTween.Exists())
+        if (target < ShownCredits || _rollDuration <= 0f || !IsActiveAndEnabled || !_winTween.Exists())
         {
             StopCount();
             ShowAtOnce();
@@ -400,23 +347,23 @@ public sealed class Meters : Component
 
         // A count still running goes on from the figure it shows, toward the new end.
         StopCount();
-        if (target != _shown)
+        if (target != ShownCredits)
         {
             _rollupRoutine = StartRoutine(ProcessRollup(target));
         }
 
-        _onCreditsChanged.Invoke(Session.NumCredits);
+        OnCreditsChanged.Invoke(Session.NumCredits);
     }
 
     private IEnumerator ProcessRollup(long target)
     {
         IntTween counter = _winTween!;
-        counter.Begin = (int)Math.Clamp(_shown, int.MinValue, int.MaxValue);
+        counter.Begin = (int)Math.Clamp(ShownCredits, int.MinValue, int.MaxValue);
         counter.End = (int)Math.Clamp(target, int.MinValue, int.MaxValue);
         counter.PlayForward(true);
         while (counter.State == TweenPlaybackState.Playing)
         {
-            _shown = counter.Result;
+            ShownCredits = counter.Result;
             WriteCredits();
             yield return null;
         }
@@ -442,16 +389,16 @@ public sealed class Meters : Component
 
     private void ShowAtOnce()
     {
-        _shown = Target;
+        ShownCredits = Target;
         WriteCredits();
-        _onCreditsChanged.Invoke(Session.NumCredits);
+        OnCreditsChanged.Invoke(Session.NumCredits);
     }
 
     private void WriteCredits()
     {
-        if (_creditsText.Exists())
+        if (CreditsText.Exists())
         {
-            _creditsText.Text = GetFormattedText((int)Math.Clamp(_shown, int.MinValue, int.MaxValue));
+            CreditsText.Text = GetFormattedText((int)Math.Clamp(ShownCredits, int.MinValue, int.MaxValue));
         }
     }
 
@@ -463,36 +410,36 @@ public sealed class Meters : Component
     {
         if (!IsRollingUp)
         {
-            _shown = Target;
+            ShownCredits = Target;
         }
 
         WriteCredits();
-        _onCreditsChanged.Invoke(Session.NumCredits);
+        OnCreditsChanged.Invoke(Session.NumCredits);
     }
 
     private void RefreshBetLabels()
     {
-        if (_minBetText.Exists())
+        if (MinBetText.Exists())
         {
-            _minBetText.Text = GetFormattedText(HandBetAmount);
+            MinBetText.Text = GetFormattedText(HandBetAmount);
         }
 
-        if (_extraBetText.Exists())
+        if (ExtraBetText.Exists())
         {
-            _extraBetText.Text = GetFormattedText(ExtraBetAmount);
+            ExtraBetText.Text = GetFormattedText(ExtraBetAmount);
         }
 
-        if (_totalBetText.Exists())
+        if (TotalBetText.Exists())
         {
-            _totalBetText.Text = GetFormattedText(TotalBetAmount);
+            TotalBetText.Text = GetFormattedText(TotalBetAmount);
         }
     }
 
     private void WriteWin()
     {
-        if (_winText.Exists())
+        if (WinText.Exists())
         {
-            _winText.Text = GetFormattedText(_win);
+            WinText.Text = GetFormattedText(Win);
         }
     }
 }

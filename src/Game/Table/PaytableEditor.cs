@@ -25,10 +25,7 @@ public sealed class PaytableEditor : Component
 
     /// <summary>Shown while the return waits for a save: it says the figure is not for the pays shown.</summary>
     public const string NotYetText = "The return of these pays is still being worked out.";
-
-    private readonly PaytableReturnWork _work = new();
     private int _shownVersion = -1;
-    private string _problem = "";
     private double _shownProgress = -1;
 
     public PaytableEdit Edit { get; set; } = null!;
@@ -60,10 +57,10 @@ public sealed class PaytableEditor : Component
     public Func<string, string> LayOutProblem { get; set; } = text => text;
 
     /// <summary>The problem shown, as its sentence.</summary>
-    public string Problem => _problem;
+    public string Problem { get; private set; } = "";
 
     /// <summary>The return work, for the tests that wait on it.</summary>
-    internal PaytableReturnWork Work => _work;
+    internal PaytableReturnWork Work { get; } = new();
 
     /// <summary>The text of the return of <paramref name="exact"/> (per credit) in percent: "99.5439 %".</summary>
     public static string ReturnText(Fraction exact) =>
@@ -78,7 +75,7 @@ public sealed class PaytableEditor : Component
             return;
         }
 
-        if (_work.Latest is not { } latest || latest.Version != Edit.Version)
+        if (Work.Latest is not { } latest || latest.Version != Edit.Version)
         {
             ShowProblem(NotYetText);
             return;
@@ -144,7 +141,7 @@ public sealed class PaytableEditor : Component
         Show();
     }
 
-    protected override void OnDestroy() => _work.Dispose();
+    protected override void OnDestroy() => Work.Dispose();
 
     private void ReadKeys(InputState input)
     {
@@ -207,11 +204,11 @@ public sealed class PaytableEditor : Component
             ShowProblem(Edit.Problem ?? "");
             if (Edit.Problem is null)
             {
-                _work.Start(Edit.Game.Id, Edit.PaysAtMaxBet, Edit.Version);
+                Work.Start(Edit.Game.Id, Edit.PaysAtMaxBet, Edit.Version);
             }
         }
 
-        bool current = _work.HasReturnFor(Edit.Version);
+        bool current = Work.HasReturnFor(Edit.Version);
         if (Edit.Problem is not null)
         {
             ReturnLabel.Text = "—";
@@ -219,23 +216,23 @@ public sealed class PaytableEditor : Component
         }
         else if (current)
         {
-            ReturnLabel.Text = ReturnText(_work.Latest!.Return);
+            ReturnLabel.Text = ReturnText(Work.Latest!.Return);
             SetProgress(1);
-            if (_problem == NotYetText)
+            if (Problem == NotYetText)
             {
                 ShowProblem("");
             }
         }
         else
         {
-            string? failure = _work.Failure;
+            string? failure = Work.Failure;
             ReturnLabel.Text = failure is null ? WorkingText : "—";
             if (failure is not null)
             {
                 ShowProblem("The return could not be worked out: " + failure);
             }
 
-            SetProgress(_work.Progress);
+            SetProgress(Work.Progress);
         }
 
         ReturnLabel.Color = current ? new Color(1f, 0.82f, 0.29f) : new Color(1f, 1f, 1f, 0.6f);
@@ -244,7 +241,7 @@ public sealed class PaytableEditor : Component
 
     private void ShowProblem(string problem)
     {
-        _problem = problem;
+        Problem = problem;
         ProblemLabel.Text = LayOutProblem(problem);
     }
 

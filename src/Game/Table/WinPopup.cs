@@ -27,24 +27,8 @@ internal sealed class WinPopup : Popup
     private const float FastLossPause = 0.5f;
     private const float TurboWinPause = 0.3f;
     private const float TurboLossPause = 0.25f;
-
-    private float _startDelay = 0.2f;
     private float _duration = 1f;
-    private Button? _dismissButton;
-    private AudioClip? _finishClip;
-    private Transform? _dealerContainer;
-    private Label? _titleLabel;
-    private ParticleEffect? _particleSystem;
-    private PositionTween[]? _cardTweens;
-    private AudioClip[]? _royalClips;
-    private AudioClip[]? _straightFlushClips;
-    private AudioClip[]? _fourOfAKindClips;
-    private AudioClip[]? _winClips;
-    private ScaleTween? _labelTween;
     private readonly List<Card> _cards = [];
-    private Color? _winTitleColor;
-    private Color? _lossTitleColor;
-    private SceneObject? _winDecor;
     private bool _finished;
     private bool _won;
 
@@ -58,11 +42,7 @@ internal sealed class WinPopup : Popup
     public DealSpeed Speed { get; set; }
 
     /// <summary>Extra wait after the popup's transition, and again after the card flights, in seconds.</summary>
-    public float StartDelay
-    {
-        get => _startDelay;
-        set => _startDelay = value;
-    }
+    public float StartDelay { get; set; } = 0.2f;
 
     /// <summary>
     /// Seconds of each card's flight, never below 0; also how long the round controller waits before crediting
@@ -74,12 +54,12 @@ internal sealed class WinPopup : Popup
         set
         {
             _duration = MathF.Max(0f, value);
-            if (_cardTweens is not { Length: >= 2 })
+            if (CardTweens is not { Length: >= 2 })
             {
                 return;
             }
 
-            foreach (PositionTween? tween in _cardTweens)
+            foreach (PositionTween? tween in CardTweens)
             {
                 if (!tween.Exists())
                 {
@@ -101,98 +81,46 @@ internal sealed class WinPopup : Popup
     }
 
     /// <summary>The dismiss control, which skips the rest of the popup and closes it; may be absent.</summary>
-    public Button? DismissButton
-    {
-        get => _dismissButton;
-        set => _dismissButton = value;
-    }
+    public Button? DismissButton { get; set; }
 
     /// <summary>Played when the dismiss control is pressed.</summary>
-    public AudioClip? FinishClip
-    {
-        get => _finishClip;
-        set => _finishClip = value;
-    }
+    public AudioClip? FinishClip { get; set; }
 
     /// <summary>Parent of the copy of the table's card container that keeps the table in view behind the popup.</summary>
-    public Transform? DealerContainer
-    {
-        get => _dealerContainer;
-        set => _dealerContainer = value;
-    }
+    public Transform? DealerContainer { get; set; }
 
     /// <summary>The title; the scale tween on it is the title's pulse.</summary>
-    public Label? TitleLabel
-    {
-        get => _titleLabel;
-        set => _titleLabel = value;
-    }
+    public Label? TitleLabel { get; set; }
 
     /// <summary>The celebration played for a win.</summary>
-    public ParticleEffect? ParticleSystem
-    {
-        get => _particleSystem;
-        set => _particleSystem = value;
-    }
+    public ParticleEffect? ParticleSystem { get; set; }
 
     /// <summary>One flight per popup card (five); each tween's object has the popup card as its first child.</summary>
-    public PositionTween[]? CardTweens
-    {
-        get => _cardTweens;
-        set => _cardTweens = value;
-    }
+    public PositionTween[]? CardTweens { get; set; }
 
-    public AudioClip[]? RoyalClips
-    {
-        get => _royalClips;
-        set => _royalClips = value;
-    }
+    public AudioClip[]? RoyalClips { get; set; }
 
-    public AudioClip[]? StraightFlushClips
-    {
-        get => _straightFlushClips;
-        set => _straightFlushClips = value;
-    }
+    public AudioClip[]? StraightFlushClips { get; set; }
 
-    public AudioClip[]? FourOfAKindClips
-    {
-        get => _fourOfAKindClips;
-        set => _fourOfAKindClips = value;
-    }
+    public AudioClip[]? FourOfAKindClips { get; set; }
 
     /// <summary>Win sounds for every winning hand below four of a kind.</summary>
-    public AudioClip[]? WinClips
-    {
-        get => _winClips;
-        set => _winClips = value;
-    }
+    public AudioClip[]? WinClips { get; set; }
 
     /// <summary>Colour of the title for a win; the label keeps its own when unset.</summary>
-    public Color? WinTitleColor
-    {
-        get => _winTitleColor;
-        set => _winTitleColor = value;
-    }
+    public Color? WinTitleColor { get; set; }
 
     /// <summary>Colour of the calmer "TRY AGAIN" title; the label keeps its own when unset.</summary>
-    public Color? LossTitleColor
-    {
-        get => _lossTitleColor;
-        set => _lossTitleColor = value;
-    }
+    public Color? LossTitleColor { get; set; }
 
     /// <summary>Shown only for a win (rays behind the title), so that "TRY AGAIN" stays calm; may be absent.</summary>
-    public SceneObject? WinDecor
-    {
-        get => _winDecor;
-        set => _winDecor = value;
-    }
+    public SceneObject? WinDecor { get; set; }
 
     /// <summary>The popup's cards, in the order of the card tweens.</summary>
     public IReadOnlyList<Card> Cards => _cards;
 
     /// <summary>The title's pulse, found on the title label when the popup is created.</summary>
-    public ScaleTween? LabelTween => _labelTween;
+    public ScaleTween? LabelTween { get; private set; }
 
     /// <summary>
     /// Fills the popup for the hand and starts the animation, at the end of which the popup closes itself. The cards
@@ -209,28 +137,28 @@ internal sealed class WinPopup : Popup
         }
 
         bool won = result.WinType != WinningHandType.None;
-        if (_winDecor.Exists())
+        if (WinDecor.Exists())
         {
-            _winDecor.SetActive(won);
+            WinDecor.SetActive(won);
         }
 
-        if (_titleLabel.Exists())
+        if (TitleLabel.Exists())
         {
             if (won)
             {
-                _titleLabel.Text = result.WinName + "\n" + result.WinAmount.ToString(CultureInfo.InvariantCulture);
-                ApplyTitleColor(_winTitleColor);
-                if (_particleSystem.Exists())
+                TitleLabel.Text = result.WinName + "\n" + result.WinAmount.ToString(CultureInfo.InvariantCulture);
+                ApplyTitleColor(WinTitleColor);
+                if (ParticleSystem.Exists())
                 {
-                    _particleSystem.Play();
+                    ParticleSystem.Play();
                 }
 
                 PlayWinSound(result.WinType);
             }
             else
             {
-                _titleLabel.Text = LossTitle;
-                ApplyTitleColor(_lossTitleColor);
+                TitleLabel.Text = LossTitle;
+                ApplyTitleColor(LossTitleColor);
             }
         }
 
@@ -248,7 +176,7 @@ internal sealed class WinPopup : Popup
             popupCard.Shown = true;
 
             // The flight starts exactly over the table card; its end, the card's place in the popup, is configured.
-            PositionTween flight = _cardTweens![i];
+            PositionTween flight = CardTweens![i];
             Transform flying = flight.Transform;
             flying.Position = tableCard.Transform.Position;
             flying.LocalRotation = Quaternion.Identity;
@@ -256,15 +184,15 @@ internal sealed class WinPopup : Popup
             flight.Begin = rect is not null ? new Vector3(rect.AnchoredPosition, rect.LocalPosition.Z) : flying.LocalPosition;
         }
 
-        if (_dismissButton.Exists())
+        if (DismissButton.Exists())
         {
-            _dismissButton.Interactable = true;
+            DismissButton.Interactable = true;
         }
 
-        if (_dealerContainer.Exists())
+        if (DealerContainer.Exists())
         {
             // The table's cards stay in view behind the popup.
-            SceneObject copy = SceneObject.Instantiate(cardContainer, _dealerContainer);
+            SceneObject copy = SceneObject.Instantiate(cardContainer, DealerContainer);
             copy.Transform.Position = cardContainer.Transform.Position;
             copy.Transform.LocalScale = cardContainer.Transform.LocalScale;
         }
@@ -277,7 +205,7 @@ internal sealed class WinPopup : Popup
         base.Awake();
         Duration = _duration;
 
-        foreach (PositionTween? flight in _cardTweens ?? [])
+        foreach (PositionTween? flight in CardTweens ?? [])
         {
             if (!flight.Exists())
             {
@@ -292,14 +220,14 @@ internal sealed class WinPopup : Popup
             flight.SceneObject.SetActive(false);
         }
 
-        if (_titleLabel.Exists())
+        if (TitleLabel.Exists())
         {
-            _labelTween = _titleLabel.GetComponent<ScaleTween>();
+            LabelTween = TitleLabel.GetComponent<ScaleTween>();
         }
 
-        if (_dismissButton.Exists())
+        if (DismissButton.Exists())
         {
-            _dismissButton.OnClick.AddListener(OnDismissPressed);
+            DismissButton.OnClick.AddListener(OnDismissPressed);
         }
     }
 
@@ -309,7 +237,7 @@ internal sealed class WinPopup : Popup
         StopAllRoutines();
         if (!_finished)
         {
-            foreach (PositionTween? flight in _won ? _cardTweens ?? [] : [])
+            foreach (PositionTween? flight in _won ? CardTweens ?? [] : [])
             {
                 if (flight.Exists())
                 {
@@ -318,16 +246,16 @@ internal sealed class WinPopup : Popup
                 }
             }
 
-            if (_particleSystem.Exists())
+            if (ParticleSystem.Exists())
             {
-                _particleSystem.Stop();
+                ParticleSystem.Stop();
             }
 
             Finish();
         }
 
         Skipped?.Invoke();
-        AudioService.PlayOnce(Runtime, _finishClip);
+        AudioService.PlayOnce(Runtime, FinishClip);
     }
 
     private static void LandAtOnce(PositionTween flight)
@@ -345,9 +273,9 @@ internal sealed class WinPopup : Popup
 
     private void ApplyTitleColor(Color? color)
     {
-        if (color is { } titleColor && _titleLabel.Exists())
+        if (color is { } titleColor && TitleLabel.Exists())
         {
-            _titleLabel.Color = titleColor;
+            TitleLabel.Color = titleColor;
         }
     }
 
@@ -355,11 +283,11 @@ internal sealed class WinPopup : Popup
     {
         AudioClip[]? clips = type switch
         {
-            WinningHandType.RoyalFlush or WinningHandType.FourDeuces => _royalClips,
-            WinningHandType.StraightFlush or WinningHandType.WildRoyalFlush or WinningHandType.FiveOfAKind => _straightFlushClips,
+            WinningHandType.RoyalFlush or WinningHandType.FourDeuces => RoyalClips,
+            WinningHandType.StraightFlush or WinningHandType.WildRoyalFlush or WinningHandType.FiveOfAKind => StraightFlushClips,
             WinningHandType.FourOfAKind or WinningHandType.FourAces or WinningHandType.FourTwosToFours
-                or WinningHandType.FourAcesWithTwoToFour or WinningHandType.FourTwosToFoursWithAceToFour => _fourOfAKindClips,
-            _ => _winClips,
+                or WinningHandType.FourAcesWithTwoToFour or WinningHandType.FourTwosToFoursWithAceToFour => FourOfAKindClips,
+            _ => WinClips,
         };
         if (clips is not { Length: > 0 })
         {
@@ -378,11 +306,11 @@ internal sealed class WinPopup : Popup
         _won = won;
         bool turbo = Speed == DealSpeed.Turbo;
         float transition = TransitionTween.Exists() ? TransitionTween.Duration : 0f;
-        yield return new WaitForSeconds(transition + (turbo ? 0f : _startDelay));
+        yield return new WaitForSeconds(transition + (turbo ? 0f : StartDelay));
 
-        if (won && _cardTweens is { Length: >= 2 })
+        if (won && CardTweens is { Length: >= 2 })
         {
-            foreach (PositionTween? flight in _cardTweens)
+            foreach (PositionTween? flight in CardTweens)
             {
                 if (!flight.Exists())
                 {
@@ -393,7 +321,7 @@ internal sealed class WinPopup : Popup
                 Routine flying = flight.PlayForward(true);
 
                 // In turbo the cards fly together: only the last flight is waited for.
-                if (!turbo || flight == _cardTweens[^1])
+                if (!turbo || flight == CardTweens[^1])
                 {
                     yield return flying;
                 }
@@ -401,23 +329,23 @@ internal sealed class WinPopup : Popup
 
             if (!turbo)
             {
-                yield return new WaitForSeconds(_startDelay);
+                yield return new WaitForSeconds(StartDelay);
             }
         }
 
-        if (_labelTween.Exists() && _labelTween.SceneObject.ActiveInHierarchy)
+        if (LabelTween.Exists() && LabelTween.SceneObject.ActiveInHierarchy)
         {
-            _labelTween.PlayForward(false);
+            LabelTween.PlayForward(false);
         }
 
         if (!turbo)
         {
-            yield return new WaitForSeconds(_labelTween.Exists() ? _labelTween.Duration : 0f);
+            yield return new WaitForSeconds(LabelTween.Exists() ? LabelTween.Duration : 0f);
         }
 
-        if (_particleSystem.Exists())
+        if (ParticleSystem.Exists())
         {
-            _particleSystem.Stop();
+            ParticleSystem.Stop();
         }
 
         Finish();

@@ -38,7 +38,6 @@ public sealed class HoldCoach : Component
     /// <summary>On a bet of several ways, the sample of fresh draws that values the holds for the ledger.</summary>
     private HoldEstimator? _valuer;
     private CancellationTokenSource? _cancel;
-    private Task? _worker;
     private long _publishedSamples;
 
     /// <summary>Frames that updated the coach while it estimates; the worker refines only while they keep coming.</summary>
@@ -84,7 +83,7 @@ public sealed class HoldCoach : Component
     public double? LastHeldValue => LastDecision?.HeldValue;
 
     /// <summary>The worker that samples the holds of a bet of several ways; null when none was started.</summary>
-    internal Task? Worker => _worker;
+    internal Task? Worker { get; private set; }
 
     /// <summary>Raised as each draw starts, with the judgement of the held cards; not raised when no values were known yet.</summary>
     public event Action<HoldDecision>? Decided;
@@ -175,7 +174,7 @@ public sealed class HoldCoach : Component
 
             if (_estimating)
             {
-                return _firstEstimate is { } first && _worker is { } worker ? Task.WhenAny(first.Task, worker) : Task.CompletedTask;
+                return _firstEstimate is { } first && Worker is { } worker ? Task.WhenAny(first.Task, worker) : Task.CompletedTask;
             }
 
             return AdvisorTables.Start(_game);
@@ -192,10 +191,10 @@ public sealed class HoldCoach : Component
             return;
         }
 
-        if (_worker is { IsFaulted: true } failed)
+        if (Worker is { IsFaulted: true } failed)
         {
             Log.Error("The hold estimate failed: " + failed.Exception!.GetBaseException().Message);
-            _worker = null;
+            Worker = null;
         }
 
         if (_estimating)
@@ -259,7 +258,7 @@ public sealed class HoldCoach : Component
         _estimating = true;
 
         // The tables are built at start-up; should a deal come first, the worker waits for them, not the frame loop.
-        _worker = Task.Run(async () =>
+        Worker = Task.Run(async () =>
         {
             HoldAdvisor advisor = await AdvisorTables.Start(game).ConfigureAwait(false);
             HoldEstimator estimator = advisor.Estimate(deal, payouts, extras, seed);
@@ -299,7 +298,7 @@ public sealed class HoldCoach : Component
     /// <summary>Starts the refinement again after it stopped for want of frames, unless it is finished or cancelled.</summary>
     private void ResumeRefining()
     {
-        if (_worker is not { IsCompletedSuccessfully: true } || _cancel is not { IsCancellationRequested: false } cancel
+        if (Worker is not { IsCompletedSuccessfully: true } || _cancel is not { IsCancellationRequested: false } cancel
             || Volatile.Read(ref _estimator) is not { Latest.Samples: < MaxSamples } estimator
             || Volatile.Read(ref _valuer) is not { } valuer)
         {
@@ -308,7 +307,7 @@ public sealed class HoldCoach : Component
 
         CancellationToken token = cancel.Token;
         int frames = Volatile.Read(ref _frames) - 1;
-        _worker = Task.Run(() => Refine(estimator, valuer, frames, token), token);
+        Worker = Task.Run(() => Refine(estimator, valuer, frames, token), token);
     }
 
     private void StopEstimating()
@@ -316,7 +315,7 @@ public sealed class HoldCoach : Component
         _cancel?.Cancel();
         _cancel?.Dispose();
         _cancel = null;
-        _worker = null;
+        Worker = null;
         _firstEstimate = null;
         _estimating = false;
         Volatile.Write(ref _estimator, null);

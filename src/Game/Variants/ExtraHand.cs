@@ -18,45 +18,21 @@ internal sealed class ExtraHand : Component
 {
     /// <summary>Seconds between the cards the row reveals.</summary>
     public const float RevealInterval = 0.1f;
-
-    private AudioClip? _winClip;
-    private AudioClip? _loseClip;
-    private AudioClip? _flipClip;
-    private Image? _highlight;
     private CardRow _row = new();
-    private Meters? _meters;
-    private readonly SceneEvent _onFinish = new();
-    private readonly Deck _deck = new();
     private readonly List<CardID> _heldIDs = [];
     private CardID[]? _decided;
 
     /// <summary>Played when the row wins.</summary>
-    public AudioClip? WinClip
-    {
-        get => _winClip;
-        set => _winClip = value;
-    }
+    public AudioClip? WinClip { get; set; }
 
     /// <summary>Played when the row wins nothing.</summary>
-    public AudioClip? LoseClip
-    {
-        get => _loseClip;
-        set => _loseClip = value;
-    }
+    public AudioClip? LoseClip { get; set; }
 
     /// <summary>Played for every card the row reveals.</summary>
-    public AudioClip? FlipClip
-    {
-        get => _flipClip;
-        set => _flipClip = value;
-    }
+    public AudioClip? FlipClip { get; set; }
 
     /// <summary>Its object is shown while the row is marked as a winner.</summary>
-    public Image? Highlight
-    {
-        get => _highlight;
-        set => _highlight = value;
-    }
+    public Image? Highlight { get; set; }
 
     /// <summary>The row's five cards.</summary>
     public CardRow Row
@@ -66,20 +42,16 @@ internal sealed class ExtraHand : Component
     }
 
     /// <summary>The table's meters; every win of the row goes to its win meter.</summary>
-    public Meters? Meters
-    {
-        get => _meters;
-        set => _meters = value;
-    }
+    public Meters? Meters { get; set; }
 
     /// <summary>The table's speed: in turbo the row reveals its cards together.</summary>
     public DealSpeed Speed { get; set; }
 
     /// <summary>Fired when the row has been completed and scored.</summary>
-    public SceneEvent OnFinish => _onFinish;
+    public SceneEvent OnFinish { get; } = new();
 
     /// <summary>The row's own deck, which the round's draw reads.</summary>
-    public Deck CardDeck => _deck;
+    public Deck CardDeck { get; } = new();
 
     /// <summary>The identities copied into the row by the hold toggles this round.</summary>
     public IReadOnlyList<CardID> HeldIDs => _heldIDs;
@@ -90,7 +62,7 @@ internal sealed class ExtraHand : Component
     protected override void Awake()
     {
         // Checked once, right after the table's builder has wired the hand: the reveal and the scoring use them freely.
-        if (!_meters.Exists())
+        if (!Meters.Exists())
         {
             throw Missing("meters");
         }
@@ -164,7 +136,7 @@ internal sealed class ExtraHand : Component
             card!.KeepFace();
         }
 
-        _deck.Shuffle();
+        CardDeck.Shuffle();
         _heldIDs.Clear();
         _decided = null;
         Result = null;
@@ -198,7 +170,7 @@ internal sealed class ExtraHand : Component
 
             card.ID = decided[column];
             card.Shown = true;
-            AudioService.PlayOnce(Runtime, _flipClip);
+            AudioService.PlayOnce(Runtime, FlipClip);
             if (!turbo)
             {
                 yield return revealWait;
@@ -207,17 +179,17 @@ internal sealed class ExtraHand : Component
 
         if (result.WinType != WinningHandType.None)
         {
-            AudioService.PlayOnce(Runtime, _winClip);
+            AudioService.PlayOnce(Runtime, WinClip);
             ShowHighlight(true);
         }
         else
         {
-            AudioService.PlayOnce(Runtime, _loseClip);
+            AudioService.PlayOnce(Runtime, LoseClip);
             DimHand();
         }
 
-        _meters!.RollupWin(result.WinAmount);
-        _onFinish.Invoke();
+        Meters!.RollupWin(result.WinAmount);
+        OnFinish.Invoke();
     }
 
     // The row and the meters were checked as the hand woke.
@@ -225,9 +197,9 @@ internal sealed class ExtraHand : Component
 
     private void ShowHighlight(bool shown)
     {
-        if (_highlight.Exists())
+        if (Highlight.Exists())
         {
-            _highlight.SceneObject.SetActive(shown);
+            Highlight.SceneObject.SetActive(shown);
         }
     }
 

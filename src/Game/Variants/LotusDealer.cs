@@ -27,22 +27,12 @@ internal sealed class LotusDealer : Dealer
 
     /// <summary>The hands a table opens on when the player has chosen none.</summary>
     public const int DefaultHands = 3;
-
-    private ObjectTemplate? _tryAgainPopupPrefab;
     private Dictionary<int, ExtraHand[]> _handSets = [];
-    private int _hands;
-    private readonly SceneEvent<int> _onHandsChanged = new();
-    private int _winAmount;
     private HandResult? _handResult;
-    private readonly SceneEvent<HandResult> _onHandScored = new();
     private Popup? _resultPopup;
 
     /// <summary>The popup shown when the round won nothing in total.</summary>
-    public ObjectTemplate? TryAgainPopupPrefab
-    {
-        get => _tryAgainPopupPrefab;
-        set => _tryAgainPopupPrefab = value;
-    }
+    public ObjectTemplate? TryAgainPopupPrefab { get; set; }
 
     /// <summary>
     /// The extra hands in play order of the number of hands chosen; at least one. Set alone, they are the table's only
@@ -50,7 +40,7 @@ internal sealed class LotusDealer : Dealer
     /// </summary>
     public ExtraHand[]? ExtraHands
     {
-        get => _handSets.GetValueOrDefault(_hands);
+        get => _handSets.GetValueOrDefault(Hands);
         set => HandSets = value is null ? new Dictionary<int, ExtraHand[]>() : new Dictionary<int, ExtraHand[]> { [value.Length + 1] = value };
     }
 
@@ -65,18 +55,18 @@ internal sealed class LotusDealer : Dealer
         {
             ArgumentNullException.ThrowIfNull(value);
             _handSets = value.ToDictionary(pair => pair.Key, pair => pair.Value);
-            _hands = _handSets.ContainsKey(DefaultHands) ? DefaultHands : _handSets.Keys.DefaultIfEmpty(0).Min();
+            Hands = _handSets.ContainsKey(DefaultHands) ? DefaultHands : _handSets.Keys.DefaultIfEmpty(0).Min();
         }
     }
 
     /// <summary>The hands the next round plays: the hand row and the extra hands shown.</summary>
-    public int Hands => _hands;
+    public int Hands { get; private set; }
 
     /// <summary>The numbers of hands offered, ascending.</summary>
     public IReadOnlyList<int> OfferedHands => [.. _handSets.Keys.Order()];
 
     /// <summary>Fired with the number of hands whenever it changes.</summary>
-    public SceneEvent<int> OnHandsChanged => _onHandsChanged;
+    public SceneEvent<int> OnHandsChanged { get; } = new();
 
     /// <summary>The control that steps to the next number of hands; shut from the deal until the next idle table.</summary>
     public Button? HandsButton { get; set; }
@@ -85,10 +75,10 @@ internal sealed class LotusDealer : Dealer
     public string HandsSettingKey { get; set; } = "";
 
     /// <summary>The win of the hand row in the current round; 0 again at each reset.</summary>
-    public int WinAmount => _winAmount;
+    public int WinAmount { get; private set; }
 
     /// <summary>Fired with the hand row's result once it is drawn and paid, before the extra hands complete.</summary>
-    public SceneEvent<HandResult> OnHandScored => _onHandScored;
+    public SceneEvent<HandResult> OnHandScored { get; } = new();
 
     /// <summary>Fired with every hand's result as credited, the hand row first, once the last extra hand is shown.</summary>
     public SceneEvent<IReadOnlyList<HandResult>> OnRoundScored { get; } = new();
@@ -146,7 +136,7 @@ internal sealed class LotusDealer : Dealer
             return false;
         }
 
-        if (hands != _hands)
+        if (hands != Hands)
         {
             ShowHands(hands);
             StoreHands();
@@ -164,7 +154,7 @@ internal sealed class LotusDealer : Dealer
             return;
         }
 
-        int next = offered.FirstOrDefault(count => count > _hands, offered[0]);
+        int next = offered.FirstOrDefault(count => count > Hands, offered[0]);
         ChooseHands(next);
     }
 
@@ -180,7 +170,7 @@ internal sealed class LotusDealer : Dealer
     /// <summary>A restored hand plays the hands it was dealt for, when the table still offers them.</summary>
     protected override int RestoreHands(int hands)
     {
-        if (hands != _hands && IsBetOpen && _handSets.ContainsKey(hands))
+        if (hands != Hands && IsBetOpen && _handSets.ContainsKey(hands))
         {
             ShowHands(hands);
         }
@@ -197,7 +187,7 @@ internal sealed class LotusDealer : Dealer
             hand.ClearFaces();
         }
 
-        _hands = hands;
+        Hands = hands;
         foreach ((int count, ExtraHand[] set) in _handSets)
         {
             foreach (ExtraHand hand in set)
@@ -208,17 +198,17 @@ internal sealed class LotusDealer : Dealer
 
         DisplayMeters.Multiplier = hands;
         DisplayMeters.SmallestBet = SmallestBet;
-        _onHandsChanged.Invoke(hands);
+        OnHandsChanged.Invoke(hands);
     }
 
     private void StoreHands()
     {
-        if (HandsSettingKey.Length == 0 || (Runtime.Settings.HasKey(HandsSettingKey) && Runtime.Settings.GetInt(HandsSettingKey, 0) == _hands))
+        if (HandsSettingKey.Length == 0 || (Runtime.Settings.HasKey(HandsSettingKey) && Runtime.Settings.GetInt(HandsSettingKey, 0) == Hands))
         {
             return;
         }
 
-        Runtime.Settings.SetInt(HandsSettingKey, _hands);
+        Runtime.Settings.SetInt(HandsSettingKey, Hands);
         Runtime.Settings.Save();
     }
 
@@ -253,8 +243,8 @@ internal sealed class LotusDealer : Dealer
         }
 
         // The number the player left, shown at once; a restored hand plays its own number instead.
-        int stored = HandsSettingKey.Length > 0 ? Runtime.Settings.GetInt(HandsSettingKey, _hands) : _hands;
-        ShowHands(_handSets.ContainsKey(stored) ? stored : _hands);
+        int stored = HandsSettingKey.Length > 0 ? Runtime.Settings.GetInt(HandsSettingKey, Hands) : Hands;
+        ShowHands(_handSets.ContainsKey(stored) ? stored : Hands);
         if (IncrementButton.Exists())
         {
             IncrementButton.OnClick.AddListener(IncrementMinBet);
@@ -310,10 +300,10 @@ internal sealed class LotusDealer : Dealer
         }
 
         HandResult result = results[0];
-        _winAmount = result.WinAmount;
+        WinAmount = result.WinAmount;
         _handResult = result;
-        DisplayMeters.RollupWin(_winAmount);
-        _onHandScored.Invoke(result);
+        DisplayMeters.RollupWin(WinAmount);
+        OnHandScored.Invoke(result);
         extraHands[0].DrawRemainingCards();
         yield break;
     }
@@ -350,7 +340,7 @@ internal sealed class LotusDealer : Dealer
     }
 
     private ExtraHand[] RequiredHands()
-        => _handSets.GetValueOrDefault(_hands) is { Length: > 0 } hands && hands.All(hand => hand.Exists())
+        => _handSets.GetValueOrDefault(Hands) is { Length: > 0 } hands && hands.All(hand => hand.Exists())
             ? hands
             : throw new InvalidOperationException("The LotusDealer has no extra hands (at least one is needed): set them in LotusPokerScene.");
 
@@ -363,7 +353,7 @@ internal sealed class LotusDealer : Dealer
         }
 
         // Summed wide: however large the configured pays, the total cannot wrap round to a loss.
-        long total = _winAmount;
+        long total = WinAmount;
         foreach (ExtraHand hand in RequiredHands())
         {
             total += hand.Result?.WinAmount ?? 0;
@@ -418,7 +408,7 @@ internal sealed class LotusDealer : Dealer
 
     private void DisplayLossPopup()
     {
-        Popup popup = Popups.PushPopup<Popup>(_tryAgainPopupPrefab, true)
+        Popup popup = Popups.PushPopup<Popup>(TryAgainPopupPrefab, true)
             ?? throw new InvalidOperationException("No WinPopup prefab assigned in the Inspector.");
         if (Speed == DealSpeed.Turbo && popup.GetComponent<Foundation.Framework.Timer>() is { } stay)
         {
@@ -484,7 +474,7 @@ internal sealed class LotusDealer : Dealer
             hand.Reset();
         }
 
-        _winAmount = 0;
+        WinAmount = 0;
         _handResult = null;
     }
 

@@ -20,14 +20,6 @@ internal sealed class LotusWinPopup : Popup
     private const float ZeroPause = 1f;
     private const float TurboCount = 0.3f;
     private const float TurboPause = 0.5f;
-
-    private float _startDelay = 0.2f;
-    private float _duration = 1f;
-    private Button? _dismissButton;
-    private Label? _rollupText;
-    private SceneObject? _foregroundObj;
-    private ParticleEffect? _particleSystem;
-    private IntTween? _rollupTween;
     private bool _finished;
 
     /// <summary>Raised once, when the count-up has ended.</summary>
@@ -40,49 +32,25 @@ internal sealed class LotusWinPopup : Popup
     public DealSpeed Speed { get; set; }
 
     /// <summary>Seconds between starting the count-up and the first update of the label.</summary>
-    public float StartDelay
-    {
-        get => _startDelay;
-        set => _startDelay = value;
-    }
+    public float StartDelay { get; set; } = 0.2f;
 
     /// <summary>Seconds the count-up takes.</summary>
-    public float Duration
-    {
-        get => _duration;
-        set => _duration = value;
-    }
+    public float Duration { get; set; } = 1f;
 
     /// <summary>The tap that skips the rest of the popup; the close itself is bound in the template.</summary>
-    public Button? DismissButton
-    {
-        get => _dismissButton;
-        set => _dismissButton = value;
-    }
+    public Button? DismissButton { get; set; }
 
     /// <summary>Shows the counted amount.</summary>
-    public Label? RollupText
-    {
-        get => _rollupText;
-        set => _rollupText = value;
-    }
+    public Label? RollupText { get; set; }
 
     /// <summary>The foreground decoration, shown once the popup has opened.</summary>
-    public SceneObject? ForegroundObj
-    {
-        get => _foregroundObj;
-        set => _foregroundObj = value;
-    }
+    public SceneObject? ForegroundObj { get; set; }
 
     /// <summary>Plays during the count-up.</summary>
-    public ParticleEffect? ParticleSystem
-    {
-        get => _particleSystem;
-        set => _particleSystem = value;
-    }
+    public ParticleEffect? ParticleSystem { get; set; }
 
     /// <summary>The tween that drives the count-up; added when the popup is created.</summary>
-    public IntTween? RollupTween => _rollupTween;
+    public IntTween? RollupTween { get; private set; }
 
     /// <summary>The total win to count up to; set by the table right after the push.</summary>
     public int Amount { get; set; }
@@ -126,11 +94,11 @@ internal sealed class LotusWinPopup : Popup
     protected override void Awake()
     {
         base.Awake();
-        _rollupTween = AddComponent<IntTween>();
-        if (_dismissButton.Exists())
+        RollupTween = AddComponent<IntTween>();
+        if (DismissButton.Exists())
         {
-            _dismissButton.Interactable = true;
-            _dismissButton.OnClick.AddListener(Skip);
+            DismissButton.Interactable = true;
+            DismissButton.OnClick.AddListener(Skip);
         }
     }
 
@@ -140,17 +108,17 @@ internal sealed class LotusWinPopup : Popup
         StopAllRoutines();
         if (!_finished)
         {
-            if (_foregroundObj.Exists())
+            if (ForegroundObj.Exists())
             {
-                _foregroundObj.SetActive(true);
+                ForegroundObj.SetActive(true);
             }
 
-            if (_particleSystem.Exists())
+            if (ParticleSystem.Exists())
             {
-                _particleSystem.Stop();
+                ParticleSystem.Stop();
             }
 
-            _rollupTween?.Stop();
+            RollupTween?.Stop();
             WriteAmount(Amount);
             _finished = true;
             AnimationFinished?.Invoke();
@@ -164,14 +132,14 @@ internal sealed class LotusWinPopup : Popup
     private IEnumerator ProcessOpen()
     {
         yield return new WaitForSeconds(TransitionTween.Exists() ? TransitionTween.Duration : 0f);
-        if (_foregroundObj.Exists())
+        if (ForegroundObj.Exists())
         {
-            _foregroundObj.SetActive(true);
+            ForegroundObj.SetActive(true);
         }
 
-        if (_particleSystem.Exists())
+        if (ParticleSystem.Exists())
         {
-            _particleSystem.Play();
+            ParticleSystem.Play();
         }
 
         yield return StartRoutine(ProcessAnimation());
@@ -180,13 +148,13 @@ internal sealed class LotusWinPopup : Popup
     private IEnumerator ProcessAnimation()
     {
         bool turbo = Speed == DealSpeed.Turbo;
-        IntTween counter = _rollupTween!;
+        IntTween counter = RollupTween!;
         counter.End = Amount;
-        counter.Duration = turbo ? MathF.Min(_duration, TurboCount) : _duration;
+        counter.Duration = turbo ? MathF.Min(Duration, TurboCount) : Duration;
         counter.PlayForward(false);
         if (!turbo)
         {
-            yield return new WaitForSeconds(_startDelay);
+            yield return new WaitForSeconds(StartDelay);
         }
 
         while (counter.State == TweenPlaybackState.Playing)
@@ -196,9 +164,9 @@ internal sealed class LotusWinPopup : Popup
         }
 
         WriteAmount(Amount);
-        if (_particleSystem.Exists())
+        if (ParticleSystem.Exists())
         {
-            _particleSystem.Stop();
+            ParticleSystem.Stop();
         }
 
         _finished = true;
@@ -209,10 +177,10 @@ internal sealed class LotusWinPopup : Popup
 
     private void WriteAmount(int amount)
     {
-        if (_rollupText.Exists())
+        if (RollupText.Exists())
         {
             // Grouped in thousands like every other amount of the game, so a big total reads at a glance.
-            _rollupText.Text = NumberText.Format(amount, NumberText.Credits);
+            RollupText.Text = NumberText.Format(amount, NumberText.Credits);
         }
     }
 }

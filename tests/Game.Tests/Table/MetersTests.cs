@@ -286,7 +286,7 @@ public sealed class MetersTests : IDisposable
         }
 
         _session.SetCredit(0);
-        typeof(SessionService).GetField("_numCredits", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(_session, balance);
+        typeof(SessionService).GetProperty(nameof(SessionService.NumCredits))!.SetValue(_session, balance);
     }
 
     /// <summary>Credits a win as a round does: a hand dealt for nothing and settled with the pay.</summary>
