@@ -175,7 +175,7 @@ internal static class TrainerControls
     private static void BuildVerdict(EngineRuntime runtime, VerdictPanel verdict, SceneObject canvas)
     {
         verdict.Layer = canvas;
-        verdict.ScreensOver = [MistakeShortcut.PopupName, ChartShortcut.PopupName, Game.Stats.StatsShortcut.PopupName, RulesPopupTemplate.Name, PaytableChoicePopupTemplate.Name];
+        verdict.ResultPopups = [WinPopupTemplate.Name, LotusWinPopupTemplate.Name, TryAgainPopupTemplate.Name];
         Transform root = canvas.Transform;
         Sprite? frame = UiBuilder.SlicedSprite(runtime, TableStyle.PaytablePanelPath, 44f);
         Button panel = UiBuilder.Button("VerdictPanel", root, VerdictCenter, VerdictSize, "", frame is null ? TableStyle.PaytableBlue : Color.White, frame);

@@ -77,10 +77,15 @@ public sealed class VerdictPanel : Component
 
     public bool IsListOpen => List.Exists() && List.ActiveSelf;
 
-    /// <summary>The screens opened over the table (statistics, chart, mistakes, rules): the verdict steps back under them.</summary>
-    public IReadOnlyCollection<string> ScreensOver { get; set; } = [];
+    /// <summary>
+    /// The popups that show a hand's result over the table (the win, the multi-hand total, TRY AGAIN): the verdict stays
+    /// over them. Every other popup is a screen or a question the player opened or must answer (statistics, chart,
+    /// mistakes, rules, the paytable list and its editor, the quit question, ...), and the verdict steps back under it, so
+    /// a screen added later is never drawn over by the verdict.
+    /// </summary>
+    public IReadOnlyCollection<string> ResultPopups { get; set; } = [];
 
-    /// <summary>The verdict's own canvas, hidden while one of <see cref="ScreensOver"/> is open.</summary>
+    /// <summary>The verdict's own canvas, hidden while a popup other than one of <see cref="ResultPopups"/> is open.</summary>
     public SceneObject? Layer { get; set; }
 
     /// <summary>Opens or closes the list of all holds; it opens only while a verdict is shown.</summary>
@@ -107,7 +112,7 @@ public sealed class VerdictPanel : Component
 
     protected override void Update()
     {
-        bool underScreen = Services.Get<PopupService>(Runtime)?.GetActivePopup() is { } popup && ScreensOver.Contains(popup.Name);
+        bool underScreen = Services.Get<PopupService>(Runtime)?.GetActivePopup() is { } popup && !ResultPopups.Contains(popup.Name);
         if (Layer.Exists() && Layer.ActiveSelf == underScreen)
         {
             Layer.SetActive(!underScreen);

@@ -1,14 +1,20 @@
+using Engine;
+using Engine.Input;
 using Engine.UI;
 using Foundation.Framework;
 using Game.Content;
 using Game.Table;
 using Game.Tests.Framework;
 using Game.Tests.Table;
+using Game.Trainer;
 using Game.Variants;
 
 namespace Game.Tests.Trainer;
 
-/// <summary>The TRAINER switch takes a real touch while a win is shown over the table, at the single-hand and the multi-hand table.</summary>
+/// <summary>
+/// The TRAINER switch takes a real touch while a win is shown over the table, at the single-hand and the multi-hand table,
+/// and steps back under every screen the player opens over the table.
+/// </summary>
 public sealed class TrainerSwitchOverWinTests
 {
     [Fact]
@@ -35,6 +41,29 @@ public sealed class TrainerSwitchOverWinTests
         table.RunUntil(() => table.Popups.GetActivePopup<LotusWinPopup>() is not null);
 
         AssertTouchSwitchesTrainer(table.Switch("Trainer"), () => table.Click(table.Switch("Trainer").AttachedButton!), () => table.Popups.GetActivePopup<LotusWinPopup>() is not null);
+    }
+
+    [Fact]
+    public void TheTrainerSwitchStepsBackUnderThePaytableListAndItsEditorAndComesBackWhenTheyClose()
+    {
+        using var table = new CometTable();
+        SceneObject layer = table.Dealer.SceneObject.GetComponent<VerdictPanel>()!.Layer!;
+        Assert.True(layer.ActiveSelf);
+
+        table.Key(Key.P);
+        table.RunUntil(() => table.Popups.GetActivePopup()?.Name == PaytableChoicePopupTemplate.Name);
+        table.Run(PopupFrame.TransitionDuration);
+        Assert.False(layer.ActiveSelf);
+
+        table.Key(Key.E);
+        table.RunUntil(() => table.Popups.GetActivePopup()?.Name == PaytableEditPopupTemplate.Name);
+        table.Run(PopupFrame.TransitionDuration);
+        Assert.False(layer.ActiveSelf);
+
+        table.Key(Key.Escape);
+        table.RunUntil(() => table.Popups.GetActivePopup() is null);
+        table.Run(0.1f);
+        Assert.Equal((null, true), (table.Popups.GetActivePopup()?.Name, layer.ActiveSelf));
     }
 
     private static void AssertTouchSwitchesTrainer(ToggleButton trainer, Action touch, Func<bool> winShown)
