@@ -43,15 +43,16 @@ internal sealed partial class PlayStatistics
             return counts;
         }
 
-        Dictionary<string, PlaySummary> rounds = RoundFiguresByTable(range);
+        // Every table the ledger knows is numbered (its index gives them at once); the rounds' own figures are read
+        // beside the hands.
+        string[] tables = TableNames();
+        string[] paytables = Distinct("ro.paytable", range);
+        Dictionary<string, PlaySummary> rounds = [];
+        (Slice[] slices, BalanceHistory? wholeHistory) = ReadSlices(range, tables, paytables, lines is not null, progress, () => rounds = RoundFiguresByTable(range));
         if (rounds.Count == 0)
         {
             return counts;
         }
-
-        string[] tables = [.. rounds.Keys.Order(StringComparer.Ordinal)];
-        string[] paytables = Distinct("ro.paytable", range);
-        (Slice[] slices, BalanceHistory? wholeHistory) = ReadSlices(range, tables, paytables, lines is not null, progress);
         Slice read = slices[0];
         for (int k = 1; k < slices.Length; k++)
         {
@@ -66,7 +67,7 @@ internal sealed partial class PlayStatistics
         // query counts a finished round without one too, and gives it no point).
         IReadOnlyList<BalancePoint>?[] linesByTable = new IReadOnlyList<BalancePoint>?[tables.Length];
         IReadOnlyList<BalancePoint>? lineOfAll = null;
-        if (lines is not null && decided.InOrder && Enumerable.Range(0, tables.Length).All(t => decided.RoundsOf(t) == rounds[tables[t]].Rounds))
+        if (lines is not null && decided.InOrder && Enumerable.Range(0, tables.Length).All(t => decided.RoundsOf(t) == rounds.GetValueOrDefault(tables[t], PlaySummary.Empty).Rounds))
         {
             BalanceHistory history = wholeHistory ?? BalanceHistory.Read(_connection, decided.EarliestDecision, decided.LatestDecision);
             decided.SortByDeal();
@@ -80,7 +81,11 @@ internal sealed partial class PlayStatistics
         PlaySummary total = PlaySummary.Empty;
         for (int t = 0; t < tables.Length; t++)
         {
-            PlaySummary summary = rounds[tables[t]];
+            if (!rounds.TryGetValue(tables[t], out PlaySummary? summary))
+            {
+                continue;
+            }
+
             total = total.Then(summary);
             counts[tables[t]] = byTable[t].Count(summary, paytables) with { Balance = linesByTable[t] };
         }
@@ -96,7 +101,8 @@ internal sealed partial class PlayStatistics
     /// slice counted in the order decided; the slices follow each other in that order, so they add up to one pass.
     /// </summary>
     /// <returns>The slices in the order decided, and with <paramref name="withRounds"/> every balance entry of the ledger when they were read side by side.</returns>
-    private (Slice[] Slices, BalanceHistory? History) ReadSlices(LedgerScope range, string[] tables, string[] paytables, bool withRounds, Action<double>? progress)
+    /// <param name="alongside">Read on this connection while the slices are read on theirs (before them, when there is one slice).</param>
+    private (Slice[] Slices, BalanceHistory? History) ReadSlices(LedgerScope range, string[] tables, string[] paytables, bool withRounds, Action<double>? progress, Action alongside)
     {
         (long low, long high) = ResultIds(range);
         long span = Math.Max(1, high - low + 1);
@@ -122,6 +128,7 @@ internal sealed partial class PlayStatistics
 
         if (count == 1)
         {
+            alongside();
             Read(_connection, 0);
             return (slices, null);
         }
@@ -129,12 +136,18 @@ internal sealed partial class PlayStatistics
         // The balance entries are read beside the slices, all of them: a look-up needs them from before the first
         // decision on, which only the slices tell.
         BalanceHistory? history = null;
-        int jobs = withRounds ? count + 1 : count;
+        int jobs = withRounds ? count + 2 : count + 1;
         Parallel.For(0, jobs, new ParallelOptions { MaxDegreeOfParallelism = jobs }, k =>
         {
+            if (k == count)
+            {
+                alongside();
+                return;
+            }
+
             using var connection = new SqliteConnection(source);
             connection.Open();
-            if (k == count)
+            if (k > count)
             {
                 history = BalanceHistory.Read(connection, long.MinValue, long.MaxValue);
             }
@@ -144,6 +157,21 @@ internal sealed partial class PlayStatistics
             }
         });
         return (slices, history);
+    }
+
+    /// <summary>The names of every table in the ledger, in the order SQL sorts text (read from the rounds' index by table).</summary>
+    private string[] TableNames()
+    {
+        using SqliteCommand command = _connection.CreateCommand();
+        command.CommandText = "SELECT DISTINCT table_name FROM rounds";
+        using SqliteDataReader reader = command.ExecuteReader();
+        var names = new List<string>();
+        while (reader.Read())
+        {
+            names.Add(reader.GetString(0));
+        }
+
+        return [.. names.Order(StringComparer.Ordinal)];
     }
 
     /// <summary>The least and the greatest id of a result of the range's rounds (0 and -1 when they have none).</summary>
