@@ -145,15 +145,17 @@ public sealed class PaytableChoiceTests : IDisposable
     {
         StoredSettings settings = StoredSettings.InMemory();
         settings.SetString(SettingsKey, "Sevens Wild");
-        var warnings = new List<string>();
+        // The sink hears this test's flow only, and a worker of that flow may write while the test reads.
+        var warnings = new System.Collections.Concurrent.ConcurrentQueue<string>();
         void Capture(LogLevel level, string line)
         {
             if (level == LogLevel.Warning)
             {
-                warnings.Add(line);
+                warnings.Enqueue(line);
             }
         }
 
+        Log.EnsureScope();
         Log.AddSink(Capture);
         try
         {
