@@ -13,12 +13,10 @@ public sealed class HoldAdvisor
     private const int Holds = SubsetCounts.HoldCount;
     private const int Types = SubsetCounts.TypeCount;
 
-    private readonly SubsetCounts _counts;
-
-    public HoldAdvisor(SubsetCounts counts) => _counts = counts ?? throw new ArgumentNullException(nameof(counts));
+    public HoldAdvisor(SubsetCounts counts) => Counts = counts ?? throw new ArgumentNullException(nameof(counts));
 
     /// <summary>The tables the advisor counts with.</summary>
-    public SubsetCounts Counts => _counts;
+    public SubsetCounts Counts { get; }
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<PokerGame, Lazy<HoldAdvisor>> Shared = new();
 
@@ -46,7 +44,7 @@ public sealed class HoldAdvisor
     {
         ArgumentNullException.ThrowIfNull(payouts);
         Span<int> draws = stackalloc int[Holds * Types];
-        _counts.CountDraws(deal, draws);
+        Counts.CountDraws(deal, draws);
         Span<int> pays = stackalloc int[Types];
         PaysOf(payouts, pays);
         var values = new HoldValue[Holds];
@@ -60,7 +58,7 @@ public sealed class HoldAdvisor
             }
 
             int held = System.Numerics.BitOperations.PopCount((uint)hold);
-            values[hold] = new HoldValue(hold, total, Binomial.Choose(_counts.Stub, Binomial.HandSize - held));
+            values[hold] = new HoldValue(hold, total, Binomial.Choose(Counts.Stub, Binomial.HandSize - held));
         }
 
         // Insertion sort, best first; a hold moves only past holds worth strictly less, so ties keep hold order.
@@ -100,7 +98,7 @@ public sealed class HoldAdvisor
             rows[hold] = single.Of(hold).PerCredit;
         }
 
-        return new HoldEstimator(_counts.HandTypes, pays, rows, deal, extrasPerColumn, seed, _counts.DeckSize);
+        return new HoldEstimator(Counts.HandTypes, pays, rows, deal, extrasPerColumn, seed, Counts.DeckSize);
     }
 
     /// <summary>

@@ -27,23 +27,11 @@ public class Card : Component, IPointerClickHandler
     private bool _betting;
     private bool _shown;
     private bool _highlighted;
-    private bool _clickable;
     private float _scaleDuration = 0.15f;
-    private Image? _cardImage;
-    private Sprite? _backSprite;
-    private Image? _iconImage;
-    private Label? _topNumberText;
-    private Label? _bottomNumberText;
-    private readonly SceneEvent _onClick = new();
-    private readonly SceneEvent _onTouch = new();
     private bool _held;
-    private Color _cardColor = Color.White;
     private Vector3 _initialScale = Vector3.One;
     private PositionTween? _positionTween;
-    private ScaleTween? _selectTween;
     private ScaleTween? _scaleTween;
-    private Sprite? _frontSprite;
-    private SceneObject? _heldMark;
     private CardSkinService? _skinService;
 
     // Flags set by the scene configuration before the card is created are only stored; the card draws and
@@ -92,9 +80,9 @@ public class Card : Component, IPointerClickHandler
         set
         {
             _held = value;
-            if (_heldMark.Exists())
+            if (HeldMark.Exists())
             {
-                _heldMark.SetActive(value);
+                HeldMark.SetActive(value);
             }
 
             if (_created && _positionTween.Exists())
@@ -128,11 +116,7 @@ public class Card : Component, IPointerClickHandler
     }
 
     /// <summary>Only while set does a touch raise <see cref="OnClick"/>.</summary>
-    public bool Clickable
-    {
-        get => _clickable;
-        set => _clickable = value;
-    }
+    public bool Clickable { get; set; }
 
     /// <summary>Duration of the flip and discard animation in seconds; never below 0.01.</summary>
     public float ScaleDuration
@@ -150,13 +134,13 @@ public class Card : Component, IPointerClickHandler
     }
 
     /// <summary>Raised by a touch while the card is clickable.</summary>
-    public SceneEvent OnClick => _onClick;
+    public SceneEvent OnClick { get; } = new();
 
     /// <summary>Raised by every touch, clickable or not: a touch while the table deals or draws hurries it.</summary>
-    public SceneEvent OnTouch => _onTouch;
+    public SceneEvent OnTouch { get; } = new();
 
     /// <summary>The highlight pulse: to 110 % of the card's size in 0.1 s.</summary>
-    public ScaleTween? SelectTween => _selectTween;
+    public ScaleTween? SelectTween { get; private set; }
 
     /// <summary>The card has been shrunk away for this hand; cleared when it is shown again or reset.</summary>
     public bool Discarded { get; private set; }
@@ -187,51 +171,31 @@ public class Card : Component, IPointerClickHandler
     }
 
     /// <summary>The card face or back; may be absent.</summary>
-    public Image? CardImage
-    {
-        get => _cardImage;
-        set => _cardImage = value;
-    }
+    public Image? CardImage { get; set; }
 
     /// <summary>The suit symbol; may be absent.</summary>
-    public Image? IconImage
-    {
-        get => _iconImage;
-        set => _iconImage = value;
-    }
+    public Image? IconImage { get; set; }
 
     /// <summary>The value in one corner; may be absent.</summary>
-    public Label? TopNumberText
-    {
-        get => _topNumberText;
-        set => _topNumberText = value;
-    }
+    public Label? TopNumberText { get; set; }
 
     /// <summary>The value in the other corner; may be absent.</summary>
-    public Label? BottomNumberText
-    {
-        get => _bottomNumberText;
-        set => _bottomNumberText = value;
-    }
+    public Label? BottomNumberText { get; set; }
 
     /// <summary>A button the scene may attach; the card's own logic does not use it.</summary>
     public Button? Button { get; set; }
 
     /// <summary>Shown while the card is held (a "HELD" tag that rises with it); may be absent.</summary>
-    public SceneObject? HeldMark
-    {
-        get => _heldMark;
-        set => _heldMark = value;
-    }
+    public SceneObject? HeldMark { get; set; }
 
     /// <summary>The face picture drawn while face up, taken from the skin at every redraw.</summary>
-    public Sprite? FrontSprite => _frontSprite;
+    public Sprite? FrontSprite { get; private set; }
 
     /// <summary>The back picture drawn while face down, taken from the skin at every redraw.</summary>
-    public Sprite? BackSprite => _backSprite;
+    public Sprite? BackSprite { get; private set; }
 
     /// <summary>The suit tint of the current skin.</summary>
-    public Color CardColor => _cardColor;
+    public Color CardColor { get; private set; } = Color.White;
 
     /// <summary>The text of a value in the card's corners: "2" to "10", then "J", "Q", "K" and "A"; the joker's "JK".</summary>
     public static string GetLabelForValue(CardValue value) => value switch
@@ -246,10 +210,10 @@ public class Card : Component, IPointerClickHandler
 
     public void OnPointerClick(PointerEvent pointer)
     {
-        _onTouch.Invoke();
-        if (_clickable)
+        OnTouch.Invoke();
+        if (Clickable)
         {
-            _onClick.Invoke();
+            OnClick.Invoke();
         }
     }
 
@@ -276,13 +240,13 @@ public class Card : Component, IPointerClickHandler
             _positionTween.ResetToBegin();
         }
 
-        if (_selectTween.Exists())
+        if (SelectTween.Exists())
         {
-            _selectTween.ResetToBegin();
+            SelectTween.ResetToBegin();
         }
 
         Held = false;
-        _clickable = false;
+        Clickable = false;
         RefreshIfCreated();
     }
 
@@ -294,9 +258,9 @@ public class Card : Component, IPointerClickHandler
             _positionTween.ResetToBegin();
         }
 
-        if (_selectTween.Exists())
+        if (SelectTween.Exists())
         {
-            _selectTween.ResetToBegin();
+            SelectTween.ResetToBegin();
         }
 
         if (_scaleTween.Exists())
@@ -311,7 +275,7 @@ public class Card : Component, IPointerClickHandler
         _betting = false;
         Discarded = false;
         _highlighted = false;
-        _clickable = false;
+        Clickable = false;
         RefreshIfCreated();
     }
 
@@ -333,10 +297,10 @@ public class Card : Component, IPointerClickHandler
         _scaleTween.Begin = _initialScale;
         _scaleTween.Duration = _scaleDuration;
 
-        _selectTween = OwnTween(_selectTween) ?? AddComponent<ScaleTween>();
-        _selectTween.Begin = _initialScale;
-        _selectTween.End = _initialScale * SelectPulse;
-        _selectTween.Duration = SelectDuration;
+        SelectTween = OwnTween(SelectTween) ?? AddComponent<ScaleTween>();
+        SelectTween.Begin = _initialScale;
+        SelectTween.End = _initialScale * SelectPulse;
+        SelectTween.Duration = SelectDuration;
 
         _created = true;
     }
@@ -411,9 +375,9 @@ public class Card : Component, IPointerClickHandler
 
         Suit suit = skin.SuitOf(_id.Suit);
         Sprite? finishedFace = _plainFace ? null : skin.FaceFor(_id);
-        _frontSprite = finishedFace ?? skin.Front;
-        _backSprite = skin.Back;
-        _cardColor = suit.Tint;
+        FrontSprite = finishedFace ?? skin.Front;
+        BackSprite = skin.Back;
+        CardColor = suit.Tint;
 
         float brightness = _highlighted ? 1f : Dimmed;
         var symbolColor = new Color(suit.Color.R * brightness, suit.Color.G * brightness, suit.Color.B * brightness, 1f);
@@ -421,30 +385,30 @@ public class Card : Component, IPointerClickHandler
         // A finished face already shows its value and suit.
         bool symbolsShown = _shown && finishedFace is null;
 
-        if (_cardImage.Exists())
+        if (CardImage.Exists())
         {
             if (_shown)
             {
-                _cardImage.Color = new Color(_cardColor.R * brightness, _cardColor.G * brightness, _cardColor.B * brightness, 1f);
-                _cardImage.Sprite = _frontSprite;
+                CardImage.Color = new Color(CardColor.R * brightness, CardColor.G * brightness, CardColor.B * brightness, 1f);
+                CardImage.Sprite = FrontSprite;
             }
             else
             {
-                _cardImage.Color = _highlighted ? Color.White : new Color(Dimmed, Dimmed, Dimmed, 1f);
-                _cardImage.Sprite = _backSprite;
+                CardImage.Color = _highlighted ? Color.White : new Color(Dimmed, Dimmed, Dimmed, 1f);
+                CardImage.Sprite = BackSprite;
             }
         }
 
-        if (_iconImage.Exists())
+        if (IconImage.Exists())
         {
-            _iconImage.Color = symbolColor;
-            _iconImage.Sprite = suit.Icon;
+            IconImage.Color = symbolColor;
+            IconImage.Sprite = suit.Icon;
             // The joker has no suit: its plain face shows its corner text alone.
-            _iconImage.Enabled = symbolsShown && suit.Icon is not null && _id.Value != CardValue.Joker;
+            IconImage.Enabled = symbolsShown && suit.Icon is not null && _id.Value != CardValue.Joker;
         }
 
         string valueText = GetLabelForValue(_id.Value);
-        foreach (Label? label in (Label?[])[_topNumberText, _bottomNumberText])
+        foreach (Label? label in (Label?[])[TopNumberText, BottomNumberText])
         {
             if (label.Exists())
             {

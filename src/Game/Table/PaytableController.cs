@@ -14,9 +14,6 @@ public sealed class PaytableController : Component
     public const string DirectoryPath = "Assets/App/Config/";
 
     private int _wager = 1;
-    private Paytable[]? _paytables;
-    private int _selectedPaytableIndex;
-    private Way? _selectedWay;
     private Paytable? _selectedPaytable;
     private readonly Dictionary<WinningHandType, RewardItem> _rewardedHandObjs = [];
 
@@ -41,23 +38,23 @@ public sealed class PaytableController : Component
     /// </summary>
     public Func<int, float>? ArrangeColumns { get; set; }
 
-    public Paytable[]? Paytables => _paytables;
+    public Paytable[]? Paytables { get; private set; }
 
     /// <summary>The selected paytable; the first one when none is selected yet.</summary>
     public Paytable SelectedPaytable
     {
         get
         {
-            if (_paytables is null || _paytables.Length == 0)
+            if (Paytables is null || Paytables.Length == 0)
             {
                 throw new InvalidOperationException("No paytables loaded.");
             }
 
-            return _selectedPaytable ??= _paytables[0];
+            return _selectedPaytable ??= Paytables[0];
         }
     }
 
-    public Way? SelectedWay => _selectedWay;
+    public Way? SelectedWay { get; private set; }
 
     /// <summary>The reward line shown for each paying hand type.</summary>
     public IReadOnlyDictionary<WinningHandType, RewardItem> RewardItems => _rewardedHandObjs;
@@ -81,26 +78,26 @@ public sealed class PaytableController : Component
     /// <summary>Reads the paytables from their JSON text and selects the first; the display is not redrawn.</summary>
     public void ImportJSON(string json)
     {
-        _paytables = [.. PaytableJson.Read(json)];
-        if (_paytables.Length == 0)
+        Paytables = [.. PaytableJson.Read(json)];
+        if (Paytables.Length == 0)
         {
             throw new InvalidOperationException("No valid paytables found in imported JSON.");
         }
 
-        ShippedCount = _paytables.Length;
+        ShippedCount = Paytables.Length;
 
-        _selectedPaytable = _paytables[0];
+        _selectedPaytable = Paytables[0];
     }
 
     public void SelectPaytable(int index)
     {
-        if (_paytables is null || _paytables.Length == 0)
+        if (Paytables is null || Paytables.Length == 0)
         {
             throw new InvalidOperationException("No paytables found.");
         }
 
-        _selectedPaytableIndex = Math.Clamp(index, 0, _paytables.Length - 1);
-        _selectedPaytable = _paytables[_selectedPaytableIndex];
+        SelectedPaytableIndex = Math.Clamp(index, 0, Paytables.Length - 1);
+        _selectedPaytable = Paytables[SelectedPaytableIndex];
 
         // The exact hold of the other games classifies every hand once; done aside, the first deal does not wait for it.
         PokerGame game = _selectedPaytable.Game;
@@ -110,7 +107,7 @@ public sealed class PaytableController : Component
         }
 
         // The table keeps its number of ways; the way is the new paytable's own.
-        if (_selectedWay is { } way)
+        if (SelectedWay is { } way)
         {
             SelectWay(way.Id);
             return;
@@ -123,7 +120,7 @@ public sealed class PaytableController : Component
     public int ShippedCount { get; private set; }
 
     /// <summary>Whether paytable <paramref name="index"/> is one of the player's own.</summary>
-    public bool IsPlayers(int index) => index >= ShippedCount && index < (_paytables?.Length ?? 0);
+    public bool IsPlayers(int index) => index >= ShippedCount && index < (Paytables?.Length ?? 0);
 
     /// <summary>
     /// Puts <paramref name="own"/>, the player's own paytables, after the shipped ones. The selection stays on the
@@ -132,16 +129,16 @@ public sealed class PaytableController : Component
     public void SetPlayerPaytables(IEnumerable<Paytable> own)
     {
         ArgumentNullException.ThrowIfNull(own);
-        if (_paytables is null)
+        if (Paytables is null)
         {
             throw new InvalidOperationException("No paytables loaded.");
         }
 
         string? selected = _selectedPaytable?.Id;
-        bool wasPlayers = IsPlayers(_selectedPaytableIndex);
-        _paytables = [.. _paytables.Take(ShippedCount), .. own];
-        int index = selected is null ? -1 : Array.FindIndex(_paytables, p => p.Id == selected);
-        if (index >= 0 && (wasPlayers || index != _selectedPaytableIndex))
+        bool wasPlayers = IsPlayers(SelectedPaytableIndex);
+        Paytables = [.. Paytables.Take(ShippedCount), .. own];
+        int index = selected is null ? -1 : Array.FindIndex(Paytables, p => p.Id == selected);
+        if (index >= 0 && (wasPlayers || index != SelectedPaytableIndex))
         {
             SelectPaytable(index);
         }
@@ -153,7 +150,7 @@ public sealed class PaytableController : Component
     }
 
     /// <summary>The position of the selected paytable in <see cref="Paytables"/>.</summary>
-    public int SelectedPaytableIndex => _selectedPaytableIndex;
+    public int SelectedPaytableIndex { get; private set; }
 
     public void SelectWay(int value)
     {
@@ -167,7 +164,7 @@ public sealed class PaytableController : Component
             }
         }
 
-        _selectedWay = way ?? throw new InvalidOperationException($"Unable to find way for matching value: {value}");
+        SelectedWay = way ?? throw new InvalidOperationException($"Unable to find way for matching value: {value}");
         RefreshPaytable();
     }
 
@@ -193,12 +190,12 @@ public sealed class PaytableController : Component
         }
 
         _rewardedHandObjs.Clear();
-        if (_selectedWay is null)
+        if (SelectedWay is null)
         {
             return;
         }
 
-        int available = _selectedWay.Payouts.NumAvailableHands;
+        int available = SelectedWay.Payouts.NumAvailableHands;
 
         // Up to five lines a column at the template's height, in a third column where the panel has one so a long
         // list reads at the size of a short one; past that the lines close up to fit the panel.
@@ -221,7 +218,7 @@ public sealed class PaytableController : Component
         PokerGame game = SelectedPaytable.Game;
 
         // A progressive royal shows its meter at the maximum bet, as it pays it.
-        Way shown = ProgressiveRoyal.InForce(SelectedPaytable, _selectedWay, _wager);
+        Way shown = ProgressiveRoyal.InForce(SelectedPaytable, SelectedWay, _wager);
         int line = 0;
         foreach (WinningHandType type in WinningHandTypeMethods.StrongestFirst)
         {
@@ -271,7 +268,7 @@ public sealed class PaytableController : Component
     /// <summary>Evaluates and prices a hand on the selected way at the current wager, showing nothing (the pay rule is <see cref="RoundTerms.Score(HandInput, PokerGame, Way, int)"/>).</summary>
     public HandResult Score(HandInput input)
     {
-        Way way = _selectedWay ?? throw new InvalidOperationException("Selected way is invalid.");
+        Way way = SelectedWay ?? throw new InvalidOperationException("Selected way is invalid.");
         return RoundTerms.Score(input, SelectedPaytable.Game, ProgressiveRoyal.InForce(SelectedPaytable, way, _wager), _wager);
     }
 
@@ -295,7 +292,7 @@ public sealed class PaytableController : Component
     /// <summary>Forgets the paytables and removes the lines; the selected way and index stay.</summary>
     public void Reset()
     {
-        _paytables = null;
+        Paytables = null;
         _selectedPaytable = null;
         if (RewardContainers is not null)
         {
@@ -316,7 +313,7 @@ public sealed class PaytableController : Component
 
     protected override void Awake()
     {
-        SelectPaytable(_selectedPaytableIndex);
+        SelectPaytable(SelectedPaytableIndex);
         SelectWay(1);
     }
 }
