@@ -1,4 +1,5 @@
 using Game.Rules;
+using Game.Rules.Pricing;
 using PaytableAnalyzer;
 
 namespace Game.Tests.Rules;
@@ -19,7 +20,7 @@ public class BestPlaySampleTests
         Payouts pays = ConfigurationUpdater.SingleHand(ShippedConfigurationTests.Shipped.First(p => p.Game == game)).Payouts;
         double optimal = Analyzer.Analyze(pays, game).OptimalReturn.ToDouble();
 
-        BestPlaySample sample = BestPlaySample.Take(game, pays, optimal, [0, 0, 0, 0, 0], deals: 200, choose: 4, value: 2, seed: 3);
+        BestPlaySample sample = BestPlaySample.Take(game, pays, optimal, [0, 0, 0, 0, 0], deals: 200, choose: 4, value: 2, seed: 3, cancel: TestContext.Current.CancellationToken);
 
         int[] byType = PayOrder.PaysOf(pays);
         (double lower, double lowerError) = sample.Lower(byType);
@@ -39,7 +40,7 @@ public class BestPlaySampleTests
         Payouts pays = PaytableTests.FullPay();
         double optimal = Analyzer.Analyze(pays).OptimalReturn.ToDouble();
 
-        BestPlaySample sample = BestPlaySample.Take(PokerGame.JacksOrBetter, pays, optimal, [1, 1, 0, 0, 0], deals: 400, choose: 60, value: 30, seed: 5);
+        BestPlaySample sample = BestPlaySample.Take(PokerGame.JacksOrBetter, pays, optimal, [1, 1, 0, 0, 0], deals: 400, choose: 60, value: 30, seed: 5, cancel: TestContext.Current.CancellationToken);
 
         int[] byType = PayOrder.PaysOf(pays);
         (double lower, double lowerError) = sample.Lower(byType);

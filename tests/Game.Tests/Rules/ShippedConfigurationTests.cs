@@ -1,4 +1,5 @@
 using Game.Rules;
+using Game.Rules.Pricing;
 using PaytableAnalyzer;
 using Game.Table;
 

@@ -1,4 +1,5 @@
 using Game.Rules;
+using Game.Rules.Pricing;
 using PaytableAnalyzer;
 
 namespace Game.Tests.Rules;
@@ -91,7 +92,7 @@ public class ShippedWayReturnTests
             Way way = paytable.Ways.Single(w => w.Id == ways);
             int[] extras = WayLayout.ExtrasPerColumn(ways)!;
             int wager = WayLayout.Wager(ways);
-            BestPlaySample sample = BestPlaySample.Take(paytable.Game, way.Payouts, SingleHandOptimum(paytable.Game, way.Payouts), extras, deals: 64, choose: 64, value: 32, seed: 31 + ways);
+            BestPlaySample sample = BestPlaySample.Take(paytable.Game, way.Payouts, SingleHandOptimum(paytable.Game, way.Payouts), extras, deals: 64, choose: 64, value: 32, seed: 31 + ways, cancel: TestContext.Current.CancellationToken);
 
             (double lower, double error) = sample.Lower(PayOrder.PaysOf(way.Payouts));
             Assert.True(lower / wager <= ceiling + (4 * error / wager), $"{ways} ways: a strategy returns {lower / wager} ± {error / wager}, over {ceiling}");

@@ -1,4 +1,5 @@
 using Game.Rules;
+using Game.Rules.Pricing;
 using PaytableAnalyzer;
 
 namespace Game.Tests.Rules;

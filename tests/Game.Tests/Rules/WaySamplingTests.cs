@@ -1,4 +1,5 @@
 using Game.Rules;
+using Game.Rules.Pricing;
 using PaytableAnalyzer;
 
 namespace Game.Tests.Rules;
@@ -163,7 +164,7 @@ public class WaySamplingTests
         double ceiling = single.AutoHoldReturn.ToDouble();
         const int wager = 6;
 
-        WayPricing.Choice[] top = WayPricing.Candidates(basePays, sample, wager, ceiling).Take(40).ToArray();
+        ScaledPays.Choice[] top = WayPricing.Candidates(basePays, sample, wager, ceiling).Take(40).ToArray();
 
         Assert.Equal(40, top.Length);
         Assert.All(top, choice =>
@@ -210,7 +211,7 @@ public class WaySamplingTests
         double ceiling = sample.Mean(basePays) / wager * 0.98;
         Assert.Empty(WayPricing.Candidates(basePays, sample, wager, ceiling));
 
-        WayPricing.Choice[] below = [.. WayPricing.Candidates(basePays, sample, wager, ceiling, WayPricing.LowestFactor).Take(10)];
+        ScaledPays.Choice[] below = [.. WayPricing.Candidates(basePays, sample, wager, ceiling, WayPricing.LowestFactor).Take(10)];
 
         Assert.NotEmpty(below);
         Assert.All(below, choice =>

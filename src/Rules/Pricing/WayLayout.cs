@@ -1,4 +1,4 @@
-namespace PaytableAnalyzer;
+namespace Game.Rules.Pricing;
 
 /// <summary>
 /// Which betting extra cards give a number of ways. The extra-bet table (two extra rows) reaches
@@ -6,7 +6,7 @@ namespace PaytableAnalyzer;
 /// row-selection table reaches k^5 with k − 1 extra cards in every column. Both readings agree
 /// where they meet (32 and 243), so every number of ways has one layout and one wager.
 /// </summary>
-internal static class WayLayout
+public static class WayLayout
 {
     /// <summary>The extra cards per column for <paramref name="ways"/>, or null when no table reaches it.</summary>
     public static int[]? ExtrasPerColumn(int ways)

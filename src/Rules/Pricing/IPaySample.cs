@@ -1,9 +1,8 @@
-using Game.Rules;
 
-namespace PaytableAnalyzer;
+namespace Game.Rules.Pricing;
 
 /// <summary>A sample of hands that prices any set of pays in one order: the mean pay per hand and its standard error.</summary>
-internal interface IPaySample
+public interface IPaySample
 {
     /// <summary>The share of hands paid <paramref name="type"/>.</summary>
     double Share(WinningHandType type);

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Game.Rules;
 
-namespace PaytableAnalyzer;
+namespace Game.Rules.Pricing;
 
 /// <summary>
 /// A sample of best play on a bet of several ways. Every hand is dealt and held as the hint holds it: the hold
@@ -22,7 +21,7 @@ namespace PaytableAnalyzer;
 /// dominates, is taken out by the exact best value of the same deal on a single hand, whose mean is known: each
 /// figure is corrected by its slope on that value (a control variate), unbiased and with a fraction of the noise.
 /// </summary>
-internal sealed class BestPlaySample
+public sealed class BestPlaySample
 {
     private const int Holds = SubsetCounts.HoldCount;
     private const int ChunkDeals = 64;
@@ -110,10 +109,17 @@ internal sealed class BestPlaySample
     /// the two holds' difference. Most deals have one clear hold and stop early, so the draws go to the close ones,
     /// where a noisy choice costs the lower bound and lifts the upper estimate.
     /// </para>
+    /// <para>
+    /// The hold-advisor tables are <paramref name="advisor"/>'s (the game's shared ones, <see cref="HoldAdvisor.For"/>,
+    /// when null). <paramref name="threads"/> caps the workers (-1: as many as the machine gives); the game prices in
+    /// the background on few. <paramref name="progress"/> hears the share of deals done, from the workers' threads;
+    /// <paramref name="cancel"/> stops the sample between chunks of deals.
+    /// </para>
     /// </summary>
     public static BestPlaySample Take(
         PokerGame game, Payouts pays, double singleMean, IReadOnlyList<int> extrasPerColumn, int deals, int choose, int value, int seed,
-        int mostChoosingDraws = 0, double tolerance = 0, int threads = -1)
+        int mostChoosingDraws = 0, double tolerance = 0, int threads = -1, HoldAdvisor? advisor = null, IProgress<double>? progress = null,
+        CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(pays);
         ArgumentNullException.ThrowIfNull(extrasPerColumn);
@@ -122,7 +128,7 @@ internal sealed class BestPlaySample
         ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
         ArgumentOutOfRangeException.ThrowIfNegative(tolerance);
         int most = Math.Max(choose, mostChoosingDraws);
-        var advisor = new HoldAdvisor(Analyzer.CountsOf(game));
+        advisor ??= HoldAdvisor.For(game);
         int deckSize = advisor.Counts.DeckSize;
         PayOrder order = PayOrder.Of(pays);
         int[] extras = [.. extrasPerColumn];
@@ -136,7 +142,9 @@ internal sealed class BestPlaySample
         var single = new double[deals];
         int chunks = (deals + ChunkDeals - 1) / ChunkDeals;
         int open = 0;
-        Parallel.For(0, chunks, chunk =>
+        int chunksDone = 0;
+        var options = new ParallelOptions { MaxDegreeOfParallelism = threads, CancellationToken = cancel };
+        Parallel.For(0, chunks, options, chunk =>
         {
             var random = new Random((int)((((long)seed * 1_000_003) + chunk) % int.MaxValue));
             int[] deck = [.. Enumerable.Range(0, deckSize)];
@@ -211,6 +219,8 @@ internal sealed class BestPlaySample
                     valuing[(d * Ranks) + r] = paid[(best * Ranks) + r] - row[(best * Ranks) + r];
                 }
             }
+
+            progress?.Report((double)Interlocked.Increment(ref chunksDone) / chunks);
         });
 
         return new BestPlaySample(order, choosing, chosenOn, valuing, rows, royalFromExtras, taken, single, singleMean, value)
