@@ -4,8 +4,8 @@ namespace Game.Rules;
 
 /// <summary>
 /// A paytable the player made: a copy of a shipped one whose pays of the single hand the player set line by line.
-/// Its return is worked out exactly by the game (<see cref="OptimalReturn"/>); only the single hand is priced, so it
-/// plays one way until its ways are priced.
+/// Its return is worked out exactly by the game (<see cref="OptimalReturn"/>); its ways above one are priced by
+/// sampled best play in the background (<see cref="Pricing.WayPriceSearch"/>), so it plays one way until they are.
 /// </summary>
 public sealed class PlayerPaytable
 {
@@ -35,13 +35,21 @@ public sealed class PlayerPaytable
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
     public int ProgressiveRoyal { get; set; }
 
-    /// <summary>The paytable as the tables play it: one way, the single hand, at these pays.</summary>
+    /// <summary>
+    /// The ways above one as priced for these pays, each with its pays and sampled returns; null (absent in the file)
+    /// until they are, as in a file written before ways were priced. Changed pays make a new paytable without them.
+    /// </summary>
+    [JsonPropertyName("ways")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public List<Way>? PricedWays { get; set; }
+
+    /// <summary>The paytable as the tables play it: the single hand at these pays, and the ways priced so far.</summary>
     public Paytable ToPaytable() => new()
     {
         Id = Id,
         Game = Game,
         Payback = Payback,
         ProgressiveRoyal = ProgressiveRoyal,
-        Ways = [new Way { Id = 1, Multiplier = 1, Payouts = Payouts }],
+        Ways = [new Way { Id = 1, Multiplier = 1, Payouts = Payouts }, .. (PricedWays ?? []).OrderBy(way => way.Id)],
     };
 }

@@ -107,12 +107,62 @@ public static class PlayerPaytableJson
             return "Your paytable " + name + " pays nothing on any line.";
         }
 
+        if (PricedWayProblem(paytable) is { } way)
+        {
+            return "Your paytable " + name + ", " + way;
+        }
+
         if (ProgressiveProblem(paytable) is { } progressive)
         {
             return "Your paytable " + name + ", line \"Progressive royal\": " + progressive;
         }
 
         return double.IsFinite(paytable.Payback) && paytable.Payback >= 0 ? null : "Your paytable " + name + " has a payback of " + paytable.Payback + ".";
+    }
+
+    /// <summary>
+    /// What is wrong with the priced ways of <paramref name="paytable"/>, or null: each a number of ways a table
+    /// reaches (above one, once), multiplier 1, pays from 1 to <see cref="LargestPay"/> on exactly the lines the single
+    /// hand pays, and returns whose upper estimate is at most 100 %.
+    /// </summary>
+    private static string? PricedWayProblem(PlayerPaytable paytable)
+    {
+        var seen = new HashSet<int>();
+        foreach (Way? way in paytable.PricedWays ?? [])
+        {
+            if (way is null)
+            {
+                return "ways: a way is empty.";
+            }
+
+            string where = "way " + way.Id + ": ";
+            if (way.Id <= 1 || Pricing.WayLayout.ExtrasPerColumn(way.Id) is null || !seen.Add(way.Id))
+            {
+                return where + "no table reaches that number of ways, or it is there twice.";
+            }
+
+            if (way.Multiplier != 1 || way.Payouts is null || way.Returns is not { } returns)
+            {
+                return where + "it needs multiplier 1, pays and returns.";
+            }
+
+            for (int type = 1; type < WinningHandTypeMethods.Count; type++)
+            {
+                var hand = (WinningHandType)type;
+                int pay = way.Payouts[hand];
+                if ((paytable.Payouts[hand] > 0) != (pay > 0) || pay > LargestPay)
+                {
+                    return where + "the pay for " + hand.GetString() + " is " + pay + "; it must be from 1 to " + LargestPay + " where the single hand pays, else 0.";
+                }
+            }
+
+            if (!double.IsFinite(returns.BestPlayHigh) || returns.BestPlayHigh > 1 || returns.BestPlayHighError < 0 || returns.BestPlayLowError < 0)
+            {
+                return where + "its best-play return " + returns.BestPlayHigh + " must be at most 1 with errors of 0 or more.";
+            }
+        }
+
+        return null;
     }
 
     /// <summary>What is wrong with the meter of <paramref name="paytable"/>, or null: none, or a whole number of maximum bets from the royal's own pay up.</summary>

@@ -23,6 +23,14 @@ public class WayReturns
     [JsonPropertyName("ruleError")]
     public double RuleError { get; set; }
 
+    /// <summary>
+    /// Whether the rule's return was left unsampled (a player's paytable priced in the game samples best play only);
+    /// <see cref="Rule"/> is then 0 and means nothing. Written only when set, so the shipped paytables read and write as before.
+    /// </summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    [JsonPropertyName("ruleUnsampled")]
+    public bool RuleUnsampled { get; set; }
+
     /// <summary>Best play's return, the middle of its bounds.</summary>
     public double BestPlay => (BestPlayLow + BestPlayHigh) / 2;
 

@@ -131,18 +131,18 @@ internal static class PaytableChoicePopupTemplate
                 chosenIndex = index;
             }
 
-            if (!chooser.IsPlayable(index))
-            {
-                button.Interactable = false;
-                continue;
-            }
-
+            // A paytable dimmed until its ways are priced lights up in the open list once they are (PaytableListRefresh).
+            button.Interactable = chooser.IsPlayable(index);
             button.OnClick.AddListener(() =>
             {
                 chooser.Choose(chosen);
                 popup.Dismiss();
             });
         }
+
+        PaytableListRefresh refresh = panel.SceneObject.AddComponent<PaytableListRefresh>();
+        refresh.Chooser = chooser;
+        refresh.Buttons = [.. buttons];
 
         keys = panel.SceneObject.AddComponent<KeyList>();
         keys.Grid = true;

@@ -48,6 +48,12 @@ public sealed class PaytableChooser : Component
     /// <summary>The player's own paytables of this game run.</summary>
     public PlayerPaytables Own => PlayerPaytables.For(Runtime, ShippedIds);
 
+    /// <summary>The background pricing of the player's paytables' ways, of this game run.</summary>
+    public PlayerWayPricing Pricing => PlayerWayPricing.For(Runtime, Own);
+
+    /// <summary>Whether ways were priced that the table's list has not taken yet (it takes them between hands).</summary>
+    private bool _pricedWaysWaiting;
+
     /// <summary>
     /// Whether the table can deal paytable <paramref name="index"/>: it has a way for every number of ways the table
     /// reaches. A player's own paytable has its single hand only until its ways are priced, so it is dimmed at a
@@ -108,7 +114,13 @@ public sealed class PaytableChooser : Component
         var entries = new List<(string, bool)>(paytables.Length);
         for (int index = 0; index < paytables.Length; index++)
         {
-            entries.Add((EntryText(paytables[index]), index == paytable.SelectedPaytableIndex));
+            string text = EntryText(paytables[index]);
+            if (paytable.IsPlayers(index) && Pricing.Progress(paytables[index].Id) is { } share)
+            {
+                text += "\nPRICING… " + Math.Floor(share * 100).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " %";
+            }
+
+            entries.Add((text, index == paytable.SelectedPaytableIndex));
         }
 
         return entries;
@@ -144,7 +156,7 @@ public sealed class PaytableChooser : Component
             WayReturns? returns = paytable.Ways.FirstOrDefault(w => w.Id == id)?.Returns;
             lines.Add(returns is null
                 ? name + "  NOT PRICED"
-                : name + "  " + BestPlayText(returns) + "  RULE " + Percent(returns.Rule, returns.RuleError * 2));
+                : name + "  " + BestPlayText(returns) + (returns.RuleUnsampled ? "  RULE NOT SAMPLED" : "  RULE " + Percent(returns.Rule, returns.RuleError * 2)));
         }
 
         return lines;
@@ -164,6 +176,20 @@ public sealed class PaytableChooser : Component
         return margin <= 0
             ? (value * 100).ToString("0.00", c) + " %"
             : (value * 100).ToString("0.0", c) + " ± " + Math.Max(0.1, Math.Ceiling(Math.Round(margin * 1000, 6)) / 10).ToString("0.0", c) + " %";
+    }
+
+    /// <summary>
+    /// Keeps what the background pricing finished, and between hands puts the priced ways into the table's list (the
+    /// paytable of a hand in play is committed), so the paytable can be chosen here once every way is priced.
+    /// </summary>
+    public void TakePricedWays()
+    {
+        _pricedWaysWaiting |= Pricing.Poll();
+        if (_pricedWaysWaiting && (!Dealer.Exists() || Dealer.IsBetOpen) && Paytable.Paytables is not null)
+        {
+            _pricedWaysWaiting = false;
+            Paytable.SetPlayerPaytables(Own.All.Select(p => p.ToPaytable()));
+        }
     }
 
     /// <summary>Once no popup is open, the editor asked for, or the list again after the editor.</summary>
@@ -273,6 +299,7 @@ public sealed class PaytableChooser : Component
     protected override void Update()
     {
         OpenWhatIsAskedFor();
+        TakePricedWays();
 
         // The control works between hands only.
         if (OpenButton.Exists())

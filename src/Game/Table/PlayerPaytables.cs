@@ -105,6 +105,32 @@ public sealed class PlayerPaytables
         return Write(next);
     }
 
+    /// <summary>
+    /// Keeps <paramref name="way"/>, priced for <paramref name="paytable"/>'s pays, with it (in place of a way of the
+    /// same number) and writes the file; returns why it could not (the paytable then unchanged), or null.
+    /// </summary>
+    public string? AddPricedWay(PlayerPaytable paytable, Way way)
+    {
+        ArgumentNullException.ThrowIfNull(paytable);
+        ArgumentNullException.ThrowIfNull(way);
+        int at = _paytables.IndexOf(paytable);
+        if (at < 0)
+        {
+            return "You have no paytable named \"" + paytable.Id + "\".";
+        }
+
+        List<Way>? before = paytable.PricedWays;
+        paytable.PricedWays = [.. (before ?? []).Where(w => w.Id != way.Id), way];
+        string? problem = PlayerPaytableJson.Problem(paytable) ?? Write([.. _paytables]);
+        if (problem is not null)
+        {
+            paytable.PricedWays = before;
+            return problem;
+        }
+
+        return null;
+    }
+
     /// <summary>Deletes the player's paytable <paramref name="id"/> and writes the file; returns why it could not, or null.</summary>
     public string? Delete(string id)
     {
