@@ -50,6 +50,17 @@ public sealed class PlayerPaytable
         Game = Game,
         Payback = Payback,
         ProgressiveRoyal = ProgressiveRoyal,
-        Ways = [new Way { Id = 1, Multiplier = 1, Payouts = Payouts }, .. (PricedWays ?? []).OrderBy(way => way.Id)],
+        Ways = [new Way { Id = 1, Multiplier = 1, Payouts = Payouts, Returns = SingleHandReturns() }, .. (PricedWays ?? []).OrderBy(way => way.Id)],
+    };
+
+    /// <summary>
+    /// The single hand's exact best play (<see cref="Payback"/>), or null before it is worked out; the automatic hold's
+    /// return on it is not worked out for a player's paytable, and says so.
+    /// </summary>
+    private WayReturns? SingleHandReturns() => Payback <= 0 ? null : new WayReturns
+    {
+        BestPlayLow = Payback / 100,
+        BestPlayHigh = Payback / 100,
+        RuleUnsampled = true,
     };
 }

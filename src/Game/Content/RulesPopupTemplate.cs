@@ -122,7 +122,8 @@ internal static class RulesPopupTemplate
     /// </summary>
     public static string AutoHoldRules(Paytable? paytable)
     {
-        if (paytable?.Ways.FirstOrDefault(way => way.Id == 1)?.Returns is not { } returns)
+        // A player's paytable has no sampled figure of the rule to tell.
+        if (paytable?.Ways.FirstOrDefault(way => way.Id == 1)?.Returns is not { RuleUnsampled: false } returns)
         {
             return "";
         }

@@ -29,6 +29,7 @@ public sealed class PlayerWayPricing : IDisposable
 
     private readonly PlayerPaytables _paytables;
     private readonly Func<Action, Task> _start;
+    private readonly int _deals;
     private readonly IReadOnlyList<int> _ways;
     private readonly ConcurrentQueue<(PlayerPaytable Paytable, Way? Way, string? Failure)> _finished = new();
     private readonly HashSet<string> _cannotPrice = new(StringComparer.OrdinalIgnoreCase);
@@ -39,19 +40,23 @@ public sealed class PlayerWayPricing : IDisposable
     /// <param name="paytables">The player's paytables, whose ways are priced and kept.</param>
     /// <param name="ways">The numbers of ways above one to price, ascending (every one a table of several ways reaches, by default).</param>
     /// <param name="start">Runs the work of one paytable; by default on a new background thread of the lowest priority.</param>
-    public PlayerWayPricing(PlayerPaytables paytables, IReadOnlyList<int>? ways = null, Func<Action, Task>? start = null)
+    /// <param name="deals">Deals of best play sampled a way.</param>
+    public PlayerWayPricing(PlayerPaytables paytables, IReadOnlyList<int>? ways = null, Func<Action, Task>? start = null, int deals = QuickDeals)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(deals, 2);
+        _deals = deals;
         ArgumentNullException.ThrowIfNull(paytables);
         _paytables = paytables;
         _ways = ways ?? [.. WayLayout.All.Where(w => w > 1)];
         _start = start ?? StartLowPriority;
     }
 
-    /// <summary>The pricing of <paramref name="runtime"/>'s game run, made the first time.</summary>
+    /// <summary>The pricing of <paramref name="runtime"/>'s game run, made the first time (run by its <see cref="WayPricingWorker"/> where it has one).</summary>
     public static PlayerWayPricing For(EngineRuntime runtime, PlayerPaytables paytables)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return runtime.State.GetOrAdd(() => new PlayerWayPricing(paytables));
+        WayPricingWorker? worker = runtime.State.Get<WayPricingWorker>();
+        return runtime.State.GetOrAdd(() => new PlayerWayPricing(paytables, start: worker?.Start, deals: worker?.Deals ?? QuickDeals));
     }
 
     /// <summary>The numbers of ways priced for every paytable.</summary>
@@ -158,7 +163,7 @@ public sealed class PlayerWayPricing : IDisposable
             for (int i = 0; i < open.Length; i++)
             {
                 var progress = new ShareReport(share => Volatile.Write(ref _progress, share));
-                WayPriceSearch.Result? result = WayPriceSearch.Price(game, pays, singleBest, open[i], QuickDeals, QuickDraws, Seed, advisor, threads: 1, progress, token);
+                WayPriceSearch.Result? result = WayPriceSearch.Price(game, pays, singleBest, open[i], _deals, QuickDraws, Seed, advisor, threads: 1, progress, token);
                 if (result is null)
                 {
                     _finished.Enqueue((paytable, null, "Your paytable \"" + paytable.Id + "\": no pays for " + open[i] + " ways stay within its single hand's best play; it plays one way."));

@@ -27,30 +27,6 @@ public sealed class PlayerWayPricingTests : IDisposable
         Payback = 99.5439,
     };
 
-    /// <summary>A pricing whose work waits until the test runs it, as the frames would find it finished.</summary>
-    private sealed class HeldWork
-    {
-        private readonly Queue<(Action Work, TaskCompletionSource Done)> _waiting = new();
-
-        public Task Start(Action work)
-        {
-            var done = new TaskCompletionSource();
-            _waiting.Enqueue((work, done));
-            return done.Task;
-        }
-
-        public int Waiting => _waiting.Count;
-
-        public void RunAll()
-        {
-            while (_waiting.TryDequeue(out (Action Work, TaskCompletionSource Done) waiting))
-            {
-                waiting.Work();
-                waiting.Done.SetResult();
-            }
-        }
-    }
-
     [Theory]
     [InlineData(9, 2)]
     [InlineData(8, 32)]
@@ -85,7 +61,7 @@ public sealed class PlayerWayPricingTests : IDisposable
     {
         var own = new PlayerPaytables(_folder.FullName, Shipped);
         Assert.Null(own.Save(Mine(), null));
-        var work = new HeldWork();
+        var work = new HeldWayPricing();
         using var pricing = new PlayerWayPricing(own, [2, 4], work.Start);
 
         Assert.False(pricing.Poll());
@@ -112,12 +88,44 @@ public sealed class PlayerWayPricingTests : IDisposable
         Assert.Equal(priced.PricedWays!.Select(w => (w.Id, w.Payouts.FullHouse, w.Returns!.BestPlayHigh, w.Returns.RuleUnsampled)), read.PricedWays!.Select(w => (w.Id, w.Payouts.FullHouse, w.Returns!.BestPlayHigh, w.Returns.RuleUnsampled)));
     }
 
+    /// <summary>
+    /// At the extra-bet table the player's paytable is dimmed in the list with how far its ways are priced, and once
+    /// the background work is done the open list lights it up and it can be chosen and dealt at several ways.
+    /// </summary>
+    [Fact]
+    public void AtTheExtraBetTableTheListDimsThePaytableUntilItsWaysArePriced()
+    {
+        new PlayerPaytableStore(_folder.FullName).Save([Mine()]);
+        Paytable shipped = TestPaytables.Table(TestPaytables.JacksOrBetter(), 1, TestPaytables.CometWayIds);
+        shipped.Id = "Jacks or Better 9/6";
+        using var table = new CometTable(_folder.FullName, TestPaytables.Json(shipped));
+        PaytableChooser chooser = Engine.SceneObject.FindComponent<PaytableChooser>()!;
+
+        chooser.Open();
+        table.Run(Content.PopupFrame.TransitionDuration);
+        Engine.UI.Button mine = Engine.SceneObject.Find("Paytable2")!.GetComponent<Engine.UI.Button>()!;
+        Assert.False(mine.Interactable);
+        Assert.EndsWith("\nPRICING… 0 %", Content.UiBuilder.CaptionOf(mine)!.Text, StringComparison.Ordinal);
+        Assert.Equal(1, table.WayPricing.Waiting);
+
+        table.WayPricing.RunAll();
+        table.Step();
+
+        Assert.True(mine.Interactable);
+        Assert.Equal("MY 9/6 — 99.54 %", Content.UiBuilder.CaptionOf(mine)!.Text);
+        Assert.Null(chooser.Pricing.Problem);
+        table.Click(mine);
+        Assert.Equal("My 9/6", table.Dealer.PaytableController!.SelectedPaytable.Id);
+        Assert.All(TestPaytables.CometWayIds, id => Assert.Contains(table.Dealer.PaytableController.SelectedPaytable.Ways, w => w.Id == id));
+        Assert.DoesNotContain(chooser.WayLines(), line => line.Contains("NOT PRICED", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void AWayFinishedForPaysSinceChangedIsNotKept()
     {
         var own = new PlayerPaytables(_folder.FullName, Shipped);
         Assert.Null(own.Save(Mine(), null));
-        var work = new HeldWork();
+        var work = new HeldWayPricing();
         using var pricing = new PlayerWayPricing(own, [2], work.Start);
         pricing.Poll();
 

@@ -36,6 +36,8 @@ internal class TableScene<TDealer> where TDealer : Dealer
             SessionSetup.Install(Runtime, new SessionSetup { DataFolder = dataFolder, Time = time ?? TimeProvider.System });
         }
 
+        // The ways of the player's paytables are priced when the test runs the work, on few deals.
+        Runtime.State.Set(new WayPricingWorker(WayPricing.Start, deals: WayPricingDeals));
         GameContent.Register(Runtime);
         Runtime.Resources.Register(PaytableConfig.Path, paytableJson);
         Runtime.Scenes.LoadScene(sceneName);
@@ -44,6 +46,12 @@ internal class TableScene<TDealer> where TDealer : Dealer
     }
 
     public EngineRuntime Runtime { get; }
+
+    /// <summary>Deals of best play a way when a test runs the pricing of the player's ways: few, for speed.</summary>
+    public const int WayPricingDeals = 16;
+
+    /// <summary>The background pricing of the player's ways, held until the test runs it.</summary>
+    public HeldWayPricing WayPricing { get; } = new();
 
     public TDealer Dealer { get; }
 
