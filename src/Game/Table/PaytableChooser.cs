@@ -156,10 +156,24 @@ public sealed class PaytableChooser : Component
             WayReturns? returns = paytable.Ways.FirstOrDefault(w => w.Id == id)?.Returns;
             lines.Add(returns is null
                 ? name + "  NOT PRICED"
-                : name + "  " + BestPlayText(returns) + (returns.RuleUnsampled ? "  RULE NOT SAMPLED" : "  RULE " + Percent(returns.Rule, returns.RuleError * 2)));
+                : name + "  " + BestPlayText(returns) + RuleText(returns));
         }
 
         return lines;
+    }
+
+    /// <summary>
+    /// The rule's return with how far off it may be; for a player's paytable, whose ways the game prices quickly in
+    /// the background (fewer deals, a wider ±) and whose rule it does not sample, says so.
+    /// </summary>
+    private static string RuleText(WayReturns returns)
+    {
+        if (!returns.RuleUnsampled)
+        {
+            return "  RULE " + Percent(returns.Rule, returns.RuleError * 2);
+        }
+
+        return returns.BestPlayMargin > 0 ? "  QUICK PRICING, RULE NOT SAMPLED" : "  RULE NOT SAMPLED";
     }
 
     /// <summary>Best play's return: exact to 0.01 % where its bounds meet, else their middle and how far off it may be.</summary>

@@ -16,7 +16,7 @@ namespace Game.Table;
 public sealed class PlayerWayPricing : IDisposable
 {
     /// <summary>
-    /// Deals of best play sampled a way: a quick pricing, a few seconds a way on one thread, against the shipped
+    /// Deals of best play sampled a way: a quick pricing, tens of seconds a way on one thread, against the shipped
     /// pricing's tens of thousands; its ± says how far off it may be.
     /// </summary>
     public const int QuickDeals = 1_024;
