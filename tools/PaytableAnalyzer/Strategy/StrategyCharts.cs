@@ -16,8 +16,16 @@ internal static class StrategyCharts
     public static string FolderOf(string configurationPath) => Path.Combine(Path.GetDirectoryName(Path.GetFullPath(configurationPath)) ?? ".", StrategyChartFile.Folder);
 
     /// <summary>The charts of <paramref name="paytable"/>, every tier, valued exactly.</summary>
-    public static IReadOnlyList<StrategyChart> Make(Paytable paytable, TextWriter? progress)
+    public static IReadOnlyList<StrategyChart> Make(Paytable paytable, TextWriter? progress) => Make(paytable, [], progress);
+
+    /// <summary>
+    /// The charts of <paramref name="paytable"/>, every tier, valued exactly; each tier is also searched from the
+    /// same tier's chart of every paytable in <paramref name="siblings"/> (made by this search for the same game at
+    /// other pays), as a search stuck on one paytable may have found its way on another.
+    /// </summary>
+    public static IReadOnlyList<StrategyChart> Make(Paytable paytable, IReadOnlyList<IReadOnlyList<StrategyChart>> siblings, TextWriter? progress)
     {
+        ArgumentNullException.ThrowIfNull(siblings);
         ArgumentNullException.ThrowIfNull(paytable);
         StrategyGame game = StrategyGame.Of(paytable.Game);
         Payouts payouts = ConfigurationUpdater.SingleHand(paytable).Payouts;
@@ -51,6 +59,22 @@ internal static class StrategyCharts
             evaluations.Add(evaluation!);
         }
 
+        foreach (IReadOnlyList<StrategyChart> sibling in siblings)
+        {
+            foreach (StrategyChart chart in sibling)
+            {
+                int t = (int)chart.Tier;
+                if (search.SearchDown(chart.Tier, chart.StrategyFor(game), progress) is { } from)
+                {
+                    StrategyEvaluation found = StrategyEvaluator.Evaluate(from, pays, shapes, Analyzer.Classes);
+                    if (found.Ambiguity is null && found.Total > evaluations[t].Total)
+                    {
+                        evaluations[t] = found;
+                    }
+                }
+            }
+        }
+
         // A shorter tier may do better cut down from the longer tier's chart, whose rules were chosen with more room.
         for (int t = evaluations.Count - 2; t >= 0; t--)
         {
@@ -81,6 +105,22 @@ internal static class StrategyCharts
             evaluation.BestReturn);
     }
 
+    /// <summary>The charts kept in <paramref name="folder"/> of the other paytables of <paramref name="path"/> that play <paramref name="paytable"/>'s game.</summary>
+    private static List<IReadOnlyList<StrategyChart>> SiblingCharts(string path, string folder, Paytable paytable)
+    {
+        var siblings = new List<IReadOnlyList<StrategyChart>>();
+        foreach (Paytable other in PaytableJson.Read(File.ReadAllText(path)))
+        {
+            string file = Path.Combine(folder, StrategyChartFile.FileNameOf(other.Id));
+            if (other.Game == paytable.Game && other.Id != paytable.Id && File.Exists(file))
+            {
+                siblings.Add(StrategyChartFile.Parse(File.ReadAllText(file)).Charts);
+            }
+        }
+
+        return siblings;
+    }
+
     /// <summary>Makes, prints and (unless <paramref name="dryRun"/>) writes the charts of every paytable of <paramref name="path"/>.</summary>
     public static int Run(string path, Paytable[] paytables, bool dryRun)
     {
@@ -95,7 +135,7 @@ internal static class StrategyCharts
                 continue;
             }
 
-            IReadOnlyList<StrategyChart> charts = Make(paytable, Console.Error);
+            IReadOnlyList<StrategyChart> charts = Make(paytable, SiblingCharts(path, folder, paytable), Console.Error);
             Console.WriteLine("Paytable \"" + paytable.Id + "\" (" + paytable.Game + "): best play returns " + StrategyChartFile.Percent(charts[0].BestReturn, 6));
             foreach (StrategyChart chart in charts)
             {
