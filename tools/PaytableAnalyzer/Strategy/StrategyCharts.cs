@@ -20,8 +20,8 @@ internal static class StrategyCharts
 
     /// <summary>
     /// The charts of <paramref name="paytable"/>, every tier, valued exactly; each tier is also searched from the
-    /// same tier's chart of every paytable in <paramref name="siblings"/> (made by this search for the same game at
-    /// other pays), as a search stuck on one paytable may have found its way on another.
+    /// same tier's chart of every paytable in <paramref name="siblings"/> (made by this search for the same game, at
+    /// these pays or others), as a search stuck on one paytable may have found its way on another.
     /// </summary>
     public static IReadOnlyList<StrategyChart> Make(Paytable paytable, IReadOnlyList<IReadOnlyList<StrategyChart>> siblings, TextWriter? progress)
     {
@@ -105,14 +105,18 @@ internal static class StrategyCharts
             evaluation.BestReturn);
     }
 
-    /// <summary>The charts kept in <paramref name="folder"/> of the other paytables of <paramref name="path"/> that play <paramref name="paytable"/>'s game.</summary>
+    /// <summary>
+    /// The charts kept in <paramref name="folder"/> of the paytables of <paramref name="path"/> that play
+    /// <paramref name="paytable"/>'s game, its own among them: searched on from where they stand, a paytable's charts
+    /// made again are never worse than the ones kept.
+    /// </summary>
     private static List<IReadOnlyList<StrategyChart>> SiblingCharts(string path, string folder, Paytable paytable)
     {
         var siblings = new List<IReadOnlyList<StrategyChart>>();
         foreach (Paytable other in PaytableJson.Read(File.ReadAllText(path)))
         {
             string file = Path.Combine(folder, StrategyChartFile.FileNameOf(other.Id));
-            if (other.Game == paytable.Game && other.Id != paytable.Id && File.Exists(file))
+            if (other.Game == paytable.Game && File.Exists(file))
             {
                 siblings.Add(StrategyChartFile.Parse(File.ReadAllText(file)).Charts);
             }
