@@ -36,6 +36,7 @@ public sealed class PlayerWayPricing : IDisposable
     private CancellationTokenSource? _cancel;
     private PlayerPaytable? _current;
     private double _progress;
+    private int _stopped;
 
     /// <param name="paytables">The player's paytables, whose ways are priced and kept.</param>
     /// <param name="ways">The numbers of ways above one to price, ascending (every one a table of several ways reaches, by default).</param>
@@ -64,6 +65,9 @@ public sealed class PlayerWayPricing : IDisposable
 
     /// <summary>The last failure to price or to keep a way, said to the player, or null.</summary>
     public string? Problem { get; private set; }
+
+    /// <summary>How many works were stopped before their end, their pays changed or the game closing.</summary>
+    public int Stopped => Volatile.Read(ref _stopped);
 
     /// <summary>The work of the paytable in hand; null when none is.</summary>
     public Task? Worker { get; private set; }
@@ -127,6 +131,12 @@ public sealed class PlayerWayPricing : IDisposable
 
         if (Worker is { IsCompleted: false })
         {
+            // Pays changed or deleted while their ways were priced: the work stops, and the next frame starts afresh.
+            if (_current is { } current && !_paytables.All.Contains(current))
+            {
+                _cancel?.Cancel();
+            }
+
             return kept;
         }
 
@@ -176,7 +186,8 @@ public sealed class PlayerWayPricing : IDisposable
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
-            // The game is closing.
+            // The pays changed, or the game is closing.
+            Interlocked.Increment(ref _stopped);
         }
         catch (Exception error) when (!token.IsCancellationRequested)
         {

@@ -121,7 +121,7 @@ public sealed class PlayerWayPricingTests : IDisposable
     }
 
     [Fact]
-    public void AWayFinishedForPaysSinceChangedIsNotKept()
+    public void ChangedPaysStopThePricingOfTheOldOnesAndArePricedAfresh()
     {
         var own = new PlayerPaytables(_folder.FullName, Shipped);
         Assert.Null(own.Save(Mine(), null));
@@ -130,11 +130,17 @@ public sealed class PlayerWayPricingTests : IDisposable
         pricing.Poll();
 
         Assert.Null(own.Save(Mine(fullHouse: 8), "My 9/6"));
+        Assert.False(pricing.Poll());
         work.RunAll();
 
+        // The work on the old pays was stopped before it sampled (the held work runs after the cancellation), and
+        // the new pays wait their turn.
         Assert.False(pricing.Poll());
         Assert.Null(own.All[0].PricedWays);
+        Assert.Null(pricing.Problem);
+        Assert.Equal(1, pricing.Stopped);
         Assert.Equal(1, work.Waiting);
+        Assert.Equal(0, pricing.Progress("My 9/6"));
     }
 
     [Fact]
