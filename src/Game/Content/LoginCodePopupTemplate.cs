@@ -29,8 +29,8 @@ internal static class LoginCodePopupTemplate
     {
         PopupFrame.Parts<LoginCodePopup> frame = PopupFrame.Build<LoginCodePopup>(runtime, Name, 0.6f);
         LoginCodePopup popup = frame.Popup;
-        Vector2 center = new(Canvas.ReferenceWidth / 2f, Canvas.ReferenceHeight / 2f);
-        Transform inside = PopupFrame.Panel("Panel", frame.Content, center, PanelSize).Transform;
+        Vector2 center = PopupFrame.ScreenCenter;
+        Transform inside = PopupFrame.CenteredPanel(frame, PanelSize).Transform;
         float middle = PanelSize.X / 2f;
 
         UiBuilder.Label("Title", inside, new Vector2(middle, 618f), new Vector2(940f, 100f), "LOG IN WITH FACEBOOK", 64f, PopupFrame.Gold, font: UiBuilder.DisplayFont(runtime), shadow: true);
@@ -55,7 +55,7 @@ internal static class LoginCodePopupTemplate
         keys.Items = [open, cancel];
         keys.Focus(open);
 
-        popup.OpenClip = UiBuilder.Sound(runtime, "Audio/PopupOpen");
+        popup.OpenClip = UiBuilder.Sound(runtime, ShellArt.PopupOpen);
         return frame.Root;
     }
 

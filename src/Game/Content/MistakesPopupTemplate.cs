@@ -25,11 +25,10 @@ internal static class MistakesPopupTemplate
     public static SceneObject Build(EngineRuntime runtime)
     {
         PopupFrame.Parts<Popup> frame = PopupFrame.Build<Popup>(runtime, MistakeShortcut.PopupName, 0.7f);
-        Vector2 center = new(Canvas.ReferenceWidth / 2f, Canvas.ReferenceHeight / 2f);
-        Image panel = PopupFrame.Panel("Panel", frame.Content, center, PanelSize);
+        Image panel = PopupFrame.CenteredPanel(frame, PanelSize);
         Transform inside = panel.Transform;
         Popup popup = frame.Popup;
-        popup.OpenClip = UiBuilder.Sound(runtime, "Audio/PopupOpen");
+        popup.OpenClip = UiBuilder.Sound(runtime, ShellArt.PopupOpen);
         MistakeScreen screen = panel.SceneObject.AddComponent<MistakeScreen>();
 
         UiBuilder.Label("Title", inside, new Vector2(PanelSize.X / 2f, 985f), new Vector2(1600f, 64f), "MISTAKES", 50f, PopupFrame.Gold, font: UiBuilder.DisplayFont(runtime), shadow: true);

@@ -14,8 +14,7 @@ internal static class NoticePopupBuilder
     public static SceneObject Build(EngineRuntime runtime, string name, string title, string message, string buttonCaption)
     {
         PopupFrame.Parts<Popup> frame = PopupFrame.Build<Popup>(runtime, name, 0.6f);
-        Vector2 center = new(Canvas.ReferenceWidth / 2f, Canvas.ReferenceHeight / 2f);
-        Image panel = PopupFrame.Panel("Panel", frame.Content, center, PanelSize);
+        Image panel = PopupFrame.CenteredPanel(frame, PanelSize);
         Transform inside = panel.Transform;
 
         UiBuilder.Label("Title", inside, new Vector2(PanelSize.X / 2f, 450f), new Vector2(900f, 110f), title, 72f, PopupFrame.Gold, font: UiBuilder.DisplayFont(runtime), shadow: true);
@@ -24,7 +23,7 @@ internal static class NoticePopupBuilder
         Engine.Rendering.Sprite? pill = UiBuilder.SlicedSprite(runtime, "Ui/Buttons/Pill_Amber_Normal", 45f);
         Button button = UiBuilder.Button("Button", inside, new Vector2(PanelSize.X / 2f, 110f), new Vector2(440f, 116f), buttonCaption, pill is null ? PopupFrame.GoldRim : Color.White, pill, fontSize: 40f);
         Popup popup = frame.Popup;
-        popup.OpenClip = UiBuilder.Sound(runtime, "Audio/PopupOpen");
+        popup.OpenClip = UiBuilder.Sound(runtime, ShellArt.PopupOpen);
         button.OnClick.AddListener(popup.Dismiss);
         button.SceneObject.AddComponent<SkipKey>();
         return frame.Root;

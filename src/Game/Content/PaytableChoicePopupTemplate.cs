@@ -62,8 +62,8 @@ internal static class PaytableChoicePopupTemplate
     private static SceneObject Build(EngineRuntime runtime, PaytableChooser chooser)
     {
         PopupFrame.Parts<Popup> frame = PopupFrame.Build<Popup>(runtime, Name, 0.7f);
-        Vector2 center = new(Canvas.ReferenceWidth / 2f, Canvas.ReferenceHeight / 2f);
-        Image panel = PopupFrame.Panel("Panel", frame.Content, center, PanelSize);
+        Vector2 center = PopupFrame.ScreenCenter;
+        Image panel = PopupFrame.CenteredPanel(frame, PanelSize);
         Transform inside = panel.Transform;
         UiBuilder.Label("Title", inside, new Vector2(PanelSize.X / 2f, PanelSize.Y - 80f), new Vector2(1200f, 90f), "CHOOSE A PAYTABLE", 60f, PopupFrame.Gold, font: UiBuilder.DisplayFont(runtime), shadow: true);
         Label note = UiBuilder.Label("Note", inside, new Vector2(PanelSize.X / 2f, 110f), new Vector2(1760f, 40f), "Each paytable: the return of one hand under best play, computed exactly over every deal and draw, to the nearest 0.01 %.", 26f, Color.White);
@@ -149,7 +149,7 @@ internal static class PaytableChoicePopupTemplate
         keys.Items = [.. buttons, edit];
         keys.Focus(chosenIndex);
 
-        popup.OpenClip = UiBuilder.Sound(runtime, "Audio/PopupOpen");
+        popup.OpenClip = UiBuilder.Sound(runtime, ShellArt.PopupOpen);
         return frame.Root;
     }
 }

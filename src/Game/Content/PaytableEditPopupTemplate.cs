@@ -35,8 +35,8 @@ internal static class PaytableEditPopupTemplate
     private static SceneObject Build(EngineRuntime runtime, PaytableChooser chooser, PaytableEdit edit)
     {
         PopupFrame.Parts<Popup> frame = PopupFrame.Build<Popup>(runtime, Name, 0.75f);
-        Vector2 center = new(Canvas.ReferenceWidth / 2f, Canvas.ReferenceHeight / 2f);
-        Image panel = PopupFrame.Panel("Panel", frame.Content, center, PanelSize);
+        Vector2 center = PopupFrame.ScreenCenter;
+        Image panel = PopupFrame.CenteredPanel(frame, PanelSize);
         Transform inside = panel.Transform;
         FontAsset? display = UiBuilder.DisplayFont(runtime);
         UiBuilder.Label("Title", inside, new Vector2(PanelSize.X / 2f, PanelSize.Y - 62f), new Vector2(1400f, 76f), edit.Replacing is null ? "NEW PAYTABLE" : "YOUR PAYTABLE", 54f, PopupFrame.Gold, font: display, shadow: true);
@@ -96,7 +96,7 @@ internal static class PaytableEditPopupTemplate
             button.OnClick.AddListener(() => editor.Change(row, steps));
         }
 
-        popup.OpenClip = UiBuilder.Sound(runtime, "Audio/PopupOpen");
+        popup.OpenClip = UiBuilder.Sound(runtime, ShellArt.PopupOpen);
         return frame.Root;
     }
 

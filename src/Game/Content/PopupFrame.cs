@@ -56,6 +56,12 @@ internal static class PopupFrame
         transition.TweenPlayed.AddListener(played => fade.Play(played.PlayingForward, false));
     }
 
+    /// <summary>The middle of the canvas, where the screens and questions stand.</summary>
+    public static readonly Vector2 ScreenCenter = new(Canvas.ReferenceWidth / 2f, Canvas.ReferenceHeight / 2f);
+
+    /// <summary>The popup's <see cref="Panel"/>, named "Panel", in the middle of the canvas over its dimmed content.</summary>
+    public static Image CenteredPanel<T>(Parts<T> frame, Vector2 size) where T : Popup => Panel("Panel", frame.Content, ScreenCenter, size);
+
     /// <summary>A deep-blue panel with a gold rim: the ornate panel picture, or without it a rim image with the panel inside.</summary>
     public static Image Panel(string name, Transform parent, Vector2 center, Vector2 size)
     {

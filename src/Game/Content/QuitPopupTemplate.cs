@@ -17,15 +17,15 @@ internal static class QuitPopupTemplate
     public static SceneObject Build(EngineRuntime runtime)
     {
         PopupFrame.Parts<QuitPopup> frame = PopupFrame.Build<QuitPopup>(runtime, Name, 0.6f);
-        Vector2 center = new(Canvas.ReferenceWidth / 2f, Canvas.ReferenceHeight / 2f);
-        Image panel = PopupFrame.Panel("Panel", frame.Content, center, PanelSize);
+        Vector2 center = PopupFrame.ScreenCenter;
+        Image panel = PopupFrame.CenteredPanel(frame, PanelSize);
         Transform inside = panel.Transform;
 
         UiBuilder.Label("Title", inside, new Vector2(PanelSize.X / 2f, 370f), new Vector2(800f, 110f), "QUIT?", 80f, PopupFrame.Gold, font: UiBuilder.DisplayFont(runtime), shadow: true);
         UiBuilder.Label("Message", inside, new Vector2(PanelSize.X / 2f, 250f), new Vector2(800f, 60f), "Your credits and settings are kept.", 36f, Color.White);
 
         QuitPopup popup = frame.Popup;
-        popup.OpenClip = UiBuilder.Sound(runtime, "Audio/PopupOpen");
+        popup.OpenClip = UiBuilder.Sound(runtime, ShellArt.PopupOpen);
         Button yes = Choice(inside, "Yes", new Vector2(260f, 110f), "YES", "ENTER");
         yes.OnClick.AddListener(popup.Confirm);
         Button no = Choice(inside, "No", new Vector2(640f, 110f), "NO", "ESC");

@@ -61,11 +61,10 @@ internal static class RulesPopupTemplate
     public static SceneObject Build(EngineRuntime runtime, LobbyTable? table)
     {
         PopupFrame.Parts<Popup> frame = PopupFrame.Build<Popup>(runtime, Name, 0.7f);
-        Vector2 center = new(Canvas.ReferenceWidth / 2f, Canvas.ReferenceHeight / 2f);
-        Image panel = PopupFrame.Panel("Panel", frame.Content, center, PanelSize);
+        Image panel = PopupFrame.CenteredPanel(frame, PanelSize);
         Transform inside = panel.Transform;
         Popup popup = frame.Popup;
-        popup.OpenClip = UiBuilder.Sound(runtime, "Audio/PopupOpen");
+        popup.OpenClip = UiBuilder.Sound(runtime, ShellArt.PopupOpen);
 
         string heading = table is { DisplayName.Length: > 0 } ? "HOW TO PLAY · " + table.DisplayName : "HOW TO PLAY";
         UiBuilder.Label("Title", inside, new Vector2(PanelSize.X / 2f, 912f), new Vector2(1500f, 80f), heading, 60f, PopupFrame.Gold, font: UiBuilder.DisplayFont(runtime), shadow: true);

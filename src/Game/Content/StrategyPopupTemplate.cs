@@ -32,11 +32,11 @@ internal static class StrategyPopupTemplate
     public static SceneObject Build(EngineRuntime runtime)
     {
         PopupFrame.Parts<Popup> frame = PopupFrame.Build<Popup>(runtime, ChartShortcut.PopupName, 0.7f);
-        Vector2 center = new(Canvas.ReferenceWidth / 2f, Canvas.ReferenceHeight / 2f);
-        Image panel = PopupFrame.Panel("Panel", frame.Content, center, PanelSize);
+        Vector2 center = PopupFrame.ScreenCenter;
+        Image panel = PopupFrame.CenteredPanel(frame, PanelSize);
         Transform inside = panel.Transform;
         Popup popup = frame.Popup;
-        popup.OpenClip = UiBuilder.Sound(runtime, "Audio/PopupOpen");
+        popup.OpenClip = UiBuilder.Sound(runtime, ShellArt.PopupOpen);
         ChartScreen screen = panel.SceneObject.AddComponent<ChartScreen>();
         screen.Lit = TierOn;
         screen.Unlit = TierOff;

@@ -136,7 +136,7 @@ internal static class WinPopupTemplate
         popup.DismissButton = dismiss;
 
         // One chime per group of hands, growing with the hand: a list of one always plays its clip.
-        popup.OpenClip = UiBuilder.Sound(runtime, "Audio/PopupOpen");
+        popup.OpenClip = UiBuilder.Sound(runtime, ShellArt.PopupOpen);
         popup.FinishClip = UiBuilder.Sound(runtime, "Audio/Click");
         popup.WinClips = Clips(runtime, "Audio/WinSmall");
         popup.FourOfAKindClips = Clips(runtime, "Audio/WinMedium");
